@@ -1,0 +1,3 @@
+namespace BingoHall.Engine.Raylib;
+
+internal static class Placeholder { }

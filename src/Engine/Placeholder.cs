@@ -1,0 +1,3 @@
+namespace BingoHall.Engine;
+
+internal static class Placeholder { }
