@@ -84,18 +84,19 @@ public class FuzzTests
     }
 
     [Fact]
-    public void Random_and_truncated_gzip_fails_cleanly_or_yields_bounded_data()
+    public void Truncated_gzip_always_fails_and_random_gzip_fails_cleanly_or_stays_bounded()
     {
         var packed = CompressHelper.CompressBytes(ValidRecord())!;
         var rng = new Random(99);
         for (int t = 0; t < 3000; t++)
         {
-            byte[] data = (t % 3) switch
+            if (t % 3 == 0)
             {
-                0 => packed[..rng.Next(1, packed.Length)],
-                1 => FlipOne(packed, rng),
-                _ => RandomBytes(rng),
-            };
+                var cut = packed[..rng.Next(1, packed.Length)];
+                Assert.Throws<InvalidDataException>(() => CompressHelper.DeCompressBytes(cut));
+                continue;
+            }
+            byte[] data = t % 3 == 1 ? FlipOne(packed, rng) : RandomBytes(rng);
             try
             {
                 var output = CompressHelper.DeCompressBytes(data, 1 << 20);
