@@ -65,4 +65,7 @@ public static class PukerExtent
         foreach (byte p in list) if (p.GetPukerIndex() == rank) n++;
         return n;
     }
+
+    /// <summary>Shuffles the list in place from index 0.</summary>
+    public static void Shuffle(this List<byte>? list) => RandomHelper.RandomConfuse(list, 0);
 }
