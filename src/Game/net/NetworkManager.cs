@@ -320,7 +320,7 @@ public sealed class NetworkManager : IDisposable
         byte[] body;
         try
         {
-            body = msgPacker.Pack(new MsgBase(id, 0, msgId, TimeHelper.NowMillisecond, Encoding.UTF8.GetBytes(data ?? "")));
+            body = msgPacker.Pack(new MsgBase(id, 0, msgId, TimeHelper.NowMillisecond(), Encoding.UTF8.GetBytes(data ?? "")));
         }
         catch (Exception e)
         {

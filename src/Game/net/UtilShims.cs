@@ -43,9 +43,3 @@ public static class IdGenerater
         lock (locker) return ++id;
     }
 }
-
-public static class TimeHelper
-{
-    public static long NowMillisecond => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-    public static DateTime MSToDateTime(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime;
-}

@@ -22,7 +22,7 @@ public class RelationItem
     public RelationItem() { }
 
     public RelationItem(string gameId, int type)
-        : this(gameId, type, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { }
+        : this(gameId, type, TimeHelper.NowMillisecond()) { }
 
     public RelationItem(string gameId, int type, long time)
     {
