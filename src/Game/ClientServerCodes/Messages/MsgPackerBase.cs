@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-
 namespace BingoHall.Game;
 
 /// <summary>
@@ -8,7 +5,7 @@ namespace BingoHall.Game;
 /// (0x80 = gzip), serial u16, time i64, data length u16, data; all little-endian.
 /// Packing and unpacking each hold their own lock, so one packer serves every thread.
 /// </summary>
-public class MsgPackerBase : IDisposable
+public class MsgPackerBase : DObject
 {
     public static readonly byte COMPRESS_MASK = Convert.ToByte("10000000", 2);
     public const byte NOCOMPRESS_MASK = 0;
@@ -28,8 +25,6 @@ public class MsgPackerBase : IDisposable
     private readonly BinaryReader reader;
     private readonly int maxInflatedBytes;
 
-    public bool IsDispose { get; private set; }
-
     public MsgPackerBase(int maxInflatedBytes = 4 * 1024 * 1024)
     {
         writer = new BinaryWriter(packStream);
@@ -46,9 +41,9 @@ public class MsgPackerBase : IDisposable
             packStream.SetLength(0);
             var data = msg.Data ?? [];
             byte flags = NOCOMPRESS_MASK;
-            if (data.Length > CompressThreshold)
+            if (CompressHelper.NeedCompress(data.Length))
             {
-                data = Gzip(data);
+                data = CompressHelper.CompressBytes(data)!;
                 flags = COMPRESS_MASK;
             }
             if (data.Length > MaxDataLength)
@@ -84,51 +79,17 @@ public class MsgPackerBase : IDisposable
                 throw new EndOfStreamException($"message {code} declares {n} data bytes, body holds {unpackStream.Length - unpackStream.Position}");
             var payload = reader.ReadBytes(n);
             if ((flags & COMPRESS_MASK) != 0)
-                payload = Gunzip(payload, maxInflatedBytes);
+                payload = CompressHelper.DeCompressBytes(payload, maxInflatedBytes)!;
             return new MsgBase(code, type, msgId, time, payload);
         }
     }
 
-    private static byte[] Gzip(byte[] data)
-    {
-        using var output = new MemoryStream();
-        using (var gz = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
-            gz.Write(data, 0, data.Length);
-        return output.ToArray();
-    }
-
-    /// <summary>Inflates a gzip stream, refusing output beyond <paramref name="maxBytes"/>.</summary>
-    public static byte[] Gunzip(byte[] data, int maxBytes)
-    {
-        if (data.Length == 0) return data;
-        using var input = new MemoryStream(data);
-        using var gz = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        var piece = new byte[1024];
-        int read;
-        while ((read = gz.Read(piece, 0, piece.Length)) > 0)
-        {
-            if (output.Length + read > maxBytes)
-                throw new InvalidDataException($"compressed data inflates beyond {maxBytes} bytes");
-            output.Write(piece, 0, read);
-        }
-        return output.ToArray();
-    }
-
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
+    protected override void Dispose(bool disposing)
     {
         if (IsDispose) return;
-        IsDispose = true;
+        base.Dispose(disposing);
+        if (!disposing) return;
         lock (packStream) writer.Dispose();
         lock (unpackStream) reader.Dispose();
     }
-
-    /// <summary>Reads the 2-byte little-endian frame length at <paramref name="offset"/>.</summary>
-    internal static int ReadLength(ReadOnlySpan<byte> bytes, int offset) => BinaryPrimitives.ReadUInt16LittleEndian(bytes[offset..]);
 }

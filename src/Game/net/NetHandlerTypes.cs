@@ -1,4 +1,4 @@
-// Temporary stand-ins until the utility library lands; removed on merge.
+// Marks and invokers of network-message handlers.
 using System.Reflection;
 
 namespace BingoHall.Game;
@@ -31,15 +31,4 @@ public class HandlerAttribute : Attribute
 public class ApiMsgHandlerAttribute : HandlerAttribute
 {
     public ApiMsgHandlerAttribute(int code) => Codes.Add(code);
-}
-
-public static class IdGenerater
-{
-    private static readonly object locker = new();
-    private static uint id;
-
-    public static uint GetCirculationId()
-    {
-        lock (locker) return ++id;
-    }
 }
