@@ -59,7 +59,8 @@ public sealed class SocketClient
     public void SendConnect(string host, int port)
     {
         Close();
-        int gen = ++generation;
+        int gen;
+        lock (this) gen = ++generation;
         try
         {
             var addresses = Dns.GetHostAddresses(host);
@@ -113,7 +114,7 @@ public sealed class SocketClient
                 connectedOnce = true;
                 byteBuffer = new byte[MAX_READ];
             }
-            _ = WriteLoop(stream, queue.Reader);
+            _ = WriteLoop(stream, queue.Reader, gen);
             AddNetWorkMessage(NetWorkProtocal.Connect, null);
             _ = ReadLoop(c, stream, byteBuffer, gen);
         }
@@ -140,7 +141,7 @@ public sealed class SocketClient
             while (true)
             {
                 int n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
-                if (gen != generation) return;
+                if (gen != Volatile.Read(ref generation)) return;
                 if (n < 1)
                 {
                     OnDisconnected(DisType.Disconnect, "bytesRead < 1", gen);
@@ -156,7 +157,9 @@ public sealed class SocketClient
         }
     }
 
-    private async Task WriteLoop(Stream stream, ChannelReader<(byte[] Frame, TaskCompletionSource? Done)> queue)
+    /// <summary>Writes queued frames one after another; a failed or timed-out write loses the connection,
+    /// since the stream may then hold part of a frame.</summary>
+    private async Task WriteLoop(Stream stream, ChannelReader<(byte[] Frame, TaskCompletionSource? Done)> queue, int gen)
     {
         await foreach (var (frame, done) in queue.ReadAllAsync().ConfigureAwait(false))
         {
@@ -170,6 +173,8 @@ public sealed class SocketClient
             {
                 done?.TrySetException(e);
                 log.LogException(e);
+                OnDisconnected(DisType.Exception, e.Message, gen);
+                return;
             }
         }
     }
@@ -226,13 +231,13 @@ public sealed class SocketClient
 
     public void SessionSend(byte[] body) => Enqueue(body, null);
 
-    /// <summary>Writes one frame and waits until it has been written.</summary>
+    /// <summary>Writes one frame and waits until it has been written (at most 5 s).</summary>
     public void SendMessageSync(byte[] body)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (Enqueue(body, done))
         {
-            try { done.Task.Wait(); }
+            try { done.Task.Wait(5000); }
             catch (AggregateException) { }
         }
     }

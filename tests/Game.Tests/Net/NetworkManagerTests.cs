@@ -288,6 +288,33 @@ public class NetworkManagerTests
     }
 
     [Fact]
+    public void SyncSendWritesTheFrameBeforeReturning()
+    {
+        using var f = new NetFixture();
+        f.Connect();
+        var body = new MsgPackerBase().Pack(new MsgBase(10, 3, 77, Encoding.UTF8.GetBytes("sync")));
+        lock (f.Net.socket) f.Net.socket.SendMessageSync(body);
+        var got = f.Server.Next();
+        Assert.Equal((10, 3, 77L, "sync"), (got.Code, got.MsgId, got.Time, got.Text));
+    }
+
+    [Fact]
+    public void BadNetworkTestDelaysDelivery()
+    {
+        using var f = new NetFixture(s => { s.IsTestBadNet = true; s.NetDealy = 2; });
+        var h = new Handlers();
+        f.Net.AddEvent(h);
+        f.Net.AddMessage(NetWorkProtocal.NetMessage, TestCodec.Body(TestCodec.TextFrame(7, 1, "late")));
+        f.Net.Update();
+        f.Now = 1.9;
+        f.Net.Update();
+        Assert.Empty(h.Calls);
+        f.Now = 2;
+        f.Net.Update();
+        Assert.Equal(["A7:late"], h.Calls);
+    }
+
+    [Fact]
     public void SerialsWrapAfter65535()
     {
         int serial = -1;
