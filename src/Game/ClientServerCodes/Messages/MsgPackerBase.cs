@@ -13,9 +13,6 @@ public class MsgPackerBase : DObject
 
     public const int HeaderLength = 16;
 
-    /// <summary>Data above this many bytes travels gzip-compressed.</summary>
-    public const int CompressThreshold = 1024;
-
     /// <summary>Largest data (after compression) a frame can carry: 65535 - 16.</summary>
     public const int MaxDataLength = ushort.MaxValue - HeaderLength;
 
