@@ -28,8 +28,8 @@ public static class CompressHelper
     }
 
     /// <summary>The content of the gzip stream in <paramref name="data"/>, at most <see cref="DefaultMaxDeCompressSize"/> bytes;
-    /// null or empty input is returned unchanged. Data that is not gzip, is damaged or inflates beyond the cap raises
-    /// <see cref="InvalidDataException"/>.</summary>
+    /// null or empty input is returned unchanged. Data that is not gzip, is damaged, is cut short or inflates beyond the cap
+    /// raises <see cref="InvalidDataException"/>.</summary>
     public static byte[]? DeCompressBytes(byte[]? data) => DeCompressBytes(data, DefaultMaxDeCompressSize);
 
     public static byte[]? DeCompressBytes(byte[]? data, int maxSize)
@@ -50,6 +50,47 @@ public static class CompressHelper
                 output.Write(cache, 0, deCount);
             }
         }
-        return output.ToArray();
+        var result = output.ToArray();
+        CheckTrailer(data, result);
+        return result;
+    }
+
+    // The inflater accepts a stream that ends early and hands back what it got so far. The last member's trailer
+    // (CRC-32 and length of its content) must close the data and match the tail of the output.
+    static void CheckTrailer(byte[] data, byte[] output)
+    {
+        const int minimumMember = 18;
+        if (data.Length < minimumMember)
+            throw new InvalidDataException("Gzip data is too short to hold a header and trailer.");
+        uint crc = BitConverter.ToUInt32(data, data.Length - 8);
+        uint size = BitConverter.ToUInt32(data, data.Length - 4);
+        if (!BitConverter.IsLittleEndian)
+        {
+            crc = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(crc);
+            size = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(size);
+        }
+        if (size > output.Length || Crc32(output.AsSpan(output.Length - (int)size)) != crc)
+            throw new InvalidDataException("Gzip data is cut short or damaged: its trailer does not match the content.");
+    }
+
+    static readonly uint[] CrcTable = MakeCrcTable();
+
+    static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -6,14 +6,14 @@ public static class TimeHelper
     /// <summary>1970-01-01 00:00:00 UTC in ticks.</summary>
     public static readonly long epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
 
-    static Func<DateTime> _utcNowSource = () => DateTime.UtcNow;
+    static Func<DateTime> _utcNowSource = static () => Clock.UtcNow;
 
     /// <summary>The one source of the current instant. Tests and the host may point it elsewhere;
-    /// setting null restores the system clock. A value of kind Local is converted to UTC, other kinds are taken as UTC.</summary>
+    /// setting null restores the engine clock (<see cref="Clock"/>, the one date source of the game). A value of kind Local is converted to UTC, other kinds are taken as UTC.</summary>
     public static Func<DateTime> UtcNowSource
     {
         get => _utcNowSource;
-        set => _utcNowSource = value ?? (() => DateTime.UtcNow);
+        set => _utcNowSource = value ?? (static () => Clock.UtcNow);
     }
 
     /// <summary>The current instant, of kind UTC.</summary>

@@ -95,6 +95,23 @@ public class SerializeAndCompressTests
     }
 
     [Fact]
+    public void Truncated_streams_fail_and_concatenated_members_are_read_whole()
+    {
+        var data = new byte[5000];
+        new Random(1).NextBytes(data);
+        var packed = CompressHelper.CompressBytes(data)!;
+        foreach (int cut in new[] { 1, 4, 8, 9, packed.Length / 2, 12 })
+            Assert.Throws<InvalidDataException>(() => CompressHelper.DeCompressBytes(packed[..^cut]));
+        Assert.Throws<InvalidDataException>(() => CompressHelper.DeCompressBytes([.. packed, 0]));
+
+        var second = CompressHelper.CompressBytes([1, 2, 3])!;
+        Assert.Equal([.. data, 1, 2, 3], CompressHelper.DeCompressBytes([.. packed, .. second])!);
+        var emptyMember = new MemoryStream();
+        using (new System.IO.Compression.GZipStream(emptyMember, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) { }
+        Assert.Empty(CompressHelper.DeCompressBytes(emptyMember.ToArray())!);
+    }
+
+    [Fact]
     public void Parallel_decompressions_each_get_their_own_content()
     {
         var inputs = Enumerable.Range(1, 16).Select(i => Enumerable.Repeat((byte)i, 5000 + i * 100).ToArray()).ToArray();

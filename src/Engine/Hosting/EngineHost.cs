@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace BingoHall.Engine;
+
+/// <summary>How the reference canvas sits in a window: uniform scale, centred, with margins.</summary>
+public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float ScreenWidth, float ScreenHeight)
+{
+    public static Letterbox For(float screenWidth, float screenHeight)
+    {
+        var refSize = Canvas.ReferenceSize;
+        float scale = MathF.Min(screenWidth / refSize.X, screenHeight / refSize.Y);
+        if (scale <= 0) scale = 1;
+        return new Letterbox(scale, (screenWidth - refSize.X * scale) / 2, (screenHeight - refSize.Y * scale) / 2, screenWidth, screenHeight);
+    }
+
+    /// <summary>Window pixels (y down) to canvas units (y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        new((screen.X - OffsetX) / Scale, Canvas.ReferenceSize.Y - (screen.Y - OffsetY) / Scale);
+
+    /// <summary>Canvas draw space (y down) to window pixels.</summary>
+    public Vector2 DrawToScreen(Vector2 draw) => new(OffsetX + draw.X * Scale, OffsetY + draw.Y * Scale);
+
+    public Rect DrawToScreen(Rect r) => new(OffsetX + r.X * Scale, OffsetY + r.Y * Scale, r.Width * Scale, r.Height * Scale);
+
+    public bool IsOnCanvas(Vector2 screen)
+    {
+        var c = ScreenToCanvas(screen);
+        var s = Canvas.ReferenceSize;
+        return c.X >= 0 && c.Y >= 0 && c.X <= s.X && c.Y <= s.Y;
+    }
+}
+
+/// <summary>
+/// Drives one world frame by frame: input and UI events, Start and Update, routines, LateUpdate,
+/// tweens and animation, destroys, then layout and drawing.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    protected EngineHost(IRenderer renderer)
+    {
+        Renderer = renderer;
+        World = new World();
+        Activate();
+    }
+
+    public static EngineHost? Current { get; private set; }
+
+    public World World { get; }
+    public IRenderer Renderer { get; protected set; }
+    public InputState Input { get; } = new();
+    public UISystem UI { get; } = new();
+    public EventSystem Events { get; } = new();
+
+    /// <summary>Raised after the world's frame work, before drawing (diagnostics, frame meters).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Makes this host's world, input and metrics current.</summary>
+    public void Activate()
+    {
+        Current = this;
+        World.Current = World;
+        Engine.Input.State = Input;
+        TextMetrics.Current = Renderer;
+    }
+
+    /// <summary>Runs one frame of the given length (seconds).</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        Activate();
+        World.Clock.Advance(deltaSeconds);
+        PollInput();
+        Events.Process(Input, UI, World.Clock.UnscaledTime);
+        World.RunUpdate();
+        World.RunPhases(FramePhaseKind.Routines);
+        World.RunLateUpdate();
+        World.RunPhases(FramePhaseKind.Animation);
+        World.RunDestroys();
+        World.RunPhases(FramePhaseKind.EndOfFrame);
+        StoredSettings.Save();
+        FrameEnded?.Invoke();
+        Draw();
+        Input.EndFrame();
+    }
+
+    /// <summary>Fills <see cref="Input"/> for the frame (the window host reads the devices).</summary>
+    protected virtual void PollInput() { }
+
+    /// <summary>Lays out and draws every canvas; refreshes the raycast targets.</summary>
+    protected virtual void Draw() => UI.Walk(World, Renderer);
+
+    public virtual void Dispose()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace BingoHall.Engine;
+
+/// <summary>
+/// A host without window or GPU for tests: fixed 1/30 s frames, pointer and key input by call,
+/// clicks by object path. Each host gets its own data root (a fresh temporary folder by default).
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public const float FrameStep = 1f / 30f;
+
+    private readonly bool _ownsDataRoot;
+
+    public HeadlessHost(string? dataRoot = null) : base(new NullRenderer())
+    {
+        _ownsDataRoot = dataRoot is null;
+        DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataRoot);
+        Application.ResetForTests(DataRoot);
+        Application.OpenExternally = false;
+        StoredSettings.Reload();
+        Clock.SetSource(null);
+    }
+
+    public string DataRoot { get; }
+
+    /// <summary>Runs n frames of 1/30 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(FrameStep);
+    }
+
+    /// <summary>Runs frames until at least the given seconds have passed.</summary>
+    public void AdvanceSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameStep - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Lays out the scene so that hit tests see the current state.</summary>
+    public void Layout() => UI.Walk(World, Renderer);
+
+    public void PointerMove(Vector2 canvasPoint) => Input.PointerPosition = canvasPoint;
+
+    /// <summary>Presses the pointer at a canvas point (y up) and runs a frame.</summary>
+    public void PointerDown(Vector2 canvasPoint)
+    {
+        Input.PointerPosition = canvasPoint;
+        Input.PointerHeld = true;
+        Input.PointerPressedThisFrame = true;
+        Step();
+    }
+
+    public void PointerUp(Vector2 canvasPoint)
+    {
+        Input.PointerPosition = canvasPoint;
+        Input.PointerHeld = false;
+        Input.PointerReleasedThisFrame = true;
+        Step();
+    }
+
+    /// <summary>Presses at one point, moves in steps to another, and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        PointerDown(from);
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.PointerPosition = Vector2.Lerp(from, to, i / (float)steps);
+            Step();
+        }
+        PointerUp(to);
+    }
+
+    /// <summary>Taps at a canvas point: press in one frame, release in the next.</summary>
+    public void Tap(Vector2 canvasPoint)
+    {
+        Layout();
+        PointerDown(canvasPoint);
+        PointerUp(canvasPoint);
+    }
+
+    /// <summary>
+    /// Taps the centre of the object at the path ("/Canvas/Dialog/Ok" from a root, or a relative path
+    /// searched anywhere). False when no active object has that path. The tap goes through hit testing,
+    /// so whatever covers the object receives it.
+    /// </summary>
+    public bool Click(string path)
+    {
+        var go = World.Find(path);
+        if (go is null || !go.ActiveInHierarchy) return false;
+        Tap(go.Transform.WorldRect.Center);
+        return true;
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.TapKey(key);
+        Step();
+    }
+
+    public override void Dispose()
+    {
+        StoredSettings.Save();
+        base.Dispose();
+        Application.ResetForTests(null);
+        StoredSettings.Reload();
+        Clock.SetSource(null);
+        if (_ownsDataRoot)
+        {
+            try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,3 +1,0 @@
-namespace BingoHall.Engine;
-
-internal static class Placeholder { }

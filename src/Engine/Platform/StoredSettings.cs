@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace BingoHall.Engine;
+
+/// <summary>
+/// Small key/value ints, floats and strings kept in one file under the data root. Changes are
+/// written at the end of the frame they were made in (or on <see cref="Save"/>), atomically.
+/// </summary>
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly object s_lock = new();
+    private static Store? s_store;
+    private static bool s_dirty;
+
+    private sealed class Store
+    {
+        public Dictionary<string, int> Ints { get; set; } = new(StringComparer.Ordinal);
+        public Dictionary<string, float> Floats { get; set; } = new(StringComparer.Ordinal);
+        public Dictionary<string, string> Strings { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    public static string FilePath => Path.Combine(Application.DataRoot, FileName);
+
+    private static Store S
+    {
+        get
+        {
+            if (s_store is not null) return s_store;
+            AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out var loaded);
+            s_store = loaded ?? new Store();
+            s_store.Ints ??= new(StringComparer.Ordinal);
+            s_store.Floats ??= new(StringComparer.Ordinal);
+            s_store.Strings ??= new(StringComparer.Ordinal);
+            return s_store;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (s_lock) return S.Ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        lock (s_lock) { var s = S; s.Floats.Remove(key); s.Strings.Remove(key); s.Ints[key] = value; s_dirty = true; }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0)
+    {
+        lock (s_lock) return S.Floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Strings.Remove(key); s.Floats[key] = value; s_dirty = true; }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (s_lock) return S.Strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Floats.Remove(key); s.Strings[key] = value ?? ""; s_dirty = true; }
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (s_lock) { var s = S; return s.Ints.ContainsKey(key) || s.Floats.ContainsKey(key) || s.Strings.ContainsKey(key); }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (s_lock) { var s = S; s_dirty |= s.Ints.Remove(key) | s.Floats.Remove(key) | s.Strings.Remove(key); }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (s_lock) { s_store = new Store(); s_dirty = true; }
+    }
+
+    /// <summary>Writes the settings now if anything changed.</summary>
+    public static void Save()
+    {
+        byte[] bytes;
+        lock (s_lock)
+        {
+            if (!s_dirty || s_store is null) return;
+            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store, new JsonSerializerOptions { WriteIndented = true });
+            s_dirty = false;
+        }
+        try { AtomicFile.Write(FilePath, bytes); }
+        catch (Exception e)
+        {
+            lock (s_lock) s_dirty = true;
+            EngineLog.Warning($"Could not save settings: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets the in-memory copy so the next read loads the file again (tests; data-root changes).</summary>
+    public static void Reload()
+    {
+        lock (s_lock) { s_store = null; s_dirty = false; }
+    }
+}

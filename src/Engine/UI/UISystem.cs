@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace BingoHall.Engine;
+
+/// <summary>
+/// Walks every canvas depth-first (parents under children, siblings in order), draws the graphics,
+/// applies canvas groups and nested rect masks, and keeps the list of hit targets for raycasts.
+/// </summary>
+public sealed class UISystem
+{
+    private struct HitEntry
+    {
+        public Graphic Graphic;
+        public Matrix3x2 Inverse;
+        public Rect LocalRect;
+        public Rect Clip;      // world (y up)
+        public bool Clipped;
+    }
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _canvasScratch = new();
+    private HitEntry[] _hits = new HitEntry[256];
+    private int _hitCount;
+    private readonly Stack<Rect> _clipStack = new();
+    private readonly List<Graphic> _graphicScratch = new();
+    private IRenderer? _renderer;
+    private readonly List<GameObject> _raycastResults = new();
+
+    public int HitTargetCount => _hitCount;
+
+    /// <summary>Lays out and (with a renderer) draws all canvases of the world; refreshes the hit list.</summary>
+    public void Walk(World world, IRenderer renderer)
+    {
+        _renderer = renderer;
+        _hitCount = 0;
+        _canvases.Clear();
+        foreach (var root in world.Roots)
+        {
+            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas is not null && canvas.Enabled) _canvases.Add(canvas);
+        }
+        // Stable sort by order, keeping root order for ties.
+        _canvasScratch.Clear();
+        _canvasScratch.AddRange(_canvases);
+        for (int i = 1; i < _canvasScratch.Count; i++)
+        {
+            var c = _canvasScratch[i];
+            int j = i - 1;
+            while (j >= 0 && _canvasScratch[j].SortOrder > c.SortOrder) { _canvasScratch[j + 1] = _canvasScratch[j]; j--; }
+            _canvasScratch[j + 1] = c;
+        }
+        float canvasHeight = Canvas.ReferenceSize.Y;
+        foreach (var canvas in _canvasScratch)
+        {
+            var go = canvas.GameObject;
+            var m = go.Transform.ComputeLocal(default, false, out var rect);
+            Visit(go, m, rect, 1f, true, canvasHeight);
+        }
+        _renderer = null;
+    }
+
+    private void Visit(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            if (alpha > 0.001f) g.Draw(new DrawContext(_renderer!, world, rect, alpha, canvasHeight));
+            if (g.RaycastTarget && blocks) AddHit(g, world, rect);
+        }
+        var mask = go.GetComponent<RectMask>();
+        bool pushed = false;
+        if (mask is not null && mask.Enabled)
+        {
+            var wr = WorldBounds(world, rect);
+            if (mask.Padding != 0) wr = new Rect(wr.X - mask.Padding, wr.Y - mask.Padding, wr.Width + 2 * mask.Padding, wr.Height + 2 * mask.Padding);
+            var clip = _clipStack.Count > 0 ? _clipStack.Peek().Intersect(wr) : wr;
+            _clipStack.Push(clip);
+            _renderer!.PushClip(new Rect(clip.X, canvasHeight - clip.YMax, clip.Width, clip.Height));
+            pushed = true;
+        }
+        var children = go.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var local = child.Transform.ComputeLocal(rect, true, out var childRect);
+            var childWorld = local * world;
+            if (pushed || _clipStack.Count > 0)
+            {
+                // Skip subtrees wholly outside the clip: long lists stay cheap.
+                var bounds = WorldBounds(childWorld, childRect);
+                if (!bounds.Overlaps(_clipStack.Peek()) && child.ChildCount == 0) continue;
+            }
+            Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
+        }
+        if (pushed)
+        {
+            _clipStack.Pop();
+            _renderer!.PopClip();
+        }
+    }
+
+    private void AddHit(Graphic g, in Matrix3x2 world, in Rect rect)
+    {
+        if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        Matrix3x2.Invert(world, out var inv);
+        ref var e = ref _hits[_hitCount++];
+        e.Graphic = g;
+        e.Inverse = inv;
+        e.LocalRect = rect;
+        e.Clipped = _clipStack.Count > 0;
+        e.Clip = e.Clipped ? _clipStack.Peek() : default;
+    }
+
+    private static Rect WorldBounds(in Matrix3x2 m, in Rect r)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>The topmost graphic's object under a canvas point (y up), or null.</summary>
+    public GameObject? Raycast(Vector2 point)
+    {
+        for (int i = _hitCount - 1; i >= 0; i--)
+        {
+            if (Hits(ref _hits[i], point)) return _hits[i].Graphic.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Every object hit at the point, topmost first.</summary>
+    public IReadOnlyList<GameObject> RaycastAll(Vector2 point)
+    {
+        _raycastResults.Clear();
+        for (int i = _hitCount - 1; i >= 0; i--)
+            if (Hits(ref _hits[i], point)) _raycastResults.Add(_hits[i].Graphic.GameObject);
+        return _raycastResults;
+    }
+
+    private static bool Hits(ref HitEntry e, Vector2 point)
+    {
+        var g = e.Graphic;
+        if (g.IsDestroyed || !g.IsActiveAndEnabled) return false;
+        if (e.Clipped && !e.Clip.Contains(point)) return false;
+        var local = Vector2.Transform(point, e.Inverse);
+        return g.IsRaycastLocationValid(local, e.LocalRect);
+    }
+}
+
+/// <summary>
+/// Turns the pointer of each frame into UI events: down, up and click on the topmost hit (bubbling to the
+/// first ancestor that handles each), enter and exit, drags past a threshold, and the scroll wheel.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly PointerEventData _data = new();
+    private GameObject? _hovered;
+    private bool _wasHeld;
+
+    /// <summary>Canvas units the pointer must move before a drag starts.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>While set, the pointer is ignored (screen transitions).</summary>
+    public bool Locked { get; set; }
+
+    public PointerEventData Pointer => _data;
+
+    public void Process(InputState input, UISystem ui, float time)
+    {
+        if (Locked)
+        {
+            if (_wasHeld) Release(ui, input.PointerPosition, time);
+            return;
+        }
+        var pos = input.PointerPosition;
+        _data.Reset();
+        _data.Delta = pos - _data.Position;
+        _data.Position = pos;
+        var hit = input.PointerOnCanvas ? ui.Raycast(pos) : null;
+        _data.PointerCurrentRaycast = hit;
+        UpdateHover(hit);
+
+        bool pressed = input.PointerPressedThisFrame || (input.PointerHeld && !_wasHeld);
+        if (pressed)
+        {
+            if (_wasHeld) Release(ui, pos, time);
+            Press(hit, pos, time);
+        }
+        if (_wasHeld || pressed) DragStep(pos);
+        bool released = input.PointerReleasedThisFrame || (!input.PointerHeld && (_wasHeld || pressed));
+        if (released) Release(ui, pos, time);
+        else _wasHeld = input.PointerHeld || pressed;
+
+        if (input.ScrollDelta != 0 && hit is not null)
+        {
+            _data.ScrollDelta = new Vector2(0, input.ScrollDelta);
+            ExecuteEvents.ExecuteHierarchy(hit, _data, ExecuteEvents.Scroll);
+            _data.ScrollDelta = Vector2.Zero;
+        }
+    }
+
+    private void Press(GameObject? hit, Vector2 pos, float time)
+    {
+        _wasHeld = true;
+        _data.PressPosition = pos;
+        _data.EligibleForClick = true;
+        _data.Dragging = false;
+        _data.RawPointerPress = hit;
+        var press = ExecuteEvents.ExecuteHierarchy(hit, _data, ExecuteEvents.PointerDown)
+                    ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (press is not null && ReferenceEquals(press, _data.PointerPress) && time - _data.ClickTime < 0.3f) _data.ClickCount++;
+        else _data.ClickCount = 1;
+        _data.ClickTime = time;
+        _data.PointerPress = press;
+        _data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        if (_data.PointerDrag is not null) ExecuteEvents.Execute(_data.PointerDrag, _data, ExecuteEvents.InitializePotentialDrag);
+    }
+
+    private void DragStep(Vector2 pos)
+    {
+        var drag = _data.PointerDrag;
+        if (drag is null || drag.IsDestroyed) return;
+        if (!_data.Dragging)
+        {
+            if (_data.UseDragThreshold && Vector2.Distance(pos, _data.PressPosition) < DragThreshold) return;
+            ExecuteEvents.Execute(drag, _data, ExecuteEvents.BeginDrag);
+            _data.Dragging = true;
+            // A drag taken by another object cancels the press (a list scrolled under a button).
+            if (_data.PointerPress is not null && !ReferenceEquals(_data.PointerPress, drag))
+            {
+                ExecuteEvents.Execute(_data.PointerPress, _data, ExecuteEvents.PointerUp);
+                _data.EligibleForClick = false;
+                _data.PointerPress = null;
+                _data.RawPointerPress = null;
+            }
+        }
+        if (_data.Delta != Vector2.Zero || _data.Dragging) ExecuteEvents.Execute(drag, _data, ExecuteEvents.Drag);
+    }
+
+    private void Release(UISystem ui, Vector2 pos, float time)
+    {
+        _wasHeld = false;
+        var hit = _data.PointerCurrentRaycast;
+        var press = _data.PointerPress;
+        if (press is not null) ExecuteEvents.Execute(press, _data, ExecuteEvents.PointerUp);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (press is not null && _data.EligibleForClick && ReferenceEquals(press, clickHandler))
+            ExecuteEvents.Execute(press, _data, ExecuteEvents.PointerClick);
+        if (_data.Dragging && _data.PointerDrag is not null)
+            ExecuteEvents.Execute(_data.PointerDrag, _data, ExecuteEvents.EndDrag);
+        _data.Dragging = false;
+        _data.PointerPress = null;
+        _data.RawPointerPress = null;
+        _data.PointerDrag = null;
+        _ = ui; _ = pos; _ = time;
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        if (ReferenceEquals(hit, _hovered)) return;
+        // Exit the old chain up to the common ancestor, enter the new one.
+        var common = CommonAncestor(_hovered, hit);
+        for (var g = _hovered; g is not null && !ReferenceEquals(g, common); g = g.Parent)
+            ExecuteEvents.Execute(g, _data, ExecuteEvents.PointerExit);
+        _data.PointerEnter = hit;
+        for (var g = hit; g is not null && !ReferenceEquals(g, common); g = g.Parent)
+            ExecuteEvents.Execute(g, _data, ExecuteEvents.PointerEnter);
+        _hovered = hit;
+    }
+
+    private static GameObject? CommonAncestor(GameObject? a, GameObject? b)
+    {
+        for (var x = a; x is not null; x = x.Parent)
+            for (var y = b; y is not null; y = y.Parent)
+                if (ReferenceEquals(x, y)) return x;
+        return null;
+    }
+}
