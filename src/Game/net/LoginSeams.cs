@@ -50,7 +50,6 @@ public static class LoginHooks
 {
     public static INetSettingsStore? Store { get; set; }
     public static ILoginAccount? Account { get; set; }
-    public static INetCache? Cache { get; set; }
 
     /// <summary>The version check; always calls its argument back once.</summary>
     public static Action<Action> CheckVersion { get; set; } = done => done();
@@ -76,6 +75,8 @@ public static class LoginHooks
 /// <summary>Copies the members a server record actually carries onto a stored record.</summary>
 public static class NetRecordCopy
 {
+    private const System.Reflection.BindingFlags Members = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+
     /// <summary>
     /// For every member present and not null in <paramref name="source"/>, sets the same-named public field or
     /// property of <paramref name="target"/>. Members the reply leaves out keep their stored value.
@@ -89,8 +90,8 @@ public static class NetRecordCopy
         foreach (var (name, node) in source)
         {
             if (node == null) continue;
-            var field = type.GetField(name);
-            var property = field == null ? type.GetProperty(name) : null;
+            var field = type.GetField(name, Members);
+            var property = field == null ? type.GetProperty(name, Members) : null;
             var memberType = field?.FieldType ?? (property is { CanWrite: true } ? property.PropertyType : null);
             if (memberType == null || field is { IsInitOnly: true } or { IsLiteral: true }) continue;
             object? value;
@@ -114,8 +115,8 @@ public static class NetRecordCopy
     public static void MarkUtcToSecond(object target, string member)
     {
         var type = target.GetType();
-        var field = type.GetField(member);
-        var property = field == null ? type.GetProperty(member) : null;
+        var field = type.GetField(member, Members);
+        var property = field == null ? type.GetProperty(member, Members) : null;
         var value = field?.GetValue(target) ?? property?.GetValue(target);
         if (value is not DateTime d) return;
         var utc = new DateTime(d.Year, d.Month, d.Day, d.Hour, d.Minute, d.Second, DateTimeKind.Utc);

@@ -202,6 +202,16 @@ public sealed class LoginTests : IDisposable
         Assert.True(answers[0].Ok);
     }
 
+    [Theory]
+    [InlineData("{\"CoinCount\":null,\"DiamonCount\":\"lots\",\"Unknown\":1}", 100, 7, "")]
+    [InlineData("{\"CoinCount\":0,\"PlayerLevel\":3}", 0, 7, "CoinCount,PlayerLevel")]
+    public void OnlyMembersTheReplyCarriesAreCopied(string json, long coins, long diamonds, string copied)
+    {
+        var gd = new TestPlayerGD { CoinCount = 100, DiamonCount = 7 };
+        var names = NetRecordCopy.CopyPresent(System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject(), gd);
+        Assert.Equal((coins, diamonds, copied), (gd.CoinCount, gd.DiamonCount, string.Join(",", names)));
+    }
+
     [Fact]
     public void SavedLoginRecordRoundTrips()
     {
