@@ -88,7 +88,7 @@ public class LifecycleTests
         host.Step();
         Probe.Log.Clear();
         GameObject.Destroy(parent);
-        Assert.True(parent == (object)parent); // not yet gone
+        Assert.True(parent); // not yet gone
         Assert.False(parent.IsDestroyed);
         host.Step();
         Assert.Contains("P:OnDestroy", Probe.Log);
