@@ -5,7 +5,7 @@ public class Bingo75Tests
     private static void Seed(int seed)
     {
         RandomHelper.SetSeed(seed);
-        LegacyRandom.Engine = new Random(seed);
+        EngineRandom.InitState(seed);
     }
 
     /// <summary>A 75-ball card: column h holds five numbers of 15h+1 .. 15h+15.</summary>
