@@ -3,7 +3,7 @@ namespace BingoHall.Game;
 /// <summary>Where the legacy code's plain log lines go.</summary>
 public static class LegacyLog
 {
-    public static Action<string> Sink { get; set; } = _ => { };
+    public static Action<string> Sink { get; set; } = Util.Log;
 
     public static void Log(string line) => Sink(line);
 }
