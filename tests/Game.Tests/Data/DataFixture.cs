@@ -28,6 +28,7 @@ public sealed class DataFixture : IDisposable
         var host = new HeadlessHost(_root);
         Clock.Set(Now);
         AppConfigs.logLevel = MyLogLevel.Log;
+        MessageManger.ClearQueue();
         MessageProbe.Attach(Messages);
         return host;
     }
