@@ -65,6 +65,12 @@ public static class AccountDataManager
         if (!mainExisted && !File.Exists(backup)) File.WriteAllBytes(dataFilePath, []);
 
         var problems = new List<string>();
+        // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
+        if (mainExisted && new FileInfo(dataFilePath).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
+        {
+            var aside = AtomicFile.MoveAside(dataFilePath);
+            problems.Add($"'{dataFilePath}' is empty while its backup is not; kept as '{aside}'.");
+        }
         if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems) && loaded is not null)
         {
             dataCache = loaded;
