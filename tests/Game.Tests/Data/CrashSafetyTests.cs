@@ -44,17 +44,17 @@ public class CrashSafetyTests
         for (int run = 0; run < 24; run++)
         {
             long lastDone = 0;
-            var done = new TaskCompletionSource();
+            using var done = new ManualResetEventSlim();
             int target = rnd.Next(1, 40);
             using var p = child.Start(f.DataRoot);
             p.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is null || !long.TryParse(e.Data, out var n)) return;
                 Volatile.Write(ref lastDone, n);
-                if (n >= target) done.TrySetResult();
+                if (n >= target) done.Set();
             };
             p.BeginOutputReadLine();
-            if (!done.Task.Wait(TimeSpan.FromSeconds(20))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
+            if (!done.Wait(TimeSpan.FromSeconds(20))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
             Thread.SpinWait(rnd.Next(0, 200_000)); // land anywhere in the next saves
             p.Kill();
             p.WaitForExit();
