@@ -94,7 +94,9 @@ public static class AccountDataManager
         Application.Quitting += OnQuitting;
     }
 
-    static void OnQuitting() => SaveAllNow();
+    /// <summary>The quit dialog, the window's close button and the welcome dialog's close all end in <see cref="Application.Quit"/>:
+    /// store the player records (also changes made through their read accessors) and write everything now.</summary>
+    static void OnQuitting() => PDM.Save();
 
     // ---- typed accessors ----
 
