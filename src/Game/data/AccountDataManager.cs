@@ -427,8 +427,7 @@ public static class AccountDataManager
             s_pending[key] = list;
         }
         if (!list.Exists(j => ReferenceEquals(j.Identity, identity))) list.Add(new PendingJob { Identity = identity, Run = run });
-        if (waitFrames <= 0) SchudleManger.Instance.NextFrameCallOnce(key, () => RunPending(key));
-        else SchudleManger.Instance.NextFrameCallOnce(key, waitFrames, () => RunPending(key));
+        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), () => RunPending(key));
     }
 
     /// <summary>Whether a joined call for this object is waiting.</summary>

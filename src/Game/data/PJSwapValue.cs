@@ -11,7 +11,7 @@ public enum GameState
 }
 
 /// <summary>Values handed from one screen to the next, and the current Bingo 90 round's tally.</summary>
-public static partial class PJSwapValue
+public static class PJSwapValue
 {
     static GameState _gameState = GameState.None;
 
@@ -43,21 +43,31 @@ public static partial class PJSwapValue
 
     public static int PuzzleCount = 0;
 
+    /// <summary>The chosen Bingo 90 room's row.</summary>
+    public static Bingo90GameLevelConfig? Bingo90PlayLevelConfig = null;
+
+    /// <summary>The chosen scratch-card level's row.</summary>
+    public static LotteryGameLevelConfig? LotteryLevelConfig = null;
+
     public static int LotteryPlayLevel = 1;
+
+    /// <summary>The chosen keno level's row.</summary>
+    public static KenoGameLevelConfig? KenoLevelConfig = null;
 
     public static int KenoPlayLevel = 1;
 
-    static readonly Dictionary<ItemType, int> nrrs = new();
+    /// <summary>What the current Bingo 90 round has won, by item kind. 64-bit, since coin prizes and jackpots are money.</summary>
+    static readonly Dictionary<ItemType, long> nrrs = new();
 
     /// <summary>Replaces the tally of <paramref name="type"/> (0 when absent) by <paramref name="action"/> of it; None is ignored.</summary>
-    public static void UpdateNRR(ItemType type, Func<int, int> action)
+    public static void UpdateNRR(ItemType type, Func<long, long> action)
     {
         if (type == ItemType.None || action is null) return;
         nrrs.TryGetValue(type, out var v);
         nrrs[type] = action(v);
     }
 
-    public static int GetNRR(ItemType type) => nrrs.TryGetValue(type, out var v) ? v : 0;
+    public static long GetNRR(ItemType type) => nrrs.TryGetValue(type, out var v) ? v : 0;
 
     public static bool NRRHas(ItemType type) => nrrs.ContainsKey(type);
 
@@ -76,8 +86,8 @@ public static partial class PJSwapValue
         LotteryPlayLevel = 1;
         KenoPlayLevel = 1;
         nrrs.Clear();
-        ResetRowsForTests();
+        Bingo90PlayLevelConfig = null;
+        LotteryLevelConfig = null;
+        KenoLevelConfig = null;
     }
-
-    static partial void ResetRowsForTests();
 }

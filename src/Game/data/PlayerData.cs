@@ -3,7 +3,7 @@ namespace BingoHall.Game;
 /// <summary>The player's identity and registration record ("datakey_1").</summary>
 public sealed class PlayerData : PlayerDataBase<PlayerData>
 {
-    public const string Key = "datakey_1";
+    public const string Key = SampleDataKey.playerDatakey;
 
     public string? UniqueId = "";
     public string? GameId = "";

@@ -5,7 +5,7 @@ namespace BingoHall.Game;
 /// <summary>The player's game record ("datakey_3"): money, level, VIP, powers and options of the shell.</summary>
 public sealed class PlayerGD : PlayerDataBase<PlayerGD>
 {
-    public const string Key = "datakey_3";
+    public const string Key = SampleDataKey.playerGameDatakey;
 
     /// <summary>Coins; changed only through <see cref="PDM.ChangeCoin"/>.</summary>
     public long CoinCount = 20000;

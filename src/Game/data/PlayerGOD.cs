@@ -3,7 +3,7 @@ namespace BingoHall.Game;
 /// <summary>The options and play-state record ("datakey_4").</summary>
 public sealed class PlayerGOD : PlayerDataBase<PlayerGOD>
 {
-    public const string Key = "datakey_4";
+    public const string Key = SampleDataKey.playerGameOtherDataKey;
 
     public bool NextBallIsLeft = true;
     public bool VoiceIsMale = false;
