@@ -114,19 +114,23 @@ public static class Bingo90Define
     /// <summary>The (line count, hit rate) stages of a payout level in table order; null when the table has none.</summary>
     public static List<(int, float)>? GetRewardRates(int payOutType)
     {
-        if (rewardsConfigsCaches == null)
-        {
-            var caches = new[] { new List<(int, float)>(), new List<(int, float)>(), new List<(int, float)>() };
-            var rows = TableDataMannager.Instance.GetTableRowDatas<Bingo90RewardsConfig>();
-            if (rows != null)
-                foreach (var row in rows)
-                    if (row.PayoutLevel >= 1 && row.PayoutLevel <= 3)
-                        caches[row.PayoutLevel - 1].Add((row.LineCount, row.HitRate));
-            rewardsConfigsCaches = caches;
-        }
+        rewardsConfigsCaches ??= BuildRewardCaches(TableDataMannager.Instance.GetTableRowDatas<Bingo90RewardsConfig>());
         if (payOutType < 1 || payOutType > 3) return null;
         var list = rewardsConfigsCaches[payOutType - 1];
         return list.Count == 0 ? null : list;
+    }
+
+    /// <summary>Uses the given rows in place of the table's (tests and tools).</summary>
+    internal static void SetRewardRows(IEnumerable<Bingo90RewardsConfig>? rows) => rewardsConfigsCaches = BuildRewardCaches(rows);
+
+    static List<(int, float)>[] BuildRewardCaches(IEnumerable<Bingo90RewardsConfig>? rows)
+    {
+        var caches = new[] { new List<(int, float)>(), new List<(int, float)>(), new List<(int, float)>() };
+        if (rows != null)
+            foreach (var row in rows)
+                if (row.PayoutLevel >= 1 && row.PayoutLevel <= 3)
+                    caches[row.PayoutLevel - 1].Add((row.LineCount, row.HitRate));
+        return caches;
     }
 
     /// <summary>Decides the payout level of the round from the player's level and balance and the reward-rate record.</summary>

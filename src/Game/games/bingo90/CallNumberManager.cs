@@ -19,6 +19,8 @@ public class CallNumberManager : SingleObject<CallNumberManager>
 
     readonly HashSet<int> calledSet = new();
 
+    const float TimeTolerance = 1e-4f;
+
     public int SurplusCount => WillCallNumbers.Count - AleryCallNumbers.Count;
 
     protected override void Start()
@@ -147,7 +149,8 @@ public class CallNumberManager : SingleObject<CallNumberManager>
     {
         if (IsStop || CallNumberIsFinish()) return;
         changeNumberTimeFlage += Time.DeltaTime;
-        if (changeNumberTimeFlage >= callNumberIntarval)
+        // The tolerance absorbs the rounding of summed frame times, so 2.5 s of 1/30 s frames is 75 frames, not 76.
+        if (changeNumberTimeFlage + TimeTolerance >= callNumberIntarval)
         {
             changeNumberTimeFlage = 0;
             DoCallNumber();
