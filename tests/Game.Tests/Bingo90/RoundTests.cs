@@ -168,17 +168,17 @@ public class RoundTests
 
         Assert.Empty(view.RightMarks);
         Assert.Equal(GameState.Playing, PJSwapValue.GameState);
-        int last = h.Caller.AleryCallNumbers[^1];
-        var holder = round.AllPlane.FirstOrDefault(p => p.NumberToNodeMap.ContainsKey(last));
         var uncalled = round.AllPlane[0].NumberToNodeMap.Values.First(n => !h.Caller.IsCalled(n.Number));
         round.AllPlane[0].OnSelectNode!(round.AllPlane[0], uncalled, B90SelectType.Tap);
         Assert.Equal(1, view.ErrorMarks);
         Assert.Equal(NodeSelectState.UnSelected, uncalled.SelectState);
-        if (holder != null)
-        {
-            holder.OnSelectNode!(holder, holder.NumberToNodeMap[last], B90SelectType.Tap);
-            Assert.Single(view.RightMarks);
-        }
+
+        // Between message 101 and the end of the round a called number can still be marked.
+        var called = round.AllPlane[0].NumberToNodeMap.Values.First(n => h.Caller.IsCalled(n.Number));
+        round.AllPlane[0].OnSelectNode!(round.AllPlane[0], called, B90SelectType.Tap);
+        Assert.Single(view.RightMarks);
+        Assert.Equal(NodeSelectState.SelectedRight, called.SelectState);
+        Assert.Equal(1, PJSwapValue.GetNRR(ItemType.Xp));
 
         h.Host.AdvanceSeconds(3.2f);
         Assert.Equal(GameState.GameOver, PJSwapValue.GameState);
@@ -215,6 +215,38 @@ public class RoundTests
         Assert.Equal(prizes.Sum() + 5_000_000_000L, PJSwapValue.GetNRR(ItemType.Coin));
         Assert.Equal(50000L, PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 1));
         Assert.Equal(15, PJSwapValue.GetNRR(ItemType.Xp));
+    }
+
+    [Fact]
+    public void ARowFinishedOutOfTurnWinsNothingButItsTicketCanWinTheNextPrize()
+    {
+        using var h = Setup(seed: 12, 0f, 0f, 0f, tickets: 2);
+        PlayerGOD.w.IsAutoDaub = false;
+        var view = new RecordingView();
+        var round = new Bingo90Round(h.Caller, view);
+        round.OnCreate();
+        h.Host.Step();
+        round.OnFirstFrame();
+        h.Host.AdvanceSeconds(2.3f);
+        var (a, b) = (round.AllPlane[0], round.AllPlane[1]);
+        void MarkRow(BingoPanel p, int row)
+        {
+            foreach (var n in p.GetHoriNodes(row)!.Where(n => !n.IsBlank)) p.OnSelectNode!(p, n, B90SelectType.Forced);
+        }
+
+        MarkRow(a, 0);
+        Assert.Equal(B90PanelWinType.TwoLine, round.GetNowCheckWinType());
+        MarkRow(b, 2);                          // b's first row while two lines are in play: nothing
+        Assert.Single(round.WinPanels);
+        MarkRow(b, 0);                          // b's second row wins two lines
+        MarkRow(a, 1);                          // a's second row while the full house is in play: nothing
+        Assert.Equal(new[] { (B90PanelWinType.OneLine, a), (B90PanelWinType.TwoLine, b) }, round.WinPanels);
+        Assert.Equal(B90PanelWinType.HouseBingo, round.GetNowCheckWinType());
+        MarkRow(a, 2);
+        Assert.Equal((B90PanelWinType.HouseBingo, a), round.WinPanels[^1]);
+        Assert.Equal(GameState.GameOver, PJSwapValue.GameState);
+        Assert.True(h.Caller.IsStop);
+        round.Close();
     }
 
     [Fact]
