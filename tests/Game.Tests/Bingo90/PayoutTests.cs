@@ -188,6 +188,19 @@ public class PayoutRecordTests
     }
 
     [Fact]
+    public void ShippedTableGivesEveryLevelItsStagesInOrder()
+    {
+        using var h = new B90Host();
+        Assert.True(TableDataMannager.Instance.InitFromFolder());
+        for (int level = 1; level <= 3; level++)
+        {
+            var stages = Bingo90Define.GetRewardRates(level)!;
+            Assert.Equal(new[] { 1, 2, 3 }, stages.Select(s => s.Item1));
+            Assert.All(stages, s => Assert.InRange(s.Item2, 0f, 1f));
+        }
+    }
+
+    [Fact]
     public void ChargeCountIsForgottenAtTheNextStart()
     {
         using var h = new B90Host();
