@@ -104,6 +104,9 @@ public class RoundTests
         Assert.Equal(new[] { B90PanelWinType.OneLine, B90PanelWinType.TwoLine, B90PanelWinType.HouseBingo }, round.WinPanels.Select(w => w.Item1));
         Assert.Equal(GameState.GameOver, PJSwapValue.GameState);
         Assert.True(h.Caller.IsStop);
+        // Automatic marks 0.5 s after the call message reaches the round (the bus delivers it a frame or two after the call).
+        Assert.All(view.RightMarks, m => Assert.Contains(calls, c => m.frame - c is >= 15 and <= 17));
+        Assert.All(view.RightMarks, m => Assert.Equal(B90SelectType.Auto, m.parm.SelectType));
         Assert.All(round.AllPlane, p => Assert.Equal(PanelSate.CantOpration, p.PanelSate));
         Assert.False(round.isGetJackpot);
         Assert.InRange(round.FullHouseCallCount, 16, 30);
