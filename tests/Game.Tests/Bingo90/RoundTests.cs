@@ -253,6 +253,36 @@ public class RoundTests
     }
 
     [Fact]
+    public void CellItemsOneBoxAndOneOrTwoXpPerTicketWithTheBoxOnACalledNumberOneTimeInFive()
+    {
+        using var h = Setup(seed: 30, 0f, 0f, 0f);
+        int tickets = 0, twoXp = 0, boxOnCalled = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            var round = new Bingo90Round(h.Caller);
+            round.OnCreate();
+            round.CreatePlane(6);
+            round.CreateNodeSmallItem();
+            var called = h.Caller.WillCallNumbers.ToHashSet();
+            foreach (var p in round.AllPlane)
+            {
+                var items = p.AllNodes.Where(n => n.ItemType != ItemType.None).ToList();
+                Assert.All(items, n => Assert.False(n.IsBlank));
+                var box = Assert.Single(items, n => n.ItemType == ItemType.Box);
+                int xp = items.Count(n => n.ItemType == ItemType.XpTool);
+                Assert.InRange(xp, 1, 2);
+                tickets++;
+                if (xp == 2) twoXp++;
+                if (called.Contains(box.Number)) boxOnCalled++;
+            }
+            round.Close();
+        }
+        Assert.InRange(twoXp / (double)tickets, 0.18, 0.22);
+        // A box goes to an uncalled number four times in five, as long as the ticket has a free uncalled cell.
+        Assert.InRange(boxOnCalled / (double)tickets, 0.18, 0.25);
+    }
+
+    [Fact]
     public void ClosingTheScreenCancelsTheRoundsPendingSteps()
     {
         using var h = Setup(seed: 4, 1f, 1f, 0f, tickets: 2);
