@@ -298,11 +298,8 @@ public class Bingo90Round
         caller.Stop();
     }
 
-    // The scheduler compares summed float frame times; asking a millisecond early keeps 2.2 s at 66 frames of 1/30 s, not 67.
-    const float ClockTolerance = 1e-3f;
-
     /// <summary>Runs the action after the given seconds of game time, on the frame that reaches them.</summary>
-    public static void After(float seconds, Action action) => SchudleManger.Instance.Schudle(action, seconds - ClockTolerance);
+    public static void After(float seconds, Action action) => SchudleManger.Instance.Schudle(action, seconds);
 
     void Later(float seconds, Action action) => After(seconds, () =>
     {
