@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace BingoHall.Game;
+
+/// <summary>Keno rules and helpers: the current level's paytable, bet denominations and their texts, credit texts, card letters and sounds.</summary>
+public static partial class KenoDefine
+{
+    /// <summary>The bet denominations in diamonds per credit.</summary>
+    public static IReadOnlyList<int> BetNumbers => betNumbers;
+
+    static readonly int[] betNumbers = [1, 5, 25, 100, 500, 2500, 10000, 50000, 100000, 500000, 1000000, 2500000, 5000000, 10000000, 50000000, 100000000];
+
+    /// <summary>The highest bet level.</summary>
+    public static int MaxBetLevel => 10;
+
+    /// <summary>Whether the denomination is one of <see cref="BetNumbers"/>.</summary>
+    public static bool IsDenomination(int n) => Array.IndexOf(betNumbers, n) >= 0;
+
+    public static bool IsValidBet(int betCount, int betLevel) => IsDenomination(betCount) && betLevel >= 1 && betLevel <= MaxBetLevel;
+
+    /// <summary>The denomination to use for a stored one: the stored value when it is offered, else the first denomination
+    /// (a new record stores 0).</summary>
+    public static int SafeDenomination(int stored) => IsDenomination(stored) ? stored : betNumbers[0];
+
+    /// <summary>A denomination as dollars of n/100: "$", the whole dollars grouped with ',', and the cents when not zero
+    /// (".5" style with a trailing zero dropped).</summary>
+    public static string DenominationText(long n)
+    {
+        long dollars = n / 100, cents = Math.Abs(n % 100);
+        var text = "$" + dollars.ToMoneyStr();
+        if (cents == 0) return text;
+        return text + "." + (cents % 10 == 0 ? (cents / 10).ToString(CultureInfo.InvariantCulture) : cents.ToString("00", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Diamonds shown as credits: diamonds ÷ the denomination, grouped with ',' and at most two decimals.
+    /// A stored denomination that is not offered (0 for a new player) counts as the first denomination.</summary>
+    public static string ToStringByBetCount(long count, int storedDenomination)
+        => ((double)count / SafeDenomination(storedDenomination)).ToMoneyStr();
+
+    /// <summary>"A" to "Z" for 1 to 26; the empty text otherwise.</summary>
+    public static string NumberToLetter(int number) => number is >= 1 and <= 26 ? ((char)(64 + number)).ToString() : "";
+
+    /// <summary>Plays sounds by path: (path, loop, stop). Set by the screen layer; nothing plays while it is unset.</summary>
+    public static Action<string, bool, bool>? SoundPlayer { get; set; }
+
+    const string SoundFolder = "Sound/Keno/";
+
+    public static void PlaySound(string name) => SoundPlayer?.Invoke(SoundFolder + name, false, false);
+    public static void PlayMusic(string name) => SoundPlayer?.Invoke(SoundFolder + name, true, false);
+    public static void StopMusic(string name) => SoundPlayer?.Invoke(SoundFolder + name, true, true);
+
+    /// <summary>Keno sound names.</summary>
+    public static class Sounds
+    {
+        public const string click = "click";
+        public const string keno_hit = "hit";
+        public const string keno_show = "show";
+        public const string keno_win = "win";
+        public const string keno_bonus = "bonus";
+        public const string Keno_autospin = "autospin";
+    }
+}
