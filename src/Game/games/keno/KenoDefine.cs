@@ -6,21 +6,25 @@ namespace BingoHall.Game;
 public static partial class KenoDefine
 {
     /// <summary>The bet denominations in diamonds per credit.</summary>
-    public static IReadOnlyList<int> BetNumbers => betNumbers;
+    public static IReadOnlyList<int> BetNumbers => Bets;
 
-    static readonly int[] betNumbers = [1, 5, 25, 100, 500, 2500, 10000, 50000, 100000, 500000, 1000000, 2500000, 5000000, 10000000, 50000000, 100000000];
+    // Switches to GameConfig's tunables once the data layer builds in this branch.
+    static readonly int[] Bets = [1, 5, 25, 100, 500, 2500, 10000, 50000, 100000, 500000, 1000000, 2500000, 5000000, 10000000, 50000000, 100000000];
 
     /// <summary>The highest bet level.</summary>
     public static int MaxBetLevel => 10;
 
+    /// <summary>The free games of a bonus.</summary>
+    public static int BounsFreeTimes => 12;
+
     /// <summary>Whether the denomination is one of <see cref="BetNumbers"/>.</summary>
-    public static bool IsDenomination(int n) => Array.IndexOf(betNumbers, n) >= 0;
+    public static bool IsDenomination(int n) => Array.IndexOf(Bets, n) >= 0;
 
     public static bool IsValidBet(int betCount, int betLevel) => IsDenomination(betCount) && betLevel >= 1 && betLevel <= MaxBetLevel;
 
     /// <summary>The denomination to use for a stored one: the stored value when it is offered, else the first denomination
     /// (a new record stores 0).</summary>
-    public static int SafeDenomination(int stored) => IsDenomination(stored) ? stored : betNumbers[0];
+    public static int SafeDenomination(int stored) => IsDenomination(stored) ? stored : Bets[0];
 
     /// <summary>A denomination as dollars of n/100: "$", the whole dollars grouped with ',', and the cents when not zero
     /// (".5" style with a trailing zero dropped).</summary>
@@ -36,6 +40,34 @@ public static partial class KenoDefine
     /// A stored denomination that is not offered (0 for a new player) counts as the first denomination.</summary>
     public static string ToStringByBetCount(long count, int storedDenomination)
         => ((double)count / SafeDenomination(storedDenomination)).ToMoneyStr();
+
+    static KenoPayTable? payOutMaps;
+
+    /// <summary>The paytable index of every level, built from the table "KenoPayoutConfig" at the first lookup and kept.</summary>
+    public static KenoPayTable PayTable => payOutMaps ??= InitPayOutMaps();
+
+    static KenoPayTable InitPayOutMaps() => new(TableDataMannager.Instance.GetTableRowDatas<KenoPayoutConfig>());
+
+    /// <summary>Replaces the paytable index (null: rebuilt from the table at the next lookup).</summary>
+    public static void SetPayTable(KenoPayTable? table) => payOutMaps = table;
+
+    /// <summary>The level row being played; the lookups below follow its paytable kind.</summary>
+    public static Func<KenoGameLevelConfig?> CurrentLevel { get; set; } = () => null;
+
+    /// <summary>The rules of the level being played; none without a level row.</summary>
+    public static KenoRules? CurrentRules() => CurrentLevel() is { } l ? new KenoRules(l, PayTable) : null;
+
+    /// <summary>The paytable rows of the current level's kind for a mark count, in table order; empty without a level row.</summary>
+    public static List<KenoPayoutConfig> GetPayOutsByMarkCount(int markCount)
+        => CurrentLevel() is { } l ? PayTable.GetRows(l.PayOutType, markCount) : new List<KenoPayoutConfig>();
+
+    /// <summary>Credits for a card of the current level; 0 without a level row or a matching row.</summary>
+    public static int GetReward(int markCount, int hitCount)
+        => CurrentLevel() is { } l ? PayTable.GetReward(l.PayOutType, markCount, hitCount) : 0;
+
+    /// <summary>Whether the current level's paytable has rows for the mark count; false without a level row.</summary>
+    public static bool MarkCountHaveReward(int markCount)
+        => CurrentLevel() is { } l && PayTable.MarkCountHaveReward(l.PayOutType, markCount);
 
     /// <summary>"A" to "Z" for 1 to 26; the empty text otherwise.</summary>
     public static string NumberToLetter(int number) => number is >= 1 and <= 26 ? ((char)(64 + number)).ToString() : "";

@@ -9,7 +9,7 @@ public sealed class KenoJackpot(IKenoPlayer player)
     readonly IKenoPlayer player = player ?? throw new ArgumentNullException(nameof(player));
 
     /// <summary>The level's jackpot; a level without a stored value gets its start value, which is stored.</summary>
-    public long GetOrInit(KenoLevelRules level)
+    public long GetOrInit(KenoGameLevelConfig level)
     {
         if (player.TryGetJackpot(level.Level, out long v)) return v;
         player.SetJackpot(level.Level, level.JackpotStart);
@@ -17,7 +17,7 @@ public sealed class KenoJackpot(IKenoPlayer player)
     }
 
     /// <summary>One growth tick: adds 1 to 9 to the stored value and returns it.</summary>
-    public long Grow(KenoLevelRules level)
+    public long Grow(KenoGameLevelConfig level)
     {
         long v = GetOrInit(level);
         long grown = v > long.MaxValue - 10 ? v : v + RandomHelper.Random(1, 10);
@@ -27,7 +27,7 @@ public sealed class KenoJackpot(IKenoPlayer player)
 
     /// <summary>On a jackpot level, when the best card has exactly 10 hits, credits the stored jackpot (announced; nothing
     /// moves when it is 0 or missing) and resets it to the start value. Returns the amount paid.</summary>
-    public long PayIfWon(KenoLevelRules level, int maxHits)
+    public long PayIfWon(KenoGameLevelConfig level, int maxHits)
     {
         if (!level.HaveJackpot || maxHits != WinningHits) return 0;
         long amount = player.TryGetJackpot(level.Level, out long v) ? v : 0;

@@ -1,32 +1,32 @@
 namespace BingoHall.Game;
 
-/// <summary>The keno paytable index: rows grouped by paytable kind (1 Normal, 2 Casino) and mark count (0 to 10), in table order,
+/// <summary>The keno paytable index (the rows of "KenoPayoutConfig"): rows grouped by paytable kind (1 Normal, 2 Casino) and mark count (0 to 10), in table order,
 /// with a flat array of pays for the per-ball and simulation paths. The first row for a (kind, marks, hits) decides its pay.
 /// Rows with a kind, mark count or hit count outside the index are left out.</summary>
-public sealed partial class KenoPayTable<TRow> where TRow : class
+public sealed class KenoPayTable : IKenoPayTable
 {
     public const int Kinds = 2;
     public const int MaxMarks = 10;
     const int Cols = MaxMarks + 1;
 
-    readonly List<TRow>?[,] lists = new List<TRow>?[Kinds, Cols];
+    readonly List<KenoPayoutConfig>?[,] lists = new List<KenoPayoutConfig>?[Kinds, Cols];
     readonly int[] pays = new int[Kinds * Cols * Cols];
     readonly bool[] set = new bool[Kinds * Cols * Cols];
 
-    public KenoPayTable(IEnumerable<TRow>? rows, Func<TRow, int> kind, Func<TRow, int> marks, Func<TRow, int> hits, Func<TRow, int> pay)
+    public KenoPayTable(IEnumerable<KenoPayoutConfig>? rows)
     {
         if (rows == null) return;
         foreach (var row in rows)
         {
             if (row == null) continue;
-            int k = kind(row) - 1, m = marks(row), h = hits(row);
+            int k = row.PayOutType - 1, m = row.SelectCount, h = row.HitCount;
             if (k < 0 || k >= Kinds || m < 0 || m > MaxMarks) { Skipped++; continue; }
-            (lists[k, m] ??= new List<TRow>()).Add(row);
+            (lists[k, m] ??= new List<KenoPayoutConfig>()).Add(row);
             if (h < 0 || h > m) continue; // a hit count that cannot happen pays nothing
             int at = Index(k, m, h);
             if (set[at]) continue;
             set[at] = true;
-            pays[at] = pay(row);
+            pays[at] = row.PayOut;
         }
     }
 
@@ -38,8 +38,8 @@ public sealed partial class KenoPayTable<TRow> where TRow : class
     static bool InRange(int kind, int marks) => kind >= 1 && kind <= Kinds && marks >= 0 && marks <= MaxMarks;
 
     /// <summary>The rows of a kind and mark count in table order; empty when there are none.</summary>
-    public List<TRow> GetRows(int kind, int marks)
-        => InRange(kind, marks) && lists[kind - 1, marks] is { } l ? new List<TRow>(l) : new List<TRow>();
+    public List<KenoPayoutConfig> GetRows(int kind, int marks)
+        => InRange(kind, marks) && lists[kind - 1, marks] is { } l ? new List<KenoPayoutConfig>(l) : new List<KenoPayoutConfig>();
 
     /// <summary>Whether any row exists for the kind and mark count.</summary>
     public bool MarkCountHaveReward(int kind, int marks) => InRange(kind, marks) && lists[kind - 1, marks] != null;

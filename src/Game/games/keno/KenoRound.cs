@@ -10,7 +10,7 @@ public sealed class KenoRound
     public const int MinNumber = 1;
     public const int MaxNumber = 80;
     /// <summary>The free games of a bonus.</summary>
-    public const int BounsFreeTimes = 12;
+    public static int BounsFreeTimes => KenoDefine.BounsFreeTimes;
     /// <summary>Shortest pause between two balls: one frame.</summary>
     public const float MinBallPause = 1f / 30f;
 

@@ -1,18 +1,5 @@
 namespace BingoHall.Game;
 
-/// <summary>The values of a keno level row that the round and the cards use.</summary>
-public sealed record KenoLevelRules
-{
-    public int Level { get; init; } = 1;
-    public bool HaveBouns { get; init; }
-    public int CardCount { get; init; } = 1;
-    public int MinPick { get; init; } = 2;
-    public int MaxPick { get; init; } = 10;
-    public bool HaveJackpot { get; init; }
-    public long JackpotStart { get; init; }
-    public int PayOutType { get; init; } = (int)KenoGamePayOutType.Casino;
-}
-
 /// <summary>Paytable lookups by kind, mark count and hit count.</summary>
 public interface IKenoPayTable
 {
@@ -20,13 +7,11 @@ public interface IKenoPayTable
     bool MarkCountHaveReward(int kind, int marks);
 }
 
-public sealed partial class KenoPayTable<TRow> : IKenoPayTable;
-
 /// <summary>The rules of one keno level over its paytable: which cards play, what a card pays, and what a stake costs.
 /// The stake, the payout and the per-card summaries all ask <see cref="CardPlays"/>, so a card is charged exactly when it can be paid.</summary>
-public sealed class KenoRules(KenoLevelRules level, IKenoPayTable? payTable)
+public sealed class KenoRules(KenoGameLevelConfig level, IKenoPayTable? payTable)
 {
-    public KenoLevelRules Level { get; } = level ?? throw new ArgumentNullException(nameof(level));
+    public KenoGameLevelConfig Level { get; } = level ?? throw new ArgumentNullException(nameof(level));
     public IKenoPayTable? PayTable { get; } = payTable;
 
     public int Kind => Level.PayOutType;
