@@ -6,25 +6,22 @@ namespace BingoHall.Game;
 public static partial class KenoDefine
 {
     /// <summary>The bet denominations in diamonds per credit.</summary>
-    public static IReadOnlyList<int> BetNumbers => Bets;
-
-    // Switches to GameConfig's tunables once the data layer builds in this branch.
-    static readonly int[] Bets = [1, 5, 25, 100, 500, 2500, 10000, 50000, 100000, 500000, 1000000, 2500000, 5000000, 10000000, 50000000, 100000000];
+    public static IReadOnlyList<int> BetNumbers => GameConfig.KenoBetNumbers;
 
     /// <summary>The highest bet level.</summary>
-    public static int MaxBetLevel => 10;
+    public static int MaxBetLevel => GameConfig.KenoMaxBetLevel;
 
     /// <summary>The free games of a bonus.</summary>
-    public static int BounsFreeTimes => 12;
+    public static int BounsFreeTimes => GameConfig.KenoBounsFreeTimes;
 
     /// <summary>Whether the denomination is one of <see cref="BetNumbers"/>.</summary>
-    public static bool IsDenomination(int n) => Array.IndexOf(Bets, n) >= 0;
+    public static bool IsDenomination(int n) => Array.IndexOf(GameConfig.KenoBetNumbers, n) >= 0;
 
     public static bool IsValidBet(int betCount, int betLevel) => IsDenomination(betCount) && betLevel >= 1 && betLevel <= MaxBetLevel;
 
     /// <summary>The denomination to use for a stored one: the stored value when it is offered, else the first denomination
     /// (a new record stores 0).</summary>
-    public static int SafeDenomination(int stored) => IsDenomination(stored) ? stored : Bets[0];
+    public static int SafeDenomination(int stored) => IsDenomination(stored) ? stored : GameConfig.KenoBetNumbers[0];
 
     /// <summary>A denomination as dollars of n/100: "$", the whole dollars grouped with ',', and the cents when not zero
     /// (".5" style with a trailing zero dropped).</summary>
@@ -52,7 +49,7 @@ public static partial class KenoDefine
     public static void SetPayTable(KenoPayTable? table) => payOutMaps = table;
 
     /// <summary>The level row being played; the lookups below follow its paytable kind.</summary>
-    public static Func<KenoGameLevelConfig?> CurrentLevel { get; set; } = () => null;
+    public static Func<KenoGameLevelConfig?> CurrentLevel { get; set; } = () => PJSwapValue.KenoLevelConfig;
 
     /// <summary>The rules of the level being played; none without a level row.</summary>
     public static KenoRules? CurrentRules() => CurrentLevel() is { } l ? new KenoRules(l, PayTable) : null;

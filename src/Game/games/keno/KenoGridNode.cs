@@ -24,8 +24,15 @@ public class KenoGridNode
     /// <summary>The number the cell shows; −1 until set.</summary>
     public int number = -1;
 
-    /// <summary>Marked by the player.</summary>
-    public bool IsSelected { get; set; }
+    /// <summary>SelectedRight when marked by the player, UnSelected when not.</summary>
+    public NodeSelectState selectState = NodeSelectState.UnSelected;
+
+    /// <summary>Marked by the player (<see cref="NodeSelectState.SelectedRight"/>).</summary>
+    public bool IsSelected
+    {
+        get => selectState == NodeSelectState.SelectedRight;
+        set => selectState = value ? NodeSelectState.SelectedRight : NodeSelectState.UnSelected;
+    }
 
     public Label? numberText;
     /// <summary>The drawn sign, shown while <see cref="keyNodeState"/> is 1.</summary>
