@@ -11,13 +11,21 @@ public static class KenoSimulator
     public static long Play(int picks, int[] payByHits, long rounds, ulong seed)
     {
         ArgumentNullException.ThrowIfNull(payByHits);
+        var hits = PlayHits(picks, rounds, seed);
+        long paid = 0;
+        for (int h = 0; h < hits.Length && h < payByHits.Length; h++) paid += hits[h] * payByHits[h];
+        return paid;
+    }
+
+    /// <summary>How many of <paramref name="rounds"/> draws hit 0, 1, ... <paramref name="picks"/> of the card's marks.</summary>
+    public static long[] PlayHits(int picks, long rounds, ulong seed)
+    {
         if (picks < 0 || picks > KenoOdds.Balls) throw new ArgumentOutOfRangeException(nameof(picks));
         var rng = new SplitMix(seed);
         // The marks are numbers 0 to picks − 1: every set of marks has the same odds against a uniform draw.
         ulong markLo = picks >= 64 ? ulong.MaxValue : (1UL << picks) - 1;
         ulong markHi = picks > 64 ? (1UL << (picks - 64)) - 1 : 0;
-        int maxHit = payByHits.Length - 1;
-        long paid = 0;
+        var counts = new long[Math.Min(picks, KenoOdds.Drawn) + 1];
         for (long r = 0; r < rounds; r++)
         {
             ulong lo = 0, hi = 0;
@@ -40,26 +48,39 @@ public static class KenoSimulator
                 drawn++;
             }
             int hits = BitOperations.PopCount(lo & markLo) + BitOperations.PopCount(hi & markHi);
-            if (hits <= maxHit) paid += payByHits[hits];
+            counts[hits]++;
         }
-        return paid;
+        return counts;
     }
 
     /// <summary>The measured return (credits paid per credit staked) over <paramref name="rounds"/> draws, split into
     /// <paramref name="chunks"/> seeded pieces run in parallel.</summary>
     public static double MeasureReturn(int picks, int[] payByHits, long rounds, int seed, int chunks = 16)
     {
+        ArgumentNullException.ThrowIfNull(payByHits);
         if (rounds <= 0) return 0;
+        var hits = MeasureHits(picks, rounds, seed, chunks);
+        double paid = 0;
+        for (int h = 0; h < hits.Length && h < payByHits.Length; h++) paid += (double)hits[h] * payByHits[h];
+        return paid / rounds;
+    }
+
+    /// <summary>The hit-count histogram of <paramref name="rounds"/> draws, split into <paramref name="chunks"/> seeded pieces run in parallel.</summary>
+    public static long[] MeasureHits(int picks, long rounds, int seed, int chunks = 16)
+    {
+        var total = new long[Math.Clamp(picks, 0, KenoOdds.Drawn) + 1];
+        if (rounds <= 0) return total;
         chunks = (int)Math.Clamp(chunks, 1, rounds);
         long per = rounds / chunks, rest = rounds % chunks;
-        long total = 0;
         Parallel.For(0, chunks, i =>
         {
             long n = per + (i < rest ? 1 : 0);
             ulong s = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)i * 0xD1B54A32D192ED03UL + (ulong)picks;
-            Interlocked.Add(ref total, Play(picks, payByHits, n, s));
+            var part = PlayHits(picks, n, s);
+            lock (total)
+                for (int h = 0; h < part.Length; h++) total[h] += part[h];
         });
-        return (double)total / rounds;
+        return total;
     }
 
     /// <summary>SplitMix64: small, fast and good enough to sample draws.</summary>
