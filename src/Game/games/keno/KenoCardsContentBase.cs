@@ -23,6 +23,9 @@ public class KenoCardsContentBase : Component
 
     public KenoRules? Rules { get; protected set; }
 
+    /// <summary>The level row the cards were sized for.</summary>
+    public KenoGameLevelConfig? levelConfig => Rules?.Level;
+
     public int CardCount => MarkNodes.Length;
 
     /// <summary>Sizes the per-card arrays for the level's card count.</summary>

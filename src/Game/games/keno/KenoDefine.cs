@@ -66,6 +66,9 @@ public static partial class KenoDefine
     public static bool MarkCountHaveReward(int markCount)
         => CurrentLevel() is { } l && PayTable.MarkCountHaveReward(l.PayOutType, markCount);
 
+    /// <summary>Diamonds shown as credits of the player's stored denomination.</summary>
+    public static string ToStringByBetCount(long count) => ToStringByBetCount(count, PlayerDataBase<PlayerGOD>.r.KenoBetCount);
+
     /// <summary>"A" to "Z" for 1 to 26; the empty text otherwise.</summary>
     public static string NumberToLetter(int number) => number is >= 1 and <= 26 ? ((char)(64 + number)).ToString() : "";
 

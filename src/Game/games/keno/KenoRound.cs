@@ -33,8 +33,13 @@ public sealed class KenoRound
     bool bounsStartPending;
     bool bounsPayPending;
 
+    readonly Action callBall;
+    readonly Action finish;
+
     public KenoRound(KenoRules rules, IKenoPlayer player, IKenoBallCaller caller, KenoRoundListener? listener = null)
     {
+        callBall = CallBall;
+        finish = Finish;
         levelConfig = rules ?? throw new ArgumentNullException(nameof(rules));
         this.player = player ?? throw new ArgumentNullException(nameof(player));
         this.caller = caller ?? throw new ArgumentNullException(nameof(caller));
@@ -227,9 +232,10 @@ public sealed class KenoRound
     public bool IsMarkNumber(int number)
     {
         var cards = CardsCtrl;
-        if (cards == null) return false;
-        foreach (var c in cards.GetNodesByNumber(number))
-            if (c != null && c.IsSelected) return true;
+        if (cards == null || number < MinNumber || number > MaxNumber) return false;
+        var map = cards.NumberToNodeMap;
+        for (int i = 0; i < cards.CardCount; i++)
+            if (map[i, number - 1]?.IsSelected == true) return true;
         return false;
     }
 
@@ -342,7 +348,7 @@ public sealed class KenoRound
             return;
         }
         float pause = Math.Max(MinBallPause, CallNumberSpeed(i / (float)BallCount));
-        timeline.Schedule(pause, ballsCalled < BallCount ? CallBall : Finish);
+        timeline.Schedule(pause, ballsCalled < BallCount ? callBall : finish);
     }
 
     bool CallOne()
@@ -362,11 +368,11 @@ public sealed class KenoRound
         callNumberMap[number - 1] = true;
         player.AddKenoCallNumber(number);
         var cards = CardsCtrl!;
-        var nodes = cards.GetNodesByNumber(number);
+        var map = cards.NumberToNodeMap;
         bool any = false;
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < cards.CardCount; i++)
         {
-            var c = nodes[i];
+            var c = map[i, number - 1];
             if (c == null) continue;
             any = true;
             c.keyNodeState = 1;
@@ -397,7 +403,8 @@ public sealed class KenoRound
         CardsCtrl!.DoCallNumberFinish();
         if (CardCountType == KenoCardCountType.OneCard)
         {
-            int best = CardsCtrl.GetCardsHitCounts().DefaultIfEmpty(0).Max();
+            int best = 0;
+            foreach (var hits in CardsCtrl.HitNodes) best = Math.Max(best, hits.Count);
             long paid = jackpot.PayIfWon(levelConfig.Level, best);
             if (paid > 0) L.OnJackpotPaid(paid);
         }
