@@ -12,7 +12,12 @@ public static class Bingo90CallPlanner
     }
 
     /// <summary>The new call order for the tickets, or null when no ticket has a planned win.</summary>
-    public static List<int>? PlanCallOrder(IList<BingoPanel> panels, IList<int> callList)
+    public static List<int>? PlanCallOrder(IList<BingoPanel> panels, IList<int> callList) => PlanCallOrder(panels, callList, null);
+
+    /// <summary>A stage of a plan: its line count, its key numbers, its target count and where its block lies in the order.</summary>
+    internal readonly record struct Stage(int LineCount, List<int> Numbers, int Target, int Start, int End);
+
+    internal static List<int>? PlanCallOrder(IList<BingoPanel> panels, IList<int> callList, List<Stage>? stagesOut)
     {
         // The pool keeps the call list's order.
         var poolSet = new HashSet<int>(callList);
@@ -54,11 +59,13 @@ public static class Bingo90CallPlanner
             int fill = t - order.Count - numbers.Count;
             for (int i = 0; i < fill; i++)
                 if (rest.Count > 0) block.Add(CollectionsHelper.PopTail(rest));
+            int start = order.Count;
             if (block.Count > 0)
             {
                 RandomHelper.RandomConfuse(block, 0);
                 order.AddRange(block);
             }
+            stagesOut?.Add(new Stage(lineCount, numbers, t, start, order.Count));
         }
         order.AddRange(rest);
         return order;

@@ -28,6 +28,14 @@ public static class Bingo90Define
     /// <summary>The payout model of the run (0 to 2), -1 before it is drawn.</summary>
     internal static int NowReward2Model => nowReward2Model;
 
+    /// <summary>Sets the run's payout model as if it had been drawn (tests).</summary>
+    internal static void ForceModel(int model)
+    {
+        isStartGame = false;
+        nowReward2Model = model;
+        swapModelPlayTimes = 0;
+    }
+
     /// <summary>Forgets the run's state, as at application start.</summary>
     internal static void ResetRunState()
     {
