@@ -30,6 +30,7 @@ public class KenoPayTableTests
     {
         var table = PayTable();
         KenoGameLevelConfig? level = null;
+        var current = KenoDefine.CurrentLevel;
         KenoDefine.SetPayTable(table);
         KenoDefine.CurrentLevel = () => level;
         try
@@ -49,7 +50,7 @@ public class KenoPayTableTests
         }
         finally
         {
-            KenoDefine.CurrentLevel = () => null;
+            KenoDefine.CurrentLevel = current;
             KenoDefine.SetPayTable(null);
         }
     }

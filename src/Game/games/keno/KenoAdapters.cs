@@ -55,7 +55,13 @@ public sealed class KenoCallNumberCaller : IKenoBallCaller
 
     public IReadOnlyList<int> AleryCallNumbers => manager().AleryCallNumbers;
 
-    public void RandomInitCallNumber(int min, int max, int count) => manager().RandomInitCallNumber(min, max, count, -1);
+    /// <summary>Plans the draw; the caller's own call timer stays stopped, as keno calls each ball itself.</summary>
+    public void RandomInitCallNumber(int min, int max, int count)
+    {
+        var m = manager();
+        m.Stop();
+        m.RandomInitCallNumber(min, max, count, -1);
+    }
 
     public int DoCallNumber()
     {

@@ -40,10 +40,19 @@ public static partial class KenoDefine
 
     static KenoPayTable? payOutMaps;
 
-    /// <summary>The paytable index of every level, built from the table "KenoPayoutConfig" at the first lookup and kept.</summary>
-    public static KenoPayTable PayTable => payOutMaps ??= InitPayOutMaps();
+    /// <summary>The paytable index of every level, built from the table "KenoPayoutConfig" at the first lookup that finds the
+    /// table, and kept.</summary>
+    public static KenoPayTable PayTable => payOutMaps ?? InitPayOutMaps();
 
-    static KenoPayTable InitPayOutMaps() => new(TableDataMannager.Instance.GetTableRowDatas<KenoPayoutConfig>());
+    static KenoPayTable InitPayOutMaps()
+    {
+        var rows = TableDataMannager.Instance.GetTableRowDatas<KenoPayoutConfig>();
+        var table = new KenoPayTable(rows);
+        // A table that could not be read yet is not kept, so a later lookup can still find the rows.
+        if (rows != null) payOutMaps = table;
+        if (table.Skipped > 0) Util.LogWarning($"KenoPayoutConfig: {table.Skipped} rows outside kinds 1-2 and 0-10 marks were left out");
+        return table;
+    }
 
     /// <summary>Replaces the paytable index (null: rebuilt from the table at the next lookup).</summary>
     public static void SetPayTable(KenoPayTable? table) => payOutMaps = table;

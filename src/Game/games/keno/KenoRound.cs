@@ -486,9 +486,20 @@ public sealed class KenoRound
             int level = player.PlayerLevel + 1;
             player.PlayerLevel = level;
             player.NowXpCount = 0;
-            L.ShowPlayerLevelUp(level * 100, level, () => timeline.Schedule(0, CheckIsAutoRun));
+            L.ShowPlayerLevelUp(level * 100, level, Once(() => timeline.Schedule(0, CheckIsAutoRun)));
         }
         else timeline.Schedule(1, CheckIsAutoRun);
+    }
+
+    static Action Once(Action a)
+    {
+        bool done = false;
+        return () =>
+        {
+            if (done) return;
+            done = true;
+            a();
+        };
     }
 
     void CheckIsAutoRun()
