@@ -50,6 +50,29 @@ public class KenoAccountRoundTests
     }
 
     [Fact]
+    public void The_pay_counts_every_ball_even_before_its_message_is_delivered()
+    {
+        using var h = new B90Host(seed: 24);
+        var rules = AuthoredRules(1);
+        var round = new KenoRound(rules, KenoAccountPlayer.Instance, new KenoCallNumberCaller()) { CallNumberSpeed = _ => 0 };
+        var cards = new KenoDataCards(rules);
+        round.SwitchCards(cards, KenoCardCountType.OneCard);
+        for (int n = 1; n <= 10; n++) cards.Tap(0, n * 8);
+        for (int i = 0; i < 10; i++) MessageManger.SendMessage(ProjectMessage.KenoMarkCountChange, null); // the bus is busy
+        round.StartCallNumber();
+        int frames = 0;
+        while (round.GameState == KenoGameState.CallNumber && frames++ < 100) Run(h, round, 1.0 / 30);
+        // One message a frame: the last balls are not announced yet when the draw finishes.
+        Assert.True(h.CalledByMessage().Count < 20);
+        var marked = Enumerable.Range(1, 10).Select(n => n * 8).ToHashSet();
+        int hits = h.Caller.AleryCallNumbers.Count(marked.Contains);
+        Assert.Equal(hits, cards.HitNodes[0].Count);
+        Assert.Equal(rules.Reward(10, hits), round.LastWin);
+        Run(h, round, 2);
+        Assert.Equal(h.Caller.AleryCallNumbers, h.CalledByMessage());
+    }
+
+    [Fact]
     public void Auto_play_levels_up_on_the_top_bar_need()
     {
         using var h = new B90Host(seed: 22);

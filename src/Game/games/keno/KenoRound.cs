@@ -365,6 +365,7 @@ public sealed class KenoRound
     /// Cards without a cell for the number are skipped.</summary>
     void RecordBall(int number)
     {
+        if (callNumberMap[number - 1]) return; // a number called twice counts once
         callNumberMap[number - 1] = true;
         player.AddKenoCallNumber(number);
         var cards = CardsCtrl!;
