@@ -122,6 +122,16 @@ public class PayoutTests : IDisposable
     }
 
     [Fact]
+    public void PrizesBeforeAnyRatesDrawThemFirst()
+    {
+        RandomHelper.SetSeed(8);
+        var prizes = Bingo90Define.GetWinRewards(6, 6, 100);
+        Assert.NotNull(Bingo90Define.PanelWinRates);
+        Assert.InRange(prizes[0], 180, 240);
+        Assert.InRange(prizes[2], 420, 480);
+    }
+
+    [Fact]
     public void DrawnRatesLieInTheirRanges()
     {
         RandomHelper.SetSeed(3);

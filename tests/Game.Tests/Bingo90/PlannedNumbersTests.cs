@@ -65,3 +65,29 @@ public class PlannedNumbersTests
         }
     }
 }
+
+public class RowCountScheduleTests
+{
+    [Fact]
+    public void ScheduleHandsOutTwentyEntriesThenRenewsAndIsStored()
+    {
+        using var h = new B90Host(6);
+        Bingo90PlaneNumberCreater.ResetForTests();
+        var first = Enumerable.Range(0, 20).Select(_ => Bingo90PlaneNumberCreater.GetPlaneBingoCount(2)).ToList();
+        h.Host.Step(2);
+
+        // Zeros with a win every 2 to 4 entries.
+        Assert.All(first, v => Assert.InRange(v, 0, 4));
+        var wins = first.Select((v, i) => (v, i)).Where(x => x.v > 0).Select(x => x.i).ToList();
+        Assert.InRange(wins[0], 1, 3);
+        Assert.All(wins.Zip(wins.Skip(1), (a, b) => b - a), d => Assert.InRange(d, 2, 4));
+        Assert.Contains("\"2\"", StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey));
+
+        // A new run reads the stored schedule and goes on where it stopped: the 21st entry starts a new schedule.
+        Bingo90PlaneNumberCreater.ResetForTests();
+        Bingo90PlaneNumberCreater.GetPlaneBingoCount(2);
+        h.Host.Step(2);
+        Assert.Contains("\"index\":1", StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey));
+        Bingo90PlaneNumberCreater.ResetForTests();
+    }
+}

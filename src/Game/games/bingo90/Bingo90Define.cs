@@ -71,7 +71,9 @@ public static class Bingo90Define
     /// count × price, or the room's most tickets × price when that is 0.</summary>
     public static int[] GetWinRewards(int panelCount, int maxCardCount, int cardPrice)
     {
-        var rates = PanelWinRates ?? throw new InvalidOperationException("Prize rates not drawn yet.");
+        // A round booked before any bet screen drew the rates gets rates drawn now rather than no prizes at all.
+        if (PanelWinRates == null) CreateBingoReardRate();
+        var rates = PanelWinRates!;
         int stake = panelCount * cardPrice;
         if (stake == 0) stake = maxCardCount * cardPrice;
         var prizes = new int[3];

@@ -6,6 +6,65 @@ namespace BingoHall.Game;
 /// every cell of a planned row gets a called number, every other row one number that is never called.</summary>
 public static class Bingo90PlaneNumberCreater
 {
+    /// <summary>A room's schedule of planned row counts and the next entry to hand out.</summary>
+    public class PlaneBingoCountData
+    {
+        public int index;
+        public int[]? data;
+    }
+
+    static Dictionary<int, PlaneBingoCountData>? probalityDataCahe;
+    static readonly float[] bingoCountProbility = { 0.7f, 0.2f, 0.09f, 0.01f };
+    const int LevelDataCount = 20;
+
+    public static int GetlevelDataCount() => LevelDataCount;
+
+    /// <summary>The next planned row count of the room's schedule (0 most rounds, else 1 to 4 rows); the schedule
+    /// is kept in the stored setting "datakey_11011" and renewed after 20 entries.</summary>
+    public static int GetPlaneBingoCount(int level)
+    {
+        if (probalityDataCahe == null)
+        {
+            Dictionary<int, PlaneBingoCountData>? read = null;
+            try { read = JsonHelper.NewDecodeJosn<Dictionary<int, PlaneBingoCountData>>(StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey, "")); }
+            catch (System.Text.Json.JsonException e) { Util.LogWarning("Bingo90 row-count schedule unreadable, starting anew: " + e.Message); }
+            probalityDataCahe = read ?? new Dictionary<int, PlaneBingoCountData>();
+        }
+        if (!probalityDataCahe.TryGetValue(level, out var entry))
+        {
+            entry = new PlaneBingoCountData();
+            probalityDataCahe[level] = entry;
+        }
+        if (entry.data == null || entry.index < 0 || entry.index >= entry.data.Length)
+        {
+            entry.data = CreateLevelData();
+            entry.index = 0;
+        }
+        int v = entry.data[entry.index];
+        entry.index++;
+        var map = probalityDataCahe;
+        SchudleManger.Instance.NextFrameCallOnce(map.GetHashCode(), () =>
+            StoredSettings.SetString(SampleDataKey.BingoProbalityDataKey, JsonHelper.NewToJson(map)));
+        return v;
+    }
+
+    static int[] CreateLevelData()
+    {
+        var data = new int[LevelDataCount];
+        int countdown = RandomHelper.Random(2, 5);
+        for (int i = 0; i < data.Length; i++)
+        {
+            countdown--;
+            if (countdown > 0) continue;
+            data[i] = RandomHelper.RandomGetIndexByProbability(bingoCountProbility) + 1;
+            countdown = RandomHelper.Random(2, 5);
+        }
+        return data;
+    }
+
+    /// <summary>Forgets the schedules read in this run (tests: a new process).</summary>
+    internal static void ResetForTests() => probalityDataCahe = null;
+
     /// <summary>Numbers the ticket against the ball caller's call list.</summary>
     public static void CreateNumber(BingoPanel panel, int bingoCount) =>
         CreateNumber(panel, bingoCount, CallNumberManager.Instance.WillCallNumbers);

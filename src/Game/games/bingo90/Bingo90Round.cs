@@ -19,7 +19,7 @@ public interface IBingo90RoundView
     void DoSwapCardToFirst(BingoPanel panel) { }
 
     /// <summary>Shows the round-over notice and runs <paramref name="then"/> 3 s later.</summary>
-    void ShowGameOverTip(Action then) => SchudleManger.Instance.Schudle(then, 3f);
+    void ShowGameOverTip(Action then) => Bingo90Round.After(3f, then);
 
     /// <summary>Opens the round summary.</summary>
     void OpenSummary() { }
@@ -88,6 +88,8 @@ public class Bingo90Round
     /// <summary>On the screen's first frame: tickets, planned wins, call order and items; the calls start 2.2 s later.</summary>
     public void OnFirstFrame()
     {
+        if (closed) return;
+        MessageManger.Instance.AddEvent(this);
         CreatePlane(PJSwapValue.Bingo90PlaneCount);
         CreateNodeSmallItem();
         Later(StartDelay, DoStartGame);
@@ -210,6 +212,7 @@ public class Bingo90Round
     // ---- calls -------------------------------------------------------------------------
 
     /// <summary>Handler of message 100: with auto-daub on, marks the number on every open ticket 0.5 s later.</summary>
+    [InnerMsgHander(ProjectMessage.OnCallNumber)]
     public void OnCallNumber(int id, int number)
     {
         if (closed || !PlayerGOD.r.IsAutoDaub) return;
@@ -225,6 +228,7 @@ public class Bingo90Round
     }
 
     /// <summary>Handler of message 101: the round ends 3 s after the last call.</summary>
+    [InnerMsgHander(ProjectMessage.OnCallNumberFinish)]
     public void OnCallNumberTimeFinish(int id, object? msg)
     {
         if (closed) return;
@@ -278,7 +282,7 @@ public class Bingo90Round
         {
             long jackpot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, -1);
             PJSwapValue.UpdateNRR(ItemType.Coin, v => v + jackpot);
-            PDM.SetLevelData(SampleDataKey.jackpotRewards, -1, room.JackpotStart);
+            PDM.SetLevelData(SampleDataKey.jackpotRewards, room.JackpotStart);
         }
     }
 
@@ -290,11 +294,18 @@ public class Bingo90Round
     {
         if (closed) return;
         closed = true;
+        if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
         caller.Stop();
     }
 
-    void Later(float seconds, Action action) => SchudleManger.Instance.Schudle(() =>
+    // The scheduler compares summed float frame times; asking a millisecond early keeps 2.2 s at 66 frames of 1/30 s, not 67.
+    const float ClockTolerance = 1e-3f;
+
+    /// <summary>Runs the action after the given seconds of game time, on the frame that reaches them.</summary>
+    public static void After(float seconds, Action action) => SchudleManger.Instance.Schudle(action, seconds - ClockTolerance);
+
+    void Later(float seconds, Action action) => After(seconds, () =>
     {
         if (!closed) action();
-    }, seconds);
+    });
 }
