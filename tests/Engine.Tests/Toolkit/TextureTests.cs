@@ -57,3 +57,31 @@ public class TextureTests
         Assert.Equal("tex:scratch+cover", rec.Draws[0].what);
     }
 }
+
+public class ImageCodecTests
+{
+    [Fact]
+    public void Png_round_trips_exactly_and_jpg_closely()
+    {
+        var t = ProceduralSprites.Checker(32, 8, Palette.Gold, Palette.NightBlue);
+        t.SetPixel32(0, 0, 10, 200, 30, 128);
+        var png = ImageCodec.Decode(ImageCodec.EncodePng(t))!;
+        Assert.Equal(t.Pixels.ToArray(), png.Pixels.ToArray());
+
+        var jpgBytes = ImageCodec.EncodeJpg(t, 95);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpgBytes[..2]);
+        var jpg = ImageCodec.Decode(jpgBytes, "portrait")!;
+        Assert.Equal((32, 32), (jpg.Width, jpg.Height));
+        var a = t.GetPixel(12, 3); var b = jpg.GetPixel(12, 3);
+        Assert.InRange(MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B), 0, 0.1f);
+        Assert.Equal(255, jpg.GetAlpha(5, 5));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_image_answer_none()
+    {
+        Assert.Null(ImageCodec.Decode([]));
+        Assert.Null(ImageCodec.Decode("not an image"u8));
+        Assert.Null(ImageCodec.DecodeFile("/no/such/file.jpg"));
+    }
+}
