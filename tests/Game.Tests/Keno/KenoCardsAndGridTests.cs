@@ -68,12 +68,13 @@ public class KenoCardsAndGridTests
     [Fact]
     public void A_grid_of_ten_by_four_in_500_by_200_has_50_unit_cells()
     {
-        var g = new KenoGridLayout(10, 4, 500, 200);
-        Assert.Equal(50, g.CellWidth);
-        Assert.Equal(50, g.CellHeight);
-        var nodes = g.CreateNodes();
-        Assert.Equal(new Vector2(-225, 75), nodes[0].pos);
-        Assert.Equal(new Vector2(225, -75), nodes[^1].pos);
+        var g = KenoGrid.ForRect(10, 4, 500, 200);
+        Assert.Equal(50, g.gridNodeWidth);
+        Assert.Equal(50, g.gridNodeHeight);
+        var nodes = g.AllNodes;
+        Assert.Equal(40, nodes.Count);
+        Assert.Equal(new Vector3(-225, 75, 0), nodes[0].pos);
+        Assert.Equal(new Vector3(225, -75, 0), nodes[^1].pos);
         Assert.Equal((3, 1), (nodes[13].horiPosIndex, nodes[13].vertPosIndex));
     }
 
@@ -87,15 +88,18 @@ public class KenoCardsAndGridTests
     [InlineData(0, -120, false, -1, -1)]
     public void A_point_finds_the_cell_under_it(float x, float y, bool found, int col, int row)
     {
-        var g = new KenoGridLayout(10, 4, 500, 200);
-        Assert.Equal(found, g.TryGetCell(new Vector2(x, y), out int c, out int r));
-        Assert.Equal((col, row), (c, r));
+        var g = KenoGrid.ForRect(10, 4, 500, 200);
+        var cell = g.GetNodeByLocalPos(new Vector3(x, y, 0));
+        Assert.Equal(found, cell != null);
+        if (cell != null) Assert.Equal((col, row), (cell.horiPosIndex, cell.vertPosIndex));
+        g.GirdCanClick = false;
+        Assert.Null(g.GetNodeByLocalPos(new Vector3(x, y, 0)));
     }
 
     [Fact]
     public void Cells_of_a_ten_by_eight_grid_run_row_by_row()
     {
-        var nodes = new KenoGridLayout(10, 8, 300, 240).CreateNodes();
+        var nodes = KenoGrid.ForRect(10, 8, 300, 240).AllNodes;
         Assert.Equal(80, nodes.Count);
         for (int k = 0; k < 80; k++) Assert.Equal((k % 10, k / 10), (nodes[k].horiPosIndex, nodes[k].vertPosIndex));
     }

@@ -4,15 +4,8 @@ namespace BingoHall.Game;
 
 /// <summary>One number cell of a keno card: its number, whether the player marked it, whether it was drawn in the current draw,
 /// and, when it is on screen, its object with the number text and the mark, drawn and background images.</summary>
-public class KenoGridNode
+public class KenoGridNode : GridNode
 {
-    /// <summary>Centre of the cell in its grid's coordinates.</summary>
-    public Vector2 pos;
-    public int horiPosIndex;
-    public int vertPosIndex;
-    public float width;
-    public float height;
-
     GameObject? obj;
 
     /// <summary>The cell's own object; none for cells kept as data only.</summary>
@@ -58,64 +51,44 @@ public class KenoGridNode
     }
 }
 
-/// <summary>The arithmetic of one keno grid: cells of equal size filling a rectangle centred on its object's origin
-/// (x to the right, y upwards), listed row by row from the top, each row from the left.</summary>
-public readonly struct KenoGridLayout
+/// <summary>The layout of one keno grid: <see cref="HoriCount"/> × <see cref="VertCount"/> equal cells filling a rectangle
+/// centred on its object's origin (x to the right, y upwards), listed in <see cref="AllNodes"/> row by row from the top,
+/// each row from the left.</summary>
+public class KenoGrid : SuperGird<KenoGridNode>
 {
-    public KenoGridLayout(int hori, int vert, float rectWidth, float rectHeight)
+    readonly List<KenoGridNode> allNodes = [];
+
+    /// <summary>While false the grid finds no cell under any point.</summary>
+    public bool GirdCanClick = true;
+
+    /// <summary>Every cell, row by row from the top; listed once the cells exist and not refreshed afterwards.</summary>
+    public IReadOnlyList<KenoGridNode> AllNodes
     {
-        HoriCount = hori;
-        VertCount = vert;
-        CellWidth = hori > 0 ? rectWidth / hori : 0;
-        CellHeight = vert > 0 ? rectHeight / vert : 0;
-        Start = new Vector2(CellWidth / 2 - rectWidth / 2, rectHeight / 2 - CellHeight / 2);
+        get
+        {
+            if (allNodes.Count == 0 && _gridNodes != null)
+                foreach (var row in _gridNodes) allNodes.AddRange(row);
+            return allNodes;
+        }
     }
 
-    public int HoriCount { get; }
-    public int VertCount { get; }
-    public float CellWidth { get; }
-    public float CellHeight { get; }
+    public int HoriCount => horiCount;
+    public int VertCount => vertiCount;
 
-    /// <summary>Centre of the top-left cell.</summary>
-    public Vector2 Start { get; }
-
-    public int Count => HoriCount * VertCount;
-
-    public Vector2 CellCentre(int column, int row) => new(Start.X + CellWidth * column, Start.Y - CellHeight * row);
-
-    /// <summary>The cells in list order, each with its column, row, size and centre, made by <paramref name="maker"/> (plain cells when absent).</summary>
-    public List<KenoGridNode> CreateNodes(Func<KenoGridNode>? maker = null)
+    /// <summary>A grid whose cells fill a rectangle of <paramref name="rectWidth"/> × <paramref name="rectHeight"/>: cells of
+    /// W / columns by H / rows, the top-left centre at (w / 2 − W / 2, H / 2 − h / 2). The cells are made at once.</summary>
+    public static KenoGrid ForRect(int hori, int vert, float rectWidth, float rectHeight, Func<KenoGridNode>? nodeCreater = null)
     {
-        var list = new List<KenoGridNode>(Math.Max(0, Count));
-        for (int row = 0; row < VertCount; row++)
-            for (int col = 0; col < HoriCount; col++)
-            {
-                var n = maker?.Invoke() ?? new KenoGridNode();
-                n.horiPosIndex = col;
-                n.vertPosIndex = row;
-                n.width = CellWidth;
-                n.height = CellHeight;
-                n.pos = CellCentre(col, row);
-                list.Add(n);
-            }
-        return list;
+        hori = Math.Max(0, hori);
+        vert = Math.Max(0, vert);
+        float w = hori > 0 ? rectWidth / hori : 0, h = vert > 0 ? rectHeight / vert : 0;
+        var grid = new KenoGrid();
+        grid.SetGridData(hori, vert, w, h, new Vector3(w / 2 - rectWidth / 2, rectHeight / 2 - h / 2, 0), nodeCreater);
+        grid.CreateGridNodes();
+        return grid;
     }
 
-    /// <summary>The column and row under a point in the grid's coordinates; false outside the grid. A point on a border
-    /// between two cells belongs to the right or lower one.</summary>
-    public bool TryGetCell(Vector2 p, out int column, out int row)
-    {
-        column = row = -1;
-        if (CellWidth <= 0 || CellHeight <= 0) return false;
-        float left = Start.X - CellWidth / 2, top = Start.Y + CellHeight / 2;
-        if (p.X < left || p.Y > top) return false;
-        if (p.X > Start.X + CellWidth * HoriCount + CellWidth / 2) return false;
-        if (p.Y < Start.Y - CellHeight * VertCount - CellHeight / 2) return false;
-        int c = (int)MathF.Floor((p.X - left) / CellWidth);
-        int r = (int)MathF.Floor(MathF.Abs(p.Y - top) / CellHeight);
-        if (c < 0 || c >= HoriCount || r < 0 || r >= VertCount) return false;
-        column = c;
-        row = r;
-        return true;
-    }
+    /// <summary>The cell under a point of the grid's coordinates; none outside the grid or while the grid takes no taps.
+    /// A point on a border between two cells belongs to the right or lower one.</summary>
+    public override KenoGridNode? GetNodeByLocalPos(Vector3 gridLocalPos) => GirdCanClick ? base.GetNodeByLocalPos(gridLocalPos) : null;
 }
