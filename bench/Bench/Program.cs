@@ -6,6 +6,7 @@ var all = new (string name, Action run)[]
     ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
     ("foundation", () => FoundationBench.Run()),
     ("bingo90", () => Bingo90Bench.Run()),
+    ("keno", () => KenoBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)
