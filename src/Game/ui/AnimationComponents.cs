@@ -352,6 +352,7 @@ public sealed class ColorAnimation : Component
                 break;
             default:
                 _started = false;
+                Enabled = false;
                 GameObject.Destroy(this);
                 break;
         }
@@ -383,6 +384,7 @@ public sealed class ColorAnimation : Component
         var ca = target?.GetComponent<ColorAnimation>();
         if (ca is null) return;
         if (isCover) ca.Cover();
+        ca.Enabled = false;
         GameObject.Destroy(ca);
     }
 }
@@ -502,12 +504,12 @@ public sealed class UIClockCtrl : Component
         ShowTime(hour, rest / 60, rest % 60);
     }
 
-    // The engine turns counter-clockwise for positive angles; clock hands turn clockwise.
+    /// <summary>Angles in the engine's positive sense; the clock face's needles are drawn to match.</summary>
     public void ShowTime(int hour, int minute, int second)
     {
-        if (HourNeedle is not null) HourNeedle.LocalRotation = -(hour * 30 + minute / 60f * 30);
-        if (MinuteNeedle is not null) MinuteNeedle.LocalRotation = -(minute * 6 + second / 60f * 6);
-        if (SecondNeedle is not null) SecondNeedle.LocalRotation = -(second * 6f);
+        if (HourNeedle is not null) HourNeedle.LocalRotation = hour * 30 + minute / 60f * 30;
+        if (MinuteNeedle is not null) MinuteNeedle.LocalRotation = minute * 6 + second / 60f * 6;
+        if (SecondNeedle is not null) SecondNeedle.LocalRotation = second * 6f;
     }
 }
 
