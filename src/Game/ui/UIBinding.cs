@@ -51,6 +51,13 @@ public abstract class UIBindingBase : Component
     }
 
     protected static void BindClick(Button? button, Action handler) => button?.OnClick.AddListener(handler);
+
+    protected static void BindValue(Slider? slider, Action<float> handler) => slider?.OnValueChanged.AddListener(handler);
+
+    protected static void BindValue(Toggle? toggle, Action<bool> handler) => toggle?.OnValueChanged.AddListener(handler);
+
+    protected static void BindValue(ScrollRect? scroll, Action<float, float> handler) =>
+        scroll?.OnValueChanged.AddListener(v => handler(v.X, v.Y));
 }
 
 /// <summary>
