@@ -30,6 +30,9 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
 
     private static bool BundleMode => AppConst.BundleMode;
 
+    /// <summary>The game's template factories are registered before the first load.</summary>
+    protected override void Awake() => UITemplates.RegisterAll();
+
     /// <summary>The names of the loaded bundles (bundle mode).</summary>
     public IReadOnlyCollection<string> LoadedBundleNames => m_LoadedAssetBundles.Keys;
 

@@ -131,7 +131,8 @@ public static class UITemplates
     {
         lock (s_lock)
         {
-            if (s_paths is not null && !force) return;
+            // Registered already, and the registry was not cleared since.
+            if (s_paths is not null && !force && (s_paths.Count == 0 || Assets.HasTemplate(s_paths[0]))) return;
             var paths = new List<string>();
             foreach (var type in typeof(UITemplates).Assembly.GetTypes())
             {
