@@ -1,1 +1,74 @@
-return 0;
+using BingoHall.Engine;
+using BingoHall.Engine.Raylib;
+using BingoHall.Game;
+
+namespace BingoHall.App;
+
+public static class Program
+{
+    private const string Usage = """
+        Bingo Hall
+
+        Usage: BingoHall [options]
+          --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
+          --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
+          --frames N           frames to run before the screenshot (default 60)
+          --scene NAME         start in a named scene instead of the game (placeholder)
+          --help               show this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        var options = new WindowOptions();
+        string? scene = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--help" or "-h" or "/?":
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--data":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) return Fail("--data needs a folder");
+                    Application.DataRoot = dir;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Next() ?? "";
+                    if (options.ScreenshotPath.Length == 0) return Fail("--screenshot needs a file name");
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out int frames) || frames < 1) return Fail("--frames needs a positive number");
+                    options.Frames = frames;
+                    break;
+                case "--scene":
+                    scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a name");
+                    break;
+                default:
+                    return Fail($"unknown option '{a}'");
+            }
+        }
+
+        EngineLog.EchoToConsole = true;
+        using var host = RaylibHost.Open(options);
+        switch (scene)
+        {
+            case null or "placeholder":
+                GameBoot.BuildPlaceholder();
+                break;
+            default:
+                return Fail($"unknown scene '{scene}'");
+        }
+        return host.Run();
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"BingoHall: {message}");
+        Console.Error.WriteLine("Try --help.");
+        return 2;
+    }
+}

@@ -1,3 +1,0 @@
-namespace BingoHall.Engine.Raylib;
-
-internal static class Placeholder { }

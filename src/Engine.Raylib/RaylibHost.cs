@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BingoHall.Engine.Raylib;
+
+/// <summary>Options of the window host.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Bingo Hall";
+    public int Width { get; set; } = 1334;
+    public int Height { get; set; } = 750;
+
+    /// <summary>When set, the host runs this many frames, saves a PNG of the window there and ends.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int Frames { get; set; } = 60;
+
+    /// <summary>Longest frame step in seconds; a stall does not make the game jump ahead.</summary>
+    public float MaxFrameStep { get; set; } = 0.1f;
+}
+
+/// <summary>
+/// The desktop window: a resizable Raylib window with the canvas letterboxed into it, Escape as the
+/// back key (the window does not close on it), and the window's close running the quit path.
+/// </summary>
+public sealed class RaylibHost : EngineHost
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibRenderer _raylibRenderer;
+    private Letterbox _box;
+
+    private static readonly (KeyboardKey raylib, Key key)[] s_keys =
+    {
+        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    };
+
+    private RaylibHost(WindowOptions options, RaylibRenderer renderer) : base(renderer)
+    {
+        _options = options;
+        _raylibRenderer = renderer;
+    }
+
+    /// <summary>Opens the window. Call <see cref="Run"/> after building the first scene.</summary>
+    public static RaylibHost Open(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(30, Application.TargetFrameRate));
+        RL.SetWindowMinSize(400, 225);
+        var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
+        return new RaylibHost(options, renderer);
+    }
+
+    /// <summary>DejaVu Sans from the usual system font folders, or null for the built-in font.</summary>
+    public static string? FindFont(string file)
+    {
+        string[] dirs =
+        {
+            "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts",
+            "/Library/Fonts", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
+            Path.Combine(AppContext.BaseDirectory, "fonts"),
+        };
+        foreach (var d in dirs)
+        {
+            if (string.IsNullOrEmpty(d)) continue;
+            var p = Path.Combine(d, file);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs frames until the application quits or the window is closed. Returns the exit code.</summary>
+    public int Run()
+    {
+        int frame = 0;
+        int exitCode = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose()) Application.Quit();
+            if (Application.QuitRequested) break;
+            float dt = Math.Min(RL.GetFrameTime(), _options.MaxFrameStep);
+            if (frame == 0) dt = 1f / 60f;
+            RunFrame(dt);
+            frame++;
+            if (_options.ScreenshotPath is not null && frame >= _options.Frames)
+            {
+                exitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
+                Application.Quit();
+                break;
+            }
+        }
+        StoredSettings.Save();
+        return exitCode;
+    }
+
+    private bool _pendingShot;
+    private string? _shotPath;
+    private bool _shotOk;
+
+    private bool SaveScreenshot(string path)
+    {
+        // The last frame was already presented; draw one more and read it back before presenting.
+        _pendingShot = true;
+        _shotPath = path;
+        RunFrame(1f / 60f);
+        return _shotOk;
+    }
+
+    protected override void PollInput()
+    {
+        _box = Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var mouse = RL.GetMousePosition();
+        Input.PointerPosition = _box.ScreenToCanvas(mouse);
+        Input.PointerOnCanvas = _box.IsOnCanvas(mouse);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) Input.PointerPressedThisFrame = true;
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.PointerReleasedThisFrame = true;
+        Input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        Input.ScrollDelta = RL.GetMouseWheelMove() * 40f;
+        foreach (var (rk, k) in s_keys) Input.SetKey(k, RL.IsKeyDown(rk));
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.TapKey(Key.Back);
+        Application.SetFocus(RL.IsWindowFocused());
+    }
+
+    protected override void Draw()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(10, 15, 38, 255));
+        _raylibRenderer.BeginFrame(_box);
+        UI.Walk(World, Renderer);
+        _raylibRenderer.EndFrame();
+        if (_pendingShot && _shotPath is not null)
+        {
+            _pendingShot = false;
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_shotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _shotOk = RL.ExportImage(img, _shotPath);
+            RL.UnloadImage(img);
+        }
+        RL.EndDrawing();
+    }
+
+    public override void Dispose()
+    {
+        _raylibRenderer.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+        base.Dispose();
+    }
+}
