@@ -121,6 +121,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_waits_for_a_task()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject("Host").AddComponent<Dummy>();
+        var gate = new TaskCompletionSource<int>();
+        int result = 0;
+        c.StartRoutine(Await(gate.Task, v => result = v));
+        host.Step(3);
+        Assert.Equal(0, result);
+        gate.SetResult(42);
+        host.Step(1);
+        Assert.Equal(42, result);
+    }
+
+    private static IEnumerator Await(Task<int> task, Action<int> done)
+    {
+        yield return task;
+        done(task.Result);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_ended()
     {
         using var host = new HeadlessHost();
