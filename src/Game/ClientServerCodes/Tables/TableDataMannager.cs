@@ -20,17 +20,14 @@ public sealed class TableDataException : Exception
 /// </summary>
 public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
 {
-    /// <summary>File name of the index inside the table folder.</summary>
-    public const string ConfigFileName = "Config.xml";
+    /// <summary>File name of the index inside the table folder: the index asset's name ("Config") with ".xml".</summary>
+    public static string ConfigFileName => ProjectDefine.ExcelTableConfig.assetName + ".xml";
 
     /// <summary>Extension of a table's data file inside the table folder.</summary>
     public const string TableFileExtension = ".bytes";
 
-    /// <summary>The table folder relative to the program: "GameData/ExcleTable/".</summary>
-    public const string TableFolder = "GameData/ExcleTable/";
-
-    /// <summary>Where <see cref="InitFromFolder"/> looks by default: the table folder beside the program. Tests point it elsewhere.</summary>
-    public static string TableAssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, TableFolder);
+    /// <summary>Where <see cref="InitFromFolder"/> looks by default: the table folder ("GameData/ExcleTable/") beside the program.</summary>
+    public static string TableAssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, ProjectDefine.ExcelTableConfig.abName);
 
     /// <summary>Receives every reading error. Starts as the game's log at exception level; may be replaced (or cleared to drop errors).</summary>
     public Action<Exception>? OnException = Util.LogException;
