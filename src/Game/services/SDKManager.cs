@@ -61,6 +61,8 @@ public sealed class SDKManager : SingleObject<SDKManager>
             try { SetExceptionHandler(ProjectDefine.LogPath); }
             catch (Exception e) { Util.LogWarning(e.Message); }
         }
+        // The network client's device id: the plug-in's identifier on Android, this installation's id elsewhere.
+        NetHooks.DeviceId = IsAndroid ? static () => Instance.GetMacAddr() : static () => DesktopAdvertisingId;
         if (!IsAndroid) return;
         try
         {
