@@ -50,6 +50,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_replays_its_tweens_and_callbacks_each_loop()
+    {
+        using var host = new HeadlessHost();
+        var rt = new GameObject("Box").Transform;
+        var marks = new List<int>();
+        int done = 0;
+        Tweens.Sequence()
+            .Append(rt.TweenAnchorPosX(60, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => marks.Add(Time.FrameCount))
+            .AppendInterval(0.1f)
+            .SetLoops(3)
+            .OnComplete(() => done++);
+        host.Step(3);
+        Assert.Equal(30f, rt.AnchoredPosition.X, 2);
+        host.Step(9);
+        Assert.Equal(30f, rt.AnchoredPosition.X, 2); // 0.4 s: second loop started again from 0
+        host.Step(30);
+        Assert.Equal([6, 15, 24], marks);
+        Assert.Equal(1, done);
+        Assert.Equal(60f, rt.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void Joined_tweens_take_their_start_values_when_reached()
     {
         using var host = new HeadlessHost();
