@@ -59,12 +59,11 @@ public sealed class StartMain : Component
     public static event Action<string>? StepDone;
 
     /// <summary>
-    /// The program's boot: registers the shipped table files, builds "Canvas/UIRoot" and the boot object with its
-    /// <see cref="StartMain"/>, whose settings <paramref name="configure"/> may set. The sequence runs on the next frame.
+    /// The program's boot: builds "Canvas/UIRoot" and the boot object with its <see cref="StartMain"/>, whose
+    /// settings <paramref name="configure"/> may set. The sequence runs on the next frame.
     /// </summary>
     public static StartMain Boot(Action<StartMain>? configure = null)
     {
-        RegisterShippedTables();
         var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
         if (canvas.Find("UIRoot") is null)
         {
@@ -75,19 +74,6 @@ public sealed class StartMain : Component
         var start = go.AddComponent<StartMain>();
         configure?.Invoke(start);
         return start;
-    }
-
-    /// <summary>Makes the table files beside the program ("GameData/ExcleTable/") loadable as text and byte assets.</summary>
-    public static void RegisterShippedTables(string? folder = null)
-    {
-        folder ??= TableDataMannager.TableAssetRoot;
-        if (!Directory.Exists(folder)) return;
-        string prefix = ProjectDefine.ExcelTableConfig.abName;
-        foreach (var file in Directory.EnumerateFiles(folder))
-        {
-            string path = file;
-            Assets.RegisterBytes(prefix + Path.GetFileNameWithoutExtension(file), () => File.ReadAllBytes(path));
-        }
     }
 
     protected override void Start() => RunSequence();

@@ -205,9 +205,7 @@ public class StartMainTests : IDisposable
     public void A_missing_table_index_leaves_the_tables_unread_and_start_up_goes_on()
     {
         var saved = ProjectDefine.ExcelTableConfig;
-        var savedRoot = TableDataMannager.TableAssetRoot;
         ProjectDefine.ExcelTableConfig = new GameAsset("GameData/NoTables/", "Config");
-        TableDataMannager.TableAssetRoot = Path.Combine(_f.DataRoot, "no-tables");
         try
         {
             BootAndStart();
@@ -218,7 +216,6 @@ public class StartMainTests : IDisposable
         finally
         {
             ProjectDefine.ExcelTableConfig = saved;
-            TableDataMannager.TableAssetRoot = savedRoot;
         }
     }
 }
