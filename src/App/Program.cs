@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder)
+          --scene NAME         start in a developer scene instead of the game (placeholder, gallery)
           --help               show this text
         """;
 
@@ -56,7 +56,10 @@ public static class Program
         using var host = RaylibHost.Open(options);
         switch (scene)
         {
-            case null or "placeholder":
+            case null or "boot":
+                StartMain.Boot();
+                break;
+            case "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
             case "gallery":
