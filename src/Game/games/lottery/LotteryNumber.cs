@@ -3,8 +3,11 @@ namespace BingoHall.Game;
 /// <summary>The shared pool of distinct numbers handed out to cards.</summary>
 public static partial class BingoNumberCreater
 {
-    /// <summary>Numbers not yet handed out by <see cref="CreateNumbersForRange"/>.</summary>
-    public static List<int> canUseNumbers = new();
+    [ThreadStatic] static List<int>? t_canUseNumbers;
+
+    /// <summary>Numbers not yet handed out by <see cref="CreateNumbersForRange"/>. Each thread has a pool of its own, so
+    /// cards can be made on worker threads (statistical tests, benchmarks); the game uses the main thread's.</summary>
+    public static List<int> canUseNumbers => t_canUseNumbers ??= new();
 
     /// <summary>
     /// <paramref name="count"/> distinct numbers of [min, max] (both included) in random order, taken from the
@@ -36,5 +39,146 @@ public static partial class BingoNumberCreater
             canUseNumbers.Remove(n);
         }
         return result;
+    }
+}
+
+public enum LotteryNumberType
+{
+    Normal = 0,
+    Double = 1,
+    Bouns = 2,
+}
+
+/// <summary>One cell, bonus cover or bonus item of a scratch card.</summary>
+public class LotteryNumber
+{
+    /// <summary>The number shown; 0 for a double or bonus cell.</summary>
+    public int Number;
+    public LotteryNumberType NumberType;
+    /// <summary>The multiplier of a double cell.</summary>
+    public int DoubleTime;
+    /// <summary>The diamonds shown on the cell; for a double cell the amount its multiplier applies to.</summary>
+    public int Rewards;
+    /// <summary>The bonus icon of a bonus cell, 1 to <see cref="LotteryDefine.MaxBounsIndex"/>.</summary>
+    public int BounsIndex;
+
+    public LotteryNumber() { }
+
+    public LotteryNumber(int number) => Number = number;
+
+    public static LotteryNumber Double(int doubleTimes) => new() { NumberType = LotteryNumberType.Double, DoubleTime = doubleTimes };
+
+    /// <summary>What the cell pays when it wins.</summary>
+    public long Pay => NumberType switch
+    {
+        LotteryNumberType.Normal => Rewards,
+        LotteryNumberType.Double => unchecked(Rewards * DoubleTime),
+        LotteryNumberType.Bouns => Rewards,
+        _ => 0,
+    };
+
+    public override string ToString() => Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>What a number-match mode hands the cell maker for each card; one record is reused card after card.</summary>
+public class LotteryNumberCreateParm
+{
+    public int[] WinNumbers = [];
+    public int NumberMin;
+    public int NumberMax;
+    /// <summary>The card's planned win in bets.</summary>
+    public int WinTimes;
+    /// <summary>The multipliers the mode may use, smallest first; null or empty for none.</summary>
+    public int[]? DoubleTimes;
+    public int NumberCount;
+
+    /// <summary>How many doubles to try: each further one with chance 0.2, at most one per multiplier.</summary>
+    public int GetDoubleCount()
+    {
+        if (DoubleTimes == null || DoubleTimes.Length == 0) return 0;
+        int count = 0;
+        while (count < DoubleTimes.Length)
+        {
+            if (RandomHelper.randomValue > 0.2f) break;
+            count++;
+        }
+        return count;
+    }
+}
+
+/// <summary>The cell makers and the pay rule of the number-match cards.</summary>
+public partial class LotteryGameMainUICtrl
+{
+    /// <summary>The card's cells: none wins when <see cref="LotteryNumberCreateParm.WinTimes"/> is 0 or less; otherwise the
+    /// winning ones (doubles and numbers among the winning numbers) pay exactly WinTimes × <paramref name="betCount"/>.</summary>
+    public static List<LotteryNumber> CreateLotteryYourNumbers(LotteryNumberCreateParm parm, int betCount, int maxBetTime) =>
+        parm.WinTimes <= 0 ? CreateNoWinNumbers(parm, betCount, maxBetTime) : CreateWinNumbers(parm, betCount, maxBetTime);
+
+    /// <summary>The sum of what the given cells pay; 0 for null or empty.</summary>
+    public static long GetLotteryNumbersRewards(IList<LotteryNumber>? numbers)
+    {
+        if (numbers == null) return 0;
+        long sum = 0;
+        foreach (var n in numbers) sum += n.Pay;
+        return sum;
+    }
+
+    static List<LotteryNumber> CreateWinNumbers(LotteryNumberCreateParm parm, int betCount, int maxBetTime)
+    {
+        var wins = new List<int>(parm.WinNumbers);
+        RandomHelper.RandomConfuse(wins, 0);
+        int left = parm.WinTimes;
+        var cells = new List<LotteryNumber>();
+
+        int doubles = parm.GetDoubleCount();
+        var multipliers = new List<int>(parm.DoubleTimes ?? []);
+        for (int i = 0; i < doubles && multipliers.Count > 0; i++)
+        {
+            int d = CollectionsHelper.PopTail(multipliers);
+            if (d <= 0 || d > left) continue;
+            int a = RandomHelper.Random(0, left / d + 1);
+            if (a == 0) break;
+            var cell = LotteryNumber.Double(d);
+            cell.Rewards = a * betCount;
+            cells.Add(cell);
+            left -= a * d;
+        }
+
+        if (left > 0 && wins.Count > 0)
+        {
+            int k = LotteryDefine.RandomGetCount(parm.WinNumbers.Length, 0.2f, 1);
+            k = Math.Min(Math.Min(k, left), wins.Count);
+            var parts = RandomHelper.RandomAlloc(left, k, -1, 1)!;
+            for (int i = 0; i < k; i++)
+                cells.Add(new LotteryNumber(wins[i]) { Rewards = parts[i] * betCount });
+        }
+
+        var pool = BingoNumberCreater.CreateNumbersForRange(parm.NumberMin, parm.NumberMax, parm.NumberMax - parm.NumberMin, true);
+        while (cells.Count < parm.NumberCount && pool.Count > 0)
+        {
+            int n = CollectionsHelper.PopTail(pool);
+            if (cells.Exists(c => c.Number == n) || Array.IndexOf(parm.WinNumbers, n) >= 0) continue;
+            cells.Add(new LotteryNumber(n) { Rewards = RandomHelper.Random(1, maxBetTime) * betCount });
+        }
+
+        RandomHelper.RandomConfuse(cells, 0);
+        LotteryDefine.DebugLog(() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DoWin--> winTimes:{0} numbers:{1}", parm.WinTimes, string.Join(",", cells)));
+        return cells;
+    }
+
+    static List<LotteryNumber> CreateNoWinNumbers(LotteryNumberCreateParm parm, int betCount, int maxBetTime)
+    {
+        var pool = BingoNumberCreater.CreateNumbersForRange(parm.NumberMin, parm.NumberMax, parm.NumberMax - parm.NumberMin, true);
+        var cells = new List<LotteryNumber>();
+        foreach (int n in pool)
+        {
+            if (cells.Count >= parm.NumberCount) break;
+            if (Array.IndexOf(parm.WinNumbers, n) >= 0) continue;
+            cells.Add(new LotteryNumber(n) { Rewards = RandomHelper.Random(1, maxBetTime) * betCount });
+        }
+        LotteryDefine.DebugLog(() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DoNoWin--> winTimes:{0} numbers:{1}", parm.WinTimes, string.Join(",", cells)));
+        return cells;
     }
 }

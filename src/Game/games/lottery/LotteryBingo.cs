@@ -1,0 +1,373 @@
+namespace BingoHall.Game;
+
+public enum LotteryBingoType
+{
+    None = 0,
+    /// <summary>A full row or column.</summary>
+    Normal = 1,
+    /// <summary>The four corner cells.</summary>
+    Corner = 2,
+    /// <summary>Both diagonals together.</summary>
+    Diagonal = 3,
+}
+
+/// <summary>The mark state of a bingo-plane cell.</summary>
+public enum LotteryNodeState
+{
+    UnSelected = 0,
+    SelectedRight = 1,
+}
+
+/// <summary>One cell of a bingo plane.</summary>
+public class LotteryGridNode
+{
+    /// <summary>The cell's view object, when it has one.</summary>
+    public object? Obj;
+    public int Number;
+    public LotteryNodeState SelectSate;
+    /// <summary>0 plain; 1 part of the target shape; 2 key cell (never gets a called number); 3 extra called cell.</summary>
+    public int KeyState;
+    /// <summary>0 ordinary; 1 free cell (marked from the start).</summary>
+    public int SpecilType;
+    /// <summary>Column and row on the plane.</summary>
+    public int Hori, Vert;
+
+    public LotteryGridNode(object? obj) => Obj = obj;
+
+    public bool IsFree => SpecilType == 1;
+}
+
+/// <summary>One shape found on a plane.</summary>
+public class LotteryShapeItem
+{
+    public LotteryBingoType type;
+    public List<LotteryGridNode> nodes;
+
+    public LotteryShapeItem(LotteryBingoType type, List<LotteryGridNode> nodes)
+    {
+        this.type = type;
+        this.nodes = nodes;
+    }
+}
+
+/// <summary>The lines of a grid of cells: rows, columns, the corners and the two diagonals.</summary>
+public class LotteryBingoShape<T>
+{
+    readonly List<List<T>> m_AllShapes = new();
+    readonly List<List<T>> m_HoriShapes = new();
+    readonly List<List<T>> m_VertShapes = new();
+    readonly List<T> m_CornersShapes = new();
+    readonly List<List<T>> m_DiagonalShapes = new();
+    readonly T[,] shapes;
+    readonly int hori;
+    readonly int vert;
+
+    public List<List<T>> AllShapes => m_AllShapes;
+    /// <summary>One list per row, top first, each left to right.</summary>
+    public List<List<T>> HoriShapes => m_HoriShapes;
+    /// <summary>One list per column, left first, each top to bottom.</summary>
+    public List<List<T>> VertShapes => m_VertShapes;
+    public List<T> CornersShapes => m_CornersShapes;
+    /// <summary>The top-right to bottom-left diagonal, then the top-left to bottom-right one, each from the top row down.</summary>
+    public List<List<T>> DiagonalShapes => m_DiagonalShapes;
+
+    /// <summary>Places node i in row i / <paramref name="hori"/>, column i % hori.</summary>
+    public LotteryBingoShape(int hori, int vert, List<T>? nodes)
+    {
+        if (nodes == null || nodes.Count == 0 || hori < 1 || vert < 1 || nodes.Count != hori * vert)
+            throw new InvalidOperationException("LotteryBingoShape init fail");
+        this.hori = hori;
+        this.vert = vert;
+        shapes = new T[vert, hori];
+        for (int i = 0; i < nodes.Count; i++) shapes[i / hori, i % hori] = nodes[i];
+
+        for (int r = 0; r < vert; r++) m_HoriShapes.Add(GetHoriNodes(r));
+        for (int c = 0; c < hori; c++) m_VertShapes.Add(GetVertNodes(c));
+        m_CornersShapes.AddRange([shapes[0, 0], shapes[vert - 1, 0], shapes[0, hori - 1], shapes[vert - 1, hori - 1]]);
+        int n = Math.Min(hori, vert);
+        var anti = new List<T>(n);
+        var main = new List<T>(n);
+        for (int i = 0; i < n; i++)
+        {
+            anti.Add(shapes[i, n - 1 - i]);
+            main.Add(shapes[i, i]);
+        }
+        m_DiagonalShapes.Add(anti);
+        m_DiagonalShapes.Add(main);
+
+        m_AllShapes.AddRange(m_HoriShapes);
+        m_AllShapes.AddRange(m_VertShapes);
+        m_AllShapes.Add(m_CornersShapes);
+        m_AllShapes.AddRange(m_DiagonalShapes);
+    }
+
+    /// <summary>The cell in column <paramref name="h"/>, row <paramref name="v"/>.</summary>
+    public T GetNode(int h, int v) => shapes[v, h];
+
+    public List<T> GetHoriNodes(int v)
+    {
+        var list = new List<T>(hori);
+        for (int c = 0; c < hori; c++) list.Add(shapes[v, c]);
+        return list;
+    }
+
+    public List<T> GetVertNodes(int h)
+    {
+        var list = new List<T>(vert);
+        for (int r = 0; r < vert; r++) list.Add(shapes[r, h]);
+        return list;
+    }
+
+    /// <summary>Two corners of one edge line and, off that line, one cell in each of as many distinct rows and columns as
+    /// are left; so every row (corners on a row) or every column (corners on a column) holds a key cell.</summary>
+    public List<T> RandomGetKeyNodes()
+    {
+        var cols = new List<int>();
+        var rows = new List<int>();
+        for (int i = 0; i < hori; i++) cols.Add(i);
+        for (int i = 0; i < vert; i++) rows.Add(i);
+        int lastC = hori - 1, lastR = vert - 1;
+        int c = RandomHelper.Random(0, 2) == 0 ? 0 : lastC;
+        int r = RandomHelper.Random(0, 2) == 0 ? 0 : lastR;
+        var keys = new List<T> { GetNode(c, r) };
+        if (RandomHelper.randomValue < 0.5f)
+        {
+            keys.Add(GetNode(lastC - c, r));
+            rows.Remove(r);
+        }
+        else
+        {
+            keys.Add(GetNode(c, lastR - r));
+            cols.Remove(c);
+        }
+        RandomHelper.RandomConfuse(cols, 0);
+        RandomHelper.RandomConfuse(rows, 0);
+        for (int i = 0; i < Math.Min(cols.Count, rows.Count); i++) keys.Add(GetNode(cols[i], rows[i]));
+        return keys;
+    }
+}
+
+/// <summary>
+/// One bingo plane of a bingo card: built for one target shape (or none) against the card's called numbers. The
+/// target's cells get called numbers, a few extra cells do too, key cells never do, and five free cells (one per row and
+/// column) count as marked. Once built, the plane shows exactly its target: no more and no less.
+/// </summary>
+public sealed class LotteryBingoPlane
+{
+    public int Index { get; private set; }
+    public int HoriCount { get; private set; }
+    public int VertCount { get; private set; }
+    /// <summary>The cells row by row, left to right.</summary>
+    public List<LotteryGridNode> AllNodes { get; } = new();
+    public LotteryBingoType TargetBingoType => targetBingoType;
+    public LotteryBingoShape<LotteryGridNode>? Shape => bingoShape;
+
+    LotteryBingoType targetBingoType;
+    int[] callNumbers = [];
+    LotteryBingoShape<LotteryGridNode>? bingoShape;
+    readonly List<List<LotteryGridNode>> targetLines = new();
+
+    /// <summary>The numbers of a column: 1 to 15 left, up to 61 to 75 right.</summary>
+    const int ColumnRange = 15;
+
+    public void Init(int index, LotteryBingoType targetBingoType, int horiCount, int vertCount, int[] callNumbers)
+    {
+        Index = index;
+        this.targetBingoType = targetBingoType;
+        HoriCount = horiCount;
+        VertCount = vertCount;
+        this.callNumbers = callNumbers;
+    }
+
+    /// <summary>Makes the cells, their key states, free cells and numbers.</summary>
+    public void Build()
+    {
+        CreateNodes();
+        SetNodeKeySates();
+        // Free cells are chosen before the numbers so that they spend none of their column's called numbers: a target
+        // column has only four calls for its four cells that are not free.
+        SetFreeNodes();
+        CreateNodeNumbers();
+        ClearUnplannedShapes();
+    }
+
+    void CreateNodes()
+    {
+        AllNodes.Clear();
+        for (int i = 0; i < HoriCount * VertCount; i++)
+            AllNodes.Add(new LotteryGridNode(null) { Hori = i % HoriCount, Vert = i / HoriCount });
+        bingoShape = new LotteryBingoShape<LotteryGridNode>(HoriCount, VertCount, AllNodes);
+    }
+
+    void SetNodeKeySates()
+    {
+        foreach (var n in bingoShape!.RandomGetKeyNodes()) n.KeyState = 2;
+        targetLines.Clear();
+        targetLines.AddRange(GetShapesByTargetType(targetBingoType));
+        foreach (var line in targetLines)
+            foreach (var n in line) n.KeyState = 1;
+    }
+
+    List<List<LotteryGridNode>> GetShapesByTargetType(LotteryBingoType type)
+    {
+        var s = bingoShape!;
+        switch (type)
+        {
+            case LotteryBingoType.Diagonal: return [.. s.DiagonalShapes];
+            case LotteryBingoType.Corner: return [s.CornersShapes];
+            case LotteryBingoType.Normal:
+                if (RandomHelper.randomValue < 0.5f) return [s.HoriShapes[RandomHelper.Random(0, s.HoriShapes.Count)]];
+                return [s.VertShapes[RandomHelper.Random(0, s.VertShapes.Count)]];
+            default: return [];
+        }
+    }
+
+    void CreateNodeNumbers()
+    {
+        int count = targetBingoType != LotteryBingoType.None ? RandomHelper.Random(11, 16) : RandomHelper.Random(7, 12);
+        int targets = AllNodes.FindAll(n => n.KeyState == 1).Count;
+        var plain = AllNodes.FindAll(n => n.KeyState == 0);
+        RandomHelper.RandomConfuse(plain, 0);
+        for (int i = 0; i < Math.Min(count - targets, plain.Count); i++) plain[i].KeyState = 3;
+
+        int given = 0;
+        for (int c = 0; c < HoriCount; c++)
+        {
+            var numbers = BingoNumberCreater.CreateNumbersForRange(ColumnRange * c + 1, ColumnRange * c + ColumnRange, ColumnRange, true);
+            var called = numbers.FindAll(n => Array.IndexOf(callNumbers, n) >= 0);
+            var uncalled = numbers.FindAll(n => Array.IndexOf(callNumbers, n) < 0);
+            RandomHelper.RandomConfuse(called, 0);
+            RandomHelper.RandomConfuse(uncalled, 0);
+            // Target cells are served first, so extra cells above them cannot use up the column's calls.
+            var column = bingoShape!.VertShapes[c];
+            var order = column.FindAll(n => n.KeyState == 1);
+            order.AddRange(column.FindAll(n => n.KeyState != 1));
+            foreach (var node in order)
+            {
+                if (node.IsFree && uncalled.Count > 0)
+                    node.Number = CollectionsHelper.PopTail(uncalled);
+                else if (given < count && (node.KeyState == 1 || node.KeyState == 3) && called.Count > 0)
+                {
+                    node.Number = CollectionsHelper.PopTail(called);
+                    given++;
+                }
+                else if (uncalled.Count == 0)
+                {
+                    node.Number = CollectionsHelper.PopTail(called);
+                    given++;
+                }
+                else node.Number = CollectionsHelper.PopTail(uncalled);
+            }
+        }
+    }
+
+    void SetFreeNodes()
+    {
+        var columns = new List<int>();
+        var rows = new List<int>();
+        for (int i = 0; i < HoriCount; i++)
+        {
+            columns.Add(i);
+            rows.Add(i);
+        }
+        RandomHelper.RandomConfuse(columns, 0);
+        RandomHelper.RandomConfuse(rows, 0);
+        var starts = new List<int>(columns);
+        var pairs = new List<(int col, int row)>();
+        while (starts.Count > 0)
+        {
+            pairs.Clear();
+            var rest = new List<int>(columns);
+            int col = CollectionsHelper.PopTail(starts);
+            rest.Remove(col);
+            var open = new List<int>(rows);
+            while (open.Count > 0)
+            {
+                int found = open.FindIndex(row => bingoShape!.GetNode(col, row).KeyState != 2);
+                if (found < 0) break;
+                pairs.Add((col, open[found]));
+                open.RemoveAt(found);
+                col = CollectionsHelper.PopTail(rest);
+            }
+            if (pairs.Count == HoriCount) break;
+        }
+        if (pairs.Count != HoriCount)
+        {
+            pairs.Clear();
+            for (int i = 0; i < HoriCount; i++) pairs.Add((columns[i], rows[i]));
+        }
+        foreach (var (c, r) in pairs)
+        {
+            var node = bingoShape!.GetNode(c, r);
+            node.SpecilType = 1;
+            node.SelectSate = LotteryNodeState.SelectedRight;
+        }
+    }
+
+    /// <summary>Extra cells can complete lines that are not the target (or, with no target, any line): such a line loses
+    /// the called number of one of its extra cells, which takes an uncalled number of its column instead.</summary>
+    void ClearUnplannedShapes()
+    {
+        var calls = new HashSet<int>(callNumbers);
+        bool Marked(LotteryGridNode n) => n.IsFree || n.SelectSate == LotteryNodeState.SelectedRight || calls.Contains(n.Number);
+        var planned = PlannedShapes();
+        for (int guard = 0; guard < AllNodes.Count; guard++)
+        {
+            var unplanned = FindShapes(Marked).Find(s => !planned.Exists(p => SameShape(p, s)));
+            if (unplanned == null) return;
+            var node = unplanned.nodes.Find(n => n.KeyState != 1 && !n.IsFree && Marked(n));
+            if (node == null) return;
+            int c = node.Hori;
+            var unused = new List<int>();
+            for (int v = ColumnRange * c + 1; v <= ColumnRange * c + ColumnRange; v++)
+                if (!calls.Contains(v) && !AllNodes.Exists(n => n.Number == v)) unused.Add(v);
+            node.Number = RandomHelper.RandomGet(unused);
+            node.KeyState = 0;
+        }
+    }
+
+    List<LotteryShapeItem> PlannedShapes() => targetBingoType switch
+    {
+        LotteryBingoType.Normal => [new LotteryShapeItem(LotteryBingoType.Normal, targetLines[0])],
+        LotteryBingoType.Corner => [new LotteryShapeItem(LotteryBingoType.Corner, targetLines[0])],
+        LotteryBingoType.Diagonal => [new LotteryShapeItem(LotteryBingoType.Diagonal, [.. targetLines[0], .. targetLines[1]])],
+        _ => [],
+    };
+
+    static bool SameShape(LotteryShapeItem a, LotteryShapeItem b) =>
+        a.type == b.type && a.nodes.Count == b.nodes.Count && a.nodes.TrueForAll(b.nodes.Contains);
+
+    /// <summary>Marks the cells whose numbers were called (numbers 1 to <paramref name="numberMaxValue"/>); marks stay.</summary>
+    public void SetNodeSelectState(int[]? calls, int numberMaxValue)
+    {
+        if (calls == null || calls.Length == 0) return;
+        var flags = new bool[numberMaxValue];
+        foreach (int n in calls)
+            if (n >= 1 && n <= numberMaxValue) flags[n - 1] = true;
+        foreach (var node in AllNodes)
+            if (node.Number >= 1 && node.Number <= numberMaxValue && flags[node.Number - 1])
+                node.SelectSate = LotteryNodeState.SelectedRight;
+    }
+
+    /// <summary>The shapes the plane shows: complete rows, then columns, then the corners, then both diagonals together.
+    /// Complete diagonals hold the corners, so they are one diagonal shape and no corner shape.</summary>
+    public List<LotteryShapeItem> GetBingoShapes() => FindShapes(n => n.SelectSate == LotteryNodeState.SelectedRight);
+
+    List<LotteryShapeItem> FindShapes(Func<LotteryGridNode, bool> marked)
+    {
+        var result = new List<LotteryShapeItem>();
+        if (bingoShape == null) return result;
+        foreach (var row in bingoShape.HoriShapes)
+            if (CheckNodesIsBingo(row, marked)) result.Add(new LotteryShapeItem(LotteryBingoType.Normal, row));
+        foreach (var col in bingoShape.VertShapes)
+            if (CheckNodesIsBingo(col, marked)) result.Add(new LotteryShapeItem(LotteryBingoType.Normal, col));
+        var d = bingoShape.DiagonalShapes;
+        bool diagonal = CheckNodesIsBingo(d[0], marked) && CheckNodesIsBingo(d[1], marked);
+        if (!diagonal && CheckNodesIsBingo(bingoShape.CornersShapes, marked))
+            result.Add(new LotteryShapeItem(LotteryBingoType.Corner, bingoShape.CornersShapes));
+        if (diagonal) result.Add(new LotteryShapeItem(LotteryBingoType.Diagonal, [.. d[0], .. d[1]]));
+        return result;
+    }
+
+    static bool CheckNodesIsBingo(List<LotteryGridNode> nodes, Func<LotteryGridNode, bool> marked) => nodes.TrueForAll(n => marked(n));
+}
