@@ -186,9 +186,9 @@ public class WinModelTests
     public void The_lists_return_the_models_share_of_the_stakes(int playType, double listReturn)
     {
         // MaxBetTime 100: a 1-in-1000 jackpot of 50 to 100 bets adds its 0.075
-        Assert.Equal(0.999 * listReturn + 0.075, LotteryDefine.ModelReturn(playType, 100), 4);
+        Assert.Equal(0.999 * listReturn + 0.075, LotteryDefine.ModelReturn(playType, 100), 1e-6);
         // MaxBetTime 1: a 1-in-10 jackpot of 0 or 1 bet
-        Assert.Equal(0.9 * listReturn + 0.05, LotteryDefine.ModelReturn(playType, 1), 4);
+        Assert.Equal(0.9 * listReturn + 0.05, LotteryDefine.ModelReturn(playType, 1), 1e-6);
     }
 
     [Fact]
