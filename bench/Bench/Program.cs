@@ -1,1 +1,10 @@
-return 0;
+using BingoHall.Bench;
+
+// Timing goals of the game, measured headlessly. Run: dotnet run -c Release --project bench/Bench [name...]
+var all = new (string name, Action run)[]
+{
+    ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
+};
+var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.ToHashSet();
+foreach (var (name, run) in all)
+    if (wanted.Contains(name)) run();

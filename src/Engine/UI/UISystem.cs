@@ -34,8 +34,10 @@ public sealed class UISystem
         _renderer = renderer;
         _hitCount = 0;
         _canvases.Clear();
-        foreach (var root in world.Roots)
+        var roots = world.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (root.IsDestroyed || !root.ActiveSelf) continue;
             var canvas = root.GetComponent<Canvas>();
             if (canvas is not null && canvas.Enabled) _canvases.Add(canvas);

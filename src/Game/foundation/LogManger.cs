@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text;
+
+namespace BingoHall.Game;
+
+public enum MyLogLevel { Log = 0, Warning = 1, Exception = 2, Assert = 3, Error = 4 }
+
+/// <summary>A line handed in by any thread.</summary>
+public struct LogItem
+{
+    public MyLogLevel type;
+    public string message;
+    public DateTime time;
+
+    public LogItem(MyLogLevel type, string? message)
+    {
+        this.type = type;
+        this.message = message ?? "";
+        time = Clock.Now;
+    }
+}
+
+/// <summary>
+/// Writes every log message at or above the level to "app.log" (appended every 2 s) and passes lines
+/// queued by other threads on to <see cref="Util"/>, at most 20 per frame.
+/// </summary>
+public sealed class LogManger : SingleObject<LogManger>
+{
+    public const string LogFileName = "app.log";
+    public const long MaxLogFileBytes = 5 * 1024 * 1024;
+    public const string LineFormat = "{0}:{1}-->>>{2}";
+    public const string TimeFormat = "yy-MM-dd HH:mm:ss";
+    public const string StackTraceMarker = " \r\n  StackTrace:-->";
+
+    private static readonly Queue<LogItem> _logs = new();
+
+    private readonly int _perframeMaxLogsCount = 20;
+    private int _nowLogCount;
+    private MyLogLevel _loglevel = MyLogLevel.Exception;
+    private bool _islogToFile = true;
+    private readonly float _logToFileSpeed = 2;
+    private readonly List<string> _logToFileLogCache = new();
+    private bool _listening;
+    private SchudleManger.LoopCondition? _appendCondition;
+
+    public static string LogFilePath => ProjectDefine.LogPath + LogFileName;
+
+    public MyLogLevel LogLevel => _loglevel;
+
+    /// <summary>Sets the level and, with file logging on, starts the listener and the periodic append.</summary>
+    public void Init(bool isLogToFile, MyLogLevel logLevel)
+    {
+        _loglevel = logLevel;
+        _islogToFile = isLogToFile;
+        if (!isLogToFile) return;
+        if (!_listening)
+        {
+            EngineLog.MessageReceived += OnLogMessage;
+            Application.Quitting += OnQuitting;
+            _listening = true;
+        }
+        Directory.CreateDirectory(ProjectDefine.LogPath);
+        var path = LogFilePath;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > MaxLogFileBytes) File.WriteAllText(path, "");
+        _appendCondition ??= AppendCondition;
+        SchudleManger.Instance.LoopSchudle(_appendCondition, _logToFileSpeed);
+    }
+
+    /// <summary>The engine's log type as a level.</summary>
+    public static MyLogLevel CorvexLogToMyLogLevel(LogType type) => type switch
+    {
+        LogType.Error => MyLogLevel.Error,
+        LogType.Assert => MyLogLevel.Assert,
+        LogType.Warning => MyLogLevel.Warning,
+        LogType.Log => MyLogLevel.Log,
+        LogType.Exception => MyLogLevel.Exception,
+        _ => MyLogLevel.Log,
+    };
+
+    /// <summary>One entry of the file, without its line terminator.</summary>
+    public static string FormatLine(DateTime time, MyLogLevel level, string text, string? stackTrace)
+    {
+        if (level is MyLogLevel.Error or MyLogLevel.Exception) text += StackTraceMarker + stackTrace;
+        return string.Format(CultureInfo.InvariantCulture, LineFormat, time.ToString(TimeFormat, CultureInfo.InvariantCulture), level.ToString(), text);
+    }
+
+    private void OnLogMessage(string text, string stackTrace, LogType type)
+    {
+        // A manager of a host that is gone stops listening.
+        if (IsDestroyed || !ReferenceEquals(GameObject.World, World.Current))
+        {
+            StopListening();
+            return;
+        }
+        if (!_islogToFile) return;
+        var level = CorvexLogToMyLogLevel(type);
+        if (level < _loglevel) return;
+        var line = FormatLine(Clock.Now, level, text, stackTrace);
+        // The engine raises its event on the thread that logged.
+        lock (_logToFileLogCache) _logToFileLogCache.Add(line);
+    }
+
+    private bool AppendCondition(float passTime, int callTimes)
+    {
+        AppendToFile();
+        return true;
+    }
+
+    /// <summary>Appends the gathered lines to the file.</summary>
+    internal void AppendToFile()
+    {
+        string text;
+        lock (_logToFileLogCache)
+        {
+            if (_logToFileLogCache.Count == 0) return;
+            var sb = new StringBuilder();
+            foreach (var line in _logToFileLogCache) sb.Append(line).Append(Environment.NewLine);
+            _logToFileLogCache.Clear();
+            text = sb.ToString();
+        }
+        Directory.CreateDirectory(ProjectDefine.LogPath);
+        File.AppendAllText(LogFilePath, text, new UTF8Encoding(false));
+    }
+
+    // The last lines of a run would otherwise wait for an append that never comes.
+    private void OnQuitting()
+    {
+        try { AppendToFile(); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        EngineLog.MessageReceived -= OnLogMessage;
+        Application.Quitting -= OnQuitting;
+        _listening = false;
+    }
+
+    // ---- queue of other threads -------------------------------------------------------------
+
+    public static void Log(string text) => Enqueue(MyLogLevel.Log, text);
+
+    public static void LogWarning(string text) => Enqueue(MyLogLevel.Warning, text);
+
+    public static void LogException(string text) => Enqueue(MyLogLevel.Exception, text);
+
+    public static void LogException(Exception e) => Enqueue(MyLogLevel.Exception, e?.ToString());
+
+    public static void LogError(string text) => Enqueue(MyLogLevel.Error, text);
+
+    internal static void Enqueue(MyLogLevel level, string? text)
+    {
+        lock (_logs) _logs.Enqueue(new LogItem(level, text));
+    }
+
+    internal static int QueuedCount
+    {
+        get { lock (_logs) return _logs.Count; }
+    }
+
+    internal static void ClearQueue()
+    {
+        lock (_logs) _logs.Clear();
+    }
+
+    private readonly List<LogItem> _passOn = new();
+
+    protected override void Update()
+    {
+        if (_logs.Count == 0) return;
+        lock (_logs)
+        {
+            _nowLogCount = 0;
+            while (_logs.Count > 0 && _nowLogCount < _perframeMaxLogsCount)
+            {
+                _passOn.Add(_logs.Dequeue());
+                _nowLogCount++;
+            }
+        }
+        // Passed on outside the lock, so a logging thread never waits for the engine's listeners.
+        foreach (var item in _passOn)
+        {
+            switch (item.type)
+            {
+                case MyLogLevel.Log: Util.Log(item.message); break;
+                case MyLogLevel.Warning: Util.LogWarning(item.message); break;
+                case MyLogLevel.Exception: Util.LogException(item.message); break;
+                case MyLogLevel.Error: Util.LogError(item.message); break;
+            }
+        }
+        _passOn.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace BingoHall.Game;
+
+/// <summary>The game's own log front, the data root and a few path, hash and random helpers.</summary>
+public static class Util
+{
+    private static readonly object s_randomLock = new();
+    private static readonly Random s_random = new((int)(DateTime.Now.Ticks & 0xFFFF));
+
+    // ---- logging --------------------------------------------------------------------------
+
+    public static void Log(string text)
+    {
+        if (AppConfigs.logLevel <= MyLogLevel.Log) EngineLog.Write(text ?? "", "", LogType.Log);
+    }
+
+    public static void LogWarning(string text)
+    {
+        if (AppConfigs.logLevel <= MyLogLevel.Warning) EngineLog.Write(text ?? "", "", LogType.Warning);
+    }
+
+    public static void LogException(string text)
+    {
+        if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Write(text ?? "", "", LogType.Exception);
+    }
+
+    public static void LogException(Exception e)
+    {
+        if (e is null) return;
+        if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Exception(e);
+    }
+
+    public static void LogError(string text)
+    {
+        if (AppConfigs.logLevel <= MyLogLevel.Error) EngineLog.Write(text ?? "", Environment.StackTrace, LogType.Error);
+    }
+
+    /// <summary>
+    /// A caught failure of a scheduled call or a message handler: logged at exception level, so that the
+    /// default level shows it, with the failure's stack trace.
+    /// </summary>
+    internal static void LogCaught(string text, Exception e)
+    {
+        if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Write(text, e.StackTrace ?? "", LogType.Exception);
+    }
+
+    // ---- folders --------------------------------------------------------------------------
+
+    /// <summary>The data root with a trailing "/": the engine's per-user folder (already named after the product).</summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var root = Application.DataRoot.Replace('\\', '/');
+            return root.EndsWith('/') ? root : root + "/";
+        }
+    }
+
+    /// <summary>The folder of files shipped with the build, with a trailing "/".</summary>
+    public static string streamingAssetsPath
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, AppConst.AssetDir).Replace('\\', '/');
+            return dir.EndsWith('/') ? dir : dir + "/";
+        }
+    }
+
+    /// <summary>A local file as a URL for the web-request layer.</summary>
+    public static string GetFilePathToWWWPath(string path)
+    {
+        path ??= "";
+        return path.Contains("file://", StringComparison.Ordinal) ? path : "file:///" + path;
+    }
+
+    // ---- hashes ---------------------------------------------------------------------------
+
+    public static string Md5String(string text) => MD5Bytes(Encoding.UTF8.GetBytes(text ?? ""));
+
+    /// <summary>The MD5 digest as 32 lower-case hexadecimal characters; empty for no bytes.</summary>
+    public static string MD5Bytes(byte[]? bytes)
+    {
+        if (bytes is null) return "";
+        return Convert.ToHexStringLower(MD5.HashData(bytes)).PadLeft(32, '0');
+    }
+
+    /// <summary>A full collection; assets nobody references are released by the engine's own caches.</summary>
+    public static void ClearMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    /// <summary>min plus a uniform fraction of (max − min), truncated toward zero: max itself never comes for min &lt; max.</summary>
+    public static int Random(int min, int max)
+    {
+        double d;
+        lock (s_randomLock) d = s_random.NextDouble();
+        return (int)(min + d * (max - min));
+    }
+}

@@ -1,0 +1,93 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the
+/// connection when the server clock shows a silence longer than <see cref="serverInteval"/>.
+/// </summary>
+public sealed class HeartBet
+{
+    private readonly NetworkManager network;
+    private readonly ServerTime serverTime;
+    private readonly INetLog log;
+    private readonly object threadLock = new();
+
+    private Thread? heartBetThread;
+    private ManualResetEventSlim? stopSignal;
+    private long lastTimeReciveTime;
+
+    public int heartBetInterval = 5000;
+    public int serverInteval = 8000;
+
+    public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log)
+    {
+        this.network = network;
+        this.serverTime = serverTime;
+        this.log = log;
+    }
+
+    public static HeartBet Instance => NetworkManager.Instance.HeartBet;
+
+    public bool IsRunning
+    {
+        get { lock (threadLock) return heartBetThread is { IsAlive: true }; }
+    }
+
+    public long LastTimeReciveTime => Interlocked.Read(ref lastTimeReciveTime);
+
+    /// <summary>Every received message: the server clock and the last-heard time take its time.</summary>
+    public void UpdateSeverTime(long time)
+    {
+        serverTime.UpdateSeverTime(time);
+        Interlocked.Exchange(ref lastTimeReciveTime, time);
+    }
+
+    public void Start()
+    {
+        if (!network.Settings.OpenHeartBet) return;
+        lock (threadLock)
+        {
+            if (heartBetThread is { IsAlive: true }) return;
+            Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
+            network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
+            var stop = new ManualResetEventSlim(false);
+            stopSignal = stop;
+            int interval = heartBetInterval, silence = serverInteval;
+            heartBetThread = new Thread(() => Loop(stop, interval, silence))
+            { IsBackground = true, Priority = ThreadPriority.Highest, Name = "HeartBet" };
+            heartBetThread.Start();
+        }
+    }
+
+    private void Loop(ManualResetEventSlim stop, int interval, int silence)
+    {
+        try
+        {
+            while (!stop.Wait(interval))
+            {
+                if (serverTime.Value - LastTimeReciveTime > silence)
+                {
+                    network.Close(true);
+                    return;
+                }
+                if (!network.Connected || stop.IsSet) return;
+                network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
+            }
+        }
+        catch (Exception e)
+        {
+            log.LogException(e);
+        }
+    }
+
+    /// <summary>Ends the heart beat: the thread sends nothing more and leaves at its next wake-up.</summary>
+    public void StopHeartBet()
+    {
+        lock (threadLock)
+        {
+            try { stopSignal?.Set(); }
+            catch (Exception e) { log.LogException(e); }
+            stopSignal = null;
+            heartBetThread = null;
+        }
+    }
+}

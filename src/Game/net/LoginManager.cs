@@ -1,0 +1,241 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// Logs the player in over the TCP client: connect, version check, register a new guest (message 1) or
+/// log in (message 2), copy the returned records, remember the login, ask for the configuration files
+/// (message 23). Every login ends with one answer to its callback: success, an error, or a time-out.
+/// </summary>
+public sealed class LoginManager
+{
+    private static readonly object instanceLock = new();
+    private static LoginManager? instance;
+
+    public static LoginManager Instance
+    {
+        get
+        {
+            lock (instanceLock)
+                return instance ??= new LoginManager(NetworkManager.Instance,
+                    LoginHooks.Account ?? throw new InvalidOperationException("LoginHooks.Account is not set"),
+                    LoginHooks.Store ?? throw new InvalidOperationException("LoginHooks.Store is not set"));
+        }
+    }
+
+    public const string LoginErrorText = "Login error!";
+    public const string RegisterErrorText = "Register error!";
+    public const string TimeOutText = "Login time out!";
+    public const string ConfigFilesText = "Receive game data fail!";
+
+    private readonly NetworkManager network;
+    private readonly ILoginAccount account;
+    private readonly INetSettingsStore store;
+    private readonly Func<string> deviceId;
+    private int attempt;
+
+    public Action<bool, string>? loginCallback;
+
+    public LoginManager(NetworkManager network, ILoginAccount account, INetSettingsStore store, Func<string>? deviceId = null)
+    {
+        this.network = network;
+        this.account = account;
+        this.store = store;
+        this.deviceId = deviceId ?? NetHooks.DeviceId;
+        network.AddEvent(this);
+    }
+
+    private string DeviceId => deviceId() ?? "";
+
+    public void InitGuistLogin() => InitDataManager(DeviceId);
+
+    public void InitDataManager(string uniqueId) => account.OpenStores(uniqueId);
+
+    public void GusitLoginInitAcountData()
+    {
+        var id = store.GetString(LoginSaveInfo.gustPlayerFaceBookId);
+        if (string.IsNullOrEmpty(id)) id = DeviceId;
+        InitDataManager(id);
+        if (string.IsNullOrEmpty(account.UniqueId)) account.UniqueId = id;
+    }
+
+    public void DoGustLogin(Action<bool, string>? callback)
+    {
+        Begin(callback);
+        InitGuistLogin();
+        if (string.IsNullOrEmpty(account.Name)) account.Name = LoginHooks.NewPlayerName();
+        if (string.IsNullOrEmpty(account.HeadPic)) account.HeadPic = "0" + RandomHelper.Random(1, LoginHooks.LocalHeadpicCount + 1);
+        int mine = attempt;
+        network.SendConnect(ok =>
+        {
+            if (mine != attempt) return;
+            if (!ok)
+            {
+                Answer(false, "");
+                return;
+            }
+            LoginHooks.CheckVersion(() =>
+            {
+                if (mine != attempt) return;
+                if (string.IsNullOrEmpty(account.GameId)) SendRegister();
+                else SendLogin(DeviceId, account.GameId);
+            });
+        }, true);
+    }
+
+    public bool DoCheckAutoLogin(Action<bool, string>? callback)
+    {
+        var info = LoginSaveInfo.Get(store);
+        if (info == null || string.IsNullOrEmpty(info.GameId) || string.IsNullOrEmpty(info.UniqueId) || info.UserType != NetDefine.FBUserType)
+            return false;
+        Begin(callback);
+        InitDataManager(info.UniqueId);
+        int mine = attempt;
+        network.SendConnect(ok =>
+        {
+            if (mine != attempt) return;
+            if (!ok)
+            {
+                Answer(false, "");
+                return;
+            }
+            LoginHooks.CheckVersion(() =>
+            {
+                if (mine == attempt) SendLogin(info.UniqueId, info.GameId);
+            });
+        }, true);
+        return true;
+    }
+
+    /// <summary>Whether a login is waiting for its answer.</summary>
+    public bool IsLoggingIn => loginCallback != null;
+
+    private void Begin(Action<bool, string>? callback)
+    {
+        if (loginCallback != null) Answer(false, "");
+        int mine = ++attempt;
+        loginCallback = callback ?? ((_, _) => { });
+        network.After(LoginHooks.LoginTimeOut, () =>
+        {
+            if (mine == attempt) Answer(false, TimeOutText);
+        });
+    }
+
+    private void Answer(bool ok, string text)
+    {
+        var callback = loginCallback;
+        if (callback == null) return;
+        loginCallback = null;
+        attempt++;
+        try { callback(ok, text); }
+        catch (Exception e) { network.Log.LogException(e); }
+    }
+
+    private void SendRegister()
+    {
+        var request = new Register_C2S
+        {
+            UserType = NetDefine.GuestUserType,
+            UniqueId = DeviceId,
+            FromUniqueId = DeviceId,
+            Name = account.Name,
+            HeadPic = account.HeadPic,
+            Email = "",
+            Regplat = LoginHooks.Regplat,
+            RegGame = LoginHooks.RegGame,
+            RegChannel = LoginHooks.RegChannel,
+        };
+        if (!network.StaticSendStringMessage(NetMessage.Register, JsonHelper.NewToJson(request), -1))
+            Answer(false, "");
+    }
+
+    private void SendLogin(string? uniqueId, string? gameId)
+    {
+        var request = new Dictionary<string, object?>
+        {
+            ["UniqueId"] = uniqueId,
+            ["GameId"] = gameId,
+            ["Version"] = account.Version,
+        };
+        if (!network.StaticSendStringMessage(NetMessage.Login, request.ToJson(), -1))
+            Answer(false, "");
+    }
+
+    [ApiMsgHandler(NetMessage.Register)]
+    private void OnReceiveReisterMessage(int code, string json)
+    {
+        MessageItem<Register_S2C>? reply;
+        try { reply = JsonHelper.NewDecodeJosn<MessageItem<Register_S2C>>(json); }
+        catch (JsonException) { reply = null; }
+        if (reply?.SC != NetMsgState.Success || reply.A == null || string.IsNullOrEmpty(reply.A.GameId))
+        {
+            Answer(false, RegisterErrorText);
+            return;
+        }
+        account.UniqueId = reply.A.UniqueId;
+        account.GameId = reply.A.GameId;
+        account.UserType = reply.A.UserType;
+        account.SavePlayerData();
+        SendLogin(reply.A.UniqueId, reply.A.GameId);
+    }
+
+    [ApiMsgHandler(NetMessage.Login)]
+    private void OnReciveLoginMessage(int code, string json)
+    {
+        JsonObject? reply;
+        try { reply = JsonNode.Parse(json) as JsonObject; }
+        catch (JsonException) { reply = null; }
+        int sc = reply?["SC"] is JsonValue v && v.TryGetValue<int>(out var state) ? state : NetMsgState.Fail;
+        if (reply == null || sc != NetMsgState.Success)
+        {
+            Answer(false, LoginErrorText);
+            return;
+        }
+        NetRecordCopy.CopyPresent(reply["A"] as JsonObject, account.PlayerDataRecord);
+        NetRecordCopy.CopyPresent(reply["B"] as JsonObject, account.PlayerGDRecord);
+        NetRecordCopy.MarkUtcToSecond(account.PlayerGDRecord, "LGSBT");
+        LoginSaveInfo.Save(store, account.UniqueId, account.GameId, account.UserType);
+        if (!network.StaticSendStringMessage(NetMessage.GetConfigFiles, "", -1))
+            Answer(false, "");
+    }
+
+    [ApiMsgHandler(NetMessage.GetConfigFiles)]
+    private void OnGetConfigFiles(int code, byte[] data) => Answer(true, ConfigFilesText);
+
+    public Action<bool, string>? fbLoginCallback;
+
+    public void FBLogin(Action<bool, string>? callback) => fbLoginCallback = callback;
+
+    public void OnFBLoginClick() { }
+
+    public void GetUserInfo() { }
+
+    public void OnCopyDataGustToFB() { }
+
+    public void Do_C2S_Aync() { }
+
+    /// <summary>Opens the stores under a social-network answer's "id" and takes its "name" and "email".</summary>
+    public void DoFBLogin(int code, Dictionary<string, object?> answer)
+    {
+        var id = answer.GetString("id");
+        if (string.IsNullOrEmpty(id)) return;
+        InitDataManager(id);
+        account.Name = answer.GetString("name");
+        account.Email = answer.GetString("email");
+    }
+
+    /// <summary>For the server-to-client direction, takes the player's name from the "PlayerData" JSON.</summary>
+    public void SyncPlayerData(int dir, Dictionary<string, object?> userData)
+    {
+        if (dir != NetDefine.DataSyncDir_S_C) return;
+        JsonObject? pd;
+        try { pd = JsonNode.Parse(userData.GetString("PlayerData") ?? "") as JsonObject; }
+        catch (JsonException) { return; }
+        if (pd?["Name"] is JsonValue name && name.TryGetValue<string>(out var text))
+        {
+            account.Name = text;
+            account.SavePlayerData();
+        }
+    }
+}

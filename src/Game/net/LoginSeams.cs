@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// The player's stored records as the login reads and writes them. The game backs it with its
+/// identity record (PlayerData) and game record (PlayerGD) and its account stores.
+/// </summary>
+public interface ILoginAccount
+{
+    string? UniqueId { get; set; }
+    string? GameId { get; set; }
+    string? Name { get; set; }
+    string? HeadPic { get; set; }
+    string? Email { get; set; }
+    int UserType { get; set; }
+
+    /// <summary>Data version sent with the login.</summary>
+    long Version { get; }
+
+    /// <summary>The identity record object the server's PlayerData is copied onto.</summary>
+    object PlayerDataRecord { get; }
+
+    /// <summary>The game record object the server's PlayerGD is copied onto.</summary>
+    object PlayerGDRecord { get; }
+
+    /// <summary>Opens the account store and the record database for the user.</summary>
+    void OpenStores(string uniqueId);
+
+    /// <summary>Schedules the save of the identity record.</summary>
+    void SavePlayerData();
+}
+
+/// <summary>Stored settings (string values by key).</summary>
+public interface INetSettingsStore
+{
+    string GetString(string key);
+    void SetString(string key, string value);
+}
+
+/// <summary>The expiring object cache.</summary>
+public interface INetCache
+{
+    object? GetCacheObj(string key);
+    void Cache(string key, object value, float seconds, bool restart);
+}
+
+/// <summary>Login settings and hooks owned by other subsystems.</summary>
+public static class LoginHooks
+{
+    public static INetSettingsStore? Store { get; set; }
+    public static ILoginAccount? Account { get; set; }
+
+    /// <summary>The version check; always calls its argument back once.</summary>
+    public static Action<Action> CheckVersion { get; set; } = done => done();
+
+    /// <summary>A new guest's name: "G_" and six random digits of 1 to 9.</summary>
+    public static Func<string> NewPlayerName { get; set; } = () =>
+        "G_" + string.Concat(Enumerable.Range(0, 6).Select(_ => RandomHelper.Random(1, 10)));
+
+    public const int LocalHeadpicCount = 12;
+
+    public static string AppId { get; set; } = "";
+    public static string Regplat { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public static string RegGame { get; set; } = GameInfo.ProductName;
+    public static string RegChannel { get; set; } = "None";
+
+    /// <summary>Longest wait, in seconds, from a login's connect to its last reply.</summary>
+    public static float LoginTimeOut { get; set; } = 20;
+
+    /// <summary>Longest wait, in seconds, for a player-detail reply.</summary>
+    public static float DetailTimeOut { get; set; } = 10;
+}
+
+/// <summary>Copies the members a server record actually carries onto a stored record.</summary>
+public static class NetRecordCopy
+{
+    private const System.Reflection.BindingFlags Members = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+
+    /// <summary>
+    /// For every member present and not null in <paramref name="source"/>, sets the same-named public field or
+    /// property of <paramref name="target"/>. Members the reply leaves out keep their stored value.
+    /// A value that does not convert to the member's type is skipped. Returns the names set.
+    /// </summary>
+    public static List<string> CopyPresent(JsonObject? source, object target)
+    {
+        var set = new List<string>();
+        if (source == null) return set;
+        var type = target.GetType();
+        foreach (var (name, node) in source)
+        {
+            if (node == null) continue;
+            var field = type.GetField(name, Members);
+            var property = field == null ? type.GetProperty(name, Members) : null;
+            var memberType = field?.FieldType ?? (property is { CanWrite: true } ? property.PropertyType : null);
+            if (memberType == null || field is { IsInitOnly: true } or { IsLiteral: true }) continue;
+            object? value;
+            try
+            {
+                value = System.Text.Json.JsonSerializer.Deserialize(node, memberType, JsonHelper.Options);
+            }
+            catch (Exception)
+            {
+                continue;
+            }
+            if (value == null) continue;
+            if (field != null) field.SetValue(target, value);
+            else property!.SetValue(target, value);
+            set.Add(name);
+        }
+        return set;
+    }
+
+    /// <summary>Rewrites a date member as the same calendar date and time of day, to the second, marked as UTC.</summary>
+    public static void MarkUtcToSecond(object target, string member)
+    {
+        var type = target.GetType();
+        var field = type.GetField(member, Members);
+        var property = field == null ? type.GetProperty(member, Members) : null;
+        var value = field?.GetValue(target) ?? property?.GetValue(target);
+        if (value is not DateTime d) return;
+        var utc = new DateTime(d.Year, d.Month, d.Day, d.Hour, d.Minute, d.Second, DateTimeKind.Utc);
+        if (field != null) field.SetValue(target, utc);
+        else if (property is { CanWrite: true }) property.SetValue(target, utc);
+    }
+}

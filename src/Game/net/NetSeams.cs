@@ -1,0 +1,70 @@
+namespace BingoHall.Game;
+
+/// <summary>Logging the network client needs; called from any thread.</summary>
+public interface INetLog
+{
+    void LogWarning(string text);
+    void LogError(string text);
+    void LogException(Exception e);
+    void LogException(string text);
+}
+
+/// <summary>Drops every line; the default until the game hands in its log.</summary>
+public sealed class NullNetLog : INetLog
+{
+    public static readonly NullNetLog Instance = new();
+    public void LogWarning(string text) { }
+    public void LogError(string text) { }
+    public void LogException(Exception e) { }
+    public void LogException(string text) { }
+}
+
+/// <summary>Message-bus ids the network client sends.</summary>
+public static class NetBusMessage
+{
+    public const int OnConnectServerError = 8;
+    public const int OnNetConnectStateChange = 9;
+}
+
+/// <summary>
+/// Settings and hooks of the network client that belong to other subsystems. The game sets them once
+/// at start-up, before the first use of a network singleton.
+/// </summary>
+public static class NetHooks
+{
+    public static INetLog Log { get; set; } = NullNetLog.Instance;
+
+    /// <summary>Message bus: (id, payload); any thread.</summary>
+    public static Action<int, object?> SendBusMessage { get; set; } = (_, _) => { };
+
+    /// <summary>The player's stable device id (a generated id kept in stored settings, not a hardware address).</summary>
+    public static Func<string> DeviceId { get; set; } = () => "";
+
+    public static NetSettings Settings { get; set; } = new();
+}
+
+/// <summary>Addresses, switches and timings of the TCP client.</summary>
+public sealed class NetSettings
+{
+    public string ServerIp { get; set; } = "127.0.0.1";
+    public int ServerPort { get; set; } = 5221;
+
+    /// <summary>Whether the heart beat runs while connected.</summary>
+    public bool OpenHeartBet { get; set; }
+
+    /// <summary>Delay every received message by <see cref="NetDealy"/> seconds.</summary>
+    public bool IsTestBadNet { get; set; }
+    public float NetDealy { get; set; }
+
+    /// <summary>Retries allowed after a connect error.</summary>
+    public int ReconnectMaxTimes { get; set; }
+
+    public int HeartBetIntervalMs { get; set; } = 5000;
+    public int ServerIntervalMs { get; set; } = 8000;
+
+    /// <summary>Longest wait for a connect to complete.</summary>
+    public int ConnectTimeoutMs { get; set; } = 10000;
+
+    /// <summary>Largest data a compressed message may inflate to.</summary>
+    public int MaxInflatedBytes { get; set; } = 4 * 1024 * 1024;
+}

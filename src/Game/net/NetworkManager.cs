@@ -1,0 +1,390 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// Front of the TCP message client: owns the socket client, turns socket events into connection state,
+/// bus messages and connect callbacks, delivers received messages on the main thread (at most
+/// <see cref="deliverPerfarme"/> per frame) to handlers marked with <see cref="ApiMsgHandlerAttribute"/>,
+/// and pairs replies with one-shot callbacks by serial with a time-out. <see cref="Update"/> is its frame.
+/// </summary>
+public sealed class NetworkManager : IDisposable
+{
+    public const string NotConnectedReply = "{\"SC\":0,\"EC\":10000,\"EM\":\"dont connect!\"}";
+    public const string TimeOutReply = "{\"SC\":0,\"EC\":0,\"EM\":null}";
+
+    private static readonly object instanceLock = new();
+    private static NetworkManager? instance;
+
+    /// <summary>The process-wide manager, made from <see cref="NetHooks"/> on first use.</summary>
+    public static NetworkManager Instance
+    {
+        get
+        {
+            lock (instanceLock)
+                return instance ??= new NetworkManager(NetHooks.Settings, NetHooks.Log, NetHooks.SendBusMessage);
+        }
+    }
+
+    private readonly object lockobj = new();
+    private readonly Queue<(int Id, byte[]? Data)> messages = new();
+    private readonly Dictionary<int, List<IMsgAction>> messageEvents = new();
+    private readonly Dictionary<int, Action<int, string>> onceEvents = new();
+    private readonly NetFrameTimers timers = new();
+    private readonly Action<int, object?> sendBusMessage;
+    private readonly Func<double> clock;
+    private readonly List<Action<bool>> onConnectFinishs = new();
+
+    public readonly MsgPackerBase msgPacker;
+    public readonly SocketClient socket;
+    public bool AutoConnectServer = true;
+
+    public int deliverPerfarme = 10;
+    private int nowDeliver;
+    private int reconnectTime;
+    private bool _isConnecting;
+
+    public NetSettings Settings { get; }
+    public INetLog Log { get; }
+    public ServerTime ServerTime { get; }
+    public HeartBet HeartBet { get; }
+
+    /// <param name="clock">Seconds on the game clock; a monotonic real-time clock when not given.</param>
+    public NetworkManager(NetSettings settings, INetLog log, Action<int, object?> sendBusMessage,
+        Func<double>? clock = null, ServerTime? serverTime = null)
+    {
+        Settings = settings;
+        Log = log;
+        this.sendBusMessage = sendBusMessage;
+        if (clock == null)
+        {
+            var watch = Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
+        }
+        this.clock = clock;
+        msgPacker = new MsgPackerBase(settings.MaxInflatedBytes);
+        socket = new SocketClient(AddMessage, log, () => Settings.ConnectTimeoutMs);
+        ServerTime = serverTime ?? ServerTime.Instance;
+        HeartBet = new HeartBet(this, ServerTime, log)
+        {
+            heartBetInterval = settings.HeartBetIntervalMs,
+            serverInteval = settings.ServerIntervalMs,
+        };
+    }
+
+    public bool Connected
+    {
+        get { lock (socket) return socket.Connected; }
+    }
+
+    public int reconnectMaxTimes => Settings.ReconnectMaxTimes;
+
+    /// <summary>Queue entries not yet taken.</summary>
+    public int PendingMessages
+    {
+        get { lock (lockobj) return messages.Count; }
+    }
+
+    public void AddEvent<T>(T instance) where T : class => AddEvent(typeof(T), instance);
+
+    public void AddEvent<T>() => AddEvent(typeof(T), null);
+
+    public void AddEvent(Type type, object? instance)
+    {
+        lock (messageEvents)
+        {
+            foreach (var (method, codes) in MarkedMethods(type))
+            {
+                foreach (var code in codes)
+                {
+                    if (!messageEvents.TryGetValue(code, out var list))
+                        messageEvents[code] = list = new List<IMsgAction>();
+                    list.Add(new MethodInfoAction(method, instance));
+                }
+            }
+        }
+    }
+
+    public void RemoveEvent<T>(T instance) where T : class => RemoveEvent(typeof(T), instance);
+
+    public void RemoveEvent<T>() => RemoveEvent(typeof(T), null);
+
+    public void RemoveEvent(Type type, object? instance)
+    {
+        lock (messageEvents)
+        {
+            foreach (var (method, codes) in MarkedMethods(type))
+            {
+                foreach (var code in codes)
+                {
+                    if (!messageEvents.TryGetValue(code, out var list)) continue;
+                    int index = list.FindIndex(a => a is MethodInfoAction m && m.Instance == instance && m.Method.Name == method.Name);
+                    if (index >= 0) list.RemoveAt(index);
+                    if (list.Count == 0) messageEvents.Remove(code);
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<(MethodInfo Method, IEnumerable<int> Codes)> MarkedMethods(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+                                   BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        foreach (var method in type.GetMethods(flags))
+            foreach (var attribute in method.GetCustomAttributes<ApiMsgHandlerAttribute>(true))
+                yield return (method, attribute.Codes);
+    }
+
+    /// <summary>Posts a socket event or a received body; any thread.</summary>
+    public void AddMessage(int id, byte[]? data)
+    {
+        lock (lockobj) messages.Enqueue((id, data));
+    }
+
+    /// <summary>Runs one frame: takes up to <see cref="deliverPerfarme"/> queue entries, then the due time-outs.</summary>
+    public void Update()
+    {
+        bool any;
+        lock (lockobj) any = messages.Count > 0;
+        if (any)
+        {
+            nowDeliver = 0;
+            while (nowDeliver < deliverPerfarme)
+            {
+                (int Id, byte[]? Data) entry;
+                lock (lockobj)
+                {
+                    if (messages.Count == 0) break;
+                    entry = messages.Dequeue();
+                }
+                nowDeliver++;
+                if (NetWorkProtocal.isNetProtocal(entry.Id))
+                    OnSocketEvent(entry.Id);
+                else if (Settings.IsTestBadNet)
+                    timers.After(clock(), Settings.NetDealy, () => Deliver(entry.Data));
+                else
+                    Deliver(entry.Data);
+            }
+        }
+        timers.Run(clock(), Log.LogException);
+    }
+
+    /// <summary>Runs <paramref name="action"/> in the next <see cref="Update"/>.</summary>
+    public void NextFrame(Action action) => timers.NextFrame(action);
+
+    /// <summary>Runs <paramref name="action"/> in the first <see cref="Update"/> at least <paramref name="seconds"/> later.</summary>
+    public void After(double seconds, Action action) => timers.After(clock(), seconds, action);
+
+    private void Deliver(byte[]? body)
+    {
+        MsgBase msg;
+        try
+        {
+            msg = msgPacker.UnPack(body ?? []);
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
+            return;
+        }
+        HeartBet.UpdateSeverTime(msg.Time);
+        if (msg.Code == NetMessage.HeartBet) return;
+        if (msg.Type != 0)
+        {
+            Log.LogWarning(string.Format("network  recive ByteMessage Id:{0}  Length:{1}", msg.Code, msg.DataLength));
+            ExecuteHandlers(msg.Code, msg.Data ?? []);
+            return;
+        }
+        var text = Encoding.UTF8.GetString(msg.Data ?? []);
+        Log.LogWarning(string.Format("network  recive StringMessage Id:{0}  Length:{1}<<<<<------ {2}", msg.Code, msg.DataLength, text));
+        ExecuteHandlers(msg.Code, text);
+        if (onceEvents.Remove(msg.MsgId, out var callback))
+        {
+            try { callback(msg.Code, text); }
+            catch (Exception e) { Log.LogException(e); }
+        }
+    }
+
+    private void ExecuteHandlers(int code, object payload)
+    {
+        IMsgAction[] handlers;
+        lock (messageEvents)
+        {
+            if (!messageEvents.TryGetValue(code, out var list)) return;
+            handlers = list.ToArray();
+        }
+        for (int i = handlers.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                handlers[i].Invoke([code, payload]);
+            }
+            catch (Exception e)
+            {
+                var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+                Log.LogException(string.Format("Networkmanager Execute Message {0} Error ----->>> {1}", code, inner));
+            }
+        }
+    }
+
+    private void OnSocketEvent(int id)
+    {
+        switch (id)
+        {
+            case NetWorkProtocal.Connect:
+                Log.LogWarning(string.Format("networkMessage ---->>> conect server sucess ip:{0} port:{1}", Settings.ServerIp, Settings.ServerPort));
+                reconnectTime = 0;
+                HeartBet.Start();
+                sendBusMessage(NetBusMessage.OnNetConnectStateChange, true);
+                FinishConnect(true);
+                break;
+            case NetWorkProtocal.ConnectError:
+                if (reconnectTime < reconnectMaxTimes && AutoConnectServer)
+                {
+                    reconnectTime++;
+                    if (Connected) FinishConnect(true);
+                    else StartConnect();
+                }
+                else
+                {
+                    Log.LogWarning(string.Format("networkMessage ---->>> conect server error ip:{0} port:{1}", Settings.ServerIp, Settings.ServerPort));
+                    reconnectTime = 0;
+                    sendBusMessage(NetBusMessage.OnConnectServerError, true);
+                    FinishConnect(false);
+                }
+                break;
+            case NetWorkProtocal.Exception:
+                Log.LogWarning(string.Format("networkMessage ---->>> receive exception ip:{0} port:{1}", Settings.ServerIp, Settings.ServerPort));
+                HeartBet.StopHeartBet();
+                sendBusMessage(NetBusMessage.OnNetConnectStateChange, false);
+                break;
+            case NetWorkProtocal.Disconnect:
+                Log.LogWarning(string.Format("networkMessage ---->>> disconect server ip:{0} port:{1}", Settings.ServerIp, Settings.ServerPort));
+                HeartBet.StopHeartBet();
+                sendBusMessage(NetBusMessage.OnNetConnectStateChange, false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Connects to the configured server. When connected, answers true at once; while a connect is
+    /// under way, the callback waits for that connect's outcome.
+    /// </summary>
+    public void SendConnect(Action<bool>? connectFinish, bool autoConnect)
+    {
+        AutoConnectServer = autoConnect;
+        if (Connected)
+        {
+            SafeCall(connectFinish, true);
+            return;
+        }
+        if (connectFinish != null) onConnectFinishs.Add(connectFinish);
+        if (_isConnecting) return;
+        _isConnecting = true;
+        StartConnect();
+    }
+
+    public bool IsConnecting => _isConnecting;
+
+    private void StartConnect()
+    {
+        lock (socket)
+        {
+            socket.OnRegister();
+            socket.SendConnect(Settings.ServerIp, Settings.ServerPort);
+        }
+    }
+
+    private void FinishConnect(bool ok)
+    {
+        var callbacks = onConnectFinishs.ToArray();
+        onConnectFinishs.Clear();
+        _isConnecting = false;
+        foreach (var callback in callbacks) SafeCall(callback, ok);
+    }
+
+    private void SafeCall(Action<bool>? callback, bool ok)
+    {
+        if (callback == null) return;
+        try { callback(ok); }
+        catch (Exception e) { Log.LogException(e); }
+    }
+
+    /// <summary>Sends a text message; true when it was handed to the connection. Any thread.</summary>
+    public bool StaticSendStringMessage(int id, string data, int msgId)
+    {
+        if (!Connected) return false;
+        if (msgId == -1) msgId = NextSerial();
+        byte[] body;
+        try
+        {
+            body = msgPacker.Pack(new MsgBase(id, 0, msgId, TimeHelper.NowMillisecond(), Encoding.UTF8.GetBytes(data ?? "")));
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
+            return false;
+        }
+        lock (socket) socket.SendMessage(body);
+        if (id != NetMessage.HeartBet)
+            Log.LogWarning(string.Format("network Send StringMessage Id:{0} Length:{1} success ----->>> {2}", id, data?.Length ?? 0, data));
+        return true;
+    }
+
+    public static int NextSerial() => (int)(IdGenerater.GetCirculationId() & 0xFFFF);
+
+    public void SendStringMessage(int id, string data)
+    {
+        if (Connected) StaticSendStringMessage(id, data, -1);
+    }
+
+    /// <summary>
+    /// Sends a text message whose reply goes to <paramref name="callback"/>: the reply's code and text,
+    /// the not-connected reply at once, or the time-out reply after <paramref name="outTime"/> seconds.
+    /// </summary>
+    public void SendStringMessage(int id, string data, Action<int, string>? callback, float outTime)
+    {
+        if (!Connected)
+        {
+            if (callback != null)
+            {
+                try { callback(id, NotConnectedReply); }
+                catch (Exception e) { Log.LogException(e); }
+            }
+            return;
+        }
+        int serial = NextSerial();
+        if (callback != null)
+        {
+            onceEvents[serial] = callback;
+            After(outTime, () =>
+            {
+                if (onceEvents.TryGetValue(serial, out var waiting) && waiting == callback)
+                {
+                    onceEvents.Remove(serial);
+                    try { callback(id, TimeOutReply); }
+                    catch (Exception e) { Log.LogException(e); }
+                }
+            });
+        }
+        StaticSendStringMessage(id, data, serial);
+    }
+
+    /// <summary>Closes the connection; any thread.</summary>
+    public void Close(bool autoConnect)
+    {
+        AutoConnectServer = autoConnect;
+        lock (socket) socket.Close();
+    }
+
+    public void Dispose()
+    {
+        HeartBet.StopHeartBet();
+        lock (socket) socket.OnRemove();
+        msgPacker.Dispose();
+        lock (instanceLock)
+            if (instance == this) instance = null;
+    }
+}

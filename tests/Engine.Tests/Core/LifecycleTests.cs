@@ -1,0 +1,136 @@
+namespace BingoHall.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public static readonly List<string> Log = new();
+        public string Tag = "";
+        protected internal override void Awake() => Log.Add($"{Tag}:Awake");
+        protected internal override void OnEnable() => Log.Add($"{Tag}:OnEnable");
+        protected internal override void Start() => Log.Add($"{Tag}:Start");
+        protected internal override void Update() => Log.Add($"{Tag}:Update");
+        protected internal override void LateUpdate() => Log.Add($"{Tag}:LateUpdate");
+        protected internal override void OnDisable() => Log.Add($"{Tag}:OnDisable");
+        protected internal override void OnDestroy() => Log.Add($"{Tag}:OnDestroy");
+    }
+
+    private static Probe Add(GameObject go, string tag)
+    {
+        var p = go.AddComponent<Probe>();
+        p.Tag = tag;
+        return p;
+    }
+
+    [Fact]
+    public void CallbacksRunInFrameOrder()
+    {
+        using var host = new HeadlessHost();
+        Probe.Log.Clear();
+        var a = new GameObject("a");
+        // Awake runs inside AddComponent before Tag is set; tag the rest.
+        Add(a, "A");
+        Add(new GameObject("b"), "B");
+        Assert.Equal(new[] { ":Awake", ":OnEnable", ":Awake", ":OnEnable" }, Probe.Log);
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:Start", "B:Start", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate" }, Probe.Log);
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate" }, Probe.Log);
+    }
+
+    [Fact]
+    public void InactiveObjectsWakeWhenFirstActivated()
+    {
+        using var host = new HeadlessHost();
+        Probe.Log.Clear();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent);
+        var probe = Add(child, "C");
+        host.Step();
+        Assert.Empty(Probe.Log);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "C:Awake", "C:OnEnable" }, Probe.Log);
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "C:Start", "C:Update", "C:LateUpdate" }, Probe.Log);
+        Probe.Log.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "C:OnDisable" }, Probe.Log);
+        Assert.False(probe.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsUpdateAndStartsWhenEnabled()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("x");
+        var p = Add(go, "X");
+        p.Enabled = false;
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Empty(Probe.Log);
+        p.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "X:OnEnable", "X:Start", "X:Update", "X:LateUpdate" }, Probe.Log);
+    }
+
+    [Fact]
+    public void DestroyHappensAtEndOfFrameAndReachesChildren()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent);
+        Add(parent, "P");
+        Add(child, "C");
+        host.Step();
+        Probe.Log.Clear();
+        GameObject.Destroy(parent);
+        Assert.True(parent); // not yet gone
+        Assert.False(parent.IsDestroyed);
+        host.Step();
+        Assert.Contains("P:OnDestroy", Probe.Log);
+        Assert.Contains("C:OnDestroy", Probe.Log);
+        Assert.Contains("C:OnDisable", Probe.Log);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child == null);
+        Assert.False(child);
+        Assert.Null(host.World.Find("parent"));
+        // A destroyed object gets no more updates.
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Empty(Probe.Log);
+    }
+
+    [Fact]
+    public void ExceptionsInCallbacksDoNotStopTheFrame()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<Exception>();
+        host.World.CallbackFailed += errors.Add;
+        new GameObject("bad").AddComponent<Thrower>();
+        Add(new GameObject("good"), "G");
+        Probe.Log.Clear();
+        host.Step();
+        Assert.Contains("G:Update", Probe.Log);
+        Assert.Single(errors);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void KeptObjectsSurviveSceneUnload()
+    {
+        using var host = new HeadlessHost();
+        var kept = new GameObject("[GameManager]") { KeepAcrossLoads = true };
+        var other = new GameObject("Scene");
+        host.World.UnloadScene();
+        Assert.True(kept);
+        Assert.False(other);
+    }
+}

@@ -1,0 +1,62 @@
+namespace BingoHall.Engine.Tests.Platform;
+
+public class StoredSettingsTests
+{
+    [Fact]
+    public void ValuesSurviveARestart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bh-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new HeadlessHost(dir))
+            {
+                StoredSettings.SetInt("datakey_100", 0);
+                StoredSettings.SetString("name", "Ann");
+                StoredSettings.SetFloat("volume", 0.5f);
+                host.Step(); // written at the end of the frame
+            }
+            using (new HeadlessHost(dir))
+            {
+                Assert.Equal(0, StoredSettings.GetInt("datakey_100", 1));
+                Assert.Equal("Ann", StoredSettings.GetString("name"));
+                Assert.Equal(0.5f, StoredSettings.GetFloat("volume"));
+                Assert.True(StoredSettings.HasKey("name"));
+                StoredSettings.DeleteKey("name");
+                Assert.False(StoredSettings.HasKey("name"));
+                Assert.Equal(7, StoredSettings.GetInt("missing", 7));
+                // A new type for a key replaces the old entry.
+                StoredSettings.SetString("datakey_100", "x");
+                Assert.Equal(-1, StoredSettings.GetInt("datakey_100", -1));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ATornTemporaryFileIsIgnoredAndACorruptFileFallsBackToTheBackup()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bh-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new HeadlessHost(dir))
+            {
+                StoredSettings.SetInt("a", 1);
+                StoredSettings.Save();
+                StoredSettings.SetInt("a", 2);
+                StoredSettings.Save(); // the first version is now the backup
+            }
+            var file = Path.Combine(dir, StoredSettings.FileName);
+            File.WriteAllText(file + AtomicFile.TempSuffix, "{\"Ints\":{\"a\":9"); // a write cut short
+            using (new HeadlessHost(dir))
+                Assert.Equal(2, StoredSettings.GetInt("a"));
+
+            File.WriteAllText(file, "\u0001garbage");
+            using (new HeadlessHost(dir))
+            {
+                Assert.Equal(1, StoredSettings.GetInt("a")); // from the backup
+                Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".corrupt-")); // kept aside, not deleted
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

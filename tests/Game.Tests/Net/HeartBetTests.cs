@@ -1,0 +1,105 @@
+namespace BingoHall.Game.Tests.Net;
+
+public class HeartBetTests
+{
+    private static NetFixture Fixture(bool on = true) => new(s =>
+    {
+        s.OpenHeartBet = on;
+        s.HeartBetIntervalMs = 40;
+        s.ServerIntervalMs = 150;
+    });
+
+    [Fact]
+    public void HeartBeatFrameIsByteExactAndRepeats()
+    {
+        using var f = Fixture();
+        f.Clock.UpdateSeverTime(1000);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        f.Connect();
+        Assert.True(f.Net.HeartBet.IsRunning);
+        var first = f.Server.Next();
+        Assert.True(f.Server.RawBodies.TryPeek(out var raw));
+        Assert.Equal(16, raw!.Length);
+        Assert.Equal(Convert.FromHexString("050000" + "00"), raw[..4]);
+        Assert.Equal(0, raw[14] | raw[15]);
+        Assert.Equal((5, 0, 0, 0, 16), (first.Code, first.Type, first.Flags, first.DataLength, first.Length));
+        Assert.InRange(first.Time, before - 1000, before + 5000);
+
+        var second = f.Server.Next(500);
+        var third = f.Server.Next(500);
+        Assert.Equal(5, third.Code);
+        Assert.NotEqual(second.MsgId, third.MsgId);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains("Send StringMessage Id:5"));
+    }
+
+    [Fact]
+    public void SwitchedOffSendsNothing()
+    {
+        using var f = Fixture(on: false);
+        f.Connect();
+        f.Net.HeartBet.Start();
+        Assert.False(f.Net.HeartBet.IsRunning);
+        Assert.False(f.Server.Received.TryTake(out _, 150));
+    }
+
+    [Fact]
+    public void SecondStartKeepsOneThreadAndStopEndsTheBeats()
+    {
+        using var f = Fixture();
+        f.Connect();
+        f.Net.HeartBet.Start();
+        f.Server.Next();
+        Thread.Sleep(200);
+        int count = f.Server.Received.Count;
+        Assert.InRange(count, 2, 7); // one thread at 40 ms, not two
+        f.Net.HeartBet.StopHeartBet();
+        Assert.False(f.Net.HeartBet.IsRunning);
+        Thread.Sleep(60);
+        while (f.Server.Received.TryTake(out _)) { }
+        Assert.False(f.Server.Received.TryTake(out _, 150));
+        Assert.True(f.Net.Connected);
+    }
+
+    [Fact]
+    public void ServerSilenceClosesTheConnection()
+    {
+        using var f = Fixture();
+        f.Clock.OutInit(10);
+        f.Connect();
+        f.PumpUntil(() => f.Server.PeerClosed, 2000);
+        f.PumpUntil(() => f.Bus.Contains((NetBusMessage.OnNetConnectStateChange, false)));
+        Assert.False(f.Net.Connected);
+        Assert.True(f.Net.AutoConnectServer);
+        Assert.False(f.Net.HeartBet.IsRunning);
+    }
+
+    [Fact]
+    public void MessagesFromTheServerKeepTheConnectionOpen()
+    {
+        using var f = Fixture();
+        f.Clock.OutInit(10);
+        // Answer every heart beat with a message stamped by the advancing server clock.
+        f.Server.OnMessage = (server, msg) => server.Send(TestCodec.TextFrame(5, msg.MsgId, "", f.Clock.Value));
+        f.Connect();
+        f.Pump(500);
+        Assert.True(f.Net.Connected);
+        Assert.False(f.Server.PeerClosed);
+        Assert.True(f.Server.Received.Count >= 5);
+    }
+
+    [Fact]
+    public void ServerClockFollowsDatesAndItsThread()
+    {
+        var clock = new ServerTime();
+        clock.UpdateSeverTime(new DateTime(2020, 1, 1, 0, 0, 1, DateTimeKind.Utc));
+        Assert.Equal(1577836801000, clock.Value);
+        clock.UpdateSeverTime(0);
+        clock.OutInit(5);
+        Thread.Sleep(60);
+        clock.StopClock();
+        long stopped = clock.Value;
+        Assert.InRange(stopped, 10, 200);
+        Thread.Sleep(30);
+        Assert.Equal(stopped, clock.Value);
+    }
+}
