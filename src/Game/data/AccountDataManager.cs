@@ -1,0 +1,490 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// The per-user key/value store behind every saved record: typed entries held in memory and written whole
+/// to "gameData.gb" in the user's folder. Writes are coalesced through the frame scheduler; the file is
+/// replaced atomically (temporary file, flush, rename, previous file kept as backup), an unreadable file is
+/// moved aside and the backup is tried, and <see cref="SaveAllNow"/> flushes everything pending when the
+/// application quits.
+/// </summary>
+public static class AccountDataManager
+{
+    /// <summary>One stored value.</summary>
+    public sealed class DataItem
+    {
+        public string key = "";
+        public SerializeDataType type;
+        public object? data;
+
+        /// <summary>Whether the entry is written to the file.</summary>
+        public bool isAble = true;
+
+        /// <summary>Local clock ticks of the key's first insert.</summary>
+        public long addTime;
+    }
+
+    public const string DefaultFileName = "gameData.gb";
+
+    static string? nowUserId;
+    static string datafileName = DefaultFileName;
+    static string? dataFilePath;
+    static Dictionary<string, DataItem>? dataCache;
+    static bool fileDirty;
+
+    /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler.</summary>
+    public static int writeDiskRate = 15;
+
+    /// <summary>Whether the store is open.</summary>
+    public static bool isInit => dataCache != null;
+
+    /// <summary>The user whose store is open.</summary>
+    public static string? NowUserId => nowUserId;
+
+    /// <summary>The folder that holds every user's folder.</summary>
+    public static string accountDataDir => AppConst.DataDir + "AccountData/";
+
+    static string fileDir => accountDataDir + nowUserId + "/";
+
+    /// <summary>Full path of the open store's file.</summary>
+    public static string? DataFilePath => dataFilePath;
+
+    /// <summary>Opens the store of <paramref name="useId"/>; nothing when a store is open.</summary>
+    public static void Init(string useId, string? fileName = null)
+    {
+        if (isInit) return;
+        nowUserId = useId;
+        if (!string.IsNullOrEmpty(fileName)) datafileName = fileName;
+        dataFilePath = fileDir + datafileName;
+        Directory.CreateDirectory(fileDir);
+
+        string backup = dataFilePath + AtomicFile.BackupSuffix;
+        bool mainExisted = File.Exists(dataFilePath);
+        if (!mainExisted && !File.Exists(backup)) File.WriteAllBytes(dataFilePath, []);
+
+        var problems = new List<string>();
+        if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems) && loaded is not null)
+        {
+            dataCache = loaded;
+            if (problems.Count > 0 || !File.Exists(dataFilePath))
+            {
+                // The main file was unreadable or missing and the backup served: put a whole file back in place.
+                foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
+                Util.LogError($"AccountDataManager: loaded '{dataFilePath}' from its backup.");
+                WriteFileNow();
+            }
+        }
+        else
+        {
+            foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
+            Util.LogError($"AccountDataManager: no readable store at '{dataFilePath}'; starting empty (unreadable files kept beside it).");
+            dataCache = new Dictionary<string, DataItem>(StringComparer.Ordinal);
+            if (!File.Exists(dataFilePath)) File.WriteAllBytes(dataFilePath, []);
+        }
+
+        Application.Quitting -= OnQuitting;
+        Application.Quitting += OnQuitting;
+    }
+
+    static void OnQuitting() => SaveAllNow();
+
+    // ---- typed accessors ----
+
+    public static void SetLong(string key, long value, bool isSave = true) => Set(key, SerializeDataType.Long, value, null, isSave);
+
+    public static long GetLong(string key, long defaultValue = -1) =>
+        TryGet(key, out var item) ? (long)item.data! : defaultValue;
+
+    public static void SetInt(string key, long value, bool isSave = true) => SetLong(key, value, isSave);
+
+    public static int GetInt(string key, int defaultValue = -1) => unchecked((int)GetLong(key, defaultValue));
+
+    public static void SetDouble(string key, double value, bool isSave = true) => Set(key, SerializeDataType.Double, value, null, isSave);
+
+    public static double GetDouble(string key, double defaultValue = -1) =>
+        TryGet(key, out var item) ? (double)item.data! : defaultValue;
+
+    public static void SetFloat(string key, float value, bool isSave = true) => SetDouble(key, value, isSave);
+
+    public static float GetFloat(string key, float defaultValue = -1) => (float)GetDouble(key, defaultValue);
+
+    /// <summary>Stores a text; a null or empty text is kept in memory but not written.</summary>
+    public static void SetString(string key, string? value, bool isSave = true) =>
+        Set(key, SerializeDataType.String, value, !string.IsNullOrEmpty(value), isSave);
+
+    /// <summary>The stored text ("" when so stored); null for a value of another kind.</summary>
+    public static string? GetString(string key, string? defaultValue = "") =>
+        TryGet(key, out var item) ? item.data as string ?? (item.type == SerializeDataType.String ? "" : null) : defaultValue;
+
+    /// <summary>Stores a byte array; null is kept in memory but not written.</summary>
+    public static void SetBytes(string key, byte[]? value, bool isSave = true) =>
+        Set(key, SerializeDataType.Bytes, value, value != null, isSave);
+
+    public static byte[]? GetBytes(string key, byte[]? defaultValue = null) =>
+        TryGet(key, out var item) ? item.data as byte[] : defaultValue;
+
+    public static bool HasKey(string key) => dataCache != null && key != null && dataCache.ContainsKey(key);
+
+    /// <summary>True when the key is missing or older than <paramref name="outTime"/> seconds since its first insert.</summary>
+    public static bool CheckIsOutTime(string key, double outTime, bool isOutTimeDelete = false, bool isSave = false)
+    {
+        if (dataCache == null || string.IsNullOrEmpty(key) || !dataCache.TryGetValue(key, out var item)) return true;
+        double age = Clock.Now.Ticks - item.addTime;
+        if (age <= outTime * 10_000_000) return false;
+        if (isOutTimeDelete)
+        {
+            dataCache.Remove(key);
+            if (isSave) SaveData();
+        }
+        return true;
+    }
+
+    public static void DeleteKey(string key, bool isSave = true)
+    {
+        if (dataCache == null || dataCache.Count == 0 || string.IsNullOrEmpty(key)) return;
+        if (!dataCache.Remove(key)) return;
+        if (isSave) SaveData();
+    }
+
+    /// <summary>Empties the store, deletes its file and backup, and opens it again empty.</summary>
+    public static void DeleteAll()
+    {
+        if (dataCache != null)
+        {
+            if (dataCache.Count == 0) return;
+            var user = nowUserId!;
+            dataCache.Clear();
+            DeleteFiles();
+            dataCache = null;
+            fileDirty = false;
+            Init(user);
+            return;
+        }
+        DeleteFiles();
+    }
+
+    static void DeleteFiles()
+    {
+        if (dataFilePath == null) return;
+        if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
+        if (File.Exists(dataFilePath + AtomicFile.BackupSuffix)) File.Delete(dataFilePath + AtomicFile.BackupSuffix);
+    }
+
+    /// <summary>Deletes the folder of all users' stores and creates it again, empty. The open store in memory is untouched.</summary>
+    public static void Clearn()
+    {
+        var dir = accountDataDir;
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+    }
+
+    /// <summary>Closes the store, writing it (and every pending record) first when <paramref name="isSaveData"/>.</summary>
+    public static void Close(bool isSaveData = true)
+    {
+        if (dataCache == null) return;
+        if (isSaveData) SaveAllNow();
+        dataCache = null;
+        fileDirty = false;
+        Application.Quitting -= OnQuitting;
+    }
+
+    static bool TryGet(string key, out DataItem item)
+    {
+        item = null!;
+        return dataCache != null && key != null && dataCache.TryGetValue(key, out item!);
+    }
+
+    static void Set(string key, SerializeDataType type, object? value, bool? able, bool isSave)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        if (dataCache == null)
+        {
+            Util.LogException("AccountDataManager not init");
+            return;
+        }
+        if (!FitsFile(key, type, value)) return;
+        if (dataCache.TryGetValue(key, out var item))
+        {
+            if (item.type != type)
+            {
+                // A value of another kind retypes the entry, so the file stays writable.
+                Util.LogWarning($"AccountDataManager: key '{key}' changes from {item.type} to {type}.");
+                item.type = type;
+                item.isAble = true;
+            }
+            item.data = value;
+        }
+        else
+        {
+            item = new DataItem { key = key, type = type, data = value, isAble = true, addTime = Clock.Now.Ticks };
+            dataCache.Add(key, item);
+        }
+        if (able.HasValue) item.isAble = able.Value;
+        if (isSave) SaveData();
+    }
+
+    /// <summary>Refuses keys and values that could not be read back from the file.</summary>
+    static bool FitsFile(string key, SerializeDataType type, object? value)
+    {
+        if (Encoding.UTF8.GetByteCount(key) > ByteBuffer.MaxStringBytes)
+        {
+            Util.LogError($"AccountDataManager: refused a key of more than {ByteBuffer.MaxStringBytes} UTF-8 bytes.");
+            return false;
+        }
+        if (type == SerializeDataType.String && value is string s && Encoding.UTF8.GetByteCount(s) > ByteBuffer.MaxStringBytes)
+        {
+            Util.LogError($"AccountDataManager: refused the text of '{key}': more than {ByteBuffer.MaxStringBytes} UTF-8 bytes.");
+            return false;
+        }
+        if (type == SerializeDataType.Bytes && value is byte[] b && b.Length > ByteBuffer.MaxBytesLength)
+        {
+            Util.LogError($"AccountDataManager: refused the bytes of '{key}': more than {ByteBuffer.MaxBytesLength} bytes.");
+            return false;
+        }
+        return true;
+    }
+
+    // ---- saving ----
+
+    /// <summary>Schedules one rewrite of the file; requests while one is pending join it.</summary>
+    public static void SaveData()
+    {
+        if (dataCache == null) return;
+        fileDirty = true;
+        JoinFrameCall(dataCache, writeDiskRate, WriteFileIfDirty);
+    }
+
+    static void WriteFileIfDirty()
+    {
+        if (fileDirty) WriteFileNow();
+    }
+
+    /// <summary>Stores every pending record and per-room map and writes the file now when anything changed.</summary>
+    public static void SaveAllNow()
+    {
+        // Record saves store their texts first; that marks the file dirty. Later stores may add new jobs, so repeat.
+        for (int round = 0; round < 8; round++)
+        {
+            var jobs = TakePending(excludeFile: true);
+            if (jobs.Count == 0) break;
+            foreach (var job in jobs) RunSafe(job);
+        }
+        if (dataCache != null)
+        {
+            TakePendingFile();
+            if (fileDirty) WriteFileNow();
+        }
+    }
+
+    /// <summary>Builds the file as the store stands and replaces it atomically. False when it could not be written.</summary>
+    public static bool WriteFileNow()
+    {
+        if (dataCache == null || dataFilePath == null) return false;
+        byte[] bytes = BuildFile(dataCache.Values);
+        try
+        {
+            AtomicFile.Write(dataFilePath, bytes);
+            fileDirty = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The store in memory is unchanged; the next request or the quit flush tries again.
+            fileDirty = true;
+            Util.LogError($"AccountDataManager: could not write '{dataFilePath}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The file image of the given entries: count of the written ones, then key, type, value, ticks of each.</summary>
+    internal static byte[] BuildFile(IEnumerable<DataItem> items)
+    {
+        var written = items.Where(i => i.isAble).ToList();
+        var buf = new ByteBuffer();
+        buf.WriteInt(written.Count);
+        foreach (var item in written)
+        {
+            buf.WriteString(item.key);
+            buf.WriteByte((byte)item.type);
+            SerializeDataTools.WriteDataByType(buf, item.type, item.data);
+            buf.WriteLong(item.addTime);
+        }
+        return buf.ToBytes();
+    }
+
+    /// <summary>Parses a store file; any damage (short data, bad lengths, unknown types, repeated keys, trailing bytes) throws.</summary>
+    internal static Dictionary<string, DataItem> ReadStore(byte[] bytes)
+    {
+        var map = new Dictionary<string, DataItem>(StringComparer.Ordinal);
+        if (bytes.Length == 0) return map;
+        var buf = new ByteBuffer(bytes);
+        Need(buf, 4);
+        int count = buf.ReadInt();
+        // Each record holds at least a key length, a type byte and the ticks.
+        if (count < 0 || count > (bytes.Length - 4) / 11) throw new InvalidDataException($"bad record count {count}");
+        for (int n = 0; n < count; n++)
+        {
+            string key = ReadCheckedString(buf, bytes);
+            if (key.Length == 0) throw new InvalidDataException($"empty key in record {n}");
+            Need(buf, 1);
+            var type = (SerializeDataType)buf.ReadByte();
+            object? data;
+            switch (type)
+            {
+                case SerializeDataType.Long: Need(buf, 8); data = buf.ReadLong(); break;
+                case SerializeDataType.Double: Need(buf, 8); data = buf.ReadDouble(); break;
+                case SerializeDataType.String: data = ReadCheckedString(buf, bytes); break;
+                case SerializeDataType.Bytes:
+                    Need(buf, 2);
+                    int len = bytes[buf.readPos] | bytes[buf.readPos + 1] << 8;
+                    Need(buf, 2 + len);
+                    data = buf.ReadBytes();
+                    break;
+                default: throw new InvalidDataException($"unknown value type {(int)type} for '{key}'");
+            }
+            Need(buf, 8);
+            long ticks = buf.ReadLong();
+            if (!map.TryAdd(key, new DataItem { key = key, type = type, data = data, isAble = true, addTime = ticks }))
+                throw new InvalidDataException($"key '{key}' occurs twice");
+        }
+        if (buf.readPos != bytes.Length) throw new InvalidDataException($"{bytes.Length - buf.readPos} bytes after the last record");
+        return map;
+    }
+
+    static string ReadCheckedString(ByteBuffer buf, byte[] bytes)
+    {
+        Need(buf, 2);
+        int len = (short)(bytes[buf.readPos] | bytes[buf.readPos + 1] << 8);
+        if (len < 0) throw new InvalidDataException("negative text length");
+        Need(buf, 2 + len);
+        return buf.ReadString();
+    }
+
+    static void Need(ByteBuffer buf, int n)
+    {
+        if (buf.dataLength - buf.readPos < n) throw new InvalidDataException("the file ends early");
+    }
+
+    /// <summary>The text stored under <paramref name="key"/> in the backup file, or null when the backup is missing, unreadable or lacks it.</summary>
+    internal static string? ReadBackupString(string key)
+    {
+        if (dataFilePath == null) return null;
+        var backup = dataFilePath + AtomicFile.BackupSuffix;
+        try
+        {
+            if (!File.Exists(backup)) return null;
+            var map = ReadStore(File.ReadAllBytes(backup));
+            return map.TryGetValue(key, out var item) ? item.data as string : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps an unreadable value of <paramref name="key"/> in a file beside the store (never deleted by the store).</summary>
+    internal static void KeepAside(string key, string text)
+    {
+        if (dataFilePath == null) return;
+        var safeKey = new string(key.Select(c => char.IsAsciiLetterOrDigit(c) || c == '_' ? c : '_').ToArray());
+        var stamp = Clock.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{dataFilePath}.{safeKey}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(path); i++) path = $"{dataFilePath}.{safeKey}.corrupt-{stamp}-{i}";
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text));
+            Util.LogError($"AccountDataManager: kept the unreadable value of '{key}' as '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError($"AccountDataManager: could not keep the unreadable value of '{key}': {e.Message}");
+        }
+    }
+
+    // ---- joined frame calls ----
+
+    sealed class PendingJob
+    {
+        public required object Identity;
+        public required Action Run;
+    }
+
+    static readonly Dictionary<int, List<PendingJob>> s_pending = new();
+
+    /// <summary>
+    /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now, keyed by the identity of
+    /// <paramref name="identity"/>: further requests for the same object while it is pending join it. Pending calls are
+    /// also kept here so that <see cref="SaveAllNow"/> can run them at once.
+    /// </summary>
+    internal static void JoinFrameCall(object identity, int waitFrames, Action run)
+    {
+        int key = RuntimeHelpers.GetHashCode(identity);
+        if (!s_pending.TryGetValue(key, out var list))
+        {
+            list = new List<PendingJob>();
+            s_pending[key] = list;
+        }
+        if (!list.Exists(j => ReferenceEquals(j.Identity, identity))) list.Add(new PendingJob { Identity = identity, Run = run });
+        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), () => RunPending(key));
+    }
+
+    /// <summary>Whether a joined call for this object is waiting.</summary>
+    internal static bool IsPending(object identity) =>
+        s_pending.TryGetValue(RuntimeHelpers.GetHashCode(identity), out var list) && list.Exists(j => ReferenceEquals(j.Identity, identity));
+
+    static void RunPending(int key)
+    {
+        if (!s_pending.Remove(key, out var list)) return;
+        // Objects that share an identity hash share the scheduler's key: run them all.
+        foreach (var job in list) RunSafe(job.Run);
+    }
+
+    static List<Action> TakePending(bool excludeFile)
+    {
+        var jobs = new List<Action>();
+        foreach (var key in s_pending.Keys.ToList())
+        {
+            var list = s_pending[key];
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (excludeFile && ReferenceEquals(list[i].Identity, dataCache)) continue;
+                jobs.Add(list[i].Run);
+                list.RemoveAt(i--);
+            }
+            if (list.Count == 0) s_pending.Remove(key);
+        }
+        return jobs;
+    }
+
+    static void TakePendingFile()
+    {
+        if (dataCache == null) return;
+        int key = RuntimeHelpers.GetHashCode(dataCache);
+        if (s_pending.TryGetValue(key, out var list))
+        {
+            list.RemoveAll(j => ReferenceEquals(j.Identity, dataCache));
+            if (list.Count == 0) s_pending.Remove(key);
+        }
+    }
+
+    static void RunSafe(Action run)
+    {
+        try { run(); }
+        catch (Exception e) { Util.LogWarning(e.ToString()); }
+    }
+
+    /// <summary>Forgets the open store and every pending call without writing (tests: a process that ends abruptly).</summary>
+    internal static void ResetForTests()
+    {
+        dataCache = null;
+        dataFilePath = null;
+        nowUserId = null;
+        datafileName = DefaultFileName;
+        fileDirty = false;
+        writeDiskRate = 15;
+        s_pending.Clear();
+        Application.Quitting -= OnQuitting;
+    }
+}

@@ -1,0 +1,80 @@
+namespace BingoHall.Game.Tests.Data;
+
+/// <summary>
+/// A headless host over a fresh data folder with the account store of "gust" open, a fixed clock, and every
+/// static piece of the data layer reset as in a new process. <see cref="Restart"/> simulates the next launch.
+/// </summary>
+public sealed class DataFixture : IDisposable
+{
+    public static readonly DateTime Now = new(2026, 3, 14, 15, 9, 26, 535, DateTimeKind.Local);
+
+    public HeadlessHost Host { get; private set; }
+    public List<(int id, object? payload)> Messages { get; } = new();
+    public List<(string text, LogType type)> Logs { get; } = new();
+
+    readonly string _root;
+
+    public DataFixture(string? dataRoot = null, bool open = true)
+    {
+        _root = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-data-tests", Guid.NewGuid().ToString("N"));
+        Host = NewHost();
+        EngineLog.MessageReceived += OnLog;
+        if (open) AccountDataManager.Init("gust");
+    }
+
+    HeadlessHost NewHost()
+    {
+        ResetStatics();
+        var host = new HeadlessHost(_root);
+        Clock.Set(Now);
+        AppConfigs.logLevel = MyLogLevel.Log;
+        MessageManger.ClearQueue();
+        MessageProbe.Attach(Messages);
+        return host;
+    }
+
+    void OnLog(string text, string stack, LogType type) => Logs.Add((text, type));
+
+    public string DataRoot => _root;
+
+    public static string StoreFile(string root) => Path.Combine(root, "GameData", "AccountData", "gust", "gameData.gb");
+
+    public string FilePath => StoreFile(_root);
+
+    public byte[] FileBytes => File.ReadAllBytes(FilePath);
+
+    /// <summary>The process ends without any further write (a crash or kill) and the game starts again on the same folder.</summary>
+    public void Restart(bool open = true)
+    {
+        Host.Dispose();
+        Messages.Clear();
+        Host = NewHost();
+        if (open) AccountDataManager.Init("gust");
+    }
+
+    /// <summary>Runs frames until the queued messages have all been delivered.</summary>
+    public void DrainMessages(int frames = 12) => Host.Step(frames);
+
+    public List<object?> PayloadsOf(int id) => Messages.Where(m => m.id == id).Select(m => m.payload).ToList();
+
+    static void ResetStatics()
+    {
+        AccountDataManager.ResetForTests();
+        PlayerDataBase<PlayerData>.ResetForTests();
+        PlayerDataBase<PlayerGD>.ResetForTests();
+        PlayerDataBase<PlayerGOD>.ResetForTests();
+        PDM.ResetForTests();
+        PJSwapValue.ResetForTests();
+        RandomHelper.SetSeed(1234);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageReceived -= OnLog;
+        Host.Dispose();
+        ResetStatics();
+        AppConfigs.logLevel = MyLogLevel.Exception;
+        Clock.SetSource(null);
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
