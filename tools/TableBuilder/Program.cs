@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Xml;
+
+namespace BingoHall.Tools.TableBuilder;
+
+/// <summary>
+/// Turns the designers' CSV tables into the game's table index ("Config.xml") and one binary data file per table.
+/// The schema comes from the row classes of the compiled game: a CSV named after a row class must have one column
+/// per public field of that class, in declaration order. Usage:
+///   TableBuilder CSV_DIR OUT_DIR GAME_ASSEMBLY [DEPENDENCY_ASSEMBLY...]
+/// Errors are printed in the compiler's "file(line): error" form and end the program with exit code 1.
+/// </summary>
+public static class Program
+{
+    public const string RowNamespace = "BingoHall.Game";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3)
+        {
+            Console.Error.WriteLine("usage: TableBuilder CSV_DIR OUT_DIR GAME_ASSEMBLY [DEPENDENCY_ASSEMBLY...]");
+            return 2;
+        }
+        var deps = args.Skip(3).ToList();
+        AppDomain.CurrentDomain.AssemblyResolve += (_, e) =>
+        {
+            var simple = new AssemblyName(e.Name).Name + ".dll";
+            var path = deps.FirstOrDefault(d => string.Equals(Path.GetFileName(d), simple, StringComparison.OrdinalIgnoreCase));
+            return path != null && File.Exists(path) ? Assembly.LoadFrom(path) : null;
+        };
+        try
+        {
+            var assembly = Assembly.LoadFrom(Path.GetFullPath(args[2]));
+            var built = TableCompiler.Build(args[0], name => assembly.GetType(RowNamespace + "." + name));
+            Directory.CreateDirectory(args[1]);
+            foreach (var stale in Directory.GetFiles(args[1], "*.bytes"))
+                if (!built.Tables.ContainsKey(Path.GetFileNameWithoutExtension(stale))) File.Delete(stale);
+            foreach (var (name, bytes) in built.Tables) WriteIfChanged(Path.Combine(args[1], name + ".bytes"), bytes);
+            WriteIfChanged(Path.Combine(args[1], "Config.xml"), Encoding.UTF8.GetBytes(built.ConfigXml));
+            Console.WriteLine($"TableBuilder: {built.Tables.Count} tables -> {args[1]}");
+            return 0;
+        }
+        catch (TableBuildException e)
+        {
+            Console.Error.WriteLine($"{e.File}({e.Line}): error TB0001: {e.Message}");
+            return 1;
+        }
+    }
+
+    // Unchanged files keep their time stamps, so the copy to the program's folder only happens for real changes.
+    static void WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            return;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+}
+
+public sealed class TableBuildException(string file, int line, string message) : Exception(message)
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+}
+
+public sealed record BuiltTables(string ConfigXml, SortedDictionary<string, byte[]> Tables);
+
+/// <summary>CSV to index and binary data. Cells: numbers in invariant form, enums by name (or number), bools as
+/// true/false/1/0, arrays as elements separated by '|', nested rows as their fields separated by ':'.</summary>
+public static class TableCompiler
+{
+    public static BuiltTables Build(string csvDir, Func<string, Type?> rowType)
+    {
+        var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var schema = new SortedDictionary<string, FieldInfo[]>(StringComparer.Ordinal);
+        foreach (var csv in Directory.GetFiles(csvDir, "*.csv").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(csv);
+            var type = rowType(name) ?? throw new TableBuildException(csv, 1, $"no row class {name} for this table");
+            tables[name] = Compile(csv, type, schema);
+        }
+        return new BuiltTables(WriteIndex(schema), tables);
+    }
+
+    /// <summary>Public instance fields in declaration order.</summary>
+    public static FieldInfo[] Columns(Type t) =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+
+    static byte[] Compile(string csv, Type type, SortedDictionary<string, FieldInfo[]> schema)
+    {
+        AddSchema(type, schema, csv);
+        var columns = schema[type.Name];
+        var lines = CsvReader.Read(File.ReadAllText(csv, Encoding.UTF8));
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms, new UTF8Encoding(false));
+        bool header = true;
+        foreach (var (lineNo, cells) in lines)
+        {
+            if (header)
+            {
+                var expected = string.Join(",", columns.Select(c => c.Name));
+                var got = string.Join(",", cells.Select(c => c.Trim()));
+                if (expected != got) throw new TableBuildException(csv, lineNo, $"header must be '{expected}', is '{got}'");
+                header = false;
+                continue;
+            }
+            if (cells.Count != columns.Length)
+                throw new TableBuildException(csv, lineNo, $"{cells.Count} cells for {columns.Length} columns");
+            for (int i = 0; i < columns.Length; i++)
+            {
+                try
+                {
+                    WriteValue(w, columns[i].FieldType, cells[i].Trim(), schema);
+                }
+                catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+                {
+                    throw new TableBuildException(csv, lineNo, $"column {columns[i].Name}: '{cells[i]}': {e.Message}");
+                }
+            }
+        }
+        if (header) throw new TableBuildException(csv, 1, "no header line");
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    static void AddSchema(Type type, SortedDictionary<string, FieldInfo[]> schema, string csv)
+    {
+        if (schema.ContainsKey(type.Name)) return;
+        var columns = Columns(type);
+        if (columns.Length == 0) throw new TableBuildException(csv, 1, $"row class {type.Name} has no public fields");
+        schema[type.Name] = columns;
+        foreach (var c in columns)
+        {
+            var t = c.FieldType.IsArray ? c.FieldType.GetElementType()! : c.FieldType;
+            if (TypeText(t) == null)
+            {
+                if (!t.IsClass || t.GetConstructor(Type.EmptyTypes) == null)
+                    throw new TableBuildException(csv, 1, $"field {type.Name}.{c.Name} has a type with no table encoding: {c.FieldType}");
+                AddSchema(t, schema, csv);
+            }
+        }
+    }
+
+    static string? TypeText(Type t) =>
+        t.IsEnum ? "enum"
+        : t == typeof(int) ? "int"
+        : t == typeof(long) ? "long"
+        : t == typeof(float) ? "float"
+        : t == typeof(double) ? "double"
+        : t == typeof(bool) ? "bool"
+        : t == typeof(string) ? "string"
+        : null;
+
+    static string WriteIndex(SortedDictionary<string, FieldInfo[]> schema)
+    {
+        var sb = new StringBuilder();
+        using (var x = XmlWriter.Create(sb, new XmlWriterSettings { Indent = true, OmitXmlDeclaration = true }))
+        {
+            x.WriteStartElement("tables");
+            foreach (var (name, fields) in schema)
+            {
+                x.WriteStartElement("table");
+                x.WriteAttributeString("name", name);
+                foreach (var f in fields)
+                {
+                    var t = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
+                    x.WriteStartElement("field");
+                    x.WriteAttributeString("name", f.Name);
+                    x.WriteAttributeString("type", TypeText(t) ?? t.Name);
+                    if (f.FieldType.IsArray)
+                    {
+                        x.WriteAttributeString("count", "0");
+                        if (t.IsEnum) x.WriteAttributeString("enumName", t.Name);
+                    }
+                    x.WriteEndElement();
+                }
+                x.WriteEndElement();
+            }
+            x.WriteEndElement();
+        }
+        return sb.ToString();
+    }
+
+    static void WriteValue(BinaryWriter w, Type t, string cell, SortedDictionary<string, FieldInfo[]> schema)
+    {
+        if (t.IsArray)
+        {
+            var element = t.GetElementType()!;
+            var parts = cell.Length == 0 ? [] : cell.Split('|');
+            if (parts.Length > short.MaxValue) throw new ArgumentException($"{parts.Length} elements; at most {short.MaxValue}");
+            w.Write((short)parts.Length);
+            foreach (var p in parts) WriteValue(w, element, p.Trim(), schema);
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        if (t.IsEnum)
+        {
+            object v = int.TryParse(cell, NumberStyles.Integer, inv, out var n) ? n : Enum.Parse(t, cell, ignoreCase: false);
+            if (!Enum.IsDefined(t, Enum.ToObject(t, v))) throw new ArgumentException($"not a value of {t.Name}");
+            w.Write(Convert.ToInt32(v, inv));
+        }
+        else if (t == typeof(int)) w.Write(int.Parse(cell, NumberStyles.Integer, inv));
+        else if (t == typeof(long)) w.Write(long.Parse(cell, NumberStyles.Integer, inv));
+        else if (t == typeof(float)) w.Write(float.Parse(cell, NumberStyles.Float, inv));
+        else if (t == typeof(double)) w.Write(double.Parse(cell, NumberStyles.Float, inv));
+        else if (t == typeof(bool)) w.Write((byte)(cell switch
+        {
+            "true" or "TRUE" or "True" or "1" => 1,
+            "false" or "FALSE" or "False" or "0" => 0,
+            _ => throw new FormatException("a bool is true, false, 1 or 0"),
+        }));
+        else if (t == typeof(string))
+        {
+            var bytes = Encoding.UTF8.GetBytes(cell);
+            if (bytes.Length > ushort.MaxValue) throw new ArgumentException($"text of {bytes.Length} bytes; at most {ushort.MaxValue}");
+            w.Write((ushort)bytes.Length);
+            w.Write(bytes);
+        }
+        else
+        {
+            var fields = schema[t.Name];
+            var parts = cell.Split(':');
+            if (parts.Length != fields.Length)
+                throw new ArgumentException($"{t.Name} needs {fields.Length} parts separated by ':' ({string.Join(":", fields.Select(f => f.Name))})");
+            for (int i = 0; i < fields.Length; i++) WriteValue(w, fields[i].FieldType, parts[i].Trim(), schema);
+        }
+    }
+}
+
+/// <summary>Comma-separated lines with optional double quotes ("" inside quotes is one quote). Lines starting with '#'
+/// and blank lines are skipped. Yields the line number of each record with its cells.</summary>
+public static class CsvReader
+{
+    public static List<(int Line, List<string> Cells)> Read(string text)
+    {
+        var result = new List<(int, List<string>)>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#')) continue;
+            int start = i + 1;
+            var cells = new List<string>();
+            var cell = new StringBuilder();
+            bool quoted = false;
+            for (int p = 0; ; p++)
+            {
+                if (p == line.Length)
+                {
+                    if (!quoted) break;
+                    if (++i >= lines.Length) throw new TableBuildException("csv", start, "unclosed quote");
+                    cell.Append('\n');
+                    line = lines[i];
+                    p = -1;
+                    continue;
+                }
+                char c = line[p];
+                if (quoted)
+                {
+                    if (c == '"' && p + 1 < line.Length && line[p + 1] == '"') { cell.Append('"'); p++; }
+                    else if (c == '"') quoted = false;
+                    else cell.Append(c);
+                }
+                else if (c == '"') quoted = true;
+                else if (c == ',') { cells.Add(cell.ToString()); cell.Clear(); }
+                else cell.Append(c);
+            }
+            cells.Add(cell.ToString());
+            result.Add((start, cells));
+        }
+        return result;
+    }
+}
