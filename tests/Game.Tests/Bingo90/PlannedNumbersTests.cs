@@ -1,0 +1,67 @@
+namespace BingoHall.Game.Tests.Bingo90;
+
+public class PlannedNumbersTests
+{
+    [Theory]
+    [InlineData(0, 10, 12)]
+    [InlineData(1, 10, 13)]
+    [InlineData(2, 10, 14)]
+    [InlineData(3, 15, 15)]
+    public void CallingAllNumbersCompletesExactlyThePlannedRows(int target, int minCalled, int maxCalled)
+    {
+        var seenCalled = new HashSet<int>();
+        for (int seed = 0; seed < 1500; seed++)
+        {
+            B90Fixture.Seed(seed * 31 + target);
+            var call = B90Fixture.DrawCallList();
+            var panel = B90Fixture.MakeTicket(target, call);
+            var callSet = call.ToHashSet();
+
+            int called = panel.NumberToNodeMap.Keys.Count(callSet.Contains);
+            Assert.InRange(called, minCalled, maxCalled);
+            seenCalled.Add(called);
+
+            var complete = B90Fixture.RowsCompletedBy(panel, callSet);
+            Assert.Equal(target, complete.Count);
+            // The rows that must complete are the ones marked as key rows.
+            foreach (int r in complete)
+                Assert.All(panel.GetHoriNodes(r)!.Where(n => !n.IsBlank), n => Assert.Equal(1, n.KeyNodeState));
+
+            foreach (var number in call) B90Fixture.Mark(panel, number);
+            Assert.Equal(complete, panel.BingoChecker.GetBingoShape().Select(s => s.Item1).ToList());
+        }
+        // Every count of the range occurs.
+        Assert.Equal(Enumerable.Range(minCalled, maxCalled - minCalled + 1), seenCalled.Order());
+    }
+
+    [Fact]
+    public void OneLineTicketHasUncalledCellsInTheOtherRows()
+    {
+        for (int seed = 0; seed < 300; seed++)
+        {
+            B90Fixture.Seed(seed);
+            var call = B90Fixture.DrawCallList();
+            var panel = B90Fixture.MakeTicket(1, call);
+            var open = Enumerable.Range(0, 3).Where(r => panel.GetHoriNodes(r)!.Any(n => !n.IsBlank && !call.Contains(n.Number))).ToList();
+            Assert.Equal(2, open.Count);
+            Assert.All(open, r => Assert.Contains(panel.GetHoriNodes(r)!, n => n.KeyNodeState == 2 && !call.Contains(n.Number)));
+        }
+    }
+
+    [Fact]
+    public void TicketWithoutAPlannedWinKeepsOneUncalledNumberPerRow()
+    {
+        for (int seed = 0; seed < 300; seed++)
+        {
+            B90Fixture.Seed(seed);
+            var call = B90Fixture.DrawCallList();
+            var panel = B90Fixture.MakeTicket(0, call);
+            for (int r = 0; r < 3; r++)
+            {
+                var keys = panel.GetHoriNodes(r)!.Where(n => n.KeyNodeState == 1).ToList();
+                Assert.Single(keys);
+                Assert.DoesNotContain(keys[0].Number, call);
+            }
+        }
+    }
+}
