@@ -7,7 +7,7 @@ public class BingoCardTests
 
     static void Mark(IEnumerable<LotteryGridNode> cells)
     {
-        foreach (var c in cells) c.SelectSate = LotteryNodeState.SelectedRight;
+        foreach (var c in cells) c.SelectSate = NodeSelectState.SelectedRight;
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class BingoCardTests
         var plane = new LotteryBingoPlane();
         plane.Init(0, LotteryBingoType.None, 5, 5, [1]);
         plane.Build();
-        foreach (var n in plane.AllNodes) n.SelectSate = marked(n) ? LotteryNodeState.SelectedRight : LotteryNodeState.UnSelected;
+        foreach (var n in plane.AllNodes) n.SelectSate = marked(n) ? NodeSelectState.SelectedRight : NodeSelectState.UnSelected;
         return plane;
     }
 

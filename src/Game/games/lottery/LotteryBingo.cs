@@ -11,20 +11,13 @@ public enum LotteryBingoType
     Diagonal = 3,
 }
 
-/// <summary>The mark state of a bingo-plane cell.</summary>
-public enum LotteryNodeState
-{
-    UnSelected = 0,
-    SelectedRight = 1,
-}
-
 /// <summary>One cell of a bingo plane.</summary>
 public class LotteryGridNode
 {
     /// <summary>The cell's view object, when it has one.</summary>
     public object? Obj;
     public int Number;
-    public LotteryNodeState SelectSate;
+    public NodeSelectState SelectSate;
     /// <summary>0 plain; 1 part of the target shape; 2 key cell (never gets a called number); 3 extra called cell.</summary>
     public int KeyState;
     /// <summary>0 ordinary; 1 free cell (marked from the start).</summary>
@@ -58,7 +51,8 @@ public class LotteryBingoShape<T>
     readonly List<List<T>> m_VertShapes = new();
     readonly List<T> m_CornersShapes = new();
     readonly List<List<T>> m_DiagonalShapes = new();
-    readonly T[,] shapes;
+    /// <summary>The cells row by row: row r, column c at r × hori + c.</summary>
+    readonly T[] shapes;
     readonly int hori;
     readonly int vert;
 
@@ -78,19 +72,21 @@ public class LotteryBingoShape<T>
             throw new InvalidOperationException("LotteryBingoShape init fail");
         this.hori = hori;
         this.vert = vert;
-        shapes = new T[vert, hori];
-        for (int i = 0; i < nodes.Count; i++) shapes[i / hori, i % hori] = nodes[i];
+        shapes = nodes.ToArray();
 
         for (int r = 0; r < vert; r++) m_HoriShapes.Add(GetHoriNodes(r));
         for (int c = 0; c < hori; c++) m_VertShapes.Add(GetVertNodes(c));
-        m_CornersShapes.AddRange([shapes[0, 0], shapes[vert - 1, 0], shapes[0, hori - 1], shapes[vert - 1, hori - 1]]);
+        m_CornersShapes.Add(At(0, 0));
+        m_CornersShapes.Add(At(vert - 1, 0));
+        m_CornersShapes.Add(At(0, hori - 1));
+        m_CornersShapes.Add(At(vert - 1, hori - 1));
         int n = Math.Min(hori, vert);
         var anti = new List<T>(n);
         var main = new List<T>(n);
         for (int i = 0; i < n; i++)
         {
-            anti.Add(shapes[i, n - 1 - i]);
-            main.Add(shapes[i, i]);
+            anti.Add(At(i, n - 1 - i));
+            main.Add(At(i, i));
         }
         m_DiagonalShapes.Add(anti);
         m_DiagonalShapes.Add(main);
@@ -101,20 +97,22 @@ public class LotteryBingoShape<T>
         m_AllShapes.AddRange(m_DiagonalShapes);
     }
 
+    T At(int row, int col) => shapes[row * hori + col];
+
     /// <summary>The cell in column <paramref name="h"/>, row <paramref name="v"/>.</summary>
-    public T GetNode(int h, int v) => shapes[v, h];
+    public T GetNode(int h, int v) => At(v, h);
 
     public List<T> GetHoriNodes(int v)
     {
         var list = new List<T>(hori);
-        for (int c = 0; c < hori; c++) list.Add(shapes[v, c]);
+        for (int c = 0; c < hori; c++) list.Add(At(v, c));
         return list;
     }
 
     public List<T> GetVertNodes(int h)
     {
         var list = new List<T>(vert);
-        for (int r = 0; r < vert; r++) list.Add(shapes[r, h]);
+        for (int r = 0; r < vert; r++) list.Add(At(r, h));
         return list;
     }
 
@@ -164,6 +162,7 @@ public sealed class LotteryBingoPlane
 
     LotteryBingoType targetBingoType;
     int[] callNumbers = [];
+    bool[] callFlags = [];
     LotteryBingoShape<LotteryGridNode>? bingoShape;
     readonly List<List<LotteryGridNode>> targetLines = new();
 
@@ -177,6 +176,11 @@ public sealed class LotteryBingoPlane
         HoriCount = horiCount;
         VertCount = vertCount;
         this.callNumbers = callNumbers;
+        int top = 0;
+        foreach (int n in callNumbers) top = Math.Max(top, n);
+        callFlags = new bool[top + 1];
+        foreach (int n in callNumbers)
+            if (n >= 1) callFlags[n] = true;
     }
 
     /// <summary>Makes the cells, their key states, free cells and numbers.</summary>
@@ -225,41 +229,51 @@ public sealed class LotteryBingoPlane
     void CreateNodeNumbers()
     {
         int count = targetBingoType != LotteryBingoType.None ? RandomHelper.Random(11, 16) : RandomHelper.Random(7, 12);
-        int targets = AllNodes.FindAll(n => n.KeyState == 1).Count;
-        var plain = AllNodes.FindAll(n => n.KeyState == 0);
+        int targets = 0;
+        var plain = new List<LotteryGridNode>(AllNodes.Count);
+        foreach (var n in AllNodes)
+        {
+            if (n.KeyState == 1) targets++;
+            else if (n.KeyState == 0) plain.Add(n);
+        }
         RandomHelper.RandomConfuse(plain, 0);
         for (int i = 0; i < Math.Min(count - targets, plain.Count); i++) plain[i].KeyState = 3;
 
+        var called = new List<int>(ColumnRange);
+        var uncalled = new List<int>(ColumnRange);
         int given = 0;
         for (int c = 0; c < HoriCount; c++)
         {
             var numbers = BingoNumberCreater.CreateNumbersForRange(ColumnRange * c + 1, ColumnRange * c + ColumnRange, ColumnRange, true);
-            var called = numbers.FindAll(n => Array.IndexOf(callNumbers, n) >= 0);
-            var uncalled = numbers.FindAll(n => Array.IndexOf(callNumbers, n) < 0);
+            called.Clear();
+            uncalled.Clear();
+            foreach (int n in numbers) (IsCalled(n) ? called : uncalled).Add(n);
             RandomHelper.RandomConfuse(called, 0);
             RandomHelper.RandomConfuse(uncalled, 0);
             // Target cells are served first, so extra cells above them cannot use up the column's calls.
             var column = bingoShape!.VertShapes[c];
-            var order = column.FindAll(n => n.KeyState == 1);
-            order.AddRange(column.FindAll(n => n.KeyState != 1));
-            foreach (var node in order)
-            {
-                if (node.IsFree && uncalled.Count > 0)
-                    node.Number = CollectionsHelper.PopTail(uncalled);
-                else if (given < count && (node.KeyState == 1 || node.KeyState == 3) && called.Count > 0)
+            for (int pass = 0; pass < 2; pass++)
+                foreach (var node in column)
                 {
-                    node.Number = CollectionsHelper.PopTail(called);
-                    given++;
+                    if ((node.KeyState == 1) != (pass == 0)) continue;
+                    if (node.IsFree && uncalled.Count > 0)
+                        node.Number = CollectionsHelper.PopTail(uncalled);
+                    else if (given < count && (node.KeyState == 1 || node.KeyState == 3) && called.Count > 0)
+                    {
+                        node.Number = CollectionsHelper.PopTail(called);
+                        given++;
+                    }
+                    else if (uncalled.Count == 0)
+                    {
+                        node.Number = CollectionsHelper.PopTail(called);
+                        given++;
+                    }
+                    else node.Number = CollectionsHelper.PopTail(uncalled);
                 }
-                else if (uncalled.Count == 0)
-                {
-                    node.Number = CollectionsHelper.PopTail(called);
-                    given++;
-                }
-                else node.Number = CollectionsHelper.PopTail(uncalled);
-            }
         }
     }
+
+    bool IsCalled(int number) => number >= 1 && number < callFlags.Length && callFlags[number];
 
     void SetFreeNodes()
     {
@@ -273,17 +287,23 @@ public sealed class LotteryBingoPlane
         RandomHelper.RandomConfuse(columns, 0);
         RandomHelper.RandomConfuse(rows, 0);
         var starts = new List<int>(columns);
-        var pairs = new List<(int col, int row)>();
+        var pairs = new List<(int col, int row)>(HoriCount);
+        var rest = new List<int>(HoriCount);
+        var open = new List<int>(HoriCount);
         while (starts.Count > 0)
         {
             pairs.Clear();
-            var rest = new List<int>(columns);
+            rest.Clear();
+            rest.AddRange(columns);
             int col = CollectionsHelper.PopTail(starts);
             rest.Remove(col);
-            var open = new List<int>(rows);
+            open.Clear();
+            open.AddRange(rows);
             while (open.Count > 0)
             {
-                int found = open.FindIndex(row => bingoShape!.GetNode(col, row).KeyState != 2);
+                int found = -1;
+                for (int i = 0; i < open.Count && found < 0; i++)
+                    if (bingoShape!.GetNode(col, open[i]).KeyState != 2) found = i;
                 if (found < 0) break;
                 pairs.Add((col, open[found]));
                 open.RemoveAt(found);
@@ -300,7 +320,7 @@ public sealed class LotteryBingoPlane
         {
             var node = bingoShape!.GetNode(c, r);
             node.SpecilType = 1;
-            node.SelectSate = LotteryNodeState.SelectedRight;
+            node.SelectSate = NodeSelectState.SelectedRight;
         }
     }
 
@@ -308,34 +328,59 @@ public sealed class LotteryBingoPlane
     /// the called number of one of its extra cells, which takes an uncalled number of its column instead.</summary>
     void ClearUnplannedShapes()
     {
-        var calls = new HashSet<int>(callNumbers);
-        bool Marked(LotteryGridNode n) => n.IsFree || n.SelectSate == LotteryNodeState.SelectedRight || calls.Contains(n.Number);
-        var planned = PlannedShapes();
         for (int guard = 0; guard < AllNodes.Count; guard++)
         {
-            var unplanned = FindShapes(Marked).Find(s => !planned.Exists(p => SameShape(p, s)));
+            var unplanned = FindUnplannedLine();
             if (unplanned == null) return;
-            var node = unplanned.nodes.Find(n => n.KeyState != 1 && !n.IsFree && Marked(n));
+            LotteryGridNode? node = null;
+            foreach (var n in unplanned)
+                if (n.KeyState != 1 && !n.IsFree && IsMarkedNow(n))
+                {
+                    node = n;
+                    break;
+                }
             if (node == null) return;
             int c = node.Hori;
-            var unused = new List<int>();
+            var unused = new List<int>(ColumnRange);
             for (int v = ColumnRange * c + 1; v <= ColumnRange * c + ColumnRange; v++)
-                if (!calls.Contains(v) && !AllNodes.Exists(n => n.Number == v)) unused.Add(v);
+                if (!IsCalled(v) && !IsOnPlane(v)) unused.Add(v);
             node.Number = RandomHelper.RandomGet(unused);
             node.KeyState = 0;
         }
     }
 
-    List<LotteryShapeItem> PlannedShapes() => targetBingoType switch
+    bool IsOnPlane(int number)
     {
-        LotteryBingoType.Normal => [new LotteryShapeItem(LotteryBingoType.Normal, targetLines[0])],
-        LotteryBingoType.Corner => [new LotteryShapeItem(LotteryBingoType.Corner, targetLines[0])],
-        LotteryBingoType.Diagonal => [new LotteryShapeItem(LotteryBingoType.Diagonal, [.. targetLines[0], .. targetLines[1]])],
-        _ => [],
-    };
+        foreach (var n in AllNodes)
+            if (n.Number == number) return true;
+        return false;
+    }
 
-    static bool SameShape(LotteryShapeItem a, LotteryShapeItem b) =>
-        a.type == b.type && a.nodes.Count == b.nodes.Count && a.nodes.TrueForAll(b.nodes.Contains);
+    /// <summary>Marked once the card's numbers are called: free, or holding a called number.</summary>
+    bool IsMarkedNow(LotteryGridNode n) => n.IsFree || n.SelectSate == NodeSelectState.SelectedRight || IsCalled(n.Number);
+
+    bool IsCompleteNow(List<LotteryGridNode> line)
+    {
+        foreach (var n in line)
+            if (!IsMarkedNow(n)) return false;
+        return true;
+    }
+
+    /// <summary>A line that will complete although the target does not hold it: a row or column other than a line target,
+    /// both diagonals without a diagonal target, or the corners without a corner target (and without both diagonals).</summary>
+    List<LotteryGridNode>? FindUnplannedLine()
+    {
+        var s = bingoShape!;
+        var targetLine = targetBingoType == LotteryBingoType.Normal ? targetLines[0] : null;
+        foreach (var row in s.HoriShapes)
+            if (row != targetLine && IsCompleteNow(row)) return row;
+        foreach (var col in s.VertShapes)
+            if (col != targetLine && IsCompleteNow(col)) return col;
+        var d = s.DiagonalShapes;
+        if (IsCompleteNow(d[0]) && IsCompleteNow(d[1])) return targetBingoType == LotteryBingoType.Diagonal ? null : [.. d[0], .. d[1]];
+        if (targetBingoType != LotteryBingoType.Corner && IsCompleteNow(s.CornersShapes)) return s.CornersShapes;
+        return null;
+    }
 
     /// <summary>Marks the cells whose numbers were called (numbers 1 to <paramref name="numberMaxValue"/>); marks stay.</summary>
     public void SetNodeSelectState(int[]? calls, int numberMaxValue)
@@ -346,12 +391,12 @@ public sealed class LotteryBingoPlane
             if (n >= 1 && n <= numberMaxValue) flags[n - 1] = true;
         foreach (var node in AllNodes)
             if (node.Number >= 1 && node.Number <= numberMaxValue && flags[node.Number - 1])
-                node.SelectSate = LotteryNodeState.SelectedRight;
+                node.SelectSate = NodeSelectState.SelectedRight;
     }
 
     /// <summary>The shapes the plane shows: complete rows, then columns, then the corners, then both diagonals together.
     /// Complete diagonals hold the corners, so they are one diagonal shape and no corner shape.</summary>
-    public List<LotteryShapeItem> GetBingoShapes() => FindShapes(n => n.SelectSate == LotteryNodeState.SelectedRight);
+    public List<LotteryShapeItem> GetBingoShapes() => FindShapes(n => n.SelectSate == NodeSelectState.SelectedRight);
 
     List<LotteryShapeItem> FindShapes(Func<LotteryGridNode, bool> marked)
     {

@@ -4,7 +4,10 @@ using System.Text.Json;
 namespace BingoHall.Game;
 
 /// <summary>The figures of a scratch-card level that the planners read.</summary>
-public readonly record struct LotteryLevelRule(int Level, int PlayType, int BetCount, int MaxBetTime, int BounsIndex);
+public readonly record struct LotteryLevelRule(int Level, int PlayType, int BetCount, int MaxBetTime, int BounsIndex)
+{
+    public static LotteryLevelRule From(LotteryGameLevelConfig row) => new(row.Level, row.PlayType, row.BetCount, row.MaxBetTime, row.BounsIndex);
+}
 
 /// <summary>Where a win plan keeps its lists between launches.</summary>
 public interface ILotteryPlanStore
@@ -35,6 +38,13 @@ public sealed class LotteryWinPlan
     /// <summary>Requests a save: (key, wait in frames, save action); a request under a pending key is dropped.
     /// None saves at once.</summary>
     public Action<int, int, Action>? ScheduleSave;
+
+    /// <summary>The game's plan: the account store, saves joined through the frame scheduler.</summary>
+    public static LotteryWinPlan CreateGamePlan() => new()
+    {
+        Store = new AccountPlanStore(),
+        ScheduleSave = (key, frames, save) => SchudleManger.Instance.NextFrameCallOnce(key, frames, save),
+    };
 
     /// <summary>The win times of the next card of the level; <paramref name="saveKey"/> groups the saves of one level row.</summary>
     public int GetWinTimes(LotteryLevelRule rule, int saveKey)
@@ -140,17 +150,25 @@ public sealed class LotteryWinPlan
     public static string WinTimesKey(int level) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LotteryDefine.LotteryWinTimesKey, level);
 }
 
+/// <summary>The plan store of the game: the account store.</summary>
+public sealed class AccountPlanStore : ILotteryPlanStore
+{
+    public string GetString(string key, string defaultValue) => AccountDataManager.GetString(key, defaultValue) ?? defaultValue;
+
+    public void SetString(string key, string value, bool save) => AccountDataManager.SetString(key, value, save);
+}
+
 /// <summary>The scratch cards' win model and bonus-icon pickers.</summary>
 public static partial class LotteryDefine
 {
     /// <summary>Bonus icons are numbered 1 to 15.</summary>
     public const int MaxBounsIndex = 15;
 
-    internal const string LotteryWinTimesKey = "datakey_208";
-    internal const string LotteryWinTypesKey = "datakey_209";
+    internal const string LotteryWinTimesKey = SampleDataKey.LotteryWinTimes;
+    internal const string LotteryWinTypesKey = SampleDataKey.LotteryWinTypes;
 
     /// <summary>Frames a plan save waits, so that the cards of about one second share one save.</summary>
-    internal const int SaveWaitFrames = 30;
+    internal static int SaveWaitFrames => AppConst.GameFrameRate;
 
     /// <summary>The total of the win times in one 100-entry list, by win type (row) and play type − 1 (column).</summary>
     public static readonly int[][] rewardCountConfig =
@@ -160,19 +178,33 @@ public static partial class LotteryDefine
         [60, 60, 50, 60],
     ];
 
-    /// <summary>The game's plan of every level.</summary>
-    public static LotteryWinPlan Plan { get; set; } = new();
+    static LotteryWinPlan? s_plan;
 
-    /// <summary>Turns the plan makers' logging on (the debug switch).</summary>
-    public static Func<bool> IsDebugMode { get; set; } = () => false;
-
-    /// <summary>Where the plan makers' log lines go.</summary>
-    public static Action<string> LogSink { get; set; } = _ => { };
+    /// <summary>The game's plan of every level, kept for the life of the process.</summary>
+    public static LotteryWinPlan Plan
+    {
+        get => s_plan ??= LotteryWinPlan.CreateGamePlan();
+        set => s_plan = value;
+    }
 
     internal static void DebugLog(Func<string> line)
     {
-        if (IsDebugMode()) LogSink(line());
+        if (AppConst.DebugMode) Util.Log(line());
     }
+
+    /// <summary>The win times of the next card of the level; 0 for no row.</summary>
+    public static int GetWinTimes(LotteryGameLevelConfig? config) =>
+        config == null ? 0 : Plan.GetWinTimes(LotteryLevelRule.From(config), config.GetHashCode());
+
+    /// <summary>The next card's win times on the chosen level.</summary>
+    public static int NowWinTimes => GetWinTimes(NowLevelConfig);
+
+    /// <summary>The chosen level's row: the one handed over, else the table's row of the chosen level number.</summary>
+    public static LotteryGameLevelConfig? NowLevelConfig => PJSwapValue.LotteryLevelConfig
+        ?? TableDataMannager.Instance.GetTableOneRowData<LotteryGameLevelConfig>(r => r.Level == PJSwapValue.LotteryPlayLevel);
+
+    /// <summary>The share of non-zero entries for a new win-times list of the level.</summary>
+    public static float GetHitRate(LotteryGameLevelConfig levelConfig) => GetHitRate(levelConfig.PlayType);
 
     internal static int GetRewardCount(int winType, int playType) => rewardCountConfig[winType][playType - 1];
 

@@ -1,3 +1,5 @@
+using BingoHall.Engine;
+
 namespace BingoHall.Game;
 
 /// <summary>The shared pool of distinct numbers handed out to cards.</summary>
@@ -16,27 +18,40 @@ public static partial class BingoNumberCreater
     public static List<int> CreateNumbersForRange(int min, int max, int count, bool isfrehCanuseNuber)
     {
         count = Math.Min(count, max - min + 1);
-        if (isfrehCanuseNuber) canUseNumbers.Clear();
-        var candidates = canUseNumbers.FindAll(n => n >= min && n <= max);
-        var result = new List<int>();
+        var pool = canUseNumbers;
+        if (isfrehCanuseNuber) pool.Clear();
+        var candidates = new List<int>(Math.Max(count, 0));
+        foreach (int n in pool)
+            if (n >= min && n <= max) candidates.Add(n);
+        var result = new List<int>(Math.Max(count, 0));
         if (candidates.Count < count)
         {
-            foreach (int n in candidates)
-            {
-                result.Add(n);
-                canUseNumbers.Remove(n);
-            }
-            for (int n = min; n <= max; n++) canUseNumbers.Add(n);
-            canUseNumbers.Sort();
-            candidates = canUseNumbers.FindAll(n => n >= min && n <= max);
+            // Every number of the range in the pool is a candidate: all of them move into the result.
+            result.AddRange(candidates);
+            if (candidates.Count > 0) pool.RemoveAll(n => n >= min && n <= max);
+            bool sorted = pool.Count == 0;
+            for (int n = min; n <= max; n++) pool.Add(n);
+            if (!sorted) pool.Sort();
+            candidates.Clear();
+            for (int n = min; n <= max; n++) candidates.Add(n); // the pool's numbers of the range, ascending
         }
+        int moved = result.Count;
         RandomHelper.RandomConfuse(candidates, 0);
         foreach (int n in candidates)
         {
             if (result.Count >= count) break;
-            if (result.Contains(n)) continue;
+            if (moved > 0 && result.IndexOf(n, 0, moved) >= 0) continue;
             result.Add(n);
-            canUseNumbers.Remove(n);
+        }
+        if (result.Count > moved)
+        {
+            if (pool.Count == result.Count - moved) pool.Clear();
+            else
+            {
+                var taken = new HashSet<int>(result.Count - moved);
+                for (int i = moved; i < result.Count; i++) taken.Add(result[i]);
+                pool.RemoveAll(taken.Contains);
+            }
         }
         return result;
     }
@@ -109,6 +124,25 @@ public class LotteryNumberCreateParm
 /// <summary>The cell makers and the pay rule of the number-match cards.</summary>
 public partial class LotteryGameMainUICtrl
 {
+    /// <summary>The next card's win in bets on the chosen level; the argument is not read.</summary>
+    public static int GetNowRewards(LotteryGameLevelConfig? config) => LotteryDefine.NowWinTimes;
+
+    /// <summary>As <see cref="CreateLotteryYourNumbers(LotteryNumberCreateParm, int, int)"/> with the chosen level's bet
+    /// and <c>MaxBetTime</c>.</summary>
+    public static List<LotteryNumber> CreateLotteryYourNumbers(LotteryNumberCreateParm parm)
+    {
+        var level = LotteryDefine.NowLevelConfig;
+        return CreateLotteryYourNumbers(parm, level?.BetCount ?? 0, level?.MaxBetTime ?? 0);
+    }
+
+    /// <summary>A designers' check of the plan: takes 5000 cards of the chosen level and logs their total and mean.</summary>
+    static void TestRewardRate()
+    {
+        long sum = 0;
+        for (int i = 0; i < 5000; i++) sum += LotteryDefine.NowWinTimes;
+        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "rewardCount:{0} rewardRate:{1}", sum, (float)sum / 5000));
+    }
+
     /// <summary>The card's cells: none wins when <see cref="LotteryNumberCreateParm.WinTimes"/> is 0 or less; otherwise the
     /// winning ones (doubles and numbers among the winning numbers) pay exactly WinTimes × <paramref name="betCount"/>.</summary>
     public static List<LotteryNumber> CreateLotteryYourNumbers(LotteryNumberCreateParm parm, int betCount, int maxBetTime) =>
