@@ -49,8 +49,8 @@ public class LotteryBingoShape<T>
     readonly List<List<T>> m_AllShapes = new();
     readonly List<List<T>> m_HoriShapes = new();
     readonly List<List<T>> m_VertShapes = new();
-    readonly List<T> m_CornersShapes = new();
-    readonly List<List<T>> m_DiagonalShapes = new();
+    readonly List<T> m_CornersShapes = new(4);
+    readonly List<List<T>> m_DiagonalShapes = new(2);
     /// <summary>The cells row by row: row r, column c at r × hori + c.</summary>
     readonly T[] shapes;
     readonly int hori;
@@ -156,7 +156,7 @@ public sealed class LotteryBingoPlane
     public int HoriCount { get; private set; }
     public int VertCount { get; private set; }
     /// <summary>The cells row by row, left to right.</summary>
-    public List<LotteryGridNode> AllNodes { get; } = new();
+    public List<LotteryGridNode> AllNodes { get; } = new(25);
     public LotteryBingoType TargetBingoType => targetBingoType;
     public LotteryBingoShape<LotteryGridNode>? Shape => bingoShape;
 
