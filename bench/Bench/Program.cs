@@ -4,6 +4,7 @@ using BingoHall.Bench;
 var all = new (string name, Action run)[]
 {
     ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
+    ("foundation", () => FoundationBench.Run()),
     ("lottery", () => LotteryCardBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20000)),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.ToHashSet();

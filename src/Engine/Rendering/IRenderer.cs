@@ -26,6 +26,14 @@ public interface IRenderer : ITextMeasurer
     /// <summary>Triangles with per-vertex colour and uv; positions in canvas units (y down).</summary>
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices);
 
+    /// <summary>
+    /// A textured quad shown only where the mask is opaque: the mask's alpha, stretched over dest,
+    /// multiplies the texture's (scratch covers). Row 0 of the mask is its top unless <paramref name="maskBottomUp"/>.
+    /// Renderers without a masking pass get a composited texture drawn through <see cref="DrawTexture"/>.
+    /// </summary>
+    void DrawTextureMasked(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint)
+        => MaskCompositor.Draw(this, texture, source, mask, maskBottomUp, dest, tint);
+
     /// <summary>Restricts drawing to the rect (intersected with the current clip).</summary>
     void PushClip(Rect r);
 

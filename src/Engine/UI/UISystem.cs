@@ -219,6 +219,7 @@ public sealed class EventSystem
         _data.EligibleForClick = true;
         _data.Dragging = false;
         _data.RawPointerPress = hit;
+        _data.UseDragThreshold = true; // a handler may turn it off for this press only
         var press = ExecuteEvents.ExecuteHierarchy(hit, _data, ExecuteEvents.PointerDown)
                     ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         if (press is not null && ReferenceEquals(press, _data.PointerPress) && time - _data.ClickTime < 0.3f) _data.ClickCount++;

@@ -65,6 +65,12 @@ public static class AccountDataManager
         if (!mainExisted && !File.Exists(backup)) File.WriteAllBytes(dataFilePath, []);
 
         var problems = new List<string>();
+        // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
+        if (mainExisted && new FileInfo(dataFilePath).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
+        {
+            var aside = AtomicFile.MoveAside(dataFilePath);
+            problems.Add($"'{dataFilePath}' is empty while its backup is not; kept as '{aside}'.");
+        }
         if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems) && loaded is not null)
         {
             dataCache = loaded;
@@ -88,7 +94,9 @@ public static class AccountDataManager
         Application.Quitting += OnQuitting;
     }
 
-    static void OnQuitting() => SaveAllNow();
+    /// <summary>The quit dialog, the window's close button and the welcome dialog's close all end in <see cref="Application.Quit"/>:
+    /// store the player records (also changes made through their read accessors) and write everything now.</summary>
+    static void OnQuitting() => PDM.Save();
 
     // ---- typed accessors ----
 

@@ -9,7 +9,7 @@ public interface INetLog
     void LogException(string text);
 }
 
-/// <summary>Drops every line; the default until the game hands in its log.</summary>
+/// <summary>Drops every line (tests that want silence).</summary>
 public sealed class NullNetLog : INetLog
 {
     public static readonly NullNetLog Instance = new();
@@ -17,6 +17,16 @@ public sealed class NullNetLog : INetLog
     public void LogError(string text) { }
     public void LogException(Exception e) { }
     public void LogException(string text) { }
+}
+
+/// <summary>The game's log through the log manager's locked queue, so any thread may log.</summary>
+public sealed class LogMangerNetLog : INetLog
+{
+    public static readonly LogMangerNetLog Instance = new();
+    public void LogWarning(string text) => LogManger.LogWarning(text);
+    public void LogError(string text) => LogManger.LogError(text);
+    public void LogException(Exception e) => LogManger.LogException(e);
+    public void LogException(string text) => LogManger.LogException(text);
 }
 
 /// <summary>Message-bus ids the network client sends.</summary>
@@ -32,10 +42,10 @@ public static class NetBusMessage
 /// </summary>
 public static class NetHooks
 {
-    public static INetLog Log { get; set; } = NullNetLog.Instance;
+    public static INetLog Log { get; set; } = LogMangerNetLog.Instance;
 
     /// <summary>Message bus: (id, payload); any thread.</summary>
-    public static Action<int, object?> SendBusMessage { get; set; } = (_, _) => { };
+    public static Action<int, object?> SendBusMessage { get; set; } = static (id, payload) => MessageManger.SendMessage(id, payload);
 
     /// <summary>The player's stable device id (a generated id kept in stored settings, not a hardware address).</summary>
     public static Func<string> DeviceId { get; set; } = () => "";

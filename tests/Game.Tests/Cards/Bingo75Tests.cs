@@ -5,7 +5,7 @@ public class Bingo75Tests
     private static void Seed(int seed)
     {
         RandomHelper.SetSeed(seed);
-        LegacyRandom.Engine = new Random(seed);
+        EngineRandom.InitState(seed);
     }
 
     /// <summary>A 75-ball card: column h holds five numbers of 15h+1 .. 15h+15.</summary>
@@ -45,7 +45,7 @@ public class Bingo75Tests
             card.keyNumber.Add(card[2, 1]!);
             card.PrintKeyNumber();
         }
-        finally { LegacyLog.Sink = _ => { }; }
+        finally { LegacyLog.Sink = Util.Log; }
         Assert.Equal("line 4 :[ 5, 10, 15, 20, 25, ]", lines[0]);
         Assert.Equal("line 0 :[ 1, 6, 11, 16, 21, ]", lines[4]);
         Assert.Equal("keyNumber:[5,12,]", lines[5]);

@@ -30,6 +30,7 @@ public sealed class DataFixture : IDisposable
         AppConfigs.logLevel = MyLogLevel.Log;
         MessageManger.ClearQueue();
         MessageProbe.Attach(Messages);
+        _ = SchudleManger.Instance; // start-up brings the scheduler up before any screen runs
         return host;
     }
 

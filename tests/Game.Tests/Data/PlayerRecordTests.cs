@@ -66,6 +66,15 @@ public class PlayerRecordTests
             "\"AddTime\":2,\"AutoSelect1\":2,\"AutoSelect2\":2,\"AutoSelect3\":2,\"AutoSelect4\":2,\"BingoTool\":2},\"HaveThemes\":[1,2,3]," +
             "\"ThemeUse\":1,\"CanNotifications\":true,\"InstallTime\":\"" + time + "\"}";
         Assert.Equal(expected, AccountDataManager.GetString(SampleDataKey.playerGameDatakey));
+
+        // Fractions of a second lose their trailing zeros, and a whole second has none.
+        var whole = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
+        PlayerDataBase<PlayerGD>.w.LGSBT = whole.AddTicks(1_234_500);
+        PlayerDataBase<PlayerGD>.w.InstallTime = whole;
+        f.Host.Step(2);
+        var text = AccountDataManager.GetString(SampleDataKey.playerGameDatakey)!;
+        Assert.Contains($"\"LGSBT\":\"2026-01-02T03:04:05.12345{whole:zzz}\"", text);
+        Assert.Contains($"\"InstallTime\":\"2026-01-02T03:04:05{whole:zzz}\"", text);
     }
 
     [Fact]
@@ -150,12 +159,14 @@ public class PlayerRecordTests
         PDM.ChangeCoin(-1500);
         PlayerDataBase<PlayerGOD>.w.IsAutoPurchase = true;
         PDM.SetLevelData(SampleDataKey.jackpotRewards, 2, 50_000L);
+        PlayerDataBase<PlayerData>.r.Name = "read accessor only";
         Application.Quit(); // the quit dialog, the window's close button and the welcome dialog's close all end here
 
         f.Restart();
         Assert.Equal(18500, PlayerDataBase<PlayerGD>.r.CoinCount);
         Assert.True(PlayerDataBase<PlayerGOD>.r.IsAutoPurchase);
         Assert.Equal(50_000L, PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2));
+        Assert.Equal("read accessor only", PlayerDataBase<PlayerData>.r.Name);
     }
 
     [Fact]

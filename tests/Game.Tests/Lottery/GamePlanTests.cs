@@ -40,7 +40,7 @@ public class GamePlanTests
         }
         finally
         {
-            LotteryDefine.Plan = new LotteryWinPlan();
+            LotteryDefine.ResetPlan();
         }
     }
 
@@ -72,7 +72,7 @@ public class GamePlanTests
         }
         finally
         {
-            LotteryDefine.Plan = new LotteryWinPlan();
+            LotteryDefine.ResetPlan();
         }
     }
 

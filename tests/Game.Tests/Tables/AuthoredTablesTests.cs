@@ -183,4 +183,22 @@ public class AuthoredTablesTests
         Assert.All(themes.Where(t => t.id <= 3), t => Assert.Equal(0, t.Cost));
         Assert.All(themes.Where(t => t.id > 3), t => Assert.True(t.Cost > 0));
     }
+    [Fact]
+    public void Player_levels_cover_every_level_once_with_rewards_the_shell_can_pay()
+    {
+        var levels = Rows<PlayerLevelConfig>();
+        int next = 1;
+        foreach (var l in levels)
+        {
+            Assert.Equal(next, l.LevelMin);
+            Assert.True(l.LevelMax >= l.LevelMin);
+            Assert.True(l.NeedXp > 0);
+            Assert.NotEmpty(l.Rewards);
+            Assert.All(l.Rewards, r => Assert.True(ItemTypeExtention.IsPower(r.type) && r.count > 0, $"levels {l.LevelMin}-{l.LevelMax}: {r}"));
+            next = l.LevelMax + 1;
+        }
+        Assert.Equal(GameConfig.maxLevel + 1, next);
+        Assert.Equal([3, 5, 10, 15], new[] { 1, 2, 3, 4 }.Select(lv => _tables.GetTableOneRowData<PlayerLevelConfig>(r => r.LevelMin <= lv && lv <= r.LevelMax)!.NeedXp));
+        Assert.Equal([ItemType.BasicPower, ItemType.RarePower, ItemType.EpicPower], levels[^1].Rewards.Select(r => r.type));
+    }
 }

@@ -331,4 +331,29 @@ public class TableReaderTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Errors_reach_the_game_log_unless_the_handler_is_replaced()
+    {
+        var logged = new List<(string text, LogType type)>();
+        void OnLog(string text, string stack, LogType type) => logged.Add((text, type));
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            var m = new TableDataMannager { tableLoader = _ => new byte[4] };
+            Assert.Null(m.GetTableRowDatas<OneInt>());
+            Assert.Contains(logged, l => l.type == LogType.Exception && l.text.Contains("Not init TableDataMannager"));
+            Assert.Same(TableDataMannager.Instance, TableDataMannager.Instance);
+        }
+        finally { EngineLog.MessageReceived -= OnLog; }
+    }
+
+    [Fact]
+    public void A_folder_without_an_index_is_reported()
+    {
+        var m = new TableDataMannager { OnException = e => _errors.Add(e.Message) };
+        Assert.False(m.InitFromFolder(Path.Combine(Path.GetTempPath(), "no-such-table-folder-" + Guid.NewGuid().ToString("N"))));
+        Assert.StartsWith("cant load table index", Assert.Single(_errors));
+        Assert.Null(m.m_XmlTables);
+    }
 }

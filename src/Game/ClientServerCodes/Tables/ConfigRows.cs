@@ -110,3 +110,14 @@ public class GameThemeConfig
     public string Name = "";
     public int Cost;
 }
+
+/// <summary>A range of player levels: the experience steps each level of it needs and the rewards of reaching it.</summary>
+public class PlayerLevelConfig
+{
+    public int id;
+    public int LevelMin;
+    public int LevelMax;
+    /// <summary>Experience steps a level of this range needs for the next level.</summary>
+    public int NeedXp;
+    public ToolsItem[] Rewards = [];
+}

@@ -18,34 +18,19 @@ public sealed class TableDataException : Exception
 /// binary data asset per table, named after it. A table is named after its row class; its rows are decoded on
 /// the first request, cached for the rest of the run and shared read-only.
 /// </summary>
-public sealed class TableDataMannager
+public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
 {
-    /// <summary>File name of the index inside the table folder.</summary>
-    public const string ConfigFileName = "Config.xml";
+    /// <summary>File name of the index inside the table folder: the index asset's name ("Config") with ".xml".</summary>
+    public static string ConfigFileName => ProjectDefine.ExcelTableConfig.assetName + ".xml";
 
     /// <summary>Extension of a table's data file inside the table folder.</summary>
     public const string TableFileExtension = ".bytes";
 
-    /// <summary>The table folder relative to the program: "GameData/ExcleTable/".</summary>
-    public const string TableFolder = "GameData/ExcleTable/";
+    /// <summary>Where <see cref="InitFromFolder"/> looks by default: the table folder ("GameData/ExcleTable/") beside the program.</summary>
+    public static string TableAssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, ProjectDefine.ExcelTableConfig.abName);
 
-    static readonly object s_lock = new();
-    static TableDataMannager? s_instance;
-
-    /// <summary>The shared reader, made on first use.</summary>
-    public static TableDataMannager Instance
-    {
-        get
-        {
-            lock (s_lock) return s_instance ??= new TableDataMannager();
-        }
-    }
-
-    /// <summary>Where <see cref="InitFromFolder"/> looks by default: the table folder beside the program. Tests point it elsewhere.</summary>
-    public static string TableAssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, TableFolder);
-
-    /// <summary>Receives every reading error. Set to the game's log; may be replaced (or cleared to drop errors).</summary>
-    public Action<Exception>? OnException = LogTableError;
+    /// <summary>Receives every reading error. Starts as the game's log at exception level; may be replaced (or cleared to drop errors).</summary>
+    public Action<Exception>? OnException = Util.LogException;
 
     /// <summary>Gives a table's data by table name, or null.</summary>
     public Func<string, byte[]?>? tableLoader;
@@ -60,8 +45,6 @@ public sealed class TableDataMannager
     public List<XElement>? m_XmlTables;
 
     Dictionary<string, XElement>? _tablesByName;
-
-    static void LogTableError(Exception e) => EngineLog.Exception(e);
 
     /// <summary>Parses the index (XML text) and keeps its "table" elements and the loader. Text that is not well-formed XML throws.</summary>
     public void InitConfig(string config, Func<string, byte[]?>? tableLoader)

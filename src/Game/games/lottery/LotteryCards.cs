@@ -68,7 +68,7 @@ public sealed class LotteryBingoCard
             for (int attempt = 0; attempt < 50; attempt++)
             {
                 int least = (int)Math.Ceiling(rest * 0.25);
-                int count = LotteryDefine.RandomGetCount(Math.Min(PlaneCount, rest), 0.3f, least);
+                int count = PCF.RandomGetCount(Math.Min(PlaneCount, rest), 0.3f, least);
                 var split = RandomHelper.RandomAlloc(rest, count, 4, 1) ?? [];
                 parts = [.. split];
                 if (!parts.Contains(2)) break;

@@ -187,6 +187,9 @@ public static partial class LotteryDefine
         set => s_plan = value;
     }
 
+    /// <summary>Drops the plan, as a new process would; the next use reads the stored lists again.</summary>
+    internal static void ResetPlan() => s_plan = null;
+
     internal static void DebugLog(Func<string> line)
     {
         if (AppConst.DebugMode) Util.Log(line());
@@ -249,18 +252,5 @@ public static partial class LotteryDefine
         for (int i = 0; i < winCount; i++) result.Add(winIndex);
         while (result.Count < allCount && others.Count > 0) result.Add(CollectionsHelper.PopTail(others));
         return result;
-    }
-
-    /// <summary>From <paramref name="min"/>, one more for each consecutive draw at or below <paramref name="rate"/>,
-    /// up to <paramref name="maxCount"/>. (The shell's common RandomGetCount rule.)</summary>
-    internal static int RandomGetCount(int maxCount, float rate, int min)
-    {
-        int count = min;
-        while (count < maxCount)
-        {
-            if (RandomHelper.randomValue > rate) break;
-            count++;
-        }
-        return count;
     }
 }

@@ -180,7 +180,7 @@ public partial class LotteryGameMainUICtrl
 
         if (left > 0 && wins.Count > 0)
         {
-            int k = LotteryDefine.RandomGetCount(parm.WinNumbers.Length, 0.2f, 1);
+            int k = PCF.RandomGetCount(parm.WinNumbers.Length, 0.2f, 1);
             k = Math.Min(Math.Min(k, left), wins.Count);
             var parts = RandomHelper.RandomAlloc(left, k, -1, 1)!;
             for (int i = 0; i < k; i++)

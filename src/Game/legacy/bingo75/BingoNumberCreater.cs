@@ -19,7 +19,7 @@ public static partial class BingoNumberCreater
     public static List<int>? GetDontKeyBykey(Dictionary<int, List<int>[]> map, int key)
     {
         if (map == null || !map.TryGetValue(key, out var lists)) return null;
-        return lists[LegacyRandom.Range(0, 2)];
+        return lists[EngineRandom.Range(0, 2)];
     }
 
     /// <summary>Appends to <paramref name="temp"/> the rest of one line through the key, taken from the first card (in shuffled order) that holds it.</summary>
@@ -71,7 +71,7 @@ public static partial class BingoNumberCreater
             var drawn = CreateNumbersForRange(1, 75, count, true);
             drawn.RemoveAll(key.Contains);
             RandomHelper.RandomConfuse(nokey, 0);
-            int g = LegacyRandom.Range(14, 17);
+            int g = EngineRandom.Range(14, 17);
             for (int i = 0; i < g && i < nokey.Count; i++)
                 if (!result.Contains(nokey[i])) result.Add(nokey[i]);
             foreach (int d in drawn)
@@ -117,7 +117,7 @@ public static partial class BingoNumberCreater
             // The range holds at least as many numbers as the list did, so one is always free now.
             if (!src.Remove(e)) continue;
             int pick;
-            do pick = LegacyRandom.Range(min, max); while (src.Contains(pick));
+            do pick = EngineRandom.Range(min, max); while (src.Contains(pick));
             src.Add(pick);
         }
     }

@@ -148,9 +148,9 @@ public class BingoShape
         if (hori != vert || hori % 2 == 0 || hori < 5) return GetKeyNumberIndexByNoShape(hori, vert);
 
         int s = hori, m = s - 1;
-        int a = LegacyRandom.Range(0, s);
+        int a = EngineRandom.Range(0, s);
         var result = new List<int>();
-        if (LegacyRandom.Value() < 0.5f)
+        if (EngineRandom.Value < 0.5f)
         {
             result.Add(0);
             result.Add(m);
@@ -189,10 +189,10 @@ public class BingoShape
         if (common == 0) return result;
         if (cols.Count > rows.Count)
             for (int k = common; k < cols.Count; k++)
-                result.Add(rows[LegacyRandom.Range(0, rows.Count)] + cols[k] * vert);
+                result.Add(rows[EngineRandom.Range(0, rows.Count)] + cols[k] * vert);
         else if (rows.Count > cols.Count)
             for (int k = common; k < rows.Count; k++)
-                result.Add(rows[k] + cols[LegacyRandom.Range(0, cols.Count)] * vert);
+                result.Add(rows[k] + cols[EngineRandom.Range(0, cols.Count)] * vert);
         return result;
     }
 

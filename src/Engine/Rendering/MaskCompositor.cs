@@ -1,0 +1,62 @@
+using System.Runtime.CompilerServices;
+
+namespace BingoHall.Engine;
+
+/// <summary>
+/// Draws a texture through another's alpha on renderers that have no masking pass: the two are
+/// composited on the CPU into a cached texture of the mask's size, redone only when either changes.
+/// </summary>
+public static class MaskCompositor
+{
+    private sealed class Entry
+    {
+        public Texture2D? Composite;
+        public Texture2D? Source;
+        public Rect SourceRect;
+        public int MaskVersion = -1, SourceVersion = -1;
+        public bool BottomUp;
+    }
+
+    private static readonly ConditionalWeakTable<Texture2D, Entry> s_cache = new();
+
+    public static void Draw(IRenderer renderer, Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint)
+    {
+        var composite = Compose(texture, source, mask, maskBottomUp);
+        renderer.DrawTexture(composite, new Rect(0, 0, composite.Width, composite.Height), dest, default, 0, tint);
+    }
+
+    /// <summary>The cover with the mask's alpha applied, at the mask's size (cached per mask).</summary>
+    public static Texture2D Compose(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp)
+    {
+        var e = s_cache.GetValue(mask, static _ => new Entry());
+        if (e.Composite is not null && e.MaskVersion == mask.Version && e.SourceVersion == texture.Version
+            && ReferenceEquals(e.Source, texture) && e.SourceRect == source && e.BottomUp == maskBottomUp)
+            return e.Composite;
+        int w = mask.Width, h = mask.Height;
+        e.Composite ??= new Texture2D(w, h, mask.Name + "+cover");
+        var dst = e.Composite.Pixels;
+        var src = texture.Pixels;
+        var m = mask.Pixels;
+        int tw = texture.Width, th = texture.Height;
+        for (int y = 0; y < h; y++)
+        {
+            int my = maskBottomUp ? h - 1 - y : y;
+            int sy = Math.Clamp((int)(source.Y + (y + 0.5f) / h * source.Height), 0, th - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Clamp((int)(source.X + (x + 0.5f) / w * source.Width), 0, tw - 1);
+                int si = (sy * tw + sx) * 4, di = (y * w + x) * 4;
+                dst[di] = src[si]; dst[di + 1] = src[si + 1]; dst[di + 2] = src[si + 2];
+                dst[di + 3] = (byte)(src[si + 3] * m[(my * w + x) * 4 + 3] / 255);
+            }
+        }
+        e.Composite.MarkRows(0, h - 1);
+        e.Composite.Apply();
+        e.MaskVersion = mask.Version;
+        e.SourceVersion = texture.Version;
+        e.Source = texture;
+        e.SourceRect = source;
+        e.BottomUp = maskBottomUp;
+        return e.Composite;
+    }
+}

@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace BingoHall.Game.Tests.Data;
+
+public class CrashSafetyTests
+{
+    /// <summary>The text stored with save number n: its length varies so that consecutive files differ in size.</summary>
+    public static string Payload(long n) => $"#{n}:" + new string((char)('a' + n % 26), 200 + (int)(n * 7919 % 6000));
+
+    /// <summary>Forgets everything in memory (as a new process would) and opens the store on the same folder.</summary>
+    static void Relaunch()
+    {
+        AccountDataManager.ResetForTests();
+        PlayerDataBase<PlayerGD>.ResetForTests();
+        PDM.ResetForTests();
+        AccountDataManager.Init("gust");
+    }
+
+    static string[] Leftovers(DataFixture f) =>
+        Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!).Select(Path.GetFileName).Order().ToArray()!;
+
+    /// <summary>Two generations of the store on disk: the main file holds save 2, the backup save 1.</summary>
+    static (byte[] main, byte[] backup) WriteTwoGenerations(DataFixture f)
+    {
+        AccountDataManager.SetLong("n", 1);
+        AccountDataManager.SetString("v", "first");
+        PlayerDataBase<PlayerGD>.w.CoinCount = 111;
+        AccountDataManager.SaveAllNow();
+        AccountDataManager.SetLong("n", 2);
+        AccountDataManager.SetString("v", "second");
+        PlayerDataBase<PlayerGD>.w.CoinCount = 222;
+        AccountDataManager.SaveAllNow();
+        return (f.FileBytes, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+    }
+
+    [Fact]
+    public void Killing_the_process_during_saves_always_leaves_the_old_or_the_new_store_whole()
+    {
+        var child = ChildProgram.Build();
+        using var f = new DataFixture(open: false);
+        var rnd = new Random(42);
+        int tmpLeft = 0;
+        for (int run = 0; run < 24; run++)
+        {
+            long lastDone = 0;
+            using var done = new ManualResetEventSlim();
+            int target = rnd.Next(1, 40);
+            using var p = child.Start(f.DataRoot);
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null || !long.TryParse(e.Data, out var n)) return;
+                Volatile.Write(ref lastDone, n);
+                if (n >= target) done.Set();
+            };
+            p.BeginOutputReadLine();
+            if (!done.Wait(TimeSpan.FromSeconds(20))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
+            Thread.SpinWait(rnd.Next(0, 200_000)); // land anywhere in the next saves
+            p.Kill();
+            p.WaitForExit();
+            long confirmed = Volatile.Read(ref lastDone);
+
+            Relaunch();
+            long n = AccountDataManager.GetLong("n", -1);
+            Assert.True(n == confirmed || n == confirmed + 1, $"run {run}: loaded save {n}, last confirmed {confirmed}");
+            Assert.Equal(Payload(n), AccountDataManager.GetString("v"));
+            Assert.DoesNotContain(Leftovers(f), name => name.Contains(".corrupt-"));
+            if (File.Exists(f.FilePath + AtomicFile.TempSuffix)) tmpLeft++;
+            AccountDataManager.ResetForTests();
+        }
+        Assert.True(tmpLeft > 0, "no kill landed inside a save"); // a temporary file left behind shows a save was cut off
+    }
+
+    [Fact]
+    public void A_file_cut_short_at_any_length_loads_the_backup_and_keeps_both_files()
+    {
+        using var f = new DataFixture();
+        var (main, backup) = WriteTwoGenerations(f);
+        for (int len = 0; len < main.Length; len++)
+        {
+            File.WriteAllBytes(f.FilePath, main[..len]);
+            File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
+            foreach (var aside in Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*.corrupt-*")) File.Delete(aside);
+
+            Relaunch();
+            Assert.Equal(1, AccountDataManager.GetLong("n"));
+            Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
+            Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+            var aside1 = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "gameData.gb.corrupt-*"));
+            Assert.Equal(main[..len], File.ReadAllBytes(aside1));
+            Assert.Equal(backup, f.FileBytes); // a whole main file is back in place
+        }
+    }
+
+    [Fact]
+    public void A_bit_flip_anywhere_loads_without_a_crash_and_keeps_the_backup()
+    {
+        using var f = new DataFixture();
+        var (main, backup) = WriteTwoGenerations(f);
+        int fellBack = 0;
+        for (int pos = 0; pos < main.Length; pos++)
+        {
+            int bit = pos * 8 + pos % 8; // one bit of every byte, each bit position in turn
+            var flipped = (byte[])main.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(f.FilePath, flipped);
+            File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
+
+            Relaunch();
+            long n = AccountDataManager.GetLong("n", -1);
+            var v = AccountDataManager.GetString("v");
+            long coins = PlayerDataBase<PlayerGD>.r.CoinCount;
+            Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+            if (n == 1)
+            {
+                fellBack++;
+                Assert.Equal(("first", 111L), (v, coins)); // the backup, whole
+            }
+            else Assert.True(n == 2 || v == "second", $"bit {bit}: loaded n={n}, v={v}"); // the main file, one value damaged at most
+            foreach (var aside in Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*.corrupt-*")) File.Delete(aside);
+        }
+        Assert.True(fellBack > 10, $"only {fellBack} flips were detected");
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_is_ignored_and_replaced_by_the_next_save()
+    {
+        using var f = new DataFixture();
+        var (_, backup) = WriteTwoGenerations(f);
+        File.WriteAllBytes(f.FilePath + AtomicFile.TempSuffix, [1, 2, 3]);
+
+        Relaunch();
+        Assert.Equal(2, AccountDataManager.GetLong("n"));
+        Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+        AccountDataManager.SetLong("n", 3);
+        AccountDataManager.SaveAllNow();
+        Relaunch();
+        Assert.Equal(3, AccountDataManager.GetLong("n"));
+        Assert.Equal(["gameData.gb", "gameData.gb.bak"], Leftovers(f));
+    }
+
+    [Fact]
+    public void When_main_and_backup_are_both_unreadable_both_are_kept_and_the_store_starts_empty_and_usable()
+    {
+        using var f = new DataFixture();
+        File.WriteAllBytes(f.FilePath, [9, 0, 0, 0, 1]);
+        File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, [0xFF, 0xFF, 0xFF, 0xFF]);
+        Relaunch();
+        Assert.True(AccountDataManager.isInit);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*.corrupt-*").Length);
+        Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains("AccountDataManager"));
+        AccountDataManager.SetString("k", "fresh");
+        AccountDataManager.SaveAllNow();
+        Relaunch();
+        Assert.Equal("fresh", AccountDataManager.GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("repeated key")]
+    [InlineData("negative length")]
+    [InlineData("unknown type")]
+    [InlineData("trailing bytes")]
+    public void Damaged_layouts_are_refused_by_the_reader(string damage)
+    {
+        var good = AccountDataManager.BuildFile([
+            new AccountDataManager.DataItem { key = "a", type = SerializeDataType.String, data = "x", addTime = 1 },
+        ]);
+        byte[] bad = damage switch
+        {
+            "repeated key" => [2, 0, 0, 0, .. good[4..], .. good[4..]],
+            "negative length" => [.. good[..4], 0x00, 0x80, .. good[6..]],
+            "unknown type" => [.. good[..7], 9, .. good[8..]],
+            _ => [.. good, 0],
+        };
+        Assert.Single(AccountDataManager.ReadStore(good));
+        Assert.Throws<InvalidDataException>(() => AccountDataManager.ReadStore(bad));
+    }
+}
+
+/// <summary>
+/// A small console program, compiled once per test run against the game's assemblies, that saves the store in a
+/// loop and prints each finished save number, so that a test can kill it at arbitrary moments.
+/// </summary>
+sealed class ChildProgram
+{
+    const string Source = """
+        using BingoHall.Engine;
+        using BingoHall.Game;
+        static class SaveLoop
+        {
+            static void Main(string[] args)
+            {
+                Application.DataRoot = args[0];
+                AccountDataManager.Init("gust");
+                long n = AccountDataManager.GetLong("n", 0);
+                while (true)
+                {
+                    n++;
+                    AccountDataManager.SetString("v", BingoHall.Game.Tests.Data.CrashSafetyTests.Payload(n), false);
+                    AccountDataManager.SetLong("n", n, false);
+                    if (!AccountDataManager.WriteFileNow()) System.Environment.Exit(3);
+                    System.Console.Out.WriteLine(n);
+                    System.Console.Out.Flush();
+                }
+            }
+        }
+        """;
+
+    static readonly Lazy<ChildProgram> s_built = new(Compile);
+
+    readonly string _dll;
+    readonly string _dotnet;
+
+    ChildProgram(string dll, string dotnet)
+    {
+        _dll = dll;
+        _dotnet = dotnet;
+    }
+
+    public static ChildProgram Build() => s_built.Value;
+
+    public Process Start(string dataRoot)
+    {
+        var psi = new ProcessStartInfo(_dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(_dll);
+        psi.ArgumentList.Add(dataRoot);
+        return Process.Start(psi)!;
+    }
+
+    static ChildProgram Compile()
+    {
+        var fxDir = Path.GetDirectoryName(typeof(object).Assembly.Location)!;          // .../shared/Microsoft.NETCore.App/<v>
+        var dotnetRoot = Path.GetFullPath(Path.Combine(fxDir, "..", "..", ".."));
+        var dotnet = Path.Combine(dotnetRoot, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
+        var csc = Directory.GetFiles(Path.Combine(dotnetRoot, "sdk"), "csc.dll", SearchOption.AllDirectories)
+            .Where(p => p.Contains(Path.Combine("Roslyn", "bincore"))).OrderDescending().FirstOrDefault()
+            ?? throw new InvalidOperationException("No C# compiler found under " + dotnetRoot);
+
+        var dir = Path.Combine(Path.GetTempPath(), "bingohall-save-child", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var baseDir = AppContext.BaseDirectory;
+        string[] own = ["BingoHall.Engine.dll", "BingoHall.Game.dll", "BingoHall.Game.Tests.dll", "xunit.assert.dll", "xunit.core.dll", "xunit.abstractions.dll"];
+        foreach (var name in own.Where(n => File.Exists(Path.Combine(baseDir, n))))
+            File.Copy(Path.Combine(baseDir, name), Path.Combine(dir, name));
+        File.WriteAllText(Path.Combine(dir, "SaveLoop.cs"), Source);
+
+        var rsp = new StringBuilder();
+        rsp.AppendLine("-nologo -target:exe -optimize -nullable:disable -out:\"" + Path.Combine(dir, "SaveLoop.dll") + "\"");
+        foreach (var fx in Directory.GetFiles(fxDir, "*.dll"))
+            if (IsManaged(fx)) rsp.AppendLine("-r:\"" + fx + "\"");
+        rsp.AppendLine("-r:\"" + Path.Combine(dir, "BingoHall.Engine.dll") + "\"");
+        rsp.AppendLine("-r:\"" + Path.Combine(dir, "BingoHall.Game.dll") + "\"");
+        rsp.AppendLine("-r:\"" + Path.Combine(dir, "BingoHall.Game.Tests.dll") + "\"");
+        rsp.AppendLine("\"" + Path.Combine(dir, "SaveLoop.cs") + "\"");
+        File.WriteAllText(Path.Combine(dir, "build.rsp"), rsp.ToString());
+
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(csc);
+        psi.ArgumentList.Add("@" + Path.Combine(dir, "build.rsp"));
+        using (var p = Process.Start(psi)!)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException("Compiling the save child failed:\n" + output.Result + errors);
+        }
+        var version = Environment.Version;
+        File.WriteAllText(Path.Combine(dir, "SaveLoop.runtimeconfig.json"),
+            "{\"runtimeOptions\":{\"tfm\":\"net" + version.Major + "." + version.Minor + "\",\"framework\":{\"name\":\"Microsoft.NETCore.App\",\"version\":\"" +
+            version.Major + "." + version.Minor + ".0\"}}}");
+        return new ChildProgram(Path.Combine(dir, "SaveLoop.dll"), dotnet);
+    }
+
+    static bool IsManaged(string path)
+    {
+        try
+        {
+            System.Reflection.AssemblyName.GetAssemblyName(path);
+            return true;
+        }
+        catch (BadImageFormatException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Text;
+
+namespace BingoHall.Game.Tests.Frame;
+
+public class LogTests
+{
+    private static string FileText() => File.Exists(LogManger.LogFilePath) ? File.ReadAllText(LogManger.LogFilePath) : "";
+
+    [Fact]
+    public void LineFormatHasTheShortDateLevelMarkerAndStackForErrors()
+    {
+        var when = new DateTime(2024, 3, 5, 14, 7, 9);
+        Assert.Equal("24-03-05 14:07:09:Error-->>>disk full \r\n  StackTrace:-->at X.Y()",
+            LogManger.FormatLine(when, MyLogLevel.Error, "disk full", "at X.Y()"));
+        Assert.Equal("24-03-05 14:07:09:Exception-->>>bad \r\n  StackTrace:-->",
+            LogManger.FormatLine(when, MyLogLevel.Exception, "bad", ""));
+        Assert.Equal("24-03-05 14:07:09:Warning-->>>careful", LogManger.FormatLine(when, MyLogLevel.Warning, "careful", "ignored"));
+        Assert.Equal("24-03-05 14:07:09:Log-->>>hello", LogManger.FormatLine(when, MyLogLevel.Log, "hello", "ignored"));
+    }
+
+    [Theory]
+    [InlineData(LogType.Error, MyLogLevel.Error)]
+    [InlineData(LogType.Assert, MyLogLevel.Assert)]
+    [InlineData(LogType.Warning, MyLogLevel.Warning)]
+    [InlineData(LogType.Log, MyLogLevel.Log)]
+    [InlineData(LogType.Exception, MyLogLevel.Exception)]
+    [InlineData((LogType)99, MyLogLevel.Log)]
+    public void EngineTypesMapToLevels(LogType type, MyLogLevel level) => Assert.Equal(level, LogManger.CorvexLogToMyLogLevel(type));
+
+    [Fact]
+    public void FileGetsLinesAtOrAboveTheLevelEveryTwoSeconds()
+    {
+        using var t = new FrameTestHost();
+        Clock.Set(new DateTime(2024, 3, 5, 14, 7, 9));
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        Assert.True(Directory.Exists(ProjectDefine.LogPath));
+        Assert.Equal(Path.Combine(t.Host.DataRoot, "GameTemp", "Log", "app.log").Replace('\\', '/'), LogManger.LogFilePath.Replace('\\', '/'));
+
+        EngineLog.Warning("engine warning");
+        EngineLog.Write("it broke", "at Game.Step()", LogType.Error);
+        t.Host.AdvanceSeconds(1.5f);
+        Assert.Equal("", FileText()); // not yet appended
+
+        t.Host.AdvanceSeconds(0.6f);
+        var nl = Environment.NewLine;
+        Assert.Equal("24-03-05 14:07:09:Error-->>>it broke \r\n  StackTrace:-->at Game.Step()" + nl, FileText());
+
+        EngineLog.Write("second", "", LogType.Exception);
+        t.Host.AdvanceSeconds(1.5f);
+        Assert.DoesNotContain("second", FileText());
+        t.Host.AdvanceSeconds(0.6f);
+        Assert.EndsWith("24-03-05 14:07:09:Exception-->>>second \r\n  StackTrace:-->" + nl, FileText());
+        Assert.DoesNotContain("engine warning", FileText());
+    }
+
+    [Theory]
+    [InlineData(5242881, 0)]
+    [InlineData(5242880, 5242880)]
+    [InlineData(10, 10)]
+    public void LargeFileIsEmptiedAtStartSmallerOneIsKept(int size, int kept)
+    {
+        using var t = new FrameTestHost();
+        Directory.CreateDirectory(ProjectDefine.LogPath);
+        File.WriteAllBytes(LogManger.LogFilePath, Enumerable.Repeat((byte)'x', size).ToArray());
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        Assert.Equal(kept, new FileInfo(LogManger.LogFilePath).Length);
+        EngineLog.Write("after start", "", LogType.Error);
+        t.Host.AdvanceSeconds(2.1f);
+        Assert.True(new FileInfo(LogManger.LogFilePath).Length > kept);
+        Assert.Contains("after start", FileText());
+    }
+
+    [Fact]
+    public void FileLoggingOffWritesNothingAndMakesNoFolder()
+    {
+        using var t = new FrameTestHost();
+        LogManger.Instance.Init(false, MyLogLevel.Log);
+        EngineLog.Write("nothing", "", LogType.Error);
+        t.Host.AdvanceSeconds(3);
+        Assert.False(Directory.Exists(ProjectDefine.LogPath));
+        Assert.Equal(MyLogLevel.Log, LogManger.Instance.LogLevel);
+    }
+
+    [Fact]
+    public void LinesOfTheLastTwoSecondsAreWrittenAtQuit()
+    {
+        using var t = new FrameTestHost();
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        t.Step();
+        EngineLog.Write("last words", "", LogType.Error);
+        Application.Quit();
+        Assert.Contains("last words", FileText());
+    }
+
+    [Fact]
+    public void WorkerLinesReachTheEngineLogTwentyPerFrame()
+    {
+        using var t = new FrameTestHost();
+        AppConfigs.logLevel = MyLogLevel.Log;
+        LogManger.Instance.GetType();
+        t.Step();
+        t.Logs.Clear();
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 50; i++) LogManger.Log("line " + i);
+            LogManger.Enqueue(MyLogLevel.Assert, "dropped");
+        });
+        worker.Start();
+        worker.Join();
+        var perFrame = new List<int>();
+        for (int f = 0; f < 4; f++)
+        {
+            int before = t.Logs.Count;
+            t.Step();
+            perFrame.Add(t.Logs.Count - before);
+        }
+        Assert.Equal(new[] { 20, 20, 10, 0 }, perFrame);
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => "line " + i), t.Logs.Select(l => l.text));
+        Assert.All(t.Logs, l => Assert.Equal(LogType.Log, l.type));
+    }
+
+    [Fact]
+    public void QueuedLevelsAreKeptAndAnExceptionCarriesItsFullText()
+    {
+        using var t = new FrameTestHost();
+        AppConfigs.logLevel = MyLogLevel.Log;
+        LogManger.Instance.GetType();
+        t.Step();
+        t.Logs.Clear();
+        LogManger.LogWarning("w");
+        LogManger.LogError("e");
+        LogManger.LogException(new InvalidDataException("x"));
+        t.Step();
+        Assert.Equal(new[] { LogType.Warning, LogType.Error, LogType.Exception }, t.Logs.Select(l => l.type));
+        Assert.StartsWith("System.IO.InvalidDataException: x", t.Logs[2].text);
+    }
+
+    [Theory]
+    [InlineData(MyLogLevel.Log, "LWXE")]
+    [InlineData(MyLogLevel.Warning, "WXE")]
+    [InlineData(MyLogLevel.Exception, "XE")]
+    [InlineData(MyLogLevel.Assert, "E")]
+    [InlineData(MyLogLevel.Error, "E")]
+    public void UtilPassesOnWhatTheConfiguredLevelAllows(MyLogLevel level, string expected)
+    {
+        using var t = new FrameTestHost();
+        AppConfigs.logLevel = level;
+        Util.Log("l");
+        Util.LogWarning("w");
+        Util.LogException("x");
+        Util.LogError("e");
+        var got = new StringBuilder();
+        foreach (var (_, _, type) in t.Logs)
+            got.Append(type switch { LogType.Log => 'L', LogType.Warning => 'W', LogType.Exception => 'X', LogType.Error => 'E', _ => '?' });
+        Assert.Equal(expected, got.ToString());
+    }
+
+    [Fact]
+    public void ManagerOfAnEarlierHostStopsCollecting()
+    {
+        LogManger old;
+        using (var t = new FrameTestHost())
+        {
+            old = LogManger.Instance;
+            old.Init(true, MyLogLevel.Exception);
+        }
+        using (var t = new FrameTestHost())
+        {
+            EngineLog.Write("for the new host", "", LogType.Error);
+            old.AppendToFile();
+            Assert.False(File.Exists(LogManger.LogFilePath));
+            Assert.NotSame(old, LogManger.Instance);
+        }
+    }
+}
