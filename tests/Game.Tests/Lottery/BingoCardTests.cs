@@ -119,6 +119,8 @@ public class BingoCardTests
         Assert.Equal(5, free.Count);
         Assert.Equal(5, free.Select(c => c.Hori).Distinct().Count());
         Assert.Equal(5, free.Select(c => c.Vert).Distinct().Count());
+        Assert.All(free, c => Assert.Equal(NodeSelectState.SelectedRight, c.SelectSate));
+        Assert.All(cells.FindAll(c => !c.IsFree), c => Assert.Equal(NodeSelectState.UnSelected, c.SelectSate));
         Assert.All(cells.FindAll(c => c.KeyState == 2 && !c.IsFree), c => Assert.DoesNotContain(c.Number, calls));
 
         var targets = cells.FindAll(c => c.KeyState == 1).Count;

@@ -1,3 +1,5 @@
+using BingoHall.Engine;
+
 namespace BingoHall.Game;
 
 public enum LotteryBingoType
@@ -15,7 +17,7 @@ public enum LotteryBingoType
 public class LotteryGridNode
 {
     /// <summary>The cell's view object, when it has one.</summary>
-    public object? Obj;
+    public GameObject? Obj;
     public int Number;
     public NodeSelectState SelectSate;
     /// <summary>0 plain; 1 part of the target shape; 2 key cell (never gets a called number); 3 extra called cell.</summary>
@@ -25,7 +27,7 @@ public class LotteryGridNode
     /// <summary>Column and row on the plane.</summary>
     public int Hori, Vert;
 
-    public LotteryGridNode(object? obj) => Obj = obj;
+    public LotteryGridNode(GameObject? obj) => Obj = obj;
 
     public bool IsFree => SpecilType == 1;
 }
@@ -46,9 +48,9 @@ public class LotteryShapeItem
 /// <summary>The lines of a grid of cells: rows, columns, the corners and the two diagonals.</summary>
 public class LotteryBingoShape<T>
 {
-    readonly List<List<T>> m_AllShapes = new();
-    readonly List<List<T>> m_HoriShapes = new();
-    readonly List<List<T>> m_VertShapes = new();
+    List<List<T>>? m_AllShapes;
+    readonly List<List<T>> m_HoriShapes;
+    readonly List<List<T>> m_VertShapes;
     readonly List<T> m_CornersShapes = new(4);
     readonly List<List<T>> m_DiagonalShapes = new(2);
     /// <summary>The cells row by row: row r, column c at r × hori + c.</summary>
@@ -56,7 +58,8 @@ public class LotteryBingoShape<T>
     readonly int hori;
     readonly int vert;
 
-    public List<List<T>> AllShapes => m_AllShapes;
+    /// <summary>The rows, the columns, the corners and the two diagonals.</summary>
+    public List<List<T>> AllShapes => m_AllShapes ??= [.. m_HoriShapes, .. m_VertShapes, m_CornersShapes, .. m_DiagonalShapes];
     /// <summary>One list per row, top first, each left to right.</summary>
     public List<List<T>> HoriShapes => m_HoriShapes;
     /// <summary>One list per column, left first, each top to bottom.</summary>
@@ -73,6 +76,8 @@ public class LotteryBingoShape<T>
         this.hori = hori;
         this.vert = vert;
         shapes = nodes.ToArray();
+        m_HoriShapes = new List<List<T>>(vert);
+        m_VertShapes = new List<List<T>>(hori);
 
         for (int r = 0; r < vert; r++) m_HoriShapes.Add(GetHoriNodes(r));
         for (int c = 0; c < hori; c++) m_VertShapes.Add(GetVertNodes(c));
@@ -91,10 +96,6 @@ public class LotteryBingoShape<T>
         m_DiagonalShapes.Add(anti);
         m_DiagonalShapes.Add(main);
 
-        m_AllShapes.AddRange(m_HoriShapes);
-        m_AllShapes.AddRange(m_VertShapes);
-        m_AllShapes.Add(m_CornersShapes);
-        m_AllShapes.AddRange(m_DiagonalShapes);
     }
 
     T At(int row, int col) => shapes[row * hori + col];
