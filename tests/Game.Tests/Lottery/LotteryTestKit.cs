@@ -1,0 +1,78 @@
+using System.Reflection;
+
+namespace BingoHall.Game.Tests.Lottery;
+
+/// <summary>An in-memory plan store that counts its writes.</summary>
+sealed class MemoryPlanStore : ILotteryPlanStore
+{
+    public readonly Dictionary<string, string> Values = new();
+    public int Writes;
+
+    public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value, bool save)
+    {
+        Values[key] = value;
+        Writes++;
+    }
+}
+
+/// <summary>A call-once scheduler: requests under a pending key are dropped until <see cref="RunAll"/>.</summary>
+sealed class CallOnceScheduler
+{
+    readonly Dictionary<int, Action> pending = new();
+    public readonly List<int> Waits = new();
+    public int Requests;
+
+    public void Schedule(int key, int frames, Action action)
+    {
+        Requests++;
+        Waits.Add(frames);
+        pending.TryAdd(key, action);
+    }
+
+    public int Pending => pending.Count;
+
+    public void RunAll()
+    {
+        var actions = pending.Values.ToList();
+        pending.Clear();
+        foreach (var a in actions) a();
+    }
+}
+
+/// <summary>
+/// Gives every thread its own seeded generator behind <see cref="RandomHelper"/> for the life of the scope, so that
+/// cards can be made in parallel; each work item seeds its thread before it draws.
+/// </summary>
+sealed class PerThreadRandom : Random, IDisposable
+{
+    [ThreadStatic] static Random? t_random;
+    static readonly FieldInfo Field = typeof(RandomHelper).GetField("sRandom", BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new InvalidOperationException("RandomHelper has no generator field");
+    readonly object? previous;
+
+    public PerThreadRandom()
+    {
+        previous = Field.GetValue(null);
+        Field.SetValue(null, this);
+    }
+
+    public static void Seed(int seed) => t_random = new Random(seed);
+
+    static Random Current => t_random ??= new Random(Environment.CurrentManagedThreadId);
+
+    public override double NextDouble() => Current.NextDouble();
+    protected override double Sample() => Current.NextDouble();
+    public override int Next() => Current.Next();
+    public override int Next(int maxValue) => Current.Next(maxValue);
+    public override int Next(int minValue, int maxValue) => Current.Next(minValue, maxValue);
+
+    public void Dispose() => Field.SetValue(null, previous);
+}
+
+static class Levels
+{
+    public static LotteryLevelRule Rule(int playType, int maxBetTime = 100, int betCount = 10, int level = 7, int bounsIndex = 3) =>
+        new(level, playType, betCount, maxBetTime, bounsIndex);
+}
