@@ -39,7 +39,7 @@ internal static class ScrollAxis
     /// <summary>The children of a content that serve as items: copies of the template are added until there are n.</summary>
     public static void EnsureChildren(RectTransform content, RectTransform template, int n)
     {
-        for (int i = content.ChildCount; i < n; i++) TemplateCopy.Instantiate(template.GameObject, content.GameObject);
+        for (int i = content.ChildCount; i < n; i++) GameObject.Instantiate(template.GameObject, content.GameObject);
     }
 }
 
