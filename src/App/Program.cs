@@ -59,6 +59,9 @@ public static class Program
             case null or "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
             case "uikit":
                 UIKitGallery.Build();
                 break;
