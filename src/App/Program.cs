@@ -65,6 +65,9 @@ public static class Program
             case "gallery":
                 WidgetGallery.Build();
                 break;
+            case "uikit":
+                UIKitGallery.Build();
+                break;
             default:
                 return Fail($"unknown scene '{scene}'");
         }
