@@ -109,3 +109,16 @@ public static class ShellBridge
         Application.OpenUrl(url);
     }
 }
+
+/// <summary>Hooks the world's tween, animation and routine runners into the frame before the shell's effects start.</summary>
+internal static class ShellRunners
+{
+    // The world walks its frame phases in a plain loop, so a runner first created from inside another
+    // phase (a tween started by a routine's callback) would break that frame; creating them up front avoids it.
+    public static void Ensure(World world)
+    {
+        TweenRunner.For(world);
+        AnimationRunner.For(world);
+        RoutineRunner.For(world);
+    }
+}
