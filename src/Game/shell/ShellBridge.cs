@@ -72,8 +72,7 @@ public static class ShellBridge
         if (s_sprites.TryGetValue(url, out var cached)) { done(cached); return; }
         if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
         {
-            string path;
-            try { path = new Uri(url).LocalPath; } catch (UriFormatException) { done(null); return; }
+            string path = FilePathOf(url);
             Sprite? sprite = null;
             try { if (File.Exists(path)) sprite = ImageCodec.DecodeSprite(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)); }
             catch (IOException e) { Util.LogWarning("LoadSprite " + path + ": " + e.Message); }
@@ -87,6 +86,15 @@ public static class ShellBridge
             if (sprite is not null) s_sprites[url] = sprite;
             done(sprite);
         });
+    }
+
+    /// <summary>The local path of a "file://" address as <see cref="Util.GetFilePathToWWWPath"/> makes it.</summary>
+    internal static string FilePathOf(string url)
+    {
+        var path = Uri.UnescapeDataString(url["file://".Length..]);
+        if (path.Length >= 3 && path[0] == '/' && path[2] == ':') return path[1..]; // "/C:/…"
+        if (path.StartsWith("//", StringComparison.Ordinal)) path = "/" + path.TrimStart('/');
+        return path;
     }
 
     private static void DefaultUpload(string url, byte[] bytes, string extend, Action<bool, string> done)
