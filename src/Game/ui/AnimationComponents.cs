@@ -106,6 +106,14 @@ public sealed class SpriteAnimaiton : Component
         if (isRest && resetIndex >= 0 && resetIndex < sprites.Count) Show(resetIndex);
     }
 
+    /// <summary>A one-shot play whose object is hidden ends there, so that its finish callback still runs.</summary>
+    protected override void OnDisable()
+    {
+        if (playSate != PlayState.Playing || playType != PlayType.Onece) return;
+        playSate = PlayState.PlayFinish;
+        finishCallback?.Invoke();
+    }
+
     protected override void Update()
     {
         if (playSate != PlayState.Playing) return;

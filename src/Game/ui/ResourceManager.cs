@@ -30,6 +30,9 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
 
     private static bool BundleMode => AppConst.BundleMode;
 
+    /// <summary>The game's template factories are registered before the first load.</summary>
+    protected override void Awake() => UITemplates.RegisterAll();
+
     /// <summary>The names of the loaded bundles (bundle mode).</summary>
     public IReadOnlyCollection<string> LoadedBundleNames => m_LoadedAssetBundles.Keys;
 
@@ -275,12 +278,8 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
         {
             if (m_LoadedAssetBundles.ContainsKey(dep) || chain.Contains(dep)) continue;
             if (_fetching.TryGetValue(dep, out var running)) { yield return running; continue; }
-            if (m_LoadRequests.ContainsKey(dep))
-            {
-                // Another request fetches it; the bundle is not usable before its dependencies are.
-                while (m_LoadRequests.ContainsKey(dep) && !m_LoadedAssetBundles.ContainsKey(dep)) yield return null;
-                continue;
-            }
+            // Loaded here even when another request is about to fetch it: a bundle is not usable before
+            // its dependencies are, and the fetch itself is shared through _fetching.
             yield return OnLoadAssetBundle(dep, typeof(object), chain);
         }
 
@@ -289,29 +288,34 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
             if (_fetching.TryGetValue(file, out var other)) yield return other;
             else
             {
-                var fetch = new BundleFetch(Path.Combine(AppConst.ResDir, file));
-                var routine = this.StartRoutine(fetch.Run());
-                if (routine is not null)
+                var routine = this.StartRoutine(FetchAndRegister(file, deps));
+                if (routine is { IsRunning: true })
                 {
                     _fetching[file] = routine;
                     yield return routine;
-                    _fetching.Remove(file);
-                }
-                if (fetch.Error is not null) Util.LogWarning("OnLoadAsset error--->>>" + fetch.Error);
-                else
-                {
-                    var bundle = AssetBundle.LoadFromMemory(file, fetch.Bytes);
-                    if (bundle is null) Util.LogWarning("OnLoadAsset error--->>>" + file + " is not a bundle");
-                    else Register(file, bundle, deps);
                 }
             }
         }
         chain.Remove(file);
     }
 
+    /// <summary>Reads a bundle file and registers it; whoever waits for this routine finds the bundle registered.</summary>
+    private IEnumerator FetchAndRegister(string file, string[] deps)
+    {
+        var fetch = new BundleFetch(Path.Combine(AppConst.ResDir, file));
+        yield return fetch.Run();
+        _fetching.Remove(file);
+        if (fetch.Error is not null) { Util.LogWarning("OnLoadAsset error--->>>" + fetch.Error); yield break; }
+        var bundle = AssetBundle.LoadFromMemory(file, fetch.Bytes);
+        if (bundle is null) Util.LogWarning("OnLoadAsset error--->>>" + file + " is not a bundle");
+        else Register(file, bundle, deps);
+    }
+
     /// <summary>Registers a bundle and raises the count of each of its loaded dependencies once.</summary>
     private AssetBundleInfo Register(string file, AssetBundle bundle, string[] deps)
     {
+        // Registered meanwhile (a synchronous load while this fetch waited): keep that one and its counts.
+        if (m_LoadedAssetBundles.TryGetValue(file, out var existing)) return existing;
         var info = new AssetBundleInfo(bundle);
         foreach (var dep in deps)
         {

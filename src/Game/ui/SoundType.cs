@@ -40,4 +40,14 @@ public static class SoundType
 
     /// <summary>The names recorded in a male and a female voice.</summary>
     public static IReadOnlySet<string> NeedGender => s_needGender;
+
+    /// <summary>
+    /// The path of a sound in a folder: a voiced name (one of <see cref="NeedGender"/>, or a called
+    /// number) goes under "male/" or "female/" after the folder.
+    /// </summary>
+    public static string VoicedPath(string folder, string name, bool isMale)
+    {
+        bool voiced = s_needGender.Contains(name) || int.TryParse(name, out _);
+        return voiced ? folder + (isMale ? "male/" : "female/") + name : folder + name;
+    }
 }

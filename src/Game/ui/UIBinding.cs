@@ -131,15 +131,24 @@ public static class UITemplates
     {
         lock (s_lock)
         {
-            if (s_paths is not null && !force) return;
+            // Registered already, and the registry was not cleared since.
+            if (s_paths is not null && !force && (s_paths.Count == 0 || Assets.HasTemplate(s_paths[0]))) return;
             var paths = new List<string>();
             foreach (var type in typeof(UITemplates).Assembly.GetTypes())
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    foreach (var attr in m.GetCustomAttributes<UITemplateAttribute>())
+                    var marks = m.GetCustomAttributes<UITemplateAttribute>().ToArray();
+                    if (marks.Length == 0) continue;
+                    var ps = m.GetParameters();
+                    if (type.ContainsGenericParameters || m.ReturnType != typeof(GameObject) || ps.Length != 1 || ps[0].ParameterType != typeof(GameObject))
                     {
-                        var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
+                        Util.LogError($"Template factory {type.Name}.{m.Name} must be GameObject? Build(GameObject parent)");
+                        continue;
+                    }
+                    var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
+                    foreach (var attr in marks)
+                    {
                         Assets.RegisterTemplate(attr.Path, build);
                         paths.Add(attr.Path);
                     }

@@ -103,7 +103,7 @@ public static class UIKit
         var bg = go.AddComponent<Image>();
         bg.Color = Palette.Disabled.Darken(0.4f);
         bg.CornerRadius = size.Y / 2;
-        var fillGo = Node(go, "Fill");
+        var fillGo = Node(go, "Fill", Vector2.Zero);
         var fillImg = fillGo.AddComponent<Image>();
         fillImg.Color = fill ?? Palette.Positive;
         fillImg.CornerRadius = size.Y / 2;

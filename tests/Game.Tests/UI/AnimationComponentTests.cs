@@ -94,7 +94,7 @@ public sealed class AnimationComponentTests : IDisposable
         Assert.Null(IconValueCtrl.GetValueButtonCtrl(plain));
     }
 
-    private (SpriteAnimaiton anim, Image image, List<string> shown) SpriteAnim(int frames, SpriteAnimaiton.PlayType type)
+    private (SpriteAnimaiton anim, Image image) SpriteAnim(int frames, SpriteAnimaiton.PlayType type)
     {
         var go = Node("Anim");
         var image = go.AddComponent<Image>();
@@ -102,15 +102,13 @@ public sealed class AnimationComponentTests : IDisposable
         anim.sprites = Frames(frames);
         anim.playType = type;
         anim.noPlayIsHidden = false;
-        var shown = new List<string>();
         _scene.Step();
-        return (anim, image, shown);
+        return (anim, image);
     }
 
     private List<string> Record(SpriteAnimaiton anim, Image image, int steps)
     {
         var shown = new List<string>();
-        string? last = image.Sprite?.Name;
         for (int i = 0; i < steps; i++)
         {
             _scene.Host.AdvanceSeconds(anim.speech);
@@ -122,7 +120,7 @@ public sealed class AnimationComponentTests : IDisposable
     [Fact]
     public void A_sprite_animation_played_once_steps_through_and_calls_back()
     {
-        var (anim, image, _) = SpriteAnim(3, SpriteAnimaiton.PlayType.Onece);
+        var (anim, image) = SpriteAnim(3, SpriteAnimaiton.PlayType.Onece);
         bool done = false;
         anim.OlderPlay(() => done = true);
         var shown = Record(anim, image, 2);
@@ -134,9 +132,23 @@ public sealed class AnimationComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_sprite_animation_hidden_half_way_still_calls_back()
+    {
+        var (anim, image) = SpriteAnim(5, SpriteAnimaiton.PlayType.Onece);
+        int done = 0;
+        anim.OlderPlay(() => done++);
+        Record(anim, image, 1);
+        anim.GameObject.SetActive(false);
+        Assert.Equal(1, done);
+        anim.GameObject.SetActive(true);
+        _scene.Host.AdvanceSeconds(1f);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void A_looping_sprite_animation_shows_its_first_frame_after_wrapping()
     {
-        var (anim, image, _) = SpriteAnim(3, SpriteAnimaiton.PlayType.Loop);
+        var (anim, image) = SpriteAnim(3, SpriteAnimaiton.PlayType.Loop);
         int events = 0;
         anim.frameEvents = new Dictionary<int, Action> { [2] = () => events++ };
         anim.Play(0);
@@ -148,7 +160,7 @@ public sealed class AnimationComponentTests : IDisposable
     [Fact]
     public void A_ping_pong_sprite_animation_turns_at_both_ends()
     {
-        var (anim, image, _) = SpriteAnim(3, SpriteAnimaiton.PlayType.LoopPingPong);
+        var (anim, image) = SpriteAnim(3, SpriteAnimaiton.PlayType.LoopPingPong);
         anim.Play(0);
         var shown = Record(anim, image, 6);
         Assert.Equal(["f1", "f2", "f2", "f1", "f0", "f0"], shown);
@@ -245,6 +257,19 @@ public sealed class AnimationComponentTests : IDisposable
         empty.Play();
         empty.ShowIndex(2);
         empty.Stop(true);
+    }
+
+    [Fact]
+    public void A_sprite_sheet_driver_hands_its_cells_and_speed_to_the_material()
+    {
+        var go = Node("Sheet");
+        go.AddComponent<Image>();
+        var ctrl = go.AddComponent<SpriteAnimatonCtrl>();
+        ctrl.animationMaterial = new AnimationMaterial();
+        ctrl.speed = 2; ctrl.widthCount = 4; ctrl.heightCount = 3; ctrl.allCount = 10;
+        _scene.Step();
+        var m = ctrl.appliedMaterial!;
+        Assert.Equal([2f, 4f, 3f, 10f], new[] { "_Speed", "_HriCount", "_VerCount", "_AllCount" }.Select(m.GetFloat));
     }
 
     [Fact]

@@ -23,6 +23,17 @@ public sealed class BindingTests : IDisposable
         Assert.Contains(LotteryVipUICtrl_Base.TemplatePath, paths);
     }
 
+    [Fact]
+    public void Screen_templates_are_registered_under_their_table_paths()
+    {
+        var byName = UITypeDefine.All.ToDictionary(a => a.assetName, UITypeDefine.TemplatePath);
+        foreach (var path in UITemplates.Paths)
+        {
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            if (byName.TryGetValue(name, out var expected)) Assert.Equal(expected, path);
+        }
+    }
+
     private sealed class Broken_Base : UIBindingBase
     {
         public Button? _okButton;

@@ -180,6 +180,31 @@ public sealed class BundleModeTests : IDisposable
     }
 
     [Fact]
+    public void Requests_in_one_frame_share_a_dependency_and_count_it_once_per_holder()
+    {
+        string a = Template("A"), b = Template("B");
+        new TestBundles()
+            .Add("c.bundle", [], AssetBundleFormat.Sprite("coin", TestBundles.Atlas("coin")))
+            .Add("a.bundle", ["c.bundle"], AssetBundleFormat.Template("A", a))
+            .Add("b.bundle", ["c.bundle"], AssetBundleFormat.Template("B", b))
+            .WriteManifest();
+        Init();
+        var user = new GameObject("User");
+
+        int done = 0;
+        var got = new List<string>();
+        RM.LoadAsset<GameObject>("A", "A", o => { done++; got.Add("A" + (o is null)); });
+        RM.LoadAsset<Sprite>("C", "coin", o => { done++; got.Add("C" + (o is null)); }, user);
+        RM.LoadAsset<GameObject>("B", "B", o => { done++; got.Add("B" + (o is null)); });
+        for (int i = 0; i < 10 && done < 3; i++) _scene.Step();
+
+        Assert.Equal(["AFalse", "BFalse", "CFalse"], got.Order());
+        Assert.Equal(3, done);
+        Assert.Equal(2, Count("c.bundle"));
+        Assert.True(RM.GetLoadedAssetBundle("c.bundle")!.isDirectLoad);
+    }
+
+    [Fact]
     public void A_bundle_missing_from_the_manifest_logs_and_never_calls_back()
     {
         new TestBundles().Add("common.bundle", []).WriteManifest();

@@ -234,6 +234,33 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void Sync_and_temporary_opens_and_the_input_lock()
+    {
+        var a = Screen("A");
+        GameObject? viaCallback = null;
+        UI.OpenUI(a, callback: o => viaCallback = o);
+        UI.Close(a, false, false);
+        viaCallback = null;
+        var shown = UI.OpenUISync(a);
+        Assert.Same(shown, viaCallback); // the earlier callback is kept
+        Assert.Equal([a], UI.OpenUIList);
+
+        GameObject? temp = null;
+        UI.OpenTempUI(a, o => temp = o);
+        Assert.NotNull(temp);
+        Assert.NotSame(shown, temp);
+        Assert.Same(_scene.UIRoot, temp!.Parent);
+        Assert.Equal([a], UI.OpenUIList);
+        Assert.False(temp.Transform.GetUIIsOpen());
+
+        UI.lockUI = true;
+        Assert.True(UI.lockUI);
+        Assert.True(_scene.Host.Events.Locked);
+        UI.lockUI = false;
+        Assert.False(_scene.Host.Events.Locked);
+    }
+
+    [Fact]
     public void A_missing_entry_does_nothing()
     {
         UI.OpenUI(null);

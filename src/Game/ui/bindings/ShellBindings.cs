@@ -152,7 +152,8 @@ public class GameThemeUICtrl_Base : UIBindingBase
         var content = UIKit.DialogContent(root, new Vector2(900, 560));
         UIKit.Text(content, "Title", "Themes", 44, new Vector2(600, 60), new Vector2(0, 230), Palette.Gold, true);
         var scroll = UIKit.ScrollView(content, "ThemeSelect", new Vector2(840, 420), new Vector2(0, -40), "Viewport", "ThemeItemList", vertical: false);
-        var item = UIKit.Panel(scroll.Content!.GameObject, "ThemeItem", new Vector2(240, 380), new Vector2(130, -200));
+        var item = UIKit.Panel(scroll.Content!.GameObject, "ThemeItem", new Vector2(240, 380));
+        item.Transform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -8), new Vector2(240, 380));
         UIKit.Img(item, "SelectLight", new Vector2(250, 390), color: Palette.Gold.WithAlpha(0.4f)).GameObject.SetActive(false);
         UIKit.Img(item, "Icon", new Vector2(200, 200), new Vector2(0, 60), Palette.Violet);
         UIKit.Text(item, "ThemeName", "Theme", 24, new Vector2(220, 36), new Vector2(0, -70));
@@ -192,7 +193,9 @@ public class GameContentCtrl_Base : UIBindingBase
     {
         var root = UIKit.Node(parent, "GameContent", new Vector2(1000, 520));
         var scroll = UIKit.ScrollView(root, "PlaneScrollRect", new Vector2(1000, 520), null, "View", "PlaneContaner");
-        UIKit.Panel(scroll.Content!.GameObject, "PlanePrefab", new Vector2(960, 200), new Vector2(0, -110)).SetActive(false);
+        var plane = UIKit.Panel(scroll.Content!.GameObject, "PlanePrefab", new Vector2(960, 200));
+        plane.Transform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(960, 200));
+        plane.SetActive(false);
         root.AddComponent<GameContentCtrl_Base>();
         return root;
     }
