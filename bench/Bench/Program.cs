@@ -5,7 +5,10 @@ var all = new (string name, Action run)[]
 {
     ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
     ("foundation", () => FoundationBench.Run()),
+    ("bingo90", () => Bingo90Bench.Run()),
+    ("keno", () => KenoBench.Run()),
+    ("toolkit", () => ToolkitBench.Run()),
 };
-var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.ToHashSet();
+var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)
     if (wanted.Contains(name)) run();

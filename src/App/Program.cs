@@ -69,6 +69,12 @@ public static class Program
             case "boot":
                 StartMain.Boot();
                 break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
+            case "uikit":
+                UIKitGallery.Build();
+                break;
             default:
                 return Fail($"unknown scene '{scene}'");
         }

@@ -3,24 +3,30 @@ namespace BingoHall.Engine;
 /// <summary>The frame clock of a world; advanced by its host once per frame.</summary>
 public sealed class FrameClock
 {
-    public float Time { get; private set; }
+    // Sums are kept in double: adding 1/30 s in float drifts by a frame within seconds.
+    private double _time, _unscaledTime;
+
+    /// <summary>Scaled seconds since the host started.</summary>
+    public float Time => (float)_time;
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     public int FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>Scaled seconds since the start, at full precision.</summary>
+    public double TimeAsDouble => _time;
+
     /// <summary>Seconds of real (or, headless, simulated) time since the host started.</summary>
-    public double RealtimeSinceStartup { get; private set; }
+    public double RealtimeSinceStartup => _unscaledTime;
 
     public void Advance(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
         UnscaledDeltaTime = unscaledDelta;
-        UnscaledTime += unscaledDelta;
+        _unscaledTime += unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;
-        Time += DeltaTime;
-        RealtimeSinceStartup += unscaledDelta;
+        _time += (double)unscaledDelta * TimeScale;
         FrameCount++;
     }
 }

@@ -223,6 +223,9 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         RunMustExecute();
     }
 
+    // Frame times are sums of float steps; a call due within a tenth of a millisecond is due now.
+    internal const float TimeTolerance = 1e-4f;
+
     private void RunTimedPass()
     {
         if (_allSchuldeItems.Count == 0) return;
@@ -236,7 +239,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
                 _allSchuldeItems.RemoveAt(i);
                 continue;
             }
-            if (now - item.startTime < item.delayTime) continue;
+            if (now - item.startTime < item.delayTime - TimeTolerance) continue;
             SafeRun(item.action);
             if (!item.isLoop)
             {
@@ -321,7 +324,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         for (int i = 0; i < _mustExecute.Count; i++)
         {
             var (due, action) = _mustExecute[i];
-            if (now < due) continue;
+            if (now < due - TimeTolerance) continue;
             _mustExecute.RemoveAt(i);
             action();
             i--;

@@ -1,0 +1,308 @@
+using BingoHall.Engine;
+
+namespace BingoHall.Game;
+
+/// <summary>What a Bingo 90 round shows; the play screen implements it. The defaults are those of a round without views:
+/// a mark's feedback finishes on the next frame, the round-over notice waits 3 s.</summary>
+public interface IBingo90RoundView
+{
+    /// <summary>Plays a right mark's feedback and calls <see cref="NodeSelectParm.OnFinish"/> when done.</summary>
+    void ShowRightMark(NodeSelectParm parm) => SchudleManger.Instance.NextFrame(() => parm.OnFinish?.Invoke(parm));
+
+    /// <summary>Plays the wrong-mark feedback on the cell.</summary>
+    void ShowErrorMark(BingoPanel panel, BingoNode node) { }
+
+    /// <summary>Refreshes the ticket ranking after marks.</summary>
+    void UpdatePanelRank() { }
+
+    /// <summary>Moves a winning ticket to the first place.</summary>
+    void DoSwapCardToFirst(BingoPanel panel) { }
+
+    /// <summary>Shows the round-over notice and runs <paramref name="then"/> 3 s later.</summary>
+    void ShowGameOverTip(Action then) => Bingo90Round.After(3f, then);
+
+    /// <summary>Opens the round summary.</summary>
+    void OpenSummary() { }
+}
+
+/// <summary>The rules of one Bingo 90 round, driven by the play screen: the call list, the tickets with their planned wins,
+/// the call order, the per-cell items, the mark dispatch, the prizes in turn, the end of the round and the booking of the
+/// prizes into the round record. Pending steps are tied to the round: <see cref="Close"/> cancels them.</summary>
+public class Bingo90Round
+{
+    sealed class HeadlessView : IBingo90RoundView { }
+
+    /// <summary>Seconds from the first frame to the first call.</summary>
+    public const float StartDelay = 2.2f;
+
+    /// <summary>Seconds from a call to its automatic marks.</summary>
+    public const float AutoDaubDelay = 0.5f;
+
+    /// <summary>Seconds from the end of the draw to the end of the round.</summary>
+    public const float EndAfterLastCall = 3f;
+
+    /// <summary>Seconds from a full-house mark's feedback to the round-over notice.</summary>
+    public const float NoticeAfterFullHouse = 2f;
+
+    /// <summary>Most numbers called, the current one included, for a full house to win the room's jackpot.</summary>
+    public const int JackpotMaxCalls = 15;
+
+    public const int RankReportKey = 100;
+
+    readonly CallNumberManager caller;
+    readonly IBingo90RoundView view;
+    bool closed;
+    bool isOver;
+
+    public readonly List<BingoPanel> AllPlane = new();
+    public readonly List<(B90PanelWinType, BingoPanel)> WinPanels = new();
+    public bool isGetJackpot { get; private set; }
+    readonly List<(int, BingoNode)> selectRightNodes = new();
+
+    /// <summary>The planned wins of the round, as the payout control gave them.</summary>
+    public List<(int, int)> PlannedWins { get; private set; } = new();
+
+    /// <summary>Count of called numbers when the full house was marked; 0 before.</summary>
+    public int FullHouseCallCount { get; private set; }
+
+    /// <summary>True once the prizes were booked and the summary was asked for.</summary>
+    public bool IsOver => isOver;
+
+    public bool IsClosed => closed;
+
+    public Bingo90Round(CallNumberManager caller, IBingo90RoundView? view = null)
+    {
+        this.caller = caller;
+        this.view = view ?? new HeadlessView();
+    }
+
+    // ---- timeline ----------------------------------------------------------------------
+
+    /// <summary>At the screen's creation: empties the round record and fills the caller, which stays stopped.</summary>
+    public void OnCreate()
+    {
+        PJSwapValue.ClearnNRR();
+        CreateCallNumbers();
+    }
+
+    /// <summary>On the screen's first frame: tickets, planned wins, call order and items; the calls start 2.2 s later.</summary>
+    public void OnFirstFrame()
+    {
+        if (closed) return;
+        MessageManger.Instance.AddEvent(this);
+        CreatePlane(PJSwapValue.Bingo90PlaneCount);
+        CreateNodeSmallItem();
+        Later(StartDelay, DoStartGame);
+    }
+
+    /// <summary>Fills the caller with the round's 30 numbers, 3 from each ten, and sets the interval.</summary>
+    public void CreateCallNumbers()
+    {
+        caller.RandomInitCallNumber(1, 90, GameConfig.CallNumberCount, 10);
+        caller.callNumberIntarval = AppConst.DebugMode ? 1f : 2.5f;
+    }
+
+    /// <summary>Makes the tickets, gives the planned wins to random tickets, numbers them and plans the call order.</summary>
+    public void CreatePlane(int count)
+    {
+        AllPlane.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var panel = new BingoPanel(i);
+            panel.OnSelectNode += OnSelectGridNode;
+            AllPlane.Add(panel);
+        }
+        PlannedWins = Bingo90Define.GetWinTimes_2();
+        Util.Log(JsonHelper.NewToJson(PlannedWins.Select(p => new[] { p.Item1, p.Item2 }).ToList()));
+        foreach (var (lineCount, hits) in PlannedWins)
+            foreach (var panel in RandomHelper.RandomGet(AllPlane, hits))
+                panel.SetTargetBingoCount(lineCount);
+        foreach (var panel in AllPlane)
+        {
+            panel.InitPanel(9, 3, null);
+            panel.BingoChecker.UpdateSelectState(null);
+        }
+        Bingo90CallPlanner.AdjustWillCallNumberOrder(AllPlane, caller);
+    }
+
+    /// <summary>One box and one or two experience items per ticket; the box goes preferably to a called number with chance 0.2.</summary>
+    public void CreateNodeSmallItem()
+    {
+        var willCall = new List<int>(caller.WillCallNumbers);
+        var noCall = new List<int>(caller.NoCallNubmers);
+        foreach (var panel in AllPlane)
+        {
+            float r1 = RandomHelper.randomValue;
+            var items = new List<ToolsItem> { ToolsItem.Get(ItemType.Box, 1), ToolsItem.Get(ItemType.XpTool, r1 < 0.2f ? 2 : 1) };
+            float r2 = RandomHelper.randomValue;
+            panel.CreateFreeToolsItems(items, r2 < 0.2f ? willCall : noCall);
+        }
+    }
+
+    /// <summary>Opens the tickets for marking, sets Playing and calls the first number at once.</summary>
+    public void DoStartGame()
+    {
+        foreach (var panel in AllPlane) panel.PanelSate = PanelSate.Operation;
+        PJSwapValue.GameState = GameState.Playing;
+        caller.Contiune(true, false);
+    }
+
+    // ---- marks -------------------------------------------------------------------------
+
+    /// <summary>The prize now played for: the count of prizes awarded so far, at most 3.</summary>
+    public B90PanelWinType GetNowCheckWinType() => (B90PanelWinType)Math.Min(WinPanels.Count, 3);
+
+    /// <summary>The mark callback of every ticket.</summary>
+    public void OnSelectGridNode(BingoPanel plane, BingoNode node, int type)
+    {
+        if (closed) return;
+        if (node.SelectState == NodeSelectState.SelectedRight || PJSwapValue.GameState != GameState.Playing) return;
+        if (type == B90SelectType.Forced || caller.CheckNumberIsCalled(node.Number)) OnSelectRightNode(plane, node, type);
+        else OnSelectErrorNode(plane, node, type);
+    }
+
+    public void OnSelectErrorNode(BingoPanel plane, BingoNode node, int type) => view.ShowErrorMark(plane, node);
+
+    public void OnSelectRightNode(BingoPanel plane, BingoNode node, int type)
+    {
+        node.SelectState = NodeSelectState.SelectedRight;
+        plane.BingoChecker.UpdateSelectState(node);
+        var parm = new NodeSelectParm { Panel = plane, Node = node, SelectType = type };
+        BookRightMark(node);
+
+        var winType = GetNowCheckWinType();
+        var (isWin, rowCells) = plane.CheckAndUpdateBingo(node, winType);
+        if (isWin) WinPanels.Add((winType, plane));
+        parm.BingoNodes = rowCells;
+        parm.ShowBingoEffect = isWin;
+        parm.OnFinish = OnSelectAniFinish;
+        if (isWin && plane.IsBingoFull)
+        {
+            FullHouseCallCount = caller.AleryCallNumbers.Count;
+            if (FullHouseCallCount <= JackpotMaxCalls) isGetJackpot = true;
+            DoGameOver();
+        }
+        view.ShowRightMark(parm);
+
+        selectRightNodes.Add((type, node));
+        SchudleManger.Instance.NextFrameCallOnce(RankReportKey, 5, () =>
+        {
+            if (closed) return;
+            view.UpdatePanelRank();
+            MessageManger.SendMessage(ProjectMessage.OnSelectRightNodes, new List<(int, BingoNode)>(selectRightNodes));
+            selectRightNodes.Clear();
+        });
+    }
+
+    /// <summary>Books a right mark into the round record: one experience step, and the cell's item.</summary>
+    public static void BookRightMark(BingoNode? node)
+    {
+        if (node == null) return;
+        PJSwapValue.UpdateNRR(ItemType.Xp, v => v + 1);
+        if (node.ItemType != ItemType.None) PJSwapValue.UpdateNRR(node.ItemType, v => v + 1);
+    }
+
+    void OnSelectAniFinish(NodeSelectParm parm)
+    {
+        if (closed) return;
+        if (parm.ShowBingoEffect) view.DoSwapCardToFirst(parm.Panel);
+        if (PJSwapValue.GameState == GameState.GameOver) Later(NoticeAfterFullHouse, ShowGameOver);
+    }
+
+    // ---- calls -------------------------------------------------------------------------
+
+    /// <summary>Handler of message 100: with auto-daub on, marks the number on every open ticket 0.5 s later.</summary>
+    [InnerMsgHander(ProjectMessage.OnCallNumber)]
+    public void OnCallNumber(int id, int number)
+    {
+        if (closed || !PlayerGOD.r.IsAutoDaub) return;
+        Later(AutoDaubDelay, () =>
+        {
+            foreach (var panel in AllPlane.ToList())
+            {
+                if (panel.PanelSate != PanelSate.Operation) continue;
+                if (panel.NumberToNodeMap.TryGetValue(number, out var node) && node.SelectState != NodeSelectState.SelectedRight)
+                    panel.OnSelectNode?.Invoke(panel, node, B90SelectType.Auto);
+            }
+        });
+    }
+
+    /// <summary>Handler of message 101: the round ends 3 s after the last call.</summary>
+    [InnerMsgHander(ProjectMessage.OnCallNumberFinish)]
+    public void OnCallNumberTimeFinish(int id, object? msg)
+    {
+        if (closed) return;
+        Later(EndAfterLastCall, () =>
+        {
+            DoGameOver();
+            ShowGameOver();
+        });
+    }
+
+    // ---- end ---------------------------------------------------------------------------
+
+    public void DoGameOver()
+    {
+        if (PJSwapValue.GameState == GameState.GameOver) return;
+        PJSwapValue.GameState = GameState.GameOver;
+        caller.Stop();
+        foreach (var panel in AllPlane) panel.PanelSate = PanelSate.CantOpration;
+    }
+
+    /// <summary>Books the prizes once and hands over to the summary after the round-over notice.</summary>
+    public void ShowGameOver()
+    {
+        if (isOver) return;
+        isOver = true;
+        DoGameSummary();
+        view.ShowGameOverTip(() =>
+        {
+            if (!closed) view.OpenSummary();
+        });
+    }
+
+    /// <summary>Books the prizes in award order, and a won jackpot, into the round record.</summary>
+    public void DoGameSummary()
+    {
+        var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
+        foreach (var (type, _) in WinPanels)
+        {
+            var entry = type switch
+            {
+                B90PanelWinType.HouseBingo => ItemType.Bingo,
+                B90PanelWinType.TwoLine => ItemType.TwoLine,
+                _ => ItemType.OneLine,
+            };
+            PJSwapValue.UpdateNRR(entry, v => v + 1);
+            long amount = rewards[(int)type];
+            PJSwapValue.UpdateNRR(ItemType.Coin, v => v + amount);
+        }
+        var room = PJSwapValue.Bingo90PlayLevelConfig;
+        if (room != null && room.HasJackpot && isGetJackpot)
+        {
+            long jackpot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, -1);
+            PJSwapValue.UpdateNRR(ItemType.Coin, v => v + jackpot);
+            PDM.SetLevelData(SampleDataKey.jackpotRewards, room.JackpotStart);
+        }
+    }
+
+    /// <summary>The back path during a round: stops the caller; nothing is booked or refunded.</summary>
+    public void QuitGame() => caller.Stop();
+
+    /// <summary>The screen is gone: pending steps of this round no longer act, and the caller is stopped.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
+        caller.Stop();
+    }
+
+    /// <summary>Runs the action after the given seconds of game time, on the frame that reaches them.</summary>
+    public static void After(float seconds, Action action) => SchudleManger.Instance.Schudle(action, seconds);
+
+    void Later(float seconds, Action action) => After(seconds, () =>
+    {
+        if (!closed) action();
+    });
+}

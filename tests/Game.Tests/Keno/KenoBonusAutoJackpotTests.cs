@@ -1,0 +1,286 @@
+using static BingoHall.Game.Tests.Keno.KenoFixture;
+
+namespace BingoHall.Game.Tests.Keno;
+
+public class KenoBonusAutoJackpotTests
+{
+    /// <summary>One card marked 1 to 5; every draw hits 1, 2, 3 and, as its 20th ball, 5: 4 credits, enough to start a bonus.</summary>
+    static (KenoRound round, KenoDataCards cards, FakePlayer player, ScriptedCaller caller, RecordingListener listener) BonusRound(bool jackpot = false)
+    {
+        var t = Make(Level(bonus: true, jackpot: jackpot));
+        t.listener.HoldNotices = true;
+        t.player.PlayerLevel = 10; // 15 steps a level: no level-up inside a bonus
+        Mark(t.round, 0, 1, 2, 3, 4, 5);
+        t.caller.Add(ScriptedCaller.Draw([1, 2, 3], last: 5));
+        return t;
+    }
+
+    static void TickUntil(KenoRound round, Func<bool> done)
+    {
+        for (int i = 0; i < 5000 && !done(); i++) round.Tick(0.1);
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void A_marked_last_ball_on_a_winning_one_card_round_gives_twelve_free_doubled_games_paid_once()
+    {
+        var (round, _, player, caller, listener) = BonusRound();
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(KenoGameModel.Bouns, round.GameModel);
+        Assert.Equal(12, round.FreeTimes);
+        Assert.Equal(5000 - 1 + 4, player.DiamonCount);
+        Assert.Equal(0, player.NowXpCount);
+
+        round.Tick(10); // nothing starts while the notice is open
+        Assert.Equal(1, caller.Plans);
+        listener.PendingStart!();
+        TickUntil(round, () => listener.PendingFinish != null);
+        Assert.Equal(13, caller.Plans);
+        Assert.Equal(12 * 2 * 4L, listener.FinishTotal);
+        Assert.Equal(2, player.Changes.Count); // no stake and no pay during the free games
+        Assert.Equal(0, round.LastWin);
+        Assert.Equal(11, player.NowXpCount); // the last free game gives none
+        Assert.Equal(KenoGameModel.Normal, round.GameModel);
+
+        listener.PendingFinish!();
+        round.Tick(0);
+        Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+        Assert.False(round.IsAutoRun);
+        round.Tick(30);
+        Assert.Equal(13, caller.Plans);
+        listener.PendingFinish!(); // a second close pays nothing more
+        round.Tick(0);
+        Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+    }
+
+    [Fact]
+    public void Auto_play_resumes_after_a_bonus()
+    {
+        var (round, _, player, caller, listener) = BonusRound();
+        listener.HoldNotices = false;
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        TickUntil(round, () => caller.Plans == 14);
+        Assert.True(round.IsAutoRun);
+        Assert.Equal(KenoGameModel.Normal, round.GameModel);
+        Assert.Contains(player.Changes, c => c.amount == 96);
+        Assert.Equal(2, player.Changes.Count(c => c.amount == -1));
+    }
+
+    public static TheoryData<string> NoBonusCases => new() { "no win", "four cards", "level without bonus", "last ball not marked" };
+
+    [Theory]
+    [MemberData(nameof(NoBonusCases))]
+    public void No_bonus_without_every_condition(string name)
+    {
+        var level = Level(cards: name == "four cards" ? 4 : 1, bonus: name != "level without bonus");
+        var (round, _, _, caller, _) = Make(level);
+        Mark(round, 0, 1, 2, 3, 4, 5);
+        caller.Add(name switch
+        {
+            "no win" => ScriptedCaller.Draw([], last: 5, avoid: [1, 2, 3, 4]),
+            "last ball not marked" => ScriptedCaller.Draw([1, 2, 3, 5], last: 60),
+            _ => ScriptedCaller.Draw([1, 2, 3], last: 5),
+        });
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(KenoGameModel.Normal, round.GameModel);
+    }
+
+    [Fact]
+    public void Leaving_during_a_bonus_plays_it_out_and_pays_the_total()
+    {
+        var (round, _, player, caller, listener) = BonusRound();
+        round.StartCallNumber();
+        RunDraw(round);
+        listener.PendingStart!();
+        TickUntil(round, () => caller.Plans == 5 && round.GameState == KenoGameState.CallNumber);
+        round.Leave();
+        Assert.Equal(13, caller.Plans);
+        Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+        Assert.Equal(KenoGameModel.Normal, round.GameModel);
+        round.Tick(60);
+        Assert.Equal(13, caller.Plans);
+        Assert.Null(listener.PendingFinish);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_with_a_bonus_notice_open_keeps_the_winnings(bool closingNotice)
+    {
+        var (round, _, player, caller, listener) = BonusRound();
+        round.StartCallNumber();
+        RunDraw(round);
+        if (closingNotice)
+        {
+            listener.PendingStart!();
+            TickUntil(round, () => listener.PendingFinish != null);
+        }
+        round.Leave();
+        Assert.Equal(13, caller.Plans);
+        Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+        listener.PendingStart?.Invoke();
+        listener.PendingFinish?.Invoke();
+        round.Tick(60);
+        Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+        Assert.Equal(13, caller.Plans);
+    }
+
+    [Fact]
+    public void Leaving_during_a_draw_finishes_and_pays_it_and_starts_nothing_more()
+    {
+        var (round, _, player, caller, _) = Make();
+        Mark(round, 0, 1, 2, 3, 4, 5);
+        caller.Add(ScriptedCaller.Draw([60, 61, 62], last: 5, avoid: [1, 2, 3, 4]));
+        caller.Add(ScriptedCaller.Draw([1, 2, 3, 4, 5]));
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        round.Tick(1);
+        round.Leave();
+        Assert.Equal(KenoGameState.CallNumberFinish, round.GameState);
+        Assert.Equal(20, caller.AleryCallNumbers.Count);
+        round.Tick(60);
+        Assert.Equal(1, caller.Plans);
+        Assert.False(round.StartCallNumber());
+        Assert.Equal(5000 - 1, player.DiamonCount); // one hit of five pays nothing
+    }
+
+    [Fact]
+    public void Auto_play_gives_a_step_per_round_and_starts_the_next_one_second_later()
+    {
+        var (round, _, player, caller, _) = Make();
+        Mark(round, 0, 1, 2);
+        round.CallNumberSpeed = _ => 0.5f;
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        round.Tick(10);
+        Assert.Equal(KenoGameState.CallNumberFinish, round.GameState);
+        Assert.Equal(1, player.NowXpCount);
+        round.Tick(0.99);
+        Assert.Equal(1, caller.Plans);
+        round.Tick(0.02);
+        Assert.Equal(2, caller.Plans);
+    }
+
+    [Fact]
+    public void Without_auto_play_no_experience_is_given()
+    {
+        var (round, _, player, _, _) = Make();
+        Mark(round, 0, 1, 2);
+        round.StartCallNumber();
+        RunDraw(round);
+        round.Tick(5);
+        Assert.Equal(0, player.NowXpCount);
+    }
+
+    [Theory]
+    [InlineData(3, 9, 4)]   // the tenth step of level 3 reaches its need
+    [InlineData(4, 20, 5)]  // a record already past the need levels up on the next step
+    [InlineData(1, 2, 2)]
+    public void Reaching_the_shared_level_need_levels_up_and_waits_for_the_level_up_screen(int level, int xp, int newLevel)
+    {
+        var (round, _, player, caller, listener) = Make();
+        listener.HoldNotices = true;
+        player.PlayerLevel = level;
+        player.NowXpCount = xp;
+        Mark(round, 0, 1, 2);
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(newLevel, player.PlayerLevel);
+        Assert.Equal(0, player.NowXpCount);
+        Assert.Contains($"levelUp:{newLevel}:{newLevel * 100}", listener.Log);
+        round.Tick(10);
+        Assert.Equal(1, caller.Plans);
+        listener.PendingLevelUp!();
+        round.Tick(0);
+        Assert.Equal(2, caller.Plans);
+    }
+
+    [Fact]
+    public void Auto_play_with_too_few_marks_switches_off()
+    {
+        var (round, _, _, caller, listener) = Make(Level(minPick: 3));
+        Mark(round, 0, 1, 2, 3);
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        RunDraw(round);
+        Mark(round, 0, 3); // allowed after the finish: two marks left
+        round.Tick(2);
+        Assert.Equal(1, caller.Plans);
+        Assert.False(round.IsAutoRun);
+        Assert.Contains("min:3", listener.Log);
+        Assert.Contains("quitAuto", listener.Log);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(9, false)]
+    public void Ten_hits_on_a_jackpot_level_pay_the_jackpot_and_reset_it(int hits, bool paid)
+    {
+        var (round, _, player, caller, listener) = Make(Level(jackpot: true));
+        player.Jackpots[3] = 5000;
+        Mark(round, 0, Enumerable.Range(1, 10).ToArray());
+        caller.Add(ScriptedCaller.Draw(Enumerable.Range(1, hits), avoid: Enumerable.Range(1, 10)));
+        round.StartCallNumber();
+        RunDraw(round);
+        long win = hits == 10 ? 1000 : 9;
+        Assert.Equal(5000 - 1 + win + (paid ? 5000 : 0), player.DiamonCount);
+        Assert.Equal(paid ? 1000 : 5000, player.Jackpots[3]);
+        Assert.Equal(paid, listener.Log.Contains("jackpot:5000"));
+    }
+
+    [Fact]
+    public void A_missing_jackpot_pays_nothing_and_starts_from_the_level_start()
+    {
+        var (round, _, player, caller, _) = Make(Level(jackpot: true));
+        Mark(round, 0, Enumerable.Range(1, 10).ToArray());
+        caller.Add(ScriptedCaller.Draw(Enumerable.Range(1, 10)));
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(5000 - 1 + 1000, player.DiamonCount);
+        Assert.Equal(1000, player.Jackpots[3]);
+    }
+
+    [Fact]
+    public void A_free_game_with_ten_hits_pays_the_jackpot_at_once_and_outside_the_bonus_total()
+    {
+        var (round, _, player, caller, listener) = Make(Level(bonus: true, jackpot: true));
+        listener.HoldNotices = true;
+        player.PlayerLevel = 10;
+        player.Jackpots[3] = 3000;
+        Mark(round, 0, Enumerable.Range(1, 10).ToArray());
+        caller.Add(ScriptedCaller.Draw(Enumerable.Range(1, 9), last: 10));
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(KenoGameModel.Bouns, round.GameModel);
+        listener.PendingStart!();
+        TickUntil(round, () => caller.Plans == 2 && round.GameState == KenoGameState.CallNumberFinish);
+        Assert.Equal(5000 - 1 + 1000 + 3000 + 1000, player.DiamonCount);
+        Assert.Equal(2000, round.BounsTotalWin);
+        TickUntil(round, () => listener.PendingFinish != null);
+        Assert.Equal(24000, listener.FinishTotal);
+    }
+
+    [Fact]
+    public void The_jackpot_grows_by_one_to_nine_a_tick_from_its_start()
+    {
+        RandomHelper.SetSeed(9);
+        var player = new FakePlayer();
+        var jackpot = new KenoJackpot(player);
+        var level = Level(jackpot: true);
+        Assert.Equal(1000, jackpot.GetOrInit(level));
+        var steps = new HashSet<long>();
+        long last = 1000;
+        for (int i = 0; i < 2000; i++)
+        {
+            long v = jackpot.Grow(level);
+            steps.Add(v - last);
+            last = v;
+        }
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => (long)i), steps.Order());
+        Assert.Equal(last, player.Jackpots[3]);
+    }
+}
