@@ -70,9 +70,9 @@ public class PortraitTests
 
         var later = DataFixture.Now.AddMinutes(5);
         Clock.Set(later);
-        var again = Load("1abc.jpg");
-        Assert.True(again.called);
-        Assert.NotNull(again.sprite);
+        Sprite? again = null;
+        PCF.LoadHeadPic(s => again = s, "1abc.jpg");
+        Assert.True(f.Until(() => again is not null));
         Assert.Single(f.Requests);
         Assert.Equal(later, PCF.GetFileLastAccessTime("abc.jpg"));
     }
@@ -122,6 +122,7 @@ public class PortraitTests
         ShellBridge.UpLoadFile = (url, bytes, ext, done) => done(true, reply);
         var results = new List<(bool, string)>();
         PCF.CoustomHeadPic((ok, r) => results.Add((ok, r)));
+        f.Until(() => results.Count > 0);
         Assert.Equal([(false, "")], results);
         var before = Directory.Exists(CacheDir) ? Directory.GetFiles(CacheDir) : [];
         Assert.Empty(before);
@@ -139,18 +140,21 @@ public class PortraitTests
         ShellBridge.UpLoadFile = (url, bytes, e, done) => { postedUrl = url; posted = bytes; ext = e; done(true, "0123abcd"); };
         var results = new List<(bool, string)>();
         PCF.CoustomHeadPic((ok, r) => results.Add((ok, r)));
+        f.Until(() => results.Count > 0);
         Assert.Equal([(true, "10123abcd.jpg")], results);
         Assert.EndsWith("/uploadpic", postedUrl);
         Assert.Equal(".jpg", ext);
         Assert.Equal(posted, File.ReadAllBytes(CacheDir + "0123abcd.jpg"));
         Assert.Equal(DataFixture.Now, PCF.GetFileLastAccessTime("0123abcd.jpg"));
 
-        ShellBridge.UpLoadFile = (_, _, _, done) => done(false, "");
+        ShellBridge.UpLoadFile = (_, _, _, done) => done(false, "connection refused");
         PCF.CoustomHeadPic((ok, r) => results.Add((ok, r)));
+        f.Until(() => results.Count > 1);
         Assert.Equal((false, ""), results[^1]);
 
-        ShellBridge.TakePhoto = (_, _, done) => done(false);
+        ShellBridge.TakePhoto = (_, _, done) => { };
         PCF.CoustomHeadPic((ok, r) => results.Add((ok, r)));
+        f.Step(10);
         Assert.Equal(2, results.Count); // a cancelled photo reports nothing
     }
 
@@ -221,9 +225,9 @@ public class PortraitTests
         f.Host.Layout();
         Assert.True(f.Host.Click(bar.GameObject.Find("PlayerHeadPic/HeadPicButton")!.Path));
         Assert.Equal(1, photos);
-        Assert.Equal("1feed01.jpg", PlayerDataBase<PlayerData>.r.HeadPic);
-        f.Step(3);
-        Assert.Equal("feed01", bar.GameObject.Find("PlayerHeadPic/HeadPicButton/HeadPic")!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.True(f.Until(() => PlayerDataBase<PlayerData>.r.HeadPic == "1feed01.jpg"));
+        var pic = bar.GameObject.Find("PlayerHeadPic/HeadPicButton/HeadPic")!.GetComponent<Image>()!;
+        Assert.True(f.Until(() => pic.Sprite?.Name.EndsWith("feed01.jpg") == true));
 
         bar.headPicCtrl.RemoveClickHeadPicShowInfo();
         f.Host.Click(bar.GameObject.Find("PlayerHeadPic/HeadPicButton")!.Path);
