@@ -233,4 +233,17 @@ public class PortraitTests
         f.Host.Click(bar.GameObject.Find("PlayerHeadPic/HeadPicButton")!.Path);
         Assert.Equal(1, photos);
     }
+
+    [Fact]
+    public void Custom_photos_are_shown_cut_to_a_disc()
+    {
+        var tex = new Texture2D(40, 20);
+        tex.Fill(Color.Red);
+        var round = PlayerHeadPicCtrl.RoundPortrait(new Sprite(tex, name: "photo.jpg"));
+        Assert.Equal("photo.jpg", round.Name);
+        Assert.Equal(0, round.Texture.GetAlpha(0, 0));
+        Assert.Equal(0, round.Texture.GetAlpha(127, 127));
+        Assert.Equal(255, round.Texture.GetAlpha(64, 64));
+        Assert.Equal(1f, round.Texture.GetPixel(64, 64).R, 2);
+    }
 }
