@@ -28,9 +28,9 @@ public static class UIKitGallery
         title.Color = Palette.Gold;
 
         BuildList(canvas, new Vector2(-440, -30));
-        BuildPortraits(canvas, new Vector2(-20, 90));
-        BuildHighlight(canvas, new Vector2(-20, -210));
-        BuildBoard(canvas, new Vector2(400, -30));
+        BuildPortraits(canvas, new Vector2(-30, 90));
+        BuildHighlight(canvas, new Vector2(-30, -210));
+        BuildBoard(canvas, new Vector2(410, -30));
         return canvas;
     }
 
@@ -51,9 +51,10 @@ public static class UIKitGallery
         scroll.Content = content.Transform;
         scroll.Horizontal = false;
 
-        var template = Node("RowTemplate", canvas, Vector2.Zero, new Vector2(320, RowHeight - 8));
-        template.Transform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, RowHeight - 8));
-        var rowImage = template.AddComponent<Image>();
+        var template = Node("RowTemplate", canvas, Vector2.Zero, new Vector2(320, RowHeight));
+        template.Transform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, RowHeight));
+        var rowBack = Node("Back", template, Vector2.Zero, new Vector2(320, RowHeight - 8));
+        var rowImage = rowBack.AddComponent<Image>();
         rowImage.Color = Palette.Panel;
         rowImage.RimColor = Palette.PanelRim;
         rowImage.RimWidth = 2;
@@ -77,7 +78,7 @@ public static class UIKitGallery
     {
         row.Find("Name")!.GameObject.GetComponent<Label>()!.Text = "Player " + (index + 1).ToString(CultureInfo.InvariantCulture);
         row.Find("Coins")!.GameObject.GetComponent<Label>()!.Text = ((index + 1) * 1250L).ToString("#,0", CultureInfo.InvariantCulture) + " coins";
-        var image = row.GameObject.GetComponent<Image>()!;
+        var image = row.Find("Back")!.GameObject.GetComponent<Image>()!;
         image.Color = (index % 2) == 0 ? Palette.Panel.Lighten(0.12f) : Palette.Panel;
         row.Find("Face")!.GameObject.GetComponent<CricleImage>()!.Sprite = Portrait(index % PortraitColors.Length);
     }
@@ -123,20 +124,20 @@ public static class UIKitGallery
 
     private static void BuildPortraits(GameObject canvas, Vector2 at)
     {
-        var frame = Panel("PortraitPanel", canvas, at, new Vector2(420, 300));
+        var frame = Panel("PortraitPanel", canvas, at, new Vector2(380, 300));
         Text("Caption", frame, "Circular masks", 22, new Vector2(0, 122), new Vector2(380, 36), true);
-        var square = Node("Square", frame, new Vector2(-130, -10), new Vector2(120, 120));
+        var square = Node("Square", frame, new Vector2(-115, -10), new Vector2(110, 110));
         square.AddComponent<Image>().Sprite = Portrait(0);
-        Text("SquareLabel", frame, "picture", 16, new Vector2(-130, -90), new Vector2(120, 24));
-        var ring = Node("Ring", frame, new Vector2(20, -10), new Vector2(172, 172));
+        Text("SquareLabel", frame, "picture", 16, new Vector2(-115, -85), new Vector2(120, 24));
+        var ring = Node("Ring", frame, new Vector2(25, -10), new Vector2(162, 162));
         var ringImage = ring.AddComponent<CricleImage>();
         ringImage.Color = Palette.Gold;
         ringImage.segements = 60;
-        var disc = Node("Portrait", ring, Vector2.Zero, new Vector2(160, 160));
+        var disc = Node("Portrait", ring, Vector2.Zero, new Vector2(150, 150));
         var discImage = disc.AddComponent<CricleImage>();
         discImage.Sprite = Portrait(0);
         discImage.segements = 60;
-        var oval = Node("Oval", frame, new Vector2(160, -10), new Vector2(80, 130));
+        var oval = Node("Oval", frame, new Vector2(140, -10), new Vector2(64, 110));
         oval.AddComponent<CricleImage>().Sprite = Portrait(3);
     }
 
@@ -144,15 +145,15 @@ public static class UIKitGallery
 
     private static void BuildHighlight(GameObject canvas, Vector2 at)
     {
-        var frame = Panel("HighlightPanel", canvas, at, new Vector2(420, 260));
-        var area = Node("Area", frame, Vector2.Zero, new Vector2(420, 260));
+        var frame = Panel("HighlightPanel", canvas, at, new Vector2(380, 260));
+        var area = Node("Area", frame, Vector2.Zero, new Vector2(380, 260));
         Text("Caption", area, "Highlight frame", 22, new Vector2(0, 102), new Vector2(380, 36), true);
-        var other = Node("Other", area, new Vector2(-110, -20), new Vector2(150, 64));
+        var other = Node("Other", area, new Vector2(-95, -20), new Vector2(140, 64));
         StyleButton(other, Palette.Positive, "Collect");
-        var target = Node("Start", area, new Vector2(90, -20), new Vector2(170, 80));
+        var target = Node("Start", area, new Vector2(85, -20), new Vector2(160, 80));
         StyleButton(target, Palette.Gold, "Hold me");
         target.AddComponent<HoldEventListener>();
-        var overlay = Node("Dim", area, Vector2.Zero, new Vector2(420, 260));
+        var overlay = Node("Dim", area, Vector2.Zero, new Vector2(380, 260));
         var dim = overlay.AddComponent<HightLinghtMask>();
         dim.mask = target.Transform;
         dim.Color = new Color(0, 0, 0, 0.62f);
@@ -176,7 +177,7 @@ public static class UIKitGallery
 
     private static void BuildBoard(GameObject canvas, Vector2 at)
     {
-        var frame = Panel("BoardPanel", canvas, at, new Vector2(460, 600));
+        var frame = Panel("BoardPanel", canvas, at, new Vector2(440, 600));
         Text("Caption", frame, "Ticket on the grid engine", 22, new Vector2(0, 272), new Vector2(440, 36), true);
         const float w = 414, h = 138;
         var ticket = Node("Ticket", frame, new Vector2(0, 170), new Vector2(w, h));
@@ -196,7 +197,7 @@ public static class UIKitGallery
                 cellImage.Color = Palette.Cream;
                 cellImage.CornerRadius = 8;
                 if ((row * 9 + col) % 9 % 2 == row % 2) continue; // blanks
-                int number = col * 10 + row * 3 + 1 + (col == 0 ? 0 : 0);
+                int number = col * 10 + row * 3 + 1;
                 var label = Text("Num", cell, number.ToString(CultureInfo.InvariantCulture), 24, Vector2.Zero, new Vector2(node.width, node.height), true);
                 label.Color = Palette.TextDark;
                 if (ReferenceEquals(node, marked))
@@ -223,8 +224,7 @@ public static class UIKitGallery
         drag.CreateGrid(cellTemplate, 20, 20, 70, 54, 0, new Vector3(-175, 133, 0));
         drag.onGridDrag = d => drag.grid?.MoveGird(d * 0.2f);
         drag.onScroll = rate => drag.DoScale(Math.Clamp(drag.nowScale * rate, 0.6f, 2f));
-        drag.grid!.MoveGird(new Vector3(-70, 54, 0));
-        drag.grid.MoveGird(new Vector3(-35, 20, 0));
+        for (int i = 0; i < 3; i++) drag.grid!.MoveGird(new Vector3(-70, 54, 0)); // whole cells: three columns and rows in
     }
 
     // ---- helpers --------------------------------------------------------------------------

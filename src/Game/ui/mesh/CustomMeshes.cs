@@ -61,8 +61,6 @@ public sealed class HightLinghtMask : MeshGraphic
     /// <summary>How often the mesh was built (a changed frame rebuilds it; an unchanged one does not).</summary>
     internal int BuildCount { get; private set; }
 
-    public HightLinghtMask() => Color = new Color(0, 0, 0, 0.6f);
-
     protected override void Update() => DoUpdate();
 
     public void DoUpdate()
