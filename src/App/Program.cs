@@ -62,6 +62,9 @@ public static class Program
             case "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
+            case "shell":
+                ShellGallery.Build();
+                break;
             case "gallery":
                 WidgetGallery.Build();
                 break;

@@ -134,11 +134,34 @@ public sealed class CloneContext
         {
             foreach (var f in RefFields(copy.GetType()))
             {
-                if (f.GetValue(copy) is EngineObject o && _map.TryGetValue(o, out var mapped)) f.SetValue(copy, mapped);
+                var value = f.GetValue(copy);
+                if (value is EngineObject o) { if (_map.TryGetValue(o, out var mapped)) f.SetValue(copy, mapped); }
+                else if (value is System.Collections.IList list) f.SetValue(copy, CopyList(list));
             }
         }
         foreach (var (source, copy) in _components) copy.GameObject.World.Invoke(copy, c => c.OnCloned(source, this));
         if (root.ActiveInHierarchy) root.World.Activate(root);
+    }
+
+    // A copy gets its own list or array of scene references, pointing into the copied tree.
+    private System.Collections.IList CopyList(System.Collections.IList source)
+    {
+        System.Collections.IList copy = source is Array array
+            ? Array.CreateInstance(array.GetType().GetElementType()!, array.Length)
+            : (System.Collections.IList)Activator.CreateInstance(source.GetType())!;
+        for (int i = 0; i < source.Count; i++)
+        {
+            var item = source[i];
+            if (item is EngineObject o && _map.TryGetValue(o, out var mapped)) item = mapped;
+            if (copy is Array) copy[i] = item; else copy.Add(item);
+        }
+        return copy;
+    }
+
+    private static bool IsSceneList(Type t)
+    {
+        if (t.IsArray) return typeof(EngineObject).IsAssignableFrom(t.GetElementType());
+        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(EngineObject).IsAssignableFrom(t.GetGenericArguments()[0]);
     }
 
     private static FieldInfo[] RefFields(Type t) => s_refFields.GetOrAdd(t, static type =>
@@ -146,7 +169,7 @@ public sealed class CloneContext
         var list = new List<FieldInfo>();
         for (var x = type; x is not null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (typeof(EngineObject).IsAssignableFrom(f.FieldType) && !f.IsInitOnly) list.Add(f);
+                if (!f.IsInitOnly && (typeof(EngineObject).IsAssignableFrom(f.FieldType) || IsSceneList(f.FieldType))) list.Add(f);
         return list.ToArray();
     });
 }

@@ -69,10 +69,13 @@ public static class Util
     }
 
     /// <summary>A local file as a URL for the web-request layer.</summary>
+    /// <summary>A file path as a "file://" address (an address is returned as it is).</summary>
     public static string GetFilePathToWWWPath(string path)
     {
         path ??= "";
-        return path.Contains("file://", StringComparison.Ordinal) ? path : "file:///" + path;
+        if (path.Contains("file://", StringComparison.Ordinal)) return path;
+        if (path.Length == 0) return "file:///";
+        return new Uri(Path.GetFullPath(path)).AbsoluteUri;
     }
 
     // ---- hashes ---------------------------------------------------------------------------

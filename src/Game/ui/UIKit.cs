@@ -104,6 +104,7 @@ public static class UIKit
         bg.Color = Palette.Disabled.Darken(0.4f);
         bg.CornerRadius = size.Y / 2;
         var fillGo = Node(go, "Fill", Vector2.Zero);
+        fillGo.Transform.SizeDelta = Vector2.Zero; // the slider sizes the fill by its anchors
         var fillImg = fillGo.AddComponent<Image>();
         fillImg.Color = fill ?? Palette.Positive;
         fillImg.CornerRadius = size.Y / 2;

@@ -9,6 +9,7 @@ public class HierarchyTests
         public GameObject? Target;
         public Label? Caption;
         public List<int> Numbers = new();
+        public List<Label> Labels = new();
     }
 
     [Fact]
@@ -43,6 +44,7 @@ public class HierarchyTests
         var holder = template.AddComponent<Holder>();
         holder.Target = outside;
         holder.Caption = caption;
+        holder.Labels.Add(caption);
         template.Data["isOpen"] = true;
         var button = template.AddComponent<Button>();
         int clicks = 0;
@@ -58,6 +60,8 @@ public class HierarchyTests
         var copyHolder = copy.GetComponent<Holder>()!;
         Assert.Same(copyCaption, copyHolder.Caption);   // inside the tree: remapped
         Assert.Same(outside, copyHolder.Target);        // outside: kept
+        Assert.NotSame(holder.Labels, copyHolder.Labels); // lists of scene references are the copy's own
+        Assert.Same(copyCaption, Assert.Single(copyHolder.Labels));
         Assert.Equal(true, copy.Data["isOpen"]);
         Assert.NotEqual(template.InstanceId, copy.InstanceId);
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);

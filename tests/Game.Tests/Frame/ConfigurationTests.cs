@@ -170,7 +170,7 @@ public class ConfigurationTests
         Assert.Equal("", Util.MD5Bytes(null));
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", Util.MD5Bytes(Array.Empty<byte>()));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Util.Md5String("abc"));
-        Assert.Equal("file:////home/a.png", Util.GetFilePathToWWWPath("/home/a.png"));
+        Assert.Equal("file:///home/a.png", Util.GetFilePathToWWWPath("/home/a.png")); // a readable address on Unix paths too
         Assert.Equal("file:///c/a.png", Util.GetFilePathToWWWPath("file:///c/a.png"));
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++) seen.Add(Util.Random(1, 7));
