@@ -57,7 +57,7 @@ public static class Program
         switch (scene)
         {
             case null or "boot":
-                StartMain.Boot();
+                GameBoot.Start();
                 break;
             case "placeholder":
                 GameBoot.BuildPlaceholder();

@@ -5,6 +5,13 @@ namespace BingoHall.Game;
 /// <summary>Builds the first scene of the program.</summary>
 public static class GameBoot
 {
+    /// <summary>The program's start: wire the subsystems, then run the start-up sequence.</summary>
+    public static void Start()
+    {
+        GameWiring.Install();
+        StartMain.Boot();
+    }
+
     /// <summary>The placeholder welcome screen on a canvas of its own.</summary>
     public static Canvas BuildPlaceholder()
     {

@@ -1,0 +1,19 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// Connects the subsystems' seams to one another at start-up: the games' sounds to the sound manager,
+/// start-up's web post to the web manager, the top bar's level bar to the Bingo 90 level rule, and the
+/// shell's services to start-up and advertising. Tests leave the seams at their quiet defaults.
+/// </summary>
+public static class GameWiring
+{
+    public static void Install()
+    {
+        ShellWiring.Install();
+        Bingo90Define.SoundOutput = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
+        KenoDefine.SoundPlayer = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
+        StartMainSeams.PostRequest = static (url, body, answer) => WWWResouceMannager.Instance.PostRequest(url, body, answer);
+        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress;
+        MultiLangManager.systemLanguageSource = static () => SDKManager.Instance.GetSystemLanguage();
+    }
+}
