@@ -32,13 +32,7 @@ public static class GameBoot
 
         var panel = new GameObject("Content", root);
         panel.Transform.SizeDelta = new Vector2(720, 420);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = Palette.Panel.Lighten(0.08f);
-        panelImage.GradientBottom = Palette.Panel;
-        panelImage.CornerRadius = 18;
-        panelImage.RimColor = Palette.PanelRim;
-        panelImage.RimWidth = 2;
-        panelImage.Shadow = true;
+        panel.AddComponent<Image>().AsPanel();
 
         var title = new GameObject("Title", panel);
         title.Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-48, 60));
@@ -78,13 +72,7 @@ public static class GameBoot
     {
         var go = new GameObject(name, parent);
         go.Transform.SizeDelta = new Vector2(280, 84);
-        var img = go.AddComponent<Image>();
-        img.Color = color.Lighten(0.15f);
-        img.GradientBottom = color;
-        img.CornerRadius = 12;
-        img.RimColor = edge;
-        img.RimWidth = 2;
-        img.Shadow = true;
+        go.AddComponent<Image>().AsButton(color, edge);
         var button = go.AddComponent<Button>();
         var labelGo = new GameObject("Text", go);
         labelGo.Transform.Stretch();

@@ -285,13 +285,7 @@ public sealed class SimulatedAdCard : Component
 
         var panel = new GameObject("Card", root);
         panel.Transform.SizeDelta = new Vector2(760, 460);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = Palette.Panel.Lighten(0.08f);
-        panelImage.GradientBottom = Palette.Panel;
-        panelImage.CornerRadius = 18;
-        panelImage.RimColor = Palette.PanelRim;
-        panelImage.RimWidth = 2;
-        panelImage.Shadow = true;
+        panel.AddComponent<Image>().AsPanel();
 
         AddLabel(panel, "Title", rewarded ? "Rewarded video" : "Advertisement", 44, Palette.Gold, new Vector2(0, -44), true);
         AddLabel(panel, "Body", rewarded ? "Watch to the end to earn your reward" : "A word from the hall's sponsors", 24, Color.White, new Vector2(0, -150), false);

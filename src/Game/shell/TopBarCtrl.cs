@@ -166,22 +166,12 @@ public class TopBarCtrl_Base : UIBindingBase
         vipText.OutlineWidth = 1.5f;
 
         var set = Right(root, "SetButton", 24 + 28, new Vector2(56, 56));
-        var setImg = set.AddComponent<Image>();
-        setImg.Color = Palette.Panel.Lighten(0.1f);
-        setImg.GradientBottom = Palette.Panel;
-        setImg.CornerRadius = 14;
-        setImg.RimColor = Palette.PanelRim;
-        setImg.RimWidth = 2;
+        var setImg = set.AddComponent<Image>().AsPanel(radius: 14, lighten: 0.1f, shadow: false);
         set.AddComponent<Button>().TargetGraphic = setImg;
         UIKit.Img(set, "Icon", new Vector2(40, 40), sprite: ShellSprites.Icon("Gear")).RaycastTarget = false;
 
         var home = Right(root, "HomeButton", 24 + 28, new Vector2(56, 56));
-        var homeImg = home.AddComponent<Image>();
-        homeImg.Color = Palette.Panel.Lighten(0.1f);
-        homeImg.GradientBottom = Palette.Panel;
-        homeImg.CornerRadius = 14;
-        homeImg.RimColor = Palette.PanelRim;
-        homeImg.RimWidth = 2;
+        var homeImg = home.AddComponent<Image>().AsPanel(radius: 14, lighten: 0.1f, shadow: false);
         home.AddComponent<Button>().TargetGraphic = homeImg;
         UIKit.Img(home, "Icon", new Vector2(40, 40), sprite: ShellSprites.Icon("Home")).RaycastTarget = false;
         home.SetActive(false);

@@ -30,13 +30,7 @@ public static class UIKit
     public static GameObject Panel(GameObject parent, string name, Vector2 size, Vector2? pos = null)
     {
         var go = Node(parent, name, size, pos);
-        var img = go.AddComponent<Image>();
-        img.Color = Palette.Panel.Lighten(0.08f);
-        img.GradientBottom = Palette.Panel;
-        img.CornerRadius = 18;
-        img.RimColor = Palette.PanelRim;
-        img.RimWidth = 2;
-        img.Shadow = true;
+        go.AddComponent<Image>().AsPanel();
         return go;
     }
 
