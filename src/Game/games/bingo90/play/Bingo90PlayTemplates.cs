@@ -68,6 +68,7 @@ public static class Bingo90PlayTemplates
         BuildTopBar(content);
         BuildTools(content);
         root.AddComponent<Bingo90GameMainUICtrl>();
+        root.AddComponent<BingoPlaneEventManager>();
         return root;
     }
 
