@@ -13,7 +13,8 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a developer scene instead of the game (placeholder, gallery)
+          --scene NAME         start in a developer scene instead of the game (placeholder, gallery, uikit,
+                               bingo90[:tickets[:seconds|house]])
           --help               show this text
         """;
 
@@ -70,6 +71,9 @@ public static class Program
                 break;
             case "uikit":
                 UIKitGallery.Build();
+                break;
+            case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
+                if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

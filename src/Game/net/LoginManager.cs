@@ -225,6 +225,45 @@ public sealed class LoginManager
         account.Email = answer.GetString("email");
     }
 
+    /// <summary>
+    /// Uploads the portrait as a JPG to the portrait address; the server answers the file's MD5, under which
+    /// the JPG is kept in the portrait cache. Answers (true, MD5 + ".jpg") or (false, "").
+    /// </summary>
+    public void UpLoadHeadPicToMyServer(Texture2D? picture, Action<bool, string>? callback) =>
+        UpLoadHeadPic(picture, ProjectDefine.UploadHeadPicUrl, ProjectDefine.HeadPicLocalCacheDir, callback);
+
+    /// <summary>The portrait upload to an address, caching the JPG in a folder. A reply that is not a bare file name is refused.</summary>
+    public static void UpLoadHeadPic(Texture2D? picture, string url, string cacheDir, Action<bool, string>? callback)
+    {
+        byte[] jpg = picture is null || picture.Width == 0 || picture.Height == 0 ? [] : ImageCodec.EncodeJpg(picture);
+        if (jpg.Length == 0) { callback.MyInvoke(false, ""); return; }
+        WWWResouceMannager.Instance.UpLoadFile(url, jpg, ".jpg", (ok, reply) =>
+        {
+            if (!ok) { callback.MyInvoke(false, ""); return; }
+            var md5 = (reply ?? "").Trim();
+            var fileName = md5 + ".jpg";
+            // The reply names a file in the cache folder: only a bare name is taken.
+            if (md5.Length == 0 || !PCF.IsPlainFileName(fileName))
+            {
+                Util.LogWarning("UpLoadHeadPicToMyServer refused the reply as a file name: '" + reply + "'");
+                callback.MyInvoke(false, "");
+                return;
+            }
+            try
+            {
+                Directory.CreateDirectory(cacheDir);
+                File.WriteAllBytes(Path.Combine(cacheDir, fileName), jpg);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Util.LogWarning("UpLoadHeadPicToMyServer: " + e.Message);
+                callback.MyInvoke(false, "");
+                return;
+            }
+            callback.MyInvoke(true, fileName);
+        });
+    }
+
     /// <summary>For the server-to-client direction, takes the player's name from the "PlayerData" JSON.</summary>
     public void SyncPlayerData(int dir, Dictionary<string, object?> userData)
     {

@@ -1,3 +1,5 @@
+using BingoHall.Game.Tests.Net;
+
 namespace BingoHall.Game.Tests.Cards;
 
 public class RuleDriverTests
@@ -24,7 +26,7 @@ public class RuleDriverTests
     public void Hand_test_logs_both_full_houses_and_the_first_key_wins()
     {
         var lines = new List<string>();
-        new ValueCreater(lines.Add).Start();
+        new ValueCreater(lines.Add).CheckPOker();
         Assert.Equal(4, lines.Count);
         Assert.True(double.TryParse(lines[0], System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out double ms) && ms >= 0);
@@ -33,6 +35,36 @@ public class RuleDriverTests
         Assert.Equal($"player1 -> [73,72,71,54,52]  type:6  typeValue:{key1}", lines[1]);
         Assert.Equal($"player1 -> [54,52,51,73,72]  type:6  typeValue:{key2}", lines[2]);
         Assert.Equal("type1Value 大于 type2Value： True", lines[3]);
+    }
+
+    [Fact]
+    public void In_a_scene_the_start_step_runs_the_hand_test_once_and_the_download_logs_the_text()
+    {
+        var lines = new List<string>();
+        var saved = LegacyLog.Sink;
+        LegacyLog.Sink = line => { lock (lines) lines.Add(line); };
+        try
+        {
+            using var host = new HeadlessHost();
+            using var server = new LoopbackHttp();
+            server.Answer("/rules.txt", "hold'em rules");
+            var driver = new GameObject("Driver").AddComponent<ValueCreater>();
+            Assert.Empty(lines);
+            host.Step(3);
+            Assert.Equal(4, lines.Count);
+            Assert.Equal("type1Value 大于 type2Value： True", lines[3]);
+
+            lines.Clear();
+            driver.StartRoutine(driver.GetFile(server.Base + "rules.txt"));
+            driver.StartRoutine(driver.GetFile(server.Base + "missing"));
+            LoopbackHttp.StepUntil(host, () => { lock (lines) return lines.Count == 2; });
+            Assert.Contains("hold'em rules", lines);
+            Assert.Contains(lines, l => l.StartsWith("GetFile " + server.Base + "missing failed: "));
+        }
+        finally
+        {
+            LegacyLog.Sink = saved;
+        }
     }
 
     [Fact]

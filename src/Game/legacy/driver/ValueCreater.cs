@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace BingoHall.Game;
@@ -10,13 +11,13 @@ public interface IRuleTestStore
 }
 
 /// <summary>
-/// Developer's check of the hand evaluator on a fixed deal, plus a few timing and logging tests. Everything
-/// it finds goes to the log.
+/// Developer's scene component that checks the hand evaluator on a fixed deal when it starts, plus a few
+/// timing and logging tests. Everything it finds goes to the log.
 /// </summary>
-public class ValueCreater
+public class ValueCreater : Component
 {
     /// <summary>A scene reference the template may set; nothing reads it.</summary>
-    public object? a;
+    public GameObject? a;
 
     public static readonly byte[] Board = { 72, 52, 54, 51, 73 };
     public static readonly byte[] Hand1 = { 114, 71 };
@@ -24,10 +25,12 @@ public class ValueCreater
 
     private readonly Action<string> _log;
 
-    public ValueCreater(Action<string>? log = null) => _log = log ?? LegacyLog.Log;
+    public ValueCreater() : this(null) { }
+
+    public ValueCreater(Action<string>? log) => _log = log ?? LegacyLog.Log;
 
     /// <summary>The start step: the hand test.</summary>
-    public void Start() => CheckPOker();
+    protected override void Start() => CheckPOker();
 
     /// <summary>Best five and key of both fixed hands over the fixed board, timed, and which key is higher.</summary>
     public void CheckPOker()
@@ -51,6 +54,15 @@ public class ValueCreater
     {
         if (list == null || list.Count == 0) return "[]";
         return "[" + string.Join(",", list.Select(x => Convert.ToString(x, CultureInfo.InvariantCulture))) + "]";
+    }
+
+    /// <summary>Downloads the address with a GET and logs the text once the request has completed.</summary>
+    public IEnumerator GetFile(string path)
+    {
+        var request = WebRequest.Get(path).Send();
+        yield return request;
+        if (request.Error is null) _log(request.Text ?? "");
+        else _log("GetFile " + path + " failed: " + request.Error);
     }
 
     public void TestFun() => _log("123456");
