@@ -122,7 +122,7 @@ public sealed class AnimationState
 /// </summary>
 public sealed class Animation : Component
 {
-    private readonly List<AnimationState> _states = new();
+    private List<AnimationState> _states = new();
     private AnimationState? _playing;
     internal int PlayFrame = -1;
     private bool _registered;
@@ -309,6 +309,18 @@ public sealed class Animation : Component
     }
 
     internal bool WantsUpdates => _playing is { Enabled: true };
+
+    /// <summary>A copy gets its own play states (same clips and settings) and plays nothing.</summary>
+    protected internal override void OnCloned(Component source, CloneContext context)
+    {
+        var states = new List<AnimationState>(_states.Count);
+        foreach (var s in _states)
+            states.Add(new AnimationState(s.Clip, s.Name) { Speed = s.Speed, WrapMode = s.WrapMode, Time = s.Time });
+        _states = states;
+        _playing = null;
+        _registered = false;
+        PlayFrame = -1;
+    }
 }
 
 /// <summary>Advances playing animations once per frame, after LateUpdate.</summary>

@@ -17,6 +17,7 @@ public sealed class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroyBatch = new();
     private readonly List<IFramePhase> _phases = new();
+    private IFramePhase[] _phaseSnapshot = [];
 
     public World()
     {
@@ -68,8 +69,12 @@ public sealed class World
     /// <summary>Frame services (routines, tweens, animation) hook in here; see <see cref="FramePhaseKind"/>.</summary>
     public void AddPhase(IFramePhase phase)
     {
-        _phases.Add(phase);
-        _phases.Sort(static (a, b) => a.Kind.CompareTo(b.Kind));
+        // Ordered by kind; phases of one kind run in the order they were added.
+        int i = _phases.Count;
+        while (i > 0 && _phases[i - 1].Kind > phase.Kind) i--;
+        _phases.Insert(i, phase);
+        // A phase added while phases run (a routine making the first tween) joins from the next pass.
+        _phaseSnapshot = _phases.ToArray();
     }
 
     public T? GetPhase<T>() where T : class, IFramePhase
@@ -80,7 +85,7 @@ public sealed class World
 
     public void RunPhases(FramePhaseKind kind)
     {
-        foreach (var p in _phases)
+        foreach (var p in _phaseSnapshot)
         {
             if (p.Kind != kind) continue;
             try { p.Run(this); } catch (Exception e) { Report(e); }

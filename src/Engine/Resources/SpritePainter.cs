@@ -172,6 +172,18 @@ public static class SpriteSheet
 /// <summary>The engine's own procedural sprites, drawn once and cached by <see cref="Assets"/> under "Engine/…".</summary>
 public static class ProceduralSprites
 {
+    /// <summary>Registers the engine's sprites under "Engine/" (Circle, Coin, Diamond, Star, Check, RoundedRect, RoundedPanel).</summary>
+    public static void Register()
+    {
+        Assets.RegisterSprite("Engine/Circle", () => Circle(64, "Circle"));
+        Assets.RegisterSprite("Engine/Coin", () => Coin(96, "Coin"));
+        Assets.RegisterSprite("Engine/Diamond", () => Diamond(96, "Diamond"));
+        Assets.RegisterSprite("Engine/Star", () => Star(64, null, "Star"));
+        Assets.RegisterSprite("Engine/Check", () => Check(48, "Check"));
+        Assets.RegisterSprite("Engine/RoundedRect", () => RoundedRect(12, "RoundedRect"));
+        Assets.RegisterSprite("Engine/RoundedPanel", () => RoundedRect(18, "RoundedPanel"));
+    }
+
     /// <summary>A white rounded rectangle with nine-slice borders equal to the radius (tint it).</summary>
     public static Sprite RoundedRect(int radius = 12, string name = "rounded")
     {

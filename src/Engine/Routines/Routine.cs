@@ -33,6 +33,13 @@ public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
     public bool KeepWaiting => !condition();
 }
 
+/// <summary>Resumes once a task (a load on another thread) has finished, however it ended.</summary>
+public sealed class WaitForTask(Task task) : IYieldInstruction
+{
+    public Task Task { get; } = task;
+    public bool KeepWaiting => !Task.IsCompleted;
+}
+
 /// <summary>Resumes once the condition no longer holds.</summary>
 public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
 {
@@ -42,7 +49,7 @@ public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
 /// <summary>
 /// A resumable iterator run on a host component, one step per frame after Update. Yield null to wait a
 /// frame, a <see cref="WaitForSeconds"/>, <see cref="WaitForFrames"/>, <see cref="WaitForEndOfFrame"/>,
-/// another <see cref="Routine"/>, an <see cref="IYieldInstruction"/> (web requests) or a nested
+/// another <see cref="Routine"/>, an <see cref="IYieldInstruction"/> (web requests), a Task (loads) or a nested
 /// iterator (run inline). A routine ends with its iterator, on <see cref="Stop"/>, or when its host is
 /// destroyed or its object deactivated. The first step runs inside <see cref="Routines.Start"/>.
 /// </summary>
@@ -188,6 +195,11 @@ public sealed class Routine : IYieldInstruction
                 case IYieldInstruction i:
                     _wait = WaitKind.Instruction;
                     _instruction = i;
+                    return;
+                case Task task:
+                    if (task.IsCompleted) continue;
+                    _wait = WaitKind.Instruction;
+                    _instruction = new WaitForTask(task);
                     return;
                 case IEnumerator nested:
                     if (_depth == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);

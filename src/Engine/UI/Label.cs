@@ -85,6 +85,13 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>A copy lays out its own lines (the cache is not shared with the template).</summary>
+    protected internal override void OnCloned(Component source, CloneContext context)
+    {
+        _lines = new (int, int, float)[Math.Max(4, _lines.Length)];
+        _dirty = true;
+    }
+
     /// <summary>The text of line i after wrapping.</summary>
     public ReadOnlySpan<char> GetLine(int i) => _text.AsSpan(_lines[i].start, _lines[i].length);
 

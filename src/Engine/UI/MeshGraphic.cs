@@ -32,6 +32,17 @@ public sealed class MeshBuilder
     /// <summary>Two triangles over four vertices given in order around the quad.</summary>
     public void AddQuad(int a, int b, int c, int d) { AddTriangle(a, b, c); AddTriangle(c, d, a); }
 
+    /// <summary>A straight line of the given width as a quad (outlines, grids).</summary>
+    public void AddLine(Vector2 a, Vector2 b, float width, Color color)
+    {
+        var d = b - a;
+        if (d.LengthSquared() < 1e-8f) return;
+        var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2);
+        int i0 = AddVertex(a + n, color, Vector2.Zero), i1 = AddVertex(b + n, color, Vector2.Zero);
+        int i2 = AddVertex(b - n, color, Vector2.Zero), i3 = AddVertex(a - n, color, Vector2.Zero);
+        AddQuad(i0, i1, i2, i3);
+    }
+
     public UIVertex GetVertex(int i) => _vertices[i];
 
     public void SetVertex(int i, UIVertex v) => _vertices[i] = v;
@@ -44,7 +55,7 @@ public sealed class MeshBuilder
 /// </summary>
 public abstract class MeshGraphic : Graphic
 {
-    private readonly MeshBuilder _mesh = new();
+    private MeshBuilder _mesh = new();
     private UIVertex[] _draw = new UIVertex[16];
     private bool _dirty = true;
     private Rect _builtRect;
@@ -76,6 +87,13 @@ public abstract class MeshGraphic : Graphic
     }
 
     public void SetVerticesDirty() => _dirty = true;
+
+    protected internal override void OnCloned(Component source, CloneContext context)
+    {
+        _mesh = new MeshBuilder();
+        _draw = new UIVertex[16];
+        _dirty = true;
+    }
 
     protected abstract void PopulateMesh(MeshBuilder mesh, Rect localRect);
 

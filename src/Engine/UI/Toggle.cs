@@ -90,7 +90,9 @@ public class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> _toggles = new();
+    private List<Toggle> _toggles = new();
+
+    protected internal override void OnCloned(Component source, CloneContext context) => _toggles = new List<Toggle>();
 
     public bool AllowSwitchOff { get; set; }
 

@@ -121,6 +121,49 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Frame_services_started_from_inside_another_service_join_the_next_pass()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject("Host").AddComponent<Dummy>();
+        c.StartRoutine(StartsServices(c));
+        host.Step(20);
+        Assert.Equal(2f, c.Transform.LocalScale.X, 3);
+        Assert.Equal(0, host.World.Clock.FrameCount - 20);
+    }
+
+    private static IEnumerator StartsServices(Component c)
+    {
+        yield return null;
+        // First tween, clip and sound of this world, made while the routine pass runs.
+        c.Transform.TweenScale(2f, 0.2f);
+        var anim = c.GameObject.AddComponent<Animation>();
+        anim.AddClip(new AnimationClip("a").Add(ClipProperty.Rotation, FloatCurve.Linear(0, 0, 0.1f, 10)));
+        anim.Play();
+        Audio.PlayOneShot(SoundSynth.Click());
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_task()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject("Host").AddComponent<Dummy>();
+        var gate = new TaskCompletionSource<int>();
+        int result = 0;
+        c.StartRoutine(Await(gate.Task, v => result = v));
+        host.Step(3);
+        Assert.Equal(0, result);
+        gate.SetResult(42);
+        host.Step(1);
+        Assert.Equal(42, result);
+    }
+
+    private static IEnumerator Await(Task<int> task, Action<int> done)
+    {
+        yield return task;
+        done(task.Result);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_ended()
     {
         using var host = new HeadlessHost();

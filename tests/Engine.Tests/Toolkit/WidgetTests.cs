@@ -150,3 +150,62 @@ public class WidgetTests
         Assert.Equal(("tex:chk", new Rect(635, 343, 64, 64)), (rec.Draws[0].what, rec.Draws[0].dest));
     }
 }
+
+public class HoverAndFillTests
+{
+    private static readonly Vector2 C = new(667, 375);
+
+    private sealed class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter " + Name);
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit " + Name);
+    }
+
+    [Fact]
+    public void Moving_between_siblings_exits_one_enters_the_other_and_keeps_the_parent()
+    {
+        using var f = new UiFixture();
+        var parent = f.Box("Parent", f.Canvas, Vector2.Zero, new Vector2(400, 200));
+        var log = parent.AddComponent<HoverLog>().Log;
+        var a = f.Box("A", parent, new Vector2(-100, 0), new Vector2(100, 100));
+        var b = f.Box("B", parent, new Vector2(100, 0), new Vector2(100, 100));
+        a.AddComponent<HoverLog>();
+        b.AddComponent<HoverLog>();
+        var button = b.AddComponent<Button>();
+        f.Host.Layout();
+        f.Host.PointerMove(C + new Vector2(-100, 0)); f.Host.Step();
+        f.Host.PointerMove(C + new Vector2(100, 0)); f.Host.Step();
+        Assert.True(button.IsHovered);
+        f.Host.PointerMove(new Vector2(10, 10)); f.Host.Step();
+        Assert.False(button.IsHovered);
+        Assert.Equal(["enter A", "exit A"], a.GetComponent<HoverLog>()!.Log);
+        Assert.Equal(["enter B", "exit B"], b.GetComponent<HoverLog>()!.Log);
+        Assert.Equal(["enter Parent", "exit Parent"], log);
+    }
+
+    [Fact]
+    public void A_radial_fill_maps_its_fan_into_the_sprite_region()
+    {
+        using var f = new UiFixture();
+        var sheet = SpriteSheet.Build("s", [new SpriteSheet.Cell("a", 10, 10, (p, r) => { }), new SpriteSheet.Cell("b", 20, 20, (p, r) => { })]);
+        var go = f.Box("Fill", f.Canvas, Vector2.Zero, new Vector2(100, 100));
+        var img = go.GetComponent<Image>()!;
+        img.Sprite = sheet[1];
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.25f;
+        var rec = new RecordingRenderer();
+        f.Host.UI.Walk(f.Host.World, rec);
+        var verts = rec.Meshes.Single();
+        var region = sheet[1].Region;
+        float w = sheet[1].Texture.Width, h = sheet[1].Texture.Height;
+        Assert.All(verts, v =>
+        {
+            Assert.InRange(v.Uv.X * w, region.X - 0.01f, region.XMax + 0.01f);
+            Assert.InRange(v.Uv.Y * h, region.Y - 0.01f, region.YMax + 0.01f);
+        });
+        // A quarter clockwise from the top ends at the right edge's middle.
+        Assert.Equal(new Vector2(717, 375), verts[^1].Position);
+    }
+}
