@@ -186,15 +186,17 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
     {
         if (text is null || text.IsDestroyed) return;
         var rt = text.Transform;
-        rt.TweenLocalMoveY(-200, 0.5f);
+        // Offsets from where the text rests.
+        float rest = rt.GetLocalPosition().Y;
+        rt.TweenLocalMoveY(rest - 200, 0.5f);
         text.TweenFade(0f, 0.5f);
         AnimationExtent.OrderPlay(text.GetComponent<Animation>());
         Tweens.DelayedCall(0.6f, () =>
         {
             if (text.IsDestroyed) return;
             text.Text = value;
-            rt.SetLocalPosition(new Vector2(0, 200));
-            rt.TweenLocalMoveY(0, 0.5f);
+            rt.SetLocalPosition(new Vector2(rt.GetLocalPosition().X, rest + 200));
+            rt.TweenLocalMoveY(rest, 0.5f);
             text.TweenFade(1f, 0.5f);
         }).SetTarget(text);
     }
