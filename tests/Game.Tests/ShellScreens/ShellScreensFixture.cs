@@ -39,13 +39,14 @@ public sealed class ShellScreensFixture : IDisposable
     public void Vip(int level, string name = "", int need = 0, float buy = 0, float daily = 0) =>
         VipRows[level] = new LotteryVipConfig { Level = level, Name = name == "" ? "VIP " + level : name, NeedPoint = need, BuyChipsMore = buy, DailyBounsMore = daily };
 
-    /// <summary>Opens a screen through the screen manager and runs one frame so that it has started.</summary>
+    /// <summary>Opens a screen through the screen manager and runs until its opening clip has played.</summary>
     public GameObject Open(GameAsset asset)
     {
         GameObject? obj = null;
         UIManager.Instance.OpenUI(asset, callback: o => obj = o);
         Assert.NotNull(obj);
         Step();
+        Seconds(DialogAnimation.Duration);
         return obj!;
     }
 
