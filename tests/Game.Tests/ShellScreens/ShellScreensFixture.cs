@@ -22,8 +22,6 @@ public sealed class ShellScreensFixture : IDisposable
         UITemplates.RegisterAll(true);
         PDM.VipConfigSource = level => VipRows.TryGetValue(level, out var row) ? row : null;
         Bingo90Define.SoundOutput = (path, _, _) => Sounds.Add(path);
-        Application.OpenExternally = false;
-        Application.OpenedUrls.Clear();
     }
 
     public HeadlessHost Host => _f.Host;
@@ -64,8 +62,6 @@ public sealed class ShellScreensFixture : IDisposable
     {
         Bingo90Define.SoundOutput = null;
         ShellScreenFx.FlyCoins = null;
-        Application.OpenExternally = true;
-        Application.OpenedUrls.Clear();
         _f.Dispose();
     }
 }
