@@ -37,10 +37,49 @@ public static class ShellScreensScene
                 waiting.Transform.AnchoredPosition = new System.Numerics.Vector2(-180, -30);
                 ReadyWidget(panel);
                 break;
+            case "quit":
+                QuitUICtrl.OpenUI(null);
+                break;
+            case "settings":
+                ui.OpenUI(UITypeDefine.GameSetUI);
+                break;
+            case "loading":
+                LoadUICtrl.ShowLoading(10f, null, null);
+                break;
+            case "welcome":
+                WelcomeUICtrl.Show(UIManager.UIRoot, null);
+                break;
+            case "vip":
+                DemoVipRows();
+                PlayerDataBase<PlayerGD>.w.VipLevel = 2;
+                PlayerDataBase<PlayerGD>.w.NowVipPoint = 1350;
+                ui.OpenUI(UITypeDefine.GameVipUI);
+                break;
+            case "vip8":
+                DemoVipRows();
+                PlayerDataBase<PlayerGD>.w.VipLevel = 8;
+                ui.OpenUI(UITypeDefine.GameVipUI);
+                break;
+            case "levelup":
+                PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(500, 5, null);
+                break;
+            case "rate":
+                ui.OpenUI(UITypeDefine.GameRateUI);
+                break;
             default:
                 return false;
         }
         return true;
+    }
+
+    /// <summary>VIP rows for the picture when the shipped table has none.</summary>
+    private static void DemoVipRows()
+    {
+        if (BCF.GetVipConfig(0) is not null) return;
+        string[] names = ["Member", "Bronze", "Silver", "Gold", "Emerald", "Sapphire", "Royal", "Imperial", "Legend"];
+        PDM.VipConfigSource = level => level >= 0 && level < names.Length
+            ? new LotteryVipConfig { Level = level, Name = names[level], NeedPoint = level * level * 500 }
+            : null;
     }
 
     /// <summary>A second widget that reads the bonus as ready (its own copy of the state, for the picture only).</summary>

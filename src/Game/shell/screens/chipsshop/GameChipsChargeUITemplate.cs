@@ -17,7 +17,7 @@ public static class GameChipsChargeUITemplate
 
         var charge = UIKit.Node(bg, "ChargePart", new Vector2(1200, 460), new Vector2(0, 88));
         ShellScreenFx.Title(charge, "CHIPS SHOP", new Vector2(0, 186));
-        UIKit.CloseButton(charge, "CloseButton", new Vector2(562, 184));
+        ShellScreenFx.Close(charge, "CloseButton", new Vector2(562, 184));
         var buttons = UIKit.Node(charge, "BuyButtons", new Vector2(1140, 320), new Vector2(0, -36));
         const float w = 176, gap = 16;
         for (int i = 0; i < Packs; i++)

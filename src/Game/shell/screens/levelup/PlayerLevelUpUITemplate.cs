@@ -13,17 +13,17 @@ public static class PlayerLevelUpUITemplate
         content.AddComponent<CanvasGroup>();
         ShellScreenFx.Title(content, "LEVEL UP!", new Vector2(0, 210), 44, 600);
 
-        var burst = UIKit.Node(content, "Burst", new Vector2(300, 220), new Vector2(0, 80));
+        var burst = UIKit.Node(content, "Burst", new Vector2(300, 200), new Vector2(0, 76));
         for (int i = 0; i < 8; i++)
         {
-            float a = i * MathF.PI / 4;
-            UIKit.Img(burst, "Ray" + i, new Vector2(30, 30), new Vector2(MathF.Cos(a) * 116, MathF.Sin(a) * 90), Palette.Gold.WithAlpha(0.85f), ProceduralSprites.Star(32)).RaycastTarget = false;
+            float a = (i + 0.5f) * MathF.PI / 4;
+            UIKit.Img(burst, "Ray" + i, new Vector2(30, 30), new Vector2(MathF.Cos(a) * 124, MathF.Sin(a) * 84), Palette.Gold.WithAlpha(0.85f), ShellScreenFx.StarSprite).RaycastTarget = false;
         }
-        var disc = UIKit.Img(burst, "Star", new Vector2(170, 170), null, Palette.Gold, ProceduralSprites.Star(128));
+        var disc = UIKit.Img(burst, "Star", new Vector2(160, 160), null, Palette.Gold, ShellScreenFx.StarSprite);
         disc.RaycastTarget = false;
-        var level = UIKit.Text(content, "PlayerLevel", "1", 64, new Vector2(160, 80), new Vector2(0, 72), Palette.TextDark, true);
+        var level = UIKit.Text(content, "PlayerLevel", "1", 64, new Vector2(160, 80), new Vector2(0, 70), Palette.TextDark, true);
         _ = level;
-        UIKit.Text(content, "LevelCaption", "YOU REACHED A NEW LEVEL", 20, new Vector2(600, 30), new Vector2(0, -30), Color.White.WithAlpha(0.85f), true);
+        UIKit.Text(content, "LevelCaption", "YOU REACHED A NEW LEVEL", 20, new Vector2(600, 30), new Vector2(0, -38), Color.White.WithAlpha(0.85f), true);
 
         var coins = ShellScreenFx.Inset(content, "CoinBox", new Vector2(290, 70), new Vector2(-155, -100));
         ShellScreenFx.CoinIcon(coins.GameObject, "Coin", 46, new Vector2(-106, 0));

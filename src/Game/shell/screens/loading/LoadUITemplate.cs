@@ -24,8 +24,8 @@ public static class LoadUITemplate
         int[] numbers = [7, 18, 27, 33, 45];
         for (int i = 0; i < numbers.Length; i++)
         {
-            var ball = UIKit.Img(balls, "Ball" + i, new Vector2(96, 96), new Vector2((i - 2) * 110, i % 2 == 0 ? 6 : -6), BallColors[i], ProceduralSprites.Circle(96));
-            var inner = UIKit.Img(ball.GameObject, "Inner", new Vector2(60, 60), null, Color.White, ProceduralSprites.Circle(96));
+            var ball = UIKit.Img(balls, "Ball" + i, new Vector2(96, 96), new Vector2((i - 2) * 110, i % 2 == 0 ? 6 : -6), BallColors[i], ShellScreenFx.CircleSprite);
+            var inner = UIKit.Img(ball.GameObject, "Inner", new Vector2(60, 60), null, Color.White, ShellScreenFx.CircleSprite);
             inner.RaycastTarget = false;
             UIKit.Text(inner.GameObject, "Number", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(60, 40), null, Palette.TextDark, true);
         }

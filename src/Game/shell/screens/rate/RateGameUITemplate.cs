@@ -13,7 +13,7 @@ public static class RateGameUITemplate
         ShellScreenFx.Title(content, "ENJOYING THE GAME?", new Vector2(0, 168), 40, 620);
         var stars = UIKit.Node(content, "Stars", new Vector2(400, 72), new Vector2(0, 84));
         for (int i = 0; i < 5; i++)
-            UIKit.Img(stars, "Star" + i, new Vector2(64, 64), new Vector2((i - 2) * 76, i is 0 or 4 ? -6 : i == 2 ? 6 : 0), Palette.Gold, ProceduralSprites.Star(64));
+            UIKit.Img(stars, "Star" + i, new Vector2(64, 64), new Vector2((i - 2) * 76, i is 0 or 4 ? -6 : i == 2 ? 6 : 0), Palette.Gold, ShellScreenFx.StarSprite);
         var text = UIKit.Text(content, "Text", "Rate us in the store and get", 24, new Vector2(560, 34), new Vector2(0, 8), Color.White);
         text.Wrap = true;
         var reward = UIKit.Node(content, "Reward", new Vector2(300, 52), new Vector2(0, -40));

@@ -11,7 +11,7 @@ public static class GameSetUITemplate
         var root = UIKit.ScreenRoot(parent, "GameSetUI");
         var content = UIKit.DialogContent(root, new Vector2(640, 560));
         ShellScreenFx.Title(content, "SETTINGS", new Vector2(0, 228));
-        UIKit.CloseButton(content, "Close", new Vector2(292, 252));
+        ShellScreenFx.Close(content, "Close", new Vector2(276, 236));
         Row(content, "Sound", "SoundBotton", "Sound effects", 132);
         Row(content, "Music", "MusicButton", "Music", 44);
         Row(content, "Notification", "NotificationButton", "Notifications", -44);

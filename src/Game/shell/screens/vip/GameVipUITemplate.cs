@@ -11,7 +11,7 @@ public static class GameVipUITemplate
         var root = UIKit.ScreenRoot(parent, "GameVipUI");
         var content = UIKit.DialogContent(root, new Vector2(820, 520));
         ShellScreenFx.Title(content, "VIP CLUB", new Vector2(0, 208));
-        UIKit.CloseButton(content, "Close", new Vector2(382, 232));
+        ShellScreenFx.Close(content, "Close", new Vector2(366, 216));
 
         var top = UIKit.Node(content, "TopLevel", new Vector2(760, 380), new Vector2(0, -20));
         VipBadge.Build(top, "TopLevelIcon", 180, new Vector2(0, 50));
@@ -24,8 +24,7 @@ public static class GameVipUITemplate
         UIKit.Text(now, "Caption", "NOW", 16, new Vector2(200, 22), new Vector2(0, 104), Color.White.WithAlpha(0.75f), true);
         VipBadge.Build(now, "NowLevelIcon", 140, new Vector2(0, 14));
         UIKit.Text(now, "NowLevelName", "VIP", 26, new Vector2(220, 36), new Vector2(0, -84), Palette.Gold, true);
-        UIKit.Img(below, "Arrow", new Vector2(70, 70), new Vector2(0, 74), Palette.Gold.WithAlpha(0.9f), ProceduralSprites.Star(64)).RaycastTarget = false;
-        UIKit.Text(below, "ArrowText", "\u25B6\u25B6", 30, new Vector2(120, 40), new Vector2(0, 10), Palette.Gold, true);
+        UIKit.Text(below, "Arrow", "\u25B6\u25B6\u25B6", 36, new Vector2(180, 50), new Vector2(0, 74), Palette.Gold.WithAlpha(0.9f), true);
         var next = UIKit.Node(below, "NextLevel", new Vector2(220, 230), new Vector2(230, 60));
         UIKit.Text(next, "Caption", "NEXT", 16, new Vector2(200, 22), new Vector2(0, 104), Color.White.WithAlpha(0.75f), true);
         VipBadge.Build(next, "NextLevelIcon", 140, new Vector2(0, 14));

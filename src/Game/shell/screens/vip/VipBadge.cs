@@ -19,15 +19,15 @@ public static class VipBadge
     public static Image Build(GameObject parent, string name, float size, Vector2 pos)
     {
         var icon = UIKit.Img(parent, name, new Vector2(size, size), pos, Color.Clear);
-        var shield = UIKit.Img(icon.GameObject, "Shield", new Vector2(size * 0.8f, size * 0.86f), new Vector2(0, -size * 0.04f), Palette.Gold);
+        var shield = UIKit.Img(icon.GameObject, "Shield", new Vector2(size * 0.8f, size * 0.78f), new Vector2(0, -size * 0.1f), Palette.Gold);
         shield.CornerRadius = size * 0.22f;
         shield.RimWidth = 3;
         shield.Shadow = true;
-        var crown = UIKit.Img(icon.GameObject, "Crown", new Vector2(size * 0.42f, size * 0.42f), new Vector2(0, size * 0.38f), Palette.Gold, ProceduralSprites.Star(64));
+        var crown = UIKit.Img(icon.GameObject, "Crown", new Vector2(size * 0.34f, size * 0.34f), new Vector2(0, size * 0.4f), Palette.Gold, ShellScreenFx.StarSprite);
         crown.RaycastTarget = false;
-        var vip = UIKit.Text(icon.GameObject, "Vip", "VIP", Math.Max(14, (int)(size * 0.18f)), new Vector2(size, size * 0.24f), new Vector2(0, size * 0.1f), Color.White, true);
+        var vip = UIKit.Text(icon.GameObject, "Vip", "VIP", Math.Max(14, (int)(size * 0.18f)), new Vector2(size, size * 0.24f), new Vector2(0, size * 0.08f), Color.White, true);
         vip.ShadowColor = Palette.Shadow;
-        var number = UIKit.Text(icon.GameObject, "Level", "0", Math.Max(16, (int)(size * 0.34f)), new Vector2(size, size * 0.4f), new Vector2(0, -size * 0.16f), Color.White, true);
+        var number = UIKit.Text(icon.GameObject, "Level", "0", Math.Max(16, (int)(size * 0.34f)), new Vector2(size, size * 0.4f), new Vector2(0, -size * 0.2f), Color.White, true);
         number.ShadowColor = Palette.Shadow;
         return icon;
     }

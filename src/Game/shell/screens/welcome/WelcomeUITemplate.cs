@@ -14,8 +14,8 @@ public static class WelcomeUITemplate
         ShellScreenFx.Title(content, "WELCOME TO " + GameInfo.ProductName.ToUpperInvariant() + "!", new Vector2(0, 200), 40, 760);
         var balls = UIKit.Node(content, "Icons", new Vector2(300, 80), new Vector2(0, 110));
         ShellScreenFx.CoinIcon(balls, "Coin", 72, new Vector2(-70, 0));
-        UIKit.Img(balls, "Diamond", new Vector2(72, 72), new Vector2(10, 0), sprite: ProceduralSprites.Diamond(64));
-        UIKit.Img(balls, "Star", new Vector2(64, 64), new Vector2(86, 0), Palette.Gold, ProceduralSprites.Star(64));
+        UIKit.Img(balls, "Diamond", new Vector2(72, 72), new Vector2(10, 0), sprite: ShellScreenFx.DiamondSprite);
+        UIKit.Img(balls, "Star", new Vector2(64, 64), new Vector2(86, 0), Palette.Gold, ShellScreenFx.StarSprite);
         var body = UIKit.Text(content, "Body",
             "Before you start playing, please read our Terms of Use and our Privacy Policy. By tapping Accept you agree to both.",
             22, new Vector2(720, 96), new Vector2(0, 10), Color.White);
@@ -23,7 +23,7 @@ public static class WelcomeUITemplate
         Link(content, "Terms", "Terms of Use", new Vector2(-150, -72));
         Link(content, "privacy", "Privacy Policy", new Vector2(150, -72));
         ShellScreenFx.ActionButton(content, "Accept", "ACCEPT", new Vector2(320, 84), new Vector2(0, -180), Palette.Positive, 32);
-        UIKit.CloseButton(content, "Close", new Vector2(402, 242));
+        ShellScreenFx.Close(content, "Close", new Vector2(386, 226));
         root.AddComponent<WelcomeUICtrl>();
         return root;
     }
