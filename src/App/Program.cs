@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, shellscreens:SCREEN)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit, shellscreens:SCREEN)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -63,8 +63,17 @@ public static class Program
             case null or "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
+            case "shell":
+                ShellGallery.Build();
+                break;
             case "boot":
                 StartMain.Boot();
+                break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
+            case "uikit":
+                UIKitGallery.Build();
                 break;
             case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
                 if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
