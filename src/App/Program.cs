@@ -13,8 +13,9 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a developer scene instead of the game (placeholder, gallery, uikit,
-                               bingo90[:tickets[:seconds|house]])
+          --scene NAME         start in a developer scene instead of the game:
+                               placeholder, gallery, uikit, shell, shellscreens:SCREEN,
+                               bingo90[:tickets[:seconds|house]]
           --help               show this text
         """;
 
@@ -74,6 +75,10 @@ public static class Program
                 break;
             case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
                 if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
+                break;
+            case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
+                if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
+                    return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

@@ -10,6 +10,7 @@ public static class GameWiring
     public static void Install()
     {
         ShellWiring.Install();
+        ShellScreensWiring.Install();
         Bingo90Define.SoundOutput = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         KenoDefine.SoundPlayer = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         StartMainSeams.PostRequest = static (url, body, answer) => WWWResouceMannager.Instance.PostRequest(url, body, answer);
