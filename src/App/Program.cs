@@ -62,6 +62,9 @@ public static class Program
             case "gallery":
                 WidgetGallery.Build();
                 break;
+            case "shell":
+                ShellGallery.Build();
+                break;
             default:
                 return Fail($"unknown scene '{scene}'");
         }
