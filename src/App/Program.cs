@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -71,6 +71,9 @@ public static class Program
                 break;
             case "boot":
                 StartMain.Boot();
+                break;
+            case "lobby":
+                LobbyScene.Build();
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");
