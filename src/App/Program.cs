@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby, shellscreens:SCREEN)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -74,6 +74,10 @@ public static class Program
                 break;
             case "lobby":
                 LobbyScene.Build();
+                break;
+            case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
+                if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
+                    return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace BingoHall.Game;
+
+/// <summary>Shared look and effects of the shell's dialogs.</summary>
+public static class ShellScreenFx
+{
+    /// <summary>
+    /// Flies coins from a spot to the top bar's coin icon: (start, count). The tip layer sets it; unset, the
+    /// coins are credited without the flight.
+    /// </summary>
+    public static Action<RectTransform?, long>? FlyCoins { get; set; }
+
+    public static void FlyCoinsFrom(RectTransform? from, long count)
+    {
+        if (count <= 0) return;
+        FlyCoins?.Invoke(from, count);
+    }
+
+    /// <summary>A title in the hall's gold with a soft shadow.</summary>
+    public static Label Title(GameObject parent, string text, Vector2 pos, int size = 44, float width = 700)
+    {
+        var t = UIKit.Text(parent, "Title", text, size, new Vector2(width, size + 20), pos, Palette.Gold, true);
+        t.ShadowColor = Palette.Shadow;
+        t.ShadowOffset = new Vector2(0, -3);
+        return t;
+    }
+
+    /// <summary>A dark inset box for figures.</summary>
+    public static Image Inset(GameObject parent, string name, Vector2 size, Vector2 pos)
+    {
+        var img = UIKit.Img(parent, name, size, pos, new Color(0, 0, 0, 0.28f));
+        img.CornerRadius = 12;
+        img.RimColor = Palette.PanelRim.WithAlpha(0.6f);
+        img.RimWidth = 2;
+        return img;
+    }
+
+    public static Image CoinIcon(GameObject parent, string name, float size, Vector2 pos) =>
+        UIKit.Img(parent, name, new Vector2(size, size), pos, sprite: ProceduralSprites.Coin(64));
+
+    /// <summary>A button whose label is dark on light colours and white on strong ones.</summary>
+    public static Button ActionButton(GameObject parent, string name, string label, Vector2 size, Vector2 pos, Color color, int fontSize = 30)
+    {
+        var b = UIKit.Button(parent, name, label, size, pos, color);
+        var text = b.GameObject.Find("Text")?.GetComponent<Label>();
+        if (text is not null)
+        {
+            text.FontSize = fontSize;
+            text.Color = color.Equals(Palette.Gold) ? Palette.TextDark : Color.White;
+            if (!color.Equals(Palette.Gold)) text.ShadowColor = Palette.Shadow;
+        }
+        return b;
+    }
+
+    /// <summary>The hall's night background over the whole canvas (screenshot scenes).</summary>
+    public static GameObject Backdrop(GameObject parent)
+    {
+        var go = new GameObject("Backdrop", parent);
+        go.Transform.Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = Palette.Violet;
+        img.GradientBottom = Palette.NightBlue;
+        img.RaycastTarget = false;
+        return go;
+    }
+}
