@@ -38,7 +38,7 @@ public static class GreetingSeams
 
     private static bool DefaultAppendToLoading(Action action) => false;
 
-    private static bool DefaultDailyBonusDue() => true;
+    private static bool DefaultDailyBonusDue() => DailyBounsUICtrl.TodayHaveRewward();
 
     private static bool DefaultTermsAccepted() => StoredSettings.GetInt(AcceptPrivateKey, 0) == 1;
 

@@ -75,7 +75,7 @@ public static class TouristGuideManager
     }
 
     /// <summary>The screen entry of step <paramref name="index"/>.</summary>
-    public static GameAsset StepAsset(int index) => new(_touristGuidePrefabsPath + Key(index), Key(index));
+    public static GameAsset StepAsset(int index) => new(_touristGuidePrefabsPath, Key(index));
 
     /// <summary>Opens step <paramref name="index"/> over <paramref name="UIObj"/> unless it (or the whole tutorial) is finished.</summary>
     public static void ToristGuide(int index, ITouristGuide? UIObj)
