@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby, shellscreens:SCREEN)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby[:adearn|:shop], shellscreens:SCREEN)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -72,8 +72,8 @@ public static class Program
             case "boot":
                 StartMain.Boot();
                 break;
-            case "lobby":
-                LobbyScene.Build();
+            case "lobby" or "lobby:adearn" or "lobby:shop":
+                LobbyScene.Build(scene);
                 break;
             case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
                 if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))

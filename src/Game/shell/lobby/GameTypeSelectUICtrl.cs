@@ -182,7 +182,7 @@ internal static class LobbyTemplate
         var lottery = Card(types, "Lottery", "Scratch Cards", "Scratch and win \u00b7 diamonds", new Vector2(388, 0), LotteryColour, ItemIcon.Diamond);
         ScratchArt(lottery);
 
-        var bottom = UIKit.Node(content, "Bottom", new Vector2(1286, 80), new Vector2(0, -323));
+        var bottom = UIKit.Node(content, "Bottom", new Vector2(1286, 80), new Vector2(0, -315));
         var more = UIKit.Button(bottom, "MoreGame", null, new Vector2(240, 64), new Vector2(-160, 0), Palette.PanelRim);
         ButtonLabel(more.GameObject, "More Games", Color.White, null);
         var earn = UIKit.Button(bottom, "AdEarn", null, new Vector2(240, 64), new Vector2(160, 0), Palette.Positive);
