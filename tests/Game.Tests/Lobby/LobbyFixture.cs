@@ -44,6 +44,10 @@ public sealed class LobbyFixture : IDisposable
         TouristGuideManager.ResetForTests();
         AppInstallManager.ResetForTests();
         AppInstallManager.InstalledCheck = pkg => Installed.Contains(pkg);
+        AdsSuperManager.ResetForTests();
+        SimulatedAdSettings.Reset();
+        SimulatedAdNetwork.ResetForTests();
+        PDM.VipConfigSource = level => level is >= 0 and <= 4 ? new LotteryVipConfig { id = level + 1, Level = level, NeedPoint = level * 100 } : null;
         UITemplates.RegisterAll();
         ShellSprites.Register(force: true);
         StandIn(UITypeDefine.GameRateUI);
@@ -142,6 +146,10 @@ public sealed class LobbyFixture : IDisposable
         GreetingSeams.ResetForTests();
         TouristGuideManager.ResetForTests();
         AppInstallManager.ResetForTests();
+        AdsSuperManager.ResetForTests();
+        SimulatedAdSettings.Reset();
+        SimulatedAdNetwork.ResetForTests();
+        PDM.VipConfigSource = level => TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
         ShellBridge.Reset();
         PCF.ClearnTask();
         Data.Dispose();
