@@ -205,9 +205,7 @@ public class StartMainTests : IDisposable
     public void A_missing_table_index_leaves_the_tables_unread_and_start_up_goes_on()
     {
         var saved = ProjectDefine.ExcelTableConfig;
-        var savedRoot = TableDataMannager.TableAssetRoot;
         ProjectDefine.ExcelTableConfig = new GameAsset("GameData/NoTables/", "Config");
-        TableDataMannager.TableAssetRoot = Path.Combine(_f.DataRoot, "no-tables");
         try
         {
             BootAndStart();
@@ -218,7 +216,57 @@ public class StartMainTests : IDisposable
         finally
         {
             ProjectDefine.ExcelTableConfig = saved;
-            TableDataMannager.TableAssetRoot = savedRoot;
         }
+    }
+}
+
+public class GuestRegistrationTests : IDisposable
+{
+    private readonly ServicesFixture _f = new();
+    private readonly List<(string url, string body)> _posts = new();
+    private string _answer = "";
+    private bool _ok = true;
+
+    public GuestRegistrationTests()
+    {
+        AccountDataManager.Init("gust");
+        RandomHelper.SetSeed(42);
+        StartMainSeams.PostRequest = (url, body, answer) =>
+        {
+            _posts.Add((url, body));
+            answer(_ok, _answer);
+        };
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_new_guest_gets_a_name_and_portrait_and_takes_the_ids_of_a_successful_reply()
+    {
+        PlayerData.w.Name = "";
+        PlayerData.w.HeadPic = "";
+        _answer = """{"SC":1,"A":"g-77","B":"inv","C":"friend"}""";
+        StartMain.Register();
+        Assert.Matches("^G_[0-9]{6}$", PlayerData.r.Name);
+        Assert.Matches("^0([1-9]|1[0-2])$", PlayerData.r.HeadPic);
+        var (url, body) = Assert.Single(_posts);
+        Assert.Equal(ProjectDefine.Register, url);
+        var sent = JsonHelper.NewDecodeJosn<Register_C2S>(body)!;
+        Assert.Equal((PlayerData.r.Name, 1, sent.UniqueId), (sent.Name, sent.UserType, sent.FromUniqueId));
+        Assert.Equal(("g-77", "inv", "friend"), (PlayerData.r.GameId, PlayerData.r.InviteCode, PlayerData.r.FromPeople));
+
+        StartMain.Register(); // registered players are not registered again
+        Assert.Single(_posts);
+    }
+
+    [Theory]
+    [InlineData(true, """{"SC":0,"A":"g-1"}""")]
+    [InlineData(true, "not json")]
+    [InlineData(false, """{"SC":1,"A":"g-1"}""")]
+    public void Anything_but_a_successful_reply_changes_nothing(bool ok, string answer)
+    {
+        (_ok, _answer) = (ok, answer);
+        StartMain.Register();
+        Assert.Equal("", PlayerData.r.GameId);
     }
 }
