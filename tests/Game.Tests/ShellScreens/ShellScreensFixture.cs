@@ -22,8 +22,6 @@ public sealed class ShellScreensFixture : IDisposable
         UITemplates.RegisterAll(true);
         PDM.VipConfigSource = level => VipRows.TryGetValue(level, out var row) ? row : null;
         Bingo90Define.SoundOutput = (path, _, _) => Sounds.Add(path);
-        Application.OpenExternally = false;
-        Application.OpenedUrls.Clear();
     }
 
     public HeadlessHost Host => _f.Host;
@@ -39,13 +37,14 @@ public sealed class ShellScreensFixture : IDisposable
     public void Vip(int level, string name = "", int need = 0, float buy = 0, float daily = 0) =>
         VipRows[level] = new LotteryVipConfig { Level = level, Name = name == "" ? "VIP " + level : name, NeedPoint = need, BuyChipsMore = buy, DailyBounsMore = daily };
 
-    /// <summary>Opens a screen through the screen manager and runs one frame so that it has started.</summary>
+    /// <summary>Opens a screen through the screen manager and runs until its opening clip has played.</summary>
     public GameObject Open(GameAsset asset)
     {
         GameObject? obj = null;
         UIManager.Instance.OpenUI(asset, callback: o => obj = o);
         Assert.NotNull(obj);
         Step();
+        Seconds(DialogAnimation.Duration);
         return obj!;
     }
 
@@ -63,8 +62,6 @@ public sealed class ShellScreensFixture : IDisposable
     {
         Bingo90Define.SoundOutput = null;
         ShellScreenFx.FlyCoins = null;
-        Application.OpenExternally = true;
-        Application.OpenedUrls.Clear();
         _f.Dispose();
     }
 }

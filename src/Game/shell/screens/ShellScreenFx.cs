@@ -36,8 +36,43 @@ public static class ShellScreenFx
         return img;
     }
 
+    private static readonly Lazy<Sprite> s_coin = new(() => ProceduralSprites.Coin(96, "shell-coin"));
+    private static readonly Lazy<Sprite> s_star = new(() => ProceduralSprites.Star(96, Color.White, "shell-star"));
+    private static readonly Lazy<Sprite> s_circle = new(() => ProceduralSprites.Circle(96, "shell-circle"));
+    private static readonly Lazy<Sprite> s_diamond = new(() => ProceduralSprites.Diamond(96, "shell-diamond"));
+
+    /// <summary>The shared coin sprite (drawn once).</summary>
+    public static Sprite CoinSprite => s_coin.Value;
+
+    /// <summary>A white star to tint.</summary>
+    public static Sprite StarSprite => s_star.Value;
+
+    /// <summary>A white disc to tint.</summary>
+    public static Sprite CircleSprite => s_circle.Value;
+
+    public static Sprite DiamondSprite => s_diamond.Value;
+
     public static Image CoinIcon(GameObject parent, string name, float size, Vector2 pos) =>
-        UIKit.Img(parent, name, new Vector2(size, size), pos, sprite: ProceduralSprites.Coin(64));
+        UIKit.Img(parent, name, new Vector2(size, size), pos, sprite: CoinSprite);
+
+    public static Image StarIcon(GameObject parent, string name, float size, Vector2 pos, Color color)
+    {
+        var img = UIKit.Img(parent, name, new Vector2(size, size), pos, color, StarSprite);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The red close button with a white cross.</summary>
+    public static Button Close(GameObject parent, string name, Vector2 pos)
+    {
+        var b = UIKit.CloseButton(parent, name, pos);
+        if (b.GameObject.Find("Text")?.GetComponent<Label>() is { } t)
+        {
+            t.Color = Color.White;
+            t.ShadowColor = Palette.Shadow;
+        }
+        return b;
+    }
 
     /// <summary>A button whose label is dark on light colours and white on strong ones.</summary>
     public static Button ActionButton(GameObject parent, string name, string label, Vector2 size, Vector2 pos, Color color, int fontSize = 30)

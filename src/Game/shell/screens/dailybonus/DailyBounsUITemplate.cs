@@ -85,7 +85,7 @@ public static class DailyBounsUITemplate
         var stars = UIKit.Node(go, "Stars", new Vector2(108, 26), new Vector2(0, -56));
         int count = Math.Min(day + 1, 7);
         for (int s = 0; s < count; s++)
-            UIKit.Img(stars, "Star" + s, new Vector2(14, 14), new Vector2((s - (count - 1) / 2f) * 15, 0), on ? Palette.TextDark : Palette.Gold, ProceduralSprites.Star(32));
+            UIKit.Img(stars, "Star" + s, new Vector2(14, 14), new Vector2((s - (count - 1) / 2f) * 15, 0), on ? Palette.TextDark : Palette.Gold, ShellScreenFx.StarSprite);
         _ = label;
         return go;
     }
