@@ -15,7 +15,6 @@ public sealed class LobbyFixture : IDisposable
     public DataFixture Data { get; }
 
     public HashSet<string> Installed { get; } = new(StringComparer.Ordinal);
-    public List<Action<bool>> QuitAnswers { get; } = new();
     public List<Action<bool>> WelcomeCallbacks { get; } = new();
     public List<string> Steps { get; } = new();
     public List<(string path, bool loop, bool stop)> Sounds { get; } = new();
@@ -39,7 +38,6 @@ public sealed class LobbyFixture : IDisposable
         ShellBridge.Reset();
         ShellBridge.PlaySound = (p, l, s) => Sounds.Add((p, l, s));
         GreetingSeams.ResetForTests();
-        GreetingSeams.OpenQuit = answer => QuitAnswers.Add(answer);
         GreetingSeams.ShowWelcome = (_, done) => WelcomeCallbacks.Add(done);
         TouristGuideManager.ResetForTests();
         AppInstallManager.ResetForTests();

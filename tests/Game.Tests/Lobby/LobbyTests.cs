@@ -24,13 +24,15 @@ public class LobbyTests
     public void With_a_loading_screen_up_the_queue_waits_for_the_end_of_loading()
     {
         using var f = new LobbyFixture();
-        var chain = new List<Action>();
-        GreetingSeams.AppendToLoading = a => { chain.Add(a); return true; };
+        var order = new List<string>();
+        LoadUICtrl.ShowLoading(3f, () => false, () => order.Add("home"));
+        f.Step();
         f.OpenLobby();
         f.Seconds(2);
         Assert.False(f.IsOpen(UITypeDefine.DailyBounsUI));
-        Assert.Single(chain);
-        chain[0]();
+        f.Seconds(2);
+        Assert.Null(LoadUICtrl.I);
+        Assert.Equal(["home"], order);              // start-up's own step first, then the lobby's
         Assert.True(f.IsOpen(UITypeDefine.DailyBounsUI));
     }
 
@@ -96,24 +98,27 @@ public class LobbyTests
     public void The_back_key_asks_to_quit_and_yes_saves_at_once_and_quits_frames_later()
     {
         using var f = new LobbyFixture();
+        GreetingSeams.DailyBonusDue = () => false;
         f.OpenLobby();
         f.Seconds(0.6f);
         f.Host.PressKey(Key.Back);
         f.Seconds(0.3f);
-        Assert.Single(f.QuitAnswers);
-        f.QuitAnswers[0](false);
-        f.Step(10);
+        Assert.True(f.IsOpen(UITypeDefine.QuitUI));
+        f.Step(12);
+        f.Tap(UITypeDefine.QuitUI, "Content/TexBox/No");
+        f.Seconds(1);
+        Assert.False(f.IsOpen(UITypeDefine.QuitUI));
         Assert.False(Application.QuitRequested);
 
-        PlayerGD.w.CoinCount = 777;
         f.Host.PressKey(Key.Back);
         f.Seconds(0.3f);
-        Assert.Equal(2, f.QuitAnswers.Count);
-        f.QuitAnswers[1](true);
-        Assert.Contains("777", AccountDataManager.GetString(PlayerGD.Key, ""));
-        f.Step(5);
+        f.Step(12);
+        PlayerGD.w.CoinCount = 777;
+        f.Tap(UITypeDefine.QuitUI, "Content/TexBox/Yes");
+        f.Seconds(QuitUICtrl.CloseTime + 0.05f);    // the answer arrives once the dialog has closed
+        Assert.Contains("\"CoinCount\":777", System.Text.Encoding.UTF8.GetString(f.Data.FileBytes));
         Assert.False(Application.QuitRequested);
-        f.Step(2);
+        f.Step(8);
         Assert.True(Application.QuitRequested);
     }
 
@@ -127,7 +132,7 @@ public class LobbyTests
         Assert.False(MusicOn(f));
         f.Host.PressKey(Key.Back);
         f.Seconds(0.3f);
-        Assert.Empty(f.QuitAnswers);
+        Assert.False(f.IsOpen(UITypeDefine.QuitUI));
     }
 
     [Fact]

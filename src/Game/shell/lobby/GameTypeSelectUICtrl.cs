@@ -102,12 +102,7 @@ public class GameTypeSelectUICtrl : GameTypeSelectUICtrl_Base, ITouristGuide
     private void OpenQuit()
     {
         if (IsDestroyed) return;
-        GreetingSeams.OpenQuit(yes =>
-        {
-            if (!yes) return;
-            PDM.Save();
-            SchudleManger.Instance.NextFrame(5, () => SDKManager.Instance.QuitGame());
-        });
+        GreetingSeams.OpenQuit(QuitUICtrl.SaveAndQuitOnYes);
     }
 
     public override void OnBingo90Click()

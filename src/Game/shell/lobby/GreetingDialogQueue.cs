@@ -6,7 +6,7 @@ namespace BingoHall.Game;
 /// </summary>
 public static class GreetingSeams
 {
-    public const string AcceptPrivateKey = "isAcceptPrivateKey";
+    public const string AcceptPrivateKey = WelcomeUICtrl.AcceptPrivateKey;
 
     /// <summary>Appends an action to the loading screen's chain of finish callbacks; false when no loading screen is up.</summary>
     public static Func<Action, bool> AppendToLoading { get; set; } = DefaultAppendToLoading;
@@ -36,16 +36,27 @@ public static class GreetingSeams
         OpenBingo90Home = DefaultOpenBingo90Home;
     }
 
-    private static bool DefaultAppendToLoading(Action action) => false;
+    private static bool DefaultAppendToLoading(Action action)
+    {
+        var loading = LoadUICtrl.I;
+        if (loading is null) return false;
+        loading.onFinish += action;
+        return true;
+    }
 
     private static bool DefaultDailyBonusDue() => DailyBounsUICtrl.TodayHaveRewward();
 
-    private static bool DefaultTermsAccepted() => StoredSettings.GetInt(AcceptPrivateKey, 0) == 1;
+    private static bool DefaultTermsAccepted() => WelcomeUICtrl.isAcceptPrivate;
 
-    private static void DefaultShowWelcome(RectTransform? parent, Action<bool> done) =>
-        GreetingDialogQueue.OpenTracked(UITypeDefine.WelcomeUI, close: () => done(true), failed: () => done(true), willClose: false);
+    private static void DefaultShowWelcome(RectTransform? parent, Action<bool> done)
+    {
+        bool called = false;
+        var dialog = WelcomeUICtrl.Show(parent, ok => { called = true; done(ok); });
+        // A terms dialog that cannot be built does not hold the queue up.
+        if (dialog is null && !called) done(true);
+    }
 
-    private static void DefaultOpenQuit(Action<bool> answer) => UIManager.Instance.OpenUI(UITypeDefine.QuitUI);
+    private static void DefaultOpenQuit(Action<bool> answer) => QuitUICtrl.OpenUI(answer);
 
     private static void DefaultOpenBingo90Home(bool afterShowAds) => UIManager.Instance.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
 }
