@@ -29,10 +29,10 @@ public static class Assets
 
     private static string? s_contentRoot;
 
-    /// <summary>The folder of shipped content files: "Content" beside the program unless set.</summary>
+    /// <summary>The folder of shipped content files ("GameData/ExcleTable/Config.xml" …): the program's own folder unless set.</summary>
     public static string ContentRoot
     {
-        get => s_contentRoot ??= Path.Combine(AppContext.BaseDirectory, "Content");
+        get => s_contentRoot ??= AppContext.BaseDirectory;
         set => s_contentRoot = value is null ? null : Path.GetFullPath(value);
     }
 

@@ -125,6 +125,26 @@ public class TweenTests
         Assert.False(Tweens.IsTweening(go));
     }
 
+    [Fact]
+    public void Endless_tweens_of_a_destroyed_object_end_and_finite_ones_still_finish()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Icon");
+        var img = go.AddComponent<Image>();
+        go.Transform.TweenScale(1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        Tweens.Sequence().Append(img.TweenFade(0.5f, 0.2f)).AppendInterval(0.2f).SetLoops(-1);
+        var keeps = Tweens.Sequence().AppendInterval(0.1f).AppendCallback(() => { }).SetLoops(-1); // no target: the caller owns it
+        int finished = 0;
+        go.Transform.TweenLocalMoveX(100, 0.5f).OnComplete(() => finished++);
+        host.Step(2);
+        Assert.Equal(4, Tweens.ActiveCount);
+        GameObject.Destroy(go);
+        host.Step(20);
+        Assert.Equal(1, finished);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.True(keeps.IsActive);
+    }
+
     private sealed class KillsTweensOnDestroy : Component
     {
         protected internal override void OnDestroy() => Tweens.KillTree(GameObject);
