@@ -59,6 +59,9 @@ public static class Program
             case null or "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
+            case "shell":
+                ShellGallery.Build();
+                break;
             default:
                 return Fail($"unknown scene '{scene}'");
         }
