@@ -1,0 +1,198 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// Where start-up reaches screens and services that are still stand-ins: each seam is replaced by the real
+/// opener once it exists (the loading screen, the Bingo 90 home screen, the common functions).
+/// </summary>
+public static class StartMainSeams
+{
+    /// <summary>The loading screen: (maximum time, early-finish condition, end callback).</summary>
+    public static Action<float, Func<bool>, Action> ShowLoading { get; set; } = BootStandIns.ShowLoading;
+
+    /// <summary>The Bingo 90 home screen opener: (after an advert).</summary>
+    public static Action<bool> OpenBingo90Home { get; set; } = BootStandIns.OpenBingo90Home;
+
+    /// <summary>Whether the install postback is still owed (only on phones).</summary>
+    public static Func<bool> CheckNeedSendInstallTrack { get; set; } = static () =>
+        Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
+
+    /// <summary>The install postback with the device's advertising id.</summary>
+    public static Action<string> SendInstallTrack { get; set; } = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
+
+    /// <summary>The portrait-cache purge: (folder, interval). The cache and its stamps belong to the portrait code.</summary>
+    public static Action<string, TimeSpan> DeleteTimeOutFile { get; set; } = static (_, _) => { };
+
+    internal static void ResetForTests()
+    {
+        ShowLoading = BootStandIns.ShowLoading;
+        OpenBingo90Home = BootStandIns.OpenBingo90Home;
+        CheckNeedSendInstallTrack = static () => Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
+        SendInstallTrack = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
+        DeleteTimeOutFile = static (_, _) => { };
+    }
+}
+
+/// <summary>
+/// The one component of the boot scene. When it starts it turns its settings into the static configuration, brings
+/// the managers up in a fixed order, purges stale portraits and shows the loading screen, after which the Bingo 90
+/// home screen opens.
+/// </summary>
+public sealed class StartMain : Component
+{
+    public const string BootObjectName = "StartMain";
+    public const float EditorLoadingTime = 2f;
+    public const float DeviceLoadingTime = 10f;
+    public const int LocalStabPortShift = 10000;
+
+    public ServerIP serverIp = ServerIP.LocalDevelop;
+    public GameChannel channel = GameChannel.None;
+    public bool isClearnData;
+    public bool isOpenLevel;
+    public bool debugMode;
+    public MyLogLevel logLevel = MyLogLevel.Exception;
+    public bool jumpGreenTourguide;
+    public bool isBundleModel;
+    public bool isUpdateModel;
+    public bool isOpenHeartBet;
+
+    /// <summary>Raised after each manager step of start-up with the step's name (diagnostics and tests).</summary>
+    public static event Action<string>? StepDone;
+
+    /// <summary>
+    /// The program's boot: registers the shipped table files, builds "Canvas/UIRoot" and the boot object with its
+    /// <see cref="StartMain"/>, whose settings <paramref name="configure"/> may set. The sequence runs on the next frame.
+    /// </summary>
+    public static StartMain Boot(Action<StartMain>? configure = null)
+    {
+        RegisterShippedTables();
+        var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
+        if (canvas.Find("UIRoot") is null)
+        {
+            var uiRoot = new GameObject("UIRoot", canvas);
+            uiRoot.Transform.Stretch();
+        }
+        var go = new GameObject(BootObjectName);
+        var start = go.AddComponent<StartMain>();
+        configure?.Invoke(start);
+        return start;
+    }
+
+    /// <summary>Makes the table files beside the program ("GameData/ExcleTable/") loadable as text and byte assets.</summary>
+    public static void RegisterShippedTables(string? folder = null)
+    {
+        folder ??= TableDataMannager.TableAssetRoot;
+        if (!Directory.Exists(folder)) return;
+        string prefix = ProjectDefine.ExcelTableConfig.abName;
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            string path = file;
+            Assets.RegisterBytes(prefix + Path.GetFileNameWithoutExtension(file), () => File.ReadAllBytes(path));
+        }
+    }
+
+    protected override void Start() => RunSequence();
+
+    private void RunSequence()
+    {
+        ApplyServerSet(serverIp);
+        CopySettings();
+        if (isClearnData) ClearData();
+        if (Application.IsMobile) Application.TargetFrameRate = AppConst.GameFrameRate;
+        Application.RunInBackground = true;
+        var origin = Transform.LocalToWorldPoint(System.Numerics.Vector2.Zero);
+        var unit = Transform.LocalToWorldPoint(System.Numerics.Vector2.One);
+        ProjectDefine.localToWorldRate = new System.Numerics.Vector3(MathF.Abs(unit.X - origin.X), MathF.Abs(unit.Y - origin.Y), 1f);
+
+        Step("LogManger", () => LogManger.Instance.Init(true, logLevel));
+        Step("AccountDataManager", () => AccountDataManager.Init("gust"));
+        Step("GameDataBaseManger", () => GameDataBaseManger.Instance.Init("guest"));
+        Step("SDKManager", () => SDKManager.Instance.Init());
+        Step("AdsSuperManager", () => AdsSuperManager.Instance.Init());
+        Step("FrameManager", () => FrameManager.Instance.Init());
+        Step("PlayerInputManager", () => PlayerInputManager.Instance.Init());
+        Step("TableDataMannager", InitTables);
+        Step("InstallTrack", StartInstallTrack);
+
+        StartMainSeams.DeleteTimeOutFile(ProjectDefine.HeadPicLocalCacheDir, ProjectDefine.minuteTimeSpan);
+        StartMainSeams.ShowLoading(Application.IsEditor ? EditorLoadingTime : DeviceLoadingTime, LoadingWait, LoadingEnd);
+    }
+
+    private static void Step(string name, Action action)
+    {
+        action();
+        StepDone?.Invoke(name);
+    }
+
+    /// <summary>Game and web servers take the set's entry; the resource server entry 0 for Remote, entry 2 for LocalStab (whose ports move up by 10000).</summary>
+    public static void ApplyServerSet(ServerIP set)
+    {
+        var ips = AppConst.ServersIps;
+        AppConst.ServerIp = ips[(int)set];
+        AppConst.WebServerIp = ips[(int)set];
+        if (set == ServerIP.Remote) AppConst.ResServerIp = ips[0];
+        if (set == ServerIP.LocalStab)
+        {
+            AppConst.ServerPort += LocalStabPortShift;
+            AppConst.WebServerPort += LocalStabPortShift;
+            AppConst.ResServerPort += LocalStabPortShift;
+            AppConst.ResServerIp = ips[2];
+        }
+    }
+
+    private void CopySettings()
+    {
+        AppConst.Channel = channel;
+        AppConfigs.IsOpenLevel = isOpenLevel;
+        AppConfigs.logLevel = logLevel;
+        AppConst.DebugMode = debugMode;
+        AppConst.BundleMode = isBundleModel;
+        AppConst.UpdateMode = isUpdateModel;
+        AppConfigs.OpenHeartBet = isOpenHeartBet;
+    }
+
+    /// <summary>Deletes every stored setting, the record-database folder and the account folder, before either store opens.</summary>
+    public static void ClearData()
+    {
+        StoredSettings.DeleteAll();
+        StoredSettings.Save();
+        GameDataBaseManger.Instance.Clearn();
+        AccountDataManager.Clearn();
+    }
+
+    private static void InitTables()
+    {
+        var config = ResourceManager.Instance.LoadAsset<string>(ProjectDefine.ExcelTableConfig);
+        if (config is null)
+        {
+            Util.LogError("StartMain: the table index " + ProjectDefine.ExcelTableConfig.abName + ProjectDefine.ExcelTableConfig.assetName + " is missing; tables stay unreadable.");
+            return;
+        }
+        try
+        {
+            TableDataMannager.Instance.InitConfig(config, LoadTable);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            Util.LogException(e);
+        }
+    }
+
+    private static byte[]? LoadTable(string name) =>
+        ResourceManager.Instance.LoadAsset<byte[]>(ProjectDefine.ExcelTableConfig.abName, name);
+
+    private static void StartInstallTrack()
+    {
+        if (!StartMainSeams.CheckNeedSendInstallTrack()) return;
+        SDKManager.Instance.AddEvent(SDKManager.GetAdIdTag, OnGetAdId);
+        SDKManager.Instance.GetDevicedAdId();
+    }
+
+    private static void OnGetAdId(int code, string ifa)
+    {
+        if (code == 1) StartMainSeams.SendInstallTrack(ifa);
+    }
+
+    private static bool LoadingWait() => AdsSuperManager.Instance.InterAdIsLoad() || PlayerGD.r.IsBuyRemoveAd;
+
+    private static void LoadingEnd() => StartMainSeams.OpenBingo90Home(true);
+}
