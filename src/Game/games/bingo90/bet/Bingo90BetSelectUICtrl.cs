@@ -217,7 +217,6 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         }
         nowTime--;
         if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
-        clock?.ShowTime(nowTime);
         Bingo90Define.PlaySound(SoundType.timer);
         if (nowTime == 1) Bingo90Define.PlaySound(SoundType.Bingo90_go);
         if (nowTime == 0)
@@ -282,12 +281,12 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         hint.Transform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(900, 28));
 
         // Prizes for the chosen count (left panel).
-        var rewardLine = UIKit.Panel(content, "RewardLine", new Vector2(380, 300), new Vector2(-440, -90));
-        UIKit.Text(rewardLine, "Caption", "PRIZES", 24, new Vector2(300, 32), new Vector2(0, 118), Palette.Gold, true);
-        var lines = UIKit.Node(rewardLine, "RewardLines", new Vector2(340, 210), new Vector2(0, -20));
+        var rewardLine = UIKit.Panel(content, "RewardLine", new Vector2(380, 360), new Vector2(-440, -110));
+        UIKit.Text(rewardLine, "Caption", "PRIZES", 24, new Vector2(300, 32), new Vector2(0, 146), Palette.Gold, true);
+        var lines = UIKit.Node(rewardLine, "RewardLines", new Vector2(340, 240), new Vector2(0, -16));
         for (int i = 0; i < 3; i++)
         {
-            var line = UIKit.Node(lines, "Line" + (i + 1), new Vector2(340, 60), new Vector2(0, 70 - i * 70));
+            var line = UIKit.Node(lines, "Line" + (i + 1), new Vector2(340, 66), new Vector2(0, 82 - i * 82));
             var lbg = line.AddComponent<Image>();
             lbg.Color = new Color(0, 0, 0, 0.25f);
             lbg.CornerRadius = 12;
@@ -302,25 +301,25 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         }
 
         // Ticket buttons (middle).
-        var select = UIKit.Panel(content, "CardSelectPanel", new Vector2(440, 300), new Vector2(0, -90));
-        UIKit.Text(select, "Caption", "BUY TICKETS", 24, new Vector2(300, 32), new Vector2(0, 118), Palette.Gold, true);
-        var cards = UIKit.Node(content, "CardSelect", new Vector2(420, 200), new Vector2(0, -110));
+        var select = UIKit.Panel(content, "CardSelectPanel", new Vector2(440, 360), new Vector2(0, -110));
+        UIKit.Text(select, "Caption", "BUY TICKETS", 24, new Vector2(300, 32), new Vector2(0, 146), Palette.Gold, true);
+        var cards = UIKit.Node(content, "CardSelect", new Vector2(420, 220), new Vector2(0, -126));
         for (int i = 0; i < 3; i++)
         {
-            var b = UIKit.Button(cards, "Card" + (i + 1), null, new Vector2(128, 170), new Vector2(-140 + i * 140, 0), Palette.Gold);
-            UIKit.Img(b.GameObject, "Ticket", new Vector2(70, 50), new Vector2(0, 42), Palette.Cream).CornerRadius = 8;
-            var num = UIKit.Text(b.GameObject, "Number", "+1", 30, new Vector2(110, 40), new Vector2(0, 42), Palette.TextDark, true);
+            var b = UIKit.Button(cards, "Card" + (i + 1), null, new Vector2(128, 200), new Vector2(-140 + i * 140, 0), Palette.Gold);
+            UIKit.Img(b.GameObject, "Ticket", new Vector2(84, 60), new Vector2(0, 46), Palette.Cream).CornerRadius = 8;
+            var num = UIKit.Text(b.GameObject, "Number", "+1", 30, new Vector2(110, 40), new Vector2(0, 46), Palette.TextDark, true);
             num.BestFit = true;
             num.MinFontSize = 16;
-            UIKit.Img(b.GameObject, "CoinIcon", new Vector2(26, 26), new Vector2(-40, -38), sprite: ShellSprites.Icon("Coin")).RaycastTarget = false;
-            var price = UIKit.Text(b.GameObject, "RewaradCount", "0", 20, new Vector2(80, 30), new Vector2(12, -38), Palette.TextDark, true);
+            UIKit.Img(b.GameObject, "CoinIcon", new Vector2(26, 26), new Vector2(-40, -50), sprite: ShellSprites.Icon("Coin")).RaycastTarget = false;
+            var price = UIKit.Text(b.GameObject, "RewaradCount", "0", 20, new Vector2(80, 30), new Vector2(12, -50), Palette.TextDark, true);
             price.BestFit = true;
             price.MinFontSize = 14;
         }
 
         // Chosen count and automatic purchase, and the countdown (right panel).
-        var right = UIKit.Panel(content, "RightPanel", new Vector2(380, 300), new Vector2(440, -90));
-        var next = UIKit.Node(content, "CardForNext", new Vector2(360, 120), new Vector2(440, -20));
+        var right = UIKit.Panel(content, "RightPanel", new Vector2(380, 360), new Vector2(440, -110));
+        var next = UIKit.Node(content, "CardForNext", new Vector2(360, 120), new Vector2(440, -10));
         UIKit.Text(next, "Caption", "TICKETS", 24, new Vector2(200, 32), new Vector2(-70, 30), Palette.Gold, true);
         var countBox = UIKit.Img(next, "CountBox", new Vector2(110, 64), new Vector2(110, 30), new Color(0, 0, 0, 0.35f));
         countBox.CornerRadius = 12;
@@ -342,7 +341,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(false);
 
-        var times = UIKit.Node(content, "Times", new Vector2(360, 110), new Vector2(440, -170));
+        var times = UIKit.Node(content, "Times", new Vector2(360, 120), new Vector2(440, -200));
         var tbg = times.AddComponent<Image>();
         tbg.Color = new Color(0, 0, 0, 0.3f);
         tbg.CornerRadius = 14;

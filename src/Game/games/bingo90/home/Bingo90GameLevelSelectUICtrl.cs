@@ -297,7 +297,7 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         nBg.RimColor = Palette.PanelRim;
         nBg.RimWidth = 2;
         nBg.RaycastTarget = false;
-        UIKit.Img(bg.GameObject, "JackPotBox", new Vector2(96, 96), new Vector2(0, 62), sprite: Bingo90HomeArt.Icon("Chest")).RaycastTarget = false;
+        UIKit.Img(bg.GameObject, "JackPotBox", new Vector2(80, 80), new Vector2(0, 90), sprite: Bingo90HomeArt.Icon("Chest")).RaycastTarget = false;
 
         var title = UIKit.Img(item, "Title", new Vector2(240, 60), new Vector2(0, h / 2 - 40));
         title.RaycastTarget = false;
@@ -322,10 +322,10 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         var pot = UIKit.Text(normal, "PotCount", "0", 30, new Vector2(w - 32, 40), new Vector2(0, -8), Palette.Gold, true);
         pot.BestFit = true;
         pot.MinFontSize = 18;
-        var lvl = UIKit.Text(normal, "LevelText", "0", 16, new Vector2(180, 22), new Vector2(0, -44), Color.White.WithAlpha(0.7f));
-        lvl.Transform.SetSize(new Vector2(60, 22));
-        UIKit.Text(normal, "LevelTextUnit", "tickets max", 16, new Vector2(120, 22), new Vector2(40, -44), Color.White.WithAlpha(0.7f));
-        lvl.Transform.AnchoredPosition = new Vector2(-50, -44);
+        var lvl = UIKit.Text(normal, "LevelText", "0", 16, new Vector2(40, 22), new Vector2(-50, -44), Color.White.WithAlpha(0.7f), true);
+        lvl.Alignment = TextAnchor.MiddleRight;
+        var unit = UIKit.Text(normal, "LevelTextUnit", "tickets max", 16, new Vector2(110, 22), new Vector2(27, -44), Color.White.WithAlpha(0.7f));
+        unit.Alignment = TextAnchor.MiddleLeft;
 
         // Ticket price and most tickets.
         var pay = UIKit.Node(item, "PayOuts", new Vector2(w - 24, 90), new Vector2(0, -h / 2 + 70));

@@ -69,13 +69,15 @@ public static class Bingo90HomeArt
         p.RoundedRect(r, 22, c.Darken(0.05f), Color.FromHex("#141E4A"));
         p.RoundedRect(new Rect(6, 6, CardWidth - 12, CardHeight - 12), 18, c.Lighten(0.12f).WithAlpha(0.35f), Color.FromHex("#1A1042").WithAlpha(0.6f));
         var rng = new Random(level * 7919);
-        for (int i = 0; i < 7; i++)
+        // A few balls along the card's edges, clear of the texts in the middle.
+        for (int i = 0; i < 6; i++)
         {
-            float x = 24 + (float)rng.NextDouble() * (CardWidth - 48);
-            float y = 120 + (float)rng.NextDouble() * (CardHeight - 170);
-            float rad = 8 + (float)rng.NextDouble() * 14;
+            bool left = i % 2 == 0;
+            float x = left ? 14 + (float)rng.NextDouble() * 26 : CardWidth - 14 - (float)rng.NextDouble() * 26;
+            float y = 110 + (float)rng.NextDouble() * (CardHeight - 230);
+            float rad = 7 + (float)rng.NextDouble() * 9;
             var ball = s_roomHues[rng.Next(s_roomHues.Length)];
-            p.ShadedCircle(new Vector2(x, y), rad, ball.Lighten(0.35f).WithAlpha(0.35f), ball.WithAlpha(0.25f));
+            p.ShadedCircle(new Vector2(x, y), rad, ball.Lighten(0.35f).WithAlpha(0.3f), ball.WithAlpha(0.2f));
         }
         p.Texture.Apply();
         return new Sprite(p.Texture, name: "Room" + N(level));
