@@ -100,6 +100,8 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
     {
         if (IsDestroyed) return;
         TipUIManagerCtrl.Instance?.PlayMusic();
+        // One listener however often the home screen opens, so one back press asks once.
+        PlayerInputManager.Instance.onAnglePress -= OpenQuit;
         PlayerInputManager.Instance.onAnglePress += OpenQuit;
         if (!CheckAndOpenGameRate())
         {
