@@ -324,7 +324,7 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         pot.MinFontSize = 18;
         var lvl = UIKit.Text(normal, "LevelText", "0", 16, new Vector2(40, 22), new Vector2(-50, -44), Color.White.WithAlpha(0.7f), true);
         lvl.Alignment = TextAnchor.MiddleRight;
-        var unit = UIKit.Text(normal, "LevelTextUnit", "tickets max", 16, new Vector2(110, 22), new Vector2(27, -44), Color.White.WithAlpha(0.7f));
+        var unit = UIKit.Text(normal, "LevelTextUnit", "tickets max", 16, new Vector2(110, 22), new Vector2(33, -44), Color.White.WithAlpha(0.7f));
         unit.Alignment = TextAnchor.MiddleLeft;
 
         // Ticket price and most tickets.

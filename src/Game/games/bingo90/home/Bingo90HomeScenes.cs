@@ -27,6 +27,7 @@ public static class Bingo90HomeScenes
             case "home":
                 PlayerDataBase<PlayerGD>.w.PlayerLevel = 4;
                 PlayerDataBase<PlayerGD>.w.UnlockLevel = 2;
+                AdsSuperManager.Instance.Init();
                 ui.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
                 break;
             case "bet":
