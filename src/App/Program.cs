@@ -13,7 +13,8 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby[:adearn|:shop], shellscreens:SCREEN)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby[:adearn|:shop],
+                               shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -78,6 +79,9 @@ public static class Program
             case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
                 if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
                     return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
+                break;
+            case { } name when name.StartsWith("bingo90home:", StringComparison.Ordinal):
+                if (!Bingo90HomeScenes.Build(name["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");
