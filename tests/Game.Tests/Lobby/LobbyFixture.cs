@@ -46,7 +46,8 @@ public sealed class LobbyFixture : IDisposable
         SimulatedAdSettings.Reset();
         SimulatedAdNetwork.ResetForTests();
         PDM.VipConfigSource = level => level is >= 0 and <= 4 ? new LotteryVipConfig { id = level + 1, Level = level, NeedPoint = level * 100 } : null;
-        UITemplates.RegisterAll();
+        // Other tests put stand-ins over real screens' paths; the real templates come back first.
+        UITemplates.RegisterAll(force: true);
         ShellSprites.Register(force: true);
         StandIn(UITypeDefine.GameRateUI);
         StandIn(UITypeDefine.KenoLevelMapUI);

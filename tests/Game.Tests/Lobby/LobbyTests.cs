@@ -67,7 +67,7 @@ public class LobbyTests
         Assert.Equal([false], asked);
         Assert.True(f.IsOpen(UITypeDefine.Bingo90LevelMapUICtrl));
         Assert.Null(f.Screen(UITypeDefine.GameTypeSelectUI));
-        Assert.Equal([UITypeDefine.Bingo90LevelMapUICtrl], UIManager.Instance.OpenUIList);
+        Assert.DoesNotContain(UITypeDefine.GameTypeSelectUI, UIManager.Instance.OpenUIList);
     }
 
     [Fact]

@@ -145,12 +145,20 @@ public class TopBarTests
     {
         using var f = new ShellFixture();
         var bar = f.NewTopBar();
-        f.Host.Layout();
-        foreach (var path in new[] { "Coin", "Diamon", "SetButton", "VipLevel" })
+        foreach (var (path, screen) in new[]
+        {
+            ("Coin", UITypeDefine.GameChipChargeUI), ("Diamon", UITypeDefine.GameChipChargeUI),
+            ("SetButton", UITypeDefine.GameSetUI), ("VipLevel", UITypeDefine.GameVipUI),
+        })
+        {
+            f.Host.Layout();
             Assert.True(f.Host.Click(bar.GameObject.Find(path)!.Path), path);
-        f.Step(2);
-        Assert.Empty(UIManager.Instance.OpenUIList);
-        Assert.Null(UIManager.Instance.GetItem(UITypeDefine.GameChipChargeUI));
+            f.Step(2);
+            bool built = Assets.HasTemplate(UITypeDefine.TemplatePath(screen));
+            Assert.Equal(built ? [screen] : Array.Empty<GameAsset>(), UIManager.Instance.OpenUIList);
+            Assert.Equal(built, UIManager.Instance.GetItem(screen) is not null);
+            UIManager.Instance.CloseAll();
+        }
     }
 
     [Fact]

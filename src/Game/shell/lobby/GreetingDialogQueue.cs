@@ -58,7 +58,7 @@ public static class GreetingSeams
 
     private static void DefaultOpenQuit(Action<bool> answer) => QuitUICtrl.OpenUI(answer);
 
-    private static void DefaultOpenBingo90Home(bool afterShowAds) => UIManager.Instance.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
+    private static void DefaultOpenBingo90Home(bool afterShowAds) => Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(afterShowAds);
 }
 
 /// <summary>
