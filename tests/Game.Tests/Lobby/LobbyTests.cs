@@ -149,4 +149,19 @@ public class LobbyTests
         Assert.Equal([UITypeDefine.GameTypeSelectUI], UIManager.Instance.OpenUIList);
         Assert.Equal(coins, PlayerGD.r.CoinCount);
     }
+
+    [Fact]
+    public void The_invite_reward_pays_per_friend_and_names_the_coins_in_money_format()
+    {
+        using var f = new LobbyFixture();
+        GreetingSeams.DailyBonusDue = () => false;
+        var lobby = f.OpenLobby();
+        f.Seconds(0.6f);
+        lobby.Transform.AddData(GameTypeSelectUICtrl.InviteKey, 3);
+        long coins = PlayerGD.r.CoinCount;
+        lobby.DoInviteReward();
+        Assert.Equal(coins + 3000, PlayerGD.r.CoinCount);
+        Assert.Equal("You earn 3,000 coins for invite 3 friends to play this game!",
+            LobbyFixture.Box.Find("Content/TipInfo")!.GetComponent<Label>()!.Text);
+    }
 }

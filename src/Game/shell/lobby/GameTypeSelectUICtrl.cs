@@ -142,6 +142,15 @@ public class GameTypeSelectUICtrl : GameTypeSelectUICtrl_Base, ITouristGuide
     private void CheckTouristGuide() { }
 
     public void OnCloseInterAd() => ExecuteTaskQuence();
+
+    /// <summary>Pays the reward for the friends counted under "invite" on the lobby; the notice's button runs the next step.</summary>
+    public void DoInviteReward()
+    {
+        _queue ??= new GreetingDialogQueue(this, GreetingDialogQueue.Lobby);
+        _queue.DoInviteReward(Transform.GetData<int>(InviteKey));
+    }
+
+    public const string InviteKey = "invite";
 }
 
 /// <summary>The lobby's template: a title, three game cards and two buttons along the bottom, under the top bar.</summary>

@@ -189,7 +189,7 @@ public sealed class GreetingDialogQueue
         PDM.ChangeCoin(coins, true);
         var tip = TipUIManagerCtrl.Instance;
         if (tip is null) { ExecuteTaskQuence(); return; }
-        tip.ShowErrorTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteNoticeText, coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), friends),
+        tip.ShowErrorTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteNoticeText, coins.ToMoneyStr(), friends),
             ExecuteTaskQuence, NoticeTitle);
     }
 
