@@ -13,8 +13,8 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, lobby[:adearn|:shop],
-                               shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit,
+                               lobby[:adearn|:shop], shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -64,14 +64,17 @@ public static class Program
             case null or "placeholder":
                 GameBoot.BuildPlaceholder();
                 break;
-            case "gallery":
-                WidgetGallery.Build();
-                break;
             case "shell":
                 ShellGallery.Build();
                 break;
             case "boot":
                 StartMain.Boot();
+                break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
+            case "uikit":
+                UIKitGallery.Build();
                 break;
             case "lobby" or "lobby:adearn" or "lobby:shop":
                 LobbyScene.Build(scene);

@@ -41,6 +41,18 @@ public sealed class ShellFixture : IDisposable
 
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
+    /// <summary>Runs frames (letting real time pass for file and web reads) until the condition holds or about 3 s went by.</summary>
+    public bool Until(Func<bool> condition)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            if (condition()) return true;
+            Step();
+            Thread.Sleep(10);
+        }
+        return condition();
+    }
+
     public TopBarCtrl NewTopBar(string screenName = "Screen")
     {
         var screen = new GameObject(screenName, UIRoot);

@@ -141,23 +141,19 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_money_and_settings_buttons_ask_for_their_screens_and_a_missing_screen_is_simply_not_shown()
+    public void The_money_and_settings_buttons_open_their_screens()
     {
         using var f = new ShellFixture();
         var bar = f.NewTopBar();
-        foreach (var (path, screen) in new[]
+        f.Host.Layout();
+        var expected = new[] { UITypeDefine.GameChipChargeUI, UITypeDefine.GameChipChargeUI, UITypeDefine.GameSetUI, UITypeDefine.GameVipUI };
+        var paths = new[] { "Coin", "Diamon", "SetButton", "VipLevel" };
+        for (int i = 0; i < paths.Length; i++)
         {
-            ("Coin", UITypeDefine.GameChipChargeUI), ("Diamon", UITypeDefine.GameChipChargeUI),
-            ("SetButton", UITypeDefine.GameSetUI), ("VipLevel", UITypeDefine.GameVipUI),
-        })
-        {
-            f.Host.Layout();
-            Assert.True(f.Host.Click(bar.GameObject.Find(path)!.Path), path);
+            Assert.True(f.Host.Click(bar.GameObject.Find(paths[i])!.Path), paths[i]);
             f.Step(2);
-            bool built = Assets.HasTemplate(UITypeDefine.TemplatePath(screen));
-            Assert.Equal(built ? [screen] : Array.Empty<GameAsset>(), UIManager.Instance.OpenUIList);
-            Assert.Equal(built, UIManager.Instance.GetItem(screen) is not null);
-            UIManager.Instance.CloseAll();
+            Assert.Equal([expected[i]], UIManager.Instance.OpenUIList);
+            UIManager.Instance.Close(expected[i]);
         }
     }
 

@@ -87,6 +87,16 @@ public sealed class LoadingAndWelcomeTests : IDisposable
         Assert.Single(_calls);
     }
 
+    [Fact]
+    public void Start_up_shows_the_loading_screen_once_wired()
+    {
+        ShellScreensWiring.Install();
+        StartMainSeams.ShowLoading(2f, () => false, () => _calls.Add("home"));
+        Assert.NotNull(LoadUICtrl.I);
+        _f.Seconds(2.2f);
+        Assert.Equal(["home"], _calls);
+    }
+
     [Theory]
     [InlineData(0f, "0%")]
     [InlineData(0.001f, "1%")]

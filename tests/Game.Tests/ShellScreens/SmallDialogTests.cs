@@ -48,9 +48,12 @@ public sealed class SmallDialogTests : IDisposable
             onDisk = PlayerDataBase<PlayerGD>.r.CoinCount;
         };
 
-        QuitUICtrl.OpenQuit();
+        PlayerInputManager.Instance.onAnglePress += QuitUICtrl.OpenQuit;
+        _f.Host.PressKey(Key.Back);
+        _f.Seconds(0.3f);
+        Assert.Contains(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
         _f.Seconds(0.4f);
-        _f.Click("Content/TexBox/Yes");
+        Assert.True(_f.Click("Content/TexBox/Yes"));
         _f.Seconds(0.5f + 2 * HeadlessHost.FrameStep);
         Assert.False(Application.QuitRequested);
         int answered = BingoHall.Engine.Time.FrameCount;

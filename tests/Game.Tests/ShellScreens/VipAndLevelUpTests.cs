@@ -103,4 +103,20 @@ public sealed class VipAndLevelUpTests : IDisposable
         _f.Seconds(0.6f);
         Assert.Equal(1, closed);
     }
+
+    [Fact]
+    public void With_a_top_bar_the_collected_coins_fly_through_the_tip_layer_to_its_coin_icon()
+    {
+        var bar = Assets.Instantiate(TopBarCtrl.TemplatePath, UIManager.UIRoot!.GameObject)!;
+        _f.Step();
+        Assert.NotNull(TopBarCtrl.I);
+        PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(200, 2, null);
+        _f.Seconds(0.5f);
+        Assert.True(_f.Click("Content/OkButton"));
+        _f.Seconds(0.2f);
+        var temp = TipUIManagerCtrl.Instance!.GameObject.Find("TempObj")!;
+        Assert.True(temp.Transform.ChildCount > 0);
+        _f.Seconds(3f);
+        Assert.False(bar.IsDestroyed);
+    }
 }

@@ -5,16 +5,21 @@ namespace BingoHall.Game;
 /// <summary>Shared look and effects of the shell's dialogs.</summary>
 public static class ShellScreenFx
 {
-    /// <summary>
-    /// Flies coins from a spot to the top bar's coin icon: (start, count). The tip layer sets it; unset, the
-    /// coins are credited without the flight.
-    /// </summary>
+    /// <summary>Replaces the coin flight (tests): (start, count).</summary>
     public static Action<RectTransform?, long>? FlyCoins { get; set; }
 
+    /// <summary>Flies coins from <paramref name="from"/> to the newest top bar's coin icon; nothing without a top bar.</summary>
     public static void FlyCoinsFrom(RectTransform? from, long count)
     {
         if (count <= 0) return;
-        FlyCoins?.Invoke(from, count);
+        if (FlyCoins is { } fly) { fly(from, count); return; }
+        var target = TopBarCtrl.I?.coinIcon;
+        if (from is null || from.IsDestroyed || target is null) return;
+        var tip = TipUIManagerCtrl.Instance;
+        if (tip is null) return;
+        var a = from.LocalToWorldPoint(Vector2.Zero);
+        var b = target.LocalToWorldPoint(Vector2.Zero);
+        tip.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(a, 0), new Vector3(b, 0), (int)Math.Min(count, int.MaxValue), (Action?)null);
     }
 
     /// <summary>A title in the hall's gold with a soft shadow.</summary>
@@ -51,6 +56,11 @@ public static class ShellScreenFx
     public static Sprite CircleSprite => s_circle.Value;
 
     public static Sprite DiamondSprite => s_diamond.Value;
+
+    private static readonly Lazy<Sprite> s_check = new(() => ProceduralSprites.Check(48, "shell-check"));
+
+    /// <summary>A white tick.</summary>
+    public static Sprite CheckSprite => s_check.Value;
 
     public static Image CoinIcon(GameObject parent, string name, float size, Vector2 pos) =>
         UIKit.Img(parent, name, new Vector2(size, size), pos, sprite: CoinSprite);
