@@ -72,6 +72,12 @@ public static class Program
             case { } name when name.StartsWith("bingo90home:", StringComparison.Ordinal):
                 if (!Bingo90HomeScenes.Build(name["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
                 break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
+            case "uikit":
+                UIKitGallery.Build();
+                break;
             default:
                 return Fail($"unknown scene '{scene}'");
         }
