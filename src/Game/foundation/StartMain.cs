@@ -22,8 +22,14 @@ public static class StartMainSeams
     /// <summary>The portrait-cache purge: (folder, interval). The cache and its stamps belong to the portrait code.</summary>
     public static Action<string, TimeSpan> DeleteTimeOutFile { get; set; } = static (_, _) => { };
 
+    /// <summary>A web POST of a text: (address, body, answer(ok, text)). Stand-in until the web-request manager exists: fails at once.</summary>
+    public static Action<string, string, Action<bool, string>> PostRequest { get; set; } = StandInPost;
+
+    private static void StandInPost(string url, string body, Action<bool, string> answer) => answer(false, "no web request service");
+
     internal static void ResetForTests()
     {
+        PostRequest = StandInPost;
         ShowLoading = BootStandIns.ShowLoading;
         OpenBingo90Home = BootStandIns.OpenBingo90Home;
         CheckNeedSendInstallTrack = static () => Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
@@ -59,12 +65,11 @@ public sealed class StartMain : Component
     public static event Action<string>? StepDone;
 
     /// <summary>
-    /// The program's boot: registers the shipped table files, builds "Canvas/UIRoot" and the boot object with its
-    /// <see cref="StartMain"/>, whose settings <paramref name="configure"/> may set. The sequence runs on the next frame.
+    /// The program's boot: builds "Canvas/UIRoot" and the boot object with its <see cref="StartMain"/>, whose
+    /// settings <paramref name="configure"/> may set. The sequence runs on the next frame.
     /// </summary>
     public static StartMain Boot(Action<StartMain>? configure = null)
     {
-        RegisterShippedTables();
         var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
         if (canvas.Find("UIRoot") is null)
         {
@@ -75,19 +80,6 @@ public sealed class StartMain : Component
         var start = go.AddComponent<StartMain>();
         configure?.Invoke(start);
         return start;
-    }
-
-    /// <summary>Makes the table files beside the program ("GameData/ExcleTable/") loadable as text and byte assets.</summary>
-    public static void RegisterShippedTables(string? folder = null)
-    {
-        folder ??= TableDataMannager.TableAssetRoot;
-        if (!Directory.Exists(folder)) return;
-        string prefix = ProjectDefine.ExcelTableConfig.abName;
-        foreach (var file in Directory.EnumerateFiles(folder))
-        {
-            string path = file;
-            Assets.RegisterBytes(prefix + Path.GetFileNameWithoutExtension(file), () => File.ReadAllBytes(path));
-        }
     }
 
     protected override void Start() => RunSequence();
@@ -190,6 +182,57 @@ public sealed class StartMain : Component
     private static void OnGetAdId(int code, string ifa)
     {
         if (code == 1) StartMainSeams.SendInstallTrack(ifa);
+    }
+
+    // ---- guest registration (kept for the login path; nothing calls it) ------------------------
+
+    /// <summary>Registers a guest on the account server, unless the player already has a game id.</summary>
+    public static void Register()
+    {
+        if (!string.IsNullOrEmpty(PlayerData.r.GameId)) return;
+        InitPlayer();
+        var player = PlayerData.r;
+        var request = new Register_C2S
+        {
+            UniqueId = SDKManager.Instance.GetMacAddr(),
+            AppId = Application.Identifier,
+            Name = player.Name,
+            HeadPic = player.HeadPic,
+            Email = "",
+            Regplat = Application.Platform.ToString(),
+            RegGame = Application.ProductName,
+            RegChannel = AppConst.Channel.ToString(),
+            UserType = 1,
+        };
+        request.FromUniqueId = request.UniqueId;
+        StartMainSeams.PostRequest(ProjectDefine.Register, JsonHelper.NewToJson(request), OnRegisterAnswer);
+    }
+
+    /// <summary>Gives a player without a name "G_" and six random digits, and one without a portrait a random built-in one.</summary>
+    public static void InitPlayer()
+    {
+        var player = PlayerData.r;
+        if (string.IsNullOrEmpty(player.Name))
+        {
+            var digits = new System.Text.StringBuilder("G_");
+            for (int i = 0; i < 6; i++) digits.Append(RandomHelper.Random(0, 10));
+            PlayerData.w.Name = digits.ToString();
+        }
+        if (string.IsNullOrEmpty(player.HeadPic))
+            PlayerData.w.HeadPic = ProjectDefine.localHeadPic + RandomHelper.Random(1, GameConfig.localHeadpicCount + 1);
+    }
+
+    private static void OnRegisterAnswer(bool ok, string text)
+    {
+        if (!ok) return;
+        MessageItem<string, string, string>? reply;
+        try { reply = JsonHelper.NewDecodeJosn<MessageItem<string, string, string>>(text); }
+        catch (System.Text.Json.JsonException) { return; }
+        if (reply is not { SC: 1 }) return;
+        var player = PlayerData.w;
+        player.GameId = reply.A;
+        player.InviteCode = reply.B;
+        player.FromPeople = reply.C;
     }
 
     private static bool LoadingWait() => AdsSuperManager.Instance.InterAdIsLoad() || PlayerGD.r.IsBuyRemoveAd;

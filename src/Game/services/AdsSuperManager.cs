@@ -128,15 +128,14 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
 
     public void Init()
     {
-        if (isInit) return;
+        // Once per process; a manager of a new world (a new host) starts its own strategy.
+        if (isInit && m_IAdsStrategy is not null) return;
         isInit = true;
         m_IAdsStrategy = new GoogleAdsStrategy();
         m_IAdsStrategy.Init();
         gapHitObj = GapOverlayFactory(UIManager.UIRoot);
         gapHitObj?.SetActive(false);
     }
-
-    private IAdsStrategy Strategy => m_IAdsStrategy ?? throw new InvalidOperationException("AdsSuperManager.Init was not called");
 
     private static bool IsBuyRemoveAd => PlayerGD.r.IsBuyRemoveAd;
 
@@ -147,7 +146,7 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
     public void LoadInterAd()
     {
         if (IsCloseAds || IsBuyRemoveAd || InterAdIsLoad()) return;
-        Strategy.LoadInterAd();
+        m_IAdsStrategy?.LoadInterAd();
     }
 
     /// <summary>
@@ -189,7 +188,8 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
                 LoadInterAd();
             }, CloseDelay);
         }
-        Strategy.ShowInterAd(Closed);
+        if (m_IAdsStrategy is { } strategy) strategy.ShowInterAd(Closed);
+        else Closed();
         if (over) yield break;
         SchudleManger.Instance.Schudle(() =>
         {
@@ -213,13 +213,13 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
     {
         EngineLog.Write(" LoadVideoAD.... ", "", LogType.Log);
         if (IsCloseAds) return;
-        Strategy.LoadVideoAD(callback);
+        m_IAdsStrategy?.LoadVideoAD(callback);
     }
 
     public void PlayVideoAD(Action<bool>? callBack)
     {
         if (IsCloseAds) return;
-        Strategy.PlayVideoAD(callBack);
+        m_IAdsStrategy?.PlayVideoAD(callBack);
     }
 
     public void LoadVideoAddCallback(bool isOk) => m_IAdsStrategy?.LoadVideoAddCallback(isOk);

@@ -97,8 +97,41 @@ public class PlayerHeadPicCtrl : PlayerHeadPicCtrl_Base
         {
             if (sprite is null || serial != _loadSerial || _gameId != gameId) return;
             if (_headPic is null || _headPic.IsDestroyed || IsDestroyed) return;
-            _headPic.Sprite = sprite;
+            _headPic.Sprite = IsBuiltIn(headPicPath) ? sprite : RoundPortrait(sprite);
         }, headPicPath ?? "");
+    }
+
+    private static bool IsBuiltIn(string? reference) =>
+        string.IsNullOrEmpty(reference) ? PCF.GetHeadPicLocalIndex(PlayerDataBase<PlayerData>.r.HeadPic) >= 0 : PCF.GetHeadPicLocalIndex(reference) >= 0;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> s_round = new();
+
+    /// <summary>A photo cut to a disc (its centre square, 128 pixels across), so custom portraits match the built-in round ones.</summary>
+    public static Sprite RoundPortrait(Sprite photo)
+    {
+        if (s_round.TryGetValue(photo, out var done)) return done;
+        const int S = 128;
+        var src = photo.Texture;
+        var reg = photo.Region;
+        float side = MathF.Min(reg.Width, reg.Height);
+        float x0 = reg.X + (reg.Width - side) / 2, y0 = reg.Y + (reg.Height - side) / 2;
+        var tex = new Texture2D(S, S, photo.Name);
+        var c = new Vector2(S / 2f);
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
+                float cover = Math.Clamp(S / 2f - 0.5f - d, 0f, 1f);
+                if (cover <= 0) continue;
+                int sx = Math.Clamp((int)(x0 + (x + 0.5f) * side / S), 0, src.Width - 1);
+                int sy = Math.Clamp((int)(y0 + (y + 0.5f) * side / S), 0, src.Height - 1);
+                var col = src.GetPixel(sx, sy);
+                tex.SetPixel(x, y, col with { A = col.A * cover });
+            }
+        tex.Apply();
+        var round = new Sprite(tex, name: photo.Name);
+        s_round.AddOrUpdate(photo, round);
+        return round;
     }
 
     public void ClickHeadPicShowInfo()

@@ -114,6 +114,12 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         }
     }
 
+    protected override void Awake()
+    {
+        ShellRunners.Ensure(GameObject.World);
+        base.Awake();
+    }
+
     protected override void Start() => MessageManger.Instance.AddEvent(this);
 
     protected override void OnDestroy()
@@ -350,6 +356,10 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         var ivc = copy.GetComponent<IconValueCtrl>();
         if (ivc is not null)
         {
+            // A copy shares its template's lists of texts and icons: give it lists of its own children.
+            ivc._valueTexts = new();
+            ivc._iconImages = new();
+            ivc._isInit = false;
             ivc.Init();
             ivc.SetActiveIcon(sprite is not null);
             ivc.SetIcon(sprite);

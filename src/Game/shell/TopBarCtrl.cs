@@ -211,7 +211,14 @@ public class TopBarCtrl : TopBarCtrl_Base
 
     public PlayerHeadPicCtrl? headPicCtrl;
 
-    public static TopBarCtrl? I => SingleInstanceManager.Instance.GetInstance<TopBarCtrl>();
+    public static TopBarCtrl? I
+    {
+        get
+        {
+            var bar = SingleInstanceManager.Instance.GetInstance<TopBarCtrl>();
+            return bar is null || bar.IsDestroyed || !ReferenceEquals(bar.GameObject.World, World.Current) ? null : bar;
+        }
+    }
 
     public RectTransform? coinIcon => _coinIcon?.Transform;
     public RectTransform? diamonIcon => _diamonIcon?.Transform;
@@ -220,6 +227,7 @@ public class TopBarCtrl : TopBarCtrl_Base
 
     protected override void Awake()
     {
+        ShellRunners.Ensure(GameObject.World);
         base.Awake();
         SingleInstanceManager.Instance.AddInstance(this);
         headPicCtrl = _playerHeadPic?.GameObject.GetComponent<PlayerHeadPicCtrl>();

@@ -244,4 +244,18 @@ public class AdsTests : IDisposable
         Assert.NotNull(Ads.gapHitObj);
         Assert.Same(UIManager.UIRoot!.GameObject, Ads.gapHitObj!.Parent);
     }
+
+    [Fact]
+    public void Before_start_up_the_manager_acts_as_if_nothing_were_loaded()
+    {
+        ShowInterAdWithoutGap();
+        Assert.Equal(new[] { "will", "end" }, _events.Select(e => e.what));
+        int calls = 0;
+        Ads.LoadVideoAD(() => calls++);
+        Ads.PlayVideoAD(_ => calls++);
+        Assert.False(Ads.VideoAdIsLoadOk());
+        Assert.Equal(0, calls);
+    }
+
+    private void ShowInterAdWithoutGap() => Ads.ShowInterAd(() => Note("will"), () => Note("end"));
 }

@@ -79,6 +79,7 @@ public sealed class ServicesFixture : IDisposable
         AppInstallManager.ResetForTests();
         StartMainSeams.ResetForTests();
         TableDataMannager.ResetInstance();
+        AmzonAdManager.ResetInstance();
         SDKManager.PluginBinder = static name => throw new InvalidOperationException("no class " + name);
     }
 
