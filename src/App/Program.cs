@@ -13,7 +13,7 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, bingo90home:home|bet|summary|wheel)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit, shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -77,6 +77,10 @@ public static class Program
                 break;
             case "uikit":
                 UIKitGallery.Build();
+                break;
+            case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
+                if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
+                    return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

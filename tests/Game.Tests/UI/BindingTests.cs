@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace BingoHall.Game.Tests.UI;
 
+using UIKit = BingoHall.Game.UIKit;
+
 public sealed class BindingTests : IDisposable
 {
     private readonly UITestScene _scene = new();

@@ -1,5 +1,7 @@
 namespace BingoHall.Game.Tests.UI;
 
+using UIKit = BingoHall.Game.UIKit;
+
 public sealed class SoundTests : IDisposable
 {
     private readonly UITestScene _scene = new();

@@ -1,0 +1,127 @@
+namespace BingoHall.Game.Tests.ShellScreens;
+
+public sealed class DailyBounsTests : IDisposable
+{
+    private readonly ShellScreensFixture _f = new();
+    private static readonly DateTime D = ShellScreensFixture.Today;
+
+    public void Dispose() => _f.Dispose();
+
+    private static void Record(params int[] dayOffsets) =>
+        DailyBounsUICtrl.SaveCollectRecord(dayOffsets.Select(o => DateTime.SpecifyKind(D.AddDays(o), DateTimeKind.Local)).ToList());
+
+    private static List<int> Offsets() => DailyBounsUICtrl.GetCollectRecord().Select(d => (int)(d.Date - D).TotalDays).ToList();
+
+    // record as day offsets from D; now as hours after D's midnight
+    [Theory]
+    [InlineData(new int[0], 10.0, true, new int[0])]
+    [InlineData(new[] { 0 }, 10.0, false, new[] { 0 })]                    // same day
+    [InlineData(new[] { 0 }, 24.0, true, new[] { 0 })]                     // next midnight: due, streak kept
+    [InlineData(new[] { -1 }, 23.99, true, new[] { -1 })]                  // next day
+    [InlineData(new[] { -2 }, 0.0, true, new[] { -2 })]                    // exactly two days later: kept
+    [InlineData(new[] { -2 }, 0.001, true, new int[0])]                   // a whole day missed: reset
+    [InlineData(new[] { -5 }, 12.0, true, new int[0])]                     // a long gap
+    [InlineData(new[] { -7, -6, -5, -4, -3, -2, -1 }, 8.0, true, new int[0])] // after the seventh day
+    [InlineData(new[] { -6, -5, -4, -3, -2, -1, 0 }, 8.0, false, new[] { -6, -5, -4, -3, -2, -1, 0 })]
+    [InlineData(new[] { -1, -3 }, 8.0, true, new int[0])]                  // dates going backwards
+    [InlineData(new[] { 1 }, 8.0, false, new[] { 0 })]                     // clock set back: today counts as taken
+    [InlineData(new[] { -2, -1, 30 }, 8.0, false, new[] { 0 })]
+    public void Date_table(int[] record, double hours, bool due, int[] after)
+    {
+        Record(record);
+        ShellScreensFixture.SetNow(D.AddHours(hours));
+        Assert.Equal(due, DailyBounsUICtrl.TodayHaveRewward());
+        Assert.Equal(after, Offsets());
+    }
+
+    [Fact]
+    public void The_stored_record_is_empty_text_or_an_array_of_zone_less_midnights()
+    {
+        Record();
+        Assert.Equal("", AccountDataManager.GetString(SampleDataKey.DailyBounsRecord, null));
+        Record(-1, 0);
+        Assert.Equal("[\"2026-05-03T00:00:00\",\"2026-05-04T00:00:00\"]", AccountDataManager.GetString(SampleDataKey.DailyBounsRecord, null));
+        AccountDataManager.SetString(SampleDataKey.DailyBounsRecord, "{broken", false);
+        Assert.Empty(DailyBounsUICtrl.GetCollectRecord());
+    }
+
+    [Fact]
+    public void Third_day_shows_its_slot_counts_up_with_the_vip_extra_and_pays_once()
+    {
+        _f.Vip(0, daily: 0.5f);
+        Record(-2, -1);
+        ShellScreensFixture.SetNow(D.AddHours(9));
+        long before = ShellScreensFixture.Coins;
+        var screen = _f.Open(UITypeDefine.DailyBounsUI);
+
+        Assert.False(ShellScreensFixture.Active(screen, "Content/DailyList/Day1/On"));
+        Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day2/Off"));
+        Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day3/On"));
+        Assert.False(ShellScreensFixture.Active(screen, "Content/DailyList/Day3/Off"));
+        Assert.Equal("DAY 3", ShellScreensFixture.Text(screen, "Content/DailyList/Day3/On/DayText"));
+        Assert.Equal("x2", ShellScreensFixture.Text(screen, "Content/MultiplierBox/Multiplier"));
+        Assert.Equal("0", ShellScreensFixture.Text(screen, "Content/AllRewardCount"));
+        Assert.Contains("Sound/Bingo90/" + SoundType.daily_bouns, _f.Sounds);
+
+        _f.Seconds(4f);
+        Assert.Equal("1,000", ShellScreensFixture.Text(screen, "Content/BaseBouns"));
+        Assert.Equal("x3", ShellScreensFixture.Text(screen, "Content/MultiplierBox/Multiplier"));
+        Assert.Equal("1,500", ShellScreensFixture.Text(screen, "Content/VipBounsBox/VipBouns"));
+        Assert.Equal("4,500", ShellScreensFixture.Text(screen, "Content/AllRewardCount"));
+
+        RectTransform? flownFrom = null;
+        ShellScreenFx.FlyCoins = (from, _) => flownFrom = from;
+        Assert.True(_f.Click("Content/Collect"));
+        _f.Click("Content/Collect");
+        Assert.Equal(before + 4500, ShellScreensFixture.Coins);
+        Assert.Same(screen.Find("Content/DailyList/Day3")!.Transform, flownFrom);
+        Assert.Equal(new[] { -2, -1, 0 }, Offsets());
+        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
+
+        _f.Seconds(1.2f);
+        Assert.False(screen.Transform.GetUIIsOpen());
+        Assert.False(screen.IsDestroyed);
+        _f.Seconds(0.5f);
+        Assert.True(screen.IsDestroyed);
+        Assert.Equal(before + 4500, ShellScreensFixture.Coins);
+    }
+
+    [Fact]
+    public void First_collection_ever_is_day_one_without_the_multiplier_change()
+    {
+        var screen = _f.Open(UITypeDefine.DailyBounsUI);
+        Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day1/On"));
+        _f.Seconds(4f);
+        Assert.Equal("x1", ShellScreensFixture.Text(screen, "Content/MultiplierBox/Multiplier"));
+        Assert.Equal("0", ShellScreensFixture.Text(screen, "Content/VipBounsBox/VipBouns"));
+        Assert.Equal("1,000", ShellScreensFixture.Text(screen, "Content/AllRewardCount"));
+        long before = ShellScreensFixture.Coins;
+        _f.Click("Content/Collect");
+        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+        Assert.Equal(new[] { 0 }, Offsets());
+    }
+
+    [Fact]
+    public void A_clock_set_back_never_pays_twice_and_locks_the_bonus_until_the_next_midnight_at_most()
+    {
+        ShellScreensFixture.SetNow(D.AddHours(20));
+        long before = ShellScreensFixture.Coins;
+        _f.Open(UITypeDefine.DailyBounsUI);
+        _f.Click("Content/Collect");
+        _f.Seconds(2f);
+        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+
+        // Back ten days: nothing due today...
+        ShellScreensFixture.SetNow(D.AddDays(-10).AddHours(9));
+        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
+        // ...and a screen opened anyway pays nothing.
+        _f.Open(UITypeDefine.DailyBounsUI);
+        _f.Click("Content/Collect");
+        _f.Seconds(2f);
+        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+
+        // From the next midnight of the set-back clock the bonus is due again.
+        ShellScreensFixture.SetNow(D.AddDays(-9));
+        Assert.True(DailyBounsUICtrl.TodayHaveRewward());
+    }
+}

@@ -1,0 +1,122 @@
+namespace BingoHall.Game.Tests.ShellScreens;
+
+public sealed class VipAndLevelUpTests : IDisposable
+{
+    private readonly ShellScreensFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static PlayerGD GD => PlayerDataBase<PlayerGD>.r;
+
+    [Fact]
+    public void Below_the_top_the_panel_shows_both_levels_and_the_points_toward_the_next()
+    {
+        _f.Vip(0, "Member");
+        _f.Vip(1, "Bronze", need: 100);
+        PlayerDataBase<PlayerGD>.w.NowVipPoint = 50;
+        var panel = _f.Open(UITypeDefine.GameVipUI);
+
+        Assert.True(ShellScreensFixture.Active(panel, "Content/NoTopObj"));
+        Assert.False(ShellScreensFixture.Active(panel, "Content/TopLevel"));
+        Assert.Equal(0.5f, panel.Find("Content/NoTopObj/LevelProgress")!.GetComponent<Slider>()!.Value, 3);
+        Assert.Equal("50/100", ShellScreensFixture.Text(panel, "Content/NoTopObj/LevelProgress/ProgressText"));
+        Assert.Equal("Member", ShellScreensFixture.Text(panel, "Content/NoTopObj/NowLevel/NowLevelName"));
+        Assert.Equal("Bronze", ShellScreensFixture.Text(panel, "Content/NoTopObj/NextLevel/NextLevelName"));
+        Assert.Equal("1", ShellScreensFixture.Text(panel, "Content/NoTopObj/NextLevel/NextLevelIcon/Level"));
+
+        Assert.True(_f.Click("Content/Close"));
+        _f.Seconds(0.6f);
+        Assert.True(panel.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void At_the_top_only_the_top_group_shows(int level)
+    {
+        _f.Vip(level, "Diamond Club");
+        PlayerDataBase<PlayerGD>.w.VipLevel = level;
+        var panel = _f.Open(UITypeDefine.GameVipUI);
+        Assert.True(ShellScreensFixture.Active(panel, "Content/TopLevel"));
+        Assert.False(ShellScreensFixture.Active(panel, "Content/NoTopObj"));
+        Assert.Equal("Diamond Club", ShellScreensFixture.Text(panel, "Content/TopLevel/TopLevelName"));
+    }
+
+    [Fact]
+    public void Without_vip_rows_the_panel_opens_with_plain_names_and_no_target()
+    {
+        PlayerDataBase<PlayerGD>.w.VipLevel = 3;
+        PlayerDataBase<PlayerGD>.w.NowVipPoint = 70;
+        var panel = _f.Open(UITypeDefine.GameVipUI);
+        Assert.Equal("VIP 3", ShellScreensFixture.Text(panel, "Content/NoTopObj/NowLevel/NowLevelName"));
+        Assert.Equal("VIP 4", ShellScreensFixture.Text(panel, "Content/NoTopObj/NextLevel/NextLevelName"));
+        Assert.Equal("70", ShellScreensFixture.Text(panel, "Content/NoTopObj/LevelProgress/ProgressText"));
+        Assert.Equal(0f, panel.Find("Content/NoTopObj/LevelProgress")!.GetComponent<Slider>()!.Value);
+    }
+
+    [Fact]
+    public void Level_up_shows_its_rewards_pays_once_and_runs_the_callback_after_the_close()
+    {
+        _f.Vip(1, need: 30);
+        _f.Vip(2, need: 1000);
+        long before = ShellScreensFixture.Coins;
+        int closed = 0;
+        PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(500, 5, () => closed++);
+        var screen = PlayerLeveUpUICtrl.I!;
+        Assert.NotNull(screen);
+        _f.Step();
+        Assert.InRange(screen.contentCanvas!.Alpha, 0f, 0.1f);
+        _f.Seconds(1f);
+        Assert.Equal(1f, screen.contentCanvas.Alpha, 3);
+        Assert.Equal("5", ShellScreensFixture.Text(screen.GameObject, "Content/PlayerLevel"));
+        Assert.Equal("500", ShellScreensFixture.Text(screen.GameObject, "Content/RewardCount"));
+        Assert.Equal("50  Points", ShellScreensFixture.Text(screen.GameObject, "Content/VipRewardCount"));
+        Assert.Contains("Sound/Bingo90/" + SoundType.level_up, _f.Sounds);
+
+        Assert.True(_f.Click("Content/OkButton"));
+        _f.Click("Content/OkButton");
+        screen.DoCollect(); // the summary's automatic collect arriving late
+        Assert.Equal(before + 500, ShellScreensFixture.Coins);
+        Assert.Equal(50, GD.NowVipPoint);
+        Assert.Equal(1, GD.VipLevel);
+        Assert.Equal(0, closed);
+        _f.Seconds(0.55f);
+        Assert.Equal(1, closed);
+        Assert.Null(PlayerLeveUpUICtrl.I);
+        Assert.Equal(before + 500, ShellScreensFixture.Coins);
+    }
+
+    [Fact]
+    public void A_callers_automatic_collect_pays_and_closes_and_the_level_only_form_pays_level_minus_one_hundreds()
+    {
+        long before = ShellScreensFixture.Coins;
+        int closed = 0;
+        PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(4, () => closed++);
+        _f.Step();
+        // The Bingo 90 summary: 5 s later, collect if still open.
+        SchudleManger.Instance.Schudle(() => PlayerLeveUpUICtrl.I?.DoCollect(), 5f);
+        _f.Seconds(4.9f);
+        Assert.Equal(before, ShellScreensFixture.Coins);
+        _f.Seconds(0.2f);
+        Assert.Equal(before + 300, ShellScreensFixture.Coins);
+        Assert.Equal(40, GD.NowVipPoint);
+        _f.Seconds(0.6f);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void With_a_top_bar_the_collected_coins_fly_through_the_tip_layer_to_its_coin_icon()
+    {
+        var bar = Assets.Instantiate(TopBarCtrl.TemplatePath, UIManager.UIRoot!.GameObject)!;
+        _f.Step();
+        Assert.NotNull(TopBarCtrl.I);
+        PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(200, 2, null);
+        _f.Seconds(0.5f);
+        Assert.True(_f.Click("Content/OkButton"));
+        _f.Seconds(0.2f);
+        var temp = TipUIManagerCtrl.Instance!.GameObject.Find("TempObj")!;
+        Assert.True(temp.Transform.ChildCount > 0);
+        _f.Seconds(3f);
+        Assert.False(bar.IsDestroyed);
+    }
+}
