@@ -13,8 +13,9 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder,
+          --scene NAME         start in a named scene instead of the game (placeholder, boot,
                                bingo90[:tickets[:seconds|house]])
+          --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
 
@@ -44,6 +45,9 @@ public static class Program
                     if (!int.TryParse(Next(), out int frames) || frames < 1) return Fail("--frames needs a positive number");
                     options.Frames = frames;
                     break;
+                case "--boot":
+                    scene = "boot";
+                    break;
                 case "--scene":
                     scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a name");
@@ -59,6 +63,18 @@ public static class Program
         {
             case null or "placeholder":
                 GameBoot.BuildPlaceholder();
+                break;
+            case "shell":
+                ShellGallery.Build();
+                break;
+            case "boot":
+                StartMain.Boot();
+                break;
+            case "gallery":
+                WidgetGallery.Build();
+                break;
+            case "uikit":
+                UIKitGallery.Build();
                 break;
             case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
                 if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");

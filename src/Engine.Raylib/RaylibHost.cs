@@ -57,6 +57,7 @@ public sealed class RaylibHost : EngineHost
         RL.SetTargetFPS(Math.Max(30, Application.TargetFrameRate));
         RL.SetWindowMinSize(400, 225);
         var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
+        Audio.Backend = RaylibAudio.Create();
         return new RaylibHost(options, renderer);
     }
 
@@ -152,6 +153,8 @@ public sealed class RaylibHost : EngineHost
 
     public override void Dispose()
     {
+        Audio.Backend.Dispose();
+        Audio.Backend = null!;
         _raylibRenderer.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();
         base.Dispose();

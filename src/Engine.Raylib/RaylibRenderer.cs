@@ -202,8 +202,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var tex = texture is null ? _white : Upload(texture);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id); // after Begin: changing the draw mode resets the texture
         for (int i = 0; i < indices.Length; i++)
         {
             ref readonly var v = ref vertices[indices[i]];

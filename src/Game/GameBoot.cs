@@ -5,12 +5,17 @@ namespace BingoHall.Game;
 /// <summary>Builds the first scene of the program.</summary>
 public static class GameBoot
 {
-    /// <summary>The placeholder welcome screen shown until the boot scene exists.</summary>
+    /// <summary>The placeholder welcome screen on a canvas of its own.</summary>
     public static Canvas BuildPlaceholder()
     {
         var canvas = Canvas.Create("Canvas");
-        var root = canvas.GameObject;
+        BuildPlaceholderContent(canvas.GameObject);
+        return canvas;
+    }
 
+    /// <summary>The placeholder screen's background and panel under <paramref name="root"/>.</summary>
+    public static void BuildPlaceholderContent(GameObject root)
+    {
         var bg = new GameObject("Background", root);
         bg.Transform.Stretch();
         var bgImage = bg.AddComponent<Image>();
@@ -59,7 +64,6 @@ public static class GameBoot
             taps++;
             statusLabel.Text = taps == 1 ? "Tapped once" : $"Tapped {taps:N0} times";
         });
-        return canvas;
     }
 
     /// <summary>A rounded button in the hall's style with a centred label.</summary>
@@ -83,5 +87,155 @@ public static class GameBoot
         label.Bold = true;
         label.Color = textColor;
         return button;
+    }
+}
+
+/// <summary>
+/// Stand-ins that start-up opens until the loading screen and the Bingo 90 home screen exist
+/// (see <see cref="StartMainSeams"/>).
+/// </summary>
+public static class BootStandIns
+{
+    public const string HomeName = "Bingo90LevelMapUI";
+    public const string LoadingName = "LoadingUI";
+    public const string FirstLaunchKey = "isCutAdsStartShowxxxkey";
+    public const string AcceptPrivateKey = "isAcceptPrivateKey";
+
+    /// <summary>A loading bar that fills over <paramref name="maxTime"/> and, once <paramref name="wait"/> holds, completes from where it stands in 1 s.</summary>
+    public static void ShowLoading(float maxTime, Func<bool> wait, Action end)
+    {
+        var parent = UIManager.UIRoot?.GameObject;
+        var screen = new GameObject(LoadingName, parent);
+        screen.Transform.Stretch();
+        var bg = screen.AddComponent<Image>();
+        bg.Color = Palette.NightBlue;
+        bg.GradientBottom = Palette.Violet;
+
+        var content = new GameObject("Content", screen);
+        content.Transform.Stretch();
+
+        var title = new GameObject("Title", content);
+        title.Transform.SizeDelta = new Vector2(900, 70);
+        title.Transform.AnchoredPosition = new Vector2(0, 80);
+        var titleLabel = title.AddComponent<Label>();
+        titleLabel.Text = GameInfo.ProductName;
+        titleLabel.FontSize = 44;
+        titleLabel.Bold = true;
+        titleLabel.Color = Palette.Gold;
+
+        var track = new GameObject("Progress", content);
+        track.Transform.SizeDelta = new Vector2(720, 32);
+        track.Transform.AnchoredPosition = new Vector2(0, -40);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = Palette.Panel;
+        trackImage.CornerRadius = 12;
+        trackImage.RimColor = Palette.PanelRim;
+        trackImage.RimWidth = 2;
+
+        var fill = new GameObject("Fill", track);
+        fill.Transform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 0));
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = Palette.Gold.Lighten(0.15f);
+        fillImage.GradientBottom = Palette.Gold;
+        fillImage.CornerRadius = 12;
+
+        var text = new GameObject("ProgressText", content);
+        text.Transform.SizeDelta = new Vector2(200, 40);
+        text.Transform.AnchoredPosition = new Vector2(0, -100);
+        var label = text.AddComponent<Label>();
+        label.FontSize = 24;
+        label.Bold = true;
+        label.Color = Color.White;
+
+        var bar = screen.AddComponent<LoadingStandIn>();
+        bar.Setup(maxTime, wait, end, fill.Transform, label, 720);
+    }
+
+    /// <summary>
+    /// Opens the home stand-in. From start-up (<paramref name="afterShowAds"/>) the first launch opens it at once;
+    /// later launches show an interstitial first when the player has accepted the terms.
+    /// </summary>
+    public static void OpenBingo90Home(bool afterShowAds)
+    {
+        if (!afterShowAds)
+        {
+            BuildHome();
+            return;
+        }
+        bool firstLaunch = StoredSettings.GetInt(FirstLaunchKey, 1) == 1;
+        StoredSettings.SetInt(FirstLaunchKey, 0);
+        StoredSettings.Save();
+        if (!firstLaunch && StoredSettings.GetInt(AcceptPrivateKey, 0) == 1)
+            AdsSuperManager.Instance.ShowInterAd(BuildHome, null);
+        else
+            BuildHome();
+    }
+
+    private static void BuildHome()
+    {
+        var screen = new GameObject(HomeName, UIManager.UIRoot?.GameObject);
+        screen.Transform.Stretch();
+        screen.SetAsFirstSibling();
+        GameBoot.BuildPlaceholderContent(screen);
+    }
+}
+
+/// <summary>The stand-in loading bar's fill and its early finish.</summary>
+public sealed class LoadingStandIn : Component
+{
+    private float _maxWaitTime = 3;
+    private Func<bool>? _wait;
+    private Action? _end;
+    private RectTransform? _fill;
+    private Label? _text;
+    private float _width;
+    private float _startTime;
+    private float _startValue;
+    private bool _checkWait = true;
+    private bool _running = true;
+
+    public float Value { get; private set; }
+
+    internal void Setup(float maxTime, Func<bool>? wait, Action? end, RectTransform fill, Label text, float width)
+    {
+        _maxWaitTime = maxTime;
+        _wait = wait;
+        _end = end;
+        _fill = fill;
+        _text = text;
+        _width = width;
+        _checkWait = wait is not null;
+        Show();
+    }
+
+    protected override void Start() => _startTime = Time.Seconds;
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        float now = Time.Seconds;
+        float t = _maxWaitTime <= 0 ? 1 : Math.Clamp((now - _startTime) / _maxWaitTime, 0, 1);
+        Value = _startValue + (1 - _startValue) * t;
+        Show();
+        if (now - _startTime > _maxWaitTime)
+        {
+            _running = false;
+            GameObject.Destroy(GameObject);
+            _end?.Invoke();
+            return;
+        }
+        if (_checkWait && _wait!())
+        {
+            _checkWait = false;
+            _startValue = Value;
+            _startTime = now;
+            _maxWaitTime = 1;
+        }
+    }
+
+    private void Show()
+    {
+        if (_fill is not null) _fill.SizeDelta = new Vector2(_width * Value, 0);
+        if (_text is not null) _text.Text = (int)MathF.Ceiling(Value * 100) + "%";
     }
 }

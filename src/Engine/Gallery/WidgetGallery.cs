@@ -156,6 +156,7 @@ public static class WidgetGallery
     {
         var go = Node(name, parent);
         go.Transform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), at - new Vector2(20, 0), new Vector2(110, 44));
+        go.AddComponent<Image>().Color = Color.Clear; // the whole row, label included, takes the click
         var box = Node("Box", go);
         box.Transform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36));
         var boxImg = box.AddComponent<Image>();

@@ -29,10 +29,10 @@ public static class Assets
 
     private static string? s_contentRoot;
 
-    /// <summary>The folder of shipped content files: "Content" beside the program unless set.</summary>
+    /// <summary>The folder of shipped content files ("GameData/ExcleTable/Config.xml" …): the program's own folder unless set.</summary>
     public static string ContentRoot
     {
-        get => s_contentRoot ??= Path.Combine(AppContext.BaseDirectory, "Content");
+        get => s_contentRoot ??= AppContext.BaseDirectory;
         set => s_contentRoot = value is null ? null : Path.GetFullPath(value);
     }
 
@@ -196,8 +196,8 @@ public static class Assets
             int slash = p.LastIndexOf('/');
             if (slash > 0) sprite = FindInSheet(LoadSpriteSheet(p[..slash]), p[(slash + 1)..]);
         }
-        if (sprite is not null) lock (s_lock) s_sprites.TryAdd(p, sprite);
-        return sprite;
+        if (sprite is null) return null;
+        lock (s_lock) return s_sprites.TryAdd(p, sprite) ? sprite : s_sprites[p];
     }
 
     public static Sprite? LoadSprite(string folder, string name) => LoadSprite(Join(folder, name));
@@ -216,8 +216,8 @@ public static class Assets
             if (!s_sheetFactories.TryGetValue(p, out factory)) return null;
         }
         var sheet = Safe(factory, p);
-        if (sheet is not null) lock (s_lock) s_sheets.TryAdd(p, sheet);
-        return sheet;
+        if (sheet is null) return null;
+        lock (s_lock) return s_sheets.TryAdd(p, sheet) ? sheet : s_sheets[p];
     }
 
     private static Sprite? FindInSheet(IReadOnlyList<Sprite>? sheet, string name)
@@ -240,8 +240,8 @@ public static class Assets
         }
         if (factory is null) return null;
         var clip = Safe(factory, p);
-        if (clip is not null) lock (s_lock) s_sounds.TryAdd(p, clip);
-        return clip;
+        if (clip is null) return null;
+        lock (s_lock) return s_sounds.TryAdd(p, clip) ? clip : s_sounds[p];
     }
 
     /// <summary>

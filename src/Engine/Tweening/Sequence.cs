@@ -85,6 +85,24 @@ public sealed class Sequence : Tween
         _items[_count++] = item;
     }
 
+    /// <summary>Gone when its own target is, or when it holds tweens and every one of them has lost its target.</summary>
+    internal override bool TargetGone
+    {
+        get
+        {
+            if (base.TargetGone) return true;
+            if (Target is not null) return false;
+            bool any = false;
+            for (int i = 0; i < _count; i++)
+            {
+                if (_items[i].Tween is not { } t) continue;
+                if (!t.TargetGone) return false;
+                any = true;
+            }
+            return any;
+        }
+    }
+
     protected override void Apply(float eased, int loop, float linear)
     {
         float local = eased * Duration;

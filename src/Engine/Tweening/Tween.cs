@@ -6,8 +6,8 @@ public enum LoopType { Restart, Yoyo, Incremental }
 /// A timed change of something over a duration, with delay, easing and loops. A tween is created
 /// playing and advances in the animation phase from the frame after its creation; it is killed when it
 /// completes. Its finish callback runs when it completes, also when its object is hidden or gone (a gone
-/// target is simply not written); a killed tween runs no callback. Tweens appended to a sequence are
-/// driven by the sequence.
+/// target is simply not written); a killed tween runs no callback. An endless tween whose target is gone
+/// is killed, since it could never finish. Tweens appended to a sequence are driven by the sequence.
 /// </summary>
 public abstract class Tween
 {
@@ -164,6 +164,9 @@ public abstract class Tween
     protected abstract void Apply(float eased, int loop, float linear);
 
     internal void DetachFromRunner() => Registered = false;
+
+    /// <summary>Whether what the tween changes is gone (a destroyed target).</summary>
+    internal virtual bool TargetGone => Target is EngineObject { IsDestroyed: true };
 
     private static void Invoke(Action? a)
     {

@@ -36,7 +36,9 @@ public sealed class TweenRunner : IFramePhase
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (!t.Registered || !t.IsActive || !t.IsPlaying || t.CreatedFrame == frame) continue;
+            if (!t.Registered || !t.IsActive || t.CreatedFrame == frame) continue;
+            if (t.Loops < 0 && t.TargetGone) { t.Kill(); continue; }
+            if (!t.IsPlaying) continue;
             t.Tick(t.IgnoreTimeScale ? udt : dt);
         }
         Compact();

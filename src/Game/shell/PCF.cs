@@ -259,7 +259,7 @@ public static class PCF
     public static void LoadCaptureScreenImage(string? fileName, Action<Sprite?>? callback)
     {
         if (!IsPlainFileName(fileName)) { callback.MyInvoke(null); return; }
-        ShellBridge.LoadSprite(Util.GetFilePathToWWWPath(ProjectDefine.CapturePath + fileName + ".jpg"), s => callback.MyInvoke(s));
+        ShellBridge.LoadSprite(FileUrl(ProjectDefine.CapturePath + fileName + ".jpg"), s => callback.MyInvoke(s));
     }
 
     public static void DeleteCaptureScreenImage(string? fileName)
@@ -271,6 +271,9 @@ public static class PCF
     }
 
     // ---- portraits ----
+
+    /// <summary>The "file://" address of a local file (an absolute path already starts with '/' on Unix, so no slash is added).</summary>
+    public static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
     /// <summary>The number of a built-in portrait reference ("0" and a number); -1 otherwise.</summary>
     public static int GetHeadPicLocalIndex(string? headPic)
@@ -300,7 +303,7 @@ public static class PCF
         var file = dir + rest;
         if (File.Exists(file))
         {
-            ShellBridge.LoadSprite(Util.GetFilePathToWWWPath(file), sprite =>
+            ShellBridge.LoadSprite(FileUrl(file), sprite =>
             {
                 callback.MyInvoke(sprite);
                 SetFileLastAccessTime(rest, Clock.Now);
@@ -334,7 +337,7 @@ public static class PCF
         ShellBridge.TakePhoto(2, path, ok =>
         {
             if (!ok) return;
-            var url = Util.GetFilePathToWWWPath(path);
+            var url = FileUrl(path);
             ShellBridge.RemoveCache(url);
             ShellBridge.LoadSprite(url, sprite =>
             {

@@ -138,9 +138,17 @@ public static class UITemplates
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    foreach (var attr in m.GetCustomAttributes<UITemplateAttribute>())
+                    var marks = m.GetCustomAttributes<UITemplateAttribute>().ToArray();
+                    if (marks.Length == 0) continue;
+                    var ps = m.GetParameters();
+                    if (type.ContainsGenericParameters || m.ReturnType != typeof(GameObject) || ps.Length != 1 || ps[0].ParameterType != typeof(GameObject))
                     {
-                        var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
+                        Util.LogError($"Template factory {type.Name}.{m.Name} must be GameObject? Build(GameObject parent)");
+                        continue;
+                    }
+                    var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
+                    foreach (var attr in marks)
+                    {
                         Assets.RegisterTemplate(attr.Path, build);
                         paths.Add(attr.Path);
                     }

@@ -50,6 +50,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_replays_its_tweens_and_callbacks_each_loop()
+    {
+        using var host = new HeadlessHost();
+        var rt = new GameObject("Box").Transform;
+        var marks = new List<int>();
+        int done = 0;
+        Tweens.Sequence()
+            .Append(rt.TweenAnchorPosX(60, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => marks.Add(Time.FrameCount))
+            .AppendInterval(0.1f)
+            .SetLoops(3)
+            .OnComplete(() => done++);
+        host.Step(3);
+        Assert.Equal(30f, rt.AnchoredPosition.X, 2);
+        host.Step(9);
+        Assert.Equal(30f, rt.AnchoredPosition.X, 2); // 0.4 s: second loop started again from 0
+        host.Step(30);
+        Assert.Equal([6, 15, 24], marks);
+        Assert.Equal(1, done);
+        Assert.Equal(60f, rt.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void Joined_tweens_take_their_start_values_when_reached()
     {
         using var host = new HeadlessHost();
@@ -100,6 +123,26 @@ public class TweenTests
         host.Step(40);
         Assert.Equal(10, callbacks);
         Assert.False(Tweens.IsTweening(go));
+    }
+
+    [Fact]
+    public void Endless_tweens_of_a_destroyed_object_end_and_finite_ones_still_finish()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Icon");
+        var img = go.AddComponent<Image>();
+        go.Transform.TweenScale(1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        Tweens.Sequence().Append(img.TweenFade(0.5f, 0.2f)).AppendInterval(0.2f).SetLoops(-1);
+        var keeps = Tweens.Sequence().AppendInterval(0.1f).AppendCallback(() => { }).SetLoops(-1); // no target: the caller owns it
+        int finished = 0;
+        go.Transform.TweenLocalMoveX(100, 0.5f).OnComplete(() => finished++);
+        host.Step(2);
+        Assert.Equal(4, Tweens.ActiveCount);
+        GameObject.Destroy(go);
+        host.Step(20);
+        Assert.Equal(1, finished);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.True(keeps.IsActive);
     }
 
     private sealed class KillsTweensOnDestroy : Component

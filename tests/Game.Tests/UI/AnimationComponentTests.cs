@@ -260,6 +260,19 @@ public sealed class AnimationComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_sheet_driver_hands_its_cells_and_speed_to_the_material()
+    {
+        var go = Node("Sheet");
+        go.AddComponent<Image>();
+        var ctrl = go.AddComponent<SpriteAnimatonCtrl>();
+        ctrl.animationMaterial = new AnimationMaterial();
+        ctrl.speed = 2; ctrl.widthCount = 4; ctrl.heightCount = 3; ctrl.allCount = 10;
+        _scene.Step();
+        var m = ctrl.appliedMaterial!;
+        Assert.Equal([2f, 4f, 3f, 10f], new[] { "_Speed", "_HriCount", "_VerCount", "_AllCount" }.Select(m.GetFloat));
+    }
+
+    [Fact]
     public void The_clock_face_turns_its_needles()
     {
         var clock = Node("Clock").AddComponent<UIClockCtrl>();

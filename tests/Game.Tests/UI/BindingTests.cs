@@ -62,9 +62,9 @@ public sealed class BindingTests : IDisposable
         Assets.RegisterTemplate("Tests/bind/Broken", parent =>
         {
             var root = new GameObject("Broken", parent);
-            var content = UIKit.Node(root, "Content");
-            UIKit.Button(content, "OkButton", "OK", new Vector2(100, 40));
-            UIKit.Text(content, "Title", "T");
+            var content = global::BingoHall.Game.UIKit.Node(root, "Content");
+            global::BingoHall.Game.UIKit.Button(content, "OkButton", "OK", new Vector2(100, 40));
+            global::BingoHall.Game.UIKit.Text(content, "Title", "T");
             root.AddComponent<Broken_Base>();
             return root;
         });

@@ -313,4 +313,44 @@ public class ScrollTests
         Assert.Same(done, snap.NearestItem());
         Assert.Equal(0, X(loop.items.First(i => i.obj == done)), 1);
     }
+
+    private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public ExecuteParentScroll? scroll;
+        public readonly List<string> seen = new();
+        public void OnBeginDrag(PointerEventData e) { seen.Add("begin"); scroll?.RealDragBegin(e); }
+        public void OnDrag(PointerEventData e) { seen.Add("drag"); scroll?.RealDrag(e); }
+        public void OnEndDrag(PointerEventData e) { seen.Add("end"); scroll?.RealDragEnd(e); }
+    }
+
+    [Fact]
+    public void ParentScrollHandsItsDragsOnAndScrollsOnlyWhenCalledBack()
+    {
+        using var t = new FrameTestHostLite();
+        var canvas = Canvas.Create().GameObject;
+        var go = new GameObject("View", canvas);
+        go.Transform.SizeDelta = new Vector2(300, 300);
+        go.AddComponent<Image>();
+        var content = new GameObject("Content", go);
+        content.Transform.SizeDelta = new Vector2(300, 1000);
+        var scroll = go.AddComponent<ExecuteParentScroll>();
+        scroll.Content = content.Transform;
+        scroll.Horizontal = false;
+        scroll.Inertia = false;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        var recorder = new GameObject("Outer").AddComponent<DragRecorder>();
+        scroll.beginHandler = recorder;
+        scroll.dragHandler = recorder;
+        scroll.endDragHander = recorder;
+        t.Host.Step();
+        t.Host.Layout();
+        var c = go.Transform.WorldRect.Center;
+        t.Host.Drag(c, c + new Vector2(0, 100), 5);
+        Assert.Equal("begin", recorder.seen[0]);
+        Assert.Equal("end", recorder.seen[^1]);
+        Assert.Equal(0, content.Transform.AnchoredPosition.Y, 2);
+        recorder.scroll = scroll;
+        t.Host.Drag(c, c + new Vector2(0, 100), 5);
+        Assert.InRange(content.Transform.AnchoredPosition.Y, 80, 100.01f);
+    }
 }

@@ -32,7 +32,6 @@ public sealed class LoopDynamicScrollRect : Component, IBeginDragHandler, IDragH
     private readonly List<DymicScrollItem> _itemList = new();
     private bool _isDraging;
     private Vector2 _curStartPos;
-    private bool _started;
 
     public IReadOnlyList<DymicScrollItem> items => _itemList;
 
@@ -42,11 +41,7 @@ public sealed class LoopDynamicScrollRect : Component, IBeginDragHandler, IDragH
 
     protected override void Awake() => content ??= Transform;
 
-    protected override void Start()
-    {
-        _started = true;
-        Build();
-    }
+    protected override void Start() => Build();
 
     public void Init(int itemCount, Action<RectTransform, int>? updateDataIndex, RectTransform? itemPrefab)
     {
@@ -54,7 +49,6 @@ public sealed class LoopDynamicScrollRect : Component, IBeginDragHandler, IDragH
         _updateDataIndex = updateDataIndex;
         _itemPrefab = itemPrefab;
         _isInit = true;
-        _ = _started;
         Build();
     }
 

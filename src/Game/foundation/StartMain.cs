@@ -1,0 +1,241 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// Where start-up reaches screens and services that are still stand-ins: each seam is replaced by the real
+/// opener once it exists (the loading screen, the Bingo 90 home screen, the common functions).
+/// </summary>
+public static class StartMainSeams
+{
+    /// <summary>The loading screen: (maximum time, early-finish condition, end callback).</summary>
+    public static Action<float, Func<bool>, Action> ShowLoading { get; set; } = BootStandIns.ShowLoading;
+
+    /// <summary>The Bingo 90 home screen opener: (after an advert).</summary>
+    public static Action<bool> OpenBingo90Home { get; set; } = BootStandIns.OpenBingo90Home;
+
+    /// <summary>Whether the install postback is still owed (only on phones).</summary>
+    public static Func<bool> CheckNeedSendInstallTrack { get; set; } = static () =>
+        Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
+
+    /// <summary>The install postback with the device's advertising id.</summary>
+    public static Action<string> SendInstallTrack { get; set; } = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
+
+    /// <summary>The portrait-cache purge: (folder, interval). The cache and its stamps belong to the portrait code.</summary>
+    public static Action<string, TimeSpan> DeleteTimeOutFile { get; set; } = static (_, _) => { };
+
+    /// <summary>A web POST of a text: (address, body, answer(ok, text)). Stand-in until the web-request manager exists: fails at once.</summary>
+    public static Action<string, string, Action<bool, string>> PostRequest { get; set; } = StandInPost;
+
+    private static void StandInPost(string url, string body, Action<bool, string> answer) => answer(false, "no web request service");
+
+    internal static void ResetForTests()
+    {
+        PostRequest = StandInPost;
+        ShowLoading = BootStandIns.ShowLoading;
+        OpenBingo90Home = BootStandIns.OpenBingo90Home;
+        CheckNeedSendInstallTrack = static () => Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
+        SendInstallTrack = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
+        DeleteTimeOutFile = static (_, _) => { };
+    }
+}
+
+/// <summary>
+/// The one component of the boot scene. When it starts it turns its settings into the static configuration, brings
+/// the managers up in a fixed order, purges stale portraits and shows the loading screen, after which the Bingo 90
+/// home screen opens.
+/// </summary>
+public sealed class StartMain : Component
+{
+    public const string BootObjectName = "StartMain";
+    public const float EditorLoadingTime = 2f;
+    public const float DeviceLoadingTime = 10f;
+    public const int LocalStabPortShift = 10000;
+
+    public ServerIP serverIp = ServerIP.LocalDevelop;
+    public GameChannel channel = GameChannel.None;
+    public bool isClearnData;
+    public bool isOpenLevel;
+    public bool debugMode;
+    public MyLogLevel logLevel = MyLogLevel.Exception;
+    public bool jumpGreenTourguide;
+    public bool isBundleModel;
+    public bool isUpdateModel;
+    public bool isOpenHeartBet;
+
+    /// <summary>Raised after each manager step of start-up with the step's name (diagnostics and tests).</summary>
+    public static event Action<string>? StepDone;
+
+    /// <summary>
+    /// The program's boot: builds "Canvas/UIRoot" and the boot object with its <see cref="StartMain"/>, whose
+    /// settings <paramref name="configure"/> may set. The sequence runs on the next frame.
+    /// </summary>
+    public static StartMain Boot(Action<StartMain>? configure = null)
+    {
+        var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
+        if (canvas.Find("UIRoot") is null)
+        {
+            var uiRoot = new GameObject("UIRoot", canvas);
+            uiRoot.Transform.Stretch();
+        }
+        var go = new GameObject(BootObjectName);
+        var start = go.AddComponent<StartMain>();
+        configure?.Invoke(start);
+        return start;
+    }
+
+    protected override void Start() => RunSequence();
+
+    private void RunSequence()
+    {
+        ApplyServerSet(serverIp);
+        CopySettings();
+        if (isClearnData) ClearData();
+        if (Application.IsMobile) Application.TargetFrameRate = AppConst.GameFrameRate;
+        Application.RunInBackground = true;
+        var origin = Transform.LocalToWorldPoint(System.Numerics.Vector2.Zero);
+        var unit = Transform.LocalToWorldPoint(System.Numerics.Vector2.One);
+        ProjectDefine.localToWorldRate = new System.Numerics.Vector3(MathF.Abs(unit.X - origin.X), MathF.Abs(unit.Y - origin.Y), 1f);
+
+        Step("LogManger", () => LogManger.Instance.Init(true, logLevel));
+        Step("AccountDataManager", () => AccountDataManager.Init("gust"));
+        Step("GameDataBaseManger", () => GameDataBaseManger.Instance.Init("guest"));
+        Step("SDKManager", () => SDKManager.Instance.Init());
+        Step("AdsSuperManager", () => AdsSuperManager.Instance.Init());
+        Step("FrameManager", () => FrameManager.Instance.Init());
+        Step("PlayerInputManager", () => PlayerInputManager.Instance.Init());
+        Step("TableDataMannager", InitTables);
+        Step("InstallTrack", StartInstallTrack);
+
+        StartMainSeams.DeleteTimeOutFile(ProjectDefine.HeadPicLocalCacheDir, ProjectDefine.minuteTimeSpan);
+        StartMainSeams.ShowLoading(Application.IsEditor ? EditorLoadingTime : DeviceLoadingTime, LoadingWait, LoadingEnd);
+    }
+
+    private static void Step(string name, Action action)
+    {
+        action();
+        StepDone?.Invoke(name);
+    }
+
+    /// <summary>Game and web servers take the set's entry; the resource server entry 0 for Remote, entry 2 for LocalStab (whose ports move up by 10000).</summary>
+    public static void ApplyServerSet(ServerIP set)
+    {
+        var ips = AppConst.ServersIps;
+        AppConst.ServerIp = ips[(int)set];
+        AppConst.WebServerIp = ips[(int)set];
+        if (set == ServerIP.Remote) AppConst.ResServerIp = ips[0];
+        if (set == ServerIP.LocalStab)
+        {
+            AppConst.ServerPort += LocalStabPortShift;
+            AppConst.WebServerPort += LocalStabPortShift;
+            AppConst.ResServerPort += LocalStabPortShift;
+            AppConst.ResServerIp = ips[2];
+        }
+    }
+
+    private void CopySettings()
+    {
+        AppConst.Channel = channel;
+        AppConfigs.IsOpenLevel = isOpenLevel;
+        AppConfigs.logLevel = logLevel;
+        AppConst.DebugMode = debugMode;
+        AppConst.BundleMode = isBundleModel;
+        AppConst.UpdateMode = isUpdateModel;
+        AppConfigs.OpenHeartBet = isOpenHeartBet;
+    }
+
+    /// <summary>Deletes every stored setting, the record-database folder and the account folder, before either store opens.</summary>
+    public static void ClearData()
+    {
+        StoredSettings.DeleteAll();
+        StoredSettings.Save();
+        GameDataBaseManger.Instance.Clearn();
+        AccountDataManager.Clearn();
+    }
+
+    private static void InitTables()
+    {
+        var config = ResourceManager.Instance.LoadAsset<string>(ProjectDefine.ExcelTableConfig);
+        if (config is null)
+        {
+            Util.LogError("StartMain: the table index " + ProjectDefine.ExcelTableConfig.abName + ProjectDefine.ExcelTableConfig.assetName + " is missing; tables stay unreadable.");
+            return;
+        }
+        try
+        {
+            TableDataMannager.Instance.InitConfig(config, LoadTable);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            Util.LogException(e);
+        }
+    }
+
+    private static byte[]? LoadTable(string name) =>
+        ResourceManager.Instance.LoadAsset<byte[]>(ProjectDefine.ExcelTableConfig.abName, name);
+
+    private static void StartInstallTrack()
+    {
+        if (!StartMainSeams.CheckNeedSendInstallTrack()) return;
+        SDKManager.Instance.AddEvent(SDKManager.GetAdIdTag, OnGetAdId);
+        SDKManager.Instance.GetDevicedAdId();
+    }
+
+    private static void OnGetAdId(int code, string ifa)
+    {
+        if (code == 1) StartMainSeams.SendInstallTrack(ifa);
+    }
+
+    // ---- guest registration (kept for the login path; nothing calls it) ------------------------
+
+    /// <summary>Registers a guest on the account server, unless the player already has a game id.</summary>
+    public static void Register()
+    {
+        if (!string.IsNullOrEmpty(PlayerData.r.GameId)) return;
+        InitPlayer();
+        var player = PlayerData.r;
+        var request = new Register_C2S
+        {
+            UniqueId = SDKManager.Instance.GetMacAddr(),
+            AppId = Application.Identifier,
+            Name = player.Name,
+            HeadPic = player.HeadPic,
+            Email = "",
+            Regplat = Application.Platform.ToString(),
+            RegGame = Application.ProductName,
+            RegChannel = AppConst.Channel.ToString(),
+            UserType = 1,
+        };
+        request.FromUniqueId = request.UniqueId;
+        StartMainSeams.PostRequest(ProjectDefine.Register, JsonHelper.NewToJson(request), OnRegisterAnswer);
+    }
+
+    /// <summary>Gives a player without a name "G_" and six random digits, and one without a portrait a random built-in one.</summary>
+    public static void InitPlayer()
+    {
+        var player = PlayerData.r;
+        if (string.IsNullOrEmpty(player.Name))
+        {
+            var digits = new System.Text.StringBuilder("G_");
+            for (int i = 0; i < 6; i++) digits.Append(RandomHelper.Random(0, 10));
+            PlayerData.w.Name = digits.ToString();
+        }
+        if (string.IsNullOrEmpty(player.HeadPic))
+            PlayerData.w.HeadPic = ProjectDefine.localHeadPic + RandomHelper.Random(1, GameConfig.localHeadpicCount + 1);
+    }
+
+    private static void OnRegisterAnswer(bool ok, string text)
+    {
+        if (!ok) return;
+        MessageItem<string, string, string>? reply;
+        try { reply = JsonHelper.NewDecodeJosn<MessageItem<string, string, string>>(text); }
+        catch (System.Text.Json.JsonException) { return; }
+        if (reply is not { SC: 1 }) return;
+        var player = PlayerData.w;
+        player.GameId = reply.A;
+        player.InviteCode = reply.B;
+        player.FromPeople = reply.C;
+    }
+
+    private static bool LoadingWait() => AdsSuperManager.Instance.InterAdIsLoad() || PlayerGD.r.IsBuyRemoveAd;
+
+    private static void LoadingEnd() => StartMainSeams.OpenBingo90Home(true);
+}

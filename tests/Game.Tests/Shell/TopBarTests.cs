@@ -1,0 +1,171 @@
+namespace BingoHall.Game.Tests.Shell;
+
+public class TopBarTests
+{
+    static Label Text(TopBarCtrl bar, string path) => bar.GameObject.Find(path)!.GetComponent<Label>()!;
+
+    /// <summary>The texts floating in the tip layer right now.</summary>
+    static List<string> FloatingTexts() =>
+        TipUIManagerCtrl.Instance!.GameObject.Children
+            .Where(c => c.Name == "FlyIconText(Clone)" && !c.IsDestroyed)
+            .Select(c => c.Find("Value")!.GetComponent<Label>()!.Text).ToList();
+
+    [Theory]
+    [InlineData(1000, "21,000", "+1,000")]
+    [InlineData(-500, "19,500", "-500")]
+    public void A_coin_change_counts_from_the_old_value_in_half_a_second_then_floats_the_signed_difference(long change, string end, string tip)
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        var coins = Text(bar, "Coin/CoinCount");
+        Assert.Equal("20,000", coins.Text);
+
+        PDM.ChangeCoin(change, true);
+        f.Step(2); // the message is delivered and the count starts
+        f.Seconds(0.25f);
+        long mid = long.Parse(coins.Text.Replace(",", ""));
+        Assert.True(mid != 20_000 && mid != 20_000 + change, $"mid-count {coins.Text}");
+        Assert.Empty(FloatingTexts());
+
+        f.Seconds(0.35f);
+        Assert.Equal(end, coins.Text);
+        Assert.Equal([tip], FloatingTexts());
+
+        f.Seconds(1.7f);
+        Assert.Empty(FloatingTexts());
+    }
+
+    [Fact]
+    public void Two_changes_in_one_frame_count_in_turn_each_from_its_own_old_value()
+    {
+        using var f = new ShellFixture();
+        PlayerDataBase<PlayerGD>.w.CoinCount = 1000;
+        var bar = f.NewTopBar();
+        PDM.ChangeCoin(100, true);
+        PDM.ChangeCoin(200, true);
+        f.Seconds(0.7f);
+        Assert.Equal("1,300", Text(bar, "Coin/CoinCount").Text);
+        Assert.Equal(["+300", "+200"], FloatingTexts());
+    }
+
+    [Fact]
+    public void Only_the_newest_top_bar_counts_money_while_every_one_refreshes_its_VIP_badge()
+    {
+        using var f = new ShellFixture();
+        var older = f.NewTopBar("Covered");
+        var newer = f.NewTopBar("OnTop");
+        Assert.Same(newer, TopBarCtrl.I);
+
+        PDM.ChangeCoin(500, true);
+        PDM.ChangeDiamon(-50, true);
+        f.Seconds(0.8f);
+        Assert.Equal("20,500", Text(newer, "Coin/CoinCount").Text);
+        Assert.Equal("4,950", Text(newer, "Diamon/DiamonCount").Text);
+        Assert.Equal("20,000", Text(older, "Coin/CoinCount").Text);
+        Assert.Equal("5,000", Text(older, "Diamon/DiamonCount").Text);
+
+        PDM.AddVipPoint(150); // passes levels 1 (100 points)
+        f.Step(3);
+        foreach (var bar in new[] { older, newer })
+        {
+            Assert.Equal("VIP 1", Text(bar, "VipLevel/VipText").Text);
+            Assert.Same(BCF.LoadGameVipIcon(1), bar.GameObject.Find("VipLevel")!.GetComponent<Image>()!.Sprite);
+        }
+    }
+
+    [Fact]
+    public void A_power_change_counts_the_power_total_and_floats_it()
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        var gd = PlayerDataBase<PlayerGD>.r;
+        int before = gd.GetPowerCount();
+        Assert.Equal(before.ToString(), Text(bar, "Power/PowerCount").Text);
+        PlayerDataBase<PlayerGD>.w.ChangePowerCount(true, ToolsItem.Get(ItemType.XpTool, 1000));
+        f.Seconds(0.8f);
+        Assert.Equal((before + 1000).ToMoneyStr(), Text(bar, "Power/PowerCount").Text);
+    }
+
+    [Fact]
+    public void A_payload_of_the_wrong_kind_is_logged_and_leaves_the_figure()
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        MessageManger.SendMessage(ProjectMessage.CoinCountChange, 5); // an int, not a long
+        f.Seconds(0.8f);
+        Assert.Equal("20,000", Text(bar, "Coin/CoinCount").Text);
+        Assert.Contains(f.Data.Logs, l => l.text.Contains("InvalidCast"));
+    }
+
+    [Fact]
+    public void Destroying_the_newest_bar_falls_back_to_the_older_one_and_then_to_none()
+    {
+        using var f = new ShellFixture();
+        var older = f.NewTopBar("A");
+        var newer = f.NewTopBar("B");
+        GameObject.Destroy(newer.GameObject.Parent);
+        f.Step();
+        Assert.Same(older, TopBarCtrl.I);
+        PDM.ChangeCoin(1, true);
+        f.Seconds(0.8f);
+        Assert.Equal("20,001", Text(older, "Coin/CoinCount").Text);
+        GameObject.Destroy(older.GameObject);
+        f.Step();
+        Assert.Null(TopBarCtrl.I);
+    }
+
+    [Fact]
+    public void The_home_button_runs_the_screens_callbacks_in_order_and_the_type_picks_the_corner_button()
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        var home = bar.GameObject.Find("HomeButton")!;
+        var set = bar.GameObject.Find("SetButton")!;
+        bar.InitShowType(TopBarType.BackType);
+        Assert.True(home.ActiveSelf);
+        Assert.False(set.ActiveSelf);
+
+        f.Host.Layout();
+        Assert.True(f.Host.Click(home.Path)); // nothing set: nothing happens
+        var calls = new List<int>();
+        bar.onClickBack += () => calls.Add(1);
+        bar.onClickBack += () => calls.Add(2);
+        f.Host.Click(home.Path);
+        Assert.Equal([1, 2], calls);
+
+        bar.InitShowType(TopBarType.Node);
+        Assert.False(home.ActiveSelf);
+        Assert.False(set.ActiveSelf);
+        bar.InitShowType(TopBarType.SetType);
+        Assert.True(set.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_money_and_settings_buttons_ask_for_their_screens_and_a_missing_screen_is_simply_not_shown()
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        f.Host.Layout();
+        foreach (var path in new[] { "Coin", "Diamon", "SetButton", "VipLevel" })
+            Assert.True(f.Host.Click(bar.GameObject.Find(path)!.Path), path);
+        f.Step(2);
+        Assert.Empty(UIManager.Instance.OpenUIList);
+        Assert.Null(UIManager.Instance.GetItem(UITypeDefine.GameChipChargeUI));
+    }
+
+    [Fact]
+    public void The_level_text_slider_and_portrait_show_the_player_record()
+    {
+        using var f = new ShellFixture();
+        TableDataMannager.Instance.InitFromFolder();
+        var gd = PlayerDataBase<PlayerGD>.w;
+        gd.PlayerLevel = 2;
+        gd.NowXpCount = 1;
+        PlayerDataBase<PlayerData>.w.HeadPic = "07";
+        var bar = f.NewTopBar();
+        Assert.Equal("2", Text(bar, "LevelSlider/PlayerLevel").Text);
+        Assert.Equal("Lv.2", Text(bar, "PlayerHeadPic/PlayerLevel").Text);
+        Assert.Equal(1f / BCF.GetPlayerLevelConfig(2)!.NeedXp, bar.levelSlider!.Value, 4);
+        Assert.Same(BCF.LoadLocalHeadPic("7"), bar.GameObject.Find("PlayerHeadPic/HeadPicButton/HeadPic")!.GetComponent<Image>()!.Sprite);
+    }
+}

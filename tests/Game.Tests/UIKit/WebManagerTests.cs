@@ -1,0 +1,211 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace BingoHall.Game.Tests.UIKit;
+
+/// <summary>The web manager against a loopback server that counts the requests of each path.</summary>
+public sealed class WebManagerTests : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly string _base;
+    private readonly Dictionary<string, int> _hits = new();
+    private readonly List<(string path, string contentType, string body)> _bodies = new();
+    private readonly HeadlessHost _host;
+    private readonly SemaphoreSlim _gate = new(0);
+    private bool _holdImages = true;
+
+    public WebManagerTests()
+    {
+        _host = new HeadlessHost();
+        MessageManger.ClearQueue();
+        LogManger.ClearQueue();
+        _base = $"http://127.0.0.1:{FreePort()}/";
+        _listener.Prefixes.Add(_base);
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); } catch { return; }
+            _ = Task.Run(() => Answer(ctx));
+        }
+    }
+
+    private async Task Answer(HttpListenerContext ctx)
+    {
+        string path = ctx.Request.Url!.AbsolutePath;
+        string body;
+        using (var r = new StreamReader(ctx.Request.InputStream, Encoding.Latin1)) body = await r.ReadToEndAsync();
+        lock (_hits)
+        {
+            _hits[path] = _hits.GetValueOrDefault(path) + 1;
+            _bodies.Add((path, ctx.Request.ContentType ?? "", body));
+        }
+        byte[] reply;
+        if (path.StartsWith("/img/"))
+        {
+            if (_holdImages) await _gate.WaitAsync(TimeSpan.FromSeconds(5));
+            reply = ImageCodec.EncodePng(new Texture2D(256, 128));
+        }
+        else if (path == "/missing") { ctx.Response.StatusCode = 404; reply = []; }
+        else reply = Encoding.UTF8.GetBytes("got:" + path);
+        try
+        {
+            ctx.Response.ContentLength64 = reply.Length;
+            await ctx.Response.OutputStream.WriteAsync(reply);
+            ctx.Response.Close();
+        }
+        catch { /* the client went away */ }
+    }
+
+    public void Dispose()
+    {
+        _gate.Release(100);
+        _listener.Stop();
+        _listener.Close();
+        MessageManger.ClearQueue();
+        LogManger.ClearQueue();
+        _host.Dispose();
+    }
+
+    private int Hits(string path) { lock (_hits) return _hits.GetValueOrDefault(path); }
+
+    private void StepUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < until) { _host.Step(); Thread.Sleep(2); }
+        Assert.True(done(), "timed out");
+    }
+
+    [Fact]
+    public void ThreeImageRequestsMakeOneDownloadAndTheFourthIsServedFromTheCache()
+    {
+        var www = WWWResouceMannager.Instance;
+        string url = _base + "img/head.png";
+        var got = new List<(int who, Sprite? sprite)>();
+        www.LoadSprite(url, s => got.Add((1, s)));
+        www.LoadSprite(url, s => throw new InvalidOperationException("a bad waiter"));
+        www.LoadSprite(url, s => got.Add((3, s)));
+        StepUntil(() => Hits("/img/head.png") == 1);
+        _gate.Release();
+        StepUntil(() => got.Count == 2);
+        _host.Step(5);
+        Assert.Equal(1, Hits("/img/head.png"));
+        Assert.Equal(new[] { 1, 3 }, got.Select(g => g.who));
+        Assert.NotNull(got[0].sprite);
+        Assert.Same(got[0].sprite, got[1].sprite);
+        Assert.Equal((256f, 128f), (got[0].sprite!.Width, got[0].sprite!.Height));
+        Sprite? fourth = null;
+        www.LoadSprite(url, s => fourth = s);
+        Assert.Same(got[0].sprite, fourth); // before LoadSprite returned
+
+        www.RemoveCache(url);
+        _holdImages = false;
+        Sprite? again = null;
+        www.LoadSprite(url, s => again = s);
+        StepUntil(() => again is not null);
+        Assert.Equal(2, Hits("/img/head.png"));
+    }
+
+    [Fact]
+    public void TwoByteRequestsForOneAddressMakeOneDownload()
+    {
+        var www = WWWResouceMannager.Instance;
+        string url = _base + "data.bin";
+        var calls = new List<(bool ok, string text)>();
+        www.RequestWebServer(url, (ok, bytes) => calls.Add((ok, Encoding.UTF8.GetString(bytes!))));
+        www.RequestWebServer(url, (ok, bytes) => calls.Add((ok, Encoding.UTF8.GetString(bytes!))));
+        Assert.True(www.IsLoading(url));
+        StepUntil(() => calls.Count == 2);
+        _host.Step(5);
+        Assert.Equal(new[] { (true, "got:/data.bin"), (true, "got:/data.bin") }, calls);
+        Assert.Equal(1, Hits("/data.bin"));
+        Assert.False(www.IsLoading(url));
+    }
+
+    [Fact]
+    public void FailedDownloadsHandNone()
+    {
+        var www = WWWResouceMannager.Instance;
+        string nowhere = $"http://127.0.0.1:{FreePort()}/head.png"; // nothing listens there
+        var sprites = new List<Sprite?>();
+        var bytes = new List<(bool ok, byte[]? data)>();
+        www.LoadSprite(nowhere, sprites.Add);
+        www.LoadSprite(nowhere, sprites.Add);
+        www.RequestWebServer(_base + "missing", (ok, b) => bytes.Add((ok, b)));
+        Sprite? notImage = Texture2DMarker;
+        www.LoadSprite(_base + "text", s => notImage = s);
+        StepUntil(() => sprites.Count == 2 && bytes.Count == 1 && notImage != Texture2DMarker);
+        Assert.Equal(new Sprite?[] { null, null }, sprites);
+        Assert.Equal((false, (byte[]?)null), bytes[0]);
+        Assert.Null(notImage);
+        Assert.False(www.IsCached(nowhere));
+        Assert.False(www.IsLoading(nowhere));
+    }
+
+    private static readonly Sprite Texture2DMarker = new(new Texture2D(1, 1));
+
+    [Fact]
+    public void AWaiterThatAsksAgainAfterAFailureIsNotDropped()
+    {
+        var www = WWWResouceMannager.Instance;
+        string nowhere = $"http://127.0.0.1:{FreePort()}/x.png";
+        int answers = 0;
+        www.LoadSprite(nowhere, _ => { answers++; if (answers == 1) www.LoadSprite(nowhere, _ => answers++); });
+        StepUntil(() => answers == 2);
+    }
+
+    [Fact]
+    public void PostsAndUploads()
+    {
+        var www = WWWResouceMannager.Instance;
+        var results = new List<(string what, bool ok, string text)>();
+        www.PostRequest(_base + "Player/Register", "{\"Name\":\"a b\"}", (ok, t) => results.Add(("post", ok, t)));
+        www.UpLoadFile(_base + "uploadpic", [0xFF, 0xD8, 1, 2], ".jpg", (ok, t) => results.Add(("upload", ok, t)));
+        www.UpLoadFile(_base + "uploadpic", [], ".jpg", (ok, t) => results.Add(("empty", ok, t)));
+        www.RequestServerForm(_base + "form", null, (ok, t) => results.Add(("noform", ok, t)));
+        www.PostRequest($"http://127.0.0.1:{FreePort()}/p", "x", (ok, t) => results.Add(("down", ok, t)));
+        Assert.Equal(new[] { ("empty", false, ""), ("noform", false, "") }, results); // at once, no request
+        StepUntil(() => results.Count == 5);
+        Assert.Contains(("post", true, "got:/Player/Register"), results);
+        Assert.Contains(("upload", true, "got:/uploadpic"), results);
+        var down = results.Single(r => r.what == "down");
+        Assert.False(down.ok);
+        Assert.False(string.IsNullOrEmpty(down.text));
+        lock (_hits)
+        {
+            Assert.Equal(1, _hits["/uploadpic"]);
+            var post = _bodies.Single(b => b.path == "/Player/Register");
+            Assert.Equal(Uri.EscapeDataString("{\"Name\":\"a b\"}"), post.body);
+            var upload = _bodies.Single(b => b.path == "/uploadpic");
+            Assert.StartsWith("multipart/form-data", upload.contentType);
+            Assert.Contains("name=file", upload.body);
+            Assert.Contains("name=extend", upload.body);
+            Assert.Contains(".jpg", upload.body);
+        }
+    }
+
+    [Fact]
+    public void SetIconShowsTheImage()
+    {
+        _holdImages = false;
+        var image = new GameObject("Portrait").AddComponent<Image>();
+        WWWResouceMannager.Instance.SetIcon(_base + "img/p.png", image);
+        StepUntil(() => image.Sprite is not null);
+        Assert.Equal(256, image.Sprite!.Texture.Width);
+    }
+}
