@@ -13,7 +13,8 @@ public static class Program
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
-          --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit, shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
+          --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit,
+                               shellscreens:SCREEN, bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]])
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -81,6 +82,9 @@ public static class Program
             case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
                 if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
                     return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
+                break;
+            case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
+                if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");
