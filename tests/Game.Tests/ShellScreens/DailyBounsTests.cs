@@ -58,6 +58,8 @@ public sealed class DailyBounsTests : IDisposable
         Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day2/Off"));
         Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day3/On"));
         Assert.False(ShellScreensFixture.Active(screen, "Content/DailyList/Day3/Off"));
+        Assert.True(ShellScreensFixture.Active(screen, "Content/DailyList/Day2/Off/Done"));
+        Assert.False(ShellScreensFixture.Active(screen, "Content/DailyList/Day4/Off/Done"));
         Assert.Equal("DAY 3", ShellScreensFixture.Text(screen, "Content/DailyList/Day3/On/DayText"));
         Assert.Equal("x2", ShellScreensFixture.Text(screen, "Content/MultiplierBox/Multiplier"));
         Assert.Equal("0", ShellScreensFixture.Text(screen, "Content/AllRewardCount"));

@@ -57,6 +57,11 @@ public static class ShellScreenFx
 
     public static Sprite DiamondSprite => s_diamond.Value;
 
+    private static readonly Lazy<Sprite> s_check = new(() => ProceduralSprites.Check(48, "shell-check"));
+
+    /// <summary>A white tick.</summary>
+    public static Sprite CheckSprite => s_check.Value;
+
     public static Image CoinIcon(GameObject parent, string name, float size, Vector2 pos) =>
         UIKit.Img(parent, name, new Vector2(size, size), pos, sprite: CoinSprite);
 

@@ -15,9 +15,9 @@ public static class GameChipsChargeUITemplate
         DialogAnimation.Attach(content);
         var bg = UIKit.Panel(content, "Backgound", new Vector2(1200, 660));
 
-        var charge = UIKit.Node(bg, "ChargePart", new Vector2(1200, 460), new Vector2(0, 88));
-        ShellScreenFx.Title(charge, "CHIPS SHOP", new Vector2(0, 186));
-        ShellScreenFx.Close(charge, "CloseButton", new Vector2(562, 184));
+        var charge = UIKit.Node(bg, "ChargePart", new Vector2(1200, 460), new Vector2(0, 72));
+        ShellScreenFx.Title(charge, "CHIPS SHOP", new Vector2(0, 196));
+        ShellScreenFx.Close(charge, "CloseButton", new Vector2(548, 206));
         var buttons = UIKit.Node(charge, "BuyButtons", new Vector2(1140, 320), new Vector2(0, -36));
         const float w = 176, gap = 16;
         for (int i = 0; i < Packs; i++)

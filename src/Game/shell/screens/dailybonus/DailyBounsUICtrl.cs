@@ -139,6 +139,7 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
             {
                 var slot = _dailyList.GetChild(i);
                 PCF.UpdateButton(slot, i == c);
+                slot.Find("Off/Done")?.GameObject.SetActive(i < c);
                 foreach (var label in slot.GameObject.GetComponentsInChildren<Label>(false))
                     label.Text = "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture);
             }

@@ -87,6 +87,14 @@ public static class DailyBounsUITemplate
         for (int s = 0; s < count; s++)
             UIKit.Img(stars, "Star" + s, new Vector2(14, 14), new Vector2((s - (count - 1) / 2f) * 15, 0), on ? Palette.TextDark : Palette.Gold, ShellScreenFx.StarSprite);
         _ = label;
+        if (!on)
+        {
+            // A tick over the days of the streak already collected (shown by the screen).
+            var done = UIKit.Img(go, "Done", new Vector2(56, 56), new Vector2(0, 2), Palette.Positive, ShellScreenFx.CircleSprite);
+            done.RaycastTarget = false;
+            UIKit.Img(done.GameObject, "Tick", new Vector2(40, 40), null, Color.White, ShellScreenFx.CheckSprite).RaycastTarget = false;
+            done.GameObject.SetActive(false);
+        }
         return go;
     }
 }
