@@ -8,6 +8,7 @@ var all = new (string name, Action run)[]
     ("bingo90", () => Bingo90Bench.Run()),
     ("keno", () => KenoBench.Run()),
     ("toolkit", () => ToolkitBench.Run()),
+    ("bingo90play", () => Bingo90PlayBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)

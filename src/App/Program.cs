@@ -14,7 +14,8 @@ public static class Program
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
           --scene NAME         start in a named scene instead of the game (placeholder, boot, shell, gallery, uikit,
-                               lobby[:adearn|:shop], shellscreens:SCREEN, bingo90home:home|bet|summary|wheel)
+                               lobby[:adearn|:shop], shellscreens:SCREEN, bingo90home:home|bet|summary|wheel,
+                               bingo90[:tickets[:seconds|house]])
           --boot               start through the boot sequence (same as --scene boot)
           --help               show this text
         """;
@@ -70,6 +71,9 @@ public static class Program
             case "boot":
                 StartMain.Boot();
                 break;
+            case { } name when name.StartsWith("bingo90home:", StringComparison.Ordinal):
+                if (!Bingo90HomeScenes.Build(name["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
+                break;
             case "gallery":
                 WidgetGallery.Build();
                 break;
@@ -83,8 +87,8 @@ public static class Program
                 if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
                     return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
                 break;
-            case { } name when name.StartsWith("bingo90home:", StringComparison.Ordinal):
-                if (!Bingo90HomeScenes.Build(name["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
+            case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
+                if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

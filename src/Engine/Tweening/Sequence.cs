@@ -131,7 +131,7 @@ public sealed class Sequence : Tween
                 if (childPos < 0 && !t.HasStarted) continue;
                 t.Goto(childPos);
             }
-            else if (forward && it.Callback is { } cb && it.Start > _prevLocal && it.Start <= local + Eps)
+            else if (forward && it.Callback is { } cb && it.Start > _prevLocal + Eps && it.Start <= local + Eps)
             {
                 try { cb(); } catch (Exception e) { EngineLog.Exception(e); }
                 if (!IsActive) return;

@@ -161,3 +161,31 @@ static class ComponentExt
 {
     public static RectTransform transform(this Component c) => c.Transform;
 }
+
+public class BetScreenCreditTests
+{
+    [Fact]
+    public void CoinsThatFallBelowThePriceDuringTheCountdown_StartNoRound_AndTheChoiceStartsOver()
+    {
+        using var h = new HomeHost();
+        PJSwapValue.Bingo90PlayLevelConfig = HomeHost.Room(1);
+        HomeHost.UI.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+        h.Step(2);
+        var bet = HomeHost.Ctrl<Bingo90BetSelectUICtrl>(UITypeDefine.Bingo90BetSelectUI)!;
+        bet.OnSelectCard(6);
+        h.Seconds(2f);
+        PlayerDataBase<PlayerGD>.w.CoinCount = 500;
+        h.Seconds(5f);
+        Assert.Equal(500, HomeHost.Coins);
+        Assert.Equal(new[] { "shop" }, h.Shell);
+        Assert.Equal(0, bet.selectCardCount);
+        Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
+        Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90GameMain));
+        // A new choice runs a full countdown again.
+        bet.OnSelectCard(2);
+        h.Seconds(5.1f);
+        Assert.Equal(500, HomeHost.Coins);
+        h.Seconds(1f);
+        Assert.Equal(300, HomeHost.Coins);
+    }
+}

@@ -119,3 +119,52 @@ public class JourneyTests
         Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
     }
 }
+
+/// <summary>The same way with the real play screen between the bet screen and the summary.</summary>
+public class PlayScreenJourneyTests
+{
+    [Fact]
+    public void TheBetScreenStartsThePlayScreen_WhoseRoundEndsInTheSummary_AndAcceptLeadsBackToTheBetScreen()
+    {
+        using var h = new HomeHost(seed: 9);
+        Bingo90Define.SetRewardRows(new[]
+        {
+            new Bingo90RewardsConfig { Id = 1, LineCount = 1, HitRate = 1f, PayoutLevel = 1 },
+            new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = 1f, PayoutLevel = 1 },
+            new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = 1f, PayoutLevel = 1 },
+        });
+        var room = HomeHost.Room(1);
+        PJSwapValue.Bingo90PlayLevelConfig = room;
+        PJSwapValue.Bingo90PlayLevel = 1;
+        HomeHost.UI.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+        h.Step(2);
+        HomeHost.Ctrl<Bingo90BetSelectUICtrl>(UITypeDefine.Bingo90BetSelectUI)!.OnSelectCard(6);
+        h.Seconds(6.1f);
+        Assert.Equal(19400, HomeHost.Coins);
+        h.Seconds(0.6f);
+        Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90GameMain));
+        Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
+
+        long boxCoins = 0;
+        for (int i = 0; i < 5000 && !HomeHost.IsOpen(UITypeDefine.Bingo90SummaryUI); i++) h.Step();
+        Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90SummaryUI));
+        long prize = PJSwapValue.GetNRR(ItemType.Coin);
+        Assert.True(PJSwapValue.GetNRR(ItemType.Bingo) > 0);
+        long atSummary = HomeHost.Coins;
+        boxCoins = PJSwapValue.GetNRR(ItemType.CoinTool);
+        Assert.True(atSummary >= 19400 + boxCoins, "box coins are credited during the round");
+        h.Seconds(4f);
+        Assert.Equal(atSummary + prize, HomeHost.Coins);
+        HomeHost.Ctrl<Bingo90SummaryUICtrl>(UITypeDefine.Bingo90SummaryUI)!.Transform.Find("Content/Accept")!.GameObject.GetComponent<Button>()!.Press();
+        h.Seconds(0.6f);
+        var d = HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!;
+        h.Step();
+        d.OnCloseClick();
+        h.Seconds(1.2f);
+        Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
+        Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90GameMain));
+        Assert.Equal(atSummary + prize, HomeHost.Coins);
+        h.Restart();
+        Assert.Equal(atSummary + prize, HomeHost.Coins);
+    }
+}

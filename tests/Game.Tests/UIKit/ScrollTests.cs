@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game.Tests.UIKit;
+namespace BingoHall.Game.Tests.GridKit;
 
 public class ScrollTests
 {

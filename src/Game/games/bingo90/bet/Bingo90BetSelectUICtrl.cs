@@ -221,10 +221,26 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         if (nowTime == 1) Bingo90Define.PlaySound(SoundType.Bingo90_go);
         if (nowTime == 0)
         {
+            if (config is not null && PlayerDataBase<PlayerGD>.r.CoinCount < (long)config.CardPrice * selectCardCount)
+            {
+                // The coins fell below the tickets' price during the countdown: no round on credit; choose again.
+                ResetChoice();
+                Bingo90ShellSeams.ShowChipsShop(null);
+                return true;
+            }
             DoGameStart();
             return false;
         }
         return true;
+    }
+
+    private void ResetChoice()
+    {
+        selectCardCount = 0;
+        nowTime = 5;
+        Transform.AddData(this, StartKey, false);
+        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        UpdateUI();
     }
 
     /// <summary>Charges the tickets and opens the play screen; the bet screen closes after the slide.</summary>

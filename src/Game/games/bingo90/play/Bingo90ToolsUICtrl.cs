@@ -1,0 +1,333 @@
+using System.Numerics;
+
+namespace BingoHall.Game;
+
+/// <summary>Binding of the play screen's tool overlay.</summary>
+public class Bingo90ToolsUICtrl_Base : UIBindingBase
+{
+    public RectTransform? ballContaner;
+    public RectTransform? prefabs;
+    public Label? ballCountText;
+    public RectTransform? tempContaner;
+    public RectTransform? rewardLines;
+    public Button? autoMarkButton;
+    public RectTransform? tipGetBingo;
+    public RectTransform? tipGetBox;
+    public RectTransform? getXpEffect;
+    public RectTransform? explode;
+    public Label? rewardType;
+    public RectTransform? tipRounerOver;
+
+    public override void FindObjs()
+    {
+        ballContaner = FindTransform("BallContaner");
+        prefabs = FindTransform("Prefabs");
+        ballCountText = FindComponent<Label>("BallCount/BallCountText");
+        tempContaner = FindTransform("TempContaner");
+        rewardLines = FindTransform("RewardLine/RewardLines");
+        autoMarkButton = FindComponent<Button>("AutoMarkButton");
+        tipGetBingo = FindTransform("TipGetBingo");
+        tipGetBox = FindTransform("TipGetBox");
+        getXpEffect = FindTransform("GetXpEffect");
+        explode = FindTransform("GetXpEffect/Explode");
+        rewardType = FindComponent<Label>("RewardType");
+        tipRounerOver = FindTransform("TipRounerOver");
+    }
+
+    public override void InitUIEvent() => BindClick(autoMarkButton, OnAutoMarkButtonClick);
+
+    public virtual void OnAutoMarkButtonClick() { }
+
+    [ItemTemplate("BallContaner")]
+    public class BallContaner_IC : UIItemBindingBase
+    {
+        public RectTransform? ballList, destroyPos, createPos, ballTempObj, stage;
+
+        public BallContaner_IC(RectTransform self) : base(self)
+        {
+            ballList = FindTransform("BallList");
+            destroyPos = FindTransform("DestroyPos");
+            createPos = FindTransform("CreatePos");
+            ballTempObj = FindTransform("BallTempObj");
+            stage = FindTransform("Stage");
+        }
+    }
+
+    [ItemTemplate("Prefabs")]
+    public class Prefabs_IC : UIItemBindingBase
+    {
+        public RectTransform? ballPrefabs, typeIcon;
+
+        public Prefabs_IC(RectTransform self) : base(self)
+        {
+            ballPrefabs = FindTransform("BallPrefabs");
+            typeIcon = FindTransform("TypeIcon");
+        }
+    }
+
+    [ItemTemplate("TipGetBox")]
+    public class TipGetBox_IC : UIItemBindingBase
+    {
+        public RectTransform? content, close, open;
+
+        public TipGetBox_IC(RectTransform self) : base(self)
+        {
+            content = FindTransform("Content");
+            close = FindTransform("Content/Close");
+            open = FindTransform("Content/Open");
+        }
+    }
+}
+
+/// <summary>
+/// The play screen's overlay: the called balls (newest large, the last few small), the balls still to come, the
+/// prize amounts, the auto-daub switch, and the round's notices (line, box coins, experience spark, round over).
+/// </summary>
+public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
+{
+    public enum PrefabTypes { TypeIcon = 0, NodeBingoEffect = 1 }
+
+    public static Bingo90ToolsUICtrl? I { get; private set; }
+
+    public BallContaner_IC? ballContaner_ic;
+    public Prefabs_IC? prefabs_ic;
+    public readonly List<GameObject> showBalls = new();
+
+    // Box coins asked for while the box notice shows wait here for the next notice; coins of a notice stay
+    // unpaid until its coins fly, and are paid at once when the screen goes first.
+    int _queuedBoxCoins;
+    int _unpaidBoxCoins;
+    int _shownPayout = -1;
+
+    public RectTransform? TempContaner => tempContaner;
+
+    public const float BallMoveTime = 0.5f;
+
+    protected override void Awake()
+    {
+        I = this;
+        base.Awake();
+        ballContaner_ic = ballContaner != null ? new BallContaner_IC(ballContaner) : null;
+        prefabs_ic = prefabs != null ? new Prefabs_IC(prefabs) : null;
+    }
+
+    protected override void Start()
+    {
+        MessageManger.Instance.AddEvent(this);
+        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
+        var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
+        if (rewardLines != null)
+            for (int i = 0; i < rewardLines.ChildCount && i < rewards.Length; i++)
+                if (rewardLines.GetChild(i).Find("Count")?.GameObject.GetComponent<Label>() is { } count)
+                    count.Text = rewards[i].ToMoneyStr();
+        SetBallCount();
+    }
+
+    static readonly string[] s_payoutTexts = { "PayoutLevel:0", "PayoutLevel:1", "PayoutLevel:2", "PayoutLevel:3" };
+
+    protected override void Update()
+    {
+        int p = Bingo90Define.NowPayOutType;
+        if (p == _shownPayout || rewardType == null) return;
+        _shownPayout = p;
+        rewardType.Text = p >= 0 && p < s_payoutTexts.Length ? s_payoutTexts[p] : "PayoutLevel:" + p;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
+        int owed = _queuedBoxCoins + _unpaidBoxCoins;
+        _queuedBoxCoins = _unpaidBoxCoins = 0;
+        if (owed > 0) PDM.ChangeCoin(owed);
+    }
+
+    void SetBallCount()
+    {
+        if (ballCountText != null) ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, CallNumberManager.Instance.SurplusCount));
+    }
+
+    public static GameObject? GetPrefab(PrefabTypes type) =>
+        type == PrefabTypes.TypeIcon && I is { IsDestroyed: false } i ? i.prefabs_ic?.typeIcon?.GameObject : null;
+
+    /// <summary>The ball template of a number: one per 18 numbers.</summary>
+    public GameObject? GetBallPrefab(int number)
+    {
+        var list = prefabs_ic?.ballPrefabs;
+        if (list == null || list.ChildCount == 0) return null;
+        int i = Math.Clamp((number - 1) / 18, 0, list.ChildCount - 1);
+        return list.GetChild(i).GameObject;
+    }
+
+    [InnerMsgHander(ProjectMessage.OnCallNumber)]
+    public void OnCallNumber(int id, int number)
+    {
+        if (IsDestroyed) return;
+        ShowCallNumber(number);
+        Bingo90GameContentUICtrl.I?.Transform.AddData(Bingo90GameContentUICtrl.I, "nn", number);
+        SetBallCount();
+        if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
+        // The voice is played once per call, by the ball display in the player's chosen voice.
+    }
+
+    public void AutoSelectNumber()
+    {
+        var ctrl = Bingo90GameContentUICtrl.I;
+        _ = ctrl?.Transform.GetData<int>(ctrl, "nn");
+    }
+
+    public void ShowCallNumber(int number)
+    {
+        var ic = ballContaner_ic;
+        var template = GetBallPrefab(number);
+        if (ic?.ballTempObj == null || template == null) return;
+        var start = ic.createPos?.Position ?? ic.ballTempObj.Position;
+        var ball = PCF.CreateObj(template, ic.ballTempObj, new Vector3(start, 0), true);
+        ball.Name = "Ball" + number;
+        if (ball.GetComponentInChildren<Label>() is { } text) text.Text = BingoUIActionCtrl.NumberText(number);
+        Bingo90PlayTemplates.TintBall(ball, number);
+        showBalls.Insert(0, ball);
+
+        int slots = ic.ballList?.ChildCount ?? 0;
+        for (int i = 0; i < showBalls.Count; i++)
+        {
+            var rt = showBalls[i].Transform;
+            if (i < slots)
+            {
+                rt.TweenMove(ic.ballList!.GetChild(i).Position, BallMoveTime).SetEase(Ease.OutCubic);
+                AnimationExtent.OrderPlay(rt.GameObject.GetComponent<Animation>());
+            }
+            if (i > 0) rt.TweenScale(0.5f, BallMoveTime);
+        }
+        if (showBalls.Count > slots)
+        {
+            var old = showBalls[^1];
+            showBalls.RemoveAt(showBalls.Count - 1);
+            var rt = old.Transform;
+            Tweens.Kill(rt);
+            if (ic.destroyPos != null) rt.TweenMove(ic.destroyPos.Position, BallMoveTime);
+            rt.TweenScale(0f, BallMoveTime).OnComplete(() => GameObject.Destroy(old));
+        }
+        BCF.PlayCallNumberSound(number);
+    }
+
+    /// <summary>The line notice for a ticket's finished rows; dropped, sound included, while one shows.</summary>
+    public void ShowBingoTip(int count)
+    {
+        var tip = tipGetBingo;
+        if (tip == null || IsDestroyed || tip.GetUIIsOpen(this)) return;
+        tip.SetUIIsOpen(true, this);
+        tip.GameObject.SetActive(true);
+        if (tip.ChildCount == 0) return;
+        var content = tip.GetChild(0);
+        AnimationExtent.OrderPlay(content.GameObject.GetComponent<Animation>());
+        int n = Math.Min(count, 3);
+        for (int j = 0; j < content.ChildCount; j++)
+        {
+            var child = content.GetChild(j).GameObject;
+            if (child.Name.StartsWith("Line", StringComparison.Ordinal)) child.SetActive(n == j + 1);
+        }
+        Bingo90Define.PlaySound("line_" + n);
+        Tweens.Sequence()
+            .AppendInterval(1.5f)
+            .AppendCallback(() => AnimationExtent.ReserverPlay(content.GameObject.GetComponent<Animation>()))
+            .AppendInterval(0.5f)
+            .AppendCallback(() =>
+            {
+                tip.GameObject.SetActive(false);
+                tip.SetUIIsOpen(false, this);
+            });
+    }
+
+    /// <summary>The box notice: the chest opens, its coins fly to the top bar and are credited. A request while one
+    /// shows waits and plays when it has closed, so every box's coins are credited.</summary>
+    public void ShowOpenBoxTip(int rewardCount)
+    {
+        var tip = tipGetBox;
+        if (tip == null || IsDestroyed || rewardCount <= 0) return;
+        if (tip.GetUIIsOpen(this))
+        {
+            _queuedBoxCoins += rewardCount;
+            return;
+        }
+        var ic = tip.GetItemCtrl<TipGetBox_IC>(this, t => new TipGetBox_IC(t));
+        if (ic?.content == null) return;
+        tip.SetUIIsOpen(true, this);
+        tip.GameObject.SetActive(true);
+        _unpaidBoxCoins = rewardCount;
+        foreach (var child in ic.content.GameObject.Children) child.SetActive(false);
+        ic.close?.GameObject.SetActive(true);
+        AnimationExtent.OrderPlay(ic.content.GameObject.GetComponent<Animation>());
+        if (ic.open?.Find("Count")?.GameObject.GetComponent<Label>() is { } countText) countText.Text = "+" + rewardCount.ToMoneyStr();
+        Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .AppendCallback(() => AnimationExtent.OrderPlay(ic.close?.GameObject.GetComponent<Animation>()))
+            .AppendInterval(1f)
+            .AppendCallback(() =>
+            {
+                if (IsDestroyed) return;
+                foreach (var child in ic.content.GameObject.Children) child.SetActive(true);
+                ic.close?.GameObject.SetActive(false);
+                var from = ic.open?.Position ?? tip.Position;
+                if (TopBarCtrl.I?.coinIcon is { } coinIcon)
+                    TipUIManagerCtrl.Instance?.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(from, 0), new Vector3(coinIcon.Position, 0), rewardCount, (Action?)null);
+                _unpaidBoxCoins = 0;
+                PDM.ChangeCoin(rewardCount);
+                Bingo90Define.PlaySound("open_chest");
+            })
+            .AppendInterval(1f)
+            .AppendCallback(() => AnimationExtent.ReserverPlay(ic.content.GameObject.GetComponent<Animation>()))
+            .AppendInterval(0.5f)
+            .AppendCallback(() =>
+            {
+                if (IsDestroyed) return;
+                tip.GameObject.SetActive(false);
+                tip.SetUIIsOpen(false, this);
+                if (_queuedBoxCoins > 0)
+                {
+                    int next = _queuedBoxCoins;
+                    _queuedBoxCoins = 0;
+                    ShowOpenBoxTip(next);
+                }
+            });
+    }
+
+    /// <summary>An experience spark flying from <paramref name="startPos"/> to the top bar's level bar.</summary>
+    public void ShowCollectXp(Vector3 startPos, Action? callback)
+    {
+        if (getXpEffect == null || tempContaner == null || IsDestroyed) return;
+        var copy = PCF.CreateObj(getXpEffect.GameObject, tempContaner, startPos, true);
+        var slider = TopBarCtrl.I?.levelSlider;
+        var target = slider != null && !slider.IsDestroyed ? slider.Transform.Position : new Vector2(startPos.X, 750);
+        var rt = copy.Transform;
+        var seq = Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .AppendCallback(() => Bingo90Define.PlaySound("xp_fly"))
+            .Append(rt.TweenMove(target, 1.5f).SetEase(Ease.InOutQuad));
+        if (slider != null) seq.Append(Tweens.To(() => slider.Value, v => { if (!slider.IsDestroyed) slider.Value = v; }, Math.Min(1f, slider.Value + 0.05f), 0.5f));
+        seq.AppendInterval(1f)
+            .AppendCallback(() =>
+            {
+                GameObject.Destroy(copy);
+                callback?.Invoke();
+            });
+    }
+
+    /// <summary>The round-over notice; <paramref name="callback"/> runs 3 s later.</summary>
+    public void ShowGameOverTip(Action? callback)
+    {
+        if (tipRounerOver != null)
+        {
+            tipRounerOver.GameObject.SetActive(true);
+            AnimationExtent.OrderPlay(tipRounerOver.GameObject.GetComponent<Animation>());
+        }
+        SchudleManger.Instance.Schudle(callback, 3f);
+        Bingo90Define.PlaySound("round_over");
+    }
+
+    public override void OnAutoMarkButtonClick()
+    {
+        PlayerGOD.w.IsAutoDaub = !PlayerGOD.r.IsAutoDaub;
+        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
+        if (autoMarkButton?.Transform.Find("Off") is { } off) off.GameObject.SetActive(!PlayerGOD.r.IsAutoDaub);
+    }
+}

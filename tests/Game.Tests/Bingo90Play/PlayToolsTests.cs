@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace BingoHall.Game.Tests.Bingo90Play;
+
+public class PlayToolsTests
+{
+    [Fact]
+    public void Box_coins_asked_for_while_the_box_notice_shows_are_credited_after_it()
+    {
+        using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        long start = PlayerGD.r.CoinCount;
+        s.Tools.ShowOpenBoxTip(10);
+        s.Step(2);
+        s.Tools.ShowOpenBoxTip(7);
+        s.Tools.ShowOpenBoxTip(5);
+        s.Seconds(1.6f);
+        Assert.Equal(start + 10, PlayerGD.r.CoinCount);
+        s.Seconds(3.5f);
+        Assert.Equal(start + 22, PlayerGD.r.CoinCount);
+        Assert.Equal(2, s.CountSounds("Sound/Bingo90/open_chest"));
+        s.Seconds(3);
+        Assert.False(s.Tools.tipGetBox!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Box_coins_not_yet_paid_when_the_screen_closes_are_credited_then()
+    {
+        using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        long start = PlayerGD.r.CoinCount;
+        s.Tools.ShowOpenBoxTip(9);
+        s.Tools.ShowOpenBoxTip(4);
+        s.Step(3);
+        UIManager.Instance.Close(UITypeDefine.Bingo90GameMain);
+        s.Step(2);
+        Assert.Equal(start + 13, PlayerGD.r.CoinCount);
+        s.Seconds(6);
+        Assert.Equal(start + 13, PlayerGD.r.CoinCount);
+    }
+
+    [Fact]
+    public void Two_boxes_marked_within_a_few_frames_give_one_notice_for_their_sum()
+    {
+        using var s = new PlayScreen(6, seed: 9, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        s.Seconds(2.5f);
+        var boxes = s.Ctrl.AllPlane.Select(p => p.AllNodes.FirstOrDefault(n => n.ItemType == ItemType.Box)).OfType<BingoNode>().Take(2).ToList();
+        Assert.Equal(2, boxes.Count);
+        long start = PlayerGD.r.CoinCount;
+        foreach (var b in boxes) b.Panel.OnSelectNode!(b.Panel, b, B90SelectType.Forced);
+        Assert.Equal(2, PJSwapValue.GetNRR(ItemType.Box));
+        long sum = PJSwapValue.GetNRR(ItemType.CoinTool);
+        Assert.InRange(sum, 20, 62);
+        s.Seconds(3);
+        Assert.Equal(start + sum, PlayerGD.r.CoinCount);
+        Assert.Equal(1, s.CountSounds("Sound/Bingo90/open_chest"));
+        Assert.Equal(2, s.CountSounds(BCF.SoundPath("daub_chest")));
+    }
+
+    [Theory]
+    [InlineData(10, 1, 3)]
+    [InlineData(50, 5, 16)]
+    [InlineData(100, 10, 31)]
+    [InlineData(1000, 100, 300)]
+    public void A_box_pays_from_a_tenth_to_three_tenths_of_the_ticket_price_rounded_up(int price, int min, int max)
+    {
+        RandomHelper.SetSeed(11);
+        var draws = Enumerable.Range(0, 4000).Select(_ => BingoUIActionCtrl.DrawBoxCoins(price)).ToList();
+        Assert.Equal(min, draws.Min());
+        Assert.Equal(max, draws.Max());
+    }
+
+    [Fact]
+    public void Line_notice_is_dropped_while_one_shows_and_caps_at_three_lines()
+    {
+        using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        s.Tools.ShowBingoTip(5);
+        s.Tools.ShowBingoTip(1);
+        var content = s.Tools.tipGetBingo!.GetChild(0);
+        Assert.Equal(new[] { false, false, true }, Enumerable.Range(0, 3).Select(j => content.GetChild(j).GameObject.ActiveSelf));
+        Assert.Equal(1, s.CountSounds("Sound/Bingo90/line_3"));
+        Assert.Equal(0, s.CountSounds("Sound/Bingo90/line_1"));
+        s.Seconds(2.1f);
+        Assert.False(s.Tools.tipGetBingo.GameObject.ActiveSelf);
+        s.Tools.ShowBingoTip(1);
+        Assert.Equal(1, s.CountSounds("Sound/Bingo90/line_1"));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(18, 0)]
+    [InlineData(19, 1)]
+    [InlineData(73, 4)]
+    [InlineData(90, 4)]
+    public void Ball_templates_come_one_per_eighteen_numbers(int number, int child)
+    {
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0).Open();
+        Assert.Same(s.Tools.prefabs_ic!.ballPrefabs!.GetChild(child).GameObject, s.Tools.GetBallPrefab(number));
+    }
+
+    [Fact]
+    public void The_auto_daub_switch_flips_the_stored_option_and_its_look()
+    {
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0, autoDaub: true).Open();
+        var on = s.Tools.autoMarkButton!.Transform.Find("On")!.GameObject;
+        Assert.True(on.ActiveSelf);
+        Assert.True(s.Host.Click("AutoMarkButton"));
+        Assert.False(PlayerGOD.r.IsAutoDaub);
+        Assert.False(on.ActiveSelf);
+        Assert.True(s.Host.Click("AutoMarkButton"));
+        Assert.True(PlayerGOD.r.IsAutoDaub);
+        Assert.True(on.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_prize_lines_show_the_amounts_of_the_three_prizes()
+    {
+        using var s = new PlayScreen(6, line: 0, two: 0, house: 0).Open();
+        var rewards = Bingo90Define.GetWinRewards(6);
+        var lines = s.Tools.rewardLines!;
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(rewards[i].ToMoneyStr(), lines.GetChild(i).Find("Count")!.GameObject.GetComponent<Label>()!.Text);
+    }
+}
