@@ -14,8 +14,8 @@ public static class Program
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
           --frames N           frames to run before the screenshot (default 60)
           --scene NAME         start in a developer scene instead of the game:
-                               placeholder, gallery, uikit, shell, shellscreens:SCREEN,
-                               bingo90[:tickets[:seconds|house]]
+                               placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
+                               bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]]
           --help               show this text
         """;
 
@@ -73,12 +73,18 @@ public static class Program
             case "uikit":
                 UIKitGallery.Build();
                 break;
+            case "lobby" or "lobby:adearn" or "lobby:shop":
+                LobbyScene.Build(scene);
+                break;
+            case var s when s.StartsWith("shellscreens:", StringComparison.Ordinal):
+                if (!ShellScreensScene.Build(s["shellscreens:".Length..]))
+                    return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
+                break;
+            case var s when s.StartsWith("bingo90home:", StringComparison.Ordinal):
+                if (!Bingo90HomeScenes.Build(s["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
+                break;
             case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
                 if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
-                break;
-            case not null when scene.StartsWith("shellscreens:", StringComparison.Ordinal):
-                if (!ShellScreensScene.Build(scene["shellscreens:".Length..]))
-                    return Fail($"unknown shell screen '{scene}' (one of {string.Join(", ", ShellScreensScene.Names)})");
                 break;
             default:
                 return Fail($"unknown scene '{scene}'");

@@ -10,7 +10,7 @@ public class PlayQuitTests
         using var s = new PlayScreen(6, seed: 2, line: 1, two: 1, house: 1, autoDaub: true).Open();
         s.Seconds(quitAt);
         var oldCtrl = s.Ctrl;
-        Assert.True(s.Host.Click("BackButton"));
+        Assert.True(s.Host.Click("Content/TopBar/HomeButton"));
         Assert.True(s.Caller.IsStop);
         s.Step();
         int callsBefore = s.Called.Count;
@@ -37,7 +37,7 @@ public class PlayQuitTests
     {
         using var s = new PlayScreen(6, seed: 4, line: 0, two: 0, house: 0).Open();
         Assert.True(s.Until(() => s.Tools.tipRounerOver!.GameObject.ActiveSelf, 3000));
-        Assert.True(s.Host.Click("BackButton"));
+        Assert.True(s.Host.Click("Content/TopBar/HomeButton"));
         s.Seconds(4);
         Assert.Equal(1, s.SummaryOpens);
     }

@@ -22,7 +22,6 @@ public sealed class PlayScreen : IDisposable
     {
         _h = new B90Host(seed);
         AppConst.BundleMode = false;
-        Bingo90PlayShell.Reset();
         BingoUIActionCtrl.allBoxRewardCount = 0;
         ShellBridge.PlaySound = (p, _, _) => Sounds.Add(p);
         Bingo90Define.SoundOutput = (p, _, _) => Sounds.Add(p);
@@ -112,7 +111,6 @@ public sealed class PlayScreen : IDisposable
         Bingo90Define.SoundOutput = _savedSound;
         AppConst.BundleMode = _savedBundleMode;
         ShellBridge.Reset();
-        Bingo90PlayShell.Reset();
         BingoUIActionCtrl.allBoxRewardCount = 0;
         _h.Dispose();
     }

@@ -245,40 +245,22 @@ public static class Bingo90PlayTemplates
         if (cell.Find("Number")?.GetComponent<Label>() is { } number) number.FontSize = (int)Math.Clamp(MathF.Round(height * 0.5f), 20, 36);
     }
 
-    // ---- top-bar strip -------------------------------------------------------------------------
+    // ---- top bar and room plate -------------------------------------------------------------
 
     static void BuildTopBar(GameObject content)
     {
-        var bar = UIKit.Node(content, "TopBar", new Vector2(1334, 84), new Vector2(0, 333));
-        var img = bar.AddComponent<Image>();
-        img.Color = Color.FromHex("#2A1760");
-        img.GradientBottom = Color.FromHex("#1B0F45");
-        img.RimColor = Palette.PanelRim.Darken(0.3f);
+        var bar = Assets.Instantiate(TopBarCtrl_Base.TemplatePath, content);
+        if (bar != null) bar.Name = "TopBar";
+        var plate = UIKit.Node(content, "Room", new Vector2(280, 34), BoardCentre + new Vector2(0, BoardSize.Y / 2 + 2));
+        var img = plate.AddComponent<Image>();
+        img.Color = Palette.Gold.Lighten(0.1f);
+        img.GradientBottom = Palette.GoldEdge;
+        img.CornerRadius = 12;
+        img.RimColor = Palette.GoldEdge.Darken(0.2f);
         img.RimWidth = 2;
         img.Shadow = true;
-
-        var back = UIKit.Button(bar, "BackButton", "<", new Vector2(64, 56), new Vector2(-667 + 24 + 32, 0), Palette.Negative);
-        if (back.GameObject.Find("Text")?.GetComponent<Label>() is { } arrow) { arrow.Color = Color.White; arrow.FontSize = 36; }
-
-        var room = UIKit.Text(bar, "Room", "Room 1", 30, new Vector2(360, 44), new Vector2(-667 + 110 + 180, 0), Color.White, bold: true);
-        room.Alignment = TextAnchor.MiddleLeft;
-        room.ShadowColor = new Color(0, 0, 0, 0.5f);
-
-        var coins = UIKit.Node(bar, "Coins", new Vector2(300, 52), new Vector2(0, 0));
-        var pill = coins.AddComponent<Image>();
-        pill.Color = new Color(0, 0, 0, 0.35f);
-        pill.CornerRadius = 26;
-        pill.RimColor = Palette.GoldEdge;
-        pill.RimWidth = 2;
-        UIKit.Img(coins, "Icon", new Vector2(44, 44), new Vector2(-124, 0), Color.White, Bingo90PlaySprites.Coin).RaycastTarget = false;
-        var count = UIKit.Text(coins, "Count", "0", 30, new Vector2(220, 44), new Vector2(16, 0), Palette.Gold, bold: true);
-        count.ShadowColor = new Color(0, 0, 0, 0.5f);
-
-        var level = UIKit.Node(bar, "Level", new Vector2(300, 52), new Vector2(440, 0));
-        var star = UIKit.Img(level, "Star", new Vector2(48, 48), new Vector2(-124, 0), Palette.Gold, Bingo90PlaySprites.Star);
-        star.RaycastTarget = false;
-        UIKit.Text(star.GameObject, "LevelText", "1", 18, new Vector2(48, 30), new Vector2(0, -3), Palette.TextDark, bold: true);
-        UIKit.Slider(level, "LevelSlider", new Vector2(220, 18), new Vector2(28, 0), Palette.Diamond).Interactable = false;
+        img.RaycastTarget = false;
+        UIKit.Text(plate, "Text", "Room 1", 20, new Vector2(270, 30), color: Palette.TextDark, bold: true);
     }
 
     // ---- tool overlay --------------------------------------------------------------------------
@@ -290,8 +272,6 @@ public static class Bingo90PlayTemplates
 
         var board = UIKit.Panel(tools, "BallBoard", BoardSize, BoardCentre);
         board.GetComponent<Image>()!.RaycastTarget = false;
-        var calledHead = UIKit.Text(board, "Caption", "CALLED", 16, new Vector2(200, 20), new Vector2(0, 300), Palette.Gold.Lighten(0.3f), bold: true);
-        calledHead.RaycastTarget = false;
 
         BuildBalls(tools);
 

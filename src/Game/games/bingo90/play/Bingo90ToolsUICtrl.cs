@@ -268,7 +268,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 foreach (var child in ic.content.GameObject.Children) child.SetActive(true);
                 ic.close?.GameObject.SetActive(false);
                 var from = ic.open?.Position ?? tip.Position;
-                if (Bingo90PlayShell.CoinIconPos() is { } to) Bingo90PlayShell.FlyCoins(from, to, rewardCount);
+                if (TopBarCtrl.I?.coinIcon is { } coinIcon)
+                    TipUIManagerCtrl.Instance?.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(from, 0), new Vector3(coinIcon.Position, 0), rewardCount, (Action?)null);
                 _unpaidBoxCoins = 0;
                 PDM.ChangeCoin(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
@@ -295,7 +296,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     {
         if (getXpEffect == null || tempContaner == null || IsDestroyed) return;
         var copy = PCF.CreateObj(getXpEffect.GameObject, tempContaner, startPos, true);
-        var slider = Bingo90PlayShell.LevelSlider();
+        var slider = TopBarCtrl.I?.levelSlider;
         var target = slider != null && !slider.IsDestroyed ? slider.Transform.Position : new Vector2(startPos.X, 750);
         var rt = copy.Transform;
         var seq = Tweens.Sequence()

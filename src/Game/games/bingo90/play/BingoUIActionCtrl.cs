@@ -178,7 +178,7 @@ public static class BingoUIActionCtrl
     static void ShowXpText(BingoGridNode view)
     {
         if (!view.IsAlive) return;
-        Bingo90PlayShell.ShowFlyText(view.nodeObj!.Transform.Position, "+1xp", 50f);
+        TipUIManagerCtrl.Instance?.ShowFlyText(view.nodeObj!.Transform.Position, "+1xp", 50f);
     }
 
     static void FlyItemIcon(BingoGridNode view, ItemType kind)

@@ -1,0 +1,56 @@
+namespace BingoHall.Game;
+
+/// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, bet, summary, wheel.</summary>
+public static class Bingo90HomeScenes
+{
+    public static readonly string[] Names = { "home", "bet", "summary", "wheel" };
+
+    /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
+    public static bool Build(string screen)
+    {
+        if (Array.IndexOf(Names, screen) < 0) return false;
+        UITemplates.RegisterAll();
+        ShellSprites.Register();
+        Bingo90HomeArt.Register();
+        AccountDataManager.Init("gust");
+        TableDataMannager.Instance.InitFromFolder();
+        var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
+        if (canvas.Find("UIRoot") is null) new GameObject("UIRoot", canvas).Transform.Stretch();
+
+        var rooms = TableDataMannager.Instance.GetTableRowDatas<Bingo90GameLevelConfig>() ?? new();
+        var room = rooms.Find(r => r.Level == 2) ?? rooms.FirstOrDefault();
+        PJSwapValue.Bingo90PlayLevelConfig = room;
+        PJSwapValue.Bingo90PlayLevel = room?.Level ?? 1;
+        var ui = UIManager.Instance;
+        switch (screen)
+        {
+            case "home":
+                PlayerDataBase<PlayerGD>.w.PlayerLevel = 4;
+                PlayerDataBase<PlayerGD>.w.UnlockLevel = 2;
+                AdsSuperManager.Instance.Init();
+                ui.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
+                break;
+            case "bet":
+                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
+                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
+                break;
+            case "summary":
+                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+                PJSwapValue.ClearnNRR();
+                PJSwapValue.UpdateNRR(ItemType.Coin, _ => 3000);
+                PJSwapValue.UpdateNRR(ItemType.CoinTool, _ => 150);
+                PJSwapValue.UpdateNRR(ItemType.Xp, _ => 40);
+                PJSwapValue.UpdateNRR(ItemType.Box, _ => 2);
+                PJSwapValue.UpdateNRR(ItemType.OneLine, _ => 1);
+                PJSwapValue.UpdateNRR(ItemType.TwoLine, _ => 1);
+                PJSwapValue.UpdateNRR(ItemType.Bingo, _ => 1);
+                ui.OpenUI(UITypeDefine.Bingo90SummaryUI);
+                break;
+            case "wheel":
+                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+                Bingo90DoubleUICtrl.Show(2500, null);
+                break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,88 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// The shell dialogs and services the Bingo 90 screens call (welcome, quit, daily bonus, install rewards, level-up,
+/// chips shop, loading screen), each a replaceable delegate over the shell's own opener so tests can stand in for them.
+/// </summary>
+public static class Bingo90ShellSeams
+{
+    /// <summary>Stored setting that holds 1 once the terms were accepted.</summary>
+    public const string AcceptPrivateKey = WelcomeUICtrl.AcceptPrivateKey;
+
+    /// <summary>Whether the terms were accepted.</summary>
+    public static Func<bool> IsAcceptPrivate { get; set; } = DefaultIsAcceptPrivate;
+
+    /// <summary>The terms dialog under a parent; the callback gets true once accepted (at once when accepted already).</summary>
+    public static Action<RectTransform?, Action<bool>> ShowWelcome { get; set; } = DefaultShowWelcome;
+
+    /// <summary>Whether today's daily bonus is still to be collected.</summary>
+    public static Func<bool> TodayHaveRewward { get; set; } = DefaultTodayHaveRewward;
+
+    /// <summary>Apps newly installed since the last reward: (reset the marks, refresh the install states).</summary>
+    public static Func<bool, bool, int> GetNewInstallCount { get; set; } = DefaultGetNewInstallCount;
+
+    /// <summary>The quit dialog; the callback gets the player's choice.</summary>
+    public static Action<Action<bool>> OpenQuit { get; set; } = DefaultOpenQuit;
+
+    /// <summary>The level-up screen: (reward coins, new level, runs when the screen has closed).</summary>
+    public static Action<int, int, Action> ShowPlayerLevelUpUI { get; set; } = DefaultShowLevelUp;
+
+    /// <summary>Whether the level-up screen is open.</summary>
+    public static Func<bool> LevelUpIsOpen { get; set; } = DefaultLevelUpIsOpen;
+
+    /// <summary>Collects the open level-up screen's reward at once.</summary>
+    public static Action LevelUpDoCollect { get; set; } = DefaultLevelUpDoCollect;
+
+    /// <summary>The chips shop, with an optional callback handed to it.</summary>
+    public static Action<Action<int>?> ShowChipsShop { get; set; } = DefaultShowChipsShop;
+
+    /// <summary>Runs an action when the loading screen finishes; false when no loading screen is present.</summary>
+    public static Func<Action, bool> AddLoadingFinish { get; set; } = DefaultAddLoadingFinish;
+
+    /// <summary>Back to the shell's openers (tests).</summary>
+    public static void Reset()
+    {
+        IsAcceptPrivate = DefaultIsAcceptPrivate;
+        ShowWelcome = DefaultShowWelcome;
+        TodayHaveRewward = DefaultTodayHaveRewward;
+        GetNewInstallCount = DefaultGetNewInstallCount;
+        OpenQuit = DefaultOpenQuit;
+        ShowPlayerLevelUpUI = DefaultShowLevelUp;
+        LevelUpIsOpen = DefaultLevelUpIsOpen;
+        LevelUpDoCollect = DefaultLevelUpDoCollect;
+        ShowChipsShop = DefaultShowChipsShop;
+        AddLoadingFinish = DefaultAddLoadingFinish;
+    }
+
+    static bool DefaultIsAcceptPrivate() => WelcomeUICtrl.isAcceptPrivate;
+
+    static void DefaultShowWelcome(RectTransform? parent, Action<bool> callback) => WelcomeUICtrl.Show(parent, callback);
+
+    static bool DefaultTodayHaveRewward() => DailyBounsUICtrl.TodayHaveRewward();
+
+    static int DefaultGetNewInstallCount(bool reset, bool refresh) => AppInstallManager.Instance.GetNewInstallCount(reset, refresh);
+
+    static void DefaultOpenQuit(Action<bool> callback) => QuitUICtrl.OpenUI(callback);
+
+    static void DefaultShowLevelUp(int coins, int level, Action closed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
+
+    static bool DefaultLevelUpIsOpen() => PlayerLeveUpUICtrl.I is not null;
+
+    static void DefaultLevelUpDoCollect() => PlayerLeveUpUICtrl.I?.DoCollect();
+
+    static void DefaultShowChipsShop(Action<int>? callback) => GameChipsChargeUICtrl.Show(callback);
+
+    static bool DefaultAddLoadingFinish(Action action)
+    {
+        if (LoadUICtrl.I is not { } loading) return false;
+        loading.onFinish += action;
+        return true;
+    }
+}
+
+/// <summary>Connects start-up to the Bingo 90 home screen.</summary>
+public static class Bingo90HomeWiring
+{
+    /// <summary>Start-up opens the home screen (with its interstitial rule) when loading ends.</summary>
+    public static void Install() => StartMainSeams.OpenBingo90Home = Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl;
+}
