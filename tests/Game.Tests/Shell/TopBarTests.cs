@@ -141,16 +141,20 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_money_and_settings_buttons_ask_for_their_screens_and_a_missing_screen_is_simply_not_shown()
+    public void The_money_and_settings_buttons_open_their_screens()
     {
         using var f = new ShellFixture();
         var bar = f.NewTopBar();
         f.Host.Layout();
-        foreach (var path in new[] { "Coin", "Diamon", "SetButton", "VipLevel" })
-            Assert.True(f.Host.Click(bar.GameObject.Find(path)!.Path), path);
-        f.Step(2);
-        Assert.Empty(UIManager.Instance.OpenUIList);
-        Assert.Null(UIManager.Instance.GetItem(UITypeDefine.GameChipChargeUI));
+        var expected = new[] { UITypeDefine.GameChipChargeUI, UITypeDefine.GameChipChargeUI, UITypeDefine.GameSetUI, UITypeDefine.GameVipUI };
+        var paths = new[] { "Coin", "Diamon", "SetButton", "VipLevel" };
+        for (int i = 0; i < paths.Length; i++)
+        {
+            Assert.True(f.Host.Click(bar.GameObject.Find(paths[i])!.Path), paths[i]);
+            f.Step(2);
+            Assert.Equal([expected[i]], UIManager.Instance.OpenUIList);
+            UIManager.Instance.Close(expected[i]);
+        }
     }
 
     [Fact]

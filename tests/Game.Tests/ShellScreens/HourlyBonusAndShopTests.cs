@@ -185,5 +185,10 @@ public sealed class HourlyBonusAndShopTests : IDisposable
         _f.Seconds(0.6f);
         Assert.True(shop.IsDestroyed);
         Assert.DoesNotContain(UITypeDefine.GameChipChargeUI, UIManager.Instance.OpenUIList);
+
+        // An ad-free player never sees the remove-ad note.
+        PlayerDataBase<PlayerGD>.w.IsBuyRemoveAd = true;
+        var again = _f.Open(UITypeDefine.GameChipChargeUI);
+        Assert.False(ShellScreensFixture.Active(again, "Content/Backgound/RemoveAdTip"));
     }
 }

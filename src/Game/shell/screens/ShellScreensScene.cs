@@ -25,9 +25,11 @@ public static class ShellScreensScene
                 break;
             case "chipsshop":
                 PlayerDataBase<PlayerGD>.w.LGSBT = TimeHelper.Now.AddHours(-2);
+                // The simulated network answers at once here, so the shop finds a video and offers the doubling.
+                SimulatedAdSettings.InitSeconds = 0;
+                SimulatedAdSettings.LoadSeconds = 0;
                 AdsSuperManager.Instance.Init();
-                // Opens once the simulated network has a video, so the doubling shows.
-                SchudleManger.Instance.Schudle(() => GameChipsChargeUICtrl.Show(null), 1.2f);
+                SchudleManger.Instance.Schudle(() => GameChipsChargeUICtrl.Show(null), 0.1f);
                 break;
             case "freebonus":
                 PlayerDataBase<PlayerGD>.w.LGSBT = TimeHelper.Now.AddMinutes(-49).AddSeconds(-55);
