@@ -221,11 +221,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var content = tip.GetChild(0);
         AnimationExtent.OrderPlay(content.GameObject.GetComponent<Animation>());
         int n = Math.Min(count, 3);
-        for (int j = 0; j < content.ChildCount; j++)
-        {
-            var child = content.GetChild(j).GameObject;
-            if (child.Name.StartsWith("Line", StringComparison.Ordinal)) child.SetActive(n == j + 1);
-        }
+        for (int j = 0; j < content.ChildCount; j++) content.GetChild(j).GameObject.SetActive(n == j + 1);
         Bingo90Define.PlaySound("line_" + n);
         Tweens.Sequence()
             .AppendInterval(1.5f)
