@@ -163,7 +163,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     {
         if (IsDestroyed) return;
         ShowCallNumber(number);
-        Bingo90GameContentUICtrl.I?.Transform.AddData(Bingo90GameContentUICtrl.I, "nn", number);
+        Transform.AddData(this, "nn", number);
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
         // The voice is played once per call, by the ball display in the player's chosen voice.
@@ -171,8 +171,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
 
     public void AutoSelectNumber()
     {
-        var ctrl = Bingo90GameContentUICtrl.I;
-        _ = ctrl?.Transform.GetData<int>(ctrl, "nn");
+        _ = Transform.GetData<int>(this, "nn");
     }
 
     public void ShowCallNumber(int number)
