@@ -166,6 +166,14 @@ public static class Bingo90PlayTemplates
         b2.RimColor = Palette.Gold;
         b2.RimWidth = 3;
         b2.Shadow = true;
+        var glow = UIKit.Img(b2.GameObject, "Glow", Vector2.Zero, color: Color.Clear);
+        glow.Transform.Stretch(-4, -4, -4, -4);
+        glow.CornerRadius = 19;
+        glow.RimColor = Palette.Gold;
+        glow.RimWidth = 3;
+        glow.RaycastTarget = false;
+        glow.AddComponent<RimPulse>();
+        glow.GameObject.SetActive(false);
         b2.GameObject.SetActive(false);
 
         var titleLabel = UIKit.Text(content, "PlaneTitle", "", 20, bold: true, color: Palette.Gold);
@@ -536,5 +544,24 @@ public static class Bingo90PlayTemplates
         UIKit.Text(panel, "Text", "ROUND OVER", 44, new Vector2(520, 70), new Vector2(0, 36), Palette.Gold, bold: true).ShadowColor = new Color(0, 0, 0, 0.5f);
         UIKit.Text(panel, "Sub", "Counting your prizes\u2026", 24, new Vector2(520, 40), new Vector2(0, -40), Color.White);
         tip.SetActive(false);
+    }
+}
+
+/// <summary>A soft pulse of an image's rim: the glow round a ticket one mark from the prize.</summary>
+public sealed class RimPulse : Component
+{
+    public float Period = 1.2f;
+    float _t;
+    Image? _image;
+
+    protected override void OnEnable() => _t = 0;
+
+    protected override void Update()
+    {
+        _image ??= GetComponent<Image>();
+        if (_image is null) return;
+        _t += Time.DeltaTime;
+        float a = 0.5f + 0.45f * MathF.Sin(_t * MathF.Tau / Period);
+        _image.RimColor = _image.RimColor with { A = a };
     }
 }
