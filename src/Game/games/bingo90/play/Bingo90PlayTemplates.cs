@@ -256,6 +256,7 @@ public static class Bingo90PlayTemplates
             if (dot.GetComponent<Image>() is { } img) img.CornerRadius = d / 2;
         }
         if (cell.Find("Number")?.GetComponent<Label>() is { } number) number.FontSize = (int)Math.Clamp(MathF.Round(height * 0.5f), 20, 36);
+        if (cell.Find("TypeIcon") is { } icon) icon.Transform.LocalScale = new Vector2(Math.Clamp(height / 52f, 1f, 1.6f));
     }
 
     // ---- top bar -------------------------------------------------------------------------------
