@@ -145,6 +145,8 @@ public sealed class HomeHost : IDisposable
     {
         Host.Dispose();
         ResetStatics();
+        // Stand-in templates registered by a test give way to the game's own again.
+        UITemplates.RegisterAll(force: true);
         Clock.SetSource(null);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

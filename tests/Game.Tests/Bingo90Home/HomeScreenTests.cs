@@ -134,6 +134,21 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void QuittingFromTheBackKey_SavesTheRecordsAtOnce_AndEndsTheApplicationFiveFramesLater()
+    {
+        using var h = new HomeHost();
+        OpenHome(h);
+        h.QuitAnswer = true;
+        PlayerDataBase<PlayerGD>.w.CoinCount = 12345;
+        h.Host.PressKey(Key.Back);
+        for (int i = 0; i < 12 && !h.Shell.Contains("quit"); i++) h.Step();
+        Assert.Equal(12345, HomeHost.StoredCoins());
+        Assert.False(Application.QuitRequested);
+        h.Step(6);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
     public void TheVideoButton_WaitsForAVideo_AndACompletedVideoPaysCoinsAndOneVipPoint()
     {
         using var h = new HomeHost();

@@ -44,7 +44,6 @@ public class PlayRoundTests
         using var s = new PlayScreen(tickets, seed).Open();
         Assert.Equal("30", s.Tools.ballCountText!.Text);
         var won = new List<B90PanelWinType>();
-        var firstPlaceAfterWin = new List<BingoPanel>();
         string? titleAfterFirst = null;
         Assert.True(s.Until(() =>
         {
@@ -53,7 +52,6 @@ public class PlayRoundTests
                 won.Add(s.Ctrl.WinPanels[^1].Item1);
                 if (won.Count == 1) s.Seconds(1.2f); // past the winner's move and the ranking
                 if (won.Count == 1) titleAfterFirst = s.Ctrl.AllPanelCtrls.First(v => v.PanelData != null).GameObject.Find("Content/PlaneTitle")!.GetComponent<Label>()!.Text;
-                firstPlaceAfterWin.Add(s.Ctrl.AllPlane[0]);
             }
             return s.SummaryOpens > 0;
         }, 4000));

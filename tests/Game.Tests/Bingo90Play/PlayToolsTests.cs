@@ -56,6 +56,19 @@ public class PlayToolsTests
     }
 
     [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)]
+    public void A_sequence_step_after_a_whole_number_of_frames_runs_once(float after)
+    {
+        using var host = new HeadlessHost();
+        int runs = 0;
+        Tweens.Sequence().AppendInterval(after).AppendCallback(() => runs++).AppendInterval(1f);
+        host.AdvanceSeconds(after + 0.5f);
+        Assert.Equal(1, runs);
+    }
+
+    [Theory]
     [InlineData(10, 1, 3)]
     [InlineData(50, 5, 16)]
     [InlineData(100, 10, 31)]

@@ -28,6 +28,9 @@ public static class Bingo90HomeScenes
                 PlayerDataBase<PlayerGD>.w.PlayerLevel = 4;
                 PlayerDataBase<PlayerGD>.w.UnlockLevel = 2;
                 AdsSuperManager.Instance.Init();
+                // The home screen itself, without the start-up dialogs over it.
+                StoredSettings.SetInt(Bingo90ShellSeams.AcceptPrivateKey, 1);
+                Bingo90ShellSeams.TodayHaveRewward = static () => false;
                 ui.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
                 break;
             case "bet":

@@ -50,10 +50,6 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
 
     readonly List<(BingoPanel panel, int need)> _rank = new();
     static readonly Comparison<(BingoPanel panel, int need)> s_byNeed = (a, b) => a.need.CompareTo(b.need);
-    readonly Action _rankAction;
-
-    public Bingo90GameContentUICtrl() => _rankAction = UpdatePanelRank;
-
     protected override void Awake()
     {
         I = this;

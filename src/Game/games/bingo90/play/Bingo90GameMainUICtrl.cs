@@ -45,7 +45,7 @@ public class Bingo90GameMainUICtrl : Bingo90GameMainCtrl_Base
             title.Color = Color.White;
             title.Transform.SizeDelta = new System.Numerics.Vector2(t.Region.Width, t.Region.Height);
         }
-        if (Transform.Find("Content/Room/Text")?.GameObject.GetComponent<Label>() is { } room)
+        if (Transform.Find("Content/Bingo90ToolsUI/Room/Text")?.GameObject.GetComponent<Label>() is { } room)
             room.Text = config?.LevelName is { Length: > 0 } name ? name : "Room " + level;
         if (TopBarCtrl.I is { } bar)
         {

@@ -104,10 +104,15 @@ public static class Bingo90PlayTemplates
         scroll.Horizontal = false;
         scroll.Vertical = true;
         more.AddComponent<DynamicScrollRect>().direction = DynamicScrollRect.Direction.Vert;
+        // A soft shade at the foot of the list hints at the tickets below.
+        var shade = UIKit.Img(more, "Shade", new Vector2(0, 26), color: new Color(0.05f, 0.03f, 0.15f, 0f));
+        shade.Transform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 26));
+        shade.GradientBottom = new Color(0.05f, 0.03f, 0.15f, 0.7f);
+        shade.RaycastTarget = false;
 
         var prefabs = UIKit.Node(area, "PrefabObject");
         prefabs.Transform.Stretch();
-        UIKit.Node(prefabs, "PlaneGroup", new Vector2(TicketsSize.X, TicketSize.Y + TicketSpacing.Y));
+        UIKit.Node(prefabs, "PlaneGroup", new Vector2(TicketsSize.X, TicketsSize.Y / 3));
         BuildTicket(prefabs);
         UIKit.Node(prefabs, "PanelMoveFirstPos", new Vector2(10, 10), TicketsCentre + new Vector2(-TicketSize.X / 2 - TicketSpacing.X / 2, TicketsSize.Y / 2 - TicketSize.Y / 2));
         UIKit.Node(prefabs, "PanelMoveLastPos", new Vector2(10, 10), TicketsCentre + new Vector2(0, -TicketsSize.Y / 2 - TicketSize.Y));
@@ -161,6 +166,14 @@ public static class Bingo90PlayTemplates
         b2.RimColor = Palette.Gold;
         b2.RimWidth = 3;
         b2.Shadow = true;
+        var glow = UIKit.Img(b2.GameObject, "Glow", Vector2.Zero, color: Color.Clear);
+        glow.Transform.Stretch(-4, -4, -4, -4);
+        glow.CornerRadius = 19;
+        glow.RimColor = Palette.Gold;
+        glow.RimWidth = 3;
+        glow.RaycastTarget = false;
+        glow.AddComponent<RimPulse>();
+        glow.GameObject.SetActive(false);
         b2.GameObject.SetActive(false);
 
         var titleLabel = UIKit.Text(content, "PlaneTitle", "", 20, bold: true, color: Palette.Gold);
@@ -243,24 +256,15 @@ public static class Bingo90PlayTemplates
             if (dot.GetComponent<Image>() is { } img) img.CornerRadius = d / 2;
         }
         if (cell.Find("Number")?.GetComponent<Label>() is { } number) number.FontSize = (int)Math.Clamp(MathF.Round(height * 0.5f), 20, 36);
+        if (cell.Find("TypeIcon") is { } icon) icon.Transform.LocalScale = new Vector2(Math.Clamp(height / 52f, 1f, 1.6f));
     }
 
-    // ---- top bar and room plate -------------------------------------------------------------
+    // ---- top bar -------------------------------------------------------------------------------
 
     static void BuildTopBar(GameObject content)
     {
         var bar = Assets.Instantiate(TopBarCtrl_Base.TemplatePath, content);
         if (bar != null) bar.Name = "TopBar";
-        var plate = UIKit.Node(content, "Room", new Vector2(280, 34), BoardCentre + new Vector2(0, BoardSize.Y / 2 + 2));
-        var img = plate.AddComponent<Image>();
-        img.Color = Palette.Gold.Lighten(0.1f);
-        img.GradientBottom = Palette.GoldEdge;
-        img.CornerRadius = 12;
-        img.RimColor = Palette.GoldEdge.Darken(0.2f);
-        img.RimWidth = 2;
-        img.Shadow = true;
-        img.RaycastTarget = false;
-        UIKit.Text(plate, "Text", "Room 1", 20, new Vector2(270, 30), color: Palette.TextDark, bold: true);
     }
 
     // ---- tool overlay --------------------------------------------------------------------------
@@ -274,8 +278,18 @@ public static class Bingo90PlayTemplates
         board.GetComponent<Image>()!.RaycastTarget = false;
 
         BuildBalls(tools);
+        var plate = UIKit.Node(tools, "Room", new Vector2(252, 30), BoardCentre + new Vector2(0, BoardSize.Y / 2 - 24));
+        var img = plate.AddComponent<Image>();
+        img.Color = Palette.Gold.Lighten(0.1f);
+        img.GradientBottom = Palette.GoldEdge;
+        img.CornerRadius = 12;
+        img.RimColor = Palette.GoldEdge.Darken(0.2f);
+        img.RimWidth = 2;
+        img.Shadow = true;
+        img.RaycastTarget = false;
+        UIKit.Text(plate, "Text", "Room 1", 20, new Vector2(240, 28), color: Palette.TextDark, bold: true);
 
-        var count = UIKit.Node(tools, "BallCount", new Vector2(252, 56), BoardCentre + new Vector2(0, 40));
+        var count = UIKit.Node(tools, "BallCount", new Vector2(252, 56), BoardCentre + new Vector2(0, 28));
         var countBg = count.AddComponent<Image>();
         countBg.Color = new Color(0, 0, 0, 0.3f);
         countBg.CornerRadius = 16;
@@ -285,7 +299,7 @@ public static class Bingo90PlayTemplates
         var countText = UIKit.Text(count, "BallCountText", "30", 30, new Vector2(70, 44), new Vector2(82, 0), Palette.Gold, bold: true);
         countText.ShadowColor = new Color(0, 0, 0, 0.5f);
 
-        var rewardLine = UIKit.Node(tools, "RewardLine", new Vector2(252, 200), BoardCentre + new Vector2(0, -88));
+        var rewardLine = UIKit.Node(tools, "RewardLine", new Vector2(252, 200), BoardCentre + new Vector2(0, -96));
         UIKit.Text(rewardLine, "Caption", "PRIZES", 16, new Vector2(200, 20), new Vector2(0, 86), Palette.Gold.Lighten(0.3f), bold: true);
         var lines = UIKit.Node(rewardLine, "RewardLines", new Vector2(252, 168), new Vector2(0, -14));
         string[] names = { "One Line", "Two Lines", "Full House" };
@@ -336,17 +350,17 @@ public static class Bingo90PlayTemplates
     static void BuildBalls(GameObject tools)
     {
         var balls = UIKit.Node(tools, "BallContaner", BoardSize, BoardCentre);
-        var ring = UIKit.Img(balls, "Halo", new Vector2(BallSize + 14, BallSize + 14), new Vector2(0, 214), new Color(1, 1, 1, 0.08f));
+        var ring = UIKit.Img(balls, "Halo", new Vector2(BallSize + 14, BallSize + 14), new Vector2(0, 202), new Color(1, 1, 1, 0.08f));
         ring.CornerRadius = (BallSize + 14) / 2;
         ring.RimColor = new Color(1, 0.85f, 0.4f, 0.5f);
         ring.RimWidth = 2;
         ring.RaycastTarget = false;
         var slots = UIKit.Node(balls, "BallList", BoardSize);
-        UIKit.Node(slots, "Slot0", new Vector2(BallSize, BallSize), new Vector2(0, 214));
+        UIKit.Node(slots, "Slot0", new Vector2(BallSize, BallSize), new Vector2(0, 202));
         for (int i = 1; i <= 4; i++)
-            UIKit.Node(slots, "Slot" + i, new Vector2(BallSize / 2, BallSize / 2), new Vector2(-99 + (i - 1) * 66, 108));
-        UIKit.Node(balls, "DestroyPos", new Vector2(10, 10), new Vector2(180, 108));
-        UIKit.Node(balls, "CreatePos", new Vector2(10, 10), new Vector2(-260, 214));
+            UIKit.Node(slots, "Slot" + i, new Vector2(BallSize / 2, BallSize / 2), new Vector2(-99 + (i - 1) * 66, 96));
+        UIKit.Node(balls, "DestroyPos", new Vector2(10, 10), new Vector2(180, 96));
+        UIKit.Node(balls, "CreatePos", new Vector2(10, 10), new Vector2(-260, 202));
         var temp = UIKit.Node(balls, "BallTempObj");
         temp.Transform.Stretch();
         UIKit.Node(balls, "Stage");
@@ -531,5 +545,24 @@ public static class Bingo90PlayTemplates
         UIKit.Text(panel, "Text", "ROUND OVER", 44, new Vector2(520, 70), new Vector2(0, 36), Palette.Gold, bold: true).ShadowColor = new Color(0, 0, 0, 0.5f);
         UIKit.Text(panel, "Sub", "Counting your prizes\u2026", 24, new Vector2(520, 40), new Vector2(0, -40), Color.White);
         tip.SetActive(false);
+    }
+}
+
+/// <summary>A soft pulse of an image's rim: the glow round a ticket one mark from the prize.</summary>
+public sealed class RimPulse : Component
+{
+    public float Period = 1.2f;
+    float _t;
+    Image? _image;
+
+    protected override void OnEnable() => _t = 0;
+
+    protected override void Update()
+    {
+        _image ??= GetComponent<Image>();
+        if (_image is null) return;
+        _t += Time.DeltaTime;
+        float a = 0.5f + 0.45f * MathF.Sin(_t * MathF.Tau / Period);
+        _image.RimColor = _image.RimColor with { A = a };
     }
 }

@@ -163,7 +163,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     {
         if (IsDestroyed) return;
         ShowCallNumber(number);
-        Bingo90GameContentUICtrl.I?.Transform.AddData(Bingo90GameContentUICtrl.I, "nn", number);
+        Transform.AddData(this, "nn", number);
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
         // The voice is played once per call, by the ball display in the player's chosen voice.
@@ -171,8 +171,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
 
     public void AutoSelectNumber()
     {
-        var ctrl = Bingo90GameContentUICtrl.I;
-        _ = ctrl?.Transform.GetData<int>(ctrl, "nn");
+        _ = Transform.GetData<int>(this, "nn");
     }
 
     public void ShowCallNumber(int number)
@@ -221,11 +220,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var content = tip.GetChild(0);
         AnimationExtent.OrderPlay(content.GameObject.GetComponent<Animation>());
         int n = Math.Min(count, 3);
-        for (int j = 0; j < content.ChildCount; j++)
-        {
-            var child = content.GetChild(j).GameObject;
-            if (child.Name.StartsWith("Line", StringComparison.Ordinal)) child.SetActive(n == j + 1);
-        }
+        for (int j = 0; j < content.ChildCount; j++) content.GetChild(j).GameObject.SetActive(n == j + 1);
         Bingo90Define.PlaySound("line_" + n);
         Tweens.Sequence()
             .AppendInterval(1.5f)

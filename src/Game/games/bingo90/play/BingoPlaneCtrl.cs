@@ -54,6 +54,7 @@ public class BingoPlaneCtrl : PlanePrefabCtrl_Base, IPlaneEventObj
     public BingoPanel? PanelData { get; private set; }
     public GameObject? nodePrefab;
     bool _started;
+    GameObject? _glow;
 
     public GameObject? Content => _content;
 
@@ -153,6 +154,8 @@ public class BingoPlaneCtrl : PlanePrefabCtrl_Base, IPlaneEventObj
         bool hot = need < 2 || (ctrl?.IsFastFinishPanel(PanelData.Index) ?? false);
         _backgound2?.SetActive(hot);
         _backgound1?.SetActive(!hot);
+        _glow ??= _backgound2?.Find("Glow");
+        _glow?.SetActive(need == 1 && PanelData.PanelSate == PanelSate.Operation);
     }
 
     // Titles are cached by (prize, count) so refreshing them every ranking allocates nothing.
