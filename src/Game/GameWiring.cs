@@ -11,6 +11,7 @@ public static class GameWiring
     {
         ShellWiring.Install();
         ShellScreensWiring.Install();
+        Bingo90HomeWiring.Install();
         Bingo90Define.SoundOutput = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         KenoDefine.SoundPlayer = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         StartMainSeams.PostRequest = static (url, body, answer) => WWWResouceMannager.Instance.PostRequest(url, body, answer);
