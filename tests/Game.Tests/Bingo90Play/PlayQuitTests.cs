@@ -38,7 +38,10 @@ public class PlayQuitTests
         using var s = new PlayScreen(6, seed: 4, line: 0, two: 0, house: 0).Open();
         Assert.True(s.Until(() => s.Tools.tipRounerOver!.GameObject.ActiveSelf, 3000));
         Assert.True(s.Host.Click("Content/TopBar/HomeButton"));
+        Assert.True(s.Caller.IsStop);
         s.Seconds(4);
+        Assert.NotNull(UIManager.Instance.GetItem(UITypeDefine.Bingo90BetSelectUI)?.uiObj);
+        Assert.True(s.Screen.IsDestroyed);
         Assert.Equal(1, s.SummaryOpens);
     }
 }

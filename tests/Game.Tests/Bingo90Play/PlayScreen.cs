@@ -18,9 +18,18 @@ public sealed class PlayScreen : IDisposable
     public readonly List<string> Sounds = new();
     public int SummaryOpens;
 
+    /// <summary>Warnings, errors and exceptions the engine logged while the screen ran (a failing scheduled step only logs).</summary>
+    public readonly List<string> Problems = new();
+
+    void Record(string text, string stack, LogType type)
+    {
+        if (type != LogType.Log) lock (Problems) Problems.Add(type + ": " + text);
+    }
+
     public PlayScreen(int tickets, int seed = 1, float line = 1, float two = 1, float house = 1, bool autoDaub = true, int cardPrice = 100)
     {
         _h = new B90Host(seed);
+        EngineLog.MessageReceived += Record;
         AppConst.BundleMode = false;
         BingoUIActionCtrl.allBoxRewardCount = 0;
         ShellBridge.PlaySound = (p, _, _) => Sounds.Add(p);
@@ -108,10 +117,12 @@ public sealed class PlayScreen : IDisposable
 
     public void Dispose()
     {
+        EngineLog.MessageReceived -= Record;
         Bingo90Define.SoundOutput = _savedSound;
         AppConst.BundleMode = _savedBundleMode;
         ShellBridge.Reset();
         BingoUIActionCtrl.allBoxRewardCount = 0;
         _h.Dispose();
+        Assert.Empty(Problems); // every test on the screen also checks that nothing failed quietly
     }
 }

@@ -537,10 +537,10 @@ public static class Bingo90PlayTemplates
     static void BuildRoundOver(GameObject tools)
     {
         var tip = UIKit.Node(tools, "TipRounerOver");
-        tip.Transform.Stretch();
+        tip.Transform.Stretch(0, 0, 0, 84); // below the top bar, whose back button stays in reach
         var dim = tip.AddComponent<Image>();
         dim.Color = new Color(0, 0, 0, 0.55f);
-        var panel = UIKit.Panel(tip, "Panel", new Vector2(560, 220), new Vector2(0, 20));
+        var panel = UIKit.Panel(tip, "Panel", new Vector2(560, 220), new Vector2(0, 62));
         PopClip(tip, 0.9f);
         UIKit.Text(panel, "Text", "ROUND OVER", 44, new Vector2(520, 70), new Vector2(0, 36), Palette.Gold, bold: true).ShadowColor = new Color(0, 0, 0, 0.5f);
         UIKit.Text(panel, "Sub", "Counting your prizes\u2026", 24, new Vector2(520, 40), new Vector2(0, -40), Color.White);
