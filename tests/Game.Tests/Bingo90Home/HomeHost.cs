@@ -60,7 +60,8 @@ public sealed class HomeHost : IDisposable
             c?.Invoke();
         };
         Bingo90ShellSeams.ShowWelcome = (_, cb) => { Shell.Add("welcome"); cb(true); };
-        Bingo90ShellSeams.GetNewInstallCount = (_, _) => NewInstalls;
+        GreetingSeams.InstallRewardCount = () => NewInstalls;
+        GreetingSeams.PayInstallRewards = () => { int n = NewInstalls; NewInstalls = 0; return n; };
         Bingo90ShellSeams.TodayHaveRewward = () => DailyBonusDue;
         return host;
     }

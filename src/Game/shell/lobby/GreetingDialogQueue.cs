@@ -26,6 +26,12 @@ public static class GreetingSeams
     /// <summary>Opens the Bingo 90 home screen (with or without the launch advert).</summary>
     public static Action<bool> OpenBingo90Home { get; set; } = DefaultOpenBingo90Home;
 
+    /// <summary>Apps newly installed since the last reward; the marks stay until <see cref="PayInstallRewards"/>.</summary>
+    public static Func<int> InstallRewardCount { get; set; } = DefaultInstallRewardCount;
+
+    /// <summary>Clears the reward marks and answers how many apps are paid for.</summary>
+    public static Func<int> PayInstallRewards { get; set; } = DefaultPayInstallRewards;
+
     public static void ResetForTests()
     {
         AppendToLoading = DefaultAppendToLoading;
@@ -34,7 +40,13 @@ public static class GreetingSeams
         ShowWelcome = DefaultShowWelcome;
         OpenQuit = DefaultOpenQuit;
         OpenBingo90Home = DefaultOpenBingo90Home;
+        InstallRewardCount = DefaultInstallRewardCount;
+        PayInstallRewards = DefaultPayInstallRewards;
     }
+
+    private static int DefaultInstallRewardCount() => AppInstallManager.Instance.GetNewInstallCount(false, true);
+
+    private static int DefaultPayInstallRewards() => AppInstallManager.Instance.ClearRewardMarks();
 
     private static bool DefaultAppendToLoading(Action action)
     {
@@ -161,11 +173,11 @@ public sealed class GreetingDialogQueue
     private void CheckInstallReward()
     {
         // The marks stay until the reward is paid, so a reward counted here and never paid is offered again.
-        int count = AppInstallManager.Instance.GetNewInstallCount(false, true);
+        int count = GreetingSeams.InstallRewardCount();
         if (count <= 0) return;
         Add(InstallStep, () =>
         {
-            int paid = AppInstallManager.Instance.ClearRewardMarks();
+            int paid = GreetingSeams.PayInstallRewards();
             long reward = (long)paid * GameConfig.InstallReward;
             if (reward <= 0) { ExecuteTaskQuence(); return; }
             PDM.ChangeCoin(reward, true);

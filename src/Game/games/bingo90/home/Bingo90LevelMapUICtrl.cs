@@ -35,7 +35,10 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
     /// <summary>Path of the control that leads to the lobby.</summary>
     public const string LobbyPath = "Content/OtherPart/Lobby";
 
-    public readonly List<Action> taskQuence = new();
+    private GreetingDialogQueue? greeting;
+
+    /// <summary>The start-up dialogs still queued.</summary>
+    public IReadOnlyList<Action> taskQuence => greeting?.taskQuence ?? (IReadOnlyList<Action>)Array.Empty<Action>();
     public bool banUpdateAdearn;
     public bool onceLoadDo = true;
 
@@ -103,50 +106,12 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
         // One listener however often the home screen opens, so one back press asks once.
         PlayerInputManager.Instance.onAnglePress -= OpenQuit;
         PlayerInputManager.Instance.onAnglePress += OpenQuit;
-        if (!CheckAndOpenGameRate())
-        {
-            taskQuence.Add(() =>
-            {
-                Bingo90ShellSeams.ShowWelcome(UIManager.UIRoot, _ => ExecuteTaskQuence());
-            });
-            StoredSettings.Save();
-            int n = Bingo90ShellSeams.GetNewInstallCount(true, true);
-            if (n > 0)
-            {
-                long coins = n * 1000L;
-                taskQuence.Add(() =>
-                {
-                    PDM.ChangeCoin(coins);
-                    ExecuteTaskQuence();
-                });
-            }
-            if (Bingo90ShellSeams.TodayHaveRewward())
-            {
-                taskQuence.Add(() => UIManager.Instance.OpenUI(UITypeDefine.DailyBounsUI, null,
-                    obj => obj.Transform.AddCloseCallback(_ => ExecuteTaskQuence())));
-            }
-        }
-        ExecuteTaskQuence();
-    }
-
-    /// <summary>Queues the rate prompt for a player of level 3 or more, never asked, installed more than 48 hours ago.</summary>
-    private bool CheckAndOpenGameRate()
-    {
-        var gd = PlayerDataBase<PlayerGD>.r;
-        if (gd.PlayerLevel < 3 || gd.GameRateSate != 0 || PlayerGD.InstallTimeSpan <= TimeSpan.FromHours(48)) return false;
-        taskQuence.Add(() => UIManager.Instance.OpenUI(UITypeDefine.GameRateUI, null,
-            obj => obj.Transform.AddWillCloseCallback(_ => ExecuteTaskQuence())));
-        return true;
+        greeting = new GreetingDialogQueue(this, GreetingDialogQueue.Home);
+        greeting.Start();
     }
 
     /// <summary>Runs the next queued start-up step.</summary>
-    public void ExecuteTaskQuence()
-    {
-        if (IsDestroyed || taskQuence.Count == 0) return;
-        var step = taskQuence[0];
-        taskQuence.RemoveAt(0);
-        step();
-    }
+    public void ExecuteTaskQuence() => greeting?.ExecuteTaskQuence();
 
     /// <summary>The back key: the quit dialog; quitting saves the records and ends the application 5 frames later.</summary>
     public static void OpenQuit()

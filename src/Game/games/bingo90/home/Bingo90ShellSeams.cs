@@ -9,20 +9,19 @@ public static class Bingo90ShellSeams
     /// <summary>Stored setting that holds 1 once the terms were accepted.</summary>
     public const string AcceptPrivateKey = WelcomeUICtrl.AcceptPrivateKey;
 
+    // The greeting dialogs are the shared queue's; these name the same seams for the Bingo 90 screens.
+
     /// <summary>Whether the terms were accepted.</summary>
-    public static Func<bool> IsAcceptPrivate { get; set; } = DefaultIsAcceptPrivate;
+    public static Func<bool> IsAcceptPrivate { get => GreetingSeams.TermsAccepted; set => GreetingSeams.TermsAccepted = value; }
 
     /// <summary>The terms dialog under a parent; the callback gets true once accepted (at once when accepted already).</summary>
-    public static Action<RectTransform?, Action<bool>> ShowWelcome { get; set; } = DefaultShowWelcome;
+    public static Action<RectTransform?, Action<bool>> ShowWelcome { get => GreetingSeams.ShowWelcome; set => GreetingSeams.ShowWelcome = value; }
 
     /// <summary>Whether today's daily bonus is still to be collected.</summary>
-    public static Func<bool> TodayHaveRewward { get; set; } = DefaultTodayHaveRewward;
-
-    /// <summary>Apps newly installed since the last reward: (reset the marks, refresh the install states).</summary>
-    public static Func<bool, bool, int> GetNewInstallCount { get; set; } = DefaultGetNewInstallCount;
+    public static Func<bool> TodayHaveRewward { get => GreetingSeams.DailyBonusDue; set => GreetingSeams.DailyBonusDue = value; }
 
     /// <summary>The quit dialog; the callback gets the player's choice.</summary>
-    public static Action<Action<bool>> OpenQuit { get; set; } = DefaultOpenQuit;
+    public static Action<Action<bool>> OpenQuit { get => GreetingSeams.OpenQuit; set => GreetingSeams.OpenQuit = value; }
 
     /// <summary>The level-up screen: (reward coins, new level, runs when the screen has closed).</summary>
     public static Action<int, int, Action> ShowPlayerLevelUpUI { get; set; } = DefaultShowLevelUp;
@@ -37,32 +36,17 @@ public static class Bingo90ShellSeams
     public static Action<Action<int>?> ShowChipsShop { get; set; } = DefaultShowChipsShop;
 
     /// <summary>Runs an action when the loading screen finishes; false when no loading screen is present.</summary>
-    public static Func<Action, bool> AddLoadingFinish { get; set; } = DefaultAddLoadingFinish;
+    public static Func<Action, bool> AddLoadingFinish { get => GreetingSeams.AppendToLoading; set => GreetingSeams.AppendToLoading = value; }
 
     /// <summary>Back to the shell's openers (tests).</summary>
     public static void Reset()
     {
-        IsAcceptPrivate = DefaultIsAcceptPrivate;
-        ShowWelcome = DefaultShowWelcome;
-        TodayHaveRewward = DefaultTodayHaveRewward;
-        GetNewInstallCount = DefaultGetNewInstallCount;
-        OpenQuit = DefaultOpenQuit;
+        GreetingSeams.ResetForTests();
         ShowPlayerLevelUpUI = DefaultShowLevelUp;
         LevelUpIsOpen = DefaultLevelUpIsOpen;
         LevelUpDoCollect = DefaultLevelUpDoCollect;
         ShowChipsShop = DefaultShowChipsShop;
-        AddLoadingFinish = DefaultAddLoadingFinish;
     }
-
-    static bool DefaultIsAcceptPrivate() => WelcomeUICtrl.isAcceptPrivate;
-
-    static void DefaultShowWelcome(RectTransform? parent, Action<bool> callback) => WelcomeUICtrl.Show(parent, callback);
-
-    static bool DefaultTodayHaveRewward() => DailyBounsUICtrl.TodayHaveRewward();
-
-    static int DefaultGetNewInstallCount(bool reset, bool refresh) => AppInstallManager.Instance.GetNewInstallCount(reset, refresh);
-
-    static void DefaultOpenQuit(Action<bool> callback) => QuitUICtrl.OpenUI(callback);
 
     static void DefaultShowLevelUp(int coins, int level, Action closed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
 
@@ -72,12 +56,6 @@ public static class Bingo90ShellSeams
 
     static void DefaultShowChipsShop(Action<int>? callback) => GameChipsChargeUICtrl.Show(callback);
 
-    static bool DefaultAddLoadingFinish(Action action)
-    {
-        if (LoadUICtrl.I is not { } loading) return false;
-        loading.onFinish += action;
-        return true;
-    }
 }
 
 /// <summary>Connects start-up to the Bingo 90 home screen.</summary>
