@@ -237,7 +237,13 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
     private void QueueRequest(string bundleName, Type type, string[] names, Action<object?[]> callback, EngineObject? refObj)
     {
         string? file = GetRealAssetPath(bundleName);
-        if (file is null) return;
+        if (file is null)
+        {
+            // An unknown bundle is a failed load: the caller hears none instead of waiting for ever.
+            Util.LogWarning("OnLoadAsset error--->>> no bundle " + bundleName);
+            try { callback(new object?[names.Length]); } catch (Exception e) { Util.LogException(e); }
+            return;
+        }
         var request = new LoadAssetRequest { assetType = type, assetNames = names, sharpFunc = callback, refObj = refObj };
         if (m_LoadRequests.TryGetValue(file, out var list)) { list.Add(request); return; }
         m_LoadRequests[file] = new List<LoadAssetRequest> { request };
@@ -250,8 +256,15 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
             yield return OnLoadAssetBundle(file, type, new HashSet<string>(StringComparer.Ordinal));
         if (!m_LoadedAssetBundles.TryGetValue(file, out var info))
         {
-            m_LoadRequests.Remove(file);
             Util.LogError("OnLoadAsset--->>>" + file);
+            // Every waiting request hears of the failure (none for each asset).
+            if (m_LoadRequests.Remove(file, out var failed))
+                foreach (var req in failed)
+                {
+                    var cb = req.sharpFunc;
+                    req.sharpFunc = null;
+                    try { cb?.Invoke(new object?[req.assetNames.Length]); } catch (Exception e) { Util.LogException(e); }
+                }
             yield break;
         }
         if (m_LoadRequests.TryGetValue(file, out var list))

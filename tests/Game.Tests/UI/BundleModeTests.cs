@@ -205,16 +205,18 @@ public sealed class BundleModeTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_missing_from_the_manifest_logs_and_never_calls_back()
+    public void A_bundle_missing_from_the_manifest_logs_and_hands_none_to_the_callback()
     {
         new TestBundles().Add("common.bundle", []).WriteManifest();
         Init();
 
         bool called = false;
-        RM.LoadAsset<GameObject>("Prefabs/UIPrefabs/QuitUI", "QuitUI", _ => called = true);
+        GameObject? got = null;
+        RM.LoadAsset<GameObject>("Prefabs/UIPrefabs/QuitUI", "QuitUI", g => { called = true; got = g; });
         _scene.Step(5);
 
-        Assert.False(called);
+        Assert.True(called); // a failed load answers none; nobody waits for ever
+        Assert.Null(got);
         Assert.Contains(_scene.Logs, l => l.text == "GetRealAssetPath Error:>>prefabs_uiprefabs_quitui.bundle");
         Assert.Null(RM.LoadAsset<GameObject>("Prefabs/UIPrefabs/QuitUI", "QuitUI"));
     }
@@ -229,9 +231,11 @@ public sealed class BundleModeTests : IDisposable
         Assert.Null(RM.LoadAsset<Sprite>("Broken", "x"));
 
         bool called = false;
-        RM.LoadAsset<Sprite>("Broken", "x", _ => called = true);
+        Sprite? got = null;
+        RM.LoadAsset<Sprite>("Broken", "x", sp => { called = true; got = sp; });
         _scene.Step(5);
-        Assert.False(called);
+        Assert.True(called);
+        Assert.Null(got);
         Assert.False(Loaded("broken.bundle"));
         Assert.NotNull(manifestOnly);
     }
