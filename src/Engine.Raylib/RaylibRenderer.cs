@@ -260,7 +260,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 /// <summary>Fonts by pixel size, loaded on first use, and glyph advances for measuring.</summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    private const int MeasureSize = 64;
+    private const int MeasureSize = 60;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly string? _regular, _bold;
     private readonly Dictionary<int, Font> _regularFonts = new(), _boldFonts = new();
@@ -278,14 +278,24 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x2665, 0x25B6 }) list.Add(c);
         return list.ToArray();
     }
 
+    // Fonts are baked at a few sizes, about 25% apart, and drawn scaled down from the next size up: text that
+    // grows or shrinks in a tween would otherwise bake a new atlas for every pixel size it passes.
+    private static readonly int[] s_sizes = { 12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148 };
+
+    private static int Bucket(float px)
+    {
+        foreach (int s in s_sizes) if (s >= px - 0.5f) return s;
+        return s_sizes[^1];
+    }
+
     public Font Get(float px, bool bold)
     {
-        int size = Math.Clamp((int)MathF.Round(px), 6, 256);
+        int size = Bucket(px);
         var dict = bold ? _boldFonts : _regularFonts;
         if (dict.TryGetValue(size, out var f)) return f;
         var path = bold ? _bold : _regular;
@@ -293,7 +303,14 @@ internal sealed unsafe class FontSet : IDisposable
         else
         {
             f = global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
-            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            global::Raylib_cs.Raylib.GenTextureMipmaps(&f.Texture);
+            // Drawing needs only the atlas: free the glyph bitmaps kept in memory.
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                global::Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
+                f.Glyphs[i].Image = default;
+            }
+            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
         dict[size] = f;
         return f;
