@@ -165,23 +165,18 @@ public class GreetingQueueTests
     }
 
     [Fact]
-    public void A_dialog_load_forgotten_while_it_loads_runs_the_next_step()
+    public void Dialogs_whose_bundles_are_missing_run_the_next_step()
     {
         using var f = new LobbyFixture();
         MakeRateDue(TimeSpan.FromHours(3));
         f.Installed.Add(AppInstallManager.m_PackageNames[0]);
         long coins = PlayerGD.r.CoinCount;
-        AppConst.BundleMode = true;   // no bundles on disk: loads stay pending
+        AppConst.BundleMode = true;   // no bundles on disk: every dialog's load fails
 
         var q = f.RunQueue(LobbyRules);
         f.Step(5);
-        Assert.Equal([RateStep], f.Steps);
-        UIManager.Instance.Close(UITypeDefine.GameRateUI);   // the screen manager forgets the load
-        f.Step(2);
         Assert.Equal([RateStep, InstallStep, DailyStep], f.Steps);
         Assert.Equal(coins + 1000, PlayerGD.r.CoinCount);   // no message box to show: the notice is skipped
-        UIManager.Instance.Close(UITypeDefine.DailyBounsUI);
-        f.Step(2);
         Assert.Empty(q.Pending);
         Assert.Empty(UIManager.Instance.OpenUIList);
     }
