@@ -54,7 +54,7 @@ public sealed class RaylibHost : EngineHost
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(30, Application.TargetFrameRate));
+        RL.SetTargetFPS(Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1" ? 0 : Math.Max(30, Application.TargetFrameRate));
         RL.SetWindowMinSize(400, 225);
         var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
         Audio.Backend = RaylibAudio.Create();

@@ -11,63 +11,26 @@ using RTexture = Raylib_cs.Texture2D;
 namespace BingoHall.Engine.Raylib;
 
 /// <summary>
-/// Draws the UI through Raylib: rounded gradient panels and shadows with one signed-distance shader,
+/// Draws the UI through Raylib: rounded gradient panels and shadows as batched nine-patches,
 /// textures uploaded from the engine's pixel buffers when they change, text in DejaVu Sans (or the
 /// built-in font) at the exact pixel size, and nested scissor clips.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        uniform vec2 size;
-        uniform float radius;
-        uniform vec4 topColor;
-        uniform vec4 bottomColor;
-        uniform vec4 rimColor;
-        uniform float rimWidth;
-        uniform float softness;
-        float box(vec2 p, vec2 b, float r) { vec2 q = abs(p) - b + r; return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r; }
-        void main() {
-            vec2 p = (fragTexCoord - 0.5) * size;
-            float d = box(p, size * 0.5 - softness, radius);
-            float a;
-            if (softness > 0.0) a = 1.0 - smoothstep(-softness, softness, d);
-            else a = clamp(0.5 - d, 0.0, 1.0);
-            vec4 c = mix(topColor, bottomColor, fragTexCoord.y);
-            if (rimWidth > 0.0) c = mix(rimColor, c, clamp(0.5 - (d + rimWidth), 0.0, 1.0));
-            finalColor = vec4(c.rgb, c.a * a);
-        }
-        """;
-
     private readonly Dictionary<ETexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, (RTexture tex, int corner)> _shapes = new();
     private readonly Stack<ERect> _clips = new();
     private readonly FontSet _fonts;
-    private Shader _shader;
-    private bool _shaderOk;
-    private int _locSize, _locRadius, _locTop, _locBottom, _locRim, _locRimWidth, _locSoftness;
     private RTexture _white;
     private Letterbox _box;
 
     public RaylibRenderer(string? regularFont, string? boldFont)
     {
         _fonts = new FontSet(regularFont, boldFont);
-        _shader = global::Raylib_cs.Raylib.LoadShaderFromMemory(null, Fragment);
-        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (_shaderOk)
-        {
-            _locSize = Loc("size"); _locRadius = Loc("radius"); _locTop = Loc("topColor"); _locBottom = Loc("bottomColor");
-            _locRim = Loc("rimColor"); _locRimWidth = Loc("rimWidth"); _locSoftness = Loc("softness");
-        }
-        else EngineLog.Warning("Rounded-shape shader unavailable; drawing plain shapes.");
         var img = global::Raylib_cs.Raylib.GenImageColor(1, 1, RColor.White);
         _white = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
         global::Raylib_cs.Raylib.UnloadImage(img);
     }
-
-    private int Loc(string name) => global::Raylib_cs.Raylib.GetShaderLocation(_shader, name);
 
     public void BeginFrame(Letterbox box)
     {
@@ -90,46 +53,127 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(s.X, s.Y, s.Width, s.Height);
     }
 
+    // Rounded shapes are nine-patches of a small white corner texture, one per radius and softness, drawn with
+    // per-vertex colours for the gradient: they batch with text and pictures, so a screen of hundreds of
+    // panels and cells costs a handful of draw calls.
+
     public void FillRoundedRect(ERect r, float radius, EColor top, EColor bottom, EColor rim, float rimWidth)
     {
         var s = Screen(r);
         if (s.Width < 0.5f || s.Height < 0.5f) return;
         float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
         float rimPx = rimWidth * _box.Scale;
-        if (!_shaderOk)
+        if (rimPx > 0 && rim.A > 0.001f && s.Width > 2 * rimPx && s.Height > 2 * rimPx)
         {
-            if (rad <= 0.5f && top == bottom) { global::Raylib_cs.Raylib.DrawRectangleRec(s, C(top)); return; }
-            global::Raylib_cs.Raylib.DrawRectangleRounded(s, rad * 2 / MathF.Min(s.Width, s.Height), 8, C(top));
-            return;
+            // The rim is the outer shape; the fill sits inside it.
+            Shape(s, rad, 0, C(rim), C(rim));
+            s = new Rectangle(s.X + rimPx, s.Y + rimPx, s.Width - 2 * rimPx, s.Height - 2 * rimPx);
+            rad = MathF.Max(0, rad - rimPx);
         }
-        DrawShape(s, rad, top, bottom, rim, rimPx, 0);
+        Shape(s, rad, 0, C(top), C(bottom));
     }
 
     public void DrawShadow(ERect r, float radius, EColor color, float softness)
     {
-        float soft = softness * _box.Scale;
+        float soft = MathF.Round(softness * _box.Scale);
         var s = Screen(r);
         var grown = new Rectangle(s.X - soft, s.Y - soft, s.Width + 2 * soft, s.Height + 2 * soft);
-        if (!_shaderOk) return;
-        DrawShape(grown, MathF.Min(radius * _box.Scale + soft, MathF.Min(grown.Width, grown.Height) / 2), color, color, EColor.Clear, 0, soft);
+        var c = C(color);
+        Shape(grown, MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2), (int)soft, c, c);
     }
 
-    private void DrawShape(Rectangle s, float radius, EColor top, EColor bottom, EColor rim, float rimWidth, float softness)
+    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom)
     {
-        global::Raylib_cs.Raylib.BeginShaderMode(_shader);
-        var size = new Vector2(s.Width, s.Height);
-        var t = new Vector4(top.R, top.G, top.B, top.A);
-        var b = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A);
-        var rm = new Vector4(rim.R, rim.G, rim.B, rim.A);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locSize, &size, ShaderUniformDataType.Vec2);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locRadius, &radius, ShaderUniformDataType.Float);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locTop, &t, ShaderUniformDataType.Vec4);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locBottom, &b, ShaderUniformDataType.Vec4);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locRim, &rm, ShaderUniformDataType.Vec4);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locRimWidth, &rimWidth, ShaderUniformDataType.Float);
-        global::Raylib_cs.Raylib.SetShaderValue(_shader, _locSoftness, &softness, ShaderUniformDataType.Float);
-        global::Raylib_cs.Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), s, Vector2.Zero, 0, RColor.White);
-        global::Raylib_cs.Raylib.EndShaderMode();
+        if (top.A == 0 && bottom.A == 0) return;
+        int r = Math.Clamp((int)MathF.Round(radius), 0, 400);
+        if (r == 0 && softness == 0)
+        {
+            Rlgl.SetTexture(_white.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(d.X, d.Y, d.X + d.Width, d.Y + d.Height, 0.5f, 0.5f, 0.5f, 0.5f, top, bottom, d.Y, d.Height);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+        var (tex, c) = ShapeTexture(r, softness);
+        float n = tex.Width;
+        float cx = MathF.Min(c, d.Width / 2), cy = MathF.Min(c, d.Height / 2);
+        Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
+        Span<float> ys = stackalloc float[] { d.Y, d.Y + cy, d.Y + d.Height - cy, d.Y + d.Height };
+        Span<float> us = stackalloc float[] { 0, c / n, (c + 1) / n, 1 };
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[j], us[i + 1], us[j + 1], top, bottom, d.Y, d.Height);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
+        RColor top, RColor bottom, float shapeTop, float shapeHeight)
+    {
+        var c0 = Mix(top, bottom, (y0 - shapeTop) / shapeHeight);
+        var c1 = Mix(top, bottom, (y1 - shapeTop) / shapeHeight);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+    }
+
+    private static RColor Mix(RColor a, RColor b, float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return new RColor((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+
+    /// <summary>
+    /// A white square of side 2c+1 whose alpha is a rounded box reaching its borders (radius r, edge softened
+    /// over 2 × softness): its corners are the shape's corners, its middle row and column stretch.
+    /// </summary>
+    private (RTexture tex, int corner) ShapeTexture(int r, int softness)
+    {
+        int key = r * 1024 + softness;
+        if (_shapes.TryGetValue(key, out var cached)) return cached;
+        int c = r + 2 * softness + 1;
+        int n = 2 * c + 1;
+        var pixels = new byte[n * n * 4];
+        float half = n / 2f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float px = MathF.Abs(x + 0.5f - half), py = MathF.Abs(y + 0.5f - half);
+                float bx = half - softness, by = half - softness;
+                float qx = px - bx + r, qy = py - by + r;
+                float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+                float a = softness > 0 ? 1 - SmoothStep(-softness, softness, d) : Math.Clamp(0.5f - d, 0, 1);
+                int i = (y * n + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+            }
+        RTexture tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new RImage { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _shapes[key] = (tex, c);
+        return (tex, c);
+    }
+
+    private static float SmoothStep(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+        return t * t * (3 - 2 * t);
     }
 
     private RTexture Upload(ETexture t)
@@ -251,9 +295,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var (tex, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var (tex, _) in _shapes.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
+        _shapes.Clear();
         _fonts.Dispose();
         global::Raylib_cs.Raylib.UnloadTexture(_white);
-        if (_shaderOk) global::Raylib_cs.Raylib.UnloadShader(_shader);
     }
 }
 
