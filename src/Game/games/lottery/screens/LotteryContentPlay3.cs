@@ -104,6 +104,12 @@ public sealed class LotteryBingoPlaneCtrl : Component
     public void Init(int index, LotteryBingoPlane built, RectTransform? nodeTemplate)
     {
         plane = built;
+        if (MaskImage?.image is { } cover && ResourceManager.Instance.LoadAsset<Sprite>(
+                ProjectDefine.LotteryLevelSprite + PJSwapValue.LotteryPlayLevel.ToString(CultureInfo.InvariantCulture) + "/", "mask") is { } sprite)
+        {
+            cover.Sprite = sprite;
+            cover.Color = Color.White;
+        }
         if (nodeTemplate is null || nodeContaner is null) return;
         var size = nodeContaner.Size;
         float cw = size.X / built.HoriCount, ch = size.Y / built.VertCount;

@@ -104,12 +104,12 @@ public static class LotterySprites
         var r = new Rect(0, 0, W, H);
         p.RoundedRect(r, 20, colour.Lighten(0.25f), colour.Darken(0.35f));
         // A silver cover panel, half scratched along a diagonal.
-        var cover = new Rect(W * 0.48f, H * 0.26f, W * 0.46f, H * 0.5f);
+        var cover = new Rect(W * 0.5f, H * 0.34f, W * 0.42f, H * 0.4f);
         p.RoundedRect(cover, 10, Color.FromHex("#E9ECF2"), Color.FromHex("#9AA1AE"));
         p.Line(new Vector2(cover.X + 14, cover.YMax - 16), new Vector2(cover.XMax - 24, cover.Y + 14), 18, colour.Darken(0.45f));
         p.Line(new Vector2(cover.X + 30, cover.YMax - 10), new Vector2(cover.XMax - 10, cover.Y + 30), 12, colour.Darken(0.45f));
         // The emblem on the left.
-        var c = new Vector2(W * 0.25f, H * 0.48f);
+        var c = new Vector2(W * 0.25f, H * 0.55f);
         switch (mode)
         {
             case 3:

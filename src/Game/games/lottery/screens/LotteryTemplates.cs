@@ -133,7 +133,7 @@ public static class LotteryTemplates
         var other = UIKit.Node(content, "OtherPart");
         other.Transform.Stretch();
         var earn = PillButton(other, "AdEarn", "Free Diamonds", new Vector2(250, 60), new Vector2(0, -318), Palette.Positive, Color.White);
-        earn.GameObject.GetComponentInChildren<Label>()!.FontSize = 24;
+        earn.GameObject.Find("Text")!.GetComponent<Label>()!.FontSize = 24;
 
         TopBar(root);
         root.AddComponent<LotteryLevelMapUICtrl>();
@@ -186,14 +186,14 @@ public static class LotteryTemplates
         var other = UIKit.Node(content, "OtherPart");
         other.Transform.Stretch();
         var earn = PillButton(other, "AdEarn", "Free", new Vector2(120, 56), new Vector2(-580, -318), Palette.Positive, Color.White);
-        earn.GameObject.GetComponentInChildren<Label>()!.FontSize = 22;
+        earn.GameObject.Find("Text")!.GetComponent<Label>()!.FontSize = 22;
 
         var tools = UIKit.Node(content, "LotteryGameMainToolUI");
         tools.Transform.Stretch();
         var buttons = UIKit.Node(tools, "Buttons", new Vector2(1000, 80), new Vector2(0, -318));
 
         var fast = PillButton(buttons, "FastScratch", "FAST SCRATCH", new Vector2(250, 68), new Vector2(-320, 0), Silver, Ink);
-        fast.GameObject.GetComponentInChildren<Label>()!.FontSize = 24;
+        fast.GameObject.Find("Text")!.GetComponent<Label>()!.FontSize = 24;
 
         var check = UIKit.Node(buttons, "CheckCard", new Vector2(290, 76), new Vector2(0, 0));
         var checkImg = check.AddComponent<Image>();
@@ -217,8 +217,8 @@ public static class LotteryTemplates
 
         var next = UIKit.Button(buttons, "NextCard", null, new Vector2(250, 68), new Vector2(320, 0), Palette.Diamond);
         Text(next.GameObject, "Text", "NEXT CARD", 22, new Vector2(200, 26), new Vector2(0, 14), Ink);
-        UIKit.Img(next.GameObject, "Icon", new Vector2(26, 26), new Vector2(-34, -14), sprite: ShellSprites.Icon("Diamon")).RaycastTarget = false;
-        var betLabel = Text(next.GameObject, "NextCardBetCount", "0", 22, new Vector2(120, 26), new Vector2(22, -14), Ink);
+        UIKit.Img(next.GameObject, "Icon", new Vector2(26, 26), new Vector2(-36, -14), sprite: ShellSprites.Icon("Diamon")).RaycastTarget = false;
+        var betLabel = Text(next.GameObject, "NextCardBetCount", "0", 22, new Vector2(120, 26), new Vector2(42, -14), Ink);
         betLabel.Alignment = TextAnchor.MiddleLeft;
 
         BuildNoWinTexts(tools);
@@ -530,8 +530,8 @@ public static class LotteryTemplates
         Caption(bg.GameObject, "CALLED NUMBERS", new Vector2(0, 176));
         var grid = Rounded(bg.GameObject, "NumberGrid", CallStripSize + new Vector2(12, 12), CallStripCentre, new Color(0.05f, 0.02f, 0.12f, 0.45f), new Color(0.05f, 0.02f, 0.12f, 0.6f), 14);
         _ = grid;
-        Caption(bg.GameObject, "YOUR CARDS", new Vector2(PlanesCentre.X, 64));
-        Caption(bg.GameObject, "BONUS", new Vector2(CoverCentre.X, 64), 160);
+        Caption(bg.GameObject, "YOUR CARDS", new Vector2(PlanesCentre.X, 36));
+        Caption(bg.GameObject, "BONUS", new Vector2(CoverCentre.X, 36), 160);
         var bounsBack = Rounded(bg.GameObject, "BounsBack", CoverSize + new Vector2(12, 12), CoverCentre, new Color(0.05f, 0.02f, 0.12f, 0.45f), new Color(0.05f, 0.02f, 0.12f, 0.6f), 14);
         _ = bounsBack;
 
