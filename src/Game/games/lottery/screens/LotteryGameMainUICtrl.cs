@@ -274,10 +274,11 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
     public override void OnNextCardClick()
     {
         if (GMCC is null) return;
+        bool canDeal = CanDealNextCard;
         var seq = Tweens.Sequence();
         seq.AppendCallback(() => SetButtonStates(false));
         if (!IsChecked) seq.Append(DoCheckCard());
-        if (PlayerDataBase<PlayerGD>.r.DiamonCount >= BetCount)
+        if (canDeal)
         {
             var card = GMCC;
             seq.AppendCallback(() => card.NextCard());
@@ -285,6 +286,10 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         }
         seq.AppendCallback(() => SetButtonStates(true));
     }
+
+    /// <summary>Whether the diamonds cover the next card once the current card's open bet is charged, so that a dealt
+    /// card can always be paid for and the balance never falls below zero.</summary>
+    public bool CanDealNextCard => PlayerDataBase<PlayerGD>.r.DiamonCount - (IsBet ? 0 : BetCount) >= BetCount;
 
     /// <summary>Makes next card, check and fast scratch (non-)interactive.</summary>
     public void SetButtonStates(bool interactable)
@@ -343,9 +348,10 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
     void AutoRunProcess()
     {
         if (!IsAutoRun || IsDestroyed || GMCC is null) return;
+        bool canDeal = CanDealNextCard;
         var seq = Tweens.Sequence();
         if (!IsChecked) seq.Append(DoCheckCard());
-        if (PlayerDataBase<PlayerGD>.r.DiamonCount < BetCount)
+        if (!canDeal)
         {
             StopAutoRun();
             return;
@@ -453,7 +459,8 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         icon.Color = Color.White;
     }
 
-    /// <summary>Sweeps each mask clear row by row, from the bottom up, over the seconds.</summary>
+    /// <summary>Sweeps each mask clear row by row, from the bottom up, over the seconds; hosted by the play screen
+    /// (by the mask itself when there is none).</summary>
     public static void DoFashScratch(BurshMaskImage?[]? masks, float time)
     {
         if (masks is null || masks.Length == 0) return;
@@ -468,7 +475,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
             float total = W * rows;
             float lastX = 0, lastD = 0;
             int lastY = 0;
-            SampleTweenVaule.Float0To1Tween(I, time, n =>
+            SampleTweenVaule.Float0To1Tween(I is { IsDestroyed: false } screen ? screen : mask, time, n =>
             {
                 if (mask.IsDestroyed) return;
                 float a = n * total;
