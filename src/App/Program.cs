@@ -16,7 +16,7 @@ public static class Program
           --scene NAME         start in a developer scene instead of the game:
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
                                bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]],
-                               lottery:map|mode1|mode2|mode3|mode4
+                               lottery:map|mode1|mode2|mode3|mode4|win
           --help               show this text
         """;
 

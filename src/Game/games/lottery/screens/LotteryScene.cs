@@ -4,11 +4,12 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Developer scenes of the scratch cards: "lottery:map" opens the level map, "lottery:mode1" to "lottery:mode4" the
-/// first level of that play mode with its card half scratched by a few strokes.
+/// first level of that play mode with its card half scratched by a few strokes, "lottery:win" a checked winning card
+/// of mode 1 while its win tip counts up.
 /// </summary>
 public static class LotteryScene
 {
-    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4"];
+    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win"];
 
     public static bool Run(EngineHost host, string name)
     {
@@ -27,14 +28,25 @@ public static class LotteryScene
             UIManager.Instance.OpenUI(UITypeDefine.LotteryLevelMapUI);
             return true;
         }
-        int mode = name[^1] - '0';
+        bool win = name == "win";
+        int mode = win ? 1 : name[^1] - '0';
         var row = TableDataMannager.Instance.GetTableRowDatas<LotteryGameLevelConfig>()?.FirstOrDefault(r => r.PlayType == mode);
         if (row is null) return false;
         PJSwapValue.LotteryLevelConfig = row;
         PJSwapValue.LotteryPlayLevel = row.Level;
+        if (win)
+        {
+            LotteryDefine.Plan.winTypesDataCache[row.Level] = [1];
+            LotteryDefine.Plan.winTimesDataCache[row.Level] = [null, [12], null];
+        }
         UIManager.Instance.OpenUISync(UITypeDefine.LotteryGameMainUI);
         for (int i = 0; i < 20; i++) host.RunFrame(1f / 30f);
         HalfScratch(host);
+        if (win)
+        {
+            LotteryGameMainUICtrl.I?.OnCheckCardClick();
+            for (int i = 0; i < 36; i++) host.RunFrame(1f / 30f);
+        }
         return true;
     }
 
@@ -51,7 +63,7 @@ public static class LotteryScene
                 // Back-and-forth rubs, row by row from the top, over the left part of the cover.
                 float right = r.X + r.Width * 0.55f;
                 bool forth = true;
-                for (float y = r.YMax - 20; y > r.Y; y -= 36)
+                for (float y = r.YMax - 20; y > r.Y - 10; y -= 36)
                 {
                     var a = new Vector2(forth ? r.X - 30 : right, y);
                     var b = new Vector2(forth ? right : r.X - 30, y - 12);
