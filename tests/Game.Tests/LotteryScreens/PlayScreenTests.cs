@@ -238,4 +238,63 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal(6, card.eventHander.BurshImages.Count);
         Assert.Equal(0, card.GetWinCount());
     }
+
+    [Fact]
+    public void A_stroke_during_the_slide_is_charged_to_the_new_card()
+    {
+        LotteryScreen.PlanCards(1, 0, 0);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        _s.Tap(Fast);
+        _s.Seconds(3.1f);
+        _s.Tap(Check);
+        _s.Seconds(2f);
+        long afterFirst = Diamonds;
+        _s.Tap(Next);
+        _s.Seconds(0.6f);
+        Assert.False(main.IsBet);
+        var brush = Card._numberMask!.GameObject.GetComponent<BurshHandleCtrl>()!;
+        brush.lastPos = new System.Numerics.Vector2(200, 300);
+        brush.Stroke(new System.Numerics.Vector2(260, 300));
+        Assert.True(main.IsBet);
+        Assert.Equal(afterFirst - bet, Diamonds);
+    }
+
+    [Fact]
+    public void Fast_scratch_on_the_bingo_card_sweeps_all_six_covers()
+    {
+        LotteryScreen.PlanCards(3, 4);
+        _s.OpenLevel(3);
+        var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
+        _s.Tap(Fast);
+        _s.Seconds(3.2f);
+        Assert.All(card.eventHander!.BurshImages, m => Assert.Equal(1f, m.RevealedShare));
+    }
+
+    [Theory]
+    [InlineData(LotteryNumberType.Normal, true, false, "twelve")]
+    [InlineData(LotteryNumberType.Double, false, true, "five TIMES")]
+    [InlineData(LotteryNumberType.Bouns, false, true, "zero")]
+    public void A_number_cell_shows_what_its_symbol_is(LotteryNumberType type, bool numberShown, bool iconShown, string words)
+    {
+        var cell = new GameObject("Cell");
+        Label L(string n) => new GameObject(n, cell).AddComponent<Label>();
+        var number = L("Number");
+        var reward = L("RwardsCount");
+        var english = L("NumberEnglish");
+        var icon = new GameObject("Icon", cell).AddComponent<Image>();
+        var symbol = type switch
+        {
+            LotteryNumberType.Normal => new LotteryNumber(12) { Rewards = 30 },
+            LotteryNumberType.Double => new LotteryNumber { NumberType = type, DoubleTime = 5, Rewards = 30 },
+            _ => new LotteryNumber { NumberType = type, BounsIndex = 4, Rewards = 30 },
+        };
+        LotteryGameMainUICtrl.InitLotteryItem(symbol, [number, reward, english, icon]);
+        Assert.Equal(numberShown, number.GameObject.ActiveSelf);
+        Assert.Equal("30", reward.Text);
+        Assert.Equal(words, english.Text);
+        Assert.Equal(iconShown, icon.GameObject.ActiveSelf);
+        if (iconShown) Assert.NotNull(icon.Sprite);
+        GameObject.DestroyImmediate(cell);
+    }
 }
