@@ -101,14 +101,15 @@ public sealed class BurshMaskImage : Component
         int x0 = Clamp(cx - m, Wi), x1 = Clamp(cx + m, Wi);
         int y0 = Clamp(cy - m, Hi), y1 = Clamp(cy + m, Hi);
         if (x0 >= x1 || y0 >= y1) return;
-        var c = new Vector2(cx, cy);
         float a = 6.2831855f - angle;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
         var px = maskTexture.Pixels;
         for (int y = y0; y < y1; y++)
         {
             int row = Row(y);
+            float dy = y - cy;
             for (int x = x0; x < x1; x++)
-                if (CheckPointInRect(new Vector2(x, y), c, a, w, h))
+                if (InRect(x - cx, dy, cos, sin, w, h))
                     px.Slice((row * Wi + x) * 4, 4).Clear();
         }
         Upload(y0, y1 - 1);
@@ -131,10 +132,11 @@ public sealed class BurshMaskImage : Component
     }
 
     /// <summary>Whether p lies in the w × h rectangle centred on c and turned by a.</summary>
-    public static bool CheckPointInRect(Vector2 p, Vector2 c, float a, int w, int h)
+    public static bool CheckPointInRect(Vector2 p, Vector2 c, float a, int w, int h) =>
+        InRect(p.X - c.X, p.Y - c.Y, MathF.Cos(a), MathF.Sin(a), w, h);
+
+    static bool InRect(float dx, float dy, float cos, float sin, int w, int h)
     {
-        float dx = p.X - c.X, dy = p.Y - c.Y;
-        float cos = MathF.Cos(a), sin = MathF.Sin(a);
         float u = dx * cos - dy * sin + w / 2f;
         float v = dy * cos + dx * sin + h / 2f;
         return u >= 0 && u <= w && v >= 0 && v <= h;
