@@ -360,7 +360,7 @@ public static class LotteryTemplates
                 winCell = new Vector2(100, 100);
                 break;
             default:
-                Text(bg.GameObject, "Rule", "Match any of 10 numbers \u00b7 the level's icon below pays a jackpot", 18, new Vector2(900, 24), new Vector2(0, 201), Color.White.WithAlpha(0.85f), false);
+                Text(bg.GameObject, "Rule", "Match any of 10 numbers \u00b7 the lucky icon in the bonus row pays a jackpot", 18, new Vector2(900, 24), new Vector2(0, 201), Color.White.WithAlpha(0.85f), false);
                 Caption(bg.GameObject, "WINNING NUMBERS \u00b7 YOUR NUMBERS \u00b7 BONUS", new Vector2(0, 176), 700);
                 cell = new Vector2(98, 74);
                 winCell = new Vector2(80, 64);
