@@ -1,0 +1,366 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace BingoHall.Game;
+
+/// <summary>Binding of the bingo card (play mode 3).</summary>
+public class LotteryContentPlay3Ctrl_Base : UIBindingBase
+{
+    public RectTransform? content;
+    public Image? background;
+    public Image? numberGrid;
+    public Image? bounsBack;
+    public RectTransform? specilCover;
+    public RectTransform? callNumberItem;
+    public RectTransform? callNumbers;
+    public RectTransform? numberMask;
+    public RectTransform? bounsMask;
+    public RectTransform? lotteryPlay3PlanePrefab;
+    public RectTransform? bingoNode;
+    public RectTransform? planeContaner;
+
+    public override void FindObjs()
+    {
+        content = FindTransform("Content");
+        background = FindComponent<Image>("Content/Background");
+        numberGrid = FindComponent<Image>("Content/Background/NumberGrid");
+        bounsBack = FindComponent<Image>("Content/Background/BounsBack");
+        specilCover = FindTransform("Content/SpecilCover");
+        callNumberItem = FindTransform("Content/CallNumberItem");
+        callNumbers = FindTransform("Content/CallNumbers");
+        numberMask = FindTransform("Content/BurshMasks/NumberMask");
+        bounsMask = FindTransform("Content/BurshMasks/BounsMask");
+        lotteryPlay3PlanePrefab = FindTransform("Content/Planes/LotteryPlay3PlanePrefab");
+        bingoNode = FindTransform("Content/Planes/BingoNode");
+        planeContaner = FindTransform("Content/Planes/PlaneContaner");
+    }
+
+    [ItemTemplate("Content/Planes/BingoNode")]
+    public sealed class BingoNode_IC : UIItemBindingBase
+    {
+        public RectTransform? tipCall;
+        public Label? number;
+        public RectTransform? freeIcon;
+        public RectTransform? tipWin;
+
+        public BingoNode_IC(RectTransform self) : base(self)
+        {
+            tipCall = FindTransform("TipCall");
+            number = FindComponent<Label>("Number");
+            freeIcon = FindTransform("FreeIcon");
+            tipWin = FindTransform("TipWin");
+        }
+    }
+
+    [ItemTemplate("Content/CallNumberItem")]
+    public sealed class CallNumberItem_IC : UIItemBindingBase
+    {
+        public Label? number;
+        public Label? numberEnglish;
+        public RectTransform? tipWin;
+
+        public CallNumberItem_IC(RectTransform self) : base(self)
+        {
+            number = FindComponent<Label>("Number");
+            numberEnglish = FindComponent<Label>("NumberEnglish");
+            tipWin = FindTransform("TipWin");
+        }
+    }
+
+    [ItemTemplate("Content/SpecilCover")]
+    public sealed class SpecilCover_IC : UIItemBindingBase
+    {
+        public Image? doubleIcon;
+        public Label? number;
+        public Label? rwardsCount;
+        public RectTransform? tipWin;
+
+        public SpecilCover_IC(RectTransform self) : base(self)
+        {
+            doubleIcon = FindComponent<Image>("DoubleIcon");
+            number = FindComponent<Label>("Number");
+            rwardsCount = FindComponent<Label>("RwardsCount");
+            tipWin = FindTransform("TipWin");
+        }
+    }
+}
+
+/// <summary>The view of one bingo plane of the bingo card: its 5 × 5 cells under a scratch mask of its own.</summary>
+public sealed class LotteryBingoPlaneCtrl : Component
+{
+    public LotteryBingoPlane? plane;
+    public BurshMaskImage? MaskImage;
+    public RectTransform? nodeContaner;
+
+    public List<LotteryGridNode> AllNodes => plane?.AllNodes ?? [];
+
+    protected override void Awake()
+    {
+        MaskImage = GameObject.Find("Mask")?.GetComponent<BurshMaskImage>();
+        nodeContaner = GameObject.Find("Nodes")?.Transform;
+    }
+
+    /// <summary>Shows a built plane: one cell view per cell, row by row from the top.</summary>
+    public void Init(int index, LotteryBingoPlane built, RectTransform? nodeTemplate)
+    {
+        plane = built;
+        if (MaskImage?.image is { } cover && ResourceManager.Instance.LoadAsset<Sprite>(
+                ProjectDefine.LotteryLevelSprite + PJSwapValue.LotteryPlayLevel.ToString(CultureInfo.InvariantCulture) + "/", "mask") is { } sprite)
+        {
+            cover.Sprite = sprite;
+            cover.Color = Color.White;
+        }
+        if (nodeTemplate is null || nodeContaner is null) return;
+        var size = nodeContaner.Size;
+        float cw = size.X / built.HoriCount, ch = size.Y / built.VertCount;
+        foreach (var node in built.AllNodes)
+        {
+            var obj = PCF.CreateObj(nodeTemplate.GameObject, nodeContaner, true);
+            obj.Name = "Node" + node.Vert.ToString(CultureInfo.InvariantCulture) + node.Hori.ToString(CultureInfo.InvariantCulture);
+            var t = obj.Transform;
+            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
+            t.AnchoredPosition = new Vector2(-size.X / 2 + cw * (node.Hori + 0.5f), size.Y / 2 - ch * (node.Vert + 0.5f));
+            node.Obj = obj;
+            LotteryContentPlay3UICtrl.InitNode(node);
+        }
+    }
+
+    public void SetNodeSelectState(int[] calls, int max) => plane?.SetNodeSelectState(calls, max);
+
+    public List<LotteryShapeItem> GetBingoShapes() => plane?.GetBingoShapes() ?? [];
+}
+
+/// <summary>
+/// The bingo card of play mode 3: 21 called numbers under one mask, four bingo planes under a mask each and a bonus
+/// cover under its own. The card pays the shapes its marked planes complete and the cover when its icon is the level's.
+/// </summary>
+public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, ILotteryGameMainContentCtrl
+{
+    public const string NumberKey = "nu";
+    public const string ShapeKey = "shape";
+
+    public static LotteryContentPlay3UICtrl? I;
+
+    public BurshHandleCtrl? eventHander;
+    public BurshMaskImage? burshImage;
+    public new BurshMaskImage? bounsMask;
+    public new int[] callNumbers = [];
+    public readonly List<LotteryBingoPlaneCtrl> planes = new();
+    public LotteryNumber? bounsNumber;
+    public long nowWinCount;
+    public bool isSetNowWin;
+    public LotteryBingoCard? card;
+
+    RectTransform? CallNumbersRoot => base.callNumbers;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        I = this;
+        LotteryGameMainUICtrl.GMCC = this;
+        burshImage = numberMask?.GameObject.GetComponent<BurshMaskImage>();
+        bounsMask = base.bounsMask?.GameObject.GetComponent<BurshMaskImage>();
+        eventHander = content?.GameObject.GetComponent<BurshHandleCtrl>();
+        if (burshImage is not null) eventHander?.BurshImages.Add(burshImage);
+        if (bounsMask is not null) eventHander?.BurshImages.Add(bounsMask);
+        if (LotteryGameMainUICtrl.I is { } screen) eventHander?.OnBurshImage.AddListener(screen.OnBurshMaskImage);
+        var row = LotteryDefine.NowLevelConfig;
+        card = new LotteryBingoCard(row is not null ? LotteryLevelRule.From(row) : new LotteryLevelRule(1, 3, 1, 10, 1));
+    }
+
+    protected override void Start()
+    {
+        LotteryGameMainUICtrl.InitLotteryContentSprites(numberMask?.GameObject.GetComponent<MaskedImage>(), background, numberGrid,
+            [base.bounsMask?.GameObject.GetComponent<MaskedImage>(), bounsBack]);
+    }
+
+    int BetCount => card?.Level.BetCount ?? 0;
+
+    // ---- the card ----
+
+    public void CreateCardRewards(int times)
+    {
+        if (IsDestroyed || card is null) return;
+        StartClearn();
+        card.CreateCardRewards(times);
+        CreateSpecilCover();
+        callNumbers = (int[])card.callNumbers.Clone();
+        if (callNumberItem is not null && CallNumbersRoot is { } root)
+        {
+            for (int i = 0; i < callNumbers.Length; i++)
+            {
+                int n = callNumbers[i];
+                var item = PCF.CreateObj(callNumberItem.GameObject, root, true).Transform;
+                var ic = CallItem(item);
+                if (ic?.number is { } t) t.Text = n.ToString(CultureInfo.InvariantCulture);
+                if (ic?.numberEnglish is { } e) e.Text = NumberEnglish.Get(n).ToUpperInvariant();
+                ic?.tipWin?.GameObject.SetActive(false);
+                item.AddData(this, NumberKey, n);
+                PlaceCall(root, item, i, callNumbers.Length);
+            }
+        }
+        LotteryDefine.DebugLog(() => string.Join(",", card.allotment));
+        for (int i = 0; i < card.planes.Count; i++)
+        {
+            if (lotteryPlay3PlanePrefab is null || planeContaner is null) break;
+            var obj = PCF.CreateObj(lotteryPlay3PlanePrefab.GameObject, planeContaner, true);
+            obj.Name = "Plane" + i.ToString(CultureInfo.InvariantCulture);
+            var t = obj.Transform;
+            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
+            float w = planeContaner.Size.X / card.planes.Count;
+            t.AnchoredPosition = new Vector2(-planeContaner.Size.X / 2 + w * (i + 0.5f), 0);
+            var view = obj.GetComponent<LotteryBingoPlaneCtrl>() ?? obj.AddComponent<LotteryBingoPlaneCtrl>();
+            view.Init(i, card.planes[i], bingoNode);
+            planes.Add(view);
+            if (view.MaskImage is not null) eventHander?.BurshImages.Add(view.MaskImage);
+        }
+        SchudleManger.Instance.NextFrame(3, SeNowWinCount);
+    }
+
+    static void PlaceCall(RectTransform root, RectTransform item, int i, int count)
+    {
+        float w = root.Size.X / count;
+        item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0.5f, 0.5f);
+        item.AnchoredPosition = new Vector2(-root.Size.X / 2 + w * (i + 0.5f), 0);
+    }
+
+    void StartClearn()
+    {
+        if (CallNumbersRoot is { } root)
+            for (int i = root.ChildCount - 1; i >= 0; i--) GameObject.DestroyImmediate(root.GetChild(i).GameObject);
+        foreach (var p in planes)
+        {
+            if (p.MaskImage is not null) eventHander?.BurshImages.Remove(p.MaskImage);
+            if (!p.IsDestroyed) GameObject.DestroyImmediate(p.GameObject);
+        }
+        planes.Clear();
+        isSetNowWin = false;
+        nowWinCount = 0;
+    }
+
+    void CreateSpecilCover()
+    {
+        if (card is null || specilCover is null) return;
+        bounsNumber = card.bounsNumber;
+        var ic = Cover();
+        ic?.tipWin?.GameObject.SetActive(false);
+        specilCover.AddData(this, NumberKey, bounsNumber);
+        LotteryGameMainUICtrl.InitLotteryItem(bounsNumber, [ic?.number, ic?.rwardsCount, null, ic?.doubleIcon]);
+        if (ic?.rwardsCount is { } r) r.Text = bounsNumber.Rewards.ToMoneyStr();
+    }
+
+    SpecilCover_IC? Cover() => specilCover.GetItemCtrl<SpecilCover_IC>(this, t => new SpecilCover_IC(t));
+
+    CallNumberItem_IC? CallItem(RectTransform item) => item.GetItemCtrl<CallNumberItem_IC>(this, t => new CallNumberItem_IC(t));
+
+    /// <summary>Marks the planes with the calls and counts the win; once per card.</summary>
+    void SeNowWinCount()
+    {
+        if (isSetNowWin || card is null || IsDestroyed) return;
+        card.SeNowWinCount();
+        nowWinCount = card.nowWinCount;
+        isSetNowWin = true;
+        foreach (var p in planes)
+            if (!p.IsDestroyed) p.Transform.AddData(this, ShapeKey, p.GetBingoShapes());
+    }
+
+    // ---- cell views ----
+
+    static BingoNode_IC? NodeView(LotteryGridNode? node) =>
+        node?.Obj is { IsDestroyed: false } obj ? obj.Transform.GetItemCtrl<BingoNode_IC>(null, t => new BingoNode_IC(t)) : null;
+
+    public static void InitNode(LotteryGridNode? node)
+    {
+        var ic = NodeView(node);
+        if (ic is null || node is null) return;
+        if (ic.number is { } t)
+        {
+            t.Text = node.Number.ToString(CultureInfo.InvariantCulture);
+            t.GameObject.SetActive(node.SpecilType == 0);
+        }
+        ic.freeIcon?.GameObject.SetActive(node.SpecilType == 1);
+        ic.tipWin?.GameObject.SetActive(false);
+        ic.tipCall?.GameObject.SetActive(false);
+    }
+
+    public static void ShowNodeCallTip(LotteryGridNode? node) => NodeView(node)?.tipCall?.GameObject.SetActive(true);
+
+    public static void ShowNodeWinTip(LotteryGridNode? node) => NodeView(node)?.tipWin?.GameObject.SetActive(true);
+
+    void ShowCallNmberTip(RectTransform? item)
+    {
+        if (item is null || item.IsDestroyed) return;
+        CallItem(item)?.tipWin?.GameObject.SetActive(true);
+        burshImage?.BurshRectTranfrom(item);
+    }
+
+    // ---- the interface ----
+
+    public void DoFastScratch(float time)
+    {
+        var masks = new List<BurshMaskImage?> { burshImage, bounsMask };
+        foreach (var p in planes) masks.Add(p.MaskImage);
+        LotteryGameMainUICtrl.DoFashScratch(masks.ToArray(), time);
+    }
+
+    public long GetWinCount()
+    {
+        if (!isSetNowWin) SeNowWinCount();
+        return nowWinCount;
+    }
+
+    public Sequence? ShowWinTip(long winCount)
+    {
+        if (winCount <= 0 || card is null) return null;
+        var items = new Dictionary<int, RectTransform>();
+        if (CallNumbersRoot is { } root)
+            for (int i = 0; i < root.ChildCount && i < callNumbers.Length; i++) items[callNumbers[i]] = root.GetChild(i);
+        var seq = Tweens.Sequence();
+        foreach (var p in planes)
+        {
+            foreach (var node in p.AllNodes)
+            {
+                if (node.SelectSate == NodeSelectState.SelectedRight)
+                {
+                    var plane = p;
+                    var n = node;
+                    seq.AppendCallback(() =>
+                    {
+                        if (plane.IsDestroyed) return;
+                        if (n.Obj is { IsDestroyed: false } obj) plane.MaskImage?.BurshRectTranfrom(obj.Transform);
+                        ShowNodeCallTip(n);
+                    });
+                }
+                if (!node.IsFree && items.TryGetValue(node.Number, out var item) && node.SelectSate == NodeSelectState.SelectedRight)
+                    seq.AppendCallback(() => ShowCallNmberTip(item));
+                if (node.SelectSate == NodeSelectState.SelectedRight) seq.AppendInterval(0.1f);
+            }
+        }
+        seq.AppendCallback(() =>
+        {
+            if (IsDestroyed) return;
+            foreach (var p in planes)
+            {
+                if (p.IsDestroyed) continue;
+                foreach (var shape in p.Transform.GetData<List<LotteryShapeItem>>(this, ShapeKey) ?? [])
+                    foreach (var node in shape.nodes) ShowNodeWinTip(node);
+            }
+            if (bounsNumber is not null && bounsNumber.BounsIndex == card.Level.BounsIndex && specilCover is not null)
+            {
+                Cover()?.tipWin?.GameObject.SetActive(true);
+                bounsMask?.BurshRectTranfrom(specilCover);
+            }
+        });
+        return seq;
+    }
+
+    public void NextCard()
+    {
+        LotteryGameMainUICtrl.DoNextCard(content, [burshImage, bounsMask],
+            () => CreateCardRewards(LotteryGameMainUICtrl.GetNowRewards(LotteryGameMainUICtrl.LevelConfig)));
+    }
+
+    public static int GetRewardByBingoType(LotteryBingoType type) => LotteryBingoCard.GetRewardByBingoType(type);
+
+    public static LotteryBingoType RewardTimeToBingoType(int times) => LotteryBingoCard.RewardTimeToBingoType(times);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// Developer scenes of the scratch cards: "lottery:map" opens the level map, "lottery:mode1" to "lottery:mode4" the
+/// first level of that play mode with its card half scratched by a few strokes, "lottery:win" a checked winning card
+/// of mode 1 while its win tip counts up.
+/// </summary>
+public static class LotteryScene
+{
+    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win"];
+
+    public static bool Run(EngineHost host, string name)
+    {
+        if (Array.IndexOf(Names, name) < 0) return false;
+        UITemplates.RegisterAll();
+        ShellSprites.Register();
+        LotterySprites.Register();
+        if (!AccountDataManager.isInit) AccountDataManager.Init("gust");
+        TableDataMannager.Instance.InitFromFolder();
+        var canvas = Canvas.Create("Canvas");
+        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
+        _ = SchudleManger.Instance;
+        host.RunFrame(1f / 60f);
+        if (name == "map")
+        {
+            UIManager.Instance.OpenUI(UITypeDefine.LotteryLevelMapUI);
+            return true;
+        }
+        bool win = name == "win";
+        int mode = win ? 1 : name[^1] - '0';
+        var row = TableDataMannager.Instance.GetTableRowDatas<LotteryGameLevelConfig>()?.FirstOrDefault(r => r.PlayType == mode);
+        if (row is null) return false;
+        PJSwapValue.LotteryLevelConfig = row;
+        PJSwapValue.LotteryPlayLevel = row.Level;
+        if (win)
+        {
+            LotteryDefine.Plan.winTypesDataCache[row.Level] = [1];
+            LotteryDefine.Plan.winTimesDataCache[row.Level] = [null, [12], null];
+        }
+        UIManager.Instance.OpenUISync(UITypeDefine.LotteryGameMainUI);
+        for (int i = 0; i < 20; i++) host.RunFrame(1f / 30f);
+        HalfScratch(host);
+        if (win)
+        {
+            LotteryGameMainUICtrl.I?.OnCheckCardClick();
+            for (int i = 0; i < 36; i++) host.RunFrame(1f / 30f);
+        }
+        return true;
+    }
+
+    /// <summary>Zigzag strokes over the left part of every cover of the card.</summary>
+    static void HalfScratch(EngineHost host)
+    {
+        if (LotteryGameMainUICtrl.I?.contentObj is not { } card) return;
+        foreach (var handler in card.GetComponentsInChildren<BurshHandleCtrl>(false))
+        {
+            foreach (var mask in handler.BurshImages.ToArray())
+            {
+                if (mask.rectTransform is not { } rt) continue;
+                var r = rt.WorldRect;
+                // Back-and-forth rubs, row by row from the top, over the left part of the cover.
+                float right = r.X + r.Width * 0.55f;
+                bool forth = true;
+                for (float y = r.YMax - 20; y > r.Y - 10; y -= 36)
+                {
+                    var a = new Vector2(forth ? r.X - 30 : right, y);
+                    var b = new Vector2(forth ? right : r.X - 30, y - 12);
+                    handler.lastPos = a;
+                    int steps = Math.Max(2, (int)((right - r.X) / 24));
+                    for (int k = 1; k <= steps; k++) handler.Stroke(Vector2.Lerp(a, b, k / (float)steps));
+                    forth = !forth;
+                }
+            }
+        }
+        for (int i = 0; i < 3; i++) host.RunFrame(1f / 30f);
+    }
+}

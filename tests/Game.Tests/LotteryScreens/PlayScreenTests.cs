@@ -1,0 +1,300 @@
+namespace BingoHall.Game.Tests.LotteryScreens;
+
+/// <summary>A card on the play screen: the bet at the first stroke, check, the payout 1.5 s later, next card, fast
+/// scratch and auto play, against win plans set in advance.</summary>
+public sealed class PlayScreenTests : IDisposable
+{
+    const string Check = "Content/LotteryGameMainToolUI/Buttons/CheckCard";
+    const string Next = "Content/LotteryGameMainToolUI/Buttons/NextCard";
+    const string Fast = "Content/LotteryGameMainToolUI/Buttons/FastScratch";
+
+    readonly LotteryScreen _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    static long Diamonds => LotteryScreen.Diamonds;
+
+    static LotteryMatchContentUICtrl Card => (LotteryMatchContentUICtrl)LotteryGameMainUICtrl.GMCC!;
+
+    [Fact]
+    public void From_the_map_a_card_is_scratched_by_dragging_charged_once_checked_and_paid_as_planned()
+    {
+        LotteryScreen.PlanCards(1, 5, 0);
+        long start = Diamonds;
+        int bet = LotteryScreen.Row(1).BetCount;
+        _s.OpenMap();
+        _s.TapLevel(1);
+        _s.Seconds(0.7f);
+        Assert.True(_s.IsOpen(UITypeDefine.LotteryGameMainUI));
+        Assert.False(_s.IsOpen(UITypeDefine.LotteryLevelMapUI));
+        var card = Card;
+        Assert.IsType<LotteryContentPlay1UICtrl>(card);
+        Assert.Equal(10, card.yourNumberItems.Count);
+        Assert.Equal(5L * bet, card.GetWinCount());
+        Assert.Equal(start, Diamonds);
+
+        _s.DragAcross(card.burshImage!);
+        _s.DragAcross(card.burshImage!, 0.2f, 0.6f);
+        Assert.True(card.burshImage!.RevealedShare > 0.05f);
+        Assert.Equal(start - bet, Diamonds);
+        Assert.True(_s.Main.IsBet);
+
+        _s.Tap(Check);
+        Assert.True(_s.Main.IsChecked);
+        _s.Seconds(1.4f);
+        Assert.Equal(start - bet, Diamonds);
+        _s.Seconds(0.2f);
+        Assert.Equal(start - bet + 5L * bet, Diamonds);
+        // The winning cells are lit and uncovered.
+        var wins = card.GetWinItems();
+        Assert.NotEmpty(wins);
+        Assert.All(wins, c => Assert.True(c.Find("TipWin")!.GameObject.ActiveSelf));
+        Assert.True(_s.Screen(UITypeDefine.LotteryGameMainUI)!.Find("Content/LotteryGameMainToolUI/WinTip")!.ActiveSelf);
+        _s.Seconds(2.5f);
+        Assert.False(_s.Screen(UITypeDefine.LotteryGameMainUI)!.Find("Content/LotteryGameMainToolUI/WinTip")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_card_on_an_untouched_card_charges_it_at_once_pays_two_seconds_later_and_deals_a_fresh_card()
+    {
+        LotteryScreen.PlanCards(1, 3, 0);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        long start = Diamonds;
+        var first = Card.yourNumberItems[0];
+        _s.Tap(Next);
+        _s.Step(2);
+        Assert.Equal(start - bet, Diamonds);
+        _s.Seconds(1.8f);
+        Assert.Equal(start - bet, Diamonds);
+        _s.Seconds(0.3f);
+        Assert.Equal(start - bet + 3L * bet, Diamonds);
+        _s.Seconds(2.5f);
+        Assert.False(main.IsBet || main.IsChecked || main.IsScratch);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, Card.GetWinCount());
+        Assert.Equal(0f, Card.burshImage!.RevealedShare);
+        Assert.True(main._nextCard!.Interactable);
+        Assert.Equal(0, main._content!.Find("LotteryGameMainContent")!.GetChild(0).Find("Content")!.AnchoredPosition.X, 0.5f);
+    }
+
+    [Fact]
+    public void A_losing_card_shows_the_badge_on_the_card_and_a_message_by_hand()
+    {
+        LotteryScreen.PlanCards(1, 0);
+        var main = _s.OpenLevel(1);
+        _s.Tap(Check);
+        _s.Seconds(1.0f);
+        var badge = main.Transform.GetData<RectTransform>(LotteryGameMainUICtrl.NoWinBadgeKey);
+        Assert.NotNull(badge);
+        Assert.Same(main.contentObj!.Transform.GetChild(0), badge!.Parent);
+        Assert.Contains(Enumerable.Range(0, main._noWinTipText!.ChildCount), i => main._noWinTipText.GetChild(i).GameObject.ActiveSelf);
+        Assert.Equal(Vector2Of(main._autoNoWinTip!.Position), Vector2Of(badge.Position));
+        Assert.False(main._checkCard!.GameObject.GetComponent<HoldEventListener>()!.Interactable);
+    }
+
+    static (int, int) Vector2Of(System.Numerics.Vector2 v) => ((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
+
+    [Fact]
+    public void Fast_scratch_charges_the_bet_clears_the_cover_in_three_seconds_and_works_once_per_card()
+    {
+        LotteryScreen.PlanCards(1, 2, 0);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        long start = Diamonds;
+        _s.Tap(Fast);
+        Assert.Equal(start - bet, Diamonds);
+        Assert.True(main.IsScratch);
+        Assert.False(main._fastScratch!.Interactable);
+        main.OnFastScratchClick();
+        Assert.Equal(start - bet, Diamonds);
+        _s.Seconds(3.1f);
+        Assert.Equal(1f, Card.burshImage!.RevealedShare);
+        Assert.True(main._fastScratch.Interactable);
+        // The check does not charge again.
+        _s.Tap(Check);
+        _s.Seconds(1.6f);
+        Assert.Equal(start - bet + 2L * bet, Diamonds);
+    }
+
+    [Fact]
+    public void Holding_check_runs_auto_play_until_a_click_stops_it_each_card_charged_once_and_paid()
+    {
+        LotteryScreen.PlanCards(1, 4, 0, 1, 0, 0, 0, 0, 0);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        long start = Diamonds;
+        _s.Hold(Check, 2.1f);
+        Assert.True(main.IsAutoRun);
+        Assert.True(main._checkCard!.Find("On")!.GameObject.ActiveSelf);
+        // Rounds: check (0.5 s bet wait, then a 2.0 s win tip or a 1.3 s badge), next card, 2 s pause: the fourth
+        // round starts at 12.8 s.
+        _s.Seconds(12f);
+        _s.Tap(Check);
+        Assert.False(main.IsAutoRun);
+        Assert.True(main._checkCard.Find("Off")!.GameObject.ActiveSelf);
+        _s.Seconds(6f);
+        // Cards 1 to 3 were checked (4, 0, 1 bets); the fourth was dealt but not checked.
+        Assert.Equal(start - 3L * bet + 5L * bet, Diamonds);
+        Assert.False(main.IsChecked);
+    }
+
+    [Fact]
+    public void With_one_bet_left_next_card_charges_the_untouched_card_and_deals_none()
+    {
+        LotteryScreen.PlanCards(1, 0, 0);
+        int bet = LotteryScreen.Row(1).BetCount;
+        PlayerDataBase<PlayerGD>.w.DiamonCount = bet;
+        var main = _s.OpenLevel(1);
+        var first = Card.yourNumberItems[0];
+        _s.Tap(Next);
+        _s.Seconds(4f);
+        Assert.Equal(0, Diamonds);
+        Assert.False(first.IsDestroyed);
+        Assert.True(main.IsChecked);
+        Assert.True(main._nextCard!.Interactable);
+    }
+
+    [Fact]
+    public void Auto_play_stops_when_the_diamonds_no_longer_cover_a_card()
+    {
+        LotteryScreen.PlanCards(1, 0, 0, 0);
+        int bet = LotteryScreen.Row(1).BetCount;
+        PlayerDataBase<PlayerGD>.w.DiamonCount = 2L * bet;
+        var main = _s.OpenLevel(1);
+        _s.Hold(Check, 2.1f);
+        _s.Seconds(15f);
+        Assert.False(main.IsAutoRun);
+        Assert.Equal(0, Diamonds);
+        Assert.True(main._nextCard!.Interactable);
+    }
+
+    [Fact]
+    public void Leaving_right_after_the_check_still_credits_the_win()
+    {
+        LotteryScreen.PlanCards(1, 6);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        long start = Diamonds;
+        _s.Tap(Check);
+        _s.Seconds(0.2f);
+        main.OnClickBack();
+        _s.Seconds(2.5f);
+        Assert.False(_s.IsOpen(UITypeDefine.LotteryGameMainUI));
+        Assert.Equal(start - bet + 6L * bet, Diamonds);
+    }
+
+    [Theory]
+    [InlineData(2, 7)]
+    [InlineData(4, 9)]
+    public void Match_cards_of_modes_two_and_four_pay_their_plan(int level, int times)
+    {
+        LotteryScreen.PlanCards(level, times);
+        int playType = LotteryScreen.Row(level).PlayType;
+        _s.OpenLevel(level);
+        int bet = LotteryScreen.Row(level).BetCount;
+        long start = Diamonds;
+        var card = Card;
+        Assert.Equal(playType, card.PlayType);
+        Assert.Equal(playType == 2 ? 15 : 30, card.yourNumberItems.Count);
+        if (playType == 2)
+        {
+            Assert.Equal(7, card._youNumbers!.GetChild(0).ChildCount);
+            Assert.Equal(8, card._youNumbers.GetChild(1).ChildCount);
+        }
+        else Assert.Equal(10, card.bounsItems.Count);
+        Assert.Equal((long)times * bet, card.GetWinCount());
+        _s.Tap(Check);
+        _s.Seconds(2.1f);
+        Assert.Equal(start - bet + (long)times * bet, Diamonds);
+    }
+
+    [Fact]
+    public void The_bingo_card_pays_its_planes_and_cover_and_lights_the_marked_cells()
+    {
+        LotteryScreen.PlanCards(3, 8, 0);
+        _s.OpenLevel(3);
+        var card = Assert.IsType<LotteryContentPlay3UICtrl>(LotteryGameMainUICtrl.GMCC);
+        int bet = LotteryScreen.Row(3).BetCount;
+        Assert.Equal(21, card.callNumbers.Length);
+        Assert.Equal(4, card.planes.Count);
+        Assert.Equal(6, card.eventHander!.BurshImages.Count);
+        long start = Diamonds;
+        Assert.Equal(8L * bet, card.GetWinCount());
+
+        _s.DragAcross(card.planes[0].MaskImage!);
+        Assert.Equal(start - bet, Diamonds);
+        _s.Tap(Check);
+        _s.Seconds(6f);
+        Assert.Equal(start - bet + 8L * bet, Diamonds);
+        var marked = card.planes.SelectMany(p => p.AllNodes).Where(n => n.SelectSate == NodeSelectState.SelectedRight).ToList();
+        Assert.All(marked, n => Assert.True(n.Obj!.Find("TipCall")!.ActiveSelf));
+
+        // The next card replaces the planes and their masks.
+        var oldPlane = card.planes[0];
+        _s.Tap(Next);
+        _s.Seconds(1.5f);
+        Assert.True(oldPlane.IsDestroyed);
+        Assert.Equal(6, card.eventHander.BurshImages.Count);
+        Assert.Equal(0, card.GetWinCount());
+    }
+
+    [Fact]
+    public void A_stroke_during_the_slide_is_charged_to_the_new_card()
+    {
+        LotteryScreen.PlanCards(1, 0, 0);
+        var main = _s.OpenLevel(1);
+        int bet = LotteryScreen.Row(1).BetCount;
+        _s.Tap(Fast);
+        _s.Seconds(3.1f);
+        _s.Tap(Check);
+        _s.Seconds(2f);
+        long afterFirst = Diamonds;
+        _s.Tap(Next);
+        _s.Seconds(0.6f);
+        Assert.False(main.IsBet);
+        var brush = Card._numberMask!.GameObject.GetComponent<BurshHandleCtrl>()!;
+        brush.lastPos = new System.Numerics.Vector2(200, 300);
+        brush.Stroke(new System.Numerics.Vector2(260, 300));
+        Assert.True(main.IsBet);
+        Assert.Equal(afterFirst - bet, Diamonds);
+    }
+
+    [Fact]
+    public void Fast_scratch_on_the_bingo_card_sweeps_all_six_covers()
+    {
+        LotteryScreen.PlanCards(3, 4);
+        _s.OpenLevel(3);
+        var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
+        _s.Tap(Fast);
+        _s.Seconds(3.2f);
+        Assert.All(card.eventHander!.BurshImages, m => Assert.Equal(1f, m.RevealedShare));
+    }
+
+    [Theory]
+    [InlineData(LotteryNumberType.Normal, true, false, "twelve")]
+    [InlineData(LotteryNumberType.Double, false, true, "five TIMES")]
+    [InlineData(LotteryNumberType.Bouns, false, true, "zero")]
+    public void A_number_cell_shows_what_its_symbol_is(LotteryNumberType type, bool numberShown, bool iconShown, string words)
+    {
+        var cell = new GameObject("Cell");
+        Label L(string n) => new GameObject(n, cell).AddComponent<Label>();
+        var number = L("Number");
+        var reward = L("RwardsCount");
+        var english = L("NumberEnglish");
+        var icon = new GameObject("Icon", cell).AddComponent<Image>();
+        var symbol = type switch
+        {
+            LotteryNumberType.Normal => new LotteryNumber(12) { Rewards = 30 },
+            LotteryNumberType.Double => new LotteryNumber { NumberType = type, DoubleTime = 5, Rewards = 30 },
+            _ => new LotteryNumber { NumberType = type, BounsIndex = 4, Rewards = 30 },
+        };
+        LotteryGameMainUICtrl.InitLotteryItem(symbol, [number, reward, english, icon]);
+        Assert.Equal(numberShown, number.GameObject.ActiveSelf);
+        Assert.Equal("30", reward.Text);
+        Assert.Equal(words, english.Text);
+        Assert.Equal(iconShown, icon.GameObject.ActiveSelf);
+        if (iconShown) Assert.NotNull(icon.Sprite);
+        GameObject.DestroyImmediate(cell);
+    }
+}
