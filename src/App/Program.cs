@@ -15,7 +15,8 @@ public static class Program
           --frames N           frames to run before the screenshot (default 60)
           --scene NAME         start in a developer scene instead of the game:
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
-                               bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]]
+                               bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]],
+                               keno:map|one|four|many
           --help               show this text
         """;
 
@@ -82,6 +83,9 @@ public static class Program
                 break;
             case var s when s.StartsWith("bingo90home:", StringComparison.Ordinal):
                 if (!Bingo90HomeScenes.Build(s["bingo90home:".Length..])) return Fail($"unknown scene '{scene}'");
+                break;
+            case var s when s.StartsWith("keno:", StringComparison.Ordinal):
+                if (!KenoScene.Run(host, s["keno:".Length..])) return Fail($"unknown scene '{scene}'");
                 break;
             case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
                 if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
