@@ -1,0 +1,308 @@
+namespace BingoHall.Game.Tests.KenoScreens;
+
+public class KenoLevelMapTests
+{
+    [Fact]
+    public void The_map_lists_every_level_in_table_order_and_a_tap_opens_that_level_and_closes_the_map()
+    {
+        using var s = new KenoScreen();
+        var select = s.OpenMap();
+        var rows = TableDataMannager.Instance.GetTableRowDatas<KenoGameLevelConfig>()!.ToList();
+        Assert.Equal(rows.Select(r => "Level" + r.Level), select.Items.Select(i => i.Name));
+        Assert.All(select.Items, i => Assert.True(i.ActiveSelf));
+
+        var four = rows.First(r => r.CardCount == 4);
+        s.TapButton(select.Items[rows.IndexOf(four)].GetComponent<Button>());
+        s.Step(2);
+        Assert.Same(four, PJSwapValue.KenoLevelConfig);
+        Assert.Equal(four.Level, PJSwapValue.KenoPlayLevel);
+        Assert.NotNull(KenoGameContentCtrl.I);
+        Assert.IsType<KenoFourCardUICtrl>(s.Ctrl.CardsCtrl);
+        Assert.Equal(four.MinPick, s.Round.levelConfig.Level.MinPick);
+        s.Seconds(0.6f);
+        Assert.DoesNotContain(UITypeDefine.KenoLevelMapUI, UIManager.Instance.OpenUIList);
+        Assert.Contains(UITypeDefine.KenoGameMain, UIManager.Instance.OpenUIList);
+        Assert.Equal(1, s.CountSounds("click"));
+
+        // The tool bar's levels button leads back to a new map and closes the play screen.
+        s.Tools.OnLobbyClick();
+        s.Seconds(0.6f);
+        Assert.Contains(UITypeDefine.KenoLevelMapUI, UIManager.Instance.OpenUIList);
+        Assert.DoesNotContain(UITypeDefine.KenoGameMain, UIManager.Instance.OpenUIList);
+    }
+
+    [Fact]
+    public void The_lobby_keno_button_opens_the_level_map_through_the_screen_table()
+    {
+        using var s = new KenoScreen();
+        var lobby = UIManager.Instance.OpenUISync(UITypeDefine.GameTypeSelectUI)!;
+        s.Step(2);
+        lobby.Find("Content/GameTypes/Keno")!.GetComponent<Button>()!.Press();
+        s.Seconds(1f);
+        Assert.Contains(UITypeDefine.KenoLevelMapUI, UIManager.Instance.OpenUIList);
+        Assert.NotNull(UIManager.Instance.GetItem(UITypeDefine.KenoLevelMapUI)?.uiObj?.GetComponentInChildren<KenoGameLevelSelectUICtrl>());
+    }
+}
+
+public class KenoOneCardScreenTests
+{
+    static void RunDraw(KenoScreen s)
+    {
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish && s.Called.Count >= 20, 1500));
+        s.Step(2);
+    }
+
+    [Fact]
+    public void Marks_by_tapping_a_drawn_round_of_twenty_balls_and_the_pay_through_the_store()
+    {
+        using var s = new KenoScreen(seed: 7).OpenLevel(1);
+        Assert.Equal(5000, PlayerGD.r.DiamonCount);
+        Assert.False(s.Tools.startHold!.Interactable);
+        int[] picks = [3, 17, 22, 40, 41, 58, 66, 80];
+        s.TapOne(picks);
+        var cards = s.Ctrl.CardsCtrl!;
+        Assert.Equal(picks, cards.MarkNodes[0].Select(c => c.number).ToArray());
+        Assert.Equal("8", s.Tools.marketCount!.Text);
+        Assert.True(s.Tools.payOut!.GameObject.ActiveSelf);
+        var rows = KenoDefine.GetPayOutsByMarkCount(8);
+        Assert.Equal(rows.Count, s.Tools.payOutCtrl!.payOutList!.GameObject.Children.Count(c => c.ActiveSelf));
+        Assert.True(s.Tools.startHold.Interactable);
+        Assert.Equal(8, s.CountSounds("click"));
+
+        s.TapButton(s.Tools.startAndStop!.GameObject.GetComponent<HoldEventListener>());
+        Assert.Equal(KenoGameState.CallNumber, s.Ctrl.GameState);
+        Assert.Equal(4999, PlayerGD.r.DiamonCount);
+        Assert.False(s.Tools.lobby!.Interactable);
+        s.TapOne(5); // taps during the draw change nothing
+        Assert.Equal(8, cards.MarkNodes[0].Count);
+
+        RunDraw(s);
+        var called = s.Called;
+        Assert.Equal(20, called.Distinct().Count());
+        Assert.Equal(20, KenoBallListUICtrl.I!.BallCount);
+        Assert.Equal(10, s.Ctrl.ballListCtrl!.ballLine1!.Find("BallContaner")!.ChildCount);
+        int hits = called.Count(picks.Contains);
+        Assert.Equal(hits, cards.HitNodes[0].Count);
+        long win = s.Round.levelConfig.CardWin(8, hits, 1, 1);
+        Assert.Equal(win, s.Ctrl.LastWin);
+        Assert.Equal(4999 + win, PlayerGD.r.DiamonCount);
+        Assert.Equal(KenoDefine.ToStringByBetCount(win), s.Tools.winCount!.Text);
+        Assert.Equal((4999 + win).ToMoneyStr(), s.Tools.credit!.Text);
+        Assert.Equal(rows.Any(r => r.HitCount == hits) ? hits : -1, s.Tools.HighlightedHits);
+        Assert.True(s.Tools.lobby.Interactable);
+        // Each drawn ball is lit exactly when it is marked.
+        foreach (var b in KenoBallListUICtrl.I.AllBalls) Assert.Equal(picks.Contains(b.number), KenoScreen.IsOn(b.ball.Transform));
+
+        // A tap after the draw starts a new selection: drawn signs, hits and balls are cleared.
+        s.TapOne(5);
+        Assert.Equal(KenoGameState.SelectNumber, s.Ctrl.GameState);
+        Assert.Equal(0, KenoBallListUICtrl.I.BallCount);
+        Assert.Empty(cards.HitNodes[0]);
+        Assert.All(cards.AllNodes[0], c => Assert.Equal(0, c.keyNodeState));
+    }
+
+    [Fact]
+    public void Quick_pick_fills_to_the_most_picks_erase_clears_and_the_pick_limits_show_their_tips()
+    {
+        using var s = new KenoScreen().OpenLevel(1);
+        var cards = s.Ctrl.CardsCtrl!;
+        s.TapButton(s.Tools.quikpick);
+        Assert.Equal(10, cards.MarkNodes[0].Count);
+        Assert.All(cards.MarkNodes[0], c => Assert.True(c.numberTip!.GameObject.ActiveSelf));
+        var free = cards.AllNodes[0].First(c => !c.IsSelected).number;
+        s.TapOne(free);
+        Assert.Equal(10, cards.MarkNodes[0].Count);
+        Assert.True(s.Tools.TipIsOpen);
+        Assert.Equal("You can pick 10 numbers only.", s.Tools.tipBoxCtrl!.tip!.Text);
+        s.TapButton(s.Tools.tipBoxCtrl.ok);
+        s.Seconds(0.6f);
+        Assert.False(s.Tools.tipBox!.GameObject.ActiveSelf);
+
+        s.TapButton(s.Tools.erase);
+        Assert.Empty(cards.MarkNodes[0]);
+        Assert.All(cards.AllNodes[0], c => Assert.False(c.numberTip!.GameObject.ActiveSelf));
+        Assert.False(s.Tools.erase!.Interactable);
+        Assert.False(s.Tools.startHold!.Interactable);
+
+        s.TapOne(9);
+        Assert.False(s.Tools.startHold.Interactable); // one mark is not enough to start
+        s.Ctrl.StartCallNumber();
+        Assert.Equal("Pick 2 numbes to play.", s.Tools.tipBoxCtrl.tip!.Text);
+        Assert.Equal(KenoGameState.SelectNumber, s.Ctrl.GameState);
+        Assert.Equal(5000, PlayerGD.r.DiamonCount);
+    }
+
+    [Fact]
+    public void Holding_start_plays_rounds_on_until_a_click_stops_it_and_auto_play_stops_with_too_few_marks()
+    {
+        using var s = new KenoScreen(seed: 3).OpenLevel(1);
+        s.TapOne(1, 2, 3, 4);
+        s.Host.Layout();
+        var start = s.Tools.startAndStop!.Position;
+        s.Host.PointerDown(start);
+        s.Seconds(2.1f);
+        s.Host.PointerUp(start);
+        Assert.True(s.Ctrl.IsAutoRun);
+        Assert.False(KenoScreen.IsOn(s.Tools.startAndStop));
+        Assert.Equal(1, s.CountSounds("autospin"));
+        int xp = PlayerGD.r.NowXpCount, level = PlayerGD.r.PlayerLevel;
+        Assert.True(s.Until(() => s.Called.Count >= 40, 2000)); // a second round began by itself
+        Assert.True(PlayerGD.r.NowXpCount > xp || PlayerGD.r.PlayerLevel > level);
+
+        // A click during a draw ends auto play after that draw.
+        s.TapButton(s.Tools.startHold);
+        Assert.False(s.Ctrl.IsAutoRun);
+        Assert.True(KenoScreen.IsOn(s.Tools.startAndStop));
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 1000));
+        int calls = s.Called.Count;
+        s.Seconds(3);
+        Assert.Equal(calls, s.Called.Count);
+        Assert.True(s.Tools.startHold!.Interactable);
+
+        // Auto play with too few marks: the min-pick tip, and auto play is off again with the start button restored.
+        s.TapButton(s.Tools.erase);
+        s.TapOne(7);
+        s.Ctrl.IsAutoRun = true;
+        s.Ctrl.StartCallNumber();
+        Assert.False(s.Ctrl.IsAutoRun);
+        Assert.True(KenoScreen.IsOn(s.Tools.startAndStop));
+        Assert.Equal("Pick 2 numbes to play.", s.Tools.tipBoxCtrl!.tip!.Text);
+    }
+
+    [Fact]
+    public void Leaving_during_the_draw_settles_the_round_and_pays_it()
+    {
+        using var s = new KenoScreen(seed: 11).OpenLevel(1);
+        int[] picks = Enumerable.Range(1, 10).ToArray();
+        s.TapOne(picks);
+        s.Ctrl.StartCallNumber();
+        Assert.True(s.Until(() => s.Called.Count >= 5, 500));
+        var round = s.Round;
+        UIManager.Instance.Close(UITypeDefine.KenoGameMain);
+        s.Step(2);
+        Assert.True(round.IsLeft);
+        Assert.Equal(KenoGameState.CallNumberFinish, round.GameState);
+        var called = CallNumberManager.Instance.AleryCallNumbers.ToList();
+        Assert.Equal(20, called.Distinct().Count());
+        long win = round.levelConfig.CardWin(10, called.Count(picks.Contains), 1, 1);
+        Assert.Equal(4999 + win, PlayerGD.r.DiamonCount);
+        Assert.Null(KenoGameContentCtrl.I);
+    }
+
+    [Fact]
+    public void The_jackpot_level_shows_and_grows_its_jackpot_each_second()
+    {
+        using var s = new KenoScreen().OpenLevel(2);
+        var level = KenoScreen.Level(2);
+        Assert.True(s.Tools.jackpot!.GameObject.ActiveSelf);
+        Assert.Equal("$ " + level.JackpotStart.ToMoneyStr(), s.Tools.jackpotCount!.Text);
+        s.Seconds(3.05f);
+        long v = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
+        Assert.InRange(v, level.JackpotStart + 3, level.JackpotStart + 27);
+        Assert.Equal("$ " + v.ToMoneyStr(), s.Tools.jackpotCount.Text);
+    }
+}
+
+public class KenoFourAndManyCardScreenTests
+{
+    [Fact]
+    public void Four_cards_mark_in_the_overview_and_on_the_big_card_of_the_shown_card()
+    {
+        using var s = new KenoScreen(seed: 4).OpenLevel(3);
+        var view = Assert.IsType<KenoFourCardUICtrl>(s.Ctrl.CardsCtrl);
+        Assert.Equal(-1, view.NowSelectIndex);
+        Assert.True(s.Tools.fourSwitch!.GameObject.ActiveSelf);
+        Assert.False(s.Tools.marketCount!.GameObject.ActiveSelf);
+
+        var small = view.smallGridGroup!;
+        foreach (var n in new[] { 5, 6, 7 }) s.TapCell(small.GetNodesByGridIndex(0)!, n);
+        foreach (var n in new[] { 5, 9 }) s.TapCell(small.GetNodesByGridIndex(2)!, n);
+        Assert.Equal([3, 0, 2, 0], view.GetCardsMarkCounts());
+        var summary = s.Tools.fourSwitchPart!;
+        Assert.Equal("Crad A", new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos!.GetChild(0)).cardName!.Text);
+        Assert.Equal("3/10", new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos.GetChild(0)).markCount!.Text);
+        Assert.Equal("2", summary.playCardCount!.Text);
+
+        // Card B shown: the big card mirrors it and a tap there marks card B.
+        s.TapButton(view.cardButtons!.GetChild(1).GameObject.GetComponent<Button>());
+        Assert.Equal(1, view.NowSelectIndex);
+        Assert.True(s.Tools.payOut!.GameObject.ActiveSelf);
+        s.TapCell(view.bigGridGroup!.AllNodes, 37);
+        Assert.Equal([37], view.MarkNodes[1].Select(c => c.number));
+        Assert.True(view.bigGridGroup.AllNodes.First(c => c.number == 37).IsSelected);
+        Assert.False(view.bigGridGroup.AllNodes.First(c => c.number == 5).IsSelected);
+        s.TapButton(view.switchButton);
+        Assert.Equal(-1, view.NowSelectIndex);
+
+        s.TapCell(small.GetNodesByGridIndex(1)!, 38);
+        s.Ctrl.StartCallNumber();
+        Assert.Equal(4997, PlayerGD.r.DiamonCount); // cards A, B and C play
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish && s.Called.Count >= 20, 1500));
+        s.Step(2);
+        var called = s.Called;
+        int[][] marks = [[5, 6, 7], [37, 38], [5, 9], []];
+        for (int k = 0; k < 4; k++)
+            Assert.Equal(called.Count(marks[k].Contains), view.Shakes[k]);
+        long win = 0;
+        for (int k = 0; k < 4; k++) win += s.Round.levelConfig.CardWin(marks[k].Length, called.Count(marks[k].Contains), 1, 1);
+        Assert.Equal(4997 + win, PlayerGD.r.DiamonCount);
+    }
+
+    [Fact]
+    public void The_toggle_swaps_to_one_card_of_a_four_card_level_and_back()
+    {
+        using var s = new KenoScreen().OpenLevel(3);
+        Assert.True(s.Tools.cardCountSwap!.GameObject.ActiveSelf);
+        s.TapButton(s.Tools.cardCountSwap);
+        Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
+        s.TapOne(4, 44);
+        Assert.Equal(2, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
+        s.TapButton(s.Tools.cardCountSwap);
+        Assert.IsType<KenoFourCardUICtrl>(s.Ctrl.CardsCtrl);
+        Assert.Equal(0, s.Ctrl.GetNowMarkNodeCount());
+    }
+
+    [Fact]
+    public void Many_cards_mark_every_card_from_the_overview_and_show_a_card_by_its_button()
+    {
+        using var s = new KenoScreen().OpenLevel(6);
+        var view = Assert.IsType<KenoMultipCardsUICtrl>(s.Ctrl.CardsCtrl);
+        Assert.Equal(10, view.CardButtonList.Count);
+        Assert.True(s.Tools.multipSwitch!.GameObject.ActiveSelf);
+        s.TapCell(view.gridGroup!.AllNodes, 12);
+        Assert.All(view.MarkNodes, m => Assert.Equal([12], m.Select(c => c.number)));
+        s.TapCell(view.gridGroup.AllNodes, 12);
+        Assert.All(view.MarkNodes, Assert.Empty);
+
+        s.TapButton(view.CardButtonList[2]);
+        Assert.Equal(2, view.NowSelectIndex);
+        s.TapCell(view.gridGroup.AllNodes, 30);
+        Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0, 0, 0], view.GetCardsMarkCounts());
+        var cell = (KenoMultipCardsUICtrl.MulitpKenoNode)view.gridGroup.AllNodes.First(c => c.number == 30);
+        Assert.Equal("C", cell.IndexText!.Text);
+        Assert.True(cell.IndexText.GameObject.ActiveSelf);
+        Assert.False(cell.numberText!.GameObject.ActiveSelf);
+    }
+}
+
+public class KenoTipTests
+{
+    [Fact]
+    public void Bonus_tips_asked_for_while_a_tip_is_open_still_show_and_call_back_once()
+    {
+        using var s = new KenoScreen().OpenLevel(1);
+        s.Tools.ShowMinPickTip(2);
+        int started = 0;
+        s.Tools.TipBounsGameStart(() => started++);
+        s.Tools.ShowMaxPickTip(10); // dropped: the box is busy and it has no callback
+        Assert.Equal("Pick 2 numbes to play.", s.Tools.tipBoxCtrl!.tip!.Text);
+        s.Tools.DOTipUIClose();
+        s.Seconds(0.6f);
+        Assert.Equal("12 Free games and double winnings", s.Tools.tipBoxCtrl.tip!.Text);
+        Assert.True(s.Tools.tipBox!.GameObject.ActiveSelf);
+        s.Seconds(3.2f);
+        Assert.Equal(1, started);
+        Assert.False(s.Tools.tipBox.GameObject.ActiveSelf);
+        Assert.Equal(1, s.CountSounds("bonus"));
+    }
+}
