@@ -306,3 +306,132 @@ public class KenoTipTests
         Assert.Equal(1, s.CountSounds("bonus"));
     }
 }
+
+/// <summary>Plays scripted draws (the last one again when they run out) and announces each ball as the shared caller does.</summary>
+sealed class AnnouncingCaller(params int[][] draws) : IKenoBallCaller
+{
+    readonly List<int> called = [];
+    int next, at;
+    int[] plan = [];
+
+    public IReadOnlyList<int> AleryCallNumbers => called;
+
+    public void RandomInitCallNumber(int min, int max, int count)
+    {
+        plan = draws[Math.Min(next++, draws.Length - 1)];
+        called.Clear();
+        at = 0;
+    }
+
+    public int DoCallNumber()
+    {
+        if (at >= plan.Length) return -1;
+        int n = plan[at++];
+        called.Add(n);
+        MessageManger.SendMessage(ProjectMessage.OnCallNumber, n);
+        return n;
+    }
+}
+
+public class KenoBonusAndShopScreenTests
+{
+    [Fact]
+    public void A_winning_draw_whose_last_ball_is_marked_plays_twelve_free_games_on_screen_and_pays_their_total_at_the_end()
+    {
+        // Marks 1 to 5; each draw hits 1, 2, 3 and ends on 5: four hits of five marks.
+        int[] draw = [1, 2, 3, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 5];
+        var saved = KenoGameContentCtrl.CallerFactory;
+        KenoGameContentCtrl.CallerFactory = () => new AnnouncingCaller(draw);
+        try
+        {
+            using var s = new KenoScreen().OpenLevel(1);
+            PlayerGD.w.PlayerLevel = 40; // far from a level-up screen during the free games
+            Assert.True(s.Tools.bounsTip!.GameObject.ActiveSelf); // a bonus level with no marks shows the bonus hint
+            s.TapOne(1, 2, 3, 4, 5);
+            long single = s.Round.levelConfig.CardWin(5, 4, 1, 1);
+            Assert.True(single > 0);
+            s.Ctrl.StartCallNumber();
+            Assert.True(s.Until(() => s.Ctrl.GameModel == KenoGameModel.Bouns, 600));
+            Assert.Equal(4999 + single, PlayerGD.r.DiamonCount);
+            Assert.Equal("12 Free games and double winnings", s.Tools.tipBoxCtrl!.tip!.Text);
+            s.Seconds(1.2f);
+            Assert.True(s.Tools.bounsInfos!.self.GameObject.ActiveSelf);
+            Assert.Equal(50, s.Tools.bounsInfos.self.AnchoredPosition.Y, 1);
+            Assert.Equal(-100, s.Tools.bottomButtons!.AnchoredPosition.Y, 1);
+
+            s.TapButton(s.Tools.cardCountSwap); // no swap and no taps during the bonus
+            s.TapOne(9);
+            Assert.Equal(5, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
+
+            bool ended = s.Until(() => s.Tools.tipBoxCtrl.tip!.Text.StartsWith("You won", StringComparison.Ordinal), 6000);
+            Assert.True(ended, $"{s.Ctrl.GameState} {s.Ctrl.GameModel} free {s.Round.FreeTimes} auto {s.Ctrl.IsAutoRun} tip {s.Tools.tipBoxCtrl.tip!.Text} open {s.Tools.TipIsOpen}");
+            long total = 12 * 2 * single;
+            Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credit in this bouns game.", s.Tools.tipBoxCtrl.tip.Text);
+            Assert.Equal(4999 + single, PlayerGD.r.DiamonCount); // the total waits for the notice
+            s.Seconds(6f);
+            Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount);
+            Assert.Equal(KenoGameModel.Normal, s.Ctrl.GameModel);
+            Assert.False(s.Ctrl.IsAutoRun);
+            Assert.Equal(56.8f, s.Tools.bottomButtons.AnchoredPosition.Y, 1);
+            Assert.True(s.Tools.startHold!.Interactable);
+        }
+        finally
+        {
+            KenoGameContentCtrl.CallerFactory = saved;
+        }
+    }
+
+    [Fact]
+    public void The_denomination_chooser_sets_the_stake_unit_and_too_few_diamonds_open_the_chips_shop()
+    {
+        using var s = new KenoScreen().OpenLevel(1);
+        s.TapButton(s.Tools.betCount);
+        Assert.True(s.Tools.BetSelectIsOpen);
+        var list = s.Tools.betSelectCtrl!.betSelectList!;
+        Assert.Equal(16, list.ChildCount);
+        s.Step(12);
+        Assert.Equal("$1", list.GetChild(3).GameObject.GetComponentInChildren<Label>()!.Text);
+        Assert.True(list.GetChild(5).GameObject.GetComponent<Button>()!.Interactable); // $25: 2,500 of the 5,000 diamonds
+        Assert.False(list.GetChild(6).GameObject.GetComponent<Button>()!.Interactable); // $100 is out of reach
+        s.TapButton(list.GetChild(3).GameObject.GetComponent<Button>());
+        s.Seconds(0.5f);
+        Assert.False(s.Tools.betSelect!.GameObject.ActiveSelf);
+        Assert.Equal(100, s.Ctrl.BetCount);
+        Assert.Equal(100, PlayerGOD.r.KenoBetCount);
+        Assert.Equal("$1", s.Tools.betCountText!.Text);
+        Assert.Equal("50", s.Tools.credit!.Text);
+
+        s.TapOne(1, 2, 3);
+        s.TapButton(s.Tools.maxBet);
+        Assert.Equal(10, s.Ctrl.BetLevel);
+        Assert.Equal("BET 10", s.Tools.minBet!.GameObject.GetComponentInChildren<Label>()!.Text);
+        PDM.ChangeDiamon(-PlayerGD.r.DiamonCount + 999, false);
+        s.Ctrl.StartCallNumber();
+        s.Step(3);
+        Assert.Equal(KenoGameState.SelectNumber, s.Ctrl.GameState);
+        Assert.Equal(999, PlayerGD.r.DiamonCount);
+        Assert.Contains(UITypeDefine.GameChipChargeUI, UIManager.Instance.OpenUIList);
+        s.Tools.OnMinBetClick();
+        Assert.Equal(1, s.Ctrl.BetLevel);
+    }
+
+    [Fact]
+    public void The_first_round_guide_points_on_a_new_level_and_ends_with_the_first_start()
+    {
+        using var s = new KenoScreen();
+        PJSwapValue.KenoLevelConfig = KenoScreen.Level(1);
+        PJSwapValue.KenoPlayLevel = 1;
+        UIManager.Instance.OpenUISync(UITypeDefine.KenoGameMain);
+        s.Step(2);
+        Assert.False(s.Tools.tourguideUI!.GameObject.ActiveSelf);
+        s.Seconds(5.1f);
+        Assert.True(s.Tools.tourguideUI.GameObject.ActiveSelf);
+        var ic = s.Tools.tourguideCtrl!;
+        Assert.Equal(ic.pickPos!.Position, ic.hand!.Position);
+        s.TapOne(8, 9);
+        Assert.Equal(ic.startPos!.Position, ic.hand.Position);
+        s.TapButton(s.Tools.startHold);
+        Assert.False(s.Tools.tourguideUI.GameObject.ActiveSelf);
+        Assert.True(PDM.GetLevelData(SampleDataKey.KenoIsTouriGuide, 1, false));
+    }
+}

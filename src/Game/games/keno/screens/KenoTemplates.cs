@@ -199,20 +199,20 @@ public static class KenoTemplates
         drawn.RimColor = Palette.Gold;
         drawn.RimWidth = size.Y > 40 ? 3 : 2;
         drawn.RaycastTarget = false;
+        if (multip)
+        {
+            var many = UIKit.Img(cell, "MultipSelectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.14f));
+            many.Transform.Stretch();
+            many.CornerRadius = 8;
+            many.RimColor = Palette.Gold;
+            many.RimWidth = 4;
+            many.RaycastTarget = false;
+        }
         float d = size.Y - (size.Y > 40 ? 8 : 4);
         var tip = Raw(cell, "Tip", new Vector2(d, d), null, Palette.Diamond, d / 2);
         tip.GradientBottom = Palette.Diamond.Darken(0.2f);
         tip.RimColor = Color.White;
         tip.RimWidth = size.Y > 40 ? 2 : 1;
-        if (multip)
-        {
-            var many = UIKit.Img(cell, "MultipSelectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.4f));
-            many.Transform.Stretch(3, 3, 3, 3);
-            many.CornerRadius = 6;
-            many.RimColor = Color.White;
-            many.RimWidth = 2;
-            many.RaycastTarget = false;
-        }
         var number = Txt(cell, "Number", "", font, size);
         number.Transform.Stretch();
         number.ShadowColor = new Color(0, 0, 0, 0.5f);
