@@ -389,12 +389,13 @@ public class KenoBonusAndShopScreenTests
         Assert.True(s.Tools.BetSelectIsOpen);
         var list = s.Tools.betSelectCtrl!.betSelectList!;
         Assert.Equal(16, list.ChildCount);
-        s.Step(12);
+        s.Step(20);
         Assert.Equal("$1", list.GetChild(3).GameObject.GetComponentInChildren<Label>()!.Text);
         Assert.True(list.GetChild(5).GameObject.GetComponent<Button>()!.Interactable); // $25: 2,500 of the 5,000 diamonds
         Assert.False(list.GetChild(6).GameObject.GetComponent<Button>()!.Interactable); // $100 is out of reach
         s.TapButton(list.GetChild(3).GameObject.GetComponent<Button>());
-        s.Seconds(0.5f);
+        Assert.False(s.Tools.BetSelectIsOpen);
+        s.Seconds(0.6f);
         Assert.False(s.Tools.betSelect!.GameObject.ActiveSelf);
         Assert.Equal(100, s.Ctrl.BetCount);
         Assert.Equal(100, PlayerGOD.r.KenoBetCount);

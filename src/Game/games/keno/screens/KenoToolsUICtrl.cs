@@ -389,9 +389,12 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         betSelect.GameObject.SetActive(true);
         if (betSelectCtrl.content is { } content)
         {
+            // Grows out of the denomination button into its place.
             Tweens.Kill(content);
+            if (betCount != null) content.Position = betCount.Transform.Position;
             content.LocalScale = Vector2.Zero;
-            content.TweenScale(Vector2.One, 0.3f).SetEase(Ease.OutBack);
+            content.TweenLocalMove(Vector2.Zero, 0.5f);
+            content.TweenScale(Vector2.One, 0.5f);
         }
         if (betSelectBuilt || betSelectCtrl.betSelectList is not { } list || list.ChildCount == 0) return;
         betSelectBuilt = true;
@@ -430,14 +433,15 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         if (betSelectCtrl?.content is { } content)
         {
             Tweens.Kill(content);
-            content.TweenScale(Vector2.Zero, 0.25f).SetEase(Ease.InBack);
+            if (betCount != null && content.Parent is { } p && p.WorldToLocal(betCount.Transform.Position, out var to))
+                content.TweenLocalMove(to, 0.5f);
+            content.TweenScale(Vector2.Zero, 0.5f);
         }
         SchudleManger.Instance.Schudle(() =>
         {
-            if (betSelectOpen) return;
-            betSelect.GameObject.SetActive(false);
+            if (!betSelectOpen) betSelect.GameObject.SetActive(false);
             callback?.Invoke();
-        }, 0.3f, this);
+        }, 0.5f, this);
     }
 
     void OnClickGetMoreBet() => GameChipsChargeUICtrl.Show(null);
