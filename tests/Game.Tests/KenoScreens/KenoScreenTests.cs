@@ -436,3 +436,28 @@ public class KenoBonusAndShopScreenTests
         Assert.True(PDM.GetLevelData(SampleDataKey.KenoIsTouriGuide, 1, false));
     }
 }
+
+public class KenoAutoPlayLevelUpTests
+{
+    [Fact]
+    public void An_auto_round_that_fills_the_level_opens_the_level_up_screen_and_the_next_round_waits_for_it()
+    {
+        using var s = new KenoScreen(seed: 9).OpenLevel(1);
+        int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
+        PlayerGD.w.NowXpCount = need - 1;
+        s.TapOne(10, 20, 30);
+        s.Tools.OnStartAndStopHold();
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 600));
+        s.Step(5);
+        Assert.Equal(2, PlayerGD.r.PlayerLevel);
+        Assert.Equal(0, PlayerGD.r.NowXpCount);
+        Assert.Contains(UITypeDefine.PlayerLevelUpUI, UIManager.Instance.OpenUIList);
+        var levelUp = UIManager.Instance.GetItem(UITypeDefine.PlayerLevelUpUI)!.uiObj!.GetComponent<PlayerLeveUpUICtrl>()!;
+        Assert.Equal(200, levelUp.rewardCount);
+        s.Seconds(3);
+        Assert.Equal(20, s.Called.Count); // no round while the screen is open
+        levelUp.DoCollect();
+        Assert.True(s.Until(() => s.Called.Count > 20, 300));
+        Assert.True(s.Ctrl.IsAutoRun);
+    }
+}

@@ -123,7 +123,7 @@ public static class KenoTemplates
 
             UIKit.Node(line, "BallContaner", new Vector2(60, lineH + 10));
             UIKit.Node(line, "StartPos", new Vector2(4, 4), new Vector2(0, -lineH / 2 + BallStep / 2));
-            UIKit.Node(line, "CreatePos", new Vector2(4, 4), new Vector2(0, lineH / 2 + BallStep / 2));
+            UIKit.Node(line, "CreatePos", new Vector2(4, 4), new Vector2(0, lineH / 2 - BallStep / 2));
         }
         var prefab = UIKit.Node(list, "BallPrefab", new Vector2(BallSize + 4, BallStep));
         var off = Raw(prefab, "Off", new Vector2(BallSize, BallSize), Vector2.Zero, Color.White, BallSize / 2);
