@@ -576,11 +576,11 @@ public static class KenoTemplates
         bg.GradientBottom = Palette.Violet;
         var content = UIKit.Node(root, "Content");
         content.Transform.Stretch();
-        var title = Txt(content, "Title", "KENO", 44, new Vector2(400, 60), new Vector2(0, 240), Palette.Diamond);
+        var title = Txt(content, "Title", "KENO", 44, new Vector2(400, 60), new Vector2(0, 236), Palette.Diamond);
         title.ShadowColor = new Color(0, 0, 0, 0.5f);
-        Txt(content, "Sub", "Pick a level", 20, new Vector2(400, 30), new Vector2(0, 200), Color.White, false);
+        Txt(content, "Sub", "Pick a level", 20, new Vector2(400, 30), new Vector2(0, 194), Color.White, false);
 
-        var select = UIKit.Node(content, "KenoGameLevelSelect", new Vector2(1286, 430), new Vector2(0, -110));
+        var select = UIKit.Node(content, "KenoGameLevelSelect", new Vector2(1286, 430), new Vector2(0, -45));
         var item = UIKit.Node(select, "LevelItem", new Vector2(230, 380));
         var itemImg = item.AddComponent<Image>();
         itemImg.Color = Color.Clear;
@@ -656,7 +656,7 @@ public static class KenoTemplates
             for (int r = 0; r < rows; r++)
                 for (int c = 0; c < cols; c++)
                 {
-                    bool lit = ((r * cols + c) * 37 + seed) % 9 == 0;
+                    bool lit = unchecked((uint)(r * cols + c + 1) * 2654435761u + (uint)seed * 40503u) >> 29 == 0;
                     Raw(card.GameObject, "D", new Vector2(dx - 2, dy - 2), new Vector2(-cw / 2 + 4 + dx * (c + 0.5f), ch / 2 - 4 - dy * (r + 0.5f)),
                         lit ? Palette.Diamond : new Color(1, 1, 1, 0.12f), Math.Min(dx, dy) / 2);
                 }
