@@ -78,6 +78,7 @@ public class KenoOneCardScreenTests
 
         RunDraw(s);
         var called = s.Called;
+        Assert.Equal(called.Count(picks.Contains).ToString(System.Globalization.CultureInfo.InvariantCulture), s.Tools.hitCount!.Text);
         Assert.Equal(20, called.Distinct().Count());
         Assert.Equal(20, KenoBallListUICtrl.I!.BallCount);
         Assert.Equal(10, s.Ctrl.ballListCtrl!.ballLine1!.Find("BallContaner")!.ChildCount);

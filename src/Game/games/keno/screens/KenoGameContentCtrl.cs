@@ -272,7 +272,11 @@ public class KenoGameContentCtrl : KenoGameContentCtrl_Base
         public override void OpenChipsShop() => GameChipsChargeUICtrl.Show(null);
         public override void ShowPlayerLevelUp(int rewardCoins, int level, Action onClosed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(rewardCoins, level, onClosed);
         public override void ClearBallList() => owner.ballListCtrl?.Clearn();
-        public override void CreateBall(int number) => owner.ballListCtrl?.CreateBall(number);
+        public override void CreateBall(int number)
+        {
+            owner.ballListCtrl?.CreateBall(number);
+            T?.RefreshHitCount();
+        }
         public override void OnMarkCountChange() => MessageManger.SendMessage(ProjectMessage.KenoMarkCountChange);
         public override void OnJackpotPaid(long amount) => T?.ShowJackpot();
     }

@@ -661,6 +661,12 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         }
     }
 
+    /// <summary>The hit counter follows the draw ball by ball.</summary>
+    public void RefreshHitCount()
+    {
+        if (hitCount != null && hitCount.GameObject.ActiveSelf && C is { } c) hitCount.Text = N(c.GetNowHitCount());
+    }
+
     readonly Dictionary<RectTransform, KenoPayoutConfig> rowConfigs = [];
 
     void InitPlaneInfoPayOut()
