@@ -242,6 +242,8 @@ public class KenoFourAndManyCardScreenTests
         s.Step(2);
         var called = s.Called;
         int[][] marks = [[5, 6, 7], [37, 38], [5, 9], []];
+        Assert.Equal(called.Count(marks[0].Contains).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos.GetChild(0)).hitCout!.Text);
         for (int k = 0; k < 4; k++)
             Assert.Equal(called.Count(marks[k].Contains), view.Shakes[k]);
         long win = 0;

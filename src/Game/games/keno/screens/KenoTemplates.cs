@@ -412,7 +412,7 @@ public static class KenoTemplates
         Vector2 panelSize = new(284, 360), panelPos = SideCentre + new Vector2(0, 36);
         PanelNode(tools, "PayOut", "HITS", "WIN", 11, 30, panelSize, panelPos);
         PanelNode(tools, "HotColdPart", "HOT", "COLD", 10, 32, panelSize, panelPos).SetActive(false);
-        SummaryPanel(tools, "FourSwitch", 4, 44, 18, panelSize, panelPos).SetActive(false);
+        SummaryPanel(tools, "FourSwitch", 4, 48, 18, panelSize + new Vector2(0, 30), panelPos + new Vector2(0, 30)).SetActive(false);
         SummaryPanel(tools, "MultipSwitch", 20, 15.6f, 14, panelSize + new Vector2(0, 30), panelPos + new Vector2(0, 30)).SetActive(false);
         var tip = UIKit.Node(tools, "BounsTip", panelSize, panelPos);
         Txt(tip, "Title", "BONUS", 44, new Vector2(260, 60), new Vector2(0, 80), Palette.Gold);

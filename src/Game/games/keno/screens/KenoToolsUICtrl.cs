@@ -661,10 +661,11 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         }
     }
 
-    /// <summary>The hit counter follows the draw ball by ball.</summary>
+    /// <summary>The hit counter and a per-card summary follow the draw ball by ball.</summary>
     public void RefreshHitCount()
     {
         if (hitCount != null && hitCount.GameObject.ActiveSelf && C is { } c) hitCount.Text = N(c.GetNowHitCount());
+        if (switchPlanes.Contains(planeInfoType)) InitFourSwitchPlaneInfo();
     }
 
     readonly Dictionary<RectTransform, KenoPayoutConfig> rowConfigs = [];
