@@ -119,6 +119,14 @@ public class KenoOneCardScreenTests
         s.Seconds(0.6f);
         Assert.False(s.Tools.tipBox!.GameObject.ActiveSelf);
 
+        s.TapButton(s.Tools.hotCold);
+        Assert.True(s.Tools.hotColdPart!.self.GameObject.ActiveSelf);
+        Assert.False(s.Tools.payOut!.GameObject.ActiveSelf);
+        var counts = PlayerGOD.r.KenoCallNumbers;
+        var first = new KenoToolsUICtrl_Base.PayOutCell_IC(s.Tools.hotColdPart.payOutList!.GetChild(0));
+        Assert.Equal(counts[0].A.ToString(System.Globalization.CultureInfo.InvariantCulture), first.hits!.Text);
+        Assert.Equal(counts[^1].A.ToString(System.Globalization.CultureInfo.InvariantCulture), first.win!.Text);
+
         s.TapButton(s.Tools.erase);
         Assert.Empty(cards.MarkNodes[0]);
         Assert.All(cards.AllNodes[0], c => Assert.False(c.numberTip!.GameObject.ActiveSelf));
@@ -408,6 +416,9 @@ public class KenoBonusAndShopScreenTests
         s.TapOne(1, 2, 3);
         s.TapButton(s.Tools.maxBet);
         Assert.Equal(10, s.Ctrl.BetLevel);
+        var top = KenoDefine.GetPayOutsByMarkCount(3)[^1];
+        var row = new KenoToolsUICtrl_Base.PayOutCell_IC(s.Tools.payOutCtrl!.payOutList!.GetChild(KenoDefine.GetPayOutsByMarkCount(3).Count - 1));
+        Assert.Equal(((long)top.PayOut * 10).ToMoneyStr(), row.win!.Text);
         Assert.Equal("BET 10", s.Tools.minBet!.GameObject.GetComponentInChildren<Label>()!.Text);
         PDM.ChangeDiamon(-PlayerGD.r.DiamonCount + 999, false);
         s.Ctrl.StartCallNumber();
