@@ -448,7 +448,7 @@ public static class KenoTemplates
     {
         var bottom = UIKit.Node(buttons, "BottomButtons");
         Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0, 56.8f), new Vector2(1334, 90));
-        var specs = new (string name, string label, float w, Color c)[]
+        var row = new (string name, string label, float w, Color c)[]
         {
             ("Lobby", "LEVELS", 80, Color.FromHex("#5B3FB0")),
             ("BetCount", "", 112, Palette.Diamond.Darken(0.3f)),
@@ -458,7 +458,7 @@ public static class KenoTemplates
             ("Quikpick", "QUICK PICK", 104, Color.FromHex("#5B3FB0")),
         };
         float x = -110;
-        foreach (var (name, label, w, c) in specs)
+        foreach (var (name, label, w, c) in row)
         {
             var b = Btn(bottom, name, label, new Vector2(w, 72), new Vector2(x + w / 2, 0), c, 18);
             if (name == "BetCount")
