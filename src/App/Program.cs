@@ -16,7 +16,7 @@ public static class Program
           --scene NAME         start in a developer scene instead of the game:
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
                                bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]],
-                               lottery:map|mode1|mode2|mode3|mode4|win
+                               lottery:map|mode1|mode2|mode3|mode4|win, keno:map|one|four|many
           --help               show this text
         """;
 
@@ -86,6 +86,9 @@ public static class Program
                 break;
             case var s when s.StartsWith("lottery:", StringComparison.Ordinal):
                 if (!LotteryScene.Run(host, s["lottery:".Length..])) return Fail($"unknown scene '{scene}'");
+                break;
+            case var s when s.StartsWith("keno:", StringComparison.Ordinal):
+                if (!KenoScene.Run(host, s["keno:".Length..])) return Fail($"unknown scene '{scene}'");
                 break;
             case var s when s.StartsWith("bingo90", StringComparison.Ordinal):
                 if (!Bingo90PlayScene.Run(host, s)) return Fail($"unknown scene '{scene}'");
