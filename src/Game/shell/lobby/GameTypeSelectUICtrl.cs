@@ -237,12 +237,7 @@ internal static class LobbyTemplate
 
         var play = UIKit.Node(go, "Play", new Vector2(200, 56), new Vector2(0, -150));
         var pill = play.AddComponent<Image>();
-        pill.Color = Palette.Gold.Lighten(0.15f);
-        pill.GradientBottom = Palette.Gold;
-        pill.CornerRadius = 12;
-        pill.RimColor = Palette.GoldEdge;
-        pill.RimWidth = 2;
-        pill.Shadow = true;
+        pill.AsButton(Palette.Gold, Palette.GoldEdge, 12);
         pill.RaycastTarget = false;
         var icon = UIKit.Img(play, "Stake", new Vector2(34, 34), new Vector2(-62, 0), sprite: ShellSprites.Icon(stake == ItemIcon.Coin ? "Coin" : "Diamon"));
         icon.RaycastTarget = false;

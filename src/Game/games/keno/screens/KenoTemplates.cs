@@ -472,12 +472,7 @@ public static class KenoTemplates
         var startW = 643 - x;
         var start = UIKit.Node(bottom, "StartAndStop", new Vector2(startW, 76), new Vector2(x + startW / 2, 0));
         var startImg = start.AddComponent<Image>();
-        startImg.Color = Palette.Gold.Lighten(0.15f);
-        startImg.GradientBottom = Palette.Gold;
-        startImg.CornerRadius = 14;
-        startImg.RimColor = Palette.GoldEdge;
-        startImg.RimWidth = 2;
-        startImg.Shadow = true;
+        startImg.AsButton(Palette.Gold, Palette.GoldEdge, 14);
         var hold = start.AddComponent<HoldEventListener>();
         hold.TargetGraphic = startImg;
         var on = Txt(start, "On", "START", 30, new Vector2(startW - 8, 40), new Vector2(0, 8), Palette.TextDark);

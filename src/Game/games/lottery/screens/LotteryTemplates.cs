@@ -197,12 +197,7 @@ public static class LotteryTemplates
 
         var check = UIKit.Node(buttons, "CheckCard", new Vector2(290, 76), new Vector2(0, 0));
         var checkImg = check.AddComponent<Image>();
-        checkImg.Color = Palette.Gold.Lighten(0.15f);
-        checkImg.GradientBottom = Palette.Gold;
-        checkImg.CornerRadius = 12;
-        checkImg.RimColor = Palette.GoldEdge;
-        checkImg.RimWidth = 2;
-        checkImg.Shadow = true;
+        checkImg.AsButton(Palette.Gold, Palette.GoldEdge, 12);
         var hold = check.AddComponent<HoldEventListener>();
         hold.TargetGraphic = checkImg;
         var off = UIKit.Node(check, "Off");
