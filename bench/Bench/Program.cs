@@ -8,6 +8,7 @@ var all = new (string name, Action run)[]
     ("bingo90", () => Bingo90Bench.Run()),
     ("keno", () => KenoBench.Run()),
     ("toolkit", () => ToolkitBench.Run()),
+    ("screens", () => ScreenBench.Run()),
     ("lottery", () => LotteryCardBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20000)),
     ("bingo90play", () => Bingo90PlayBench.Run()),
 };
