@@ -63,14 +63,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (s.Width < 0.5f || s.Height < 0.5f) return;
         float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
         float rimPx = rimWidth * _box.Scale;
-        if (rimPx > 0 && rim.A > 0.001f && s.Width > 2 * rimPx && s.Height > 2 * rimPx)
-        {
-            // The rim is the outer shape; the fill sits inside it.
-            Shape(s, rad, 0, C(rim), C(rim));
-            s = new Rectangle(s.X + rimPx, s.Y + rimPx, s.Width - 2 * rimPx, s.Height - 2 * rimPx);
-            rad = MathF.Max(0, rad - rimPx);
-        }
         Shape(s, rad, 0, C(top), C(bottom));
+        // The rim is a ring over the fill's edge, so a see-through fill stays see-through.
+        if (rimPx > 0 && rim.A > 0.001f && s.Width > 2 * rimPx && s.Height > 2 * rimPx)
+            Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)));
     }
 
     public void DrawShadow(ERect r, float radius, EColor color, float softness)
@@ -82,11 +78,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Shape(grown, MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2), (int)soft, c, c);
     }
 
-    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom)
+    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom, int ring = 0)
     {
         if (top.A == 0 && bottom.A == 0) return;
         int r = Math.Clamp((int)MathF.Round(radius), 0, 400);
-        if (r == 0 && softness == 0)
+        if (r == 0 && softness == 0 && ring == 0)
         {
             Rlgl.SetTexture(_white.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -95,7 +91,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetTexture(0);
             return;
         }
-        var (tex, c) = ShapeTexture(r, softness);
+        var (tex, c) = ShapeTexture(r, softness, ring);
         float n = tex.Width;
         float cx = MathF.Min(c, d.Width / 2), cy = MathF.Min(c, d.Height / 2);
         Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
@@ -136,24 +132,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// A white square of side 2c+1 whose alpha is a rounded box reaching its borders (radius r, edge softened
-    /// over 2 × softness): its corners are the shape's corners, its middle row and column stretch.
+    /// over 2 × softness), or with a ring width only the box's outer band: its corners are the shape's corners,
+    /// its middle row and column stretch.
     /// </summary>
-    private (RTexture tex, int corner) ShapeTexture(int r, int softness)
+    private (RTexture tex, int corner) ShapeTexture(int r, int softness, int ring)
     {
-        int key = r * 1024 + softness;
+        int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        int c = r + 2 * softness + 1;
+        int c = Math.Max(r, ring) + 2 * softness + 2;
         int n = 2 * c + 1;
         var pixels = new byte[n * n * 4];
         float half = n / 2f;
+        int innerR = Math.Max(0, r - ring);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float px = MathF.Abs(x + 0.5f - half), py = MathF.Abs(y + 0.5f - half);
-                float bx = half - softness, by = half - softness;
-                float qx = px - bx + r, qy = py - by + r;
-                float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+                float d = BoxDistance(px, py, half - softness, r);
                 float a = softness > 0 ? 1 - SmoothStep(-softness, softness, d) : Math.Clamp(0.5f - d, 0, 1);
+                if (ring > 0) a = MathF.Max(0, a - Math.Clamp(0.5f - BoxDistance(px, py, half - ring, innerR), 0, 1));
                 int i = (y * n + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
@@ -168,6 +165,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _shapes[key] = (tex, c);
         return (tex, c);
+    }
+
+    /// <summary>Signed distance from a point (folded into the first quadrant) to a rounded box of half size b.</summary>
+    private static float BoxDistance(float px, float py, float b, float r)
+    {
+        float qx = px - b + r, qy = py - b + r;
+        return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
     private static float SmoothStep(float e0, float e1, float x)
