@@ -126,8 +126,12 @@ public sealed class RaylibHost : EngineHost
         if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.PointerReleasedThisFrame = true;
         Input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         Input.ScrollDelta = RL.GetMouseWheelMove() * 40f;
+        // The press queue also holds presses released within the same frame, which the key state misses.
+        bool backQueued = false;
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if (key == (int)KeyboardKey.Escape) backQueued = true;
         foreach (var (rk, k) in s_keys) Input.SetKey(k, RL.IsKeyDown(rk));
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.TapKey(Key.Back);
+        if (backQueued && !Input.GetKeyDown(Key.Back) && !Input.GetKey(Key.Back)) Input.TapKey(Key.Back);
         Application.SetFocus(RL.IsWindowFocused());
     }
 
