@@ -130,8 +130,7 @@ public sealed class RaylibHost : EngineHost
         bool backQueued = false;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
             if (key == (int)KeyboardKey.Escape) backQueued = true;
-        foreach (var (rk, k) in s_keys) Input.SetKey(k, RL.IsKeyDown(rk));
-        if (backQueued && !Input.GetKeyDown(Key.Back) && !Input.GetKey(Key.Back)) Input.TapKey(Key.Back);
+        foreach (var (rk, k) in s_keys) Input.SetKeyFromDevice(k, RL.IsKeyDown(rk), k == Key.Back && backQueued);
         Application.SetFocus(RL.IsWindowFocused());
     }
 

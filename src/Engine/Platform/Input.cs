@@ -48,6 +48,16 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>
+    /// A key as a device reports it once a frame: whether it is held now, and whether a press was queued since
+    /// the last frame (a press and release within one frame leaves the held state unchanged but is queued).
+    /// </summary>
+    public void SetKeyFromDevice(Key k, bool held, bool pressQueued)
+    {
+        SetKey(k, held);
+        if (pressQueued && !held && !GetKeyDown(k) && !GetKeyUp(k)) TapKey(k);
+    }
+
     /// <summary>Presses and releases a key within one frame.</summary>
     public void TapKey(Key k) { int i = (int)k; _down[i] = true; _up[i] = true; }
 
