@@ -24,7 +24,7 @@ public abstract class EngineObject
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aAlive = IsAlive(a), bAlive = IsAlive(b);
-        if (!aAlive || !bAlive) return aAlive == bAlive && (a is null || b is null || ReferenceEquals(a, b) || (!aAlive && !bAlive));
+        if (!aAlive || !bAlive) return aAlive == bAlive; // null and destroyed are alike
         return ReferenceEquals(a, b);
     }
 

@@ -185,13 +185,11 @@ public sealed class Label : Graphic
         {
             int lastBreak = -1;
             int i = lineStart;
-            float width = 0;
             while (i < end)
             {
                 int next = i + 1;
                 float w = m.MeasureText(text[lineStart..next], size, _bold);
                 if (w > maxWidth && i > lineStart) break;
-                width = w;
                 if (text[i] == ' ') lastBreak = i;
                 i = next;
             }
@@ -201,7 +199,6 @@ public sealed class Label : Graphic
             lineStart = cut;
             while (lineStart < end && text[lineStart] == ' ') lineStart++;
             if (lineStart >= end) return;
-            _ = width;
         }
     }
 

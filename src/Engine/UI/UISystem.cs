@@ -182,7 +182,7 @@ public sealed class EventSystem
     {
         if (Locked)
         {
-            if (_wasHeld) Release(ui, input.PointerPosition, time);
+            if (_wasHeld) Release();
             return;
         }
         var pos = input.PointerPosition;
@@ -196,12 +196,12 @@ public sealed class EventSystem
         bool pressed = input.PointerPressedThisFrame || (input.PointerHeld && !_wasHeld);
         if (pressed)
         {
-            if (_wasHeld) Release(ui, pos, time);
+            if (_wasHeld) Release();
             Press(hit, pos, time);
         }
         if (_wasHeld || pressed) DragStep(pos);
         bool released = input.PointerReleasedThisFrame || (!input.PointerHeld && (_wasHeld || pressed));
-        if (released) Release(ui, pos, time);
+        if (released) Release();
         else _wasHeld = input.PointerHeld || pressed;
 
         if (input.ScrollDelta != 0 && hit is not null)
@@ -251,7 +251,7 @@ public sealed class EventSystem
         if (_data.Delta != Vector2.Zero || _data.Dragging) ExecuteEvents.Execute(drag, _data, ExecuteEvents.Drag);
     }
 
-    private void Release(UISystem ui, Vector2 pos, float time)
+    private void Release()
     {
         _wasHeld = false;
         var hit = _data.PointerCurrentRaycast;
@@ -266,7 +266,6 @@ public sealed class EventSystem
         _data.PointerPress = null;
         _data.RawPointerPress = null;
         _data.PointerDrag = null;
-        _ = ui; _ = pos; _ = time;
     }
 
     private void UpdateHover(GameObject? hit)
