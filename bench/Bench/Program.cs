@@ -1,15 +1,16 @@
 using BingoHall.Bench;
 
 // Timing goals of the game, measured headlessly. Run: dotnet run -c Release --project bench/Bench [name...]
+int? count = args.Select(a => int.TryParse(a, out int v) ? v : (int?)null).FirstOrDefault(v => v is not null);
 var all = new (string name, Action run)[]
 {
-    ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
+    ("frame", () => FrameBench.Run(count ?? 2000)),
     ("foundation", () => FoundationBench.Run()),
     ("bingo90", () => Bingo90Bench.Run()),
     ("keno", () => KenoBench.Run()),
     ("toolkit", () => ToolkitBench.Run()),
     ("screens", () => ScreenBench.Run()),
-    ("lottery", () => LotteryCardBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20000)),
+    ("lottery", () => LotteryCardBench.Run(count ?? 20000)),
     ("bingo90play", () => Bingo90PlayBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();

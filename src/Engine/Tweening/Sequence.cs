@@ -122,13 +122,19 @@ public sealed class Sequence : Tween
     private void Run(float local)
     {
         bool forward = local >= _prevLocal;
+        // Items not reached yet in this loop go back to their start first, latest first, so that the items
+        // reached (which may write the same thing) show last.
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            if (_items[i].Tween is { HasStarted: true } t && local - _items[i].Start - t.Delay < 0) t.Goto(0);
+        }
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
             if (it.Tween is { } t)
             {
                 float childPos = local - it.Start - t.Delay;
-                if (childPos < 0 && !t.HasStarted) continue;
+                if (childPos < 0) continue;
                 t.Goto(childPos);
             }
             else if (forward && it.Callback is { } cb && it.Start > _prevLocal + Eps && it.Start <= local + Eps)

@@ -20,6 +20,19 @@ public abstract class Tween
     internal int CreatedFrame;
     internal Sequence? Parent;
     internal bool Registered;
+    internal TweenChannels Channels;  // what of the target this tween writes; a newer writer of the same channel mutes it
+    internal bool Muted;
+
+    /// <summary>The top-level tween that drives this one (itself when it is not in a sequence).</summary>
+    internal Tween Root
+    {
+        get
+        {
+            Tween t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
 
     protected Tween(float duration)
     {
@@ -113,6 +126,7 @@ public abstract class Tween
         {
             _started = true;
             Startup();
+            if (Channels != 0 && Target is Component owner) owner.ClaimTweenChannels(this);
             Invoke(_onStart);
             if (!IsActive) return;
         }
@@ -137,7 +151,7 @@ public abstract class Tween
         }
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         float eased = EaseCurve is { } curve ? curve.Evaluate(t) : Easing.Evaluate(Ease, t, Overshoot);
-        if (!(Target is EngineObject eo && eo.IsDestroyed)) Apply(eased, loop, t);
+        if (!Muted && !(Target is EngineObject eo && eo.IsDestroyed)) Apply(eased, loop, t);
         while (_loopIndex < loop)
         {
             _loopIndex++;
@@ -173,6 +187,19 @@ public abstract class Tween
         if (a is null) return;
         try { a(); } catch (Exception e) { EngineLog.Exception(e); }
     }
+}
+
+/// <summary>The parts of a component that the built-in tweens write.</summary>
+[Flags]
+internal enum TweenChannels
+{
+    None = 0,
+    PositionX = 1, PositionY = 2, Position = PositionX | PositionY,
+    SizeX = 4, SizeY = 8, Size = SizeX | SizeY,
+    ScaleX = 16, ScaleY = 32, Scale = ScaleX | ScaleY,
+    Rotation = 64,
+    Alpha = 128, Tint = 256, Color = Alpha | Tint,
+    Fill = 512,
 }
 
 /// <summary>Value arithmetic for a tweened type.</summary>

@@ -15,70 +15,72 @@ public static class TweenExtensions
     public static void SetLocalPosition(this RectTransform rt, Vector2 value) =>
         rt.AnchoredPosition += value - rt.LocalPivotPosition;
 
+    private static T Writes<T>(this T t, TweenChannels channels) where T : Tween { t.Channels = channels; return t; }
+
     // ---- moves --------------------------------------------------------------------------
 
     public static Tweener<Vector2, Vector2Math> TweenLocalMove(this RectTransform rt, Vector2 to, float duration) =>
-        Tweens.To(() => rt.GetLocalPosition(), v => rt.SetLocalPosition(v), to, duration).SetTarget(rt);
+        Tweens.To(() => rt.GetLocalPosition(), v => rt.SetLocalPosition(v), to, duration).SetTarget(rt).Writes(TweenChannels.Position);
 
     public static Tweener<float, FloatMath> TweenLocalMoveX(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.GetLocalPosition().X, v => rt.SetLocalPosition(rt.GetLocalPosition() with { X = v }), to, duration).SetTarget(rt);
+        Tweens.To(() => rt.GetLocalPosition().X, v => rt.SetLocalPosition(rt.GetLocalPosition() with { X = v }), to, duration).SetTarget(rt).Writes(TweenChannels.PositionX);
 
     public static Tweener<float, FloatMath> TweenLocalMoveY(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.GetLocalPosition().Y, v => rt.SetLocalPosition(rt.GetLocalPosition() with { Y = v }), to, duration).SetTarget(rt);
+        Tweens.To(() => rt.GetLocalPosition().Y, v => rt.SetLocalPosition(rt.GetLocalPosition() with { Y = v }), to, duration).SetTarget(rt).Writes(TweenChannels.PositionY);
 
     public static Tweener<Vector2, Vector2Math> TweenAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
-        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, to, duration).SetTarget(rt).Writes(TweenChannels.Position);
 
     public static Tweener<float, FloatMath> TweenAnchorPosX(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, to, duration).SetTarget(rt).Writes(TweenChannels.PositionX);
 
     public static Tweener<float, FloatMath> TweenAnchorPosY(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, to, duration).SetTarget(rt).Writes(TweenChannels.PositionY);
 
     /// <summary>Moves the pivot to a world (canvas) point.</summary>
     public static Tweener<Vector2, Vector2Math> TweenMove(this RectTransform rt, Vector2 worldTo, float duration) =>
-        Tweens.To(() => rt.Position, v => rt.Position = v, worldTo, duration).SetTarget(rt);
+        Tweens.To(() => rt.Position, v => rt.Position = v, worldTo, duration).SetTarget(rt).Writes(TweenChannels.Position);
 
     public static Tweener<float, FloatMath> TweenMoveX(this RectTransform rt, float worldX, float duration) =>
-        Tweens.To(() => rt.Position.X, v => rt.Position = rt.Position with { X = v }, worldX, duration).SetTarget(rt);
+        Tweens.To(() => rt.Position.X, v => rt.Position = rt.Position with { X = v }, worldX, duration).SetTarget(rt).Writes(TweenChannels.PositionX);
 
     public static Tweener<float, FloatMath> TweenMoveY(this RectTransform rt, float worldY, float duration) =>
-        Tweens.To(() => rt.Position.Y, v => rt.Position = rt.Position with { Y = v }, worldY, duration).SetTarget(rt);
+        Tweens.To(() => rt.Position.Y, v => rt.Position = rt.Position with { Y = v }, worldY, duration).SetTarget(rt).Writes(TweenChannels.PositionY);
 
     public static Tweener<Vector2, Vector2Math> TweenSize(this RectTransform rt, Vector2 to, float duration) =>
-        Tweens.To(() => rt.SizeDelta, v => rt.SizeDelta = v, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.SizeDelta, v => rt.SizeDelta = v, to, duration).SetTarget(rt).Writes(TweenChannels.Size);
 
     // ---- scale and rotation -------------------------------------------------------------
 
     public static Tweener<Vector2, Vector2Math> TweenScale(this RectTransform rt, Vector2 to, float duration) =>
-        Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, to, duration).SetTarget(rt).Writes(TweenChannels.Scale);
 
     public static Tweener<Vector2, Vector2Math> TweenScale(this RectTransform rt, float to, float duration) => rt.TweenScale(new Vector2(to), duration);
 
     public static Tweener<float, FloatMath> TweenScaleX(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.LocalScale.X, v => rt.LocalScale = rt.LocalScale with { X = v }, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.LocalScale.X, v => rt.LocalScale = rt.LocalScale with { X = v }, to, duration).SetTarget(rt).Writes(TweenChannels.ScaleX);
 
     public static Tweener<float, FloatMath> TweenScaleY(this RectTransform rt, float to, float duration) =>
-        Tweens.To(() => rt.LocalScale.Y, v => rt.LocalScale = rt.LocalScale with { Y = v }, to, duration).SetTarget(rt);
+        Tweens.To(() => rt.LocalScale.Y, v => rt.LocalScale = rt.LocalScale with { Y = v }, to, duration).SetTarget(rt).Writes(TweenChannels.ScaleY);
 
     /// <summary>Rotates to an angle in degrees (counter-clockwise), the long way when the numbers say so.</summary>
     public static Tweener<float, FloatMath> TweenRotate(this RectTransform rt, float degrees, float duration) =>
-        Tweens.To(() => rt.LocalRotation, v => rt.LocalRotation = v, degrees, duration).SetTarget(rt);
+        Tweens.To(() => rt.LocalRotation, v => rt.LocalRotation = v, degrees, duration).SetTarget(rt).Writes(TweenChannels.Rotation);
 
     // ---- colour and fades ---------------------------------------------------------------
 
     public static Tweener<float, FloatMath> TweenFade(this Graphic g, float alpha, float duration) =>
-        Tweens.To(() => g.Alpha, v => g.Alpha = v, alpha, duration).SetTarget(g);
+        Tweens.To(() => g.Alpha, v => g.Alpha = v, alpha, duration).SetTarget(g).Writes(TweenChannels.Alpha);
 
     public static Tweener<Color, ColorMath> TweenColor(this Graphic g, Color to, float duration) =>
-        Tweens.To(() => g.Color, v => g.Color = v, to, duration).SetTarget(g);
+        Tweens.To(() => g.Color, v => g.Color = v, to, duration).SetTarget(g).Writes(TweenChannels.Color);
 
     public static Tweener<float, FloatMath> TweenFade(this CanvasGroup group, float alpha, float duration) =>
-        Tweens.To(() => group.Alpha, v => group.Alpha = v, alpha, duration).SetTarget(group);
+        Tweens.To(() => group.Alpha, v => group.Alpha = v, alpha, duration).SetTarget(group).Writes(TweenChannels.Alpha);
 
     /// <summary>Image fill amount (radial timers, progress bars).</summary>
     public static Tweener<float, FloatMath> TweenFill(this Image image, float to, float duration) =>
-        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).SetTarget(image);
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).SetTarget(image).Writes(TweenChannels.Fill);
 
     // ---- shake --------------------------------------------------------------------------
 
@@ -105,6 +107,7 @@ public sealed class ShakeTween : Tween
     {
         _rt = rt;
         Target = rt;
+        Channels = TweenChannels.Position;
         Ease = Ease.Linear;
         int n = Math.Max(2, (int)MathF.Round(MathF.Max(1, vibrato) * MathF.Max(duration, 0.05f)));
         _points = new Vector2[n + 1];

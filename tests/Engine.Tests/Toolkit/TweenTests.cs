@@ -266,3 +266,56 @@ internal static class TestExtensions
 {
     public static Image GetOrAddImage(this RectTransform rt) => rt.GameObject.GetOrAddComponent<Image>();
 }
+
+public class TweenReplacementTests
+{
+    [Fact]
+    public void A_newer_tween_of_the_same_property_decides_where_it_ends()
+    {
+        using var host = new HeadlessHost();
+        var rt = new GameObject("Box").Transform;
+        int firstDone = 0;
+        rt.TweenAnchorPosX(300, 1f).OnComplete(() => firstDone++);
+        host.Step(3);
+        rt.TweenAnchorPosX(0, 0.2f);
+        host.Step(60);
+        Assert.Equal(0f, rt.AnchoredPosition.X, 3);
+        Assert.Equal(1, firstDone); // the replaced tween still finishes on time
+    }
+
+    [Fact]
+    public void Tweens_of_other_parts_or_other_objects_run_side_by_side()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("A").Transform;
+        var b = new GameObject("B").Transform;
+        a.TweenAnchorPosX(100, 0.5f);
+        a.TweenAnchorPosY(50, 0.5f);
+        a.TweenScale(2f, 0.5f);
+        b.TweenAnchorPosX(-100, 0.5f);
+        host.Step(30);
+        Assert.Equal(new Vector2(100, 50), a.AnchoredPosition);
+        Assert.Equal(2f, a.LocalScale.X, 3);
+        Assert.Equal(-100f, b.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_full_move_takes_over_from_a_one_axis_move_and_a_looping_sequence_replays_its_moves_in_turn()
+    {
+        using var host = new HeadlessHost();
+        var rt = new GameObject("Box").Transform;
+        rt.TweenAnchorPosX(500, 2f);
+        host.Step(2);
+        rt.TweenAnchorPos(new Vector2(10, 20), 0.2f);
+        host.Step(90);
+        Assert.Equal(new Vector2(10, 20), rt.AnchoredPosition);
+
+        var other = new GameObject("Other").Transform;
+        Tweens.Sequence()
+            .Append(other.TweenAnchorPosX(60, 0.2f).SetEase(Ease.Linear))
+            .Append(other.TweenAnchorPosX(0, 0.2f).SetEase(Ease.Linear))
+            .SetLoops(3);
+        host.Step(16); // on the way out again in the second loop
+        Assert.Equal(40f, other.AnchoredPosition.X, 2);
+    }
+}
