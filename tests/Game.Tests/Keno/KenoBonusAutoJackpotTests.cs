@@ -201,6 +201,23 @@ public class KenoBonusAutoJackpotTests
     }
 
     [Fact]
+    public void The_299th_step_of_level_3_counts_without_a_level_up()
+    {
+        var (round, _, player, caller, listener) = Make();
+        player.PlayerLevel = 3;
+        player.NowXpCount = 298;
+        Mark(round, 0, 1, 2);
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(3, player.PlayerLevel);
+        Assert.Equal(299, player.NowXpCount);
+        Assert.DoesNotContain(listener.Log, l => l.StartsWith("levelUp", StringComparison.Ordinal));
+        round.Tick(1.01);
+        Assert.Equal(2, caller.Plans); // the next auto round 1 s later
+    }
+
+    [Fact]
     public void Auto_play_with_too_few_marks_switches_off()
     {
         var (round, _, _, caller, listener) = Make(Level(minPick: 3));
