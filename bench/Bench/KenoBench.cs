@@ -62,7 +62,6 @@ public static class KenoBench
         public void ChangeDiamon(long amount, bool announce) => DiamonCount += amount;
         public int PlayerLevel { get; set; } = 1;
         public int NowXpCount { get; set; }
-        public int LevelUpNeed(int level) => 15;
         public int KenoBetCount { get; set; } = 1;
         public void AddKenoCallNumber(int number) { }
         public bool TryGetJackpot(int level, out long value) { value = 0; return false; }

@@ -33,7 +33,11 @@ public static class Program
         try
         {
             var assembly = Assembly.LoadFrom(Path.GetFullPath(args[2]));
-            var built = TableCompiler.Build(args[0], name => assembly.GetType(RowNamespace + "." + name));
+            Type? GameType(string name) => assembly.GetType(RowNamespace + "." + name);
+            var built = TableCompiler.Build(args[0], GameType);
+            var problems = TableChecks.Run(built, GameType);
+            foreach (var p in problems) Console.Error.WriteLine($"{p.File}({p.Line}): error TB0002: {p.Message}");
+            if (problems.Count > 0) return 1;
             Directory.CreateDirectory(args[1]);
             foreach (var stale in Directory.GetFiles(args[1], "*.bytes"))
                 if (!built.Tables.ContainsKey(Path.GetFileNameWithoutExtension(stale))) File.Delete(stale);
@@ -67,7 +71,55 @@ public sealed class TableBuildException(string file, int line, string message) :
     public int Line { get; } = line;
 }
 
-public sealed record BuiltTables(string ConfigXml, SortedDictionary<string, byte[]> Tables);
+/// <summary>The built index and data, and each table's rows as objects of its row class with the CSV line of each row.</summary>
+public sealed record BuiltTables(string ConfigXml, SortedDictionary<string, byte[]> Tables, SortedDictionary<string, TableRows> Rows);
+
+public sealed record TableRows(string File, Type RowType, List<(int Line, object Row)> Rows);
+
+/// <summary>Checks of the designers' numbers that the game itself defines: a table set that fails one is not built.</summary>
+public static class TableChecks
+{
+    public static List<TableBuildException> Run(BuiltTables built, Func<string, Type?> gameType)
+    {
+        var problems = new List<TableBuildException>();
+        KenoReturn(built, gameType, problems);
+        return problems;
+    }
+
+    /// <summary>Every keno level returns 90% to 97% for every pick count it allows (the game's KenoTotalReturn.Check, which
+    /// names the level and the pick count); a problem points at the level's row.</summary>
+    static void KenoReturn(BuiltTables built, Func<string, Type?> gameType, List<TableBuildException> problems)
+    {
+        if (!built.Rows.TryGetValue("KenoGameLevelConfig", out var levels) || !built.Rows.TryGetValue("KenoPayoutConfig", out var pays)) return;
+        var check = gameType("KenoTotalReturn")?.GetMethod("Check", BindingFlags.Public | BindingFlags.Static)
+            ?? throw new TableBuildException(levels.File, 1, "the game has no KenoTotalReturn.Check to check the keno returns with");
+        object? result;
+        try
+        {
+            result = check.Invoke(null, [Typed(levels), Typed(pays)]);
+        }
+        catch (TargetInvocationException e)
+        {
+            throw new TableBuildException(levels.File, 1, $"the keno return check failed: {e.InnerException?.Message ?? e.Message}");
+        }
+        foreach (var problem in (System.Collections.IEnumerable?)result ?? Array.Empty<object>())
+        {
+            var type = problem.GetType();
+            int level = (int)type.GetProperty("Level")!.GetValue(problem)!;
+            string message = (string)type.GetProperty("Message")!.GetValue(problem)!;
+            var levelField = levels.RowType.GetField("Level");
+            int line = levels.Rows.FirstOrDefault(r => levelField != null && Equals(levelField.GetValue(r.Row), level)).Line;
+            problems.Add(new TableBuildException(levels.File, Math.Max(1, line), message));
+        }
+    }
+
+    static System.Collections.IList Typed(TableRows rows)
+    {
+        var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(rows.RowType))!;
+        foreach (var (_, row) in rows.Rows) list.Add(row);
+        return list;
+    }
+}
 
 /// <summary>CSV to index and binary data. Cells: numbers in invariant form, enums by name (or number), bools as
 /// true/false/1/0, arrays as elements separated by '|', nested rows as their fields separated by ':'.</summary>
@@ -77,20 +129,23 @@ public static class TableCompiler
     {
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var schema = new SortedDictionary<string, FieldInfo[]>(StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, TableRows>(StringComparer.Ordinal);
         foreach (var csv in Directory.GetFiles(csvDir, "*.csv").OrderBy(p => p, StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(csv);
             var type = rowType(name) ?? throw new TableBuildException(csv, 1, $"no row class {name} for this table");
-            tables[name] = Compile(csv, type, schema);
+            var table = new TableRows(csv, type, []);
+            tables[name] = Compile(csv, type, schema, table.Rows);
+            rows[name] = table;
         }
-        return new BuiltTables(WriteIndex(schema), tables);
+        return new BuiltTables(WriteIndex(schema), tables, rows);
     }
 
     /// <summary>Public instance fields in declaration order.</summary>
     public static FieldInfo[] Columns(Type t) =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
 
-    static byte[] Compile(string csv, Type type, SortedDictionary<string, FieldInfo[]> schema)
+    static byte[] Compile(string csv, Type type, SortedDictionary<string, FieldInfo[]> schema, List<(int Line, object Row)> rows)
     {
         AddSchema(type, schema, csv);
         var columns = schema[type.Name];
@@ -110,17 +165,22 @@ public static class TableCompiler
             }
             if (cells.Count != columns.Length)
                 throw new TableBuildException(csv, lineNo, $"{cells.Count} cells for {columns.Length} columns");
+            var row = type.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(type)!
+                : throw new TableBuildException(csv, lineNo, $"row class {type.Name} has no parameterless constructor");
             for (int i = 0; i < columns.Length; i++)
             {
                 try
                 {
-                    WriteValue(w, columns[i].FieldType, cells[i].Trim(), schema);
+                    var value = Parse(columns[i].FieldType, cells[i].Trim(), schema);
+                    WriteValue(w, columns[i].FieldType, value, schema);
+                    columns[i].SetValue(row, value);
                 }
                 catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
                 {
                     throw new TableBuildException(csv, lineNo, $"column {columns[i].Name}: '{cells[i]}': {e.Message}");
                 }
             }
+            rows.Add((lineNo, row));
         }
         if (header) throw new TableBuildException(csv, 1, "no header line");
         w.Flush();
@@ -185,49 +245,76 @@ public static class TableCompiler
         return sb.ToString();
     }
 
-    static void WriteValue(BinaryWriter w, Type t, string cell, SortedDictionary<string, FieldInfo[]> schema)
+    /// <summary>A cell as a value of the field's type (arrays and nested rows included).</summary>
+    static object Parse(Type t, string cell, SortedDictionary<string, FieldInfo[]> schema)
     {
         if (t.IsArray)
         {
             var element = t.GetElementType()!;
             var parts = cell.Length == 0 ? [] : cell.Split('|');
             if (parts.Length > short.MaxValue) throw new ArgumentException($"{parts.Length} elements; at most {short.MaxValue}");
-            w.Write((short)parts.Length);
-            foreach (var p in parts) WriteValue(w, element, p.Trim(), schema);
-            return;
+            var array = Array.CreateInstance(element, parts.Length);
+            for (int i = 0; i < parts.Length; i++) array.SetValue(Parse(element, parts[i].Trim(), schema), i);
+            return array;
         }
         var inv = CultureInfo.InvariantCulture;
         if (t.IsEnum)
         {
             object v = int.TryParse(cell, NumberStyles.Integer, inv, out var n) ? n : Enum.Parse(t, cell, ignoreCase: false);
-            if (!Enum.IsDefined(t, Enum.ToObject(t, v))) throw new ArgumentException($"not a value of {t.Name}");
-            w.Write(Convert.ToInt32(v, inv));
+            var e = Enum.ToObject(t, v);
+            if (!Enum.IsDefined(t, e)) throw new ArgumentException($"not a value of {t.Name}");
+            return e;
         }
-        else if (t == typeof(int)) w.Write(int.Parse(cell, NumberStyles.Integer, inv));
-        else if (t == typeof(long)) w.Write(long.Parse(cell, NumberStyles.Integer, inv));
-        else if (t == typeof(float)) w.Write(float.Parse(cell, NumberStyles.Float, inv));
-        else if (t == typeof(double)) w.Write(double.Parse(cell, NumberStyles.Float, inv));
-        else if (t == typeof(bool)) w.Write((byte)(cell switch
+        if (t == typeof(int)) return int.Parse(cell, NumberStyles.Integer, inv);
+        if (t == typeof(long)) return long.Parse(cell, NumberStyles.Integer, inv);
+        if (t == typeof(float)) return float.Parse(cell, NumberStyles.Float, inv);
+        if (t == typeof(double)) return double.Parse(cell, NumberStyles.Float, inv);
+        if (t == typeof(bool)) return cell switch
         {
-            "true" or "TRUE" or "True" or "1" => 1,
-            "false" or "FALSE" or "False" or "0" => 0,
+            "true" or "TRUE" or "True" or "1" => true,
+            "false" or "FALSE" or "False" or "0" => false,
             _ => throw new FormatException("a bool is true, false, 1 or 0"),
-        }));
-        else if (t == typeof(string))
+        };
+        if (t == typeof(string))
         {
-            var bytes = Encoding.UTF8.GetBytes(cell);
-            if (bytes.Length > ushort.MaxValue) throw new ArgumentException($"text of {bytes.Length} bytes; at most {ushort.MaxValue}");
-            w.Write((ushort)bytes.Length);
-            w.Write(bytes);
+            int bytes = Encoding.UTF8.GetByteCount(cell);
+            if (bytes > ushort.MaxValue) throw new ArgumentException($"text of {bytes} bytes; at most {ushort.MaxValue}");
+            return cell;
         }
-        else
+        var fields = schema[t.Name];
+        var cellParts = cell.Split(':');
+        if (cellParts.Length != fields.Length)
+            throw new ArgumentException($"{t.Name} needs {fields.Length} parts separated by ':' ({string.Join(":", fields.Select(f => f.Name))})");
+        var nested = Activator.CreateInstance(t)!;
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(nested, Parse(fields[i].FieldType, cellParts[i].Trim(), schema));
+        return nested;
+    }
+
+    static void WriteValue(BinaryWriter w, Type t, object value, SortedDictionary<string, FieldInfo[]> schema)
+    {
+        if (t.IsArray)
         {
-            var fields = schema[t.Name];
-            var parts = cell.Split(':');
-            if (parts.Length != fields.Length)
-                throw new ArgumentException($"{t.Name} needs {fields.Length} parts separated by ':' ({string.Join(":", fields.Select(f => f.Name))})");
-            for (int i = 0; i < fields.Length; i++) WriteValue(w, fields[i].FieldType, parts[i].Trim(), schema);
+            var element = t.GetElementType()!;
+            var array = (Array)value;
+            w.Write((short)array.Length);
+            foreach (var v in array) WriteValue(w, element, v!, schema);
+            return;
         }
+        switch (value)
+        {
+            case Enum e: w.Write(Convert.ToInt32(e, CultureInfo.InvariantCulture)); return;
+            case int i: w.Write(i); return;
+            case long l: w.Write(l); return;
+            case float f: w.Write(f); return;
+            case double d: w.Write(d); return;
+            case bool b: w.Write((byte)(b ? 1 : 0)); return;
+            case string text:
+                var bytes = Encoding.UTF8.GetBytes(text);
+                w.Write((ushort)bytes.Length);
+                w.Write(bytes);
+                return;
+        }
+        foreach (var f in schema[t.Name]) WriteValue(w, f.FieldType, f.GetValue(value)!, schema);
     }
 }
 

@@ -71,7 +71,8 @@ public static class RandomHelper
         return v;
     }
 
-    /// <summary>Up to <paramref name="c"/> elements from distinct random positions; the whole list in order when it holds at most c.</summary>
+    /// <summary>Up to <paramref name="c"/> elements from distinct random positions, every choice and order of them equally
+    /// likely; the whole list in order when it holds at most c.</summary>
     public static T[] RandomGet<T>(IList<T>? src, int c)
     {
         if (src == null || c < 1 || src.Count == 0) return [];
@@ -84,7 +85,8 @@ public static class RandomHelper
         }
         var index = new int[count];
         for (int i = 0; i < count; i++) index[i] = i;
-        for (int i = 0; i < c; i++) CollectionsHelper.Swap(index, i, Random(0, count));
+        // The first c steps of a Fisher-Yates shuffle: position i takes one of the positions not yet chosen.
+        for (int i = 0; i < c; i++) CollectionsHelper.Swap(index, i, Random(i, count));
         var r = new T[c];
         for (int j = 0; j < c; j++) r[j] = src[index[j]];
         return r;

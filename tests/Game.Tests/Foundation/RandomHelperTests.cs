@@ -164,6 +164,32 @@ public class RandomHelperTests
         }
     }
 
+    [Fact]
+    public void RandomGet_many_chooses_every_element_and_every_ordered_choice_equally_often()
+    {
+        RandomHelper.SetSeed(41);
+        // Ten of eighty: each element is chosen in an eighth of the draws, the first ten as often as the rest.
+        var src = Enumerable.Range(0, 80).ToList();
+        const int draws = 40000;
+        var counts = new int[80];
+        for (int t = 0; t < draws; t++)
+            foreach (int v in RandomHelper.RandomGet(src, 10)) counts[v]++;
+        double expected = draws * 10 / 80.0;
+        double chi = counts.Sum(n => Math.Pow(n - expected, 2) / expected);
+        Assert.True(chi < 140, $"chi-square {chi} over 79 degrees of freedom; element 9 taken {counts[9] / (double)draws:P1} of the draws");
+
+        // Two of four: all 12 ordered pairs.
+        var pairs = new Dictionary<string, int>();
+        for (int t = 0; t < 120000; t++)
+        {
+            var key = string.Concat(RandomHelper.RandomGet(new List<int> { 0, 1, 2, 3 }, 2));
+            pairs[key] = pairs.GetValueOrDefault(key) + 1;
+        }
+        Assert.Equal(12, pairs.Count);
+        double chiPairs = pairs.Values.Sum(n => Math.Pow(n - 10000.0, 2) / 10000.0);
+        Assert.True(chiPairs < 45, $"chi-square {chiPairs} over 11 degrees of freedom");
+    }
+
     [Theory]
     [InlineData(10, 3, -1, 1)]
     [InlineData(100, 7, 30, 1)]

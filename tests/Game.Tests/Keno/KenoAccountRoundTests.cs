@@ -73,7 +73,7 @@ public class KenoAccountRoundTests
     }
 
     [Fact]
-    public void Auto_play_levels_up_on_the_top_bar_need()
+    public void Auto_play_levels_up_after_the_level_times_100_steps()
     {
         using var h = new B90Host(seed: 22);
         var rules = AuthoredRules(1);
@@ -85,11 +85,12 @@ public class KenoAccountRoundTests
         cards.Tap(0, 2);
         round.IsAutoRun = true;
         round.StartCallNumber();
-        int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
+        Assert.Equal(100, KenoRules.LevelUpNeed(1));
+        PlayerGD.w.NowXpCount = 97;
         for (int i = 0; i < 200 && PlayerGD.r.PlayerLevel == 1; i++) Run(h, round, 1);
         Assert.Equal(2, PlayerGD.r.PlayerLevel);
         Assert.Equal(0, PlayerGD.r.NowXpCount);
-        Assert.Equal(need, PlayerGOD.r.KenoCallNumbers.Sum(p => p.B) / 20 - 80 / 20);
+        Assert.Equal(3, PlayerGOD.r.KenoCallNumbers.Sum(p => p.B) / 20 - 80 / 20);
         Assert.Contains("levelUp:2:200", listener.Log);
         Assert.Equal(0f, Bingo90Define.NowLevelUpProgress);
         Run(h, round, 5);

@@ -9,7 +9,7 @@ public class KenoBonusAutoJackpotTests
     {
         var t = Make(Level(bonus: true, jackpot: jackpot));
         t.listener.HoldNotices = true;
-        t.player.PlayerLevel = 10; // 15 steps a level: no level-up inside a bonus
+        t.player.PlayerLevel = 10; // 1000 steps a level: no level-up inside a bonus
         Mark(t.round, 0, 1, 2, 3, 4, 5);
         t.caller.Add(ScriptedCaller.Draw([1, 2, 3], last: 5));
         return t;
@@ -176,10 +176,11 @@ public class KenoBonusAutoJackpotTests
     }
 
     [Theory]
-    [InlineData(3, 9, 4)]   // the tenth step of level 3 reaches its need
-    [InlineData(4, 20, 5)]  // a record already past the need levels up on the next step
-    [InlineData(1, 2, 2)]
-    public void Reaching_the_shared_level_need_levels_up_and_waits_for_the_level_up_screen(int level, int xp, int newLevel)
+    [InlineData(3, 299, 4)]   // the 300th step of level 3 reaches its need
+    [InlineData(3, 450, 4)]   // a counter already past the need (raised elsewhere) levels up on the next step
+    [InlineData(1, 99, 2)]
+    [InlineData(10, 999, 11)]
+    public void The_level_times_100th_auto_play_step_levels_up_and_waits_for_the_level_up_screen(int level, int xp, int newLevel)
     {
         var (round, _, player, caller, listener) = Make();
         listener.HoldNotices = true;
@@ -197,6 +198,23 @@ public class KenoBonusAutoJackpotTests
         listener.PendingLevelUp!();
         round.Tick(0);
         Assert.Equal(2, caller.Plans);
+    }
+
+    [Fact]
+    public void The_299th_step_of_level_3_counts_without_a_level_up()
+    {
+        var (round, _, player, caller, listener) = Make();
+        player.PlayerLevel = 3;
+        player.NowXpCount = 298;
+        Mark(round, 0, 1, 2);
+        round.IsAutoRun = true;
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(3, player.PlayerLevel);
+        Assert.Equal(299, player.NowXpCount);
+        Assert.DoesNotContain(listener.Log, l => l.StartsWith("levelUp", StringComparison.Ordinal));
+        round.Tick(1.01);
+        Assert.Equal(2, caller.Plans); // the next auto round 1 s later
     }
 
     [Fact]

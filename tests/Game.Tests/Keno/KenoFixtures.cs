@@ -17,9 +17,6 @@ sealed class FakePlayer : IKenoPlayer
         DiamonCount += amount;
     }
 
-    /// <summary>The top bar's need: 3, 5 and 10 steps for levels 1 to 3, then 15.</summary>
-    public int LevelUpNeed(int level) => level switch { 1 => 3, 2 => 5, 3 => 10, _ => 15 };
-
     public void AddKenoCallNumber(int number) => Drawn.Add(number);
 
     public bool TryGetJackpot(int level, out long value) => Jackpots.TryGetValue(level, out value);

@@ -2,7 +2,8 @@ using System.Diagnostics;
 
 namespace BingoHall.Game.Tests.Keno;
 
-/// <summary>The authored paytables' return to player, computed from the exact hit odds and measured by simulation.</summary>
+/// <summary>The authored paytables' base return, computed from the exact hit odds and measured by simulation (the levels'
+/// total returns, bonus and jackpot included, are in <see cref="KenoTotalReturnTests"/>).</summary>
 public class KenoReturnTests
 {
     static readonly TableDataMannager Tables = Load();
@@ -20,16 +21,12 @@ public class KenoReturnTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Every_pick_count_returns_90_to_97_percent_from_the_hypergeometric_odds(int kind)
+    public void Every_pick_count_has_pays_from_2_to_10_marks(int kind)
     {
         var table = Authored();
         Assert.Equal(0, table.Skipped);
         for (int picks = 2; picks <= 10; picks++)
-        {
             Assert.True(table.MarkCountHaveReward(kind, picks), $"kind {kind} has no rows for {picks} marks");
-            double rtp = table.ExpectedReturn(kind, picks);
-            Assert.True(rtp is >= 0.90 and <= 0.97, $"kind {kind}, {picks} marks: {rtp:P3}");
-        }
     }
 
     [Fact]

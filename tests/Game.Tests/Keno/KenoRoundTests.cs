@@ -285,4 +285,24 @@ public class KenoRoundTests
         Assert.Equal(["clearBalls"], listener.Log);
         Assert.Equal(2, cards.MarkNodes[0].Count);
     }
+
+    [Fact]
+    public void Quick_pick_chooses_every_number_from_1_to_80_equally_often()
+    {
+        RandomHelper.SetSeed(80);
+        var (round, cards, _, _, _) = Make(Level(maxPick: 10));
+        const int picks = 20000;
+        var counts = new int[81];
+        for (int i = 0; i < picks; i++)
+        {
+            round.ClearnMarkNodes();
+            round.Quikpick();
+            Assert.Equal(10, cards.MarkNodes[0].Select(c => c.number).Distinct().Count());
+            foreach (var c in cards.MarkNodes[0]) counts[c.number]++;
+        }
+        double expected = picks * 10 / 80.0;
+        double chi = Enumerable.Range(1, 80).Sum(n => Math.Pow(counts[n] - expected, 2) / expected);
+        // 79 degrees of freedom: 140 lies beyond the 1e-5 tail.
+        Assert.True(chi < 140, $"chi-square {chi}; number 10 in {counts[10] / (double)picks:P1} of the quick picks");
+    }
 }

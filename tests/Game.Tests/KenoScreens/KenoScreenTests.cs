@@ -457,7 +457,7 @@ public class KenoAutoPlayLevelUpTests
     public void An_auto_round_that_fills_the_level_opens_the_level_up_screen_and_the_next_round_waits_for_it()
     {
         using var s = new KenoScreen(seed: 9).OpenLevel(1);
-        int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
+        int need = (int)KenoRules.LevelUpNeed(1);
         PlayerGD.w.NowXpCount = need - 1;
         s.TapOne(10, 20, 30);
         s.Tools.OnStartAndStopHold();

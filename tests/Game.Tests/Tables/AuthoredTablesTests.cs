@@ -74,7 +74,7 @@ public class AuthoredTablesTests
     static double HitChance(int k, int h) => Choose(k, h) * Choose(80 - k, 20 - h) / Choose(80, 20);
 
     [Fact]
-    public void Keno_paytables_return_90_to_97_percent_for_every_mark_count_a_level_allows()
+    public void Keno_levels_return_90_to_97_percent_for_every_mark_count_they_allow()
     {
         Assert.Equal(1.0, Enumerable.Range(0, 11).Sum(h => HitChance(10, h)), 9);
         var pays = Rows<KenoPayoutConfig>();
@@ -88,15 +88,15 @@ public class AuthoredTablesTests
         });
         Assert.Equal(pays.Count, pays.Select(p => (p.PayOutType, p.SelectCount, p.HitCount)).Distinct().Count());
 
-        foreach (var kind in new[] { 1, 2 })
+        // Base pays alone: the Normal table carries the levels without bonus games; the leaner Casino table is topped up by
+        // the bonus games of its levels (the levels' total returns are checked in full below).
+        for (int k = 2; k <= 10; k++)
         {
-            for (int k = 2; k <= 10; k++)
-            {
-                // GetReward takes the first row of a hit count, which the uniqueness check above makes the only one.
-                var rtp = pays.Where(p => p.PayOutType == kind && p.SelectCount == k).Sum(p => HitChance(k, p.HitCount) * p.PayOut);
-                Assert.True(rtp is >= 0.90 and <= 0.97, $"kind {kind}, {k} marks: return {rtp:P2}");
-            }
+            double Base(int kind) => pays.Where(p => p.PayOutType == kind && p.SelectCount == k).Sum(p => HitChance(k, p.HitCount) * p.PayOut);
+            Assert.True(Base(1) is >= 0.90 and <= 0.97, $"kind 1, {k} marks: return {Base(1):P2}");
+            Assert.True(Base(2) < 0.90, $"kind 2, {k} marks: return {Base(2):P2} leaves no room for the bonus games");
         }
+        Assert.Empty(KenoTotalReturn.Check(levels, pays));
 
         Assert.All(levels, l =>
         {

@@ -2,7 +2,7 @@ namespace BingoHall.Game;
 
 /// <summary>The keno player over the stored records: diamonds through <see cref="PDM"/>, level and experience in
 /// <see cref="PlayerGD"/>, the denomination and draw counts in <see cref="PlayerGOD"/>, the jackpots in the per-level map
-/// "datakey_301", and the level need shared with the top bar (<see cref="Bingo90Define.GetNowLevelUpNeedPlayTimes"/>).</summary>
+/// "datakey_301".</summary>
 public sealed class KenoAccountPlayer : IKenoPlayer
 {
     public static readonly KenoAccountPlayer Instance = new();
@@ -22,8 +22,6 @@ public sealed class KenoAccountPlayer : IKenoPlayer
         get => PlayerDataBase<PlayerGD>.r.NowXpCount;
         set => PlayerDataBase<PlayerGD>.w.NowXpCount = value;
     }
-
-    public int LevelUpNeed(int level) => Bingo90Define.GetNowLevelUpNeedPlayTimes(level);
 
     public int KenoBetCount
     {

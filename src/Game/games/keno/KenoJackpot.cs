@@ -5,6 +5,10 @@ namespace BingoHall.Game;
 public sealed class KenoJackpot(IKenoPlayer player)
 {
     public const int WinningHits = 10;
+    /// <summary>The least and the most one growth tick adds.</summary>
+    public const int GrowMin = 1, GrowMax = 9;
+    /// <summary>Seconds between growth ticks while the play screen is open.</summary>
+    public const float TickSeconds = 1f;
 
     readonly IKenoPlayer player = player ?? throw new ArgumentNullException(nameof(player));
 
@@ -20,7 +24,7 @@ public sealed class KenoJackpot(IKenoPlayer player)
     public long Grow(KenoGameLevelConfig level)
     {
         long v = GetOrInit(level);
-        long grown = v > long.MaxValue - 10 ? v : v + RandomHelper.Random(1, 10);
+        long grown = v > long.MaxValue - 10 ? v : v + RandomHelper.Random(GrowMin, GrowMax + 1);
         player.SetJackpot(level.Level, grown);
         return grown;
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BingoHall.Game;
 
 /// <summary>The keno paytable index (the rows of "KenoPayoutConfig"): rows grouped by paytable kind (1 Normal, 2 Casino) and mark count (0 to 10), in table order,
@@ -61,4 +63,99 @@ public sealed class KenoPayTable : IKenoPayTable
         for (int h = 0; h < r.Length; h++) r[h] = GetReward(kind, marks, h);
         return r;
     }
+}
+
+/// <summary>A level and pick count whose total return falls outside the designed range.</summary>
+public sealed record KenoReturnProblem(int Level, int Picks, string Message);
+
+/// <summary>The exact return of a keno level per diamond staked, from the hypergeometric odds: the paytable's base pays, the
+/// bonus games (on the one-card view of a bonus level: a normal round whose 20th ball is marked and that wins starts
+/// <see cref="KenoDefine.BounsFreeTimes"/> free games at double pay) and the level jackpot (paid on the one-card view for
+/// exactly 10 hits, in free games too), at the smallest stake: the lowest denomination and bet level 1.</summary>
+public static class KenoTotalReturn
+{
+    public const double Lowest = 0.90, Highest = 0.97;
+
+    /// <summary>The most an hour of growth adds to a jackpot.</summary>
+    public static long HourOfGrowth => (long)(3600 / KenoJackpot.TickSeconds) * KenoJackpot.GrowMax;
+
+    /// <summary>Diamonds staked by one card at the smallest stake.</summary>
+    public static int SmallestStake => KenoDefine.BetNumbers.Min();
+
+    /// <summary>The chance that a normal round on the one-card view starts the bonus: given h hits, the 20th ball is one of
+    /// them with chance h / 20, and the round must win.</summary>
+    public static double BounsChance(KenoRules rules, int picks)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        double p = 0;
+        for (int h = 1; h <= Math.Min(picks, KenoOdds.Drawn); h++)
+            if (rules.Reward(picks, h) >= 1) p += KenoOdds.HitProbability(picks, h) * h / KenoOdds.Drawn;
+        return p;
+    }
+
+    /// <summary>Diamonds paid per diamond staked on a level in a card view with every card holding <paramref name="picks"/>
+    /// marks, with the jackpot standing at <paramref name="jackpot"/>. 0 when such a card does not play.</summary>
+    public static double Total(KenoRules rules, int picks, long jackpot, KenoCardCountType view)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        if (!rules.CardPlays(picks)) return 0;
+        double baseReturn = KenoOdds.ExpectedReturn(picks, h => rules.Reward(picks, h));
+        bool oneCard = view == KenoCardCountType.OneCard;
+        double bouns = oneCard && rules.Level.HaveBouns ? BounsChance(rules, picks) : 0;
+        int free = KenoDefine.BounsFreeTimes;
+        double total = baseReturn * (1 + 2.0 * free * bouns);
+        if (oneCard && rules.Level.HaveJackpot && jackpot > 0)
+        {
+            // Each staked round plays itself and, when it starts the bonus, the free games: every one of them can pay the jackpot.
+            double draws = 1 + free * bouns;
+            total += KenoOdds.HitProbability(picks, KenoJackpot.WinningHits) * draws * jackpot / SmallestStake;
+        }
+        return total;
+    }
+
+    /// <summary>The total return in the level's own view at its starting jackpot.</summary>
+    public static double Total(KenoRules rules, int picks)
+        => Total(rules, picks, rules.Level.JackpotStart, KenoRound.GetCountTypeByCount(rules.Level.CardCount));
+
+    /// <summary>Every level and pick count whose return leaves the designed range: in the level's own view the total, with the
+    /// jackpot at its start and after an hour of growth, lies in <see cref="Lowest"/> to <see cref="Highest"/>; in the
+    /// one-card view that the tool bar's toggle reaches on other levels (where the bonus and the jackpot can pay) it stays at
+    /// most <see cref="Highest"/>. A pick count the paytable does not cover is a problem too.</summary>
+    public static List<KenoReturnProblem> Check(IEnumerable<KenoGameLevelConfig> levels, IEnumerable<KenoPayoutConfig> rows)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        var table = new KenoPayTable(rows);
+        var problems = new List<KenoReturnProblem>();
+        foreach (var level in levels)
+        {
+            if (level == null) continue;
+            var rules = new KenoRules(level, table);
+            var own = KenoRound.GetCountTypeByCount(level.CardCount);
+            long start = level.HaveJackpot ? level.JackpotStart : 0, hour = level.HaveJackpot ? start + HourOfGrowth : 0;
+            for (int picks = level.MinPick; picks <= Math.Min(level.MaxPick, KenoOdds.Balls); picks++)
+            {
+                string name = $"level {level.Level}, {picks} picks";
+                if (!rules.CardPlays(picks))
+                {
+                    problems.Add(new(level.Level, picks, $"{name}: paytable {level.PayOutType} has no pays for {picks} marks"));
+                    continue;
+                }
+                double a = Total(rules, picks, start, own), b = Total(rules, picks, hour, own);
+                if (Math.Min(a, b) < Lowest || Math.Max(a, b) > Highest)
+                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, hour)} is outside {Percent(Lowest)} to {Percent(Highest)}"));
+                if (own == KenoCardCountType.OneCard) continue;
+                a = Total(rules, picks, start, KenoCardCountType.OneCard);
+                b = Total(rules, picks, hour, KenoCardCountType.OneCard);
+                if (Math.Max(a, b) > Highest)
+                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, hour)} in the one-card view is above {Percent(Highest)}"));
+            }
+        }
+        return problems;
+    }
+
+    static string Figures(double atStart, double afterHour, long start, long hour)
+        => Math.Abs(atStart - afterHour) < 5e-5 ? Percent(atStart)
+            : $"{Percent(atStart)} with the jackpot at {start.ToMoneyStr()}, {Percent(afterHour)} at {hour.ToMoneyStr()} after an hour";
+
+    static string Percent(double r) => (r * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 }

@@ -481,8 +481,7 @@ public sealed class KenoRound
     {
         if (!IsAutoRun || settling) return;
         player.NowXpCount += 1;
-        int need = player.LevelUpNeed(player.PlayerLevel);
-        if (player.NowXpCount >= need)
+        if (player.NowXpCount >= KenoRules.LevelUpNeed(player.PlayerLevel))
         {
             int level = player.PlayerLevel + 1;
             player.PlayerLevel = level;

@@ -25,9 +25,6 @@ public interface IKenoPlayer
     int PlayerLevel { get; set; }
     int NowXpCount { get; set; }
 
-    /// <summary>Experience steps a level needs: the same function the top bar's level slider uses.</summary>
-    int LevelUpNeed(int level);
-
     /// <summary>The denomination last chosen (0 in a new record).</summary>
     int KenoBetCount { get; set; }
 
