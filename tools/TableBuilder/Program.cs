@@ -53,15 +53,13 @@ public static class Program
         }
     }
 
-    // Unchanged files keep their time stamps, so the copy to the program's folder only happens for real changes.
-    static void WriteIfChanged(string path, byte[] bytes)
+    // Unchanged files are left alone (content and time stamp), so the copy to the program's folder only happens for
+    // real changes; the build's own stamp file tells it when the tables were last built.
+    public static bool WriteIfChanged(string path, byte[] bytes)
     {
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-        {
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
-            return;
-        }
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return false;
         File.WriteAllBytes(path, bytes);
+        return true;
     }
 }
 

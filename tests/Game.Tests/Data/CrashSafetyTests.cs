@@ -237,8 +237,13 @@ sealed class ChildProgram
             .Where(p => p.Contains(Path.Combine("Roslyn", "bincore"))).OrderDescending().FirstOrDefault()
             ?? throw new InvalidOperationException("No C# compiler found under " + dotnetRoot);
 
-        var dir = Path.Combine(Path.GetTempPath(), "bingohall-save-child", Guid.NewGuid().ToString("N"));
+        var parent = Path.Combine(Path.GetTempPath(), "bingohall-save-child");
+        var dir = Path.Combine(parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        // The compiled child goes when the test run ends; folders of runs that died are swept after a day.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(dir);
+        foreach (var stale in Directory.GetDirectories(parent))
+            if (stale != dir && Directory.GetLastWriteTimeUtc(stale) < DateTime.UtcNow.AddDays(-1)) TryDelete(stale);
         var baseDir = AppContext.BaseDirectory;
         string[] own = ["BingoHall.Engine.dll", "BingoHall.Game.dll", "BingoHall.Game.Tests.dll", "xunit.assert.dll", "xunit.core.dll", "xunit.abstractions.dll"];
         foreach (var name in own.Where(n => File.Exists(Path.Combine(baseDir, n))))
@@ -270,6 +275,13 @@ sealed class ChildProgram
             "{\"runtimeOptions\":{\"tfm\":\"net" + version.Major + "." + version.Minor + "\",\"framework\":{\"name\":\"Microsoft.NETCore.App\",\"version\":\"" +
             version.Major + "." + version.Minor + ".0\"}}}");
         return new ChildProgram(Path.Combine(dir, "SaveLoop.dll"), dotnet);
+    }
+
+    static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     static bool IsManaged(string path)
