@@ -254,7 +254,7 @@ public sealed class PlayScreenTests : IDisposable
         _s.Seconds(0.6f);
         Assert.False(main.IsBet);
         var brush = Card._numberMask!.GameObject.GetComponent<BurshHandleCtrl>()!;
-        brush.lastPos = new System.Numerics.Vector2(200, 300);
+        brush.BeginStroke(new System.Numerics.Vector2(200, 300));
         brush.Stroke(new System.Numerics.Vector2(260, 300));
         Assert.True(main.IsBet);
         Assert.Equal(afterFirst - bet, Diamonds);

@@ -67,7 +67,7 @@ public static class LotteryScene
                 {
                     var a = new Vector2(forth ? r.X - 30 : right, y);
                     var b = new Vector2(forth ? right : r.X - 30, y - 12);
-                    handler.lastPos = a;
+                    handler.BeginStroke(a);
                     int steps = Math.Max(2, (int)((right - r.X) / 24));
                     for (int k = 1; k <= steps; k++) handler.Stroke(Vector2.Lerp(a, b, k / (float)steps));
                     forth = !forth;
