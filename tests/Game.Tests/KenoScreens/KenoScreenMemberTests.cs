@@ -124,6 +124,21 @@ public class KenoScreenMemberTests
         }
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void No_shown_text_of_a_many_card_screen_is_under_fourteen_units(int level)
+    {
+        using var s = new KenoScreen().OpenLevel(level);
+        s.Ctrl.Quikpick();
+        s.Ctrl.StartCallNumber();
+        s.Seconds(3);
+        var screen = UIManager.Instance.GetItem(UITypeDefine.KenoGameMain)!.uiObj!;
+        var labels = screen.GetComponentsInChildren<Label>().Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.True(l.FontSize >= 14 && (!l.BestFit || l.MinFontSize >= 14), $"{l.GameObject.Path}: {l.FontSize}"));
+    }
+
     [Fact]
     public void The_credit_and_the_top_bar_diamonds_agree_on_every_frame_of_a_stake_and_a_win()
     {

@@ -112,6 +112,13 @@ public sealed class LotteryBingoPlaneCtrl : LotteryPlay3PlanePrefabCtrl_Base
     /// <summary>The plane's place, 0 to 3.</summary>
     public int Index { get; private set; }
 
+    public int HoriCount => plane?.HoriCount ?? 0;
+    public int VertCount => plane?.VertCount ?? 0;
+    public LotteryBingoType targetBingoType => plane?.TargetBingoType ?? LotteryBingoType.None;
+
+    /// <summary>The cell template the plane's cells were made from.</summary>
+    public RectTransform? NodePrefab { get; private set; }
+
     public List<LotteryGridNode> AllNodes => plane?.AllNodes ?? [];
 
     protected override void Awake()
@@ -125,6 +132,7 @@ public sealed class LotteryBingoPlaneCtrl : LotteryPlay3PlanePrefabCtrl_Base
     {
         plane = built;
         Index = index;
+        NodePrefab = nodeTemplate;
         if (grid is not null && nodeTemplate is not null)
         {
             var size = grid.Size;

@@ -255,7 +255,7 @@ public static class LotteryTemplates
                 var clip = new AnimationClip("NoWinText" + k);
                 float lift = 6 * k;
                 clip.Add(ClipProperty.Alpha, FloatCurve.Polyline((0, 0), (0.2f, 1), (1.1f, 1), (1.4f, 0)));
-                clip.Add(ClipProperty.PositionY, FloatCurve.Polyline((0, -lift), (0.3f, 0), (1.4f, lift)));
+                clip.Add(ClipProperty.PositionY, FloatCurve.Polyline((0, -lift), (0.3f, 0), (1.4f, 0)));
                 clip.Add(ClipProperty.ScaleX, FloatCurve.Polyline((0, 0.6f), (0.25f, 1.1f), (0.4f, 1f)));
                 clip.Add(ClipProperty.ScaleY, FloatCurve.Polyline((0, 0.6f), (0.25f, 1.1f), (0.4f, 1f)));
                 anim.AddClip(clip);
