@@ -15,6 +15,8 @@ public static class MaskCompositor
         public Rect SourceRect;
         public int MaskVersion = -1, SourceVersion = -1;
         public bool BottomUp;
+        /// <summary>Per composite column, the byte offset of its source texel within a source row.</summary>
+        public int[]? Cols;
     }
 
     private static readonly ConditionalWeakTable<Texture2D, Entry> s_cache = new();
@@ -49,16 +51,22 @@ public static class MaskCompositor
         var src = texture.Pixels;
         var m = mask.Pixels;
         int tw = texture.Width, th = texture.Height;
+        if (!partial || e.Cols is null)
+        {
+            e.Cols ??= new int[w];
+            for (int x = 0; x < w; x++) e.Cols[x] = Math.Clamp((int)(source.X + (x + 0.5f) / w * source.Width), 0, tw - 1) * 4;
+        }
+        var cols = e.Cols;
         for (int y = y0; y <= y1; y++)
         {
             int my = maskBottomUp ? h - 1 - y : y;
             int sy = Math.Clamp((int)(source.Y + (y + 0.5f) / h * source.Height), 0, th - 1);
+            int srow = sy * tw * 4, drow = y * w * 4, mrow = my * w * 4 + 3;
             for (int x = x0; x <= x1; x++)
             {
-                int sx = Math.Clamp((int)(source.X + (x + 0.5f) / w * source.Width), 0, tw - 1);
-                int si = (sy * tw + sx) * 4, di = (y * w + x) * 4;
+                int si = srow + cols[x], di = drow + x * 4;
                 dst[di] = src[si]; dst[di + 1] = src[si + 1]; dst[di + 2] = src[si + 2];
-                dst[di + 3] = (byte)(src[si + 3] * m[(my * w + x) * 4 + 3] / 255);
+                dst[di + 3] = (byte)(src[si + 3] * m[mrow + x * 4] / 255);
             }
         }
         e.Composite.MarkRect(x0, y0, x1, y1);
