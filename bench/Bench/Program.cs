@@ -12,6 +12,7 @@ var all = new (string name, Action run)[]
     ("screens", () => ScreenBench.Run()),
     ("lottery", () => LotteryCardBench.Run(count ?? 20000)),
     ("bingo90play", () => Bingo90PlayBench.Run()),
+    ("scratchkeno", () => ScratchKenoBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)

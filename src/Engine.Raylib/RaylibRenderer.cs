@@ -180,6 +180,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return t * t * (3 - 2 * t);
     }
 
+    private byte[] _staging = [];
+
     private RTexture Upload(ETexture t)
     {
         if (_textures.TryGetValue(t, out var entry) && entry.version == t.Version) return entry.tex;
@@ -188,10 +190,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (entry.tex.Id != 0)
             {
-                var (top, bottom) = t.DirtyRows;
-                if (bottom >= top && bottom >= 0 && (bottom - top + 1) < t.Height)
-                    global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(0, top, t.Width, bottom - top + 1), p + top * t.Width * 4);
-                else global::Raylib_cs.Raylib.UpdateTexture(entry.tex, p);
+                var (left, top, right, bottom) = t.DirtyRect;
+                int dw = right - left + 1, dh = bottom - top + 1;
+                if (dw <= 0 || dh <= 0 || t.CleanVersion != entry.version || (dw == t.Width && dh == t.Height))
+                    global::Raylib_cs.Raylib.UpdateTexture(entry.tex, p);
+                else if (dw == t.Width)
+                    global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(0, top, t.Width, dh), p + top * t.Width * 4);
+                else
+                {
+                    // A sub-rectangle goes up packed: copy its rows into a reused staging buffer.
+                    int rowBytes = dw * 4;
+                    if (_staging.Length < rowBytes * dh) _staging = new byte[rowBytes * dh];
+                    for (int y = 0; y < dh; y++)
+                        Buffer.BlockCopy(pixels, ((top + y) * t.Width + left) * 4, _staging, y * rowBytes, rowBytes);
+                    fixed (byte* s = _staging)
+                        global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(left, top, dw, dh), s);
+                }
                 t.ClearDirty();
                 _textures[t] = (entry.tex, t.Version);
                 return entry.tex;

@@ -7,7 +7,7 @@ namespace BingoHall.Engine;
 public sealed class Texture2D
 {
     private readonly byte[] _pixels;
-    private int _dirtyTop = int.MaxValue, _dirtyBottom = -1;
+    private int _dirtyTop = int.MaxValue, _dirtyBottom = -1, _dirtyLeft = int.MaxValue, _dirtyRight = -1;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -31,6 +31,13 @@ public sealed class Texture2D
     /// <summary>Rows changed since the last upload (for partial uploads); empty when none.</summary>
     public (int top, int bottom) DirtyRows => (_dirtyTop, _dirtyBottom);
 
+    /// <summary>The rectangle changed since the last <see cref="ClearDirty"/>, inclusive; empty (right &lt; left) when none.</summary>
+    public (int left, int top, int right, int bottom) DirtyRect => (_dirtyLeft, _dirtyTop, _dirtyRight, _dirtyBottom);
+
+    /// <summary>The <see cref="Version"/> at the last <see cref="ClearDirty"/>: every change since that version lies in
+    /// <see cref="DirtyRect"/>. A consumer that last saw another version must take the whole texture.</summary>
+    public int CleanVersion { get; private set; }
+
     /// <summary>The raw pixels, 4 bytes (R, G, B, A) each, row by row from the top.</summary>
     public Span<byte> Pixels => _pixels;
 
@@ -49,20 +56,20 @@ public sealed class Texture2D
         int i = Index(x, y);
         uint v = c.ToRgba32();
         _pixels[i] = (byte)(v >> 24); _pixels[i + 1] = (byte)(v >> 16); _pixels[i + 2] = (byte)(v >> 8); _pixels[i + 3] = (byte)v;
-        MarkRows(y, y);
+        MarkRect(x, y, x, y);
     }
 
     public void SetPixel32(int x, int y, byte r, byte g, byte b, byte a)
     {
         int i = Index(x, y);
         _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
-        MarkRows(y, y);
+        MarkRect(x, y, x, y);
     }
 
     public void SetAlpha(int x, int y, byte a)
     {
         _pixels[Index(x, y) + 3] = a;
-        MarkRows(y, y);
+        MarkRect(x, y, x, y);
     }
 
     public void Fill(Color c)
@@ -76,10 +83,16 @@ public sealed class Texture2D
     }
 
     /// <summary>Marks rows as changed after writing through <see cref="Pixels"/>.</summary>
-    public void MarkRows(int top, int bottom)
+    public void MarkRows(int top, int bottom) => MarkRect(0, top, Width - 1, bottom);
+
+    /// <summary>Marks a rectangle (inclusive) as changed after writing through <see cref="Pixels"/>.</summary>
+    public void MarkRect(int left, int top, int right, int bottom)
     {
+        if (right < left || bottom < top) return;
         if (top < _dirtyTop) _dirtyTop = Math.Max(0, top);
         if (bottom > _dirtyBottom) _dirtyBottom = Math.Min(Height - 1, bottom);
+        if (left < _dirtyLeft) _dirtyLeft = Math.Max(0, left);
+        if (right > _dirtyRight) _dirtyRight = Math.Min(Width - 1, right);
     }
 
     /// <summary>Publishes pixel changes to the renderer.</summary>
@@ -90,7 +103,12 @@ public sealed class Texture2D
     }
 
     /// <summary>Renderers call this after uploading.</summary>
-    public void ClearDirty() { _dirtyTop = int.MaxValue; _dirtyBottom = -1; }
+    public void ClearDirty()
+    {
+        _dirtyTop = _dirtyLeft = int.MaxValue;
+        _dirtyBottom = _dirtyRight = -1;
+        CleanVersion = Version;
+    }
 
     private int Index(int x, int y)
     {

@@ -44,6 +44,41 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_mask_changed_in_one_rectangle_is_composed_again_only_there_and_a_missed_change_composes_it_whole()
+    {
+        var cover = new Texture2D(4, 4, "cover");
+        cover.Fill(Color.Red);
+        cover.Apply();
+        var mask = new Texture2D(10, 10, "mask");
+        mask.Fill(Color.Black);
+        mask.Apply();
+        var composed = MaskCompositor.Compose(cover, new Rect(0, 0, 4, 4), mask, maskBottomUp: true);
+        Assert.Equal((0, 0, 9, 9), composed.DirtyRect);
+        composed.ClearDirty();
+        Assert.True(mask.DirtyRect.right < mask.DirtyRect.left);
+
+        mask.SetPixel32(2, 7, 0, 0, 0, 0);
+        mask.SetPixel32(4, 8, 0, 0, 0, 0);
+        mask.Apply();
+        Assert.Equal((2, 7, 4, 8), mask.DirtyRect);
+        MaskCompositor.Compose(cover, new Rect(0, 0, 4, 4), mask, true);
+        Assert.Equal((2, 1, 4, 2), composed.DirtyRect); // rows counted from the bottom
+        Assert.Equal(0, composed.GetAlpha(2, 2));
+        Assert.Equal(255, composed.GetAlpha(3, 2));
+        composed.ClearDirty();
+
+        // A change whose rectangle someone else consumed: the compose cannot trust it and takes the whole mask.
+        mask.SetPixel32(9, 0, 0, 0, 0, 0);
+        mask.Apply();
+        mask.ClearDirty();
+        mask.SetPixel32(0, 0, 0, 0, 0, 0);
+        mask.Apply();
+        MaskCompositor.Compose(cover, new Rect(0, 0, 4, 4), mask, true);
+        Assert.Equal((0, 0, 9, 9), composed.DirtyRect);
+        Assert.Equal(0, composed.GetAlpha(9, 9));
+    }
+
+    [Fact]
     public void A_masked_image_draws_through_the_renderer_fallback()
     {
         using var f = new UiFixture();

@@ -228,7 +228,7 @@ public class KenoFourAndManyCardScreenTests
         foreach (var n in new[] { 5, 9 }) s.TapCell(small.GetNodesByGridIndex(2)!, n);
         Assert.Equal([3, 0, 2, 0], view.GetCardsMarkCounts());
         var summary = s.Tools.fourSwitchPart!;
-        Assert.Equal("Crad A", new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos!.GetChild(0)).cardName!.Text);
+        Assert.Equal("Card A", new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos!.GetChild(0)).cardName!.Text);
         Assert.Equal("3/10", new KenoToolsUICtrl_Base.CardInfoItem_IC(summary.cardInfos.GetChild(0)).markCount!.Text);
         Assert.Equal("2", summary.playCardCount!.Text);
 

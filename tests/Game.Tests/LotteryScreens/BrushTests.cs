@@ -39,52 +39,101 @@ public sealed class BrushTests : IDisposable
     }
 
     [Fact]
-    public void Short_moves_add_up_until_the_stroke_reaches_one_percent_of_the_width()
+    public void A_stroke_starts_where_the_pointer_went_down_and_joins_every_position_to_the_last()
     {
-        float step = 0.005f * _brush.screenWidth;
-        _brush.lastPos = Centre;
-        _brush.Stroke(Centre + new Vector2(step, 0));
-        Assert.Equal(0, Cleared());
+        // A real pointer through the event system, 80 units a frame: no drag threshold, no gaps.
+        var from = Centre + new Vector2(-240, -60);
+        _host.Layout();
+        _host.PointerDown(from);
+        Assert.False(_mask.IsCovered(300 - 240, 150 - 60)); // dabbed at once, before any move
+        var p = from;
+        for (int i = 0; i < 6; i++)
+        {
+            p += new Vector2(80, 0);
+            _host.PointerMove(p);
+            _host.Step();
+        }
+        _host.PointerUp(p);
+        for (int x = 300 - 240; x <= 300 + 240; x++)
+            for (int dy = -24; dy <= 24; dy += 4)
+                Assert.False(_mask.IsCovered(x, 150 - 60 + dy), $"covered at ({x}, {150 - 60 + dy})");
+        // The band is 50 units across and ends 25 units past the last position.
+        Assert.True(_mask.IsCovered(300, 150 - 60 + 28));
+        Assert.True(_mask.IsCovered(300 + 240 + 28, 150 - 60));
+    }
 
-        _brush.Stroke(Centre + new Vector2(2 * step, 0));
-        int w = (int)MathF.Ceiling(1.5f * 2 * step);
-        Assert.InRange(Cleared(), (w - 1) * 50, (w + 1) * 51);
-        // Centred on the finger, not on the middle of the movement.
-        Assert.False(_mask.IsCovered(300 + (int)(2 * step), 150));
-        Assert.True(_mask.IsCovered(300 + (int)(2 * step) + w, 150));
-        Assert.True(_mask.IsCovered(300 + (int)(2 * step), 150 + 30));
+    [Theory]
+    [InlineData(80, 80)]
+    [InlineData(-70, 30)]
+    [InlineData(0, -90)]
+    public void A_fast_diagonal_stroke_leaves_nothing_between_its_positions(float dx, float dy)
+    {
+        var a = Centre + new Vector2(-100, 0);
+        _brush.BeginStroke(a);
+        _brush.Stroke(a);
+        _brush.Stroke(a + new Vector2(dx, dy));
+        for (int k = 0; k <= 20; k++)
+        {
+            var q = new Vector2(200, 150) + new Vector2(dx, dy) * (k / 20f);
+            Assert.False(_mask.IsCovered((int)MathF.Round(q.X), (int)MathF.Round(q.Y)), $"covered at {q}");
+        }
     }
 
     [Fact]
     public void A_vertical_stroke_clears_fifty_units_across_and_its_length_along()
     {
-        _brush.lastPos = Centre;
+        _brush.BeginStroke(Centre);
         _brush.Stroke(Centre + new Vector2(0, 40));
         Assert.False(_mask.IsCovered(300 + 24, 190));
         Assert.True(_mask.IsCovered(300 + 27, 190));
-        Assert.False(_mask.IsCovered(300, 190 + 29));
-        Assert.True(_mask.IsCovered(300, 190 + 32));
+        Assert.False(_mask.IsCovered(300, 190 + 24));
+        Assert.True(_mask.IsCovered(300, 190 + 27));
+        Assert.False(_mask.IsCovered(300, 150 - 24));
     }
 
     [Fact]
-    public void Each_mask_is_announced_before_its_stroke_is_applied()
+    public void Each_mask_is_announced_before_its_stroke_is_applied_and_a_pointer_held_still_adds_nothing()
     {
         var seen = new List<float>();
         _brush.OnBurshImage.AddListener(m => seen.Add(m.RevealedShare));
-        _brush.lastPos = Centre;
+        _brush.BeginStroke(Centre);
         _brush.Stroke(Centre + new Vector2(60, 0));
-        _brush.Stroke(Centre + new Vector2(61, 0)); // too short: no stroke, no event
+        _brush.Stroke(Centre + new Vector2(60.2f, 0)); // held still: no stroke, no event
         Assert.Equal([0f], seen);
         Assert.True(_mask.RevealedShare > 0);
     }
 
     [Fact]
+    public void A_stroke_marks_only_the_rectangle_it_touched_for_compose_and_upload()
+    {
+        var cover = new Texture2D(8, 8, "silver");
+        cover.Fill(Color.White);
+        cover.Apply();
+        var mask = _mask.maskTexture!;
+        var first = MaskCompositor.Compose(cover, new Rect(0, 0, 8, 8), mask, true);
+        first.ClearDirty();
+        _brush.BeginStroke(Centre);
+        _brush.Stroke(Centre + new Vector2(30, 0));
+        var (l, t, r, b) = mask.DirtyRect;
+        Assert.InRange(r - l + 1, 80, 130);
+        Assert.InRange(b - t + 1, 50, 130);
+        var composed = MaskCompositor.Compose(cover, new Rect(0, 0, 8, 8), mask, true);
+        Assert.Same(first, composed);
+        var (cl, ct, cr, cb) = composed.DirtyRect;
+        Assert.Equal((l, r), (cl, cr));
+        Assert.Equal((300 - 1 - b, 300 - 1 - t), (ct, cb)); // the mask counts rows from the bottom
+        Assert.Equal(0, composed.GetAlpha(300 + 15, 300 - 1 - 150));
+        Assert.Equal(255, composed.GetAlpha(10, 10));
+        Assert.True(mask.DirtyRect.right < mask.DirtyRect.left); // consumed by the compose
+    }
+
+    [Fact]
     public void Strokes_at_the_edge_clear_only_what_lies_inside()
     {
-        _brush.lastPos = Centre + new Vector2(-400, 0);
+        _brush.BeginStroke(Centre + new Vector2(-400, 0));
         _brush.Stroke(Centre + new Vector2(-300, 0));
         Assert.False(_mask.IsCovered(0, 150));
-        Assert.InRange(Cleared(), 1, 80 * 51);
+        Assert.InRange(Cleared(), 1, 26 * 51);
     }
 
     [Fact]
@@ -113,6 +162,15 @@ public sealed class BrushTests : IDisposable
         Assert.InRange(half, 0.35f, 0.65f);
         _host.AdvanceSeconds(1.7f);
         Assert.Equal(1f, _mask.RevealedShare);
+    }
+
+    [Fact]
+    public void Fast_scratch_clears_every_pixel_whatever_the_frame_times()
+    {
+        LotteryGameMainUICtrl.I = null;
+        LotteryGameMainUICtrl.DoFashScratch([_mask], 3f);
+        for (int i = 0; i < 60; i++) _host.RunFrame(i % 2 == 0 ? 1f / 60f : 1f / 10f);
+        Assert.Equal(0, 600 * 300 - Cleared());
     }
 
 }

@@ -254,7 +254,7 @@ public sealed class PlayScreenTests : IDisposable
         _s.Seconds(0.6f);
         Assert.False(main.IsBet);
         var brush = Card._numberMask!.GameObject.GetComponent<BurshHandleCtrl>()!;
-        brush.lastPos = new System.Numerics.Vector2(200, 300);
+        brush.BeginStroke(new System.Numerics.Vector2(200, 300));
         brush.Stroke(new System.Numerics.Vector2(260, 300));
         Assert.True(main.IsBet);
         Assert.Equal(afterFirst - bet, Diamonds);
@@ -296,5 +296,42 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal(iconShown, icon.GameObject.ActiveSelf);
         if (iconShown) Assert.NotNull(icon.Sprite);
         GameObject.DestroyImmediate(cell);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 0)]
+    public void A_checked_card_keeps_no_cover_in_any_mode(int level, int times)
+    {
+        LotteryScreen.PlanCards(level, times);
+        _s.OpenLevel(level);
+        var masks = _s.Main.contentObj!.GetComponentsInChildren<BurshMaskImage>();
+        Assert.NotEmpty(masks);
+        _s.Tap(Check);
+        _s.Seconds(10f); // the bingo card lights its marked cells one by one first
+        Assert.All(masks, m => Assert.Equal(1f, m.RevealedShare));
+    }
+
+    [Fact]
+    public void Each_bingo_plane_is_named_and_dressed_in_its_level_pictures()
+    {
+        LotteryScreen.PlanCards(3, 4);
+        _s.OpenLevel(3);
+        var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
+        Assert.Equal(4, card.planes.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = card.planes[i];
+            Assert.Empty(p.MissingPaths);
+            Assert.Equal(i, p.Index);
+            Assert.Equal("CARD" + (i + 1), p.cardIndex!.Text);
+            Assert.Equal("LotteryPlaneMask" + (i + 1), p.planeMask!.Sprite!.Name);
+            Assert.Equal("LotteryPlaneBack", p.planeBackground!.Sprite!.Name);
+            Assert.Same(p.planeMask.GameObject.GetComponent<BurshMaskImage>(), p.MaskImage);
+            Assert.Equal(25, p.grid!.ChildCount);
+            Assert.Contains(p.MaskImage!, card.eventHander!.BurshImages);
+        }
     }
 }

@@ -43,7 +43,13 @@ public class KenoOneCardUICtrl : KenoCardsContentBase
         {
             for (int i = 0; i < cells.Count; i++) cells[i].SetNumber(40 * g.Index + i + 1);
         });
-        SetCardNodes(0, GridGroup.GetAllNodesByOrder());
+        InitNumberToNodeMap();
+    }
+
+    /// <summary>Card 0 takes every cell of the group, each mapped to its number.</summary>
+    public void InitNumberToNodeMap()
+    {
+        if (GridGroup != null) SetCardNodes(0, GridGroup.GetAllNodesByOrder());
     }
 }
 
@@ -133,9 +139,12 @@ public class KenoFourCardUICtrl : KenoFourCardsCtrl_Base
                 KenoCardLook.Apply(cells[i].background, back);
                 cells[i].selected?.GameObject.SetActive(false);
             }
-            SetCardNodes(k, cells);
         });
+        InitNumberToNodeMap();
     }
+
+    /// <summary>Card k takes the cells of small grid k, each mapped to its number.</summary>
+    public void InitNumberToNodeMap() => smallGridGroup?.OprationGridNodes((g, cells) => SetCardNodes(g.Index, cells));
 
     public override void StartInitUI() => ShowSelectIndex(NowSelectIndex);
 
@@ -252,6 +261,20 @@ public class KenoMultipCardsCtrl_Base : KenoCardsContentBase
     }
 
     public virtual void OnSwitchButtonClick() { }
+
+    /// <summary>The extra parts of a board cell: the shown card's letter and the sign of a number drawn on several cards.</summary>
+    [ItemTemplate("BigNode")]
+    public class BigNode_IC : UIItemBindingBase
+    {
+        public Label? index;
+        public RectTransform? multipSelectd;
+
+        public BigNode_IC(RectTransform self) : base(self)
+        {
+            index = FindComponent<Label>("Index");
+            multipSelectd = FindTransform("MultipSelectd");
+        }
+    }
 }
 
 /// <summary>The many-card view: every card as data only, one board that shows a card picked with its button or, in the
@@ -342,10 +365,11 @@ public class KenoMultipCardsUICtrl : KenoMultipCardsCtrl_Base
     {
         if (cell.nodeObj == null) return;
         baseInitNodeAction?.Invoke(cell);
+        var ic = new BigNode_IC(cell.nodeObj.Transform);
         if (MulitpKenoNode.As(cell) is { } m)
         {
-            m.IndexText = cell.nodeObj.Find("Index")?.GetComponent<Label>();
-            m.MuliptSelected = cell.nodeObj.Find("MultipSelectd");
+            m.IndexText = ic.index;
+            m.MuliptSelected = ic.multipSelectd?.GameObject;
         }
     }
 

@@ -236,6 +236,79 @@ public class KenoGameContentCtrl : KenoGameContentCtrl_Base
     /// <summary>Card <paramref name="index"/>'s background look (child of "NodeBackground"); none out of range.</summary>
     public static Image? GetNodeBackgroundSprite(int index) => ChildImage(I?.contentPrefabs?.nodeBackground, index);
 
+    /// <summary>The view class that belongs to the controller's card kind, when the live view is one; null otherwise.</summary>
+    static KenoCardsContentBase? KindView()
+    {
+        var view = I?.CardsCtrl;
+        if (view == null) return null;
+        return I!.CardCountType switch
+        {
+            KenoCardCountType.OneCard => view as KenoOneCardUICtrl,
+            KenoCardCountType.FourCard => view as KenoFourCardUICtrl,
+            KenoCardCountType.MultipCard => view as KenoMultipCardsUICtrl,
+            _ => null,
+        };
+    }
+
+    /// <summary>Runs <paramref name="action"/> with the live card view when it is the view of the current card kind and a
+    /// <typeparamref name="T"/>.</summary>
+    public static void DCCTT<T>(Action<T>? action) where T : class
+    {
+        if (action != null && KindView() is T view) action(view);
+    }
+
+    /// <summary>The one-card function's result in the one-card kind, the four-card function's in the four-card kind; the
+    /// default in the many-card kind, without a controller or without the function needed.</summary>
+    public static T? DoCardCountTypeThing<T>(Func<T>? oneCard, Func<T>? fourCard)
+    {
+        if (I?.Round == null) return default;
+        return I.CardCountType switch
+        {
+            KenoCardCountType.OneCard when oneCard != null => oneCard(),
+            KenoCardCountType.FourCard when fourCard != null => fourCard(),
+            _ => default,
+        };
+    }
+
+    /// <summary>The designers' check of the current level's paytable: for 100 runs, per mark count 2 to 10, the sum of
+    /// the wins of 100 simulated draws (marks taken from 1 to 8), written to "test.txt" in the temporary folder.</summary>
+    public static void TestRewardRate()
+    {
+        var text = new System.Text.StringBuilder();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int run = 1; run <= 100; run++)
+        {
+            text.Append("test:").Append(run.ToString(inv)).Append('\n');
+            for (int markCount = 2; markCount <= 10; markCount++)
+            {
+                double sum = 0;
+                for (int d = 0; d < 100; d++)
+                {
+                    var drawn = new HashSet<int>(GetTestNumber(1, 80, 20));
+                    int hits = 0;
+                    foreach (int n in GetTestNumber(1, 8, markCount))
+                        if (drawn.Contains(n)) hits++;
+                    sum += KenoDefine.GetReward(markCount, hits);
+                }
+                text.Append("markCount:").Append(markCount.ToString(inv)).Append(" rewardRate:")
+                    .Append(Math.Round(sum).ToString(inv)).Append("%\n");
+            }
+            text.Append("\n\n");
+        }
+        Directory.CreateDirectory(AppConst.TempDir);
+        File.WriteAllText(AppConst.TempDir + "test.txt", text.ToString());
+    }
+
+    /// <summary>The numbers <paramref name="min"/> to <paramref name="max"/> shuffled, cut to <paramref name="count"/>.</summary>
+    public static List<int> GetTestNumber(int min, int max, int count)
+    {
+        var all = new List<int>(Math.Max(0, max - min + 1));
+        for (int n = min; n <= max; n++) all.Add(n);
+        RandomHelper.RandomConfuse(all);
+        if (count < all.Count) all.RemoveRange(Math.Max(0, count), all.Count - Math.Max(0, count));
+        return all;
+    }
+
     [InnerMsgHander(ProjectMessage.OnCallNumber)]
     public void OnCallNumber(int id, object? number)
     {

@@ -54,7 +54,8 @@ public class KenoGridCtrl : Component, IPlaneEventObj
         if (cell != null) onNodeClick?.Invoke(cell);
     }
 
-    public List<KenoGridNode> RandomGetNodes(int count) => RandomHelper.RandomGet(AllNodes.ToList(), count).ToList();
+    /// <summary>Up to <paramref name="count"/> of the grid's cells in random order (all of them when count reaches their number).</summary>
+    public List<KenoGridNode> RandomGetNodes(int count) => KenoGridGroupCtrl.RandomTake(AllNodes, count);
 }
 
 /// <summary>The grids of one card view: the children of <see cref="GridsContaner"/>, in child order, with one tap callback
@@ -106,4 +107,21 @@ public class KenoGridGroupCtrl : Component
 
     public List<KenoGridNode> FindNodes(Func<int, KenoGridNode, bool> condition)
         => GridCtrls.SelectMany(g => g.AllNodes.Where(c => condition(g.Index, c))).ToList();
+
+    /// <summary>Up to <paramref name="count"/> of the group's cells in random order (all of them when count reaches their number).</summary>
+    public List<KenoGridNode> RandomGetNodes(int count) => RandomTake(AllNodes, count);
+
+    /// <summary>A shuffled copy of the cells cut to <paramref name="count"/>.</summary>
+    internal static List<KenoGridNode> RandomTake(IReadOnlyList<KenoGridNode> cells, int count)
+    {
+        var copy = new List<KenoGridNode>(cells);
+        RandomHelper.RandomConfuse(copy);
+        if (count < copy.Count) copy.RemoveRange(Math.Max(0, count), copy.Count - Math.Max(0, count));
+        return copy;
+    }
+}
+
+/// <summary>Kept for templates that name it; it has no behaviour.</summary>
+public class KenoNodeOprationCtrl : Component
+{
 }

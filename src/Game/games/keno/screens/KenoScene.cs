@@ -1,10 +1,11 @@
 namespace BingoHall.Game;
 
-/// <summary>Keno screens for looking at them ("--scene keno:map|one|four|many"): the level map, or a round of the first
-/// level of that card view with a quick pick, run into the middle of its draw.</summary>
+/// <summary>Keno screens for looking at them ("--scene keno:map|one|four|many|twenty"): the level map, or a round of the
+/// first level of that card view (ten cards for "many", twenty for "twenty") with a quick pick, run into the middle of its
+/// draw.</summary>
 public static class KenoScene
 {
-    public static readonly string[] Names = ["map", "one", "four", "many"];
+    public static readonly string[] Names = ["map", "one", "four", "many", "twenty"];
 
     public static bool Run(EngineHost host, string name)
     {
@@ -21,9 +22,9 @@ public static class KenoScene
             UIManager.Instance.OpenUISync(UITypeDefine.KenoLevelMapUI);
             return true;
         }
-        int cards = name switch { "one" => 1, "four" => 4, _ => 10 };
+        int cards = name switch { "one" => 1, "four" => 4, "twenty" => 20, _ => 10 };
         var level = TableDataMannager.Instance.GetTableRowDatas<KenoGameLevelConfig>()?
-            .Where(l => KenoRound.GetCountTypeByCount(l.CardCount) == KenoRound.GetCountTypeByCount(cards))
+            .Where(l => cards is 1 or 4 ? KenoRound.GetCountTypeByCount(l.CardCount) == KenoRound.GetCountTypeByCount(cards) : l.CardCount == cards)
             .OrderByDescending(l => l.HaveJackpot).FirstOrDefault();
         if (level == null) return false;
         PJSwapValue.KenoLevelConfig = level;

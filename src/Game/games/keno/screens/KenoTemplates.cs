@@ -89,7 +89,12 @@ public static class KenoTemplates
         BuildGameContent(content);
         BuildTools(content);
         var bar = Assets.Instantiate(TopBarCtrl_Base.TemplatePath, content);
-        if (bar != null) bar.Name = "TopBar";
+        if (bar != null)
+        {
+            bar.Name = "TopBar";
+            // Under the tool bar, so that its dialogs (denomination chooser, tips) dim the top bar like every dialog.
+            bar.SetSiblingIndex(content.Find("KenoToolsUI")!.SiblingIndex);
+        }
         root.AddComponent<BingoPlaneEventManager>();
         root.AddComponent<KenoGameMainUICtrl>();
         return root;
@@ -167,8 +172,8 @@ public static class KenoTemplates
         var back = UIKit.Node(store, "NodeBackground");
         for (int i = 0; i < 4; i++)
         {
-            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.28f));
-            s.RimColor = CardHues[i];
+            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.55f));
+            s.RimColor = CardHues[i].Lighten(0.3f);
             s.RimWidth = 2;
             var b = Raw(back, "Card" + i, new Vector2(10, 10), null, CardBacks[i].Lighten(0.08f));
             b.GradientBottom = CardBacks[i].Darken(0.12f);
@@ -193,7 +198,7 @@ public static class KenoTemplates
         bgImg.RimColor = CellRim;
         bgImg.RimWidth = 1;
         bgImg.RaycastTarget = false;
-        var drawn = UIKit.Img(cell, "Selectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.14f));
+        var drawn = UIKit.Img(cell, "Selectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.42f));
         drawn.Transform.Stretch();
         drawn.CornerRadius = bgImg.CornerRadius;
         drawn.RimColor = Palette.Gold;
@@ -201,7 +206,7 @@ public static class KenoTemplates
         drawn.RaycastTarget = false;
         if (multip)
         {
-            var many = UIKit.Img(cell, "MultipSelectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.14f));
+            var many = UIKit.Img(cell, "MultipSelectd", Vector2.Zero, color: Palette.Gold.WithAlpha(0.42f));
             many.Transform.Stretch();
             many.CornerRadius = 8;
             many.RimColor = Palette.Gold;
@@ -313,8 +318,8 @@ public static class KenoTemplates
         var back = UIKit.Node(view, "NodeBackground");
         for (int i = 0; i < CardHues.Length; i++)
         {
-            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.28f));
-            s.RimColor = CardHues[i];
+            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.55f));
+            s.RimColor = CardHues[i].Lighten(0.3f);
             s.RimWidth = 3;
             var b = Raw(back, "Card" + i, new Vector2(10, 10), null, CardBacks[i].Lighten(0.08f));
             b.GradientBottom = CardBacks[i].Darken(0.12f);
@@ -413,7 +418,7 @@ public static class KenoTemplates
         PanelNode(tools, "PayOut", "HITS", "WIN", 11, 30, panelSize, panelPos);
         PanelNode(tools, "HotColdPart", "HOT", "COLD", 10, 32, panelSize, panelPos).SetActive(false);
         SummaryPanel(tools, "FourSwitch", 4, 48, 18, panelSize + new Vector2(0, 30), panelPos + new Vector2(0, 30)).SetActive(false);
-        SummaryPanel(tools, "MultipSwitch", 20, 15.6f, 14, panelSize + new Vector2(0, 30), panelPos + new Vector2(0, 30)).SetActive(false);
+        SummaryPanel(tools, "MultipSwitch", 20, 16.5f, 14, panelSize + new Vector2(0, 30), panelPos + new Vector2(0, 30)).SetActive(false);
         var tip = UIKit.Node(tools, "BounsTip", panelSize, panelPos);
         Txt(tip, "Title", "BONUS", 44, new Vector2(260, 60), new Vector2(0, 80), Palette.Gold);
         var body = Txt(tip, "Text", "Catch the last ball of a winning draw on your card to play 12 free games with double winnings.", 20, new Vector2(250, 150), new Vector2(0, -30), Color.White, false);
@@ -547,7 +552,7 @@ public static class KenoTemplates
         var root = UIKit.Node(tools, "TourguideUI");
         root.Transform.Stretch();
         UIKit.Node(root, "PickPos", new Vector2(4, 4), CardsCentre + new Vector2(40, 40));
-        UIKit.Node(root, "StartPos", new Vector2(4, 4), new Vector2(590, -320));
+        UIKit.Node(root, "StartPos", new Vector2(4, 4), new Vector2(612, -236));
         var hand = UIKit.Node(root, "Hand", new Vector2(60, 60));
         var ring = Raw(hand, "Ring", new Vector2(60, 60), Vector2.Zero, Palette.Diamond.WithAlpha(0.25f), 30);
         ring.RimColor = Palette.Diamond;

@@ -154,6 +154,19 @@ public class KenoToolsUICtrl_Base : UIBindingBase
         }
     }
 
+    [ItemTemplate("HotColdPart")]
+    public class HotColdPart_IC : UIItemBindingBase
+    {
+        public RectTransform? heightLight;
+        public RectTransform? payOutList;
+
+        public HotColdPart_IC(RectTransform self) : base(self)
+        {
+            heightLight = FindTransform("HeightLight");
+            payOutList = FindTransform("PayOutList");
+        }
+    }
+
     [ItemTemplate("PayOut/PayOutList/Row0")]
     public class PayOutCell_IC : UIItemBindingBase
     {
@@ -224,7 +237,7 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
     public static readonly int[] switchPlanes = [3, 5];
 
     public PayOut_IC? payOutCtrl;
-    public new PayOut_IC? hotColdPart;
+    public new HotColdPart_IC? hotColdPart;
     public FourSwitch_IC? fourSwitchPart;
     public new BounsInfos_IC? bounsInfos;
     public FourSwitch_IC? multipSwitchPart;
@@ -252,7 +265,7 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         base.Awake();
         I = this;
         if (base.payOut != null) payOutCtrl = new PayOut_IC(base.payOut);
-        if (base.hotColdPart != null) hotColdPart = new PayOut_IC(base.hotColdPart);
+        if (base.hotColdPart != null) hotColdPart = new HotColdPart_IC(base.hotColdPart);
         if (fourSwitch != null) fourSwitchPart = new FourSwitch_IC(fourSwitch);
         if (multipSwitch != null) multipSwitchPart = new FourSwitch_IC(multipSwitch);
         if (base.bounsInfos != null) bounsInfos = new BounsInfos_IC(base.bounsInfos);
@@ -309,18 +322,41 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
 
     // ---- texts ----
 
+    Routine? creditCount;
+
+    /// <summary>Sets the credit text to the diamonds in units of the denomination (a running count stops).</summary>
     public long ShowCredit
     {
-        set { if (credit != null) credit.Text = KenoGameContentCtrl.ToStringByBetCount(value); }
+        set
+        {
+            creditCount?.Stop();
+            creditCount = null;
+            if (credit != null) credit.Text = KenoGameContentCtrl.ToStringByBetCount(value);
+        }
     }
+
+    /// <summary>Sets the win text to the diamonds won, in units of the denomination.</summary>
+    public long LastWinCount { set => SetLastWinCount(value); }
 
     public void SetLastWinCount(long win)
     {
         if (winCount != null) winCount.Text = KenoGameContentCtrl.ToStringByBetCount(win);
     }
 
+    /// <summary>Diamonds changed: the credit counts from the old to the new balance exactly as the top bar's diamonds do,
+    /// so that the two agree on every frame.</summary>
     [InnerMsgHander(ProjectMessage.DiamonCountChange)]
-    public void OnPlayerChipCountChange(int id, object? msg) => ShowCredit = PlayerGD.r.DiamonCount;
+    public void OnPlayerChipCountChange(int id, object? msg)
+    {
+        long now = PlayerGD.r.DiamonCount;
+        if (msg is not long old || credit == null || old == now)
+        {
+            ShowCredit = now;
+            return;
+        }
+        creditCount?.Stop();
+        creditCount = UICommonFunction.LerpNumberText(credit, old, now, TopBarCtrl.CountTime, KenoGameContentCtrl.ToStringByBetCount);
+    }
 
     void ShowGameTypeButtons()
     {
@@ -368,10 +404,17 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         PlayerGOD.w.KenoBetCount = n;
         UpateBetCountText();
         UpdateUIByMarkCount();
-        ShowCredit = PlayerGD.r.DiamonCount;
-        SetLastWinCount(c.LastWin);
-        if (switchPlanes.Contains(planeInfoType)) InitFourSwitchPlaneInfo();
+        DoBetCountChange();
     });
+
+    /// <summary>A new denomination: credit and win in its units, and a shown card summary filled again.</summary>
+    public void DoBetCountChange()
+    {
+        ShowCredit = PlayerGD.r.DiamonCount;
+        LastWinCount = C?.LastWin ?? 0;
+        ForgetSummaryWins();
+        if (switchPlanes.Contains(planeInfoType)) InitFourSwitchPlaneInfo();
+    }
 
     public bool BetSelectIsOpen => betSelectOpen;
 
@@ -656,15 +699,15 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         hitCount?.GameObject.SetActive(counters);
         if (counters && C is { } c)
         {
-            if (marketCount != null) marketCount.Text = N(c.GetNowMarkNodeCount());
-            if (hitCount != null) hitCount.Text = N(c.GetNowHitCount());
+            if (marketCount != null) marketCount.Text = Small(c.GetNowMarkNodeCount());
+            if (hitCount != null) hitCount.Text = Small(c.GetNowHitCount());
         }
     }
 
     /// <summary>The hit counter and a per-card summary follow the draw ball by ball.</summary>
     public void RefreshHitCount()
     {
-        if (hitCount != null && hitCount.GameObject.ActiveSelf && C is { } c) hitCount.Text = N(c.GetNowHitCount());
+        if (hitCount != null && hitCount.GameObject.ActiveSelf && C is { } c) hitCount.Text = Small(c.GetNowHitCount());
         if (switchPlanes.Contains(planeInfoType)) InitFourSwitchPlaneInfo();
     }
 
@@ -729,29 +772,91 @@ public class KenoToolsUICtrl : KenoToolsUICtrl_Base
         hotColdPart.heightLight?.GameObject.SetActive(false);
     }
 
+    /// <summary>Tallest summary row, and the sizes its texts take.</summary>
+    public const float SummaryRowMax = 40f;
+    public const int SummaryFontMin = 14, SummaryFontMax = 20;
+
+    static readonly string[] SmallNumbers = Enumerable.Range(0, 100).Select(i => N(i)).ToArray();
+    static readonly string[] MarkTexts = Enumerable.Range(0, 11).Select(i => N(i) + "/10").ToArray();
+
+    static string Small(int n) => (uint)n < SmallNumbers.Length ? SmallNumbers[n] : N(n);
+
+    sealed class SummaryRow(CardInfoItem_IC ic)
+    {
+        public readonly CardInfoItem_IC Ic = ic;
+        public int Marks = -1, Hits = -1;
+        public long Win = long.MinValue;
+        public bool Named;
+    }
+
+    readonly Dictionary<RectTransform, SummaryRow> summaryRows = [];
+    readonly Dictionary<RectTransform, int> summaryLaidOut = [];
+
+    /// <summary>Lays a summary's rows out for the card count: one row per card, as tall as the list allows (at most
+    /// <see cref="SummaryRowMax"/>), texts sized to the row and never below <see cref="SummaryFontMin"/>; rows beyond
+    /// the cards are hidden.</summary>
+    void LayoutSummary(RectTransform rows, int cards)
+    {
+        if (summaryLaidOut.TryGetValue(rows, out int done) && done == cards) return;
+        summaryLaidOut[rows] = cards;
+        float listH = rows.Size.Y, w = rows.Size.X - 8;
+        int shown = Math.Min(cards, rows.ChildCount);
+        float rowH = shown > 0 ? MathF.Min(SummaryRowMax, listH / shown) : SummaryRowMax;
+        int font = Math.Clamp((int)(rowH * 0.62f), SummaryFontMin, SummaryFontMax);
+        for (int i = 0; i < rows.ChildCount; i++)
+        {
+            var row = rows.GetChild(i);
+            row.GameObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            row.SizeDelta = new System.Numerics.Vector2(w, rowH);
+            row.AnchoredPosition = new System.Numerics.Vector2(0, listH / 2 - rowH / 2 - i * rowH);
+            for (int k = 0; k < row.ChildCount; k++)
+            {
+                var part = row.GetChild(k);
+                part.SizeDelta = part.SizeDelta with { Y = rowH };
+                if (part.GameObject.GetComponent<Label>() is { } label) label.FontSize = font;
+            }
+        }
+    }
+
     void InitFourSwitchPlaneInfo()
     {
         var c = C;
         var cards = c?.CardsCtrl;
         if (c == null || cards == null) return;
-        var marks = cards.GetCardsMarkCounts();
-        var hits = cards.GetCardsHitCounts();
-        var wins = cards.LastWinCounts;
         var part = c.CardCountType == KenoCardCountType.FourCard ? fourSwitchPart : multipSwitchPart;
         if (part?.cardInfos is not { } rows) return;
-        for (int i = 0; i < rows.ChildCount; i++)
+        int n = cards.CardCount;
+        LayoutSummary(rows, n);
+        int playing = 0;
+        for (int i = 0; i < n; i++)
+            if (cards.MarkNodes[i].Count > 1) playing++;
+        for (int i = 0; i < rows.ChildCount && i < n; i++)
         {
-            var row = rows.GetChild(i);
-            bool on = i < marks.Count;
-            row.GameObject.SetActive(on);
-            if (!on) continue;
-            var ic = new CardInfoItem_IC(row);
-            if (ic.cardName != null) ic.cardName.Text = "Crad " + KenoDefine.NumberToLetter(i + 1);
-            if (ic.markCount != null) ic.markCount.Text = N(marks[i]) + "/10";
-            if (ic.hitCout != null) ic.hitCout.Text = N(hits[i]);
-            if (ic.winCount != null) ic.winCount.Text = KenoGameContentCtrl.ToStringByBetCount(wins[i]);
+            var t = rows.GetChild(i);
+            if (!summaryRows.TryGetValue(t, out var row)) summaryRows[t] = row = new SummaryRow(new CardInfoItem_IC(t));
+            var ic = row.Ic;
+            if (!row.Named)
+            {
+                row.Named = true;
+                if (ic.cardName != null) ic.cardName.Text = "Card " + KenoDefine.NumberToLetter(i + 1);
+            }
+            int marks = cards.MarkNodes[i].Count, hits = cards.HitNodes[i].Count;
+            long win = cards.LastWinCounts[i];
+            if (marks != row.Marks && ic.markCount != null) ic.markCount.Text = marks <= 10 ? MarkTexts[marks] : N(marks) + "/10";
+            if (hits != row.Hits && ic.hitCout != null) ic.hitCout.Text = Small(hits);
+            if (win != row.Win && ic.winCount != null) ic.winCount.Text = KenoGameContentCtrl.ToStringByBetCount(win);
+            row.Marks = marks;
+            row.Hits = hits;
+            row.Win = win;
         }
-        if (part.playCardCount != null) part.playCardCount.Text = N(marks.Count(m => m > 1));
+        if (part.playCardCount != null) part.playCardCount.Text = Small(playing);
+    }
+
+    /// <summary>The shown summary's win column is in denomination units: forget what it shows so it is written again.</summary>
+    void ForgetSummaryWins()
+    {
+        foreach (var row in summaryRows.Values) row.Win = long.MinValue;
     }
 
     // ---- bonus texts and tips ----

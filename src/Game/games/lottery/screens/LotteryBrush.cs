@@ -79,7 +79,7 @@ public sealed class BurshMaskImage : Component
             int row = Row(y);
             px.Slice((row * Wi + x0) * 4, (x1 - x0) * 4).Clear();
         }
-        Upload(y0, y1 - 1);
+        Upload(x0, y0, x1 - 1, y1 - 1);
     }
 
     /// <summary>Clears the area of another rectangle (a card cell) on this mask; cell and mask share scale and a centred pivot.</summary>
@@ -110,9 +110,9 @@ public sealed class BurshMaskImage : Component
             float dy = y - cy;
             for (int x = x0; x < x1; x++)
                 if (InRect(x - cx, dy, cos, sin, w, h))
-                    px.Slice((row * Wi + x) * 4, 4).Clear();
+                    px[(row * Wi + x) * 4 + 3] = 0;
         }
-        Upload(y0, y1 - 1);
+        Upload(x0, y0, x1 - 1, y1 - 1);
     }
 
     /// <summary>Clears a disc of the given radius.</summary>
@@ -128,7 +128,7 @@ public sealed class BurshMaskImage : Component
             for (int x = x0; x < x1; x++)
                 if ((cx - x) * (cx - x) + (cy - y) * (cy - y) <= r * r)
                     px.Slice((Row(y) * Wi + x) * 4, 4).Clear();
-        Upload(y0, y1 - 1);
+        Upload(x0, y0, x1 - 1, y1 - 1);
     }
 
     /// <summary>Whether p lies in the w × h rectangle centred on c and turned by a.</summary>
@@ -162,20 +162,21 @@ public sealed class BurshMaskImage : Component
     // Texture rows run from the top; mask rows from the bottom.
     int Row(int y) => y;
 
-    void Upload(int rowFrom, int rowTo)
+    // Marks only the texels an operation visited, so the cover is composed and uploaded for that rectangle alone.
+    void Upload(int x0, int rowFrom, int x1, int rowTo)
     {
-        maskTexture!.MarkRows(Row(rowFrom), Row(rowTo));
+        maskTexture!.MarkRect(x0, Row(rowFrom), x1, Row(rowTo));
         maskTexture.Apply();
     }
 }
 
 /// <summary>
-/// Turns pointer drags that begin on its object into strokes on the registered masks: a rectangle 50 units across
-/// the movement and 1.5 times its larger part long, centred where the pointer is now.
+/// Turns pointer drags that begin on its object into strokes on the registered masks. A stroke starts where the pointer
+/// went down (no drag threshold) and every pointer position is joined to the one before by a band 50 units wide that
+/// reaches 25 units past both ends, so a fast stroke leaves no gaps whatever the frame rate.
 /// </summary>
-public sealed class BurshHandleCtrl : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class BurshHandleCtrl : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public const float thresholdRate = 0.01f;
     public const int StrokeWidth = 50;
 
     readonly List<BurshMaskImage> m_BurshImages = new();
@@ -184,35 +185,43 @@ public sealed class BurshHandleCtrl : Component, IBeginDragHandler, IDragHandler
     public List<BurshMaskImage> BurshImages => m_BurshImages;
     public BurshMaskImageEvent OnBurshImage => m_OnBurshImage;
 
+    /// <summary>Where the last applied stroke ended (canvas units, y up).</summary>
     public Vector2 lastPos;
-    /// <summary>The width the threshold is measured against: the canvas width, in the units the pointer reports.</summary>
-    public int screenWidth;
+    bool dabbed;
 
-    protected override void Start() => screenWidth = (int)Canvas.ReferenceSize.X;
+    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
 
-    public void OnBeginDrag(PointerEventData e) => lastPos = e.Position;
+    public void OnBeginDrag(PointerEventData e) => BeginStroke(e.PressPosition);
 
     public void OnDrag(PointerEventData e) => Stroke(e.Position);
 
     public void OnEndDrag(PointerEventData e) { }
 
-    /// <summary>One drag event at a pointer position (canvas units, y up).</summary>
+    /// <summary>A stroke goes down at a pointer position; the first <see cref="Stroke"/> then dabs there.</summary>
+    public void BeginStroke(Vector2 pos)
+    {
+        lastPos = pos;
+        dabbed = false;
+    }
+
+    /// <summary>Moves the stroke to a pointer position (canvas units, y up), clearing the band from the last position.</summary>
     public void Stroke(Vector2 pos)
     {
-        if (screenWidth <= 0) screenWidth = (int)Canvas.ReferenceSize.X;
-        var d = pos - lastPos;
-        int w = Math.Max(Math.Abs((int)MathF.Ceiling(1.5f * d.X)), Math.Abs((int)MathF.Ceiling(1.5f * d.Y)));
-        if (thresholdRate * screenWidth > w) return;
-        var n = Vector2.Normalize(d);
-        float angle = MathF.Atan2(n.Y, n.X);
+        var from = lastPos;
+        if (dabbed && Vector2.DistanceSquared(from, pos) < 0.25f) return;
+        dabbed = true;
         lastPos = pos;
-        foreach (var mask in m_BurshImages.ToArray())
+        for (int i = 0; i < m_BurshImages.Count; i++)
         {
+            var mask = m_BurshImages[i];
             if (mask is null || mask.IsDestroyed) continue;
             m_OnBurshImage.Invoke(mask);
             mask.EnsureMask();
-            if (mask.rectTransform is null || !mask.rectTransform.WorldToLocal(pos, out var local)) continue;
-            mask.BurshRotaionRect(local, angle, w, StrokeWidth);
+            if (mask.rectTransform is not { } rt || !rt.WorldToLocal(from, out var a) || !rt.WorldToLocal(pos, out var b)) continue;
+            var d = b - a;
+            float len = d.Length();
+            float angle = len > 0.001f ? MathF.Atan2(d.Y, d.X) : 0f;
+            mask.BurshRotaionRect((a + b) * 0.5f, angle, (int)MathF.Ceiling(len) + StrokeWidth, StrokeWidth);
         }
     }
 }

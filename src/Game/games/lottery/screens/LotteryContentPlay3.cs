@@ -85,43 +85,90 @@ public class LotteryContentPlay3Ctrl_Base : UIBindingBase
     }
 }
 
-/// <summary>The view of one bingo plane of the bingo card: its 5 × 5 cells under a scratch mask of its own.</summary>
-public sealed class LotteryBingoPlaneCtrl : Component
+/// <summary>Binding of a bingo plane's template.</summary>
+public class LotteryPlay3PlanePrefabCtrl_Base : UIBindingBase
+{
+    public Image? planeBackground;
+    public MaskedImage? planeMask;
+    public RectTransform? grid;
+    public Label? cardIndex;
+
+    public override void FindObjs()
+    {
+        planeBackground = FindComponent<Image>("PlaneBackground");
+        planeMask = FindComponent<MaskedImage>("PlaneMask");
+        grid = FindTransform("Grid");
+        cardIndex = FindComponent<Label>("CardIndex");
+    }
+}
+
+/// <summary>The view of one bingo plane of the bingo card: its 5 × 5 cells under a scratch mask of its own, its name
+/// ("CARD1" to "CARD4") and its level's pictures.</summary>
+public sealed class LotteryBingoPlaneCtrl : LotteryPlay3PlanePrefabCtrl_Base
 {
     public LotteryBingoPlane? plane;
     public BurshMaskImage? MaskImage;
-    public RectTransform? nodeContaner;
+
+    /// <summary>The plane's place, 0 to 3.</summary>
+    public int Index { get; private set; }
+
+    public int HoriCount => plane?.HoriCount ?? 0;
+    public int VertCount => plane?.VertCount ?? 0;
+    public LotteryBingoType targetBingoType => plane?.TargetBingoType ?? LotteryBingoType.None;
+
+    /// <summary>The cell template the plane's cells were made from.</summary>
+    public RectTransform? NodePrefab { get; private set; }
 
     public List<LotteryGridNode> AllNodes => plane?.AllNodes ?? [];
 
     protected override void Awake()
     {
-        MaskImage = GameObject.Find("Mask")?.GetComponent<BurshMaskImage>();
-        nodeContaner = GameObject.Find("Nodes")?.Transform;
+        base.Awake();
+        MaskImage = planeMask?.GameObject.GetComponent<BurshMaskImage>();
     }
 
     /// <summary>Shows a built plane: one cell view per cell, row by row from the top.</summary>
     public void Init(int index, LotteryBingoPlane built, RectTransform? nodeTemplate)
     {
         plane = built;
-        if (MaskImage?.image is { } cover && ResourceManager.Instance.LoadAsset<Sprite>(
-                ProjectDefine.LotteryLevelSprite + PJSwapValue.LotteryPlayLevel.ToString(CultureInfo.InvariantCulture) + "/", "mask") is { } sprite)
+        Index = index;
+        NodePrefab = nodeTemplate;
+        if (grid is not null && nodeTemplate is not null)
         {
-            cover.Sprite = sprite;
-            cover.Color = Color.White;
+            var size = grid.Size;
+            float cw = size.X / built.HoriCount, ch = size.Y / built.VertCount;
+            foreach (var node in built.AllNodes)
+            {
+                var obj = PCF.CreateObj(nodeTemplate.GameObject, grid, true);
+                obj.Name = "Node" + node.Vert.ToString(CultureInfo.InvariantCulture) + node.Hori.ToString(CultureInfo.InvariantCulture);
+                var t = obj.Transform;
+                t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
+                t.AnchoredPosition = new Vector2(-size.X / 2 + cw * (node.Hori + 0.5f), size.Y / 2 - ch * (node.Vert + 0.5f));
+                node.Obj = obj;
+                LotteryContentPlay3UICtrl.InitNode(node);
+            }
         }
-        if (nodeTemplate is null || nodeContaner is null) return;
-        var size = nodeContaner.Size;
-        float cw = size.X / built.HoriCount, ch = size.Y / built.VertCount;
-        foreach (var node in built.AllNodes)
+        if (cardIndex is not null) cardIndex.Text = "CARD" + (index + 1).ToString(CultureInfo.InvariantCulture);
+        SetBackgroundSprite(index);
+    }
+
+    /// <summary>The level's plane pictures: "plane" over the cells (or "plane{index + 1}" when the level has it) and
+    /// "planebg" behind them.</summary>
+    public void SetBackgroundSprite(int index)
+    {
+        string folder = ProjectDefine.LotteryLevelSprite + PJSwapValue.LotteryPlayLevel.ToString(CultureInfo.InvariantCulture) + "/";
+        var cover = ResourceManager.Instance.LoadAsset<Sprite>(folder, "plane" + (index + 1).ToString(CultureInfo.InvariantCulture))
+                    ?? ResourceManager.Instance.LoadAsset<Sprite>(folder, "plane");
+        if (planeMask is not null && cover is not null)
         {
-            var obj = PCF.CreateObj(nodeTemplate.GameObject, nodeContaner, true);
-            obj.Name = "Node" + node.Vert.ToString(CultureInfo.InvariantCulture) + node.Hori.ToString(CultureInfo.InvariantCulture);
-            var t = obj.Transform;
-            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
-            t.AnchoredPosition = new Vector2(-size.X / 2 + cw * (node.Hori + 0.5f), size.Y / 2 - ch * (node.Vert + 0.5f));
-            node.Obj = obj;
-            LotteryContentPlay3UICtrl.InitNode(node);
+            planeMask.Sprite = cover;
+            planeMask.Color = Color.White;
+        }
+        if (planeBackground is not null && ResourceManager.Instance.LoadAsset<Sprite>(folder, "planebg") is { } back)
+        {
+            planeBackground.Sprite = back;
+            planeBackground.GradientBottom = null;
+            planeBackground.Color = Color.White;
         }
     }
 

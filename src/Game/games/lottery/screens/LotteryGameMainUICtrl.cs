@@ -91,6 +91,8 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
     public const float FastScratchTime = 3f;
     public const float PayoutDelay = 1.5f;
     public const float FirstCardDelay = 0.2f;
+    /// <summary>Height of a fast-scratch row.</summary>
+    public const float FastScratchRow = 50f;
     public const string NoWinBadgeKey = "nwt";
 
     public static LotteryGameMainUICtrl? I;
@@ -167,8 +169,18 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         }
         seq.AppendCallback(() => SchudleManger.Instance.Schudle(() => PDM.ChangeDiamon(winCount, true), PayoutDelay));
         if (GMCC?.ShowWinTip(winCount) is { } tip) seq.Append(tip);
+        seq.AppendCallback(ClearCover);
         seq.Append(winCount > 0 ? DoWinTip(winCount) : DoNoWinTip());
         return seq;
+    }
+
+    /// <summary>Sweeps away whatever cover is left on a checked card, so that it reads at a glance.</summary>
+    public const float CheckSweepTime = 0.4f;
+
+    void ClearCover()
+    {
+        if (contentObj is null || contentObj.IsDestroyed) return;
+        DoFashScratch(contentObj.GetComponentsInChildren<BurshMaskImage>(false), CheckSweepTime);
     }
 
     public void OnCheckCardClick()
@@ -459,8 +471,9 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         icon.Color = Color.White;
     }
 
-    /// <summary>Sweeps each mask clear row by row, from the bottom up, over the seconds; hosted by the play screen
-    /// (by the mask itself when there is none).</summary>
+    /// <summary>Sweeps each mask clear row by row, from the bottom up, each row from the left, over the seconds; hosted by
+    /// the play screen (by the mask itself when there is none). Each frame clears the whole stretch swept since the frame
+    /// before, across as many rows as it spans, so a slow frame leaves no sliver; the last step (at 1) finishes every row.</summary>
     public static void DoFashScratch(BurshMaskImage?[]? masks, float time)
     {
         if (masks is null || masks.Length == 0) return;
@@ -471,29 +484,26 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
             var size = mask.rectTransform.Size;
             float W = size.X, H = size.Y;
             if (W <= 0 || H <= 0) continue;
-            int rows = (int)MathF.Ceiling(H / 50f);
+            int rows = (int)MathF.Ceiling(H / FastScratchRow);
             float total = W * rows;
-            float lastX = 0, lastD = 0;
-            int lastY = 0;
+            int row = 0;
+            float x = 0;
+            void Clear(int r, float from, float to) =>
+                // Two units of overlap on either side keep rounding from leaving a column behind.
+                mask.BurshRect(new Vector2((from + to) / 2 - W / 2, r * FastScratchRow - H / 2 + FastScratchRow / 2),
+                    (int)MathF.Ceiling(to - from) + 4, (int)FastScratchRow);
             SampleTweenVaule.Float0To1Tween(I is { IsDestroyed: false } screen ? screen : mask, time, n =>
             {
                 if (mask.IsDestroyed) return;
-                float a = n * total;
-                int row = (int)MathF.Floor(a / W);
-                float x = a % W;
-                float c = x - lastX >= 0 ? x : 0;
-                float s = x - lastX > 50 ? x - lastX : 50;
-                if (lastX == 0) s = 2 * c - lastD;
-                if (row != lastY)
+                float a = Math.Clamp(n, 0f, 1f) * total;
+                int toRow = Math.Min((int)(a / W), rows - 1);
+                float toX = n >= 1f || toRow < (int)(a / W) ? W : a - toRow * W;
+                for (; row < toRow; row++, x = 0) Clear(row, x, W);
+                if (toX > x)
                 {
-                    float f = lastX + lastD / 2;
-                    if (f < W)
-                        mask.BurshRect(new Vector2(f + (W - f) / 2 - W / 2, lastY * 50 - H / 2 + 25), (int)((W - f) * 1.1f), 50);
+                    Clear(row, x, toX);
+                    x = toX;
                 }
-                lastX = c;
-                lastD = s;
-                lastY = row;
-                mask.BurshRect(new Vector2(c - W / 2, row * 50 - H / 2 + 25), (int)(s * 1.2f), 50);
             });
         }
     }

@@ -5,11 +5,12 @@ namespace BingoHall.Game;
 /// <summary>
 /// Developer scenes of the scratch cards: "lottery:map" opens the level map, "lottery:mode1" to "lottery:mode4" the
 /// first level of that play mode with its card half scratched by a few strokes, "lottery:win" a checked winning card
-/// of mode 1 while its win tip counts up.
+/// of mode 1 while its win tip counts up, "lottery:fast1" to "lottery:fast4" a card of that mode fast-scratched (frame
+/// steps alternating 1/60 s and 1/10 s) and checked.
 /// </summary>
 public static class LotteryScene
 {
-    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win"];
+    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win", "fast1", "fast2", "fast3", "fast4"];
 
     public static bool Run(EngineHost host, string name)
     {
@@ -28,7 +29,7 @@ public static class LotteryScene
             UIManager.Instance.OpenUI(UITypeDefine.LotteryLevelMapUI);
             return true;
         }
-        bool win = name == "win";
+        bool win = name == "win", fast = name.StartsWith("fast", StringComparison.Ordinal);
         int mode = win ? 1 : name[^1] - '0';
         var row = TableDataMannager.Instance.GetTableRowDatas<LotteryGameLevelConfig>()?.FirstOrDefault(r => r.PlayType == mode);
         if (row is null) return false;
@@ -41,6 +42,14 @@ public static class LotteryScene
         }
         UIManager.Instance.OpenUISync(UITypeDefine.LotteryGameMainUI);
         for (int i = 0; i < 20; i++) host.RunFrame(1f / 30f);
+        if (fast)
+        {
+            LotteryGameMainUICtrl.I?.OnFastScratchClick();
+            for (int i = 0; i < 60; i++) host.RunFrame(i % 2 == 0 ? 1f / 60f : 1f / 10f);
+            LotteryGameMainUICtrl.I?.OnCheckCardClick();
+            for (int i = 0; i < 20; i++) host.RunFrame(1f / 30f);
+            return true;
+        }
         HalfScratch(host);
         if (win)
         {
@@ -67,7 +76,7 @@ public static class LotteryScene
                 {
                     var a = new Vector2(forth ? r.X - 30 : right, y);
                     var b = new Vector2(forth ? right : r.X - 30, y - 12);
-                    handler.lastPos = a;
+                    handler.BeginStroke(a);
                     int steps = Math.Max(2, (int)((right - r.X) / 24));
                     for (int k = 1; k <= steps; k++) handler.Stroke(Vector2.Lerp(a, b, k / (float)steps));
                     forth = !forth;

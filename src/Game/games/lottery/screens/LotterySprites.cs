@@ -37,6 +37,9 @@ public static class LotterySprites
             {
                 "mask" => Cover(512, 256, false, "LotteryMask"),
                 "specil1" => Cover(256, 256, true, "LotteryBounsMask"),
+                "plane" => Cover(200, 200, false, "LotteryPlaneMask"),
+                "plane1" or "plane2" or "plane3" or "plane4" => Cover(200, 200, false, "LotteryPlaneMask" + name[^1], PlaneTints[name[^1] - '1']),
+                "planebg" => PlaneBackground(),
                 _ => null,
             });
         }
@@ -55,12 +58,33 @@ public static class LotterySprites
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    /// <summary>A brushed-metal scratch cover with a diagonal sheen and a sparkle grain; gold for the bonus cover.</summary>
-    public static Sprite Cover(int w, int h, bool gold, string name)
+    /// <summary>The four bingo planes' covers: silver with a touch of each card's colour.</summary>
+    static readonly Color[] PlaneTints =
+    [
+        Color.FromHex("#E0329C"), Color.FromHex("#2F7BFF"), Color.FromHex("#FF8A3D"), Color.FromHex("#20C9A6"),
+    ];
+
+    /// <summary>The panel behind a bingo plane's cells.</summary>
+    static Sprite PlaneBackground()
+    {
+        var p = new SpritePainter(212, 246, "LotteryPlaneBack");
+        p.RoundedRect(new Rect(1, 1, 210, 244), 14, Color.FromHex("#5A37A6"), Color.FromHex("#3B2078"));
+        p.Texture.Apply();
+        return new Sprite(p.Texture, name: "LotteryPlaneBack");
+    }
+
+    /// <summary>A brushed-metal scratch cover with a diagonal sheen and a sparkle grain; gold for the bonus cover, tinted
+    /// towards a colour when one is given.</summary>
+    public static Sprite Cover(int w, int h, bool gold, string name, Color? tint = null)
     {
         var p = new SpritePainter(w, h, name);
         var top = gold ? Color.FromHex("#FFE38A") : Color.FromHex("#E9ECF2");
         var bottom = gold ? Color.FromHex("#C98A00") : Color.FromHex("#9AA1AE");
+        if (tint is { } k)
+        {
+            top = Color.Lerp(top, k, 0.18f);
+            bottom = Color.Lerp(bottom, k, 0.3f);
+        }
         var px = p.Texture.Pixels;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)

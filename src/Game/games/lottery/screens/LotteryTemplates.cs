@@ -224,28 +224,43 @@ public static class LotteryTemplates
         return root;
     }
 
+    /// <summary>Where the win and no-win tips stand: a banner over the card's title strip, clear of the tiles.</summary>
+    static readonly Vector2 TipBannerSize = new(660, 92), TipBannerCentre = new(0, 244);
+
+    static Image TipBanner(GameObject parent, string name, Vector2 size)
+    {
+        var img = UIKit.Node(parent, name, size).AddComponent<Image>().AsPanel();
+        img.RimColor = Palette.Gold;
+        img.RimWidth = 4;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     static void BuildNoWinTexts(GameObject tools)
     {
-        var texts = UIKit.Node(tools, "NoWinTipText", new Vector2(800, 80), new Vector2(0, 10));
+        var texts = UIKit.Node(tools, "NoWinTipText", TipBannerSize, TipBannerCentre);
         string[] lines = ["SO CLOSE!", "TRY AGAIN!", "NEXT ONE'S LUCKY!"];
         for (int i = 0; i < lines.Length; i++)
         {
-            var l = Text(texts, "Text" + (i + 1), lines[i], 44, new Vector2(800, 70), Vector2.Zero, Color.White);
+            var line = UIKit.Node(texts, "Text" + (i + 1), TipBannerSize);
+            line.AddComponent<CanvasGroup>();
+            TipBanner(line, "Banner", TipBannerSize);
+            var l = Text(line, "Text", lines[i], 44, TipBannerSize - new Vector2(30, 20), Vector2.Zero, Color.White);
             l.OutlineColor = Palette.Violet;
             l.OutlineWidth = 3;
             l.ShadowColor = new Color(0, 0, 0, 0.6f);
-            var anim = l.GameObject.AddComponent<Animation>();
+            var anim = line.AddComponent<Animation>();
             for (int k = 1; k <= 3; k++)
             {
                 var clip = new AnimationClip("NoWinText" + k);
-                float lift = 20 * k;
+                float lift = 6 * k;
                 clip.Add(ClipProperty.Alpha, FloatCurve.Polyline((0, 0), (0.2f, 1), (1.1f, 1), (1.4f, 0)));
-                clip.Add(ClipProperty.PositionY, FloatCurve.Polyline((0, -lift), (0.3f, 0), (1.4f, lift)));
+                clip.Add(ClipProperty.PositionY, FloatCurve.Polyline((0, -lift), (0.3f, 0), (1.4f, 0)));
                 clip.Add(ClipProperty.ScaleX, FloatCurve.Polyline((0, 0.6f), (0.25f, 1.1f), (0.4f, 1f)));
                 clip.Add(ClipProperty.ScaleY, FloatCurve.Polyline((0, 0.6f), (0.25f, 1.1f), (0.4f, 1f)));
                 anim.AddClip(clip);
             }
-            l.GameObject.SetActive(false);
+            line.SetActive(false);
         }
     }
 
@@ -253,22 +268,16 @@ public static class LotteryTemplates
     {
         var tip = UIKit.Node(tools, "WinTip");
         tip.Transform.Stretch();
-        var dim = tip.AddComponent<Image>();
-        dim.Color = new Color(0, 0, 0, 0.35f);
-        dim.RaycastTarget = false;
-        var content = UIKit.Node(tip, "Content", new Vector2(560, 260), new Vector2(0, 20));
+        var content = UIKit.Node(tip, "Content", TipBannerSize, TipBannerCentre);
         var effect = UIKit.Node(content, "CoinEffect");
         effect.AddComponent<LotteryCoinEffect>();
-        var panel = UIKit.Node(content, "WinTip", new Vector2(560, 260));
-        var img = panel.AddComponent<Image>().AsPanel();
-        img.RimColor = Palette.Gold;
-        img.RimWidth = 4;
-        img.RaycastTarget = false;
-        var title = Text(panel, "Title", "YOU WIN!", 44, new Vector2(500, 56), new Vector2(0, 64), Palette.Gold);
+        var panel = TipBanner(content, "WinTip", TipBannerSize).GameObject;
+        var title = Text(panel, "Title", "YOU WIN!", 44, new Vector2(300, 60), new Vector2(-150, 0), Palette.Gold);
         title.OutlineColor = Palette.GoldEdge.Darken(0.3f);
         title.OutlineWidth = 2;
-        UIKit.Img(panel, "Icon", new Vector2(60, 60), new Vector2(-150, -30), sprite: ShellSprites.Icon("Diamon")).RaycastTarget = false;
-        var count = Text(panel, "WinCount", "0", 56, new Vector2(300, 70), new Vector2(30, -30), Palette.Diamond);
+        UIKit.Img(panel, "Icon", new Vector2(52, 52), new Vector2(40, 0), sprite: ShellSprites.Icon("Diamon")).RaycastTarget = false;
+        var count = Text(panel, "WinCount", "0", 50, new Vector2(250, 64), new Vector2(190, 0), Palette.Diamond);
+        count.Alignment = TextAnchor.MiddleLeft;
         count.ShadowColor = new Color(0, 0, 0, 0.5f);
         var anim = content.AddComponent<Animation>();
         var clip = new AnimationClip("WinTipShow");
@@ -282,7 +291,7 @@ public static class LotteryTemplates
 
     static void BuildNoWinBadge(GameObject tools)
     {
-        var badge = UIKit.Node(tools, "AutoNoWinTip", new Vector2(200, 84), new Vector2(400, 205));
+        var badge = UIKit.Node(tools, "AutoNoWinTip", new Vector2(200, 84), new Vector2(455, 244));
         var stamp = Rounded(badge, "Stamp", new Vector2(200, 84), Vector2.Zero, Palette.Negative.Lighten(0.1f), Palette.Negative.Darken(0.15f), 16, Color.White, 4, true);
         stamp.Transform.LocalRotation = -8;
         Text(stamp.GameObject, "Text", "NO WIN", 36, new Vector2(180, 50), Vector2.Zero, Color.White);
@@ -525,7 +534,6 @@ public static class LotteryTemplates
         Caption(bg.GameObject, "CALLED NUMBERS", new Vector2(0, 176));
         var grid = Rounded(bg.GameObject, "NumberGrid", CallStripSize + new Vector2(12, 12), CallStripCentre, new Color(0.05f, 0.02f, 0.12f, 0.45f), new Color(0.05f, 0.02f, 0.12f, 0.6f), 14);
         _ = grid;
-        Caption(bg.GameObject, "YOUR CARDS", new Vector2(PlanesCentre.X, 36));
         Caption(bg.GameObject, "BONUS", new Vector2(CoverCentre.X, 36), 160);
         var bounsBack = Rounded(bg.GameObject, "BounsBack", CoverSize + new Vector2(12, 12), CoverCentre, new Color(0.05f, 0.02f, 0.12f, 0.45f), new Color(0.05f, 0.02f, 0.12f, 0.6f), 14);
         _ = bounsBack;
@@ -549,6 +557,7 @@ public static class LotteryTemplates
         callTip.RimColor = Color.White;
         callTip.RimWidth = 2;
         callTip.RaycastTarget = false;
+        callTip.GameObject.SetAsFirstSibling(); // under the number, which stays readable
         callTip.GameObject.SetActive(false);
         call.SetActive(false);
         UIKit.Node(content, "CallNumbers", CallStripSize - new Vector2(20, 0), CallStripCentre);
@@ -557,17 +566,15 @@ public static class LotteryTemplates
         var planes = UIKit.Node(content, "Planes");
         planes.Transform.Stretch();
         var plane = UIKit.Node(planes, "LotteryPlay3PlanePrefab", new Vector2(212, 246));
-        var back = Rounded(plane, "Back", new Vector2(212, 246), Vector2.Zero, Color.FromHex("#5A37A6"), Color.FromHex("#3B2078"), 14, Palette.PanelRim, 2, true);
-        _ = back;
+        Rounded(plane, "PlaneBackground", new Vector2(212, 246), Vector2.Zero, Color.FromHex("#5A37A6"), Color.FromHex("#3B2078"), 14, Palette.PanelRim, 2, true);
+        var tab = Rounded(plane, "CardTab", new Vector2(96, 26), new Vector2(0, 134), Color.FromHex("#5A37A6"), Color.FromHex("#4A2B90"), 10, Palette.PanelRim, 2);
+        _ = tab;
+        Text(plane, "CardIndex", "CARD1", 16, new Vector2(90, 22), new Vector2(0, 135), Palette.Gold);
         string letters = "BINGO";
         for (int i = 0; i < 5; i++)
-        {
-            var l = Text(plane, "Letter" + letters[i], letters[i].ToString(), 22, new Vector2(40, 28), new Vector2(-80 + 40 * i, 104), Palette.Gold);
-            _ = l;
-        }
-        var nodes = UIKit.Node(plane, "Nodes", PlaneCells, new Vector2(0, -16));
-        _ = nodes;
-        BuildMask(plane, "Mask", PlaneCells, new Vector2(0, -16), 8);
+            Text(plane, "Letter" + letters[i], letters[i].ToString(), 22, new Vector2(40, 28), new Vector2(-80 + 40 * i, 104), Palette.Gold);
+        UIKit.Node(plane, "Grid", PlaneCells, new Vector2(0, -16));
+        BuildMask(plane, "PlaneMask", PlaneCells, new Vector2(0, -16), 8);
         plane.AddComponent<LotteryBingoPlaneCtrl>();
         plane.SetActive(false);
 
