@@ -373,6 +373,15 @@ public static class Bingo90PlayTemplates
         for (int i = 0; i < 5; i++) BuildBall(ballPrefabs, "Ball" + i, BallColor(i * 18 + 1));
         var icon = UIKit.Node(prefabs, "TypeIcon", new Vector2(18, 18));
         BuildItemIcons(icon);
+        // "+1xp" of a right mark: small enough to float inside a ticket's title strip, clear of the numbers.
+        var xp = UIKit.Node(prefabs, "XpText", new Vector2(90, 26));
+        xp.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UIKit.Img(xp, "Icon", new Vector2(20, 20), new Vector2(-40, 0)).RaycastTarget = false;
+        var xpValue = UIKit.Text(xp, "Value", "", 20, new Vector2(90, 26), Vector2.Zero, Palette.Diamond, true);
+        xpValue.OutlineColor = Color.FromHex("#1A0F40", 0.9f);
+        xpValue.OutlineWidth = 2;
+        xpValue.RaycastTarget = false;
+        xp.AddComponent<IconValueCtrl>();
         prefabs.SetActive(false);
     }
 

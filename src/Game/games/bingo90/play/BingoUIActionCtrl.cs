@@ -175,10 +175,38 @@ public static class BingoUIActionCtrl
         return RandomHelper.Random(a, b + 1);
     }
 
+    /// <summary>Half the width kept free for a ticket's centred title.</summary>
+    public const float TitleHalfWidth = 120f;
+
+    /// <summary>Rise of the "+1xp" text inside the title strip.</summary>
+    public const float XpTextRise = 12f;
+
     static void ShowXpText(BingoGridNode view)
     {
         if (!view.IsAlive) return;
-        TipUIManagerCtrl.Instance?.ShowFlyText(view.nodeObj!.Transform.Position, "+1xp", 50f);
+        var tip = TipUIManagerCtrl.Instance;
+        if (tip == null) return;
+        var cell = view.nodeObj!.Transform.Position;
+        var template = Bingo90ToolsUICtrl.I is { IsDestroyed: false } tools ? tools.prefabs?.Find("XpText") : null;
+        if (XpTextStart(view, cell) is not { } start || template?.GameObject.GetComponent<IconValueCtrl>() is not { } small)
+        {
+            tip.ShowFlyText(cell, "+1xp", 50f);
+            return;
+        }
+        tip.ShowFlyIconText(new Vector3(start, 0), null, "+1xp", XpTextRise, small);
+    }
+
+    /// <summary>Where a mark's "+1xp" starts: in its ticket's title strip above the cell, beside the title's text, so
+    /// it never covers a number; none when the cell is not on a ticket view.</summary>
+    public static Vector2? XpTextStart(BingoGridNode view, Vector2 cell)
+    {
+        var title = view.plane?.GameObject.Transform.Find("Content/PlaneTitle");
+        if (title == null || title.IsDestroyed) return null;
+        var strip = title.WorldRect;
+        float cx = strip.Center.X;
+        float x = cell.X;
+        if (MathF.Abs(x - cx) < TitleHalfWidth) x = cx + (x < cx ? -TitleHalfWidth : TitleHalfWidth);
+        return new Vector2(x, strip.Center.Y - XpTextRise / 2);
     }
 
     static void FlyItemIcon(BingoGridNode view, ItemType kind)
