@@ -241,6 +241,8 @@ public static class Bingo90PlayTemplates
         ribbon.RaycastTarget = false;
         var xp = UIKit.Img(holder, nameof(ItemType.XpTool), new Vector2(17, 17), color: Color.White, sprite: Bingo90PlaySprites.Spark);
         xp.RaycastTarget = false;
+        // The picture a new item drops in with.
+        UIKit.Img(holder, "iamge", new Vector2(16, 16), color: Color.White).RaycastTarget = false;
         foreach (var c in holder.Children) c.SetActive(false);
     }
 
