@@ -115,3 +115,29 @@ public class PrizeMomentTests
         Assert.True(seen > 0);
     }
 }
+
+public class TicketScrollHintTests
+{
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
+    [InlineData(12, true)]
+    public void Seven_or_more_tickets_show_a_scroll_bar_and_a_shade_while_tickets_lie_below(int tickets, bool hint)
+    {
+        using var s = new PlayScreen(tickets, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        s.Step(3);
+        var list = s.Ctrl.morePlaneScrollRect!;
+        var bar = list.Transform.Find("ScrollBar")!.GameObject;
+        var shade = list.Transform.Find("Shade")!.GameObject;
+        Assert.Equal(hint, bar.ActiveInHierarchy);
+        Assert.Equal(hint, shade.ActiveInHierarchy);
+        if (!hint) return;
+        var thumb = list.Transform.Find("ScrollBar/Thumb")!;
+        float top = thumb.AnchoredPosition.Y;
+        Assert.Equal(0f, top, 1);
+        list.VerticalNormalizedPosition = 0; // scrolled to the foot: nothing below
+        s.Step(2);
+        Assert.True(thumb.AnchoredPosition.Y < top - 10);
+        Assert.False(shade.ActiveInHierarchy);
+    }
+}

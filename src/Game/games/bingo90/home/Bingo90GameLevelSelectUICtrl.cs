@@ -311,6 +311,7 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         const float w = Bingo90HomeArt.CardWidth, h = Bingo90HomeArt.CardHeight;
         var item = UIKit.Node(parent, "LevelItem", new Vector2(w, h));
         var bg = UIKit.Img(item, "Background", new Vector2(w, h));
+        bg.CornerRadius = 22; // the card picture's corners, which the shadow follows
         bg.Shadow = true;
         var button = item.AddComponent<Button>();
         button.TargetGraphic = bg;
