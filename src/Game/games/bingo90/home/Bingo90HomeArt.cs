@@ -203,7 +203,7 @@ public static class Bingo90HomeArt
             float len = d.Length();
             if (len > rad) return len - rad;
             // Distance in pixels from the wedge's two edges at ±15° around the upward axis.
-            float ang = MathF.Abs(MathF.Atan2(d.X, -d.Y)) - 15f * MathF.PI / 180f;
+            float ang = MathF.Abs(MathF.Atan2(d.X, d.Y)) - 15f * MathF.PI / 180f; // texture rows run bottom-up on screen
             return MathF.Max(len - rad, MathF.Sin(ang) * len);
         }, v => Color.Lerp(dark, light, Math.Clamp((v - c).Length() / rad, 0, 1)));
         p.Texture.Apply();

@@ -254,6 +254,11 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     /// <summary>Whether the box notice shows.</summary>
     public bool BoxNoticeOpen => tipGetBox.GetUIIsOpen(this);
 
+    /// <summary>Whether the line or box notice shows over a world point.</summary>
+    public bool NoticeCovers(Vector2 world) =>
+        (LineNoticeOpen && tipGetBingo!.ChildCount > 0 && tipGetBingo.GetChild(0).WorldRect.Contains(world))
+        || (BoxNoticeOpen && tipGetBox!.WorldRect.Contains(world));
+
     /// <summary>Whether a notice shows or waits for its turn.</summary>
     public bool NoticeBusy => LineNoticeOpen || BoxNoticeOpen || _waitingLineCount > 0 || _queuedBoxCoins > 0;
 

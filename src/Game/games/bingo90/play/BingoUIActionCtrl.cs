@@ -193,6 +193,8 @@ public static class BingoUIActionCtrl
             tip.ShowFlyText(cell, "+1xp", 50f);
             return;
         }
+        // A ticket under the line or box notice keeps its title quiet: the notice is the one thing to read.
+        if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } t && t.NoticeCovers(start)) return;
         tip.ShowFlyIconText(new Vector3(start, 0), null, "+1xp", XpTextRise, small);
     }
 
