@@ -12,7 +12,7 @@ public static class Program
         Usage: BingoHall [options]
           --data DIR           keep saves, settings and logs in DIR instead of the user's data folder
           --screenshot FILE    run some frames, save a PNG of the window to FILE and exit
-          --frames N           frames to run before the screenshot (default 60)
+          --frames N           frames to run before the screenshot (default 60), on a fixed 1/60 s step
           --scene NAME         start in a developer scene instead of the game:
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
                                bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]],
@@ -55,6 +55,14 @@ public static class Program
             }
         }
 
+        // A screenshot shows one moment: frame N is N sixtieths of a second in, however long the frames took.
+        // The chance sources get fixed seeds too, so two runs of one command draw the same tickets and balls.
+        if (options.ScreenshotPath is not null)
+        {
+            options.FixedStep = 1f / 60f;
+            EngineRandom.InitState(1);
+            RandomHelper.SetSeed(1);
+        }
         EngineLog.EchoToConsole = true;
         using var host = RaylibHost.Open(options);
         switch (scene)

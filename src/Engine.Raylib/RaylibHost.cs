@@ -18,6 +18,10 @@ public sealed class WindowOptions
 
     /// <summary>Longest frame step in seconds; a stall does not make the game jump ahead.</summary>
     public float MaxFrameStep { get; set; } = 0.1f;
+
+    /// <summary>When above zero, every frame advances the game by exactly this many seconds, whatever the wall
+    /// clock did, and frames are not paced; a screenshot then shows the same moment on any machine.</summary>
+    public float FixedStep { get; set; }
 }
 
 /// <summary>
@@ -54,7 +58,8 @@ public sealed class RaylibHost : EngineHost
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1" ? 0 : Math.Max(30, Application.TargetFrameRate));
+        bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
+        RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));
         RL.SetWindowMinSize(400, 225);
         var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
         Audio.Backend = RaylibAudio.Create();
@@ -88,8 +93,8 @@ public sealed class RaylibHost : EngineHost
         {
             if (RL.WindowShouldClose()) Application.Quit();
             if (Application.QuitRequested) break;
-            float dt = Math.Min(RL.GetFrameTime(), _options.MaxFrameStep);
-            if (frame == 0) dt = 1f / 60f;
+            float dt = _options.FixedStep > 0 ? _options.FixedStep : Math.Min(RL.GetFrameTime(), _options.MaxFrameStep);
+            if (frame == 0 && _options.FixedStep <= 0) dt = 1f / 60f;
             RunFrame(dt);
             frame++;
             if (_options.ScreenshotPath is not null && frame >= _options.Frames)
@@ -112,7 +117,7 @@ public sealed class RaylibHost : EngineHost
         // The last frame was already presented; draw one more and read it back before presenting.
         _pendingShot = true;
         _shotPath = path;
-        RunFrame(1f / 60f);
+        RunFrame(_options.FixedStep > 0 ? _options.FixedStep : 1f / 60f);
         return _shotOk;
     }
 

@@ -198,6 +198,9 @@ public sealed class SDKManager : SingleObject<SDKManager>
         IsAndroid && sdkManager is not null && sdkManager.CallStatic<bool>("IsInstallApp", packageName);
 
     /// <summary>Asks the plug-in for a photo written to <paramref name="fileName"/>; the answer comes on "takephoto".</summary>
+    /// <summary>Only the Android bridge takes photos.</summary>
+    public bool CanTakePhoto => IsAndroid && sdkManager is not null;
+
     public void TakePhoto(int type, string fileName, Action? callback)
     {
         if (sdkManager is null) return;

@@ -134,6 +134,14 @@ public class PlayerHeadPicCtrl : PlayerHeadPicCtrl_Base
         return round;
     }
 
+    /// <summary>The portrait is a button only while tapping it can do something; otherwise it is drawn unavailable.</summary>
+    protected override void LateUpdate()
+    {
+        if (_headPicButton is null) return;
+        bool live = _isClickHeadPicShowInfo && ShellBridge.CanTakePhoto;
+        if (_headPicButton.Interactable != live) _headPicButton.Interactable = live;
+    }
+
     public void ClickHeadPicShowInfo()
     {
         if (_isClickHeadPicShowInfo || _headPicButton is null) return;

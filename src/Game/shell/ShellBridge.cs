@@ -29,7 +29,12 @@ public static class ShellBridge
     public static Action<string, string, string> SendEmail { get; set; } = DefaultSendEmail;
 
     /// <summary>Asks for a photo of the given kind to be stored as a JPG at the path; the callback runs on success only.</summary>
-    public static Action<int, string, Action<bool>> TakePhoto { get; set; } = DefaultTakePhoto;
+    private static readonly Action<int, string, Action<bool>> s_defaultTakePhoto = DefaultTakePhoto;
+
+    public static Action<int, string, Action<bool>> TakePhoto { get; set; } = s_defaultTakePhoto;
+
+    /// <summary>Whether asking for a photo can come to anything: a native bridge that takes photos, or a replaced service.</summary>
+    public static bool CanTakePhoto => !ReferenceEquals(TakePhoto, s_defaultTakePhoto) || SDKManager.Instance.CanTakePhoto;
 
     /// <summary>Back to the real services (tests).</summary>
     public static void Reset()
@@ -41,7 +46,7 @@ public static class ShellBridge
         RemoveCache = DefaultRemoveCache;
         UpLoadFile = DefaultUpload;
         SendEmail = DefaultSendEmail;
-        TakePhoto = DefaultTakePhoto;
+        TakePhoto = s_defaultTakePhoto;
     }
 
     private static void DefaultPlaySound(string path, bool loop, bool stop) => SoundManager.Instance.PlaySound(path, loop, stop);

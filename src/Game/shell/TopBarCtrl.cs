@@ -310,8 +310,20 @@ public class TopBarCtrl : TopBarCtrl_Base
         UICommonFunction.LerpNumberText(text, oldValue, newValue, CountTime, Money, () =>
         {
             if (text.IsDestroyed) return;
-            TipUIManagerCtrl.Instance?.ShowFlyText(text.Transform.Position, tip, FlyTextRise);
+            TipUIManagerCtrl.Instance?.ShowFlyText(FlyTextStart(text), tip, FlyTextRise);
         });
+    }
+
+    /// <summary>Half the height of a floating text.</summary>
+    public const float FlyTextHalfHeight = 24f;
+
+    /// <summary>Where a figure's difference starts to float: under the figure, below the bar, so that it rises up to
+    /// the bar's lower edge and never leaves the canvas.</summary>
+    public Vector2 FlyTextStart(Label text)
+    {
+        var p = text.Transform.Position;
+        float bottom = Transform.WorldRect.Y;
+        return new Vector2(p.X, bottom - FlyTextHalfHeight - FlyTextRise - 2f);
     }
 
     [InnerMsgHander(ProjectMessage.OnVipLevelChange)]

@@ -84,6 +84,27 @@ public static class UIKit
         return b;
     }
 
+    /// <summary>Draws a button whose action does nothing in this build as unavailable: not interactable, in the
+    /// neutral grey with no shadow, its icons and label muted.</summary>
+    public static void MarkUnavailable(Button? button)
+    {
+        if (button is null) return;
+        button.Interactable = false;
+        if (button.TargetGraphic is Image img)
+        {
+            img.Color = Palette.Disabled;
+            img.GradientBottom = Palette.Disabled.Darken(0.18f);
+            img.RimColor = Palette.Disabled.Darken(0.3f);
+            img.Shadow = false;
+        }
+        foreach (var g in button.GameObject.GetComponentsInChildren<Graphic>(true))
+        {
+            if (ReferenceEquals(g, button.TargetGraphic)) continue;
+            if (g is Label l) l.Color = new Color(1f, 1f, 1f, 0.85f);
+            else g.Color = new Color(0.78f, 0.79f, 0.84f, g.Color.A);
+        }
+    }
+
     /// <summary>A red round close button marked with a cross.</summary>
     public static Button CloseButton(GameObject parent, string name, Vector2 pos)
     {

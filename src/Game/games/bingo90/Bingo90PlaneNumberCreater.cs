@@ -17,6 +17,10 @@ public static class Bingo90PlaneNumberCreater
     static readonly float[] bingoCountProbility = { 0.7f, 0.2f, 0.09f, 0.01f };
     const int LevelDataCount = 20;
 
+    /// <summary>Schedules of a special level: every planned round one row, and after the first one a planned round
+    /// every second or third round. No room is special unless this is set.</summary>
+    public static bool isSpecilLevel;
+
     public static int GetlevelDataCount() => LevelDataCount;
 
     /// <summary>The next planned row count of the room's schedule (0 most rounds, else 1 to 4 rows); the schedule
@@ -50,14 +54,23 @@ public static class Bingo90PlaneNumberCreater
 
     static int[] CreateLevelData()
     {
+        bool special = isSpecilLevel;
         var data = new int[LevelDataCount];
         int countdown = RandomHelper.Random(2, 5);
         for (int i = 0; i < data.Length; i++)
         {
             countdown--;
             if (countdown > 0) continue;
-            data[i] = RandomHelper.RandomGetIndexByProbability(bingoCountProbility) + 1;
-            countdown = RandomHelper.Random(2, 5);
+            if (special)
+            {
+                data[i] = 1;
+                countdown = RandomHelper.Random(2, 4);
+            }
+            else
+            {
+                data[i] = RandomHelper.RandomGetIndexByProbability(bingoCountProbility) + 1;
+                countdown = RandomHelper.Random(2, 5);
+            }
         }
         return data;
     }

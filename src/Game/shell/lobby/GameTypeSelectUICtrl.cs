@@ -191,6 +191,9 @@ internal static class LobbyTemplate
         ButtonLabel(more.GameObject, "More Games", Color.White, null);
         var earn = UIKit.Button(bottom, "AdEarn", null, new Vector2(240, 64), new Vector2(160, 0), Palette.Positive);
         ButtonLabel(earn.GameObject, "Free Coins", Color.White, ShellSprites.Icon("Coin"));
+        // Neither leads anywhere on the desktop.
+        UIKit.MarkUnavailable(more);
+        UIKit.MarkUnavailable(earn);
 
         var bar = Assets.Instantiate(TopBarCtrl_Base.TemplatePath, root);
         bar?.GetComponent<TopBarCtrl>()?.InitShowType(TopBarType.SetType);

@@ -71,6 +71,9 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
     public const float ItemSpacing = 290f;
     public const string LockClip = "Unlock";
 
+    /// <summary>The lock's shake when a locked room is tapped.</summary>
+    public const string ShakeClip = "Shake";
+
     public List<Bingo90GameLevelConfig> configs = new();
     public readonly List<Label> jackpotTexts = new();
 
@@ -216,13 +219,38 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
     /// <summary>An open room goes to the bet screen; a locked one ignores the tap.</summary>
     public void OnClickLevelItem(Bingo90GameLevelConfig row)
     {
-        if (!CheckLevelIsOpen(row)) return;
+        if (!CheckLevelIsOpen(row))
+        {
+            ShakeLock(row.Level);
+            return;
+        }
         lastIntoLevel = row.Level;
         PJSwapValue.Bingo90PlayLevelConfig = row;
         PJSwapValue.Bingo90PlayLevel = row.Level;
         Bingo90BetSelectUICtrl.SetBackBtnShowAdsTag = 0;
         UIManager.Instance.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj => BCF.OpenUIAni(obj.Transform, 0.5f));
         UIManager.Instance.DelayColse(UITypeDefine.Bingo90LevelMapUICtrl, 0.5f);
+    }
+
+    /// <summary>The answer to a tap on a locked room: its lock shakes and its "Level N" pulses; nothing else changes.</summary>
+    public void ShakeLock(int level)
+    {
+        if (FindItem(level) is not { } item) return;
+        var ic = Ic(item);
+        if (ic.lockObj is null || !ic.lockObj.GameObject.ActiveSelf) return;
+        AnimationExtent.OrderPlay(ic.lockAniObj?.GameObject.GetComponent<Animation>(), ShakeClip);
+        if (ic.unlockLevel is { } text)
+        {
+            var rt = text.Transform;
+            Tweens.Kill(rt);
+            Tweens.Kill(text);
+            rt.LocalScale = Vector2.One;
+            Tweens.Sequence().SetTarget(rt)
+                .Append(rt.TweenScale(1.2f, 0.12f).SetEase(Ease.OutQuad))
+                .Append(rt.TweenScale(1f, 0.25f).SetEase(Ease.OutBack));
+            text.Color = Palette.Gold;
+            text.TweenColor(Color.White, 0.6f).SetEase(Ease.Linear);
+        }
     }
 
     private RectTransform? FindItem(int level)
@@ -283,6 +311,7 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         const float w = Bingo90HomeArt.CardWidth, h = Bingo90HomeArt.CardHeight;
         var item = UIKit.Node(parent, "LevelItem", new Vector2(w, h));
         var bg = UIKit.Img(item, "Background", new Vector2(w, h));
+        bg.CornerRadius = 22; // the card picture's corners, which the shadow follows
         bg.Shadow = true;
         var button = item.AddComponent<Button>();
         button.TargetGraphic = bg;
@@ -341,9 +370,12 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         UIKit.Text(pay, "CardLabel", "Max tickets", 16, new Vector2(110, 22), new Vector2(56, 20), Color.White.WithAlpha(0.75f));
         UIKit.Text(pay, "CardCount", "0", 24, new Vector2(90, 32), new Vector2(56, -12), Color.White, true);
 
-        // Lock over a room not open yet.
-        var lockObj = UIKit.Img(item, "LockObj", new Vector2(w, h), color: new Color(0.04f, 0.03f, 0.12f, 0.72f));
+        // Lock over a room not open yet: an opaque panel hides the room's figures; the room's name stays above it.
+        var lockObj = UIKit.Img(item, "LockObj", new Vector2(w, h), color: Color.FromHex("#2B2257"));
+        lockObj.GradientBottom = Color.FromHex("#171233");
         lockObj.CornerRadius = 22;
+        lockObj.RimColor = Palette.PanelRim.WithAlpha(0.7f);
+        lockObj.RimWidth = 2;
         lockObj.RaycastTarget = false;
         var lockAni = UIKit.Img(lockObj.GameObject, "LockAniObj", new Vector2(96, 96), new Vector2(0, 20), sprite: Bingo90HomeArt.Icon("Lock"));
         lockAni.RaycastTarget = false;
@@ -352,7 +384,10 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         anim.AddClip(new AnimationClip(LockClip)
             .Add(ClipProperty.ScaleX, FloatCurve.Polyline((0f, 1f), (0.25f, 1.25f), (0.5f, 0.9f), (0.75f, 1.1f), (1f, 1f)))
             .Add(ClipProperty.ScaleY, FloatCurve.Polyline((0f, 1f), (0.25f, 1.25f), (0.5f, 0.9f), (0.75f, 1.1f), (1f, 1f))));
+        anim.AddClip(new AnimationClip(ShakeClip)
+            .Add(ClipProperty.Rotation, FloatCurve.Polyline((0f, 0f), (0.06f, 14f), (0.14f, -12f), (0.22f, 9f), (0.3f, -6f), (0.38f, 3f), (0.45f, 0f))));
         UIKit.Text(lockObj.GameObject, "UnlockLevel", "Level 1", 24, new Vector2(w - 24, 32), new Vector2(0, -50), Color.White, true);
+        title.GameObject.SetAsLastSibling();
         return item;
     }
 }

@@ -47,6 +47,8 @@ public static class Bingo90HomeArt
                 .Select(l => new SpriteSheet.Cell(N(l), 240, 60, (p, r) => DrawRibbon(p, r, RoomColour(l)))).ToList()));
         Assets.RegisterSprite(IconFolder + "/Lock", () => Lock(96));
         Assets.RegisterSprite(IconFolder + "/Chest", () => Chest(96));
+        Assets.RegisterSprite(IconFolder + "/ChestBig", () => Chest(200));
+        Assets.RegisterSprite(IconFolder + "/ChestOpen", () => Chest(200, true));
         Assets.RegisterSprite(IconFolder + "/Wedge0", () => Wedge(WheelSize, Palette.Gold, Palette.GoldEdge, "Wedge0"));
         Assets.RegisterSprite(IconFolder + "/Wedge1", () => Wedge(WheelSize, Color.FromHex("#6A3FC8"), Color.FromHex("#4B2C8C"), "Wedge1"));
         Assets.RegisterSprite(IconFolder + "/Pointer", () => Pointer(64));
@@ -120,16 +122,73 @@ public static class Bingo90HomeArt
         return new Sprite(p.Texture, name: "Lock");
     }
 
-    private static Sprite Chest(int s)
+    /// <summary>The treasure chest of the jackpot rooms and the box notice: a wooden chest with gold bands, studs
+    /// and a lock plate; open, its lid stands back over a heap of coins in a warm glow.</summary>
+    public static Sprite Chest(int s, bool open = false)
     {
-        var p = new SpritePainter(s, s, "Chest");
-        p.RoundedRect(new Rect(s * 0.08f, s * 0.2f, s * 0.84f, s * 0.34f), s * 0.12f, Color.FromHex("#C0713A"), Color.FromHex("#8A4A20"));
-        p.RoundedRect(new Rect(s * 0.08f, s * 0.5f, s * 0.84f, s * 0.4f), s * 0.05f, Color.FromHex("#A85E2C"), Color.FromHex("#6E3A18"));
-        p.RoundedRect(new Rect(s * 0.08f, s * 0.48f, s * 0.84f, s * 0.07f), 2, Palette.Gold, Palette.GoldEdge);
-        p.RoundedRect(new Rect(s * 0.42f, s * 0.42f, s * 0.16f, s * 0.2f), 3, Palette.Gold.Lighten(0.2f), Palette.GoldEdge);
-        p.Star(new Vector2(s * 0.26f, s * 0.18f), s * 0.1f, s * 0.04f, Color.White.WithAlpha(0.9f));
+        var p = new SpritePainter(s, s, open ? "ChestOpen" : "Chest");
+        float U(float v) => v * s;
+        Rect R(float x, float y, float w, float h) => new(U(x), U(y), U(w), U(h));
+        var outline = Color.FromHex("#4A2208");
+        var gold = Palette.Gold;
+        var goldDark = Palette.GoldEdge;
+
+        // Floor shadow.
+        p.RoundedRect(R(0.12f, 0.86f, 0.76f, 0.08f), U(0.04f), new Color(0, 0, 0, 0.28f));
+        if (open)
+        {
+            p.Circle(new Vector2(U(0.5f), U(0.42f)), U(0.4f), new Color(1f, 0.85f, 0.35f, 0.22f));
+            p.Circle(new Vector2(U(0.5f), U(0.42f)), U(0.28f), new Color(1f, 0.9f, 0.5f, 0.25f));
+            // Lid thrown back: its inside faces the viewer.
+            p.Polygon([new(U(0.12f), U(0.46f)), new(U(0.2f), U(0.1f)), new(U(0.8f), U(0.1f)), new(U(0.88f), U(0.46f))], outline);
+            p.Polygon([new(U(0.15f), U(0.44f)), new(U(0.22f), U(0.13f)), new(U(0.78f), U(0.13f)), new(U(0.85f), U(0.44f))], Color.FromHex("#6E3414"));
+            p.RoundedRect(R(0.2f, 0.12f, 0.6f, 0.05f), U(0.02f), gold, goldDark);
+        }
+        // Body: outline, planks, shading.
+        p.RoundedRect(R(0.08f, 0.44f, 0.84f, 0.46f), U(0.07f), outline);
+        p.RoundedRect(R(0.1f, 0.46f, 0.8f, 0.42f), U(0.06f), Color.FromHex("#B8662E"), Color.FromHex("#7A3E14"));
+        p.Line(new Vector2(U(0.11f), U(0.62f)), new Vector2(U(0.89f), U(0.62f)), U(0.015f), Color.FromHex("#6A3410"));
+        p.Line(new Vector2(U(0.11f), U(0.76f)), new Vector2(U(0.89f), U(0.76f)), U(0.015f), Color.FromHex("#6A3410"));
+        if (open)
+        {
+            // The inside and the coins heaped in it.
+            p.RoundedRect(R(0.12f, 0.4f, 0.76f, 0.1f), U(0.04f), Color.FromHex("#3A1A08"));
+            for (int i = 0; i < 7; i++)
+            {
+                float x = 0.2f + i * 0.1f, y = 0.4f - (i % 2) * 0.05f - (i is 2 or 3 or 4 ? 0.04f : 0);
+                p.ShadedCircle(new Vector2(U(x), U(y)), U(0.075f), gold.Lighten(0.3f), goldDark);
+                p.Ring(new Vector2(U(x), U(y)), U(0.05f), U(0.01f), goldDark.WithAlpha(0.8f));
+            }
+        }
+        else
+        {
+            // Closed lid: a rounded top over the body.
+            p.RoundedRect(R(0.07f, 0.16f, 0.86f, 0.34f), U(0.15f), outline);
+            p.RoundedRect(R(0.09f, 0.18f, 0.82f, 0.3f), U(0.13f), Color.FromHex("#D07A38"), Color.FromHex("#94501E"));
+            p.RoundedRect(R(0.16f, 0.21f, 0.6f, 0.04f), U(0.02f), new Color(1, 1, 1, 0.28f));
+        }
+        // Gold bands, rim and studs.
+        float bandTop = open ? 0.44f : 0.17f;
+        foreach (float x in new[] { 0.2f, 0.72f })
+        {
+            p.RoundedRect(R(x, bandTop, 0.08f, 0.88f - bandTop), U(0.015f), goldDark);
+            p.RoundedRect(R(x + 0.012f, bandTop, 0.056f, 0.88f - bandTop), U(0.012f), gold.Lighten(0.15f), gold);
+        }
+        p.RoundedRect(R(0.07f, 0.44f, 0.86f, 0.07f), U(0.02f), goldDark);
+        p.RoundedRect(R(0.08f, 0.45f, 0.84f, 0.05f), U(0.015f), gold.Lighten(0.2f), gold);
+        foreach (var (x, y) in new[] { (0.14f, 0.82f), (0.86f, 0.82f), (0.14f, 0.56f), (0.86f, 0.56f) })
+            p.ShadedCircle(new Vector2(U(x), U(y)), U(0.025f), gold.Lighten(0.35f), goldDark);
+        // Lock plate with its keyhole.
+        p.RoundedRect(R(0.41f, 0.42f, 0.18f, 0.22f), U(0.04f), goldDark);
+        p.RoundedRect(R(0.425f, 0.435f, 0.15f, 0.19f), U(0.035f), gold.Lighten(0.3f), gold);
+        if (!open)
+        {
+            p.Circle(new Vector2(U(0.5f), U(0.51f)), U(0.025f), outline);
+            p.Polygon([new(U(0.49f), U(0.52f)), new(U(0.51f), U(0.52f)), new(U(0.52f), U(0.59f)), new(U(0.48f), U(0.59f))], outline);
+        }
+        p.Star(new Vector2(U(0.22f), U(open ? 0.3f : 0.16f)), U(0.07f), U(0.028f), Color.White.WithAlpha(0.9f));
         p.Texture.Apply();
-        return new Sprite(p.Texture, name: "Chest");
+        return new Sprite(p.Texture, name: open ? "ChestOpen" : "Chest");
     }
 
     /// <summary>One 30° segment of the wheel, centred on the texture's vertical axis; the texture is the wheel's full square.</summary>
@@ -144,7 +203,7 @@ public static class Bingo90HomeArt
             float len = d.Length();
             if (len > rad) return len - rad;
             // Distance in pixels from the wedge's two edges at ±15° around the upward axis.
-            float ang = MathF.Abs(MathF.Atan2(d.X, -d.Y)) - 15f * MathF.PI / 180f;
+            float ang = MathF.Abs(MathF.Atan2(d.X, d.Y)) - 15f * MathF.PI / 180f; // texture rows run bottom-up on screen
             return MathF.Max(len - rad, MathF.Sin(ang) * len);
         }, v => Color.Lerp(dark, light, Math.Clamp((v - c).Length() / rad, 0, 1)));
         p.Texture.Apply();

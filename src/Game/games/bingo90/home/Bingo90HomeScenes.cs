@@ -1,9 +1,10 @@
 namespace BingoHall.Game;
 
-/// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, bet, summary, wheel.</summary>
+/// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
+/// screen of a new player), bet, summary, wheel, wheelspin (the wheel spun at once).</summary>
 public static class Bingo90HomeScenes
 {
-    public static readonly string[] Names = { "home", "bet", "summary", "wheel" };
+    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "wheel", "wheelspin" };
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)
@@ -24,9 +25,12 @@ public static class Bingo90HomeScenes
         var ui = UIManager.Instance;
         switch (screen)
         {
-            case "home":
-                PlayerDataBase<PlayerGD>.w.PlayerLevel = 4;
-                PlayerDataBase<PlayerGD>.w.UnlockLevel = 2;
+            case "home" or "rooms":
+                if (screen == "home")
+                {
+                    PlayerDataBase<PlayerGD>.w.PlayerLevel = 4;
+                    PlayerDataBase<PlayerGD>.w.UnlockLevel = 2;
+                }
                 AdsSuperManager.Instance.Init();
                 // The home screen itself, without the start-up dialogs over it.
                 StoredSettings.SetInt(Bingo90ShellSeams.AcceptPrivateKey, 1);
@@ -52,6 +56,11 @@ public static class Bingo90HomeScenes
             case "wheel":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
                 Bingo90DoubleUICtrl.Show(2500, null);
+                break;
+            case "wheelspin":
+                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+                Bingo90DoubleUICtrl.Show(2500, null);
+                SchudleManger.Instance.Schudle(() => Bingo90DoubleUICtrl.I?.OnPlayClick(), 0.6f);
                 break;
         }
         return true;

@@ -258,6 +258,28 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         return list;
     }
 
+    /// <summary>The cells the getter gives for each ticket, empty lists skipped, less every cell that fails a
+    /// condition; a removed cell takes the list's last cell into its place, so the order is not kept.</summary>
+    public List<BingoNode> FindNodes(Func<BingoPanel, List<BingoNode>?> getter, params Func<BingoNode, bool>[] conditions)
+    {
+        var list = new List<BingoNode>();
+        foreach (var p in AllPlane)
+            if (getter(p) is { Count: > 0 } cells) list.AddRange(cells);
+        if (conditions == null || conditions.Length == 0) return list;
+        int i = 0;
+        while (i < list.Count)
+        {
+            bool keep = true;
+            foreach (var c in conditions)
+                if (c != null && !c(list[i])) { keep = false; break; }
+            if (keep) { i++; continue; }
+            int last = list.Count - 1;
+            list[i] = list[last];
+            list.RemoveAt(last);
+        }
+        return list;
+    }
+
     public void StartGuide(int index) { }
 
     public void EndGuide(int index) { }

@@ -104,11 +104,20 @@ public static class Bingo90PlayTemplates
         scroll.Horizontal = false;
         scroll.Vertical = true;
         more.AddComponent<DynamicScrollRect>().direction = DynamicScrollRect.Direction.Vert;
-        // A soft shade at the foot of the list hints at the tickets below.
-        var shade = UIKit.Img(more, "Shade", new Vector2(0, 26), color: new Color(0.05f, 0.03f, 0.15f, 0f));
-        shade.Transform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 26));
-        shade.GradientBottom = new Color(0.05f, 0.03f, 0.15f, 0.7f);
+        // A shade at the foot of the list while tickets lie below, and a scroll bar in the right margin.
+        var shade = UIKit.Img(more, "Shade", new Vector2(0, 40), color: new Color(0.05f, 0.03f, 0.15f, 0.01f));
+        shade.Transform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 40));
+        shade.GradientBottom = ScrollHint.ShadeColour;
         shade.RaycastTarget = false;
+        var track = UIKit.Img(more, "ScrollBar", new Vector2(8, 0), color: new Color(1, 1, 1, 0.12f));
+        track.Transform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(8, -24));
+        track.CornerRadius = 4;
+        track.RaycastTarget = false;
+        var thumb = UIKit.Img(track.GameObject, "Thumb", new Vector2(8, 100), color: Palette.Gold.WithAlpha(0.85f));
+        thumb.Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        thumb.CornerRadius = 4;
+        thumb.RaycastTarget = false;
+        more.AddComponent<ScrollHint>();
 
         var prefabs = UIKit.Node(area, "PrefabObject");
         prefabs.Transform.Stretch();
@@ -241,6 +250,8 @@ public static class Bingo90PlayTemplates
         ribbon.RaycastTarget = false;
         var xp = UIKit.Img(holder, nameof(ItemType.XpTool), new Vector2(17, 17), color: Color.White, sprite: Bingo90PlaySprites.Spark);
         xp.RaycastTarget = false;
+        // The picture a new item drops in with.
+        UIKit.Img(holder, "iamge", new Vector2(16, 16), color: Color.White).RaycastTarget = false;
         foreach (var c in holder.Children) c.SetActive(false);
     }
 
@@ -373,6 +384,15 @@ public static class Bingo90PlayTemplates
         for (int i = 0; i < 5; i++) BuildBall(ballPrefabs, "Ball" + i, BallColor(i * 18 + 1));
         var icon = UIKit.Node(prefabs, "TypeIcon", new Vector2(18, 18));
         BuildItemIcons(icon);
+        // "+1xp" of a right mark: small enough to float inside a ticket's title strip, clear of the numbers.
+        var xp = UIKit.Node(prefabs, "XpText", new Vector2(90, 26));
+        xp.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UIKit.Img(xp, "Icon", new Vector2(20, 20), new Vector2(-40, 0)).RaycastTarget = false;
+        var xpValue = UIKit.Text(xp, "Value", "", 20, new Vector2(90, 26), Vector2.Zero, Palette.Diamond, true);
+        xpValue.OutlineColor = Color.FromHex("#1A0F40", 0.9f);
+        xpValue.OutlineWidth = 2;
+        xpValue.RaycastTarget = false;
+        xp.AddComponent<IconValueCtrl>();
         prefabs.SetActive(false);
     }
 
@@ -491,35 +511,11 @@ public static class Bingo90PlayTemplates
 
     static void Chest(GameObject parent, bool open)
     {
-        var body = UIKit.Img(parent, "Body", new Vector2(180, 100), new Vector2(0, -30), Color.FromHex("#B5651D"));
-        body.GradientBottom = Color.FromHex("#7A3E0E");
-        body.CornerRadius = 14;
-        body.RimColor = Palette.GoldEdge;
-        body.RimWidth = 4;
-        body.Shadow = true;
-        body.RaycastTarget = false;
-        var band = UIKit.Img(body.GameObject, "Band", new Vector2(28, 100), color: Palette.Gold);
-        band.RaycastTarget = false;
-        var lid = UIKit.Img(parent, "Lid", new Vector2(190, 54), new Vector2(0, open ? 60 : 36), Color.FromHex("#C8772A"));
-        lid.GradientBottom = Color.FromHex("#8E4A14");
-        lid.CornerRadius = 18;
-        lid.RimColor = Palette.GoldEdge;
-        lid.RimWidth = 4;
-        lid.RaycastTarget = false;
+        var chest = UIKit.Img(parent, "Body", new Vector2(200, 200), new Vector2(0, 10), Color.White, Bingo90HomeArt.Icon(open ? "ChestOpen" : "ChestBig"));
+        chest.RaycastTarget = false;
         if (open)
-        {
-            lid.Transform.LocalRotation = 12;
             for (int i = 0; i < 5; i++)
-                UIKit.Img(parent, "Coin" + i, new Vector2(44, 44), new Vector2(-64 + i * 32, 16 + (i % 2) * 14), Color.White, Bingo90PlaySprites.Coin).RaycastTarget = false;
-        }
-        else
-        {
-            var lockImg = UIKit.Img(parent, "Lock", new Vector2(34, 40), new Vector2(0, 6), Palette.Gold);
-            lockImg.CornerRadius = 8;
-            lockImg.RimColor = Palette.GoldEdge;
-            lockImg.RimWidth = 2;
-            lockImg.RaycastTarget = false;
-        }
+                UIKit.Img(parent, "Coin" + i, new Vector2(40, 40), new Vector2(-60 + i * 30, 78 + (i % 2) * 14), Color.White, Bingo90PlaySprites.Coin).RaycastTarget = false;
     }
 
     static void BuildXpEffect(GameObject tools)
@@ -545,6 +541,52 @@ public static class Bingo90PlayTemplates
         UIKit.Text(panel, "Text", "ROUND OVER", 44, new Vector2(520, 70), new Vector2(0, 36), Palette.Gold, bold: true).ShadowColor = new Color(0, 0, 0, 0.5f);
         UIKit.Text(panel, "Sub", "Counting your prizes\u2026", 24, new Vector2(520, 40), new Vector2(0, -40), Color.White);
         tip.SetActive(false);
+    }
+}
+
+/// <summary>Shows that a ticket list scrolls: a bar whose thumb gives the visible part and its place, and a shade at
+/// the foot while tickets lie below. Both hide when everything fits.</summary>
+public sealed class ScrollHint : Component
+{
+    ScrollRect? _scroll;
+    RectTransform? _track, _thumb;
+    Image? _shade;
+    float _shadeAlpha = -1;
+
+    /// <summary>The shade's colour at the list's foot; its top is all but clear.</summary>
+    public static readonly Color ShadeColour = new(0.05f, 0.03f, 0.15f, 0.85f);
+
+    protected override void Start()
+    {
+        _scroll = GetComponent<ScrollRect>();
+        _track = Transform.Find("ScrollBar");
+        _thumb = _track?.Find("Thumb");
+        _shade = Transform.Find("Shade")?.GameObject.GetComponent<Image>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_scroll is null || _track is null || _thumb is null) return;
+        var view = _scroll.ViewBounds;
+        var content = _scroll.ContentBounds;
+        bool scrolls = content.Height > view.Height + 1;
+        if (_track.GameObject.ActiveSelf != scrolls) _track.GameObject.SetActive(scrolls);
+        float below = 0;
+        if (scrolls)
+        {
+            float length = _track.LocalRect.Height;
+            float thumb = MathF.Max(40, length * view.Height / content.Height);
+            float pos = Math.Clamp(_scroll.VerticalNormalizedPosition, 0, 1); // 1 at the top
+            _thumb.SizeDelta = new Vector2(0, thumb);
+            _thumb.AnchoredPosition = new Vector2(0, -(1 - pos) * (length - thumb));
+            below = Math.Clamp(pos * (content.Height - view.Height) / 60f, 0, 1);
+        }
+        if (_shade != null && MathF.Abs(below - _shadeAlpha) > 0.01f)
+        {
+            _shadeAlpha = below;
+            _shade.GameObject.SetActive(below > 0.01f);
+            _shade.GradientBottom = ShadeColour with { A = 0.85f * below };
+        }
     }
 }
 

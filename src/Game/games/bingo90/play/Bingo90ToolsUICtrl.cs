@@ -99,6 +99,11 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     int _unpaidBoxCoins;
     int _shownPayout = -1;
 
+    // The line, box and round-over notices share the middle of the tickets and show one at a time: a request made
+    // while another notice shows waits for it to close.
+    int _waitingLineCount;
+    Action? _waitingGameOver;
+
     public RectTransform? TempContaner => tempContaner;
 
     public const float BallMoveTime = 0.5f;
@@ -136,6 +141,10 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     protected override void OnDestroy()
     {
         if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
+        // A waiting round over still hands over to the summary, which pays the round.
+        var gameOver = _waitingGameOver;
+        _waitingGameOver = null;
+        if (gameOver != null) SchudleManger.Instance.Schudle(gameOver, 3f);
         int owed = _queuedBoxCoins + _unpaidBoxCoins;
         _queuedBoxCoins = _unpaidBoxCoins = 0;
         if (owed > 0) PDM.ChangeCoin(owed);
@@ -213,7 +222,12 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public void ShowBingoTip(int count)
     {
         var tip = tipGetBingo;
-        if (tip == null || IsDestroyed || tip.GetUIIsOpen(this)) return;
+        if (tip == null || IsDestroyed || tip.GetUIIsOpen(this) || _waitingLineCount > 0) return;
+        if (BoxNoticeOpen)
+        {
+            _waitingLineCount = Math.Max(1, count);
+            return;
+        }
         tip.SetUIIsOpen(true, this);
         tip.GameObject.SetActive(true);
         if (tip.ChildCount == 0) return;
@@ -230,7 +244,45 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             {
                 tip.GameObject.SetActive(false);
                 tip.SetUIIsOpen(false, this);
+                ShowWaitingNotice();
             });
+    }
+
+    /// <summary>Whether the line notice shows.</summary>
+    public bool LineNoticeOpen => tipGetBingo.GetUIIsOpen(this);
+
+    /// <summary>Whether the box notice shows.</summary>
+    public bool BoxNoticeOpen => tipGetBox.GetUIIsOpen(this);
+
+    /// <summary>Whether the line or box notice shows over a world point.</summary>
+    public bool NoticeCovers(Vector2 world) =>
+        (LineNoticeOpen && tipGetBingo!.ChildCount > 0 && tipGetBingo.GetChild(0).WorldRect.Contains(world))
+        || (BoxNoticeOpen && tipGetBox!.WorldRect.Contains(world));
+
+    /// <summary>Whether a notice shows or waits for its turn.</summary>
+    public bool NoticeBusy => LineNoticeOpen || BoxNoticeOpen || _waitingLineCount > 0 || _queuedBoxCoins > 0;
+
+    /// <summary>When a notice has closed: the waiting line notice first, then the waiting box coins, then the round over.</summary>
+    void ShowWaitingNotice()
+    {
+        if (IsDestroyed || LineNoticeOpen || BoxNoticeOpen) return;
+        if (_waitingLineCount > 0)
+        {
+            int count = _waitingLineCount;
+            _waitingLineCount = 0;
+            ShowBingoTip(count);
+        }
+        else if (_queuedBoxCoins > 0)
+        {
+            int next = _queuedBoxCoins;
+            _queuedBoxCoins = 0;
+            ShowOpenBoxTip(next);
+        }
+        else if (_waitingGameOver is { } gameOver)
+        {
+            _waitingGameOver = null;
+            ShowGameOverTip(gameOver);
+        }
     }
 
     /// <summary>The box notice: the chest opens, its coins fly to the top bar and are credited. A request while one
@@ -239,7 +291,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     {
         var tip = tipGetBox;
         if (tip == null || IsDestroyed || rewardCount <= 0) return;
-        if (tip.GetUIIsOpen(this))
+        if (tip.GetUIIsOpen(this) || LineNoticeOpen || _waitingLineCount > 0)
         {
             _queuedBoxCoins += rewardCount;
             return;
@@ -277,12 +329,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 if (IsDestroyed) return;
                 tip.GameObject.SetActive(false);
                 tip.SetUIIsOpen(false, this);
-                if (_queuedBoxCoins > 0)
-                {
-                    int next = _queuedBoxCoins;
-                    _queuedBoxCoins = 0;
-                    ShowOpenBoxTip(next);
-                }
+                ShowWaitingNotice();
             });
     }
 
@@ -310,13 +357,29 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     /// <summary>The round-over notice; <paramref name="callback"/> runs 3 s later.</summary>
     public void ShowGameOverTip(Action? callback)
     {
-        if (tipRounerOver != null)
+        if (NoticeBusy && !IsDestroyed)
+        {
+            // A prize notice still shows: the round over follows it, and the summary 3 s after that.
+            _waitingGameOver = callback ?? (() => { });
+            return;
+        }
+        if (tipRounerOver != null && !_summaryOpened)
         {
             tipRounerOver.GameObject.SetActive(true);
             AnimationExtent.OrderPlay(tipRounerOver.GameObject.GetComponent<Animation>());
         }
         SchudleManger.Instance.Schudle(callback, 3f);
         Bingo90Define.PlaySound("round_over");
+    }
+
+    bool _summaryOpened;
+
+    /// <summary>The summary has opened over the screen: the round-over notice has done its part and stays hidden
+    /// while the screen lingers under the summary, the double-up and the level-up.</summary>
+    public void OnSummaryOpened()
+    {
+        _summaryOpened = true;
+        tipRounerOver?.GameObject.SetActive(false);
     }
 
     public override void OnAutoMarkButtonClick()

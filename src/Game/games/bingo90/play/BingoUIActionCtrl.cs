@@ -175,10 +175,40 @@ public static class BingoUIActionCtrl
         return RandomHelper.Random(a, b + 1);
     }
 
+    /// <summary>Half the width kept free for a ticket's centred title.</summary>
+    public const float TitleHalfWidth = 120f;
+
+    /// <summary>Rise of the "+1xp" text inside the title strip.</summary>
+    public const float XpTextRise = 12f;
+
     static void ShowXpText(BingoGridNode view)
     {
         if (!view.IsAlive) return;
-        TipUIManagerCtrl.Instance?.ShowFlyText(view.nodeObj!.Transform.Position, "+1xp", 50f);
+        var tip = TipUIManagerCtrl.Instance;
+        if (tip == null) return;
+        var cell = view.nodeObj!.Transform.Position;
+        var template = Bingo90ToolsUICtrl.I is { IsDestroyed: false } tools ? tools.prefabs?.Find("XpText") : null;
+        if (XpTextStart(view, cell) is not { } start || template?.GameObject.GetComponent<IconValueCtrl>() is not { } small)
+        {
+            tip.ShowFlyText(cell, "+1xp", 50f);
+            return;
+        }
+        // A ticket under the line or box notice keeps its title quiet: the notice is the one thing to read.
+        if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } t && t.NoticeCovers(start)) return;
+        tip.ShowFlyIconText(new Vector3(start, 0), null, "+1xp", XpTextRise, small);
+    }
+
+    /// <summary>Where a mark's "+1xp" starts: in its ticket's title strip above the cell, beside the title's text, so
+    /// it never covers a number; none when the cell is not on a ticket view.</summary>
+    public static Vector2? XpTextStart(BingoGridNode view, Vector2 cell)
+    {
+        var title = view.plane?.GameObject.Transform.Find("Content/PlaneTitle");
+        if (title == null || title.IsDestroyed) return null;
+        var strip = title.WorldRect;
+        float cx = strip.Center.X;
+        float x = cell.X;
+        if (MathF.Abs(x - cx) < TitleHalfWidth) x = cx + (x < cx ? -TitleHalfWidth : TitleHalfWidth);
+        return new Vector2(x, strip.Center.Y - XpTextRise / 2);
     }
 
     static void FlyItemIcon(BingoGridNode view, ItemType kind)
@@ -275,11 +305,81 @@ public static class BingoUIActionCtrl
         view.background?.GameObject.SetActive(false);
     }
 
-    public static void DoStartToolItemCraete(BingoGridNode? view) { }
+    /// <summary>Where a new item's picture drops in from, above its cell.</summary>
+    public const float ToolDropHeight = 100f;
 
-    public static void ShowNodeBingoEffect(BingoPlaneCtrl? plane, List<BingoGridNode>? views) { }
+    /// <summary>A cell's new item: its picture appears 100 above the cell and drops into the icon holder, taking
+    /// the on-grid tint; the holder then sits directly above the cell's background.</summary>
+    public static void DoStartToolItemCraete(BingoGridNode? view) =>
+        DoStartToolItemCraete(view, view?.nodeData is { } data ? BCF.LoadSpriteByType(data.ItemType) : null);
 
-    public static void ShowEffect(BingoGridNode? view, Action? action) => action?.Invoke();
+    internal static void DoStartToolItemCraete(BingoGridNode? view, Sprite? sprite)
+    {
+        if (view == null || !view.IsAlive || view.typeIcon == null || view.typeIcon.IsDestroyed || sprite == null) return;
+        if (view.typeIcon.Find("iamge")?.GetComponent<Image>() is not { } img) return;
+        img.Sprite = sprite;
+        var rt = img.Transform;
+        rt.SizeDelta = new Vector2(sprite.Region.Width, sprite.Region.Height);
+        img.GameObject.SetActive(true);
+        rt.SetLocalPosition(new Vector2(0, ToolDropHeight));
+        Tweens.Kill(rt);
+        Tweens.Sequence().SetTarget(rt)
+            .AppendInterval(0.5f)
+            .Append(rt.TweenLocalMove(Vector2.Zero, 0.5f))
+            .Join(img.TweenColor(ProjectDefine.ToolsOnGirdColor, 0.5f));
+        var cell = view.nodeObj!;
+        var holder = view.typeIcon;
+        if (!ReferenceEquals(holder.Parent, cell)) holder.SetParent(cell);
+        int above = view.background != null && ReferenceEquals(view.background.GameObject.Parent, cell)
+            ? view.background.GameObject.SiblingIndex + 1
+            : 0;
+        if (holder.SiblingIndex < above) above--; // moving it down the list frees its old place first
+        holder.SetSiblingIndex(above);
+    }
+
+    /// <summary>Plays the won-row effect on the cells of a ticket, once per cell: the daub gives way to the effect.
+    /// The play screen has no such effect template, so the cells stay as they are.</summary>
+    public static void ShowNodeBingoEffect(BingoPlaneCtrl? plane, List<BingoGridNode>? views) =>
+        ShowNodeBingoEffect(plane, views, Bingo90ToolsUICtrl.GetPrefab(Bingo90ToolsUICtrl.PrefabTypes.NodeBingoEffect));
+
+    internal static void ShowNodeBingoEffect(BingoPlaneCtrl? plane, List<BingoGridNode>? views, GameObject? template)
+    {
+        if (views == null || views.Count == 0 || template == null || template.IsDestroyed) return;
+        foreach (var view in views)
+        {
+            if (view == null || !view.IsAlive) continue;
+            var cell = view.nodeObj!.Transform;
+            if (cell.GetData<bool>(plane, "be")) continue;
+            cell.AddData(plane, "be", true);
+            view.selected?.GameObject.SetActive(false);
+            var fx = PCF.CreateLocalObj(template, cell, Vector3.Zero, true);
+            AnimationExtent.OrderPlay(fx.GetComponent<Animation>());
+        }
+    }
+
+    /// <summary>The item kind's effect rising from a cell; without an effect for the kind, <paramref name="action"/>
+    /// runs at once instead.</summary>
+    public static void ShowEffect(BingoGridNode? view, Action? action) =>
+        ShowEffect(view, action, view?.nodeData is { } data ? BCF.LoadToolsAniPrefab(data.ItemType) : null);
+
+    internal static void ShowEffect(BingoGridNode? view, Action? action, GameObject? effect)
+    {
+        if (effect == null || effect.IsDestroyed || view == null || !view.IsAlive)
+        {
+            if (effect is { IsDestroyed: false }) GameObject.Destroy(effect);
+            action?.Invoke();
+            return;
+        }
+        var rt = effect.Transform;
+        effect.SetParent(view.nodeObj!);
+        rt.SetLocalPosition(Vector2.Zero);
+        rt.LocalScale = new Vector2(0.8f, 0.8f);
+        effect.SetActive(true);
+        Tweens.Sequence().SetTarget(rt)
+            .Append(rt.TweenLocalMoveY(ToolDropHeight, 0.5f))
+            .AppendInterval(1f)
+            .AppendCallback(() => GameObject.Destroy(effect));
+    }
 
     public static void ShowMissd(BingoGridNode? view, bool show) => view?.missedIcon?.GameObject.SetActive(show);
 

@@ -80,6 +80,7 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
 
     protected override void Start()
     {
+        if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } tools) tools.OnSummaryOpened();
         Bingo90Define.PlaySound(SoundType.summary);
         int best = -1;
         for (int i = 0; i < LineKinds.Length; i++)

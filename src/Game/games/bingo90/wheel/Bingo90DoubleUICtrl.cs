@@ -119,6 +119,7 @@ public class Bingo90DoubleUICtrl : Bingo90DoubleUICtrl_Base
     /// <summary>Shows the booked outcome: a win flies coins to the top bar; the screen closes 1 s later.</summary>
     public void OnWheelStop(int r)
     {
+        ShowOutcome(r);
         if (nowWinCount != 0) MessageManger.SendMessage(ProjectMessage.CoinCountChange, _coinsBeforeResult);
         if (r % 2 == 0 && content is not null && TopBarCtrl.I?.coinIcon is { } coinIcon)
         {
@@ -126,6 +127,37 @@ public class Bingo90DoubleUICtrl : Bingo90DoubleUICtrl_Base
                 new Vector3(coinIcon.Position, 0), (int)Math.Clamp(nowWinCount, 0, int.MaxValue), (Action?)null);
         }
         SchudleManger.Instance.Schudle(CloseUI, 1f);
+    }
+
+    /// <summary>The outcome while the screen is still up: the stopped segment lit, the others dimmed, and in the
+    /// buttons' place what was won or lost.</summary>
+    public void ShowOutcome(int r)
+    {
+        if (IsDestroyed) return;
+        bool win = r % 2 == 0;
+        if (wheelCtrl?.wheelContent is { } rotor)
+        {
+            for (int k = 0; k < SegmentCount; k++)
+            {
+                string key = k.ToString(CultureInfo.InvariantCulture);
+                var tint = k == r ? Color.White : new Color(0.42f, 0.42f, 0.5f, 1f);
+                if (rotor.Find("Segment" + key)?.GameObject.GetComponent<Image>() is { } seg) seg.Color = tint;
+                if (rotor.Find("Labels/Label" + key)?.GameObject.GetComponent<Label>() is { } label)
+                    label.Transform.LocalScale = new Vector2(k == r ? 1.25f : 1f);
+            }
+        }
+        play?.GameObject.SetActive(false);
+        close?.GameObject.SetActive(false);
+        if (content?.Find("Result") is { } result)
+        {
+            result.GameObject.SetActive(true);
+            if (result.GameObject.GetComponent<Label>() is { } text)
+            {
+                text.Text = win ? "YOU WIN " + (nowWinCount * 2).ToMoneyStr() + "!" : "YOU LOSE " + nowWinCount.ToMoneyStr();
+                text.Color = win ? Palette.Gold : Color.White;
+            }
+            AnimationExtent.OrderPlay(result.GameObject.GetComponent<Animation>());
+        }
     }
 
     /// <summary>Close without spinning: the stake stays with the player.</summary>
@@ -222,8 +254,21 @@ public class Bingo90DoubleUICtrl : Bingo90DoubleUICtrl_Base
         willText.OutlineWidth = 1.5f;
 
         UIKit.Button(content, "Play", "SPIN", new Vector2(260, 84), new Vector2(250, -170), Palette.Gold);
-        var closeBtn = UIKit.Button(content, "Close", "Keep", new Vector2(180, 64), new Vector2(250, -258), Palette.Negative);
+        // Keep takes the prize: the collect green, not the cancel red.
+        var closeBtn = UIKit.Button(content, "Close", "Keep", new Vector2(180, 64), new Vector2(250, -258), Palette.Positive);
         if (closeBtn.GameObject.Find("Text")?.GetComponent<Label>() is { } ct) ct.Color = Color.White;
+
+        var result = UIKit.Text(content, "Result", "", 44, new Vector2(460, 64), new Vector2(250, -200), Palette.Gold, true);
+        result.BestFit = true;
+        result.MinFontSize = 24;
+        result.OutlineColor = Palette.TextDark;
+        result.OutlineWidth = 2;
+        result.GameObject.AddComponent<CanvasGroup>();
+        result.GameObject.AddComponent<Animation>().AddClip(new AnimationClip("Pop")
+            .Add(ClipProperty.ScaleX, FloatCurve.Polyline((0f, 0.6f), (0.2f, 1.1f), (0.3f, 1f)))
+            .Add(ClipProperty.ScaleY, FloatCurve.Polyline((0f, 0.6f), (0.2f, 1.1f), (0.3f, 1f)))
+            .Add(ClipProperty.Alpha, FloatCurve.Polyline((0f, 0f), (0.15f, 1f), (0.3f, 1f))));
+        result.GameObject.SetActive(false);
 
         root.AddComponent<Bingo90DoubleUICtrl>();
         return root;

@@ -134,6 +134,7 @@ public static class LotteryTemplates
         other.Transform.Stretch();
         var earn = PillButton(other, "AdEarn", "Free Diamonds", new Vector2(250, 60), new Vector2(0, -318), Palette.Positive, Color.White);
         earn.GameObject.Find("Text")!.GetComponent<Label>()!.FontSize = 24;
+        UIKit.MarkUnavailable(earn); // no free diamonds on the desktop
 
         TopBar(root);
         root.AddComponent<LotteryLevelMapUICtrl>();
@@ -187,6 +188,7 @@ public static class LotteryTemplates
         other.Transform.Stretch();
         var earn = PillButton(other, "AdEarn", "Free", new Vector2(120, 56), new Vector2(-580, -318), Palette.Positive, Color.White);
         earn.GameObject.Find("Text")!.GetComponent<Label>()!.FontSize = 22;
+        UIKit.MarkUnavailable(earn); // no free diamonds on the desktop
 
         var tools = UIKit.Node(content, "LotteryGameMainToolUI");
         tools.Transform.Stretch();

@@ -15,6 +15,8 @@ public class QuitUICtrl : QuitUICtrl_Base
     /// <summary>Opens the dialog; once placed, <paramref name="callback"/> receives the answer (true = quit).</summary>
     public static void OpenUI(Action<bool>? callback)
     {
+        // The back key that would open a second dialog closes this one (see OnBackKey).
+        if (I is { IsDestroyed: false } open && ReferenceEquals(open.GameObject.World, World.Current)) return;
         UIManager.Instance.OpenUI(UITypeDefine.QuitUI, callback: obj =>
         {
             var ctrl = obj.GetComponent<QuitUICtrl>();
@@ -35,11 +37,34 @@ public class QuitUICtrl : QuitUICtrl_Base
         SchudleManger.Instance.NextFrame(QuitFrameCount, () => SDKManager.Instance.QuitGame());
     }
 
+    /// <summary>The open dialog, if any.</summary>
+    public static QuitUICtrl? I { get; private set; }
+
+    private PlayerInputManager? _input;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        I = this;
+    }
+
     protected override void Start()
     {
         _animation = _content?.GameObject.GetComponent<Animation>();
         AnimationExtent.OrderPlay(_animation);
+        _input = PlayerInputManager.Instance;
+        _input.onAnglePress += OnBackKey;
     }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(I, this)) I = null;
+        if (_input is not null && !_input.IsDestroyed) _input.onAnglePress -= OnBackKey;
+        _input = null;
+    }
+
+    /// <summary>The back key backs out of the dialog: the answer is no.</summary>
+    private void OnBackKey() => CloseUI(false);
 
     public override void OnNoClick() => CloseUI(false);
 

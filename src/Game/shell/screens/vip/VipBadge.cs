@@ -6,18 +6,13 @@ namespace BingoHall.Game;
 /// <summary>The VIP badge of a level: the atlas icon when there is one, else a crowned shield in the level's colour.</summary>
 public static class VipBadge
 {
-    private static readonly Color[] LevelColors =
-    [
-        Color.FromHex("#8C8FA6"), Color.FromHex("#C47A3A"), Color.FromHex("#C9D1DE"), Color.FromHex("#FFC83D"),
-        Color.FromHex("#3CCB6A"), Color.FromHex("#3FD4FF"), Color.FromHex("#4A7BFF"), Color.FromHex("#B45CFF"),
-        Color.FromHex("#E8484F"),
-    ];
-
-    public static Color ColorOf(int level) => LevelColors[Math.Clamp(level, 0, LevelColors.Length - 1)];
+    /// <summary>The level's colour, the same as the atlas badge's.</summary>
+    public static Color ColorOf(int level) => ShellSprites.VipColour(level);
 
     /// <summary>Builds the drawn parts under an icon image (shown only while no atlas icon is set).</summary>
     public static Image Build(GameObject parent, string name, float size, Vector2 pos)
     {
+        ShellSprites.Register(); // the atlas badge, so every screen shows the one shape
         var icon = UIKit.Img(parent, name, new Vector2(size, size), pos, Color.Clear);
         var shield = UIKit.Img(icon.GameObject, "Shield", new Vector2(size * 0.8f, size * 0.78f), new Vector2(0, -size * 0.1f), Palette.Gold);
         shield.CornerRadius = size * 0.22f;
@@ -36,6 +31,7 @@ public static class VipBadge
     public static void Apply(Image? icon, int level)
     {
         if (icon is null) return;
+        ShellSprites.Register();
         var sprite = BCF.LoadGameVipIcon(level);
         icon.Sprite = sprite;
         icon.Color = sprite is null ? Color.Clear : Color.White;
