@@ -4,11 +4,11 @@ namespace BingoHall.Game;
 /// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the
 /// connection when the server clock shows a silence longer than <see cref="serverInteval"/>.
 /// </summary>
-public sealed class HeartBet
+public sealed class HeartBet : SingleSysObj<HeartBet>
 {
-    private readonly NetworkManager network;
-    private readonly ServerTime serverTime;
-    private readonly INetLog log;
+    private NetworkManager? network;
+    private ServerTime? serverTime;
+    private INetLog log = NullNetLog.Instance;
     private readonly object threadLock = new();
 
     private Thread? heartBetThread;
@@ -18,53 +18,61 @@ public sealed class HeartBet
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
 
-    public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log)
+    /// <summary>The process's heart beat; the network manager binds it when it is made.</summary>
+    public HeartBet() { }
+
+    public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log) => Bind(network, serverTime, log);
+
+    /// <summary>Serves <paramref name="network"/> from now on; a heart beat running for another manager stops.</summary>
+    internal void Bind(NetworkManager network, ServerTime serverTime, INetLog log)
     {
+        if (this.network is not null && !ReferenceEquals(this.network, network)) StopHeartBet();
         this.network = network;
         this.serverTime = serverTime;
         this.log = log;
     }
-
-    public static HeartBet Instance => NetworkManager.Instance.HeartBet;
 
     public bool IsRunning
     {
         get { lock (threadLock) return heartBetThread is { IsAlive: true }; }
     }
 
+    private ServerTime Clock => serverTime ?? ServerTime.Instance;
+
     public long LastTimeReciveTime => Interlocked.Read(ref lastTimeReciveTime);
 
     /// <summary>Every received message: the server clock and the last-heard time take its time.</summary>
     public void UpdateSeverTime(long time)
     {
-        serverTime.UpdateSeverTime(time);
+        Clock.UpdateSeverTime(time);
         Interlocked.Exchange(ref lastTimeReciveTime, time);
     }
 
     public void Start()
     {
-        if (!network.Settings.OpenHeartBet) return;
+        var network = this.network;
+        if (network is null || !network.Settings.OpenHeartBet) return;
         lock (threadLock)
         {
             if (heartBetThread is { IsAlive: true }) return;
-            Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
+            Interlocked.Exchange(ref lastTimeReciveTime, Clock.Value);
             network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
             int interval = heartBetInterval, silence = serverInteval;
-            heartBetThread = new Thread(() => Loop(stop, interval, silence))
+            heartBetThread = new Thread(() => Loop(network, stop, interval, silence))
             { IsBackground = true, Priority = ThreadPriority.Highest, Name = "HeartBet" };
             heartBetThread.Start();
         }
     }
 
-    private void Loop(ManualResetEventSlim stop, int interval, int silence)
+    private void Loop(NetworkManager network, ManualResetEventSlim stop, int interval, int silence)
     {
         try
         {
             while (!stop.Wait(interval))
             {
-                if (serverTime.Value - LastTimeReciveTime > silence)
+                if (Clock.Value - LastTimeReciveTime > silence)
                 {
                     network.Close(true);
                     return;

@@ -8,25 +8,13 @@ namespace BingoHall.Game;
 /// Front of the TCP message client: owns the socket client, turns socket events into connection state,
 /// bus messages and connect callbacks, delivers received messages on the main thread (at most
 /// <see cref="deliverPerfarme"/> per frame) to handlers marked with <see cref="ApiMsgHandlerAttribute"/>,
-/// and pairs replies with one-shot callbacks by serial with a time-out. <see cref="Update"/> is its frame.
+/// and pairs replies with one-shot callbacks by serial with a time-out. A component manager on "[GameManager]":
+/// <see cref="Pump"/> is its frame.
 /// </summary>
-public sealed class NetworkManager : IDisposable
+public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
 {
     public const string NotConnectedReply = "{\"SC\":0,\"EC\":10000,\"EM\":\"dont connect!\"}";
     public const string TimeOutReply = "{\"SC\":0,\"EC\":0,\"EM\":null}";
-
-    private static readonly object instanceLock = new();
-    private static NetworkManager? instance;
-
-    /// <summary>The process-wide manager, made from <see cref="NetHooks"/> on first use.</summary>
-    public static NetworkManager Instance
-    {
-        get
-        {
-            lock (instanceLock)
-                return instance ??= new NetworkManager(NetHooks.Settings, NetHooks.Log, NetHooks.SendBusMessage);
-        }
-    }
 
     private readonly object lockobj = new();
     private readonly Queue<(int Id, byte[]? Data)> messages = new();
@@ -51,9 +39,15 @@ public sealed class NetworkManager : IDisposable
     public ServerTime ServerTime { get; }
     public HeartBet HeartBet { get; }
 
+    /// <summary>The game's manager: settings and hooks from <see cref="NetHooks"/>, the game clock, the process's server clock and heart beat.</summary>
+    public NetworkManager()
+        : this(NetHooks.MakeSettings(), NetHooks.Log, NetHooks.SendBusMessage, static () => Time.UnscaledTime, ServerTime.Instance, HeartBet.Instance)
+    {
+    }
+
     /// <param name="clock">Seconds on the game clock; a monotonic real-time clock when not given.</param>
     public NetworkManager(NetSettings settings, INetLog log, Action<int, object?> sendBusMessage,
-        Func<double>? clock = null, ServerTime? serverTime = null)
+        Func<double>? clock = null, ServerTime? serverTime = null, HeartBet? heartBet = null)
     {
         Settings = settings;
         Log = log;
@@ -67,11 +61,10 @@ public sealed class NetworkManager : IDisposable
         msgPacker = new MsgPackerBase(settings.MaxInflatedBytes);
         socket = new SocketClient(AddMessage, log, () => Settings.ConnectTimeoutMs);
         ServerTime = serverTime ?? ServerTime.Instance;
-        HeartBet = new HeartBet(this, ServerTime, log)
-        {
-            heartBetInterval = settings.HeartBetIntervalMs,
-            serverInteval = settings.ServerIntervalMs,
-        };
+        HeartBet = heartBet ?? new HeartBet();
+        HeartBet.Bind(this, ServerTime, log);
+        HeartBet.heartBetInterval = settings.HeartBetIntervalMs;
+        HeartBet.serverInteval = settings.ServerIntervalMs;
     }
 
     public bool Connected
@@ -143,8 +136,10 @@ public sealed class NetworkManager : IDisposable
         lock (lockobj) messages.Enqueue((id, data));
     }
 
+    protected override void Update() => Pump();
+
     /// <summary>Runs one frame: takes up to <see cref="deliverPerfarme"/> queue entries, then the due time-outs.</summary>
-    public void Update()
+    public void Pump()
     {
         bool any;
         lock (lockobj) any = messages.Count > 0;
@@ -171,10 +166,10 @@ public sealed class NetworkManager : IDisposable
         timers.Run(clock(), Log.LogException);
     }
 
-    /// <summary>Runs <paramref name="action"/> in the next <see cref="Update"/>.</summary>
+    /// <summary>Runs <paramref name="action"/> in the next <see cref="Pump"/>.</summary>
     public void NextFrame(Action action) => timers.NextFrame(action);
 
-    /// <summary>Runs <paramref name="action"/> in the first <see cref="Update"/> at least <paramref name="seconds"/> later.</summary>
+    /// <summary>Runs <paramref name="action"/> in the first <see cref="Pump"/> at least <paramref name="seconds"/> later.</summary>
     public void After(double seconds, Action action) => timers.After(clock(), seconds, action);
 
     private void Deliver(byte[]? body)
@@ -379,12 +374,20 @@ public sealed class NetworkManager : IDisposable
         lock (socket) socket.Close();
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Dispose();
+    }
+
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         HeartBet.StopHeartBet();
         lock (socket) socket.OnRemove();
         msgPacker.Dispose();
-        lock (instanceLock)
-            if (instance == this) instance = null;
     }
 }

@@ -4,13 +4,10 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Id-tagged datagrams with a server: id u16, kind u8 (1 text, 2 bytes), count u16, content. Received
-/// texts go to one handler per id. <see cref="Update"/> is its frame.
+/// texts go to one handler per id. A component manager on "[GameManager]": <see cref="Pump"/> is its frame.
 /// </summary>
-public sealed class UdpNetWorkManager : IDisposable
+public sealed class UdpNetWorkManager : SingleObject<UdpNetWorkManager>, IDisposable
 {
-    private static readonly Lazy<UdpNetWorkManager> instance = new(() => new UdpNetWorkManager(NetHooks.Log));
-    public static UdpNetWorkManager Instance => instance.Value;
-
     public const byte StringKind = 1;
     public const byte BytesKind = 2;
 
@@ -27,6 +24,8 @@ public sealed class UdpNetWorkManager : IDisposable
 
     private readonly INetLog log;
     private readonly int readIntervalMs;
+
+    public UdpNetWorkManager() : this(NetHooks.Log) { }
 
     public UdpNetWorkManager(INetLog log, int readIntervalMs = 100)
     {
@@ -112,8 +111,16 @@ public sealed class UdpNetWorkManager : IDisposable
         handler(data);
     }
 
+    protected override void Update() => Pump();
+
     /// <summary>The main-thread pump; call every frame.</summary>
-    public void Update() => client?.Update();
+    public void Pump() => client?.Update();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Dispose();
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,12 @@
+namespace BingoHall.Engine;
+
+/// <summary>
+/// A scene camera. The canvas is drawn letterboxed whatever the camera holds; the camera keeps the view
+/// settings that scene code reads and fits (an orthographic size: half the view's height in world units).
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic { get; set; } = true;
+
+    public float OrthographicSize { get; set; } = 3.75f;
+}
