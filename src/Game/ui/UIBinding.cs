@@ -172,7 +172,7 @@ public static class UITemplates
     }
 
     /// <summary>The screen as its factory builds it, with a <see cref="UISoundCtrl"/> on its root unless it has one.</summary>
-    private static Func<GameObject, GameObject?> WithClickSounds(Func<GameObject, GameObject?> build) => parent =>
+    public static Func<GameObject, GameObject?> WithClickSounds(Func<GameObject, GameObject?> build) => parent =>
     {
         var root = build(parent);
         if (root is not null && root.GetComponent<UISoundCtrl>() is null) root.AddComponent<UISoundCtrl>();
