@@ -140,6 +140,10 @@ public sealed class WiredGame : IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceived -= Record;
+        // The clients' sockets and threads end with the run, as they would with the process.
+        if (NetworkManager.HasInstance) NetworkManager.Instance.Dispose();
+        if (UdpNetWorkManager.HasInstance) UdpNetWorkManager.Instance.Dispose();
+        if (HttpNetWorkMananger.HasInstance) HttpNetWorkMananger.Instance.Dispose();
         var root = Host.DataRoot;
         Host.Dispose();
         ResetStatics();

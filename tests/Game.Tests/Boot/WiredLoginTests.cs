@@ -1,0 +1,116 @@
+using BingoHall.Game.Tests.Net;
+
+namespace BingoHall.Game.Tests.Boot;
+
+/// <summary>The network client as the started game holds it, against a loopback game server and web server.</summary>
+public sealed class WiredLoginTests : IDisposable
+{
+    readonly TestFrameServer server = new();
+    readonly LoopbackHttp web = new();
+    readonly WiredGame game;
+
+    /// <summary>What the scripted server does per code; null = stay silent.</summary>
+    readonly Dictionary<int, Func<WireMessage, byte[]?>> script = new();
+
+    public WiredLoginTests()
+    {
+        web.Answer("/Info/ApkLastVersion", "{\"Version\":\"1.0.3\",\"ForceUp\":false}");
+        game = new WiredGame(() =>
+        {
+            AppConst.ServerPort = server.Port;
+            AppConst.WebServerPort = new Uri(web.Base).Port;
+        });
+        server.OnMessage = (s, msg) =>
+        {
+            if (script.TryGetValue(msg.Code, out var answer) && answer(msg) is { } frame) s.Send(frame);
+        };
+        script[NetMessage.Register] = m => TestCodec.TextFrame(1, m.MsgId,
+            "{\"SC\":1,\"A\":{\"UniqueId\":\"u-1\",\"GameId\":\"g-42\",\"IsOldUser\":false,\"IsNeedCopy\":false,\"UserType\":1}}");
+        script[NetMessage.Login] = m => TestCodec.TextFrame(2, m.MsgId,
+            "{\"SC\":1,\"A\":{\"Name\":\"Server Name\"},\"B\":{\"PlayerLevel\":7}}");
+        script[NetMessage.GetConfigFiles] = m => TestCodec.Frame(23, 1, m.MsgId, 0, [1, 2, 3]);
+        script[NetMessage.GetPlayerDetail] = m => TestCodec.TextFrame(7, m.MsgId,
+            "{\"SC\":1,\"A\":[{\"Item1\":{\"GameId\":\"g-7\",\"Name\":\"Friend\"},\"Item2\":{\"PlayerLevel\":12}}]}");
+        game.Home();
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        web.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void GuestLogsInThroughTheGamesOwnManagers()
+    {
+        long version = PlayerGD.r.Version;
+        var answers = new List<(bool Ok, string Text)>();
+        LoginManager.Instance.DoGustLogin((ok, text) => answers.Add((ok, text)));
+        game.StepUntilReal(() => answers.Count > 0);
+        Assert.Equal([(true, LoginManager.ConfigFilesText)], answers);
+
+        // The manager is the component on the persistent manager object, pumped by the world's frames.
+        Assert.True(NetworkManager.HasInstance);
+        Assert.Equal(SingleObjectNames.GameManager, NetworkManager.Instance.GameObject.Name);
+        Assert.True(NetworkManager.Instance.Connected);
+        Assert.Same(HeartBet.Instance, NetworkManager.Instance.HeartBet);
+        Assert.False(HeartBet.Instance.IsRunning); // the heart-beat switch is off by default
+
+        // The version check went to the web server with the channel before the registration.
+        Assert.Contains(web.Requests, r => r.path == "/Info/ApkLastVersion");
+        var register = server.Next();
+        Assert.Equal(NetMessage.Register, register.Code);
+        var request = register.Text.DecodeJson()!;
+        Assert.Equal(AppConst.Channel.ToString(), request.GetString("RegChannel"));
+        Assert.Equal(NetHooks.DeviceId(), request.GetString("UniqueId"));
+        Assert.Matches("^G_[1-9]{6}$", request.GetString("Name"));
+        var login = server.Next().Text.DecodeJson()!;
+        Assert.Equal(("u-1", "g-42", version), (login.GetString("UniqueId"), login.GetString("GameId"), login.GetLong("Version")));
+
+        // The player's own records and stored settings took the server's answers.
+        Assert.Equal(("u-1", "g-42", "Server Name"), (PlayerData.r.UniqueId, PlayerData.r.GameId, PlayerData.r.Name));
+        Assert.Equal(7, PlayerGD.r.PlayerLevel);
+        Assert.Equal("{\"UniqueId\":\"u-1\",\"GameId\":\"g-42\",\"UserType\":1}", StoredSettings.GetString(LoginSaveInfo.lastLoginInfoKey, ""));
+        game.Seconds(1);
+        Assert.Equal("g-42", JsonHelper.NewDecodeJosn<PlayerData>(AccountDataManager.GetString(PlayerData.Key, ""))!.GameId);
+    }
+
+    [Fact]
+    public void PlayerDetailsAreFetchedOnceAndKeptInTheExpiringCache()
+    {
+        NetworkManager.Instance.SendConnect(null, true);
+        game.StepUntilReal(() => NetworkManager.Instance.Connected);
+
+        var seen = new List<(string? Name, int Level)>();
+        UserManager.Instance.Detail("g-7", (pd, gd) => seen.Add((pd?.Name, gd?.PlayerLevel ?? -1)));
+        game.StepUntilReal(() => seen.Count > 0);
+        Assert.Equal([("Friend", 12)], seen);
+        var asked = server.Next();
+        Assert.Equal((NetMessage.GetPlayerDetail, "{\"Item1\":[\"g-7\"]}"), (asked.Code, asked.Text));
+
+        var cached = CacheDataManager.Instance.GetCacheObj(UserManager<PlayerData, PlayerGD>.PlayerDetailCahce + "g-7");
+        Assert.IsType<UserManager<PlayerData, PlayerGD>.DetailItem>(cached);
+
+        // Cached for the hour: the second ask answers at once and sends nothing.
+        UserManager.Instance.Detail("g-7", (pd, gd) => seen.Add((pd?.Name, gd?.PlayerLevel ?? -1)));
+        Assert.Equal(2, seen.Count);
+        game.Step(5);
+        Assert.Empty(server.Received);
+    }
+
+    [Fact]
+    public void WithoutAServerTheLoginFailsFastAndQuietly()
+    {
+        server.Dispose(); // nothing listens on the port any more
+        var answers = new List<(bool Ok, string Text)>();
+        LoginManager.Instance.DoGustLogin((ok, text) => answers.Add((ok, text)));
+        game.StepUntilReal(() => answers.Count > 0, 3000);
+        Assert.Equal([(false, "")], answers);
+        Assert.False(NetworkManager.Instance.IsConnecting);
+        // The refused connect is logged once, as the socket client logs every connect error.
+        Assert.Single(game.LogsOf(LogType.Error, LogType.Exception), l => l.Contains("SocketException"));
+        game.Seconds(2);
+        Assert.Single(game.LogsOf(LogType.Error, LogType.Exception));
+    }
+}
