@@ -13,7 +13,7 @@ public static class GameBoot
         StartMain.Boot();
     }
 
-    public const string MainCameraName = "Main Camera";
+    public const string MainCameraName = Camera.MainName;
 
     /// <summary>The scene's main camera, fitted to the window's shape.</summary>
     public static Camera BuildMainCamera()

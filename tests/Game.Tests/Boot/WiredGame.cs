@@ -22,6 +22,7 @@ public sealed class WiredGame : IDisposable
         Keep(() => AppConst.WebServerPort, v => AppConst.WebServerPort = v);
         Keep(() => AppConst.Channel, v => AppConst.Channel = v);
         Keep(() => AppConfigs.logLevel, v => AppConfigs.logLevel = v);
+        Keep(() => AppConfigs.OpenHeartBet, v => AppConfigs.OpenHeartBet = v);
         Keep(() => Bingo90Define.SoundOutput, v => Bingo90Define.SoundOutput = v);
         Keep(() => KenoDefine.SoundPlayer, v => KenoDefine.SoundPlayer = v);
         Keep(() => TopBarCtrl.LevelProgress, v => TopBarCtrl.LevelProgress = v);

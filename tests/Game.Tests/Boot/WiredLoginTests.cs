@@ -45,6 +45,7 @@ public sealed class WiredLoginTests : IDisposable
     public void GuestLogsInThroughTheGamesOwnManagers()
     {
         long version = PlayerGD.r.Version;
+        AppConst.Channel = GameChannel.Google; // as a store build's start object sets it
         var answers = new List<(bool Ok, string Text)>();
         LoginManager.Instance.DoGustLogin((ok, text) => answers.Add((ok, text)));
         game.StepUntilReal(() => answers.Count > 0);
@@ -62,7 +63,7 @@ public sealed class WiredLoginTests : IDisposable
         var register = server.Next();
         Assert.Equal(NetMessage.Register, register.Code);
         var request = register.Text.DecodeJson()!;
-        Assert.Equal(AppConst.Channel.ToString(), request.GetString("RegChannel"));
+        Assert.Equal("Google", request.GetString("RegChannel"));
         Assert.Equal(NetHooks.DeviceId(), request.GetString("UniqueId"));
         Assert.Matches("^G_[1-9]{6}$", request.GetString("Name"));
         var login = server.Next().Text.DecodeJson()!;
@@ -100,6 +101,15 @@ public sealed class WiredLoginTests : IDisposable
     }
 
     [Fact]
+    public void HeartBeatRunsWhenTheConfigurationSwitchesItOn()
+    {
+        AppConfigs.OpenHeartBet = true; // the start object's heart-beat setting
+        NetworkManager.Instance.SendConnect(null, true);
+        game.StepUntilReal(() => HeartBet.Instance.IsRunning);
+        Assert.Equal(NetMessage.HeartBet, server.Next().Code);
+    }
+
+    [Fact]
     public void WithoutAServerTheLoginFailsFastAndQuietly()
     {
         server.Dispose(); // nothing listens on the port any more
@@ -108,9 +118,9 @@ public sealed class WiredLoginTests : IDisposable
         game.StepUntilReal(() => answers.Count > 0, 3000);
         Assert.Equal([(false, "")], answers);
         Assert.False(NetworkManager.Instance.IsConnecting);
-        // The refused connect is logged once, as the socket client logs every connect error.
-        Assert.Single(game.LogsOf(LogType.Error, LogType.Exception), l => l.Contains("SocketException"));
+        // The refused connect is logged once (the socket client logs every connect error), and nothing retries.
         game.Seconds(2);
+        Assert.Single(game.LogsOf(LogType.Error, LogType.Exception), l => l.Contains("SocketException"));
         Assert.Single(game.LogsOf(LogType.Error, LogType.Exception));
     }
 }
