@@ -37,6 +37,22 @@ public sealed class WiredBootTests
     }
 
     [Fact]
+    public void HomeScreenShowsTheReadyHourlyBonusWhichLeadsToTheShop()
+    {
+        using var game = new WiredGame();
+        game.Home();
+        var bonus = FreeBounsCtrl.I!;
+        var later = DateTime.Now.AddMinutes(61);
+        Clock.SetSource(() => later);
+        game.Seconds(1.1f);
+        Assert.True(bonus.collectButton!.GameObject.ActiveSelf);
+        Assert.False(bonus.GameObject.Find("Off")!.ActiveSelf);
+
+        bonus.collectButton.OnClick.Invoke();
+        game.StepUntil(() => WiredGame.IsOpen(UITypeDefine.GameChipChargeUI), 2);
+    }
+
+    [Fact]
     public void ScreensClickWhenTheirButtonsAreTapped()
     {
         using var game = new WiredGame();
