@@ -110,6 +110,31 @@ public sealed class WiredLoginTests : IDisposable
     }
 
     [Fact]
+    public void UdpAndHttpClientsArePumpedByTheGamesFrames()
+    {
+        using var peer = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var udp = UdpNetWorkManager.Instance;
+        Assert.Equal(SingleObjectNames.GameManager, udp.GameObject.Name);
+        udp.Init("127.0.0.1", ((System.Net.IPEndPoint)peer.Client.LocalEndPoint!).Port, 0);
+        string? heard = null;
+        udp.AddStringEvent(300, text => heard = text);
+        // id 300, text, 2 bytes: "hi"
+        peer.Send([0x2C, 0x01, 1, 2, 0, (byte)'h', (byte)'i'], 7, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, udp.client!.LocalEndPoint!.Port));
+        game.StepUntilReal(() => heard != null);
+        Assert.Equal("hi", heard);
+
+        // id 3, code 1, 2 bytes: "ok"
+        web.Answer("/msg", "\u0003\u0000\u0001\u0002\u0000ok");
+        var http = HttpNetWorkMananger.Instance;
+        Assert.Equal(SingleObjectNames.GameManager, http.GameObject.Name);
+        http.Init(web.Base + "msg");
+        (int Id, int Code, string Text)? reply = null;
+        http.SendStringMessage(3, "{}", (id, code, text) => reply = (id, code, text));
+        game.StepUntilReal(() => reply != null);
+        Assert.Equal((3, 1, "ok"), reply);
+    }
+
+    [Fact]
     public void WithoutAServerTheLoginFailsFastAndQuietly()
     {
         server.Dispose(); // nothing listens on the port any more
