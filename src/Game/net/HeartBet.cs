@@ -6,8 +6,9 @@ namespace BingoHall.Game;
 /// </summary>
 public sealed class HeartBet : SingleSysObj<HeartBet>
 {
-    private NetworkManager? network;
-    private ServerTime? serverTime;
+    // Set by the network manager the heart beat serves (Bind); the singleton is made unbound.
+    private NetworkManager network = null!;
+    private ServerTime serverTime = null!;
     private INetLog log = NullNetLog.Instance;
     private readonly object threadLock = new();
 
@@ -18,7 +19,7 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
 
-    /// <summary>The process's heart beat; the network manager binds it when it is made.</summary>
+    /// <summary>The process's heart beat; the game's network manager binds it when it is made.</summary>
     public HeartBet() { }
 
     public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log) => Bind(network, serverTime, log);
@@ -37,42 +38,39 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
         get { lock (threadLock) return heartBetThread is { IsAlive: true }; }
     }
 
-    private ServerTime Clock => serverTime ?? ServerTime.Instance;
-
     public long LastTimeReciveTime => Interlocked.Read(ref lastTimeReciveTime);
 
     /// <summary>Every received message: the server clock and the last-heard time take its time.</summary>
     public void UpdateSeverTime(long time)
     {
-        Clock.UpdateSeverTime(time);
+        serverTime.UpdateSeverTime(time);
         Interlocked.Exchange(ref lastTimeReciveTime, time);
     }
 
     public void Start()
     {
-        var network = this.network;
-        if (network is null || !network.Settings.OpenHeartBet) return;
+        if (!network.Settings.OpenHeartBet) return;
         lock (threadLock)
         {
             if (heartBetThread is { IsAlive: true }) return;
-            Interlocked.Exchange(ref lastTimeReciveTime, Clock.Value);
+            Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
             network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
             int interval = heartBetInterval, silence = serverInteval;
-            heartBetThread = new Thread(() => Loop(network, stop, interval, silence))
+            heartBetThread = new Thread(() => Loop(stop, interval, silence))
             { IsBackground = true, Priority = ThreadPriority.Highest, Name = "HeartBet" };
             heartBetThread.Start();
         }
     }
 
-    private void Loop(NetworkManager network, ManualResetEventSlim stop, int interval, int silence)
+    private void Loop(ManualResetEventSlim stop, int interval, int silence)
     {
         try
         {
             while (!stop.Wait(interval))
             {
-                if (Clock.Value - LastTimeReciveTime > silence)
+                if (serverTime.Value - LastTimeReciveTime > silence)
                 {
                     network.Close(true);
                     return;

@@ -6,10 +6,10 @@ public delegate void HttpResqustCallBack(int id, int code, string data);
 
 /// <summary>
 /// Posts id-tagged messages as web forms ("msgId", "json") and reads id-tagged replies: id u16, code u8
-/// (1 success), text (u16 count, UTF-8). A component manager on "[GameManager]": completions run on the
-/// main thread in <see cref="Pump"/>, its frame.
+/// (1 success), text (u16 count, UTF-8). Completions run on the main thread in <see cref="Update"/>.
+/// The game's manager is a component on "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class HttpNetWorkMananger : SingleObject<HttpNetWorkMananger>, IDisposable
+public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, IDisposable
 {
     public const int SuccessCode = 1;
 
@@ -128,10 +128,8 @@ public sealed class HttpNetWorkMananger : SingleObject<HttpNetWorkMananger>, IDi
         catch (Exception e) { log.LogException(e); }
     }
 
-    protected override void Update() => Pump();
-
     /// <summary>Runs finished requests' callbacks; call every frame on the main thread.</summary>
-    public void Pump()
+    public new void Update()
     {
         while (completions.TryDequeue(out var done))
         {
@@ -139,6 +137,8 @@ public sealed class HttpNetWorkMananger : SingleObject<HttpNetWorkMananger>, IDi
             done();
         }
     }
+
+    protected override void RunFrame() => Update();
 
     protected override void OnDestroy()
     {

@@ -1,7 +1,7 @@
 namespace BingoHall.Game;
 
 /// <summary>
-/// Deferred calls of the network client, run on the main thread by <see cref="NetworkManager.Pump"/>:
+/// Deferred calls of the network client, run on the main thread by <see cref="NetworkManager.Update"/>:
 /// after a time on the manager's clock, or on the next frame.
 /// </summary>
 internal sealed class NetFrameTimers

@@ -8,10 +8,10 @@ namespace BingoHall.Game;
 /// Front of the TCP message client: owns the socket client, turns socket events into connection state,
 /// bus messages and connect callbacks, delivers received messages on the main thread (at most
 /// <see cref="deliverPerfarme"/> per frame) to handlers marked with <see cref="ApiMsgHandlerAttribute"/>,
-/// and pairs replies with one-shot callbacks by serial with a time-out. A component manager on "[GameManager]":
-/// <see cref="Pump"/> is its frame.
+/// and pairs replies with one-shot callbacks by serial with a time-out. <see cref="Update"/> is its frame.
+/// The game's manager is a component on "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
+public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposable
 {
     public const string NotConnectedReply = "{\"SC\":0,\"EC\":10000,\"EM\":\"dont connect!\"}";
     public const string TimeOutReply = "{\"SC\":0,\"EC\":0,\"EM\":null}";
@@ -41,13 +41,17 @@ public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
 
     /// <summary>The game's manager: settings and hooks from <see cref="NetHooks"/>, the game clock, the process's server clock and heart beat.</summary>
     public NetworkManager()
-        : this(NetHooks.MakeSettings(), NetHooks.Log, NetHooks.SendBusMessage, static () => Time.UnscaledTime, ServerTime.Instance, HeartBet.Instance)
+        : this(NetHooks.MakeSettings(), NetHooks.Log, NetHooks.SendBusMessage, static () => Time.UnscaledTime, ServerTime.Instance)
     {
+        HeartBet = HeartBet.Instance;
+        HeartBet.Bind(this, ServerTime, Log);
+        HeartBet.heartBetInterval = Settings.HeartBetIntervalMs;
+        HeartBet.serverInteval = Settings.ServerIntervalMs;
     }
 
     /// <param name="clock">Seconds on the game clock; a monotonic real-time clock when not given.</param>
     public NetworkManager(NetSettings settings, INetLog log, Action<int, object?> sendBusMessage,
-        Func<double>? clock = null, ServerTime? serverTime = null, HeartBet? heartBet = null)
+        Func<double>? clock = null, ServerTime? serverTime = null)
     {
         Settings = settings;
         Log = log;
@@ -61,10 +65,11 @@ public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
         msgPacker = new MsgPackerBase(settings.MaxInflatedBytes);
         socket = new SocketClient(AddMessage, log, () => Settings.ConnectTimeoutMs);
         ServerTime = serverTime ?? ServerTime.Instance;
-        HeartBet = heartBet ?? new HeartBet();
-        HeartBet.Bind(this, ServerTime, log);
-        HeartBet.heartBetInterval = settings.HeartBetIntervalMs;
-        HeartBet.serverInteval = settings.ServerIntervalMs;
+        HeartBet = new HeartBet(this, ServerTime, log)
+        {
+            heartBetInterval = settings.HeartBetIntervalMs,
+            serverInteval = settings.ServerIntervalMs,
+        };
     }
 
     public bool Connected
@@ -136,10 +141,8 @@ public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
         lock (lockobj) messages.Enqueue((id, data));
     }
 
-    protected override void Update() => Pump();
-
     /// <summary>Runs one frame: takes up to <see cref="deliverPerfarme"/> queue entries, then the due time-outs.</summary>
-    public void Pump()
+    public new void Update()
     {
         bool any;
         lock (lockobj) any = messages.Count > 0;
@@ -166,10 +169,10 @@ public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
         timers.Run(clock(), Log.LogException);
     }
 
-    /// <summary>Runs <paramref name="action"/> in the next <see cref="Pump"/>.</summary>
+    /// <summary>Runs <paramref name="action"/> in the next <see cref="Update"/>.</summary>
     public void NextFrame(Action action) => timers.NextFrame(action);
 
-    /// <summary>Runs <paramref name="action"/> in the first <see cref="Pump"/> at least <paramref name="seconds"/> later.</summary>
+    /// <summary>Runs <paramref name="action"/> in the first <see cref="Update"/> at least <paramref name="seconds"/> later.</summary>
     public void After(double seconds, Action action) => timers.After(clock(), seconds, action);
 
     private void Deliver(byte[]? body)
@@ -373,6 +376,8 @@ public sealed class NetworkManager : SingleObject<NetworkManager>, IDisposable
         AutoConnectServer = autoConnect;
         lock (socket) socket.Close();
     }
+
+    protected override void RunFrame() => Update();
 
     protected override void OnDestroy()
     {

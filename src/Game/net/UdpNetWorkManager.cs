@@ -4,9 +4,10 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Id-tagged datagrams with a server: id u16, kind u8 (1 text, 2 bytes), count u16, content. Received
-/// texts go to one handler per id. A component manager on "[GameManager]": <see cref="Pump"/> is its frame.
+/// texts go to one handler per id. <see cref="Update"/> is its frame. The game's manager is a component on
+/// "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class UdpNetWorkManager : SingleObject<UdpNetWorkManager>, IDisposable
+public sealed class UdpNetWorkManager : NetFrameManager<UdpNetWorkManager>, IDisposable
 {
     public const byte StringKind = 1;
     public const byte BytesKind = 2;
@@ -111,10 +112,10 @@ public sealed class UdpNetWorkManager : SingleObject<UdpNetWorkManager>, IDispos
         handler(data);
     }
 
-    protected override void Update() => Pump();
-
     /// <summary>The main-thread pump; call every frame.</summary>
-    public void Pump() => client?.Update();
+    public new void Update() => client?.Update();
+
+    protected override void RunFrame() => Update();
 
     protected override void OnDestroy()
     {

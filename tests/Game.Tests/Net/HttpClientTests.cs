@@ -75,7 +75,7 @@ public sealed class HttpClientTests : IDisposable
         while (http.Pending > 0)
         {
             Assert.True(DateTime.UtcNow < end, "no completion");
-            http.Pump();
+            http.Update();
             Thread.Sleep(2);
         }
         return calls;

@@ -180,7 +180,7 @@ public sealed class NetFixture : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < end, "condition not reached in time");
-            Net.Pump();
+            Net.Update();
             Thread.Sleep(2);
         }
     }
@@ -191,7 +191,7 @@ public sealed class NetFixture : IDisposable
         var end = DateTime.UtcNow.AddMilliseconds(ms);
         while (DateTime.UtcNow < end)
         {
-            Net.Pump();
+            Net.Update();
             Thread.Sleep(2);
         }
     }

@@ -103,7 +103,7 @@ public class NetworkManagerTests
         f.Pump(20);
         Assert.Null(answer);
         f.Now = 10;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal("11:{\"SC\":0,\"EC\":0,\"EM\":null}", answer);
     }
 
@@ -122,7 +122,7 @@ public class NetworkManagerTests
         Assert.Equal("B23:3", h.Calls[0]);
         Assert.Null(answer);
         f.Now = 1;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(NetworkManager.TimeOutReply, answer);
     }
 
@@ -137,7 +137,7 @@ public class NetworkManagerTests
         f.Net.AddMessage(NetWorkProtocal.NetMessage, packer.Pack(new MsgBase(7, 1, 0, Encoding.UTF8.GetBytes("t"))));
         // A text message to a bytes handler fails inside the call and is logged.
         f.Net.AddMessage(NetWorkProtocal.NetMessage, packer.Pack(new MsgBase(23, 1, 0, Encoding.UTF8.GetBytes("t"))));
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["later", "A7:t"], h.Calls);
         Assert.True(f.Log.Has("Networkmanager Execute Message 7 Error ----->>> System.InvalidOperationException: boom"));
         Assert.True(f.Log.Has("Networkmanager Execute Message 23 Error"));
@@ -145,7 +145,7 @@ public class NetworkManagerTests
         f.Net.RemoveEvent(h);
         h.Calls.Clear();
         f.Net.AddMessage(NetWorkProtocal.NetMessage, packer.Pack(new MsgBase(7, 1, 0, Encoding.UTF8.GetBytes("t"))));
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["later"], h.Calls);
     }
 
@@ -162,7 +162,7 @@ public class NetworkManagerTests
         var seen = new List<int>();
         for (int frame = 0; frame < 4; frame++)
         {
-            f.Net.Pump();
+            f.Net.Update();
             seen.Add(25 - f.Net.PendingMessages);
         }
         Assert.Equal([10, 20, 25, 25], seen);
@@ -179,7 +179,7 @@ public class NetworkManagerTests
         f.Net.AddEvent(h);
         f.Net.AddMessage(NetWorkProtocal.NetMessage, [1, 2, 3]);
         f.Net.AddMessage(NetWorkProtocal.NetMessage, TestCodec.Body(TestCodec.TextFrame(7, 1, "ok")));
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["A7:ok"], h.Calls);
         Assert.Contains(f.Log.Lines, l => l.StartsWith("X "));
     }
@@ -305,12 +305,12 @@ public class NetworkManagerTests
         var h = new Handlers();
         f.Net.AddEvent(h);
         f.Net.AddMessage(NetWorkProtocal.NetMessage, TestCodec.Body(TestCodec.TextFrame(7, 1, "late")));
-        f.Net.Pump();
+        f.Net.Update();
         f.Now = 1.9;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Empty(h.Calls);
         f.Now = 2;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["A7:late"], h.Calls);
     }
 

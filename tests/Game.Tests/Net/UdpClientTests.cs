@@ -41,7 +41,7 @@ public sealed class UdpClientTests : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < end, "condition not reached");
-            udp.Pump();
+            udp.Update();
             Thread.Sleep(2);
         }
     }
@@ -96,7 +96,7 @@ public sealed class UdpClientTests : IDisposable
         peer.Send(Datagram(4, 1, Encoding.UTF8.GetBytes("real")), clientEnd);
         PumpUntil(() => got.Count == 1);
         Thread.Sleep(30);
-        udp.Pump();
+        udp.Update();
         Assert.Equal(["real"], got);
     }
 

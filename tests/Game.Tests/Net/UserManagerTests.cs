@@ -39,7 +39,7 @@ public sealed class UserManagerTests : IDisposable
         users.Detail("a", Record("1"));
         users.Detail("b", Record("2"));
         users.Detail("a", Record("3"));
-        f.Net.Pump();
+        f.Net.Update();
         var request = f.Server.Next();
         Assert.Equal((7, "{\"Item1\":[\"a\",\"b\"]}"), (request.Code, request.Text));
 
@@ -62,13 +62,13 @@ public sealed class UserManagerTests : IDisposable
     {
         f.Connect();
         users.Detail("a", Record("1"));
-        f.Net.Pump();
+        f.Net.Update();
         var request = f.Server.Next();
         f.Server.Send(TestCodec.TextFrame(7, request.MsgId, reply));
         f.Pump(40);
         Assert.Empty(answers);
         f.Now = 3;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["1:none::"], answers);
         Assert.Empty(users.detailCacheCallback);
     }
@@ -78,15 +78,15 @@ public sealed class UserManagerTests : IDisposable
     {
         f.Connect();
         users.Detail("a", Record("1"));
-        f.Net.Pump();
+        f.Net.Update();
         f.Now = 2;
         users.Detail("a", Record("2"));
-        f.Net.Pump();
+        f.Net.Update();
         f.Now = 3;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["1:none::"], answers);
         f.Now = 5;
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["1:none::", "2:none::"], answers);
     }
 
@@ -95,7 +95,7 @@ public sealed class UserManagerTests : IDisposable
     {
         users.Detail("a", Record("1"));
         users.Detail("b", Record("2"));
-        f.Net.Pump();
+        f.Net.Update();
         Assert.Equal(["1:none::", "2:none::"], answers);
     }
 }
