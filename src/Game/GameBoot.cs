@@ -9,19 +9,7 @@ public static class GameBoot
     public static void Start()
     {
         GameWiring.Install();
-        BuildMainCamera();
         StartMain.Boot();
-    }
-
-    public const string MainCameraName = Camera.MainName;
-
-    /// <summary>The scene's main camera, fitted to the window's shape.</summary>
-    public static Camera BuildMainCamera()
-    {
-        var go = new GameObject(MainCameraName);
-        var camera = go.AddComponent<Camera>();
-        go.AddComponent<CameraTest>();
-        return camera;
     }
 
     /// <summary>The placeholder welcome screen on a canvas of its own.</summary>

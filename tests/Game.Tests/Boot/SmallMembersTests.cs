@@ -12,7 +12,7 @@ public sealed class SmallMembersTests
     {
         using var game = new WiredGame();
         game.Step(2);
-        var camera = game.Host.World.Find(GameBoot.MainCameraName)!.GetComponent<Camera>()!;
+        var camera = Camera.Main!;
         float size = camera.OrthographicSize;
         game.Host.SetScreenSize(width, height);
         game.Step();
