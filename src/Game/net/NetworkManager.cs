@@ -118,7 +118,7 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
                 foreach (var code in codes)
                 {
                     if (!messageEvents.TryGetValue(code, out var list)) continue;
-                    int index = list.FindIndex(a => a is MethodInfoAction m && m.Instance == instance && m.Method.Name == method.Name);
+                    int index = list.FindIndex(a => a is MethodInfoAction m && m.methInstance == instance && m.methInfo.Name == method.Name);
                     if (index >= 0) list.RemoveAt(index);
                     if (list.Count == 0) messageEvents.Remove(code);
                 }
