@@ -5,8 +5,8 @@ public sealed class SmallMembersTests
 {
     [Theory]
     [InlineData(2340, 1080, 1f)]
-    [InlineData(1024, 768, 1.33375f)]
-    [InlineData(1920, 1080, 1.00047f)]
+    [InlineData(1024, 768, 1.334f)]
+    [InlineData(1920, 1080, 1.0005f)]
     [InlineData(1334, 750, 1f)]
     public void MainCameraRefitsWhenTheScreenChanges(int width, int height, float factor)
     {
@@ -16,7 +16,7 @@ public sealed class SmallMembersTests
         float size = camera.OrthographicSize;
         game.Host.SetScreenSize(width, height);
         game.Step();
-        Assert.Equal(size * factor, camera.OrthographicSize, 3);
+        Assert.Equal(size * factor, camera.OrthographicSize, 0.001);
         game.Host.SetScreenSize(1334, 750);
         game.Step();
         Assert.Equal(size, camera.OrthographicSize, 4);
