@@ -123,7 +123,9 @@ public sealed class RaylibHost : EngineHost
 
     protected override void PollInput()
     {
-        _box = Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        ScreenWidth = RL.GetScreenWidth();
+        ScreenHeight = RL.GetScreenHeight();
+        _box = Letterbox.For(ScreenWidth, ScreenHeight);
         var mouse = RL.GetMousePosition();
         Input.PointerPosition = _box.ScreenToCanvas(mouse);
         Input.PointerOnCanvas = _box.IsOnCanvas(mouse);

@@ -17,5 +17,8 @@ public static class GameWiring
         StartMainSeams.PostRequest = static (url, body, answer) => WWWResouceMannager.Instance.PostRequest(url, body, answer);
         TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress;
         MultiLangManager.systemLanguageSource = static () => SDKManager.Instance.GetSystemLanguage();
+        PrefabBase.TemplateLoader = static (bundle, asset) => ResourceManager.Instance.LoadAsset<GameObject>(bundle, asset);
+        CorvexExtention.PositionTween = static (obj, to, time, done) => obj.TweenMove(to, time).SetEase(Ease.OutBack).OnComplete(done);
+        NetWiring.Install();
     }
 }

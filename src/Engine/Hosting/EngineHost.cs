@@ -51,6 +51,10 @@ public abstract class EngineHost : IDisposable
     public UISystem UI { get; } = new();
     public EventSystem Events { get; } = new();
 
+    /// <summary>The window's size in pixels, as the host last saw it.</summary>
+    public int ScreenWidth { get; protected set; } = (int)Canvas.ReferenceSize.X;
+    public int ScreenHeight { get; protected set; } = (int)Canvas.ReferenceSize.Y;
+
     /// <summary>Raised after the world's frame work, before drawing (diagnostics, frame meters).</summary>
     public event Action? FrameEnded;
 

@@ -38,6 +38,13 @@ public sealed class HeadlessHost : EngineHost
         Step(Math.Max(frames, 0));
     }
 
+    /// <summary>Sets the window size that <see cref="Screen"/> reports (the canvas stays at its reference size).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
     /// <summary>Lays out the scene so that hit tests see the current state.</summary>
     public void Layout() => UI.Walk(World, Renderer);
 

@@ -103,7 +103,7 @@ public sealed class MessageManger : SingleObject<MessageManger>
             foreach (var (method, id) in MarkedMethods(type))
             {
                 if (!messageEvents.TryGetValue(id, out var list)) continue;
-                int index = list.FindIndex(a => a is MethodInfoAction m && ReferenceEquals(m.Instance, instance) && m.Method.Name == method.Name);
+                int index = list.FindIndex(a => a is MethodInfoAction m && ReferenceEquals(m.methInstance, instance) && m.methInfo.Name == method.Name);
                 if (index >= 0) list.RemoveAt(index);
                 if (list.Count == 0) messageEvents.Remove(id);
             }

@@ -129,3 +129,41 @@ public sealed class KeyValuePairComparer : IComparer<KeyValuePair<string, string
     public int Compare(KeyValuePair<string, string> x, KeyValuePair<string, string> y) =>
         StringComparer.CurrentCultureIgnoreCase.Compare(x.Key, y.Key);
 }
+
+/// <summary>
+/// Fits the orthographic camera on its object to the screen: a screen narrower than the reference 1334 × 750
+/// shows more height, never less width.
+/// </summary>
+public sealed class CameraTest : Component
+{
+    public float m_RefenceWidth = 1334;
+    public float m_RefenceHeight = 750;
+    public int m_OldScreenWidth;
+    public int m_OldScreenHeight;
+    public Camera? m_Camera;
+    public float m_CameraOldorthographicSize;
+
+    protected override void Start()
+    {
+        m_Camera = GetComponent<Camera>();
+        if (m_Camera is not null) m_CameraOldorthographicSize = m_Camera.OrthographicSize;
+    }
+
+    protected override void Update()
+    {
+        if (m_Camera is null || m_Camera.IsDestroyed) return;
+        int w = Screen.Width, h = Screen.Height;
+        if (w == m_OldScreenWidth && h == m_OldScreenHeight) return;
+        m_OldScreenWidth = w;
+        m_OldScreenHeight = h;
+        m_Camera.OrthographicSize = m_CameraOldorthographicSize * FitFactor(w, h, m_RefenceWidth, m_RefenceHeight);
+    }
+
+    /// <summary>1 for a screen at least as wide as the reference's aspect, else the reference's aspect over the screen's.</summary>
+    public static float FitFactor(float width, float height, float refWidth, float refHeight)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        float aspect = width / height, reference = refWidth / refHeight;
+        return aspect > reference ? 1f : reference / aspect;
+    }
+}

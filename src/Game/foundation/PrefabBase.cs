@@ -4,8 +4,8 @@ namespace BingoHall.Game;
 public class PrefabBase : Component
 {
     /// <summary>
-    /// Loads a template by bundle name and asset name; the resource loader installs it. Without one,
-    /// nothing is loaded.
+    /// Makes a new copy of a template named by bundle name and asset name, or none; the game sets it to its
+    /// resource loader at start-up. Without one, nothing is loaded.
     /// </summary>
     public static Func<string, string, GameObject?>? TemplateLoader { get; set; }
 
@@ -28,9 +28,10 @@ public class PrefabBase : Component
         if (string.IsNullOrEmpty(_prefabsPath)) return;
         var path = _prefabsPath.Replace('\\', '/');
         if (!TrySplit(path, isSingleBundle, out var bundle, out var asset)) return;
-        var template = TemplateLoader?.Invoke(bundle, asset);
-        if (template is null || template.IsDestroyed) return;
-        prefabInstance = GameObject.Instantiate(template, GameObject);
+        var copy = TemplateLoader?.Invoke(bundle, asset);
+        if (copy is null || copy.IsDestroyed) return;
+        copy.SetParent(GameObject);
+        prefabInstance = copy;
     }
 
     /// <summary>

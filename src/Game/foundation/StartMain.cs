@@ -65,7 +65,7 @@ public sealed class StartMain : Component
     public static event Action<string>? StepDone;
 
     /// <summary>
-    /// The program's boot: builds "Canvas/UIRoot" and the boot object with its <see cref="StartMain"/>, whose
+    /// The program's boot: builds "Canvas/UIRoot", the main camera and the boot object with its <see cref="StartMain"/>, whose
     /// settings <paramref name="configure"/> may set. The sequence runs on the next frame.
     /// </summary>
     public static StartMain Boot(Action<StartMain>? configure = null)
@@ -75,6 +75,13 @@ public sealed class StartMain : Component
         {
             var uiRoot = new GameObject("UIRoot", canvas);
             uiRoot.Transform.Stretch();
+        }
+        if (Camera.Main is null)
+        {
+            // The scene's main camera, fitted to the window's shape.
+            var camera = new GameObject(Camera.MainName);
+            camera.AddComponent<Camera>();
+            camera.AddComponent<CameraTest>();
         }
         var go = new GameObject(BootObjectName);
         var start = go.AddComponent<StartMain>();

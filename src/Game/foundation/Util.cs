@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -103,5 +104,91 @@ public static class Util
         double d;
         lock (s_randomLock) d = s_random.NextDouble();
         return (int)(min + d * (max - min));
+    }
+    /// <summary>min plus a uniform fraction of (max − min), from the same generator.</summary>
+    public static float Random(float min, float max)
+    {
+        double d;
+        lock (s_randomLock) d = s_random.NextDouble();
+        return (float)(min + d * (max - min));
+    }
+
+    // ---- conversions ----------------------------------------------------------------------
+
+    /// <summary>A value as an int (texts in invariant notation); 0 when it does not convert.</summary>
+    public static int Int(object? o) => TryConvert(o, static v => Convert.ToInt32(v, CultureInfo.InvariantCulture), 0);
+
+    /// <summary>A value as a float; 0 when it does not convert.</summary>
+    public static float Float(object? o) => TryConvert(o, static v => Convert.ToSingle(v, CultureInfo.InvariantCulture), 0f);
+
+    /// <summary>A value as a long; 0 when it does not convert.</summary>
+    public static long Long(object? o) => TryConvert(o, static v => Convert.ToInt64(v, CultureInfo.InvariantCulture), 0L);
+
+    private static T TryConvert<T>(object? o, Func<object, T> convert, T fallback)
+    {
+        if (o is null) return fallback;
+        try { return convert(o); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { return fallback; }
+    }
+
+    /// <summary>The part of an id after its last "_" (the whole id when it has none).</summary>
+    public static string Uid(string? uid)
+    {
+        if (string.IsNullOrEmpty(uid)) return "";
+        return uid[(uid.LastIndexOf('_') + 1)..];
+    }
+
+    /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
+    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    // ---- scene look-ups -------------------------------------------------------------------
+
+    /// <summary>The object at a path under <paramref name="go"/>, or none.</summary>
+    public static GameObject? Child(GameObject? go, string subnode) =>
+        go is null || go.IsDestroyed || string.IsNullOrEmpty(subnode) ? null : go.Find(subnode);
+
+    /// <summary>The object at a path under <paramref name="go"/>'s parent (a sibling's subtree), or none.</summary>
+    public static GameObject? Peer(GameObject? go, string subnode) =>
+        go?.Parent is { IsDestroyed: false } parent && !string.IsNullOrEmpty(subnode) ? parent.Find(subnode) : null;
+
+    // ---- files ----------------------------------------------------------------------------
+
+    /// <summary>The MD5 of a file's bytes; empty when the file cannot be read.</summary>
+    public static string md5file(string? file)
+    {
+        var bytes = ReadFile(file, File.ReadAllBytes);
+        return bytes is null ? "" : MD5Bytes(bytes);
+    }
+
+    /// <summary>A file's text (UTF-8); empty when the file cannot be read.</summary>
+    public static string GetFileText(string? path) => ReadFile(path, File.ReadAllText) ?? "";
+
+    private static T? ReadFile<T>(string? path, Func<string, T> read) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        try { return read(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+    }
+
+    // ---- network --------------------------------------------------------------------------
+
+    /// <summary>Whether some network interface is up.</summary>
+    public static bool NetAvailable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
+    /// <summary>Whether an operational wireless interface exists.</summary>
+    public static bool IsWifi
+    {
+        get
+        {
+            try
+            {
+                foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+                    if (nic.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up &&
+                        nic.NetworkInterfaceType == System.Net.NetworkInformation.NetworkInterfaceType.Wireless80211)
+                        return true;
+            }
+            catch (System.Net.NetworkInformation.NetworkInformationException) { }
+            return false;
+        }
     }
 }

@@ -4,11 +4,12 @@ namespace BingoHall.Game;
 /// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the
 /// connection when the server clock shows a silence longer than <see cref="serverInteval"/>.
 /// </summary>
-public sealed class HeartBet
+public sealed class HeartBet : SingleSysObj<HeartBet>
 {
-    private readonly NetworkManager network;
-    private readonly ServerTime serverTime;
-    private readonly INetLog log;
+    // Set by the network manager the heart beat serves (Bind); the singleton is made unbound.
+    private NetworkManager network = null!;
+    private ServerTime serverTime = null!;
+    private INetLog log = NullNetLog.Instance;
     private readonly object threadLock = new();
 
     private Thread? heartBetThread;
@@ -18,14 +19,19 @@ public sealed class HeartBet
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
 
-    public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log)
+    /// <summary>The process's heart beat; the game's network manager binds it when it is made.</summary>
+    public HeartBet() { }
+
+    public HeartBet(NetworkManager network, ServerTime serverTime, INetLog log) => Bind(network, serverTime, log);
+
+    /// <summary>Serves <paramref name="network"/> from now on; a heart beat running for another manager stops.</summary>
+    internal void Bind(NetworkManager network, ServerTime serverTime, INetLog log)
     {
+        if (this.network is not null && !ReferenceEquals(this.network, network)) StopHeartBet();
         this.network = network;
         this.serverTime = serverTime;
         this.log = log;
     }
-
-    public static HeartBet Instance => NetworkManager.Instance.HeartBet;
 
     public bool IsRunning
     {

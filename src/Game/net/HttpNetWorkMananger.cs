@@ -7,12 +7,10 @@ public delegate void HttpResqustCallBack(int id, int code, string data);
 /// <summary>
 /// Posts id-tagged messages as web forms ("msgId", "json") and reads id-tagged replies: id u16, code u8
 /// (1 success), text (u16 count, UTF-8). Completions run on the main thread in <see cref="Update"/>.
+/// The game's manager is a component on "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class HttpNetWorkMananger : IDisposable
+public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, IDisposable
 {
-    private static readonly Lazy<HttpNetWorkMananger> instance = new(() => new HttpNetWorkMananger(NetHooks.Log));
-    public static HttpNetWorkMananger Instance => instance.Value;
-
     public const int SuccessCode = 1;
 
     private string _url = "";
@@ -20,6 +18,8 @@ public sealed class HttpNetWorkMananger : IDisposable
     private readonly ConcurrentQueue<Action> completions = new();
     private readonly HttpClient http;
     private readonly INetLog log;
+
+    public HttpNetWorkMananger() : this(NetHooks.Log) { }
 
     public HttpNetWorkMananger(INetLog log, TimeSpan? timeout = null)
     {
@@ -129,13 +129,21 @@ public sealed class HttpNetWorkMananger : IDisposable
     }
 
     /// <summary>Runs finished requests' callbacks; call every frame on the main thread.</summary>
-    public void Update()
+    public new void Update()
     {
         while (completions.TryDequeue(out var done))
         {
             Interlocked.Decrement(ref pending);
             done();
         }
+    }
+
+    protected override void RunFrame() => Update();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Dispose();
     }
 
     public void Dispose() => http.Dispose();

@@ -8,45 +8,41 @@ namespace BingoHall.Game;
 /// log in (message 2), copy the returned records, remember the login, ask for the configuration files
 /// (message 23). Every login ends with one answer to its callback: success, an error, or a time-out.
 /// </summary>
-public sealed class LoginManager
+public sealed class LoginManager : SingleSysObj<LoginManager>
 {
-    private static readonly object instanceLock = new();
-    private static LoginManager? instance;
-
-    public static LoginManager Instance
-    {
-        get
-        {
-            lock (instanceLock)
-                return instance ??= new LoginManager(NetworkManager.Instance,
-                    LoginHooks.Account ?? throw new InvalidOperationException("LoginHooks.Account is not set"),
-                    LoginHooks.Store ?? throw new InvalidOperationException("LoginHooks.Store is not set"));
-        }
-    }
-
     public const string LoginErrorText = "Login error!";
     public const string RegisterErrorText = "Register error!";
     public const string TimeOutText = "Login time out!";
     public const string ConfigFilesText = "Receive game data fail!";
 
-    private readonly NetworkManager network;
-    private readonly ILoginAccount account;
-    private readonly INetSettingsStore store;
-    private readonly Func<string> deviceId;
+    private NetworkManager network = null!;
+    private ILoginAccount account = null!;
+    private INetSettingsStore store = null!;
+    private Func<string>? deviceId;
     private int attempt;
 
     public Action<bool, string>? loginCallback;
 
-    public LoginManager(NetworkManager network, ILoginAccount account, INetSettingsStore store, Func<string>? deviceId = null)
+    /// <summary>The game's login; <see cref="Init"/> binds it to the network manager and the login hooks.</summary>
+    public LoginManager() { }
+
+    public LoginManager(NetworkManager network, ILoginAccount account, INetSettingsStore store, Func<string>? deviceId = null) =>
+        Bind(network, account, store, deviceId);
+
+    public override void Init() => Bind(NetworkManager.Instance,
+        LoginHooks.Account ?? throw new InvalidOperationException("LoginHooks.Account is not set"),
+        LoginHooks.Store ?? throw new InvalidOperationException("LoginHooks.Store is not set"), null);
+
+    private void Bind(NetworkManager network, ILoginAccount account, INetSettingsStore store, Func<string>? deviceId)
     {
         this.network = network;
         this.account = account;
         this.store = store;
-        this.deviceId = deviceId ?? NetHooks.DeviceId;
+        this.deviceId = deviceId;
         network.AddEvent(this);
     }
 
-    private string DeviceId => deviceId() ?? "";
+    private string DeviceId => (deviceId ?? NetHooks.DeviceId)() ?? "";
 
     public void InitGuistLogin() => InitDataManager(DeviceId);
 

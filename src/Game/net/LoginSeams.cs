@@ -51,6 +51,9 @@ public static class LoginHooks
     public static INetSettingsStore? Store { get; set; }
     public static ILoginAccount? Account { get; set; }
 
+    /// <summary>The expiring cache the user service keeps players in.</summary>
+    public static INetCache Cache { get; set; } = ExpiringCacheAdapter.Instance;
+
     /// <summary>The version check; always calls its argument back once.</summary>
     public static Action<Action> CheckVersion { get; set; } = done => done();
 
@@ -63,7 +66,10 @@ public static class LoginHooks
     public static string AppId { get; set; } = "";
     public static string Regplat { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
     public static string RegGame { get; set; } = GameInfo.ProductName;
-    public static string RegChannel { get; set; } = "None";
+    private static string? regChannel;
+
+    /// <summary>The channel's name: that of <see cref="AppConst.Channel"/> unless set.</summary>
+    public static string RegChannel { get => regChannel ?? AppConst.Channel.ToString(); set => regChannel = value; }
 
     /// <summary>Longest wait, in seconds, from a login's connect to its last reply.</summary>
     public static float LoginTimeOut { get; set; } = 20;

@@ -10,16 +10,16 @@ public interface IMsgAction
 
 public class MethodInfoAction : IMsgAction
 {
-    public MethodInfo Method { get; }
-    public object? Instance { get; }
+    public MethodInfo methInfo { get; }
+    public object? methInstance { get; }
 
     public MethodInfoAction(MethodInfo method, object? instance)
     {
-        Method = method;
-        Instance = instance;
+        methInfo = method;
+        methInstance = instance;
     }
 
-    public object? Invoke(object?[] args) => Method.Invoke(Method.IsStatic ? null : Instance, args);
+    public object? Invoke(object?[] args) => methInfo.Invoke(methInfo.IsStatic ? null : methInstance, args);
 }
 
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]

@@ -51,6 +51,9 @@ public static class NetHooks
     public static Func<string> DeviceId { get; set; } = () => "";
 
     public static NetSettings Settings { get; set; } = new();
+
+    /// <summary>The settings a new game manager takes; <see cref="Settings"/> unless the game reads its configuration.</summary>
+    public static Func<NetSettings> MakeSettings { get; set; } = static () => Settings;
 }
 
 /// <summary>Addresses, switches and timings of the TCP client.</summary>

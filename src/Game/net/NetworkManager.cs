@@ -9,24 +9,12 @@ namespace BingoHall.Game;
 /// bus messages and connect callbacks, delivers received messages on the main thread (at most
 /// <see cref="deliverPerfarme"/> per frame) to handlers marked with <see cref="ApiMsgHandlerAttribute"/>,
 /// and pairs replies with one-shot callbacks by serial with a time-out. <see cref="Update"/> is its frame.
+/// The game's manager is a component on "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class NetworkManager : IDisposable
+public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposable
 {
     public const string NotConnectedReply = "{\"SC\":0,\"EC\":10000,\"EM\":\"dont connect!\"}";
     public const string TimeOutReply = "{\"SC\":0,\"EC\":0,\"EM\":null}";
-
-    private static readonly object instanceLock = new();
-    private static NetworkManager? instance;
-
-    /// <summary>The process-wide manager, made from <see cref="NetHooks"/> on first use.</summary>
-    public static NetworkManager Instance
-    {
-        get
-        {
-            lock (instanceLock)
-                return instance ??= new NetworkManager(NetHooks.Settings, NetHooks.Log, NetHooks.SendBusMessage);
-        }
-    }
 
     private readonly object lockobj = new();
     private readonly Queue<(int Id, byte[]? Data)> messages = new();
@@ -50,6 +38,16 @@ public sealed class NetworkManager : IDisposable
     public INetLog Log { get; }
     public ServerTime ServerTime { get; }
     public HeartBet HeartBet { get; }
+
+    /// <summary>The game's manager: settings and hooks from <see cref="NetHooks"/>, the game clock, the process's server clock and heart beat.</summary>
+    public NetworkManager()
+        : this(NetHooks.MakeSettings(), NetHooks.Log, NetHooks.SendBusMessage, static () => Time.UnscaledTime, ServerTime.Instance)
+    {
+        HeartBet = HeartBet.Instance;
+        HeartBet.Bind(this, ServerTime, Log);
+        HeartBet.heartBetInterval = Settings.HeartBetIntervalMs;
+        HeartBet.serverInteval = Settings.ServerIntervalMs;
+    }
 
     /// <param name="clock">Seconds on the game clock; a monotonic real-time clock when not given.</param>
     public NetworkManager(NetSettings settings, INetLog log, Action<int, object?> sendBusMessage,
@@ -120,7 +118,7 @@ public sealed class NetworkManager : IDisposable
                 foreach (var code in codes)
                 {
                     if (!messageEvents.TryGetValue(code, out var list)) continue;
-                    int index = list.FindIndex(a => a is MethodInfoAction m && m.Instance == instance && m.Method.Name == method.Name);
+                    int index = list.FindIndex(a => a is MethodInfoAction m && m.methInstance == instance && m.methInfo.Name == method.Name);
                     if (index >= 0) list.RemoveAt(index);
                     if (list.Count == 0) messageEvents.Remove(code);
                 }
@@ -144,7 +142,7 @@ public sealed class NetworkManager : IDisposable
     }
 
     /// <summary>Runs one frame: takes up to <see cref="deliverPerfarme"/> queue entries, then the due time-outs.</summary>
-    public void Update()
+    public new void Update()
     {
         bool any;
         lock (lockobj) any = messages.Count > 0;
@@ -379,12 +377,22 @@ public sealed class NetworkManager : IDisposable
         lock (socket) socket.Close();
     }
 
+    protected override void RunFrame() => Update();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Dispose();
+    }
+
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         HeartBet.StopHeartBet();
         lock (socket) socket.OnRemove();
         msgPacker.Dispose();
-        lock (instanceLock)
-            if (instance == this) instance = null;
     }
 }

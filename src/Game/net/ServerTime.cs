@@ -1,11 +1,8 @@
 namespace BingoHall.Game;
 
 /// <summary>The server's clock in milliseconds since 1970-01-01 UTC; 0 until a message sets it.</summary>
-public sealed class ServerTime
+public sealed class ServerTime : SingleSysObj<ServerTime>
 {
-    private static readonly Lazy<ServerTime> instance = new(() => new ServerTime());
-    public static ServerTime Instance => instance.Value;
-
     private readonly object lockObj = new();
     private long longTime;
     private int threadFrame;

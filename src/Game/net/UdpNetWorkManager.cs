@@ -4,13 +4,11 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Id-tagged datagrams with a server: id u16, kind u8 (1 text, 2 bytes), count u16, content. Received
-/// texts go to one handler per id. <see cref="Update"/> is its frame.
+/// texts go to one handler per id. <see cref="Update"/> is its frame. The game's manager is a component on
+/// "[GameManager]", whose frames run it.
 /// </summary>
-public sealed class UdpNetWorkManager : IDisposable
+public sealed class UdpNetWorkManager : NetFrameManager<UdpNetWorkManager>, IDisposable
 {
-    private static readonly Lazy<UdpNetWorkManager> instance = new(() => new UdpNetWorkManager(NetHooks.Log));
-    public static UdpNetWorkManager Instance => instance.Value;
-
     public const byte StringKind = 1;
     public const byte BytesKind = 2;
 
@@ -27,6 +25,8 @@ public sealed class UdpNetWorkManager : IDisposable
 
     private readonly INetLog log;
     private readonly int readIntervalMs;
+
+    public UdpNetWorkManager() : this(NetHooks.Log) { }
 
     public UdpNetWorkManager(INetLog log, int readIntervalMs = 100)
     {
@@ -113,7 +113,15 @@ public sealed class UdpNetWorkManager : IDisposable
     }
 
     /// <summary>The main-thread pump; call every frame.</summary>
-    public void Update() => client?.Update();
+    public new void Update() => client?.Update();
+
+    protected override void RunFrame() => Update();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Dispose();
+    }
 
     public void Dispose()
     {

@@ -105,3 +105,22 @@ public sealed class UserManager<TPlayerData, TPlayerGD>
         catch (Exception e) { network.Log.LogException(e); }
     }
 }
+
+/// <summary>
+/// The game's user service: other players' identity and game records, fetched over the network manager and
+/// kept in the expiring cache for an hour.
+/// </summary>
+public sealed class UserManager : SingleSysObj<UserManager>
+{
+    private UserManager<PlayerData, PlayerGD> service = null!;
+
+    public override void Init() =>
+        service = new UserManager<PlayerData, PlayerGD>(NetworkManager.Instance, LoginHooks.Cache, static pd => pd.GameId);
+
+    public List<string> detailRequesCache => service.detailRequesCache;
+
+    public Dictionary<string, List<Action<PlayerData?, PlayerGD?>>> detailCacheCallback => service.detailCacheCallback;
+
+    /// <summary>Answers with the player's records from the cache at once, or when the server's reply names the player.</summary>
+    public void Detail(string gameId, Action<PlayerData?, PlayerGD?> callback) => service.Detail(gameId, callback);
+}

@@ -149,7 +149,7 @@ public static class UITemplates
                     var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
                     foreach (var attr in marks)
                     {
-                        Assets.RegisterTemplate(attr.Path, build);
+                        Assets.RegisterTemplate(attr.Path, ClickingScreen(attr.Path) ? WithClickSounds(build) : build);
                         paths.Add(attr.Path);
                     }
                 }
@@ -158,4 +158,24 @@ public static class UITemplates
             s_paths = paths;
         }
     }
+
+    // Keno's screens play their own clicks on the controls that click.
+    private const string KenoFolder = "Prefabs/Keno/";
+
+    /// <summary>Whether a template is a screen of the screen table whose buttons and toggles click through a <see cref="UISoundCtrl"/>.</summary>
+    public static bool ClickingScreen(string path)
+    {
+        if (path.StartsWith(KenoFolder, StringComparison.Ordinal)) return false;
+        foreach (var screen in UITypeDefine.All)
+            if (UITypeDefine.TemplatePath(screen) == path) return true;
+        return false;
+    }
+
+    /// <summary>The screen as its factory builds it, with a <see cref="UISoundCtrl"/> on its root unless it has one.</summary>
+    public static Func<GameObject, GameObject?> WithClickSounds(Func<GameObject, GameObject?> build) => parent =>
+    {
+        var root = build(parent);
+        if (root is not null && root.GetComponent<UISoundCtrl>() is null) root.AddComponent<UISoundCtrl>();
+        return root;
+    };
 }

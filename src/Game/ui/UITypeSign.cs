@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.MyUITools;
 
 /// <summary>The kinds of template children the binding generator knows.</summary>
 public enum UIType

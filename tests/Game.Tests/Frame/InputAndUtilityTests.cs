@@ -89,7 +89,7 @@ public class InputAndUtilityTests
         new GameObject("Content", template);
         template.SetActive(false);
         var asked = new List<(string, string)>();
-        PrefabBase.TemplateLoader = (bundle, asset) => { asked.Add((bundle, asset)); return template; };
+        PrefabBase.TemplateLoader = (bundle, asset) => { asked.Add((bundle, asset)); return GameObject.Instantiate(template); };
         try
         {
             var holder = new GameObject("Holder");

@@ -1,3 +1,5 @@
+using BingoHall.Game.MyUITools;
+
 namespace BingoHall.Game.Tests.UI;
 
 public sealed class ScreenTableTests

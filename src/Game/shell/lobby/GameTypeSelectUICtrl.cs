@@ -141,6 +141,11 @@ public class GameTypeSelectUICtrl : GameTypeSelectUICtrl_Base, ITouristGuide
 
     private void CheckTouristGuide() { }
 
+    // Steps of the greeting list that this game leaves empty.
+    public void CheckShowInterAd() { }
+    public void CheckOpenDiscount() { }
+    public void CheckInviteReward() { }
+
     public void OnCloseInterAd() => ExecuteTaskQuence();
 
     /// <summary>Pays the reward for the friends counted under "invite" on the lobby; the notice's button runs the next step.</summary>

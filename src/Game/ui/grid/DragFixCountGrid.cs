@@ -42,6 +42,7 @@ public sealed class DragFixCountGrid : Component, ISupuerGridDataCtrl, IScrollHa
     private Vector2 _touch0, _touch1;
     internal float _pointerDownTimeIsLongToch = 0.3f;
     internal float _scrennWidthMiss;
+    internal Camera? _uiCamera;
 
     /// <summary>The touches of the frame; the desktop has none (the pointer is the mouse).</summary>
     internal Func<IReadOnlyList<Vector2>>? touchSource;
@@ -64,6 +65,7 @@ public sealed class DragFixCountGrid : Component, ISupuerGridDataCtrl, IScrollHa
 
     protected override void Start()
     {
+        _uiCamera = Camera.Main;
         _scrennWidthMiss = UIRaycast.ScreenSize.X * 0.01f;
         MeasureRect();
     }

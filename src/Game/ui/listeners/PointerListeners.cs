@@ -88,7 +88,12 @@ public sealed class PointerMoveListener : Component, IDragHandler
 
     public bool interactable = true;
     public MyPoinerMoveEvent onPointerMove = new();
+
+    /// <summary>The camera the points are taken with: the main camera (the canvas maps points by itself).</summary>
+    public Camera? _camera;
     private Vector3 _tempPos;
+
+    protected override void Start() => _camera ??= Camera.Main;
 
     public void OnDrag(PointerEventData e)
     {

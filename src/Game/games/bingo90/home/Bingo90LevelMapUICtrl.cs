@@ -205,6 +205,8 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
             adText.Transform.Stretch(60, 0, 0, 0);
         }
         UIKit.Img(ad.GameObject, "Icon", new Vector2(44, 44), new Vector2(-94, 0), sprite: ShellSprites.Icon("Coin")).RaycastTarget = false;
+        // The hourly bonus between the two: its countdown, or a button to the shop once it is ready.
+        Assets.Instantiate(FreeBounsUITemplate.TemplatePath, other)!.Transform.LocalScale = new Vector2(0.85f, 0.85f);
 
         Assets.Instantiate(TopBarCtrl_Base.TemplatePath, root);
         root.AddComponent<Bingo90LevelMapUICtrl>();

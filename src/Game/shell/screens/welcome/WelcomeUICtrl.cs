@@ -34,7 +34,7 @@ public class WelcomeUICtrl : WelcomeUICtrl_Base
             callback?.Invoke(true);
             return null;
         }
-        if (!Assets.HasTemplate(resPath)) Assets.RegisterTemplate(resPath, WelcomeUITemplate.Build);
+        if (!Assets.HasTemplate(resPath)) Assets.RegisterTemplate(resPath, UITemplates.WithClickSounds(WelcomeUITemplate.Build));
         var obj = ResourceRegistry.Instantiate(resPath);
         if (obj is null) return null;
         obj.SetParent((tfParent ?? UIManager.UIRoot)?.GameObject);

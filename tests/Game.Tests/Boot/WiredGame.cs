@@ -1,0 +1,155 @@
+namespace BingoHall.Game.Tests.Boot;
+
+/// <summary>
+/// The program's own start on a headless host: a fresh data folder, every static of a process reset, then
+/// <see cref="GameBoot.Start"/> (the game's wiring and the start-up sequence with the real screens). The seams the
+/// wiring sets and the addresses a test points elsewhere are put back when it ends.
+/// </summary>
+public sealed class WiredGame : IDisposable
+{
+    readonly List<Action> restore = new();
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Every engine log line of the run.</summary>
+    public List<(string Text, LogType Type)> Logs { get; } = new();
+
+    public WiredGame(Action? beforeBoot = null)
+    {
+        Keep(() => AppConst.ServerIp, v => AppConst.ServerIp = v);
+        Keep(() => AppConst.ServerPort, v => AppConst.ServerPort = v);
+        Keep(() => AppConst.WebServerIp, v => AppConst.WebServerIp = v);
+        Keep(() => AppConst.WebServerPort, v => AppConst.WebServerPort = v);
+        Keep(() => AppConst.Channel, v => AppConst.Channel = v);
+        Keep(() => AppConfigs.logLevel, v => AppConfigs.logLevel = v);
+        Keep(() => AppConfigs.OpenHeartBet, v => AppConfigs.OpenHeartBet = v);
+        Keep(() => Bingo90Define.SoundOutput, v => Bingo90Define.SoundOutput = v);
+        Keep(() => KenoDefine.SoundPlayer, v => KenoDefine.SoundPlayer = v);
+        Keep(() => TopBarCtrl.LevelProgress, v => TopBarCtrl.LevelProgress = v);
+        Keep(() => MultiLangManager.systemLanguageSource, v => MultiLangManager.systemLanguageSource = v);
+        Keep(() => AdsSuperManager.GapOverlayFactory, v => AdsSuperManager.GapOverlayFactory = v);
+        Keep(() => PrefabBase.TemplateLoader, v => PrefabBase.TemplateLoader = v);
+        Keep(() => CorvexExtention.PositionTween, v => CorvexExtention.PositionTween = v);
+        Keep(() => NetHooks.Log, v => NetHooks.Log = v);
+        Keep(() => NetHooks.SendBusMessage, v => NetHooks.SendBusMessage = v);
+        Keep(() => NetHooks.MakeSettings, v => NetHooks.MakeSettings = v);
+        Keep(() => NetHooks.DeviceId, v => NetHooks.DeviceId = v);
+        Keep(() => LoginHooks.Account, v => LoginHooks.Account = v);
+        Keep(() => LoginHooks.Store, v => LoginHooks.Store = v);
+        Keep(() => LoginHooks.Cache, v => LoginHooks.Cache = v);
+        Keep(() => LoginHooks.CheckVersion, v => LoginHooks.CheckVersion = v);
+        Keep(() => LoginHooks.NewPlayerName, v => LoginHooks.NewPlayerName = v);
+        Keep(() => LoginHooks.RegGame, v => LoginHooks.RegGame = v);
+        Keep(() => LoginHooks.Regplat, v => LoginHooks.Regplat = v);
+        restore.Add(StartMainSeams.ResetForTests);
+
+        ResetStatics();
+        Host = new HeadlessHost();
+        EngineLog.MessageReceived += Record;
+        beforeBoot?.Invoke();
+        GameBoot.Start();
+    }
+
+    void Keep<T>(Func<T> get, Action<T> set)
+    {
+        var value = get();
+        restore.Add(() => set(value));
+    }
+
+    void Record(string text, string stack, LogType type)
+    {
+        lock (Logs) Logs.Add((text, type));
+    }
+
+    public IEnumerable<string> LogsOf(params LogType[] types)
+    {
+        lock (Logs) return Logs.Where(l => types.Contains(l.Type)).Select(l => l.Text).ToList();
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Seconds(float s) => Host.AdvanceSeconds(s);
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> done, float seconds = 15)
+    {
+        int frames = (int)(seconds / HeadlessHost.FrameStep);
+        for (int i = 0; i < frames && !done(); i++) Host.Step();
+        Assert.True(done(), "condition not reached in time");
+    }
+
+    /// <summary>Runs frames for up to <paramref name="ms"/> of real time until the condition holds (work on other threads).</summary>
+    public void StepUntilReal(Func<bool> done, int ms = 5000)
+    {
+        var end = DateTime.UtcNow.AddMilliseconds(ms);
+        while (!done() && DateTime.UtcNow < end)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "condition not reached in time");
+    }
+
+    public static bool IsOpen(GameAsset asset) => UIManager.Instance.OpenUIList.Contains(asset);
+
+    public static T? Ctrl<T>(GameAsset asset) where T : Component => UIManager.Instance.GetItem(asset)?.uiObj?.GetComponent<T>();
+
+    /// <summary>Presses a control through the event system's hit test at its centre.</summary>
+    public void Tap(Component c)
+    {
+        Host.Layout();
+        Host.Tap(c.Transform.WorldRect.Center);
+    }
+
+    /// <summary>The home screen, once start-up has opened it.</summary>
+    public Bingo90LevelMapUICtrl Home()
+    {
+        StepUntil(() => Ctrl<Bingo90LevelMapUICtrl>(UITypeDefine.Bingo90LevelMapUICtrl) is not null);
+        return Ctrl<Bingo90LevelMapUICtrl>(UITypeDefine.Bingo90LevelMapUICtrl)!;
+    }
+
+    static void ResetStatics()
+    {
+        AccountDataManager.ResetForTests();
+        PlayerDataBase<PlayerData>.ResetForTests();
+        PlayerDataBase<PlayerGD>.ResetForTests();
+        PlayerDataBase<PlayerGOD>.ResetForTests();
+        PlayerDataBase<Bingo90RRC>.ResetForTests();
+        PDM.ResetForTests();
+        PJSwapValue.ResetForTests();
+        Bingo90Define.ResetRunState();
+        AdsSuperManager.ResetForTests();
+        SimulatedAdSettings.Reset();
+        SimulatedAdNetwork.ResetForTests();
+        AppInstallManager.ResetForTests();
+        Bingo90ShellSeams.Reset();
+        Bingo90GameLevelSelectUICtrl.lastIntoLevel = -1;
+        Bingo90BetSelectUICtrl.SetBackBtnShowAdsTag = 1;
+        Bingo90SummaryUICtrl.staticTaskQuence.Clear();
+        PCF.ClearnTask();
+        TouristGuideManager.ResetForTests();
+        ThingChecker.ResetForTests();
+        LoginManager.ResetInstance();
+        UserManager.ResetInstance();
+        MessageManger.ClearQueue();
+        LogManger.ClearQueue();
+        AppConfigs.IsOpenLevel = false;
+        AppConst.DebugMode = false;
+        Clock.SetSource(null);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageReceived -= Record;
+        // The clients' sockets and threads end with the run, as they would with the process.
+        if (NetworkManager.HasInstance) NetworkManager.Instance.Dispose();
+        if (UdpNetWorkManager.HasInstance) UdpNetWorkManager.Instance.Dispose();
+        if (HttpNetWorkMananger.HasInstance) HttpNetWorkMananger.Instance.Dispose();
+        var root = Host.DataRoot;
+        Host.Dispose();
+        ResetStatics();
+        for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
+        UITemplates.RegisterAll(force: true);
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
