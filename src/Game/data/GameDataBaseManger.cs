@@ -59,7 +59,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         dataBaseDir + userID + "/" + databaeName + type + typeIndex.ToString(CultureInfo.InvariantCulture);
 
     // User ids and list names become file names; they must stay inside the database folder.
-    static bool IsFileName(string? name) =>
+    internal static bool IsFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0
         && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 

@@ -55,6 +55,7 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
     /// </summary>
     protected static T Init(string key)
     {
+        AccountDataManager.RegisterTextCheck(key, static t => TryParse(t, out _));
         var text = AccountDataManager.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return _i!;
         if (TryParse(text, out var record)) return record;
@@ -64,6 +65,8 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
         if (!string.IsNullOrEmpty(backupText) && TryParse(backupText, out record))
         {
             AccountDataManager.KeepAside(key, text);
+            // Written back at once: the file on disk must not keep the damaged copy as its only one.
+            AccountDataManager.RestoreFromBackup(key, backupText);
             return record;
         }
         AccountDataManager.KeepAside(key, text);
@@ -88,6 +91,7 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
     /// <summary>Schedules the save of the shared instance under <paramref name="key"/>; nothing when there is none.</summary>
     protected static void Save(string key)
     {
+        AccountDataManager.RegisterTextCheck(key, static t => TryParse(t, out _));
         var inst = _i;
         if (inst == null) return;
         AccountDataManager.JoinFrameCall(inst, 0, () => AccountDataManager.SetString(key, JsonHelper.NewToJson(inst), true));
