@@ -3,10 +3,41 @@ namespace BingoHall.Engine;
 /// <summary>PNG and JPG decoding into textures, and JPG and PNG encoding of textures. Bad data answers null.</summary>
 public static class ImageCodec
 {
-    /// <summary>Decodes PNG, JPG (and the other formats stb reads) into an RGBA texture; null when the bytes are not an image.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> bytes, string name = "")
+    /// <summary>Largest width or height decoded unless a caller allows less: 64 MB of pixels.</summary>
+    public const int DefaultMaxSide = 4096;
+
+    /// <summary>The size a picture declares in its header, read without decoding it; false when the bytes are no image.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes.IsEmpty) return false;
+        try
+        {
+            using var ms = new MemoryStream(bytes.ToArray(), writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(ms);
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0) return false;
+            (width, height) = (i.Width, i.Height);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Decodes PNG, JPG (and the other formats stb reads) into an RGBA texture; null when the bytes are not an image or
+    /// declare a width or height above <paramref name="maxSide"/> (checked before any pixel is decoded).
+    /// </summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> bytes, string name = "", int maxSide = DefaultMaxSide)
     {
         if (bytes.IsEmpty) return null;
+        if (!TryReadSize(bytes, out int w, out int h)) return null;
+        if (w > maxSide || h > maxSide)
+        {
+            EngineLog.Warning($"Image '{name}' refused: it declares {w}x{h}, more than {maxSide}x{maxSide}.");
+            return null;
+        }
         try
         {
             var img = StbImageSharp.ImageResult.FromMemory(bytes.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -24,10 +55,52 @@ public static class ImageCodec
         }
     }
 
-    public static Texture2D? DecodeFile(string path)
+    public static Texture2D? DecodeFile(string path, int maxSide = DefaultMaxSide)
     {
-        try { return File.Exists(path) ? Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)) : null; }
+        try { return File.Exists(path) ? Decode(AtomicFile.ReadAllBytesBounded(path, MaxFileBytes), Path.GetFileNameWithoutExtension(path), maxSide) : null; }
         catch (Exception e) { EngineLog.Warning($"Could not read '{path}': {e.Message}"); return null; }
+    }
+
+    /// <summary>Largest picture file read.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
+    /// <summary>
+    /// Decodes on a worker thread and hands the texture (or null) to <paramref name="done"/> on the main thread of the
+    /// current world, in a later frame's routine pass.
+    /// </summary>
+    public static void DecodeOffThread(byte[] bytes, string name, int maxSide, Action<Texture2D?> done)
+    {
+        var runner = RoutineRunner.For(World.Current);
+        _ = Task.Run(() =>
+        {
+            Texture2D? t = null;
+            try { t = Decode(bytes, name, maxSide); }
+            catch (Exception e) { EngineLog.Warning($"Image '{name}' could not be decoded: {e.Message}"); }
+            runner.Post(() => done(t));
+        });
+    }
+
+    /// <summary>A copy scaled down (nearest pixel) so that neither side exceeds <paramref name="maxSide"/>; the texture itself when it fits.</summary>
+    public static Texture2D FitWithin(Texture2D texture, int maxSide)
+    {
+        if (texture.Width <= maxSide && texture.Height <= maxSide) return texture;
+        float scale = Math.Min((float)maxSide / texture.Width, (float)maxSide / texture.Height);
+        int w = Math.Max(1, (int)(texture.Width * scale)), h = Math.Max(1, (int)(texture.Height * scale));
+        var copy = new Texture2D(w, h, texture.Name);
+        var src = texture.Pixels;
+        var dst = copy.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Min(texture.Height - 1, (int)(y / scale));
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Min(texture.Width - 1, (int)(x / scale));
+                src.Slice((sy * texture.Width + sx) * 4, 4).CopyTo(dst.Slice((y * w + x) * 4, 4));
+            }
+        }
+        copy.MarkRows(0, h - 1);
+        copy.Apply();
+        return copy;
     }
 
     /// <summary>JPG bytes of the texture (alpha dropped), quality 1 to 100.</summary>
@@ -49,8 +122,8 @@ public static class ImageCodec
     }
 
     /// <summary>A sprite over the whole texture (how downloaded pictures are shown).</summary>
-    public static Sprite? DecodeSprite(ReadOnlySpan<byte> bytes, string name = "") =>
-        Decode(bytes, name) is { } t ? new Sprite(t, name: name) : null;
+    public static Sprite? DecodeSprite(ReadOnlySpan<byte> bytes, string name = "", int maxSide = DefaultMaxSide) =>
+        Decode(bytes, name, maxSide) is { } t ? new Sprite(t, name: name) : null;
 }
 
 /// <summary>Reads the drawn frame back (screenshots); the window host installs the reader.</summary>

@@ -258,7 +258,7 @@ public sealed class LoginManager
     /// <summary>The portrait upload to an address, caching the JPG in a folder. A reply that is not a bare file name is refused.</summary>
     public static void UpLoadHeadPic(Texture2D? picture, string url, string cacheDir, Action<bool, string>? callback)
     {
-        byte[] jpg = picture is null || picture.Width == 0 || picture.Height == 0 ? [] : ImageCodec.EncodeJpg(picture);
+        byte[] jpg = picture is null || picture.Width == 0 || picture.Height == 0 ? [] : ImageCodec.EncodeJpg(ImageCodec.FitWithin(picture, PCF.PortraitMaxSide));
         if (jpg.Length == 0) { callback.MyInvoke(false, ""); return; }
         WWWResouceMannager.Instance.UpLoadFile(url, jpg, ".jpg", (ok, reply) =>
         {
@@ -274,8 +274,7 @@ public sealed class LoginManager
             }
             try
             {
-                Directory.CreateDirectory(cacheDir);
-                File.WriteAllBytes(Path.Combine(cacheDir, fileName), jpg);
+                AtomicFile.Write(Path.Combine(cacheDir, fileName), jpg, keepBackup: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
