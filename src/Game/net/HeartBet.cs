@@ -2,7 +2,8 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the
-/// connection when the server clock shows a silence longer than <see cref="serverInteval"/>.
+/// connection when the server has been silent longer than <see cref="serverInteval"/>, by the server clock or by
+/// the local clock (which runs on when the server clock does not).
 /// </summary>
 public sealed class HeartBet
 {
@@ -14,6 +15,8 @@ public sealed class HeartBet
     private Thread? heartBetThread;
     private ManualResetEventSlim? stopSignal;
     private long lastTimeReciveTime;
+    // Local monotonic time of the last received message: silence shows even when the server clock stands still.
+    private long lastHeardTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
@@ -39,7 +42,11 @@ public sealed class HeartBet
     {
         serverTime.UpdateSeverTime(time);
         Interlocked.Exchange(ref lastTimeReciveTime, time);
+        Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Milliseconds since the last received message (or the start of the heart beat), by the local clock.</summary>
+    public double SilenceMs => System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastHeardTimestamp)).TotalMilliseconds;
 
     public void Start()
     {
@@ -48,6 +55,7 @@ public sealed class HeartBet
         {
             if (heartBetThread is { IsAlive: true }) return;
             Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
+            Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
             network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
@@ -64,7 +72,7 @@ public sealed class HeartBet
         {
             while (!stop.Wait(interval))
             {
-                if (serverTime.Value - LastTimeReciveTime > silence)
+                if (serverTime.Value - LastTimeReciveTime > silence || SilenceMs > silence)
                 {
                     network.Close(true);
                     return;
