@@ -6,28 +6,95 @@ public static class ImageCodec
     /// <summary>Largest width or height decoded unless a caller allows less: 64 MB of pixels.</summary>
     public const int DefaultMaxSide = 4096;
 
-    /// <summary>The size a picture declares in its header, read without decoding it; false when the bytes are no image.</summary>
+    /// <summary>
+    /// The size a PNG or JPG declares in its header, read by walking its structure without decoding it; false when the
+    /// bytes are neither, or their structure is cut short or broken (such data could make the decoder read past its end).
+    /// </summary>
     public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
     {
         width = height = 0;
-        if (bytes.IsEmpty) return false;
-        try
+        if (IsPng(bytes)) return TryWalkPng(bytes, out width, out height);
+        if (bytes.Length >= 4 && bytes[0] == 0xFF && bytes[1] == 0xD8) return TryWalkJpg(bytes, out width, out height);
+        return false;
+    }
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    static bool IsPng(ReadOnlySpan<byte> b) => b.Length >= 8 && b[..8].SequenceEqual(PngSignature);
+
+    static int BigEndian32(ReadOnlySpan<byte> b, int at) => b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3];
+
+    // Chunks from IHDR to IEND, each within the data.
+    static bool TryWalkPng(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        int at = 8;
+        bool first = true, data = false;
+        while (at + 12 <= b.Length)
         {
-            using var ms = new MemoryStream(bytes.ToArray(), writable: false);
-            var info = StbImageSharp.ImageInfo.FromStream(ms);
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0) return false;
-            (width, height) = (i.Width, i.Height);
-            return true;
+            int length = BigEndian32(b, at);
+            if (length < 0 || length > b.Length - at - 12) return false;
+            var type = b.Slice(at + 4, 4);
+            if (first)
+            {
+                if (!type.SequenceEqual("IHDR"u8) || length != 13) return false;
+                width = BigEndian32(b, at + 8);
+                height = BigEndian32(b, at + 12);
+                first = false;
+            }
+            else if (type.SequenceEqual("IDAT"u8)) data = true;
+            else if (type.SequenceEqual("IEND"u8)) return data && width > 0 && height > 0;
+            at += 12 + length;
         }
-        catch (Exception)
+        return false;
+    }
+
+    // Segments up to the frame header (SOF), then the entropy-coded data must end with the end-of-image marker.
+    static bool TryWalkJpg(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        int at = 2;
+        bool frame = false;
+        while (at + 4 <= b.Length)
         {
-            return false;
+            if (b[at] != 0xFF) return false;
+            byte marker = b[at + 1];
+            if (marker == 0xFF) { at++; continue; }
+            if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) { at += 2; continue; }
+            if (marker == 0xD9) return false; // the image ends before its scan
+            int length = b[at + 2] << 8 | b[at + 3];
+            if (length < 2 || at + 2 + length > b.Length) return false;
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                if (length < 8) return false;
+                height = b[at + 5] << 8 | b[at + 6];
+                width = b[at + 7] << 8 | b[at + 8];
+                frame = true;
+            }
+            at += 2 + length;
+            if (marker == 0xDA)
+            {
+                // The scan's data runs to the next marker; after the last scan comes the end of the image.
+                if (!frame) return false;
+                while (at + 1 < b.Length)
+                {
+                    if (b[at] == 0xFF && b[at + 1] != 0 && b[at + 1] is not (>= 0xD0 and <= 0xD7))
+                    {
+                        if (b[at + 1] == 0xFF) { at++; continue; }
+                        if (b[at + 1] == 0xD9) return width > 0 && height > 0;
+                        break; // another segment (tables, a further scan)
+                    }
+                    at++;
+                }
+                if (at + 1 >= b.Length) return false;
+            }
         }
+        return false;
     }
 
     /// <summary>
-    /// Decodes PNG, JPG (and the other formats stb reads) into an RGBA texture; null when the bytes are not an image or
-    /// declare a width or height above <paramref name="maxSide"/> (checked before any pixel is decoded).
+    /// Decodes PNG or JPG into an RGBA texture; null when the bytes are not a whole picture of either kind or declare a
+    /// width or height above <paramref name="maxSide"/> (checked before any pixel is decoded).
     /// </summary>
     public static Texture2D? Decode(ReadOnlySpan<byte> bytes, string name = "", int maxSide = DefaultMaxSide)
     {

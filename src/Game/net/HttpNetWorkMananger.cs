@@ -102,14 +102,7 @@ public sealed class HttpNetWorkMananger : IDisposable
             string text;
             try
             {
-                var buffer = new ByteBuffer(body);
-                replyId = buffer.ReadShort();
-                code = buffer.ReadByte();
-                // A text that declares more bytes than the body holds is a broken reply, not a shorter text.
-                int declared = (short)(body[3] | body[4] << 8);
-                if (declared < 0 || declared > body.Length - 5)
-                    throw new InvalidDataException($"the reply declares a text of {declared} bytes, the body holds {body.Length - 5}");
-                text = buffer.ReadString();
+                (replyId, code, text) = ParseReply(body);
             }
             catch (Exception e)
             {
@@ -122,6 +115,20 @@ public sealed class HttpNetWorkMananger : IDisposable
             return;
         }
         Fail(id, error, callBack);
+    }
+
+    /// <summary>Reads a reply body: id, code and text; a body too short or a text declared longer than the body throws.</summary>
+    internal static (int id, int code, string text) ParseReply(byte[] body)
+    {
+        if (body.Length < 5) throw new InvalidDataException("the reply body is too short");
+        var buffer = new ByteBuffer(body);
+        int replyId = buffer.ReadShort();
+        int code = buffer.ReadByte();
+        // A text that declares more bytes than the body holds is a broken reply, not a shorter text.
+        int declared = (short)(body[3] | body[4] << 8);
+        if (declared < 0 || declared > body.Length - 5)
+            throw new InvalidDataException($"the reply declares a text of {declared} bytes, the body holds {body.Length - 5}");
+        return (replyId, code, buffer.ReadString());
     }
 
     private void Fail(int id, string error, HttpResqustCallBack? callBack)

@@ -98,8 +98,10 @@ public sealed class WebManagerTests : IDisposable
     {
         var png = new byte[1024 * 1024];
         byte[] head = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x40, 0, 0, 0, 0x40, 0, 8, 6, 0, 0, 0,
-            0, 0, 0, 0, 0, 0x0F, 0xFF, 0xC0, (byte)'I', (byte)'D', (byte)'A', (byte)'T'];
+            0, 0, 0, 0, 0, 0x0F, 0xFF, 0xC7, (byte)'I', (byte)'D', (byte)'A', (byte)'T'];
         head.CopyTo(png, 0);
+        byte[] end = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        end.CopyTo(png, png.Length - end.Length);
         return png;
     }
 
