@@ -25,7 +25,7 @@ public class ReaderFuzzTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_reader_survives_mutated_inputs(string name)
+    public async Task A_reader_survives_mutated_inputs(string name)
     {
         var reader = Readers().Single(r => r.Name == name);
         string? failure = null;
@@ -48,21 +48,21 @@ public class ReaderFuzzTests
                 inputs++;
             }
         }, TaskCreationOptions.LongRunning);
-        Assert.True(run.Wait(HangLimit), $"{name} hung after {inputs} inputs, on {Convert.ToBase64String(Volatile.Read(ref last))}");
+        Assert.True(await Task.WhenAny(run, Task.Delay(HangLimit)) == run, $"{name} hung after {inputs} inputs, on {Convert.ToBase64String(Volatile.Read(ref last))}");
         Assert.True(failure is null, $"{name}: {failure}");
         Assert.True(inputs > 50, $"{name} ran only {inputs} inputs");
     }
 
     [Fact]
-    public void A_picture_cut_short_in_its_header_is_refused_without_reaching_the_decoder()
+    public async Task A_picture_cut_short_in_its_header_is_refused_without_reaching_the_decoder()
     {
         // The decoder spins for ever on this JPG start (found by the loop above).
         var cut = Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQA=");
         var jpg = ImageCodec.EncodeJpg(new Texture2D(8, 8));
         var png = ImageCodec.EncodePng(new Texture2D(8, 8));
         var run = Task.Run(() => (ImageCodec.TryReadSize(cut, out _, out _), ImageCodec.Decode(cut), ImageCodec.Decode(jpg[..^2]), ImageCodec.Decode(png[..^12])));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(10)));
-        Assert.Equal((false, (Texture2D?)null, (Texture2D?)null, (Texture2D?)null), run.Result);
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run);
+        Assert.Equal((false, (Texture2D?)null, (Texture2D?)null, (Texture2D?)null), await run);
         Assert.NotNull(ImageCodec.Decode(jpg));
         Assert.NotNull(ImageCodec.Decode(png));
     }
