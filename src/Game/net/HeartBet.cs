@@ -45,8 +45,10 @@ public sealed class HeartBet
         Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
-    /// <summary>Milliseconds since the last received message (or the start of the heart beat), by the local clock.</summary>
-    public double SilenceMs => System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastHeardTimestamp)).TotalMilliseconds;
+    /// <summary>Milliseconds since the last bytes or message received (or the start of the heart beat), by the local clock;
+    /// bytes count as they arrive, so frames that stall do not make a live server look silent.</summary>
+    public double SilenceMs =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(Math.Max(Interlocked.Read(ref lastHeardTimestamp), network.socket.LastReceiveTimestamp)).TotalMilliseconds;
 
     public void Start()
     {

@@ -169,6 +169,7 @@ public sealed class SocketClient
                     OnDisconnected(DisType.Disconnect, "bytesRead < 1", gen);
                     return;
                 }
+                Interlocked.Exchange(ref lastReceiveTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (!OnReceive(buffer, n))
                 {
                     OnDisconnected(DisType.Exception, "receive queue full: the server sends faster than the game takes messages", gen);
@@ -238,6 +239,11 @@ public sealed class SocketClient
         }
         return true;
     }
+
+    private long lastReceiveTimestamp;
+
+    /// <summary>Local monotonic time (<see cref="System.Diagnostics.Stopwatch"/> ticks) of the last bytes received; 0 before any.</summary>
+    public long LastReceiveTimestamp => Interlocked.Read(ref lastReceiveTimestamp);
 
     /// <summary>Bytes held for the next read (an incomplete frame).</summary>
     internal long PendingBytes
