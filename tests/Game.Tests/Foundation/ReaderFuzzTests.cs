@@ -121,6 +121,22 @@ public class ReaderFuzzTests
         var reply = "{\"SC\":1,\"A\":{\"Name\":\"Server \\u00e9\",\"Email\":null},\"B\":{\"PlayerLevel\":9,\"List\":[1,2.5,\"x\",true,null,{}]}}"u8.ToArray();
         yield return new("loose json", [reply], b => Text(b).DecodeJson());
 
+        // Login replies through the network manager to the login's handlers; an error inside a handler is a failure.
+        var netLog = new Net.TestNetLog();
+        var net = new NetworkManager(new NetSettings(), netLog, (_, _) => { }, () => 0);
+        _ = new LoginManager(net, new Net.TestAccount(), new Net.TestStore(), () => "device");
+        var loginPacker = new MsgPackerBase();
+        yield return new("login reply", [reply, "{\"SC\":1,\"A\":{\"UniqueId\":\"u\",\"GameId\":\"g\",\"UserType\":1}}"u8.ToArray()], b =>
+        {
+            foreach (int code in new[] { NetMessage.Register, NetMessage.Login })
+            {
+                net.AddMessage(NetWorkProtocal.NetMessage, loginPacker.Pack(new MsgBase(code, 0, 1, 0, b)));
+                net.Update();
+            }
+            if (netLog.Lines.Any(l => l.Contains("Execute Message"))) throw new InvalidOperationException("a login handler failed: " + netLog.Lines.First(l => l.Contains("Execute Message")));
+            netLog.Lines.Clear();
+        });
+
         // Table index and table data.
         var tables = new TableDataMannager { OnException = _ => { } };
         const string Xml = """
