@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using BingoHall.Game.Tests.Shell;
 
 namespace BingoHall.Game.Tests.Data;
@@ -55,6 +56,59 @@ public class DataSafetyTests
         AccountDataManager.SaveAllNow();
         Relaunch();                                           // start again
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
+    }
+
+    [Fact]
+    public void A_bit_flip_anywhere_in_a_record_never_resets_it_after_a_save_and_a_restart()
+    {
+        using var f = new DataFixture();
+        TwoGenerations();
+        var good = AccountDataManager.ReadStore(f.FileBytes);
+        var backup = File.ReadAllBytes(Bak(f));
+        var text = (string)good[GDKey].data!;
+        int digits = text.IndexOf("\"CoinCount\":222", StringComparison.Ordinal) + "\"CoinCount\":".Length;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        for (int pos = 0; pos < bytes.Length; pos += 2)
+        {
+            if (pos >= digits && pos < digits + 3) continue; // another number there is a value, not damage
+            var flipped = (byte[])bytes.Clone();
+            flipped[pos] ^= (byte)(1 << (pos % 8));
+            good[GDKey].data = Encoding.UTF8.GetString(flipped);
+            File.WriteAllBytes(f.FilePath, AccountDataManager.BuildFile(good.Values));
+            File.WriteAllBytes(Bak(f), backup);
+
+            Relaunch();
+            _ = PlayerDataBase<PlayerGD>.r;
+            AccountDataManager.SetLong("other", pos);
+            AccountDataManager.SaveAllNow();
+            Relaunch();
+            Assert.Contains(PlayerDataBase<PlayerGD>.r.CoinCount, new long[] { 111, 222 });
+        }
+    }
+
+    [Fact]
+    public void Every_record_reads_back_strictly_what_it_writes()
+    {
+        Assert.NotNull(JsonSerializer.Deserialize<PlayerGD>(JsonHelper.NewToJson(new PlayerGD()), StrictOptions));
+        Assert.NotNull(JsonSerializer.Deserialize<PlayerData>(JsonHelper.NewToJson(new PlayerData()), StrictOptions));
+        Assert.NotNull(JsonSerializer.Deserialize<PlayerGOD>(JsonHelper.NewToJson(new PlayerGOD()), StrictOptions));
+        Assert.NotNull(JsonSerializer.Deserialize<Bingo90RRC>(JsonHelper.NewToJson(new Bingo90RRC()), StrictOptions));
+    }
+
+    static readonly JsonSerializerOptions StrictOptions = new(JsonHelper.Options)
+    {
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    [Fact]
+    public void A_record_naming_an_unknown_member_is_used_as_it_is_when_the_backup_has_no_better_copy()
+    {
+        using var f = new DataFixture();
+        TwoGenerations();
+        DamageText(f, GDKey, t => t.Replace("\"CoinCount\":", "\"FutureThing\":1,\"CoinCount\":"));
+        File.Delete(Bak(f));
+        Relaunch();
+        Assert.Equal(222, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
 
     [Fact]
