@@ -142,6 +142,12 @@ public sealed class NetworkManager : IDisposable
 
     private long queuedBytes;
 
+    /// <summary>Bytes of received bodies waiting for delivery.</summary>
+    public long QueuedBytes
+    {
+        get { lock (lockobj) return queuedBytes; }
+    }
+
     /// <summary>
     /// Posts a socket event (always taken) or a received body. A body past the queue's bounds
     /// (<see cref="NetSettings.MaxQueuedMessages"/>, <see cref="NetSettings.MaxQueuedBytes"/>) is refused and the bodies

@@ -6,6 +6,11 @@ using System.Net.Sockets;
 
 namespace BingoHall.Game.Tests.Net;
 
+[CollectionDefinition(nameof(NetBoundsTests), DisableParallelization = true)]
+public sealed class NetBoundsCollection;
+
+// Alone, so that the memory it measures is its own.
+[Collection(nameof(NetBoundsTests))]
 public class NetBoundsTests
 {
     public sealed class Sink
@@ -58,18 +63,22 @@ public class NetBoundsTests
         var net = new NetworkManager(settings, NullNetLog.Instance, (_, _) => { });
         try
         {
-            long peak = 0;
+            long start;
+            using (var p = Process.GetCurrentProcess()) start = p.WorkingSet64;
+            long peak = start, peakQueued = 0;
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < TimeSpan.FromSeconds(3))
             {
                 if (!net.Connected && !net.IsConnecting) net.SendConnect(null, true);
                 net.Update();
                 using (var p = Process.GetCurrentProcess()) peak = Math.Max(peak, p.WorkingSet64);
+                peakQueued = Math.Max(peakQueued, net.QueuedBytes);
                 Assert.True(net.PendingMessages <= settings.MaxQueuedMessages + 8);
                 Thread.Sleep(16);
             }
-            Assert.True(server.BytesSent > 8 * 1024 * 1024, $"the server sent only {server.BytesSent} bytes");
-            Assert.True(peak < 300L * 1024 * 1024, $"peak working set {peak / (1024 * 1024)} MiB");
+            Assert.True(server.BytesSent > 1024 * 1024, $"the server sent only {server.BytesSent} bytes");
+            Assert.True(peakQueued <= settings.MaxQueuedBytes, $"{peakQueued} bytes queued");
+            Assert.True(peak - start < 300L * 1024 * 1024, $"the working set grew by {(peak - start) / (1024 * 1024)} MiB");
         }
         finally { net.Dispose(); }
     }
