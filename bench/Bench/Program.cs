@@ -13,6 +13,7 @@ var all = new (string name, Action run)[]
     ("lottery", () => LotteryCardBench.Run(count ?? 20000)),
     ("bingo90play", () => Bingo90PlayBench.Run()),
     ("scratchkeno", () => ScratchKenoBench.Run()),
+    ("netflood", () => NetFloodBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)

@@ -105,7 +105,7 @@ public sealed class RaylibHost : EngineHost
             }
         }
         StoredSettings.Save();
-        return exitCode;
+        return exitCode != 0 ? exitCode : Application.ExitCode;
     }
 
     private bool _pendingShot;

@@ -52,6 +52,16 @@ public static class Application
     /// <summary>Raised with true when the application regains focus, false when it loses it.</summary>
     public static event Action<bool>? FocusChanged;
 
+    /// <summary>The code the program ends with; set by <see cref="Quit(int)"/>.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Asks the host to end after this frame with <paramref name="exitCode"/>; runs the quit handlers once.</summary>
+    public static void Quit(int exitCode)
+    {
+        if (!QuitRequested) ExitCode = exitCode;
+        Quit();
+    }
+
     /// <summary>Asks the host to end after this frame; runs the quit handlers once.</summary>
     public static void Quit()
     {
@@ -109,10 +119,12 @@ public static class Application
     {
         s_dataRoot = dataRoot is null ? null : Path.GetFullPath(dataRoot);
         QuitRequested = false;
+        ExitCode = 0;
         IsFocused = true;
         Quitting = null;
         FocusChanged = null;
         OpenedUrls.Clear();
         Platform = RuntimePlatform.Desktop;
+        SaveStatus.ResetForTests();
     }
 }

@@ -2,45 +2,123 @@ namespace BingoHall.Engine;
 
 /// <summary>
 /// Crash-safe file writes: the new content goes to a temporary file in the same folder, is flushed to
-/// disk and renamed over the old file, which is kept as ".bak". A reader falls back to the backup and
-/// moves an unreadable file aside instead of losing it.
+/// disk and renamed over the old file, which is kept as ".bak" when it is whole. A reader falls back to the
+/// backup and moves an unreadable file aside instead of losing it. Symbolic links in the way (temporary,
+/// backup or main file) are replaced, never written through.
 /// </summary>
 public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
 
-    /// <summary>Writes all bytes atomically.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Largest file <see cref="TryRead{T}"/> reads unless told otherwise; stored files are far smaller.</summary>
+    public const long DefaultMaxReadBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Writes all bytes atomically. The file being replaced becomes the backup only when <paramref name="isWhole"/>
+    /// (when given) accepts its bytes, so a damaged file never takes the place of a good backup. With
+    /// <paramref name="keepBackup"/> false no backup is made (caches).
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<byte[], bool>? isWhole = null, bool keepBackup = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + TempSuffix;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        // A stale temporary file (or a link planted there) goes first; CreateNew never follows a link.
+        DeleteFileOrLink(tmp);
+        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(path))
+        try
         {
-            // The backup is a copy, so the real file is never absent.
-            File.Copy(path, path + BackupSuffix, overwrite: true);
+            if (keepBackup && File.Exists(path) && OldFileIsWhole(path, isWhole))
+            {
+                // The backup is a copy, so the real file is never absent. A link at the backup's place is
+                // removed first, so the copy lands in a file of our own.
+                var bak = path + BackupSuffix;
+                if (IsLink(bak)) File.Delete(bak);
+                File.Copy(path, bak, overwrite: true);
+            }
+            // A rename replaces a link at the main path itself, not the file it points to.
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    static bool OldFileIsWhole(string path, Func<byte[], bool>? isWhole)
+    {
+        if (isWhole is null) return true;
+        try
+        {
+            var old = ReadAllBytesBounded(path, DefaultMaxReadBytes);
+            return isWhole(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the path is a symbolic link (to anything, or dangling).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    static void DeleteFileOrLink(string path)
+    {
+        if (File.Exists(path) || IsLink(path)) File.Delete(path);
     }
 
     /// <summary>
-    /// Reads and parses the file, falling back to the backup. A file that exists but cannot be parsed is
-    /// moved aside (kept) and reported through <paramref name="problems"/>. False when neither yields a value.
+    /// The whole file, refused with <see cref="InvalidDataException"/> before reading when it is longer than
+    /// <paramref name="maxBytes"/> (also when it grows past that while being read).
     /// </summary>
-    public static bool TryRead<T>(string path, Func<byte[], T> parse, out T? value, List<string>? problems = null)
+    public static byte[] ReadAllBytesBounded(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        long length = fs.Length;
+        if (length > maxBytes) throw new InvalidDataException($"'{path}' holds {length} bytes, more than the {maxBytes} it may hold");
+        var buffer = new byte[length];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = fs.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read < buffer.Length) Array.Resize(ref buffer, read);
+        else if (fs.ReadByte() >= 0) throw new InvalidDataException($"'{path}' grew while being read");
+        return buffer;
+    }
+
+    /// <summary>
+    /// Reads and parses the file, falling back to the backup. A file that exists but cannot be parsed (or is longer
+    /// than <paramref name="maxBytes"/>) is moved aside (kept) and reported through <paramref name="problems"/>.
+    /// False when neither yields a value.
+    /// </summary>
+    public static bool TryRead<T>(string path, Func<byte[], T> parse, out T? value, List<string>? problems = null, long maxBytes = DefaultMaxReadBytes)
     {
         foreach (var candidate in new[] { path, path + BackupSuffix })
         {
             if (!File.Exists(candidate)) continue;
             try
             {
-                value = parse(File.ReadAllBytes(candidate));
+                value = parse(ReadAllBytesBounded(candidate, maxBytes));
                 return true;
             }
             catch (Exception e)
@@ -61,7 +139,62 @@ public static class AtomicFile
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        try { File.Move(path, target); } catch (IOException) { return path; }
+        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
         return target;
+    }
+}
+
+/// <summary>
+/// Whether the stores' files are being written. Writers report every attempt on the main thread (a writer working
+/// off the frame posts its result back first); <see cref="Failed"/> is raised for every failed attempt with whether
+/// it begins a failing run of that file, <see cref="Recovered"/> when a file that failed is written again.
+/// </summary>
+public static class SaveStatus
+{
+    static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
+    static readonly object s_lock = new();
+
+    /// <summary>(path, error, first failure since the file was last written).</summary>
+    public static event Action<string, string, bool>? Failed;
+
+    /// <summary>(path) written again after failures.</summary>
+    public static event Action<string>? Recovered;
+
+    /// <summary>Whether any file's last write failed.</summary>
+    public static bool AnyFailing
+    {
+        get { lock (s_lock) return s_failing.Count > 0; }
+    }
+
+    public static bool IsFailing(string path)
+    {
+        lock (s_lock) return s_failing.Contains(path);
+    }
+
+    /// <summary>Reports one write attempt: <paramref name="error"/> null for success.</summary>
+    public static void Report(string path, string? error)
+    {
+        bool changed;
+        lock (s_lock) changed = error is null ? s_failing.Remove(path) : s_failing.Add(path);
+        if (error is null)
+        {
+            if (changed) Raise(() => Recovered?.Invoke(path));
+            return;
+        }
+        bool first = changed;
+        Raise(() => Failed?.Invoke(path, error, first));
+    }
+
+    static void Raise(Action a)
+    {
+        try { a(); } catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    /// <summary>Forgets failures and listeners (tests).</summary>
+    public static void ResetForTests()
+    {
+        lock (s_lock) s_failing.Clear();
+        Failed = null;
+        Recovered = null;
     }
 }

@@ -10,6 +10,9 @@ public static class StoredSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Largest settings file read; the few small values it holds take a tiny part of this.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly object s_lock = new();
     private static Store? s_store;
     private static bool s_dirty;
@@ -28,7 +31,7 @@ public static class StoredSettings
         get
         {
             if (s_store is not null) return s_store;
-            AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out var loaded);
+            AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out var loaded, maxBytes: MaxFileBytes);
             s_store = loaded ?? new Store();
             s_store.Ints ??= new(StringComparer.Ordinal);
             s_store.Floats ??= new(StringComparer.Ordinal);
@@ -92,11 +95,17 @@ public static class StoredSettings
             bytes = JsonSerializer.SerializeToUtf8Bytes(s_store, new JsonSerializerOptions { WriteIndented = true });
             s_dirty = false;
         }
-        try { AtomicFile.Write(FilePath, bytes); }
+        var path = FilePath;
+        try
+        {
+            AtomicFile.Write(path, bytes);
+            SaveStatus.Report(path, null);
+        }
         catch (Exception e)
         {
             lock (s_lock) s_dirty = true;
-            EngineLog.Warning($"Could not save settings: {e.Message}");
+            if (!SaveStatus.IsFailing(path)) EngineLog.Warning($"Could not save settings: {e.Message}");
+            SaveStatus.Report(path, e.Message);
         }
     }
 

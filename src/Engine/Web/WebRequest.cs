@@ -66,6 +66,15 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>The time-out of new requests.</summary>
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>The largest body new requests take; pictures and replies are far smaller.</summary>
+    public static long DefaultMaxBodyBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>A longer body fails the request ("Response too large") instead of being buffered.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>For a texture request: the largest width or height decoded; a picture declaring more fails before decoding.</summary>
+    public int MaxTextureSide { get; set; } = ImageCodec.DefaultMaxSide;
+
     public string Url { get; }
     public HttpMethod Method { get; }
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
@@ -96,8 +105,9 @@ public sealed class WebRequest : IYieldInstruction
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get);
 
-    /// <summary>A GET whose body is decoded into <see cref="Texture"/> (PNG or JPG).</summary>
-    public static WebRequest GetTexture(string url) => new(url, HttpMethod.Get) { _wantTexture = true };
+    /// <summary>A GET whose body is decoded, off the main thread, into <see cref="Texture"/> (PNG or JPG).</summary>
+    public static WebRequest GetTexture(string url, int maxSide = ImageCodec.DefaultMaxSide) =>
+        new(url, HttpMethod.Get) { _wantTexture = true, MaxTextureSide = maxSide };
 
     /// <summary>Posts text as a URL-encoded form body.</summary>
     public static WebRequest PostText(string url, string text) => new(url, HttpMethod.Post)
@@ -126,7 +136,9 @@ public sealed class WebRequest : IYieldInstruction
         _ = Task.Run(async () =>
         {
             var (code, body, error) = await Fetch().ConfigureAwait(false);
-            runner.Post(() => Finish(code, body, error));
+            Texture2D? texture = null;
+            if (_wantTexture && error is null) (texture, error) = DecodeTexture(body ?? []);
+            runner.Post(() => Finish(code, body, error, texture));
         });
         return this;
     }
@@ -149,7 +161,12 @@ public sealed class WebRequest : IYieldInstruction
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return (0, null, "Invalid address: " + Url);
         if (uri.IsFile)
         {
-            try { return (200, await File.ReadAllBytesAsync(uri.LocalPath, _cancel.Token).ConfigureAwait(false), null); }
+            try
+            {
+                if (File.Exists(uri.LocalPath) && new FileInfo(uri.LocalPath).Length > MaxBodyBytes) return (200, null, TooLarge);
+                return (200, AtomicFile.ReadAllBytesBounded(uri.LocalPath, MaxBodyBytes), null);
+            }
+            catch (InvalidDataException) { return (200, null, TooLarge); }
             catch (Exception e) { return (404, null, e.Message); }
         }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return (0, null, "Unsupported address: " + Url);
@@ -158,10 +175,14 @@ public sealed class WebRequest : IYieldInstruction
         try
         {
             using var msg = new HttpRequestMessage(Method, uri) { Content = _content?.Invoke() };
-            using var resp = await s_client.SendAsync(msg, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            using var resp = await s_client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             long code = (long)resp.StatusCode;
             if (!resp.IsSuccessStatusCode) return (code, null, $"HTTP {code} {resp.ReasonPhrase}");
+            // The declared length is checked first, and the body is read only up to the cap whatever it declares.
+            if (resp.Content.Headers.ContentLength is long declared && declared > MaxBodyBytes) return (code, null, TooLarge);
+            await using var stream = await resp.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            var body = await ReadBounded(stream, MaxBodyBytes, timeout.Token).ConfigureAwait(false);
+            if (body is null) return (code, null, TooLarge);
             return (code, body, null);
         }
         catch (OperationCanceledException) when (_cancel.IsCancellationRequested) { return (0, null, "Request aborted"); }
@@ -169,16 +190,38 @@ public sealed class WebRequest : IYieldInstruction
         catch (Exception e) { return (0, null, e.InnerException?.Message ?? e.Message); }
     }
 
-    private void Finish(long code, byte[]? body, string? error)
+    /// <summary>The error text of a body over <see cref="MaxBodyBytes"/>.</summary>
+    public const string TooLarge = "Response too large";
+
+    /// <summary>The whole stream, or null when it holds more than <paramref name="max"/> bytes.</summary>
+    public static async Task<byte[]?> ReadBounded(Stream stream, long max, CancellationToken token)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) return ms.ToArray();
+            if (ms.Length + n > max) return null;
+            ms.Write(buffer, 0, n);
+        }
+    }
+
+    // On the worker thread: the declared size is checked before any pixel is decoded.
+    private (Texture2D? texture, string? error) DecodeTexture(byte[] body)
+    {
+        if (!ImageCodec.TryReadSize(body, out int w, out int h)) return (null, "Response is not an image");
+        if (w > MaxTextureSide || h > MaxTextureSide) return (null, $"Image too large: {w}x{h}, at most {MaxTextureSide}x{MaxTextureSide}");
+        var t = ImageCodec.Decode(body, Url, MaxTextureSide);
+        return t is null ? (null, "Response is not an image") : (t, null);
+    }
+
+    private void Finish(long code, byte[]? body, string? error, Texture2D? texture)
     {
         ResponseCode = code;
         Bytes = error is null ? body : null;
         Error = error;
-        if (_wantTexture && error is null)
-        {
-            Texture = ImageCodec.Decode(body ?? [], Url);
-            if (Texture is null) { Error = "Response is not an image"; Bytes = null; }
-        }
+        Texture = error is null ? texture : null;
         IsDone = true;
         _cancel.Dispose();
         var handlers = Completed;

@@ -16,6 +16,8 @@ public static class JsonHelper
         IncludeFields = true,
         WriteIndented = false,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        // A name given twice is damaged or hostile text, not a value to pick one of.
+        AllowDuplicateProperties = false,
         // Non-ASCII letters stay readable UTF-8; HTML-sensitive characters are still escaped.
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
@@ -24,7 +26,7 @@ public static class JsonHelper
     public static string NewToJson(object? src) => src == null ? "" : JsonSerializer.Serialize(src, src.GetType(), Options);
 
     /// <summary><paramref name="json"/> read into a new T; the default of T for null, empty or blank text.
-    /// Malformed JSON raises <see cref="JsonException"/>.</summary>
+    /// Malformed JSON, a name given twice or a lone surrogate raises <see cref="JsonException"/>.</summary>
     public static T? NewDecodeJosn<T>(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return default;

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.Json;
 
 namespace BingoHall.Game;
 
@@ -37,6 +39,16 @@ public static class AccountDataManager
     /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler.</summary>
     public static int writeDiskRate = 15;
 
+    /// <summary>Seconds between tries of a write that failed, while the changes are not on disk.</summary>
+    public static float RetrySeconds = 2f;
+
+    /// <summary>Largest store file read: far more than every record, map and plan of a player together.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    // Checks of the texts of keys whose readers know their form (records, per-room maps), by key.
+    static readonly ConcurrentDictionary<string, Func<string, bool>> s_textChecks = new(StringComparer.Ordinal);
+    static bool retryPending;
+
     /// <summary>Whether the store is open.</summary>
     public static bool isInit => dataCache != null;
 
@@ -55,6 +67,12 @@ public static class AccountDataManager
     public static void Init(string useId, string? fileName = null)
     {
         if (isInit) return;
+        // A user id becomes a folder: only a plain name may.
+        if (!GameDataBaseManger.IsFileName(useId) || (!string.IsNullOrEmpty(fileName) && !GameDataBaseManger.IsFileName(fileName)))
+        {
+            Util.LogError($"AccountDataManager: refused the user id '{useId}'{(string.IsNullOrEmpty(fileName) ? "" : $" or file name '{fileName}'")}.");
+            return;
+        }
         nowUserId = useId;
         if (!string.IsNullOrEmpty(fileName)) datafileName = fileName;
         dataFilePath = fileDir + datafileName;
@@ -62,7 +80,7 @@ public static class AccountDataManager
 
         string backup = dataFilePath + AtomicFile.BackupSuffix;
         bool mainExisted = File.Exists(dataFilePath);
-        if (!mainExisted && !File.Exists(backup)) File.WriteAllBytes(dataFilePath, []);
+        if (!mainExisted && !File.Exists(backup)) AtomicFile.Write(dataFilePath, [], keepBackup: false);
 
         var problems = new List<string>();
         // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
@@ -71,7 +89,7 @@ public static class AccountDataManager
             var aside = AtomicFile.MoveAside(dataFilePath);
             problems.Add($"'{dataFilePath}' is empty while its backup is not; kept as '{aside}'.");
         }
-        if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems) && loaded is not null)
+        if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
         {
             dataCache = loaded;
             if (problems.Count > 0 || !File.Exists(dataFilePath))
@@ -87,7 +105,7 @@ public static class AccountDataManager
             foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
             Util.LogError($"AccountDataManager: no readable store at '{dataFilePath}'; starting empty (unreadable files kept beside it).");
             dataCache = new Dictionary<string, DataItem>(StringComparer.Ordinal);
-            if (!File.Exists(dataFilePath)) File.WriteAllBytes(dataFilePath, []);
+            if (!File.Exists(dataFilePath)) AtomicFile.Write(dataFilePath, [], keepBackup: false);
         }
 
         Application.Quitting -= OnQuitting;
@@ -286,24 +304,109 @@ public static class AccountDataManager
         }
     }
 
-    /// <summary>Builds the file as the store stands and replaces it atomically. False when it could not be written.</summary>
+    /// <summary>
+    /// Builds the file as the store stands and replaces it atomically; the file it replaces becomes the backup only
+    /// when every record in it is readable (<see cref="IsWholeFile"/>). False when it could not be written.
+    /// </summary>
     public static bool WriteFileNow()
     {
         if (dataCache == null || dataFilePath == null) return false;
         byte[] bytes = BuildFile(dataCache.Values);
         try
         {
-            AtomicFile.Write(dataFilePath, bytes);
-            fileDirty = false;
+            AtomicFile.Write(dataFilePath, bytes, IsWholeFile);
+            WriteDone(dataFilePath, null);
             return true;
         }
         catch (Exception e)
         {
-            // The store in memory is unchanged; the next request or the quit flush tries again.
-            fileDirty = true;
-            Util.LogError($"AccountDataManager: could not write '{dataFilePath}': {e.Message}");
+            WriteDone(dataFilePath, e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The outcome of one write of the store's file, on the main thread: a failure keeps the changes in memory, is
+    /// logged and reported once per failing run (<see cref="SaveStatus"/>), and is tried again every
+    /// <see cref="RetrySeconds"/> until a write succeeds.
+    /// </summary>
+    internal static void WriteDone(string path, string? error)
+    {
+        bool wasFailing = SaveStatus.IsFailing(path);
+        if (error is null)
+        {
+            fileDirty = false;
+            if (wasFailing) Util.LogWarning($"AccountDataManager: '{path}' is written again.");
+            SaveStatus.Report(path, null);
+            return;
+        }
+        // The store in memory is unchanged; the retry, the next request or the quit flush tries again.
+        fileDirty = true;
+        if (!wasFailing) Util.LogError($"AccountDataManager: could not write '{path}': {error}");
+        SaveStatus.Report(path, error);
+        ScheduleRetry();
+    }
+
+    static void ScheduleRetry()
+    {
+        if (retryPending) return;
+        retryPending = true;
+        SchudleManger.Instance.Schudle(() =>
+        {
+            retryPending = false;
+            if (fileDirty && dataCache != null) WriteFileNow();
+        }, RetrySeconds);
+    }
+
+    /// <summary>
+    /// Registers how the text under <paramref name="key"/> is read (a record, a per-room map): a file whose text for
+    /// the key fails the check never becomes the backup. Keys without a check whose text looks like JSON must be JSON.
+    /// </summary>
+    public static void RegisterTextCheck(string key, Func<string, bool> isReadable)
+    {
+        if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks[key] = isReadable;
+    }
+
+    /// <summary>Whether a store file reads and every text in it that a reader knows (or that looks like JSON) reads too.</summary>
+    internal static bool IsWholeFile(byte[] bytes)
+    {
+        Dictionary<string, DataItem> map;
+        try { map = ReadStore(bytes); }
+        catch (InvalidDataException) { return false; }
+        foreach (var item in map.Values)
+        {
+            if (item.data is not string text || text.Length == 0) continue;
+            if (s_textChecks.TryGetValue(item.key, out var check))
+            {
+                bool ok;
+                try { ok = check(text); }
+                catch (Exception e) when (e is not OutOfMemoryException) { ok = false; }
+                if (!ok) return false;
+            }
+            else if (text[0] is '{' or '[' && !IsJson(text)) return false;
+        }
+        return true;
+    }
+
+    static bool IsJson(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    /// <summary>
+    /// Puts a text recovered from the backup back under its key and writes the file at once, so that the damaged copy
+    /// never stays the only one on disk (the damaged file does not become the backup).
+    /// </summary>
+    internal static void RestoreFromBackup(string key, string text)
+    {
+        if (dataCache == null) return;
+        SetString(key, text, false);
+        if (WriteFileNow()) Util.LogError($"AccountDataManager: '{key}' restored from the backup and written back.");
     }
 
     /// <summary>The file image of the given entries: count of the written ones, then key, type, value, ticks of each.</summary>
@@ -383,7 +486,7 @@ public static class AccountDataManager
         try
         {
             if (!File.Exists(backup)) return null;
-            var map = ReadStore(File.ReadAllBytes(backup));
+            var map = ReadStore(AtomicFile.ReadAllBytesBounded(backup, MaxFileBytes));
             return map.TryGetValue(key, out var item) ? item.data as string : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -492,7 +595,10 @@ public static class AccountDataManager
         datafileName = DefaultFileName;
         fileDirty = false;
         writeDiskRate = 15;
+        RetrySeconds = 2f;
+        retryPending = false;
         s_pending.Clear();
+        s_textChecks.Clear();
         Application.Quitting -= OnQuitting;
     }
 }

@@ -59,7 +59,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         dataBaseDir + userID + "/" + databaeName + type + typeIndex.ToString(CultureInfo.InvariantCulture);
 
     // User ids and list names become file names; they must stay inside the database folder.
-    static bool IsFileName(string? name) =>
+    internal static bool IsFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0
         && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
@@ -176,7 +176,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
 
         try
         {
-            var old = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            var old = File.Exists(path) ? AtomicFile.ReadAllBytesBounded(path, AtomicFile.DefaultMaxReadBytes) : [];
             var buffer = new ByteBuffer();
             // A new file starts with the type's header, so that reading it back finds one.
             if (old.Length == 0) CallHead<T>(writeHead, buffer);
@@ -186,10 +186,12 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
             old.CopyTo(all, 0);
             add.CopyTo(all, old.Length);
             AtomicFile.Write(path, all);
+            SaveStatus.Report(path, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
             Util.LogError($"GameDataBaseManger: could not add to '{path}': {e.Message}");
+            SaveStatus.Report(path, e.Message);
         }
     }
 
@@ -220,10 +222,12 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
             foreach (var r in list) r.WriteLine(buffer);
             Directory.CreateDirectory(dataBaseFileDir);
             AtomicFile.Write(path, buffer.ToBytes());
+            SaveStatus.Report(path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Util.LogError($"GameDataBaseManger: could not write '{path}': {e.Message}");
+            SaveStatus.Report(path, e.Message);
         }
     }
 

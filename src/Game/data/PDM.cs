@@ -191,6 +191,7 @@ public static class PDM
             return null;
         }
 
+        AccountDataManager.RegisterTextCheck(key, static t => TryParseMap<T>(t, out _));
         var text = AccountDataManager.GetString(key, "");
         Dictionary<int, T> map;
         if (string.IsNullOrEmpty(text)) map = new Dictionary<int, T>();
@@ -199,7 +200,9 @@ public static class PDM
             Util.LogError($"PDM: the values of '{key}' cannot be read; trying the backup.");
             AccountDataManager.KeepAside(key, text);
             var backupText = AccountDataManager.ReadBackupString(key);
-            if (string.IsNullOrEmpty(backupText) || !TryParseMap(backupText, out map)) map = new Dictionary<int, T>();
+            if (!string.IsNullOrEmpty(backupText) && TryParseMap(backupText, out map))
+                AccountDataManager.RestoreFromBackup(key, backupText); // written back at once
+            else map = new Dictionary<int, T>();
         }
         playerLevelDataCache[key] = map;
         return map;

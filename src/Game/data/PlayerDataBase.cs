@@ -50,32 +50,51 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
 
     /// <summary>
     /// The record stored under <paramref name="key"/>, or the current instance when nothing is stored. A text that cannot
-    /// be read is tried from the store's backup file; when that fails too, the text is kept in a file beside the store
-    /// and the current (new) record is used.
+    /// be read, or that names a member the record does not have (a damaged name would otherwise reset that member), is
+    /// tried from the store's backup file, and a copy found there is written back at once. Without a good backup a text
+    /// that still reads is used as it is; one that does not is kept in a file beside the store and the current (new)
+    /// record is used.
     /// </summary>
     protected static T Init(string key)
     {
+        AccountDataManager.RegisterTextCheck(key, static t => TryParse(t, strict: true, out _));
         var text = AccountDataManager.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return _i!;
-        if (TryParse(text, out var record)) return record;
+        if (TryParse(text, strict: true, out var record)) return record;
 
-        Util.LogError($"PlayerDataBase: the record '{key}' cannot be read; trying the backup.");
+        bool readable = TryParse(text, strict: false, out var asItIs);
+        Util.LogError($"PlayerDataBase: the record '{key}' {(readable ? "names members it does not have" : "cannot be read")}; trying the backup.");
         var backupText = AccountDataManager.ReadBackupString(key);
-        if (!string.IsNullOrEmpty(backupText) && TryParse(backupText, out record))
+        if (!string.IsNullOrEmpty(backupText) && TryParse(backupText, strict: true, out record))
         {
             AccountDataManager.KeepAside(key, text);
+            // Written back at once: the file on disk must not keep the damaged copy as its only one.
+            AccountDataManager.RestoreFromBackup(key, backupText);
             return record;
+        }
+        if (readable)
+        {
+            Util.LogWarning($"PlayerDataBase: no better copy of '{key}'; its unknown members are dropped.");
+            return asItIs;
         }
         AccountDataManager.KeepAside(key, text);
         Util.LogError($"PlayerDataBase: no readable copy of '{key}'; starting a new record.");
         return _i!;
     }
 
-    static bool TryParse(string text, out T record)
+    static readonly System.Text.Json.JsonSerializerOptions StrictOptions = new(JsonHelper.Options)
+    {
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads a record; <paramref name="strict"/> also refuses names of members the record does not have.</summary>
+    static bool TryParse(string text, bool strict, out T record)
     {
         try
         {
-            record = JsonHelper.FromJson<T>(text)!;
+            if (string.IsNullOrWhiteSpace(text)) { record = null!; return false; }
+            record = (strict ? JsonSerializer.Deserialize<T>(text, StrictOptions) : JsonHelper.FromJson<T>(text))!;
+            if (strict && record is System.Runtime.Serialization.IDeserializationCallback cb) cb.OnDeserialization(null);
             return record != null;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
@@ -88,6 +107,7 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
     /// <summary>Schedules the save of the shared instance under <paramref name="key"/>; nothing when there is none.</summary>
     protected static void Save(string key)
     {
+        AccountDataManager.RegisterTextCheck(key, static t => TryParse(t, strict: true, out _));
         var inst = _i;
         if (inst == null) return;
         AccountDataManager.JoinFrameCall(inst, 0, () => AccountDataManager.SetString(key, JsonHelper.NewToJson(inst), true));

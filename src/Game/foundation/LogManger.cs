@@ -61,6 +61,7 @@ public sealed class LogManger : SingleObject<LogManger>
         }
         Directory.CreateDirectory(ProjectDefine.LogPath);
         var path = LogFilePath;
+        DropLink(path);
         var info = new FileInfo(path);
         if (info.Exists && info.Length > MaxLogFileBytes) File.WriteAllText(path, "");
         _appendCondition ??= AppendCondition;
@@ -120,7 +121,14 @@ public sealed class LogManger : SingleObject<LogManger>
             text = sb.ToString();
         }
         Directory.CreateDirectory(ProjectDefine.LogPath);
+        DropLink(LogFilePath);
         File.AppendAllText(LogFilePath, text, new UTF8Encoding(false));
+    }
+
+    // A link planted at the log's place is removed, so the log never writes into the file it points to.
+    static void DropLink(string path)
+    {
+        if (AtomicFile.IsLink(path)) File.Delete(path);
     }
 
     // The last lines of a run would otherwise wait for an append that never comes.

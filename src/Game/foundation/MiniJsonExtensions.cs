@@ -9,7 +9,7 @@ namespace BingoHall.Game;
 /// accessors with defaults over them. Numbers without "." or exponent become long (double when too large), others double.</summary>
 public static class MiniJsonExtensions
 {
-    static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 64 };
+    static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 64, AllowDuplicateProperties = false };
 
     /// <summary>The decoded object; null when <paramref name="json"/> does not decode or is not an object.</summary>
     public static Dictionary<string, object?>? DecodeJson(this string? json) => Decode(json) as Dictionary<string, object?>;
@@ -25,8 +25,9 @@ public static class MiniJsonExtensions
             using var doc = JsonDocument.Parse(json, ReadOptions);
             return ToValue(doc.RootElement);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
+            // Malformed text, a name given twice, or a lone surrogate in a string: no value.
             return null;
         }
     }

@@ -93,6 +93,12 @@ public sealed class StartMain : Component
 
     private void RunSequence()
     {
+        // Without a usable data root nothing could be saved: say so and end instead of starting a game that loses everything.
+        if (DataRootCheck.Problem() is { } problem)
+        {
+            DataRootCheck.Fail(problem);
+            return;
+        }
         ApplyServerSet(serverIp);
         CopySettings();
         if (isClearnData) ClearData();

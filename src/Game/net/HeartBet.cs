@@ -2,7 +2,8 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the
-/// connection when the server clock shows a silence longer than <see cref="serverInteval"/>.
+/// connection when the server has been silent longer than <see cref="serverInteval"/>, by the server clock or by
+/// the local clock (which runs on when the server clock does not).
 /// </summary>
 public sealed class HeartBet : SingleSysObj<HeartBet>
 {
@@ -15,6 +16,8 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     private Thread? heartBetThread;
     private ManualResetEventSlim? stopSignal;
     private long lastTimeReciveTime;
+    // Local monotonic time of the last received message: silence shows even when the server clock stands still.
+    private long lastHeardTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
@@ -45,7 +48,13 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     {
         serverTime.UpdateSeverTime(time);
         Interlocked.Exchange(ref lastTimeReciveTime, time);
+        Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Milliseconds since the last bytes or message received (or the start of the heart beat), by the local clock;
+    /// bytes count as they arrive, so frames that stall do not make a live server look silent.</summary>
+    public double SilenceMs =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(Math.Max(Interlocked.Read(ref lastHeardTimestamp), network.socket.LastReceiveTimestamp)).TotalMilliseconds;
 
     public void Start()
     {
@@ -54,6 +63,7 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
         {
             if (heartBetThread is { IsAlive: true }) return;
             Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
+            Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
             network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
@@ -70,7 +80,7 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
         {
             while (!stop.Wait(interval))
             {
-                if (serverTime.Value - LastTimeReciveTime > silence)
+                if (serverTime.Value - LastTimeReciveTime > silence || SilenceMs > silence)
                 {
                     network.Close(true);
                     return;

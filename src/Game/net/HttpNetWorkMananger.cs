@@ -13,6 +13,9 @@ public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, 
 {
     public const int SuccessCode = 1;
 
+    /// <summary>Largest reply body taken: an id, a code and one text of at most 32767 bytes fit many times over.</summary>
+    public long MaxBodyBytes { get; set; } = 1024 * 1024;
+
     private string _url = "";
     private readonly Dictionary<int, List<HttpResqustCallBack>> _stringEvents = new();
     private readonly ConcurrentQueue<Action> completions = new();
@@ -24,7 +27,7 @@ public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, 
     public HttpNetWorkMananger(INetLog log, TimeSpan? timeout = null)
     {
         this.log = log;
-        http = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
+        http = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15), MaxResponseContentBufferSize = 16 * 1024 * 1024 };
     }
 
     public void Init(string url) => _url = url;
@@ -63,12 +66,21 @@ public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, 
         try
         {
             using (form)
-            using (var response = await http.PostAsync(url, form).ConfigureAwait(false))
+            using (var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = form })
+            using (var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
             {
-                if (response.IsSuccessStatusCode)
-                    body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                else
+                if (!response.IsSuccessStatusCode)
                     error = $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
+                else if (response.Content.Headers.ContentLength is long declared && declared > MaxBodyBytes)
+                    error = WebRequest.TooLarge;
+                else
+                {
+                    // Read only up to the cap, whatever the reply declares.
+                    using var cts = new CancellationTokenSource(http.Timeout);
+                    await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                    body = await WebRequest.ReadBounded(stream, MaxBodyBytes, cts.Token).ConfigureAwait(false);
+                    if (body == null) error = WebRequest.TooLarge;
+                }
             }
         }
         catch (TaskCanceledException)
@@ -90,10 +102,7 @@ public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, 
             string text;
             try
             {
-                var buffer = new ByteBuffer(body);
-                replyId = buffer.ReadShort();
-                code = buffer.ReadByte();
-                text = buffer.ReadString();
+                (replyId, code, text) = ParseReply(body);
             }
             catch (Exception e)
             {
@@ -106,6 +115,20 @@ public sealed class HttpNetWorkMananger : NetFrameManager<HttpNetWorkMananger>, 
             return;
         }
         Fail(id, error, callBack);
+    }
+
+    /// <summary>Reads a reply body: id, code and text; a body too short or a text declared longer than the body throws.</summary>
+    internal static (int id, int code, string text) ParseReply(byte[] body)
+    {
+        if (body.Length < 5) throw new InvalidDataException("the reply body is too short");
+        var buffer = new ByteBuffer(body);
+        int replyId = buffer.ReadShort();
+        int code = buffer.ReadByte();
+        // A text that declares more bytes than the body holds is a broken reply, not a shorter text.
+        int declared = (short)(body[3] | body[4] << 8);
+        if (declared < 0 || declared > body.Length - 5)
+            throw new InvalidDataException($"the reply declares a text of {declared} bytes, the body holds {body.Length - 5}");
+        return (replyId, code, buffer.ReadString());
     }
 
     private void Fail(int id, string error, HttpResqustCallBack? callBack)

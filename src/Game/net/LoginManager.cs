@@ -158,12 +158,22 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             Answer(false, "");
     }
 
+    /// <summary>How login replies are parsed: a name given twice is an error, not a choice.</summary>
+    private static readonly JsonDocumentOptions ReplyOptions = new() { MaxDepth = 64, AllowDuplicateProperties = false };
+
+    /// <summary>Errors that reading an outside reply may raise (malformed text, a name given twice, a lone surrogate).</summary>
+    private static bool IsReplyError(Exception e) =>
+        e is JsonException or InvalidOperationException or ArgumentException or FormatException or NotSupportedException;
+
+    /// <summary>Whether the whole reply decodes: well formed, no name given twice, no lone surrogate anywhere in it.</summary>
+    private static bool IsWholeJson(string? json) => json.DecodeJson() != null;
+
     [ApiMsgHandler(NetMessage.Register)]
     private void OnReceiveReisterMessage(int code, string json)
     {
         MessageItem<Register_S2C>? reply;
-        try { reply = JsonHelper.NewDecodeJosn<MessageItem<Register_S2C>>(json); }
-        catch (JsonException) { reply = null; }
+        try { reply = IsWholeJson(json) ? JsonHelper.NewDecodeJosn<MessageItem<Register_S2C>>(json) : null; }
+        catch (Exception e) when (IsReplyError(e)) { reply = null; }
         if (reply?.SC != NetMsgState.Success || reply.A == null || string.IsNullOrEmpty(reply.A.GameId))
         {
             Answer(false, RegisterErrorText);
@@ -180,17 +190,30 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
     private void OnReciveLoginMessage(int code, string json)
     {
         JsonObject? reply;
-        try { reply = JsonNode.Parse(json) as JsonObject; }
-        catch (JsonException) { reply = null; }
-        int sc = reply?["SC"] is JsonValue v && v.TryGetValue<int>(out var state) ? state : NetMsgState.Fail;
+        int sc;
+        try
+        {
+            reply = IsWholeJson(json) ? JsonNode.Parse(json, null, ReplyOptions) as JsonObject : null;
+            sc = reply?["SC"] is JsonValue v && v.TryGetValue<int>(out var state) ? state : NetMsgState.Fail;
+            if (reply != null && sc == NetMsgState.Success)
+            {
+                NetRecordCopy.CopyPresent(reply["A"] as JsonObject, account.PlayerDataRecord);
+                NetRecordCopy.CopyPresent(reply["B"] as JsonObject, account.PlayerGDRecord);
+                NetRecordCopy.MarkUtcToSecond(account.PlayerGDRecord, "LGSBT");
+            }
+        }
+        catch (Exception e) when (IsReplyError(e))
+        {
+            // An unreadable reply answers the login now instead of leaving it to its time-out.
+            network.Log.LogWarning("login reply unreadable: " + e.Message);
+            reply = null;
+            sc = NetMsgState.Fail;
+        }
         if (reply == null || sc != NetMsgState.Success)
         {
             Answer(false, LoginErrorText);
             return;
         }
-        NetRecordCopy.CopyPresent(reply["A"] as JsonObject, account.PlayerDataRecord);
-        NetRecordCopy.CopyPresent(reply["B"] as JsonObject, account.PlayerGDRecord);
-        NetRecordCopy.MarkUtcToSecond(account.PlayerGDRecord, "LGSBT");
         LoginSaveInfo.Save(store, account.UniqueId, account.GameId, account.UserType);
         if (!network.StaticSendStringMessage(NetMessage.GetConfigFiles, "", -1))
             Answer(false, "");
@@ -231,7 +254,7 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
     /// <summary>The portrait upload to an address, caching the JPG in a folder. A reply that is not a bare file name is refused.</summary>
     public static void UpLoadHeadPic(Texture2D? picture, string url, string cacheDir, Action<bool, string>? callback)
     {
-        byte[] jpg = picture is null || picture.Width == 0 || picture.Height == 0 ? [] : ImageCodec.EncodeJpg(picture);
+        byte[] jpg = picture is null || picture.Width == 0 || picture.Height == 0 ? [] : ImageCodec.EncodeJpg(ImageCodec.FitWithin(picture, PCF.PortraitMaxSide));
         if (jpg.Length == 0) { callback.MyInvoke(false, ""); return; }
         WWWResouceMannager.Instance.UpLoadFile(url, jpg, ".jpg", (ok, reply) =>
         {
@@ -247,8 +270,7 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             }
             try
             {
-                Directory.CreateDirectory(cacheDir);
-                File.WriteAllBytes(Path.Combine(cacheDir, fileName), jpg);
+                AtomicFile.Write(Path.Combine(cacheDir, fileName), jpg, keepBackup: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -265,9 +287,14 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
     {
         if (dir != NetDefine.DataSyncDir_S_C) return;
         JsonObject? pd;
-        try { pd = JsonNode.Parse(userData.GetString("PlayerData") ?? "") as JsonObject; }
-        catch (JsonException) { return; }
-        if (pd?["Name"] is JsonValue name && name.TryGetValue<string>(out var text))
+        string? text;
+        try
+        {
+            pd = JsonNode.Parse(userData.GetString("PlayerData") ?? "", null, ReplyOptions) as JsonObject;
+            text = pd?["Name"] is JsonValue name && name.TryGetValue<string>(out var t) ? t : null;
+        }
+        catch (Exception e) when (IsReplyError(e)) { return; }
+        if (text != null)
         {
             account.Name = text;
             account.SavePlayerData();

@@ -80,4 +80,16 @@ public sealed class NetSettings
 
     /// <summary>Largest data a compressed message may inflate to.</summary>
     public int MaxInflatedBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Bytes of compressed messages inflated in one frame; the rest wait for the next frames (one message always goes).</summary>
+    public int MaxInflatedBytesPerFrame { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Received messages waiting for delivery past which the connection is dropped with an error.</summary>
+    public int MaxQueuedMessages { get; set; } = 4096;
+
+    /// <summary>Bytes of received messages waiting for delivery past which the connection is dropped with an error.</summary>
+    public int MaxQueuedBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Longest wait for the next bytes from the server before the connection counts as lost; 0 waits for ever.</summary>
+    public int ReadTimeoutMs { get; set; } = 60000;
 }

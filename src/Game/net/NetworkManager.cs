@@ -63,7 +63,7 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
         }
         this.clock = clock;
         msgPacker = new MsgPackerBase(settings.MaxInflatedBytes);
-        socket = new SocketClient(AddMessage, log, () => Settings.ConnectTimeoutMs);
+        socket = new SocketClient(TryAddMessage, log, () => Settings.ConnectTimeoutMs, () => Settings.ReadTimeoutMs);
         ServerTime = serverTime ?? ServerTime.Instance;
         HeartBet = new HeartBet(this, ServerTime, log)
         {
@@ -136,9 +136,50 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
     }
 
     /// <summary>Posts a socket event or a received body; any thread.</summary>
-    public void AddMessage(int id, byte[]? data)
+    public void AddMessage(int id, byte[]? data) => TryAddMessage(id, data);
+
+    private long queuedBytes;
+
+    /// <summary>Bytes of received bodies waiting for delivery.</summary>
+    public long QueuedBytes
     {
-        lock (lockobj) messages.Enqueue((id, data));
+        get { lock (lockobj) return queuedBytes; }
+    }
+
+    /// <summary>
+    /// Posts a socket event (always taken) or a received body. A body past the queue's bounds
+    /// (<see cref="NetSettings.MaxQueuedMessages"/>, <see cref="NetSettings.MaxQueuedBytes"/>) is refused and the bodies
+    /// waiting are dropped: the socket client then drops the connection with an error.
+    /// </summary>
+    private bool TryAddMessage(int id, byte[]? data)
+    {
+        lock (lockobj)
+        {
+            if (id == NetWorkProtocal.NetMessage)
+            {
+                int length = data?.Length ?? 0;
+                if (messages.Count >= Settings.MaxQueuedMessages || queuedBytes + length > Settings.MaxQueuedBytes)
+                {
+                    int dropped = DropQueuedBodies();
+                    Log.LogError($"network receive queue full ({dropped} messages waiting): the connection is dropped");
+                    return false;
+                }
+                queuedBytes += length;
+            }
+            messages.Enqueue((id, data));
+            return true;
+        }
+    }
+
+    // Under lockobj: removes the received bodies, keeping the socket events in their order.
+    private int DropQueuedBodies()
+    {
+        int before = messages.Count;
+        var events = messages.Where(m => m.Id != NetWorkProtocal.NetMessage).ToList();
+        messages.Clear();
+        foreach (var e in events) messages.Enqueue(e);
+        queuedBytes = 0;
+        return before - events.Count;
     }
 
     /// <summary>Runs one frame: takes up to <see cref="deliverPerfarme"/> queue entries, then the due time-outs.</summary>
@@ -149,13 +190,18 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
         if (any)
         {
             nowDeliver = 0;
+            long inflated = 0;
             while (nowDeliver < deliverPerfarme)
             {
                 (int Id, byte[]? Data) entry;
                 lock (lockobj)
                 {
                     if (messages.Count == 0) break;
+                    var next = messages.Peek();
+                    // Inflating is bounded per frame: a compressed message past the budget waits for the next frame.
+                    if (inflated > 0 && IsCompressed(next.Data) && inflated >= Settings.MaxInflatedBytesPerFrame) break;
                     entry = messages.Dequeue();
+                    if (entry.Id == NetWorkProtocal.NetMessage) queuedBytes -= entry.Data?.Length ?? 0;
                 }
                 nowDeliver++;
                 if (NetWorkProtocal.isNetProtocal(entry.Id))
@@ -163,11 +209,13 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
                 else if (Settings.IsTestBadNet)
                     timers.After(clock(), Settings.NetDealy, () => Deliver(entry.Data));
                 else
-                    Deliver(entry.Data);
+                    inflated += Deliver(entry.Data);
             }
         }
         timers.Run(clock(), Log.LogException);
     }
+
+    private static bool IsCompressed(byte[]? body) => body is { Length: > 3 } && (body[3] & MsgPackerBase.COMPRESS_MASK) != 0;
 
     /// <summary>Runs <paramref name="action"/> in the next <see cref="Update"/>.</summary>
     public void NextFrame(Action action) => timers.NextFrame(action);
@@ -175,9 +223,11 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
     /// <summary>Runs <paramref name="action"/> in the first <see cref="Update"/> at least <paramref name="seconds"/> later.</summary>
     public void After(double seconds, Action action) => timers.After(clock(), seconds, action);
 
-    private void Deliver(byte[]? body)
+    /// <summary>Unpacks and hands out one body; answers the bytes inflated for it (0 for an uncompressed one).</summary>
+    private int Deliver(byte[]? body)
     {
         MsgBase msg;
+        bool compressed = IsCompressed(body);
         try
         {
             msg = msgPacker.UnPack(body ?? []);
@@ -185,8 +235,15 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
         catch (Exception e)
         {
             Log.LogException(e);
-            return;
+            // A failed inflate may have done its whole bounded work.
+            return compressed ? Settings.MaxInflatedBytes : 0;
         }
+        DeliverUnpacked(msg);
+        return compressed ? msg.DataLength : 0;
+    }
+
+    private void DeliverUnpacked(MsgBase msg)
+    {
         HeartBet.UpdateSeverTime(msg.Time);
         if (msg.Code == NetMessage.HeartBet) return;
         if (msg.Type != 0)

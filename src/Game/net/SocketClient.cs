@@ -19,19 +19,28 @@ public sealed class SocketClient
     private BinaryReader reader;
     private byte[] byteBuffer = new byte[MAX_READ];
 
-    private readonly Action<int, byte[]?> post;
+    private readonly Func<int, byte[]?, bool> post;
     private readonly INetLog log;
     private readonly Func<int> connectTimeoutMs;
+    private readonly Func<int> readTimeoutMs;
     private readonly object receiveLock = new();
     private Channel<(byte[] Frame, TaskCompletionSource? Done)>? sendQueue;
     private int generation;
     private bool connectedOnce;
 
     public SocketClient(Action<int, byte[]?> post, INetLog log, Func<int>? connectTimeoutMs = null)
+        : this((id, data) => { post(id, data); return true; }, log, connectTimeoutMs, null)
+    {
+    }
+
+    /// <param name="post">Takes a socket event or a received body; false when the receive queue is full, which drops the connection.</param>
+    /// <param name="readTimeoutMs">Longest wait for the next bytes before the connection counts as lost (0: none).</param>
+    public SocketClient(Func<int, byte[]?, bool> post, INetLog log, Func<int>? connectTimeoutMs, Func<int>? readTimeoutMs)
     {
         this.post = post;
         this.log = log;
         this.connectTimeoutMs = connectTimeoutMs ?? (() => 10000);
+        this.readTimeoutMs = readTimeoutMs ?? (() => 0);
         reader = new BinaryReader(memStream);
     }
 
@@ -140,14 +149,32 @@ public sealed class SocketClient
         {
             while (true)
             {
-                int n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
+                int n;
+                int timeout = readTimeoutMs();
+                if (timeout > 0)
+                {
+                    // A server that stays silent past the read time-out is taken as gone.
+                    using var cts = new CancellationTokenSource(timeout);
+                    try { n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ), cts.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException) when (cts.IsCancellationRequested)
+                    {
+                        OnDisconnected(DisType.Exception, $"no bytes from the server for {timeout} ms", gen);
+                        return;
+                    }
+                }
+                else n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
                 if (gen != Volatile.Read(ref generation)) return;
                 if (n < 1)
                 {
                     OnDisconnected(DisType.Disconnect, "bytesRead < 1", gen);
                     return;
                 }
-                OnReceive(buffer, n);
+                Interlocked.Exchange(ref lastReceiveTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
+                if (!OnReceive(buffer, n))
+                {
+                    OnDisconnected(DisType.Exception, "receive queue full: the server sends faster than the game takes messages", gen);
+                    return;
+                }
                 Array.Clear(buffer);
             }
         }
@@ -179,8 +206,9 @@ public sealed class SocketClient
         }
     }
 
-    /// <summary>Appends received bytes and posts every complete frame body, keeping the remainder.</summary>
-    internal void OnReceive(byte[] bytes, int length)
+    /// <summary>Appends received bytes and posts every complete frame body, keeping the remainder. False when the
+    /// receive queue refused a body (the caller drops the connection).</summary>
+    internal bool OnReceive(byte[] bytes, int length)
     {
         lock (receiveLock)
         {
@@ -193,7 +221,11 @@ public sealed class SocketClient
                 if (RemainingBytes() >= messageLen)
                 {
                     var body = reader.ReadBytes(messageLen);
-                    AddNetWorkMessage(NetWorkProtocal.NetMessage, body);
+                    if (!post(NetWorkProtocal.NetMessage, body))
+                    {
+                        memStream.SetLength(0);
+                        return false;
+                    }
                 }
                 else
                 {
@@ -205,7 +237,13 @@ public sealed class SocketClient
             memStream.SetLength(0);
             memStream.Write(leftover, 0, leftover.Length);
         }
+        return true;
     }
+
+    private long lastReceiveTimestamp;
+
+    /// <summary>Local monotonic time (<see cref="System.Diagnostics.Stopwatch"/> ticks) of the last bytes received; 0 before any.</summary>
+    public long LastReceiveTimestamp => Interlocked.Read(ref lastReceiveTimestamp);
 
     /// <summary>Bytes held for the next read (an incomplete frame).</summary>
     internal long PendingBytes
@@ -298,6 +336,7 @@ public sealed class SocketClient
     }
 
     public void AddNetWorkMessage(int id, byte[]? data) => post(id, data);
+
 
     public void PrintBytes() => log.LogError(Convert.ToHexString(byteBuffer));
 }

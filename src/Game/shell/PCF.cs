@@ -303,6 +303,14 @@ public static class PCF
         var file = dir + rest;
         if (File.Exists(file))
         {
+            // A cached file that is no portrait (too large, or no picture) is dropped, not decoded on every start.
+            if (!IsPortraitFile(file))
+            {
+                Util.LogWarning("LoadHeadPic dropped the cached portrait '" + rest + "': not a picture of at most " + PortraitMaxSide + "x" + PortraitMaxSide);
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogWarning("LoadHeadPic cache: " + e.Message); }
+                return;
+            }
             ShellBridge.LoadSprite(FileUrl(file), sprite =>
             {
                 callback.MyInvoke(sprite);
@@ -313,17 +321,40 @@ public static class PCF
         ShellBridge.RequestWebServer(ProjectDefine.DownloadHeadPicUrl + Uri.EscapeDataString(rest), (ok, bytes) =>
         {
             if (!ok || bytes is null || bytes.Length == 0) return;
-            var tex = ImageCodec.Decode(bytes, rest);
-            if (tex is null) return;
-            try
+            // The declared size is checked before decoding, and what is refused is never cached.
+            if (!IsPortrait(bytes))
             {
-                Directory.CreateDirectory(dir);
-                File.WriteAllBytes(file, bytes);
-                SetFileLastAccessTime(rest, Clock.Now);
+                Util.LogWarning("LoadHeadPic refused the download of '" + rest + "': not a picture of at most " + PortraitMaxSide + "x" + PortraitMaxSide);
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogWarning("LoadHeadPic cache: " + e.Message); }
-            callback.MyInvoke(new Sprite(tex, name: rest));
+            ImageCodec.DecodeOffThread(bytes, rest, PortraitMaxSide, tex =>
+            {
+                if (tex is null) return;
+                try
+                {
+                    AtomicFile.Write(file, bytes, keepBackup: false);
+                    SetFileLastAccessTime(rest, Clock.Now);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.LogWarning("LoadHeadPic cache: " + e.Message); }
+                callback.MyInvoke(new Sprite(tex, name: rest));
+            });
         });
+    }
+
+    /// <summary>Largest portrait width and height; larger pictures are refused before decoding.</summary>
+    public const int PortraitMaxSide = 512;
+
+    /// <summary>Largest portrait file: a 512 x 512 picture stored without any compression fits well within it.</summary>
+    public const int PortraitMaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>Whether the bytes are a picture that declares at most <see cref="PortraitMaxSide"/> on each side.</summary>
+    public static bool IsPortrait(byte[] bytes) =>
+        bytes.Length <= PortraitMaxFileBytes && ImageCodec.TryReadSize(bytes, out int w, out int h) && w <= PortraitMaxSide && h <= PortraitMaxSide;
+
+    private static bool IsPortraitFile(string path)
+    {
+        try { return IsPortrait(AtomicFile.ReadAllBytesBounded(path, PortraitMaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
     }
 
     private static string PhotoPath => ProjectDefine.GameTempTextureDir + ProjectDefine.GameTempTextureName;
@@ -342,7 +373,7 @@ public static class PCF
             ShellBridge.LoadSprite(url, sprite =>
             {
                 if (sprite is null) return;
-                next(ImageCodec.EncodeJpg(sprite.Texture));
+                next(ImageCodec.EncodeJpg(ImageCodec.FitWithin(sprite.Texture, PortraitMaxSide)));
             });
         });
     }
@@ -381,8 +412,7 @@ public static class PCF
     {
         try
         {
-            Directory.CreateDirectory(ProjectDefine.HeadPicLocalCacheDir);
-            File.WriteAllBytes(ProjectDefine.HeadPicLocalCacheDir + fileName, bytes);
+            AtomicFile.Write(ProjectDefine.HeadPicLocalCacheDir + fileName, bytes, keepBackup: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

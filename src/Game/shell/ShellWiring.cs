@@ -10,5 +10,6 @@ public static class ShellWiring
         StartMainSeams.SendInstallTrack = PCF.SendInstallTrack;
         StartMainSeams.DeleteTimeOutFile = PCF.DeleteTimeOutFile;
         AdsSuperManager.GapOverlayFactory = root => GapHintUI.ShowRestAdsUICtrl(root)?.GameObject;
+        SaveProblemNotice.Install();
     }
 }

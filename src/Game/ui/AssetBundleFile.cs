@@ -134,7 +134,10 @@ public static class AssetBundleFormat
             if (w <= 0 || h <= 0 || w > 8192 || h > 8192) throw new InvalidDataException("Bad texture size.");
             if (!textures.TryGetValue(texName, out var tex))
             {
-                var px = r.ReadBytes(w * h * 4);
+                // The declared size must match the bytes present before anything that size is made.
+                long need = (long)w * h * 4;
+                if (need > e.Data.Length - r.BaseStream.Position) throw new InvalidDataException("Pixels cut short.");
+                var px = r.ReadBytes((int)need);
                 if (px.Length != w * h * 4) throw new InvalidDataException("Pixels cut short.");
                 tex = new Texture2D(w, h, texName);
                 px.CopyTo(tex.Pixels);
@@ -144,6 +147,7 @@ public static class AssetBundleFormat
             return new Sprite(tex, region, default, e.Name);
         }
         catch (EndOfStreamException x) { throw new InvalidDataException("Sprite entry cut short.", x); }
+        catch (DecoderFallbackException x) { throw new InvalidDataException("A texture name is not UTF-8.", x); }
     }
 
     public static string ReadString(BundleEntry e) => Encoding.UTF8.GetString(e.Data);
@@ -200,17 +204,34 @@ public sealed class AssetBundleManifest
             var list = new List<KeyValuePair<string, string[]>>(n);
             for (int i = 0; i < n; i++)
             {
-                string name = AssetBundleFormat.ReadName(r);
+                string name = SafeName(AssetBundleFormat.ReadName(r));
                 int dn = r.ReadInt32();
                 if (dn < 0 || dn > data.Length) throw new InvalidDataException("Bad dependency count.");
                 var deps = new string[dn];
-                for (int j = 0; j < dn; j++) deps[j] = AssetBundleFormat.ReadName(r);
+                for (int j = 0; j < dn; j++) deps[j] = SafeName(AssetBundleFormat.ReadName(r));
                 list.Add(new(name, deps));
             }
             return new AssetBundleManifest(list);
         }
         catch (EndOfStreamException e) { throw new InvalidDataException("The manifest is cut short.", e); }
+        catch (DecoderFallbackException e) { throw new InvalidDataException("A bundle name is not UTF-8.", e); }
     }
+
+    /// <summary>
+    /// Whether a bundle file name stays inside the resource folder: relative, '/'-separated segments that are neither
+    /// empty, "." nor "..", without '\', ':' or control characters.
+    /// </summary>
+    public static bool IsSafeBundlePath(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 1024) return false;
+        foreach (var c in name) if (c is '\\' or ':' || char.IsControl(c)) return false;
+        foreach (var segment in name.Split('/'))
+            if (segment.Length == 0 || segment is "." or "..") return false;
+        return true;
+    }
+
+    static string SafeName(string name) =>
+        IsSafeBundlePath(name) ? name : throw new InvalidDataException($"The bundle name '{name}' leaves the resource folder.");
 
     public BundleEntry ToEntry() => new(AssetName, BundleAssetKind.Manifest, Encode());
 }

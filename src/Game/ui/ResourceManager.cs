@@ -19,6 +19,9 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
 
     private const int MaxDependencyDepth = 5;
 
+    /// <summary>Largest bundle file read.</summary>
+    public const long MaxBundleFileBytes = 256L * 1024 * 1024;
+
     private string[] m_AllManifest = Array.Empty<string>();
     private AssetBundleManifest? m_AssetBundleManifest;
     private readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
@@ -66,7 +69,12 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
         string name = abName.ToLowerInvariant();
         string ext = AppConst.ExtName;
         if (!name.EndsWith(ext, StringComparison.Ordinal)) name += ext;
-        if (name.Contains('/')) return name;
+        if (name.Contains('/'))
+        {
+            if (AssetBundleManifest.IsSafeBundlePath(name)) return name;
+            Util.LogError("GetRealAssetPath Error:>> refused " + name);
+            return null;
+        }
         foreach (var entry in m_AllManifest)
         {
             int slash = entry.LastIndexOf('/');
@@ -315,7 +323,7 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
     /// <summary>Reads a bundle file and registers it; whoever waits for this routine finds the bundle registered.</summary>
     private IEnumerator FetchAndRegister(string file, string[] deps)
     {
-        var fetch = new BundleFetch(Path.Combine(AppConst.ResDir, file));
+        var fetch = new BundleFetch(AppConst.ResDir, file);
         yield return fetch.Run();
         _fetching.Remove(file);
         if (fetch.Error is not null) { Util.LogWarning("OnLoadAsset error--->>>" + fetch.Error); yield break; }
@@ -343,7 +351,7 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
     private string[] DependenciesOf(string file)
     {
         if (m_Dependencies.TryGetValue(file, out var deps)) return deps;
-        deps = m_AssetBundleManifest?.GetAllDependencies(file) ?? Array.Empty<string>();
+        deps = (m_AssetBundleManifest?.GetAllDependencies(file) ?? Array.Empty<string>()).Where(AssetBundleManifest.IsSafeBundlePath).ToArray();
         m_Dependencies[file] = deps;
         return deps;
     }
@@ -376,11 +384,12 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
         foreach (var dep in deps)
             if (!m_LoadedAssetBundles.ContainsKey(dep) && !chain.Contains(dep)) SYNCLoadBunlde(dep, chain);
         chain.Remove(file);
+        if (!AssetBundleManifest.IsSafeBundlePath(file)) return null;
         string path = Path.Combine(AppConst.ResDir, file);
         if (!File.Exists(path)) return null;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException e) { Util.LogWarning("OnLoadAsset error--->>>" + e.Message); return null; }
+        try { bytes = AtomicFile.ReadAllBytesBounded(path, MaxBundleFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { Util.LogWarning("OnLoadAsset error--->>>" + e.Message); return null; }
         var bundle = AssetBundle.LoadFromMemory(file, bytes);
         return bundle is null ? null : Register(file, bundle, deps);
     }
@@ -421,11 +430,11 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
 
     private IEnumerator SpecilLoadBundle<T>(string file, string assetName, Action<T?>? callback, EngineObject? refObj) where T : class
     {
-        var fetch = new BundleFetch(Path.Combine(AppConst.ResDir, file));
+        var fetch = new BundleFetch(AppConst.ResDir, file);
         yield return fetch.Run();
         if (fetch.Error is not null)
         {
-            fetch = new BundleFetch(Path.Combine(Util.streamingAssetsPath, file));
+            fetch = new BundleFetch(Util.streamingAssetsPath, file);
             yield return fetch.Run();
             if (fetch.Error is not null) { callback?.Invoke(null); yield break; }
         }
@@ -483,7 +492,7 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
     }
 
     /// <summary>Reads a bundle file one frame later, as a local fetch would complete.</summary>
-    private sealed class BundleFetch(string path)
+    private sealed class BundleFetch(string folder, string file)
     {
         public byte[]? Bytes { get; private set; }
         public string? Error { get; private set; }
@@ -493,10 +502,14 @@ public sealed class ResourceManager : SingleObject<ResourceManager>
             yield return null;
             try
             {
-                if (!File.Exists(path)) Error = "file not found: " + path;
-                else Bytes = File.ReadAllBytes(path);
+                var path = Path.Combine(folder, file);
+                // Bundle names come from the manifest and callers; none may reach outside the folder.
+                if (!AssetBundleManifest.IsSafeBundlePath(file)) Error = "refused bundle name: " + file;
+                else if (!File.Exists(path)) Error = "file not found: " + path;
+                else Bytes = AtomicFile.ReadAllBytesBounded(path, MaxBundleFileBytes);
             }
             catch (IOException e) { Error = e.Message; }
+            catch (InvalidDataException e) { Error = e.Message; }
             catch (UnauthorizedAccessException e) { Error = e.Message; }
         }
     }

@@ -149,3 +149,26 @@ public class JsonTests
         Assert.Equal(1L, back["b"]);
     }
 }
+
+public class OutsideJsonTests
+{
+    [Theory]
+    [InlineData("{\"a\":1,\"a\":2}")]
+    [InlineData("{\"a\":\"\\ud800\"}")]
+    [InlineData("{\"a\":[\"x\",\"\\udc00\"]}")]
+    [InlineData("{\"a\":{\"b\":1,\"b\":1}}")]
+    public void A_name_given_twice_or_a_lone_surrogate_decodes_to_nothing(string json)
+    {
+        Assert.Null(json.DecodeJson());
+        Assert.Null(json.DecodeArrayJosn());
+    }
+
+    [Fact]
+    public void A_record_with_a_name_given_twice_is_a_decoding_error()
+    {
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonHelper.FromJson<PlayerGD>("{\"CoinCount\":1,\"CoinCount\":2}"));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonHelper.NewDecodeJosn<Dictionary<int, long>>("{\"1\":1,\"1\":2}"));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonHelper.FromJson<PlayerData>("{\"Name\":\"\\ud800\"}"));
+        Assert.Equal(7, JsonHelper.FromJson<PlayerGD>("{\"CoinCount\":7}")!.CoinCount);
+    }
+}

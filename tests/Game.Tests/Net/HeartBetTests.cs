@@ -46,15 +46,16 @@ public class HeartBetTests
     public void SecondStartKeepsOneThreadAndStopEndsTheBeats()
     {
         using var f = Fixture();
+        f.Server.OnMessage = (server, m) => { if (m.Code == 5) server.Send(TestCodec.TextFrame(5, m.MsgId, "")); };
         f.Connect();
         f.Net.HeartBet.Start();
         f.Server.Next();
-        Thread.Sleep(200);
+        f.Pump(200);
         int count = f.Server.Received.Count;
         Assert.InRange(count, 2, 7); // one thread at 40 ms, not two
         f.Net.HeartBet.StopHeartBet();
         Assert.False(f.Net.HeartBet.IsRunning);
-        Thread.Sleep(60);
+        f.Pump(60);
         while (f.Server.Received.TryTake(out _)) { }
         Assert.False(f.Server.Received.TryTake(out _, 150));
         Assert.True(f.Net.Connected);
@@ -71,6 +72,26 @@ public class HeartBetTests
         Assert.False(f.Net.Connected);
         Assert.True(f.Net.AutoConnectServer);
         Assert.False(f.Net.HeartBet.IsRunning);
+    }
+
+    [Fact]
+    public void A_silent_server_is_found_by_the_local_clock_when_the_server_clock_stands_still()
+    {
+        using var f = Fixture();
+        f.Connect();
+        f.PumpUntil(() => f.Server.PeerClosed, 2000);
+        f.PumpUntil(() => f.Bus.Contains((NetBusMessage.OnNetConnectStateChange, false)));
+        Assert.False(f.Net.Connected);
+    }
+
+    [Fact]
+    public void A_silent_server_is_dropped_at_the_read_time_out_without_the_heart_beat()
+    {
+        using var f = new NetFixture(s => s.ReadTimeoutMs = 200);
+        f.Connect();
+        f.PumpUntil(() => f.Bus.Contains((NetBusMessage.OnNetConnectStateChange, false)), 3000);
+        Assert.False(f.Net.Connected);
+        Assert.True(f.Log.Has("no bytes from the server for 200 ms"));
     }
 
     [Fact]

@@ -147,6 +147,34 @@ public sealed class HttpClientTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_whose_text_is_declared_longer_than_its_body_is_an_error()
+    {
+        var body = Reply(5, 1, "abcdef")[..8]; // declares 6 bytes, holds 3
+        Answer(body);
+        var calls = Send(5, "x");
+        Assert.Single(calls);
+        Assert.StartsWith("cb 5 0 ", calls[0]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_over_the_cap_fails_whether_or_not_it_declares_its_length(bool declared)
+    {
+        http.MaxBodyBytes = 64 * 1024;
+        reply = async c =>
+        {
+            if (declared) c.Response.ContentLength64 = 10_000_000;
+            else c.Response.SendChunked = true;
+            var chunk = new byte[64 * 1024];
+            try { for (int i = 0; i < 160; i++) await c.Response.OutputStream.WriteAsync(chunk); }
+            catch (Exception) { } // the client stops reading
+        };
+        var calls = Send(5, "x");
+        Assert.Equal(["cb 5 0 " + BingoHall.Engine.WebRequest.TooLarge], calls);
+    }
+
+    [Fact]
     public void SpecialUrlOverridesTheDefaultAndHandlersCanBeRemoved()
     {
         Answer(Reply(8, 1, "ok"));

@@ -133,6 +133,11 @@ public sealed class LoginTests : IDisposable
     [InlineData(NetMessage.Register, "not json", "Register error!")]
     [InlineData(NetMessage.Login, "{\"SC\":0}", "Login error!")]
     [InlineData(NetMessage.Login, "{}", "Login error!")]
+    [InlineData(NetMessage.Register, "{\"SC\":1,\"SC\":1,\"A\":{\"UniqueId\":\"u\",\"GameId\":\"g\",\"UserType\":1}}", "Register error!")]
+    [InlineData(NetMessage.Register, "{\"SC\":1,\"A\":{\"UniqueId\":\"\\ud800\",\"GameId\":\"g\",\"UserType\":1}}", "Register error!")]
+    [InlineData(NetMessage.Login, "{\"SC\":1,\"SC\":1,\"B\":{\"CoinCount\":99}}", "Login error!")]
+    [InlineData(NetMessage.Login, "{\"SC\":1,\"A\":{\"Name\":\"\\udc00x\"},\"B\":{\"CoinCount\":99}}", "Login error!")]
+    [InlineData(NetMessage.Login, "{\"SC\":1,\"B\":{\"CoinCount\":1,\"CoinCount\":99}}", "Login error!")]
     public void RefusedRepliesEndWithAnError(int code, string reply, string expected)
     {
         script[code] = m => TestCodec.TextFrame(code, m.MsgId, reply);

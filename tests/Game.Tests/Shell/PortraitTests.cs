@@ -64,7 +64,7 @@ public class PortraitTests
         var request = Assert.Single(f.PendingRequests);
         Assert.EndsWith("/downloadpic/abc.jpg", request.url);
         request.done(true, jpg);
-        Assert.NotNull(got);
+        Assert.True(f.Until(() => got is not null)); // decoded off the main thread
         Assert.Equal(jpg, File.ReadAllBytes(CacheDir + "abc.jpg"));
         Assert.Equal(DataFixture.Now, PCF.GetFileLastAccessTime("abc.jpg"));
 
@@ -89,6 +89,38 @@ public class PortraitTests
         Assert.False(called);
         Assert.False(File.Exists(CacheDir + "gone.jpg"));
         Assert.False(File.Exists(CacheDir + "junk.jpg"));
+    }
+
+    [Fact]
+    public void A_portrait_declaring_more_than_512_pixels_a_side_is_refused_before_decoding_and_never_cached()
+    {
+        using var f = new ShellFixture();
+        bool called = false;
+        PCF.LoadHeadPic(_ => called = true, "1huge.png");
+        f.PendingRequests[0].done(true, UIKit.WebManagerTests.HugePng());
+        f.Step(5);
+        Assert.False(called);
+        Assert.False(File.Exists(CacheDir + "huge.png"));
+
+        // One cached before this check existed is dropped, not decoded on every start.
+        Directory.CreateDirectory(CacheDir);
+        File.WriteAllBytes(CacheDir + "huge.png", UIKit.WebManagerTests.HugePng());
+        var loads = new List<string>();
+        ShellBridge.LoadSprite = (url, done) => loads.Add(url);
+        PCF.LoadHeadPic(_ => called = true, "1huge.png");
+        Assert.False(called);
+        Assert.Empty(loads);
+        Assert.False(File.Exists(CacheDir + "huge.png"));
+    }
+
+    [Fact]
+    public void A_large_photo_is_scaled_to_fit_a_portrait_before_it_is_uploaded()
+    {
+        var big = new Texture2D(1600, 900);
+        var fit = ImageCodec.FitWithin(big, PCF.PortraitMaxSide);
+        Assert.Equal((512, 288), (fit.Width, fit.Height));
+        Assert.True(PCF.IsPortrait(ImageCodec.EncodeJpg(fit)));
+        Assert.False(PCF.IsPortrait(ImageCodec.EncodeJpg(big)));
     }
 
     [Theory]
@@ -200,16 +232,24 @@ public class PortraitTests
         Assert.Equal("Ann", widget.nameText!.Text);
         Assert.Equal("Lv.3", widget.levelText!.Text);
         f.PendingRequests[1].done(true, blue);
+        Assert.True(f.Until(() => pic.Sprite?.Name == "second.jpg")); // decoded off the main thread
         var second = pic.Sprite;
-        Assert.Equal("second.jpg", second!.Name);
         f.PendingRequests[0].done(true, red); // late answer of the older request
+        Settle(f);
         Assert.Same(second, pic.Sprite);
 
         widget.InitAndLevel("p1", "1third.jpg", "Lv.4");
         widget.Init("p2", "06", "Bob", "Lv.9");
         Assert.Same(BCF.LoadLocalHeadPic("6"), pic.Sprite);
         f.PendingRequests[2].done(true, red); // for p1, who is no longer shown
+        Settle(f);
         Assert.Same(BCF.LoadLocalHeadPic("6"), pic.Sprite);
+    }
+
+    /// <summary>Lets pictures decoding off the main thread arrive.</summary>
+    static void Settle(ShellFixture f)
+    {
+        for (int i = 0; i < 20; i++) { f.Step(); Thread.Sleep(5); }
     }
 
     [Fact]

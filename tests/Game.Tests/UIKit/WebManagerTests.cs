@@ -62,6 +62,8 @@ public sealed class WebManagerTests : IDisposable
             reply = ImageCodec.EncodePng(new Texture2D(256, 128));
         }
         else if (path == "/missing") { ctx.Response.StatusCode = 404; reply = []; }
+        else if (path == "/huge.png") reply = HugePng();
+        else if (path == "/big") reply = new byte[3 * 1024 * 1024];
         else reply = Encoding.UTF8.GetBytes("got:" + path);
         try
         {
@@ -89,6 +91,50 @@ public sealed class WebManagerTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!done() && DateTime.UtcNow < until) { _host.Step(); Thread.Sleep(2); }
         Assert.True(done(), "timed out");
+    }
+
+    /// <summary>A PNG of one megabyte whose header declares 16384 x 16384 pixels.</summary>
+    public static byte[] HugePng()
+    {
+        var png = new byte[1024 * 1024];
+        byte[] head = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x40, 0, 0, 0, 0x40, 0, 8, 6, 0, 0, 0,
+            0, 0, 0, 0, 0, 0x0F, 0xFF, 0xC7, (byte)'I', (byte)'D', (byte)'A', (byte)'T'];
+        head.CopyTo(png, 0);
+        byte[] end = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        end.CopyTo(png, png.Length - end.Length);
+        return png;
+    }
+
+    [Fact]
+    public void A_picture_declaring_more_than_allowed_is_refused_before_decoding_and_not_cached()
+    {
+        Assert.True(ImageCodec.TryReadSize(HugePng(), out int w, out int h));
+        Assert.Equal((16384, 16384), (w, h));
+        var request = BingoHall.Engine.WebRequest.GetTexture(_base + "huge.png", 512).Send();
+        StepUntil(() => request.IsDone);
+        Assert.StartsWith("Image too large", request.Error);
+        Assert.Null(request.Texture);
+
+        bool answered = false;
+        Sprite? got = null;
+        WWWResouceMannager.Instance.LoadSprite(_base + "huge.png", s => { answered = true; got = s; }, 512);
+        StepUntil(() => answered);
+        Assert.Null(got);
+        Assert.False(WWWResouceMannager.Instance.IsCached(_base + "huge.png"));
+    }
+
+    [Fact]
+    public void A_body_over_the_cap_fails_the_request()
+    {
+        var request = BingoHall.Engine.WebRequest.Get(_base + "big");
+        request.MaxBodyBytes = 1024 * 1024;
+        request.Send();
+        StepUntil(() => request.IsDone);
+        Assert.Equal(BingoHall.Engine.WebRequest.TooLarge, request.Error);
+        Assert.Null(request.Bytes);
+        var ok = BingoHall.Engine.WebRequest.Get(_base + "big").Send();
+        StepUntil(() => ok.IsDone);
+        Assert.Equal(3 * 1024 * 1024, ok.Bytes!.Length);
     }
 
     [Fact]

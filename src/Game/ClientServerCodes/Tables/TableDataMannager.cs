@@ -46,6 +46,15 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
 
     Dictionary<string, XElement>? _tablesByName;
 
+    /// <summary>Deepest nesting of row types in a row; deeper (a row type that holds itself) makes the table unreadable.</summary>
+    public const int MaxNestingDepth = 8;
+
+    /// <summary>Largest table data read from a file; the shipped tables are a few kilobytes.</summary>
+    public const long MaxTableFileBytes = 16L * 1024 * 1024;
+
+    // The table a request reads, named in the errors of nested rows.
+    string _readingTable = "";
+
     /// <summary>Parses the index (XML text) and keeps its "table" elements and the loader. Text that is not well-formed XML throws.</summary>
     public void InitConfig(string config, Func<string, byte[]?>? tableLoader)
     {
@@ -75,11 +84,11 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
         string config;
         try
         {
-            config = File.ReadAllText(Path.Combine(folder, ConfigFileName), Encoding.UTF8);
+            config = Encoding.UTF8.GetString(AtomicFile.ReadAllBytesBounded(Path.Combine(folder, ConfigFileName), MaxTableFileBytes));
             InitConfig(config, name => LoadTableFile(folder, name));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or InvalidDataException)
         {
             Report(new TableDataException($"cant load table index {Path.Combine(folder, ConfigFileName)}: {e.Message}", e));
             return false;
@@ -91,7 +100,7 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
     {
         if (!IsPlainName(name)) return null;
         var path = Path.Combine(folder, name + TableFileExtension);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        return File.Exists(path) ? AtomicFile.ReadAllBytesBounded(path, MaxTableFileBytes) : null;
     }
 
     // Table names come from the index; they must never reach outside the table folder.
@@ -196,14 +205,22 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
         if (bytes == null || bytes.Length == 0) return null;
 
         var rows = new List<T>();
+        _readingTable = tableName;
         using (var reader = new TabaleBinaryReader(bytes))
         {
             int row = 1;
             while (reader.BaseStream.Position < reader.BaseStream.Length)
             {
-                if (ReadRowData(reader, tableName, typeof(T), row) is not T value)
+                long before = reader.BaseStream.Position;
+                if (ReadRowData(reader, tableName, typeof(T), row, 0) is not T value)
                 {
                     Report("Read table:" + tableName + " data error");
+                    return null;
+                }
+                // A row that reads nothing would be read again for ever.
+                if (reader.BaseStream.Position == before)
+                {
+                    Report(Unreadable("a row reads no bytes"));
                     return null;
                 }
                 rows.Add(value);
@@ -214,7 +231,9 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
         return rows;
     }
 
-    object? ReadRowData(TabaleBinaryReader reader, string tableName, Type rowType, int row)
+    TableDataException Unreadable(string why) => new("table " + _readingTable + " unreadable: " + why);
+
+    object? ReadRowData(TabaleBinaryReader reader, string tableName, Type rowType, int row, int depth)
     {
         if (m_XmlTables == null || _tablesByName == null)
         {
@@ -224,6 +243,16 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
         if (!_tablesByName.TryGetValue(tableName, out var table))
         {
             Report("cant load " + tableName + " xml config !!!!!!!");
+            return null;
+        }
+        if (depth > MaxNestingDepth)
+        {
+            Report(Unreadable($"row types nest deeper than {MaxNestingDepth} at {tableName} (a type that holds itself?)"));
+            return null;
+        }
+        if (!table.Elements().Any())
+        {
+            Report(Unreadable($"{tableName} is listed with no fields"));
             return null;
         }
 
@@ -256,8 +285,8 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
             }
 
             object? value = count == 1
-                ? ReadValue(reader, type, field.FieldType, null, row)
-                : ReadArray(reader, type, field.FieldType, (string?)fieldElement.Attribute("enumName"), row);
+                ? ReadValue(reader, type, field.FieldType, null, row, depth)
+                : ReadArray(reader, type, field.FieldType, (string?)fieldElement.Attribute("enumName"), row, depth);
             if (value == null)
             {
                 Report("read field date error  field:" + name + " whit class:" + rowType.Name + " at row:" + row);
@@ -283,7 +312,7 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
     }
 
     // One value of a simple type or a nested row; null when there is none.
-    object? ReadValue(TabaleBinaryReader reader, string type, Type fieldType, Type? nestedType, int row)
+    object? ReadValue(TabaleBinaryReader reader, string type, Type fieldType, Type? nestedType, int row, int depth)
     {
         if (StringHelper.IsBaseType(type))
         {
@@ -298,10 +327,10 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
             }
         }
         nestedType ??= ResolveRowType(type, fieldType);
-        return nestedType == null ? null : ReadRowData(reader, type, nestedType, row);
+        return nestedType == null ? null : ReadRowData(reader, type, nestedType, row, depth + 1);
     }
 
-    object? ReadArray(TabaleBinaryReader reader, string type, Type fieldType, string? enumName, int row)
+    object? ReadArray(TabaleBinaryReader reader, string type, Type fieldType, string? enumName, int row, int depth)
     {
         short n;
         try
@@ -313,8 +342,9 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
             Report(new TableDataException("read array count error: " + e.Message, e));
             return null;
         }
-        // A negative count is corrupt data: the row fails, whatever the element type.
-        if (n < 0) return null;
+        // A negative count is corrupt data: the row fails, whatever the element type. Every element takes at least
+        // one byte, so a count beyond the bytes left is corrupt too (and is refused before the array is made).
+        if (n < 0 || n > reader.BaseStream.Length - reader.BaseStream.Position) return null;
 
         var elementField = fieldType.IsArray ? fieldType.GetElementType()! : fieldType;
         Type? elementType;
@@ -339,8 +369,8 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
         for (int i = 0; i < n; i++)
         {
             object? v = type == "enum"
-                ? ReadValue(reader, "int", elementType, null, row)
-                : ReadValue(reader, type, elementType, StringHelper.IsBaseType(type) ? null : elementType, row);
+                ? ReadValue(reader, "int", elementType, null, row, depth)
+                : ReadValue(reader, type, elementType, StringHelper.IsBaseType(type) ? null : elementType, row, depth);
             if (v == null) return null;
             if (type == "enum") v = Enum.ToObject(elementType, (int)v);
             array.SetValue(v, i);

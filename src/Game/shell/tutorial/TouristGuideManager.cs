@@ -47,7 +47,7 @@ public static class TouristGuideManager
             }
             return table;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Util.LogWarning("TouristGuideManager: \"" + _touritstGuideDataKey + "\" is not a JSON object; starting the tutorial afresh.");
             return new Dictionary<string, int>(StringComparer.Ordinal);

@@ -24,7 +24,10 @@ public sealed class WWWResouceMannager : SingleObject<WWWResouceMannager>
     // ---- images -------------------------------------------------------------------------
 
     /// <summary>The sprite of the image at the address: from the cache at once, or after one shared download.</summary>
-    public void LoadSprite(string url, Action<Sprite?>? callBack)
+    public void LoadSprite(string url, Action<Sprite?>? callBack) => LoadSprite(url, callBack, ImageCodec.DefaultMaxSide);
+
+    /// <summary>As <see cref="LoadSprite(string, Action{Sprite?})"/>, refusing pictures that declare more than <paramref name="maxSide"/> on a side.</summary>
+    public void LoadSprite(string url, Action<Sprite?>? callBack, int maxSide)
     {
         if (m_AllLoaedSprite.TryGetValue(url, out var cached))
         {
@@ -38,7 +41,7 @@ public sealed class WWWResouceMannager : SingleObject<WWWResouceMannager>
             return;
         }
         m_LoadingList[url] = new List<Action<Sprite?>?> { callBack };
-        this.StartRoutine(LoadImage(url));
+        this.StartRoutine(LoadImage(url, maxSide));
     }
 
     /// <summary>Shows the image of the address on an image (nothing on failure).</summary>
@@ -53,10 +56,10 @@ public sealed class WWWResouceMannager : SingleObject<WWWResouceMannager>
     /// <summary>Forgets the cached image of the address, so that the next load fetches it again.</summary>
     public void RemoveCache(string url) => m_AllLoaedSprite.Remove(url);
 
-    private IEnumerator LoadImage(string url)
+    private IEnumerator LoadImage(string url, int maxSide)
     {
         Util.LogWarning("request : " + url);
-        var request = WebRequest.GetTexture(url).Send();
+        var request = WebRequest.GetTexture(url, maxSide).Send();
         yield return request;
         if (request.Error is not null)
         {

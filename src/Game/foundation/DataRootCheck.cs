@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace BingoHall.Game;
+
+/// <summary>
+/// Whether the data root and its folders can hold the game's files. When they cannot, start-up shows why in the
+/// window and the log and the program ends with <see cref="ExitCode"/> instead of running without saves.
+/// </summary>
+public static class DataRootCheck
+{
+    /// <summary>The program's exit code when the data root cannot be used.</summary>
+    public const int ExitCode = 3;
+
+    /// <summary>Seconds the message stays before the program ends (a click or a key ends it sooner).</summary>
+    public const float ShowSeconds = 15f;
+
+    public const string Title = "Bingo Hall cannot start";
+
+    /// <summary>Null when the data root and the folders under it exist as folders or could be made; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        var root = Application.DataRoot;
+        try
+        {
+            if (File.Exists(root)) return $"The data folder '{root}' is a file, not a folder.";
+            Directory.CreateDirectory(root);
+            foreach (var dir in new[] { AppConst.DataDir, AppConst.TempDir, AppConst.CacheDir })
+            {
+                var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
+                if (File.Exists(path)) return $"'{path}' in the data folder is a file, not a folder.";
+                Directory.CreateDirectory(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The data folder '{root}' cannot be used: {e.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>Logs the problem and shows it in the window; the program then ends with <see cref="ExitCode"/>.</summary>
+    public static void Fail(string problem)
+    {
+        EngineLog.Error(Title + ": " + problem);
+        var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
+        var screen = new GameObject("DataRootProblem", canvas);
+        screen.Transform.Stretch();
+        var bg = screen.AddComponent<Image>();
+        bg.Color = Palette.NightBlue;
+        bg.GradientBottom = Palette.Violet;
+
+        var panel = new GameObject("Content", screen);
+        panel.Transform.SizeDelta = new Vector2(900, 420);
+        panel.AddComponent<Image>().AsPanel();
+
+        AddLabel(panel, "Title", Title, 40, true, Palette.Gold, new Vector2(0, -40), 60);
+        AddLabel(panel, "Text", problem, 24, false, Color.White, new Vector2(0, -130), 180);
+        var hint = AddLabel(panel, "Hint", "", 20, false, new Color(1, 1, 1, 0.75f), new Vector2(0, -340), 40);
+        screen.AddComponent<Closer>().Setup(hint);
+    }
+
+    static Label AddLabel(GameObject parent, string name, string text, int size, bool bold, Color color, Vector2 top, float height)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), top, new Vector2(-64, height));
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = bold;
+        label.Color = color;
+        return label;
+    }
+
+    /// <summary>Ends the program after <see cref="ShowSeconds"/> or on a click or a key.</summary>
+    sealed class Closer : Component
+    {
+        Label? _hint;
+        float _left = ShowSeconds;
+
+        public void Setup(Label hint) => _hint = hint;
+
+        protected override void Update()
+        {
+            _left -= Time.UnscaledDeltaTime;
+            if (_hint is not null) _hint.Text = $"The game closes in {Math.Max(0, (int)MathF.Ceiling(_left))} s (click to close now).";
+            if (_left <= 0 || Input.PointerReleasedThisFrame || Input.GetKeyDown(Key.Back) || Input.GetKeyDown(Key.Enter))
+                Application.Quit(ExitCode);
+        }
+    }
+}

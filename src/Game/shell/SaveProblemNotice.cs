@@ -1,0 +1,39 @@
+namespace BingoHall.Game;
+
+/// <summary>
+/// Tells the player, once per failing run, in the game's message box, that their progress cannot be saved; the
+/// stores keep trying meanwhile. A failure before the tip layer exists is told as soon as a later try fails with it up.
+/// </summary>
+public static class SaveProblemNotice
+{
+    public const string Title = "Saving failed";
+    public const string Text = "Your progress could not be saved. Please check that the game's data folder can be written (free disk space, permissions). The game keeps trying.";
+
+    static bool s_told;
+
+    /// <summary>Listens to the stores' write results (once, however often called).</summary>
+    public static void Install()
+    {
+        s_told = false;
+        SaveStatus.Failed -= OnFailed;
+        SaveStatus.Failed += OnFailed;
+        SaveStatus.Recovered -= OnRecovered;
+        SaveStatus.Recovered += OnRecovered;
+    }
+
+    static void OnFailed(string path, string error, bool first)
+    {
+        if (s_told) return;
+        var tip = TipUIManagerCtrl.Instance;
+        if (tip is null) return;
+        s_told = true;
+        tip.ShowErrorTip(Text, null, Title);
+    }
+
+    static void OnRecovered(string path)
+    {
+        if (!SaveStatus.AnyFailing) s_told = false;
+    }
+
+    internal static void ResetForTests() => s_told = false;
+}
