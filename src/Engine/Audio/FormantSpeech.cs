@@ -1,7 +1,7 @@
 namespace BingoHall.Engine;
 
 /// <summary>The settings of one synthetic speaker.</summary>
-/// <param name="FormantScale">Vocal-tract scale: 1 for an adult male, about 1.1 to 1.17 for an adult female.</param>
+/// <param name="FormantScale">Vocal-tract scale: 1 for an adult male, a little above 1 for a shorter, female tract.</param>
 /// <param name="PitchHigh">Fundamental (Hz) at the accent peak of a phrase.</param>
 /// <param name="PitchLow">Fundamental (Hz) the phrase falls to at its end.</param>
 /// <param name="OpenQuotient">Open fraction of each glottal cycle (breathier voices open longer).</param>
@@ -10,7 +10,7 @@ namespace BingoHall.Engine;
 public sealed record SpeechVoice(float FormantScale, float PitchHigh, float PitchLow, float OpenQuotient, float Breath, float Tempo = 1f)
 {
     public static readonly SpeechVoice Male = new(1f, 146.83f, 110f, 0.55f, 0.04f, 1.1f);
-    public static readonly SpeechVoice Female = new(1.1f, 277.18f, 220f, 0.62f, 0.06f, 1.1f);
+    public static readonly SpeechVoice Female = new(1.05f, 246.94f, 185f, 0.62f, 0.02f, 1.1f);
 }
 
 /// <summary>
@@ -39,13 +39,13 @@ public static class FormantSpeech
     {
         // vowels (male targets; stressed duration in ms)
         ["iy"] = new(Kind.Vowel, 270, 2290, 3010, 190),
-        ["ih"] = new(Kind.Vowel, 400, 1920, 2560, 120),
+        ["ih"] = new(Kind.Vowel, 420, 1800, 2550, 120),
         ["eh"] = new(Kind.Vowel, 550, 1770, 2490, 140),
         ["ae"] = new(Kind.Vowel, 660, 1720, 2410, 190),
         ["ah"] = new(Kind.Vowel, 620, 1220, 2550, 130),
         ["ax"] = new(Kind.Vowel, 500, 1400, 2500, 60),
         ["aa"] = new(Kind.Vowel, 730, 1090, 2440, 200),
-        ["ao"] = new(Kind.Vowel, 570, 840, 2410, 210),
+        ["ao"] = new(Kind.Vowel, 480, 760, 2500, 210),
         ["uh"] = new(Kind.Vowel, 440, 1020, 2240, 120),
         ["uw"] = new(Kind.Vowel, 320, 1500, 2300, 210, 300, 950, 2250),
         ["er"] = new(Kind.Vowel, 490, 1350, 1690, 190),
@@ -60,9 +60,9 @@ public static class FormantSpeech
         ["r"] = new(Kind.Glide, 330, 1060, 1380, 70, AV: 0.8f),
         ["l"] = new(Kind.Glide, 320, 1050, 2880, 70, AV: 0.8f, B2: 120, B3: 280),
         // nasals: a low murmur with the place's formant locus
-        ["m"] = new(Kind.Nasal, 260, 1000, 2200, 80, AV: 0.55f, B1: 60, B2: 300, B3: 350, Nasal: true),
-        ["n"] = new(Kind.Nasal, 260, 1650, 2600, 75, AV: 0.55f, B1: 60, B2: 300, B3: 350, Nasal: true),
-        ["ng"] = new(Kind.Nasal, 260, 2200, 2700, 80, AV: 0.55f, B1: 60, B2: 300, B3: 350, Nasal: true),
+        ["m"] = new(Kind.Nasal, 260, 1000, 2200, 80, AV: 0.75f, B1: 60, B2: 300, B3: 350, Nasal: true),
+        ["n"] = new(Kind.Nasal, 260, 1650, 2600, 75, AV: 0.75f, B1: 60, B2: 300, B3: 350, Nasal: true),
+        ["ng"] = new(Kind.Nasal, 260, 2200, 2700, 80, AV: 0.75f, B1: 60, B2: 300, B3: 350, Nasal: true),
         // fricatives: formants are the place's locus for the transitions
         ["s"] = new(Kind.Fricative, 320, 1700, 2700, 120, AV: 0, AF: 0.55f, FricF: 5600, FricBW: 1800, Voiced: false),
         ["z"] = new(Kind.Fricative, 320, 1700, 2700, 90, AV: 0.35f, AF: 0.4f, FricF: 5600, FricBW: 1800),
@@ -277,7 +277,8 @@ public static class FormantSpeech
                 Blend(ref fr, segs[seg - 1], 1, a, voice);
             }
             // source amplitudes change faster (10 ms)
-            fr.AV = Smooth(segs, starts, seg, t, s => s.AV, 0.012f);
+            // voicing dies away slowly at the end of the phrase, so the last sound is not heard as a stop
+            fr.AV = Smooth(segs, starts, seg, t, s => s.AV, seg >= segs.Count - 2 ? 0.05f : 0.012f);
             fr.AH = Smooth(segs, starts, seg, t, s => s.AH, 0.01f);
             fr.AF = Smooth(segs, starts, seg, t, s => s.AF, 0.006f);
 

@@ -47,11 +47,13 @@ internal static class ToneKit
     {
         float env = Attack(t, 0.03f) * (t < hold ? 1 : Decay(t - hold, release));
         float bright = MathF.Min(1, t / 0.08f);
-        float v = 0;
-        for (int h = 1; h <= 8; h++)
+        // harmonics by the sine recurrence sin((h+1)x) = 2 cos x sin(hx) - sin((h-1)x)
+        float x = TwoPi * f * t, c2 = 2 * MathF.Cos(x), prev = 0, cur = MathF.Sin(x), v = cur;
+        for (int h = 2; h <= 8 && f * h <= rate * 0.45f; h++)
         {
-            if (f * h > rate * 0.45f) break;
-            v += Sin(t, f * h) * (h == 1 ? 1 : bright * 0.7f / h);
+            float next = c2 * cur - prev;
+            prev = cur; cur = next;
+            v += cur * bright * 0.7f / h;
         }
         return env * v * 0.5f * (1 + 0.02f * Sin(t, 5.5f));
     });
@@ -127,8 +129,13 @@ internal static class ToneKit
     public static float[] Bonk(float f, float seconds, int rate) => Render(seconds * 3, rate, t =>
     {
         float ff = f * (1 - 0.06f * MathF.Min(1, t / seconds));
-        float v = 0;
-        for (int h = 1; h <= 9; h += 2) v += Sin(t, ff * h) / h;
+        float x = TwoPi * ff * t, c2 = 2 * MathF.Cos(x), prev = 0, cur = MathF.Sin(x), v = cur;
+        for (int h = 2; h <= 9; h++)
+        {
+            float next = c2 * cur - prev;
+            prev = cur; cur = next;
+            if (h % 2 == 1) v += cur / h;
+        }
         return Attack(t, 0.004f) * Decay(t, seconds * 0.35f) * v;
     });
 }
