@@ -14,6 +14,10 @@ public sealed class SoundClipTests
 
     private static AudioClip Clip(string path) => s_all.Value[path];
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, double> s_lufs = new();
+
+    private static double Lufs(string path) => s_lufs.GetOrAdd(path, p => AudioMeter.Loudness(Clip(p)));
+
     public static TheoryData<SoundCategory, double, double> Bands => new()
     {
         { SoundCategory.Effect, -24, -14 },
@@ -30,7 +34,7 @@ public sealed class SoundClipTests
         {
             if (cat != category) continue;
             var c = Clip(path);
-            double lufs = AudioMeter.Loudness(c), peak = AudioMeter.PeakDb(c), tail = AudioMeter.TailBelowPeakDb(c);
+            double lufs = Lufs(path), peak = AudioMeter.PeakDb(c), tail = AudioMeter.TailBelowPeakDb(c);
             if (lufs < low || lufs > high) bad.Add($"{path}: {lufs:F1} LUFS");
             if (peak > -0.9) bad.Add($"{path}: peak {peak:F1} dBFS");
             // a one-shot has died away before it is cut; a loop's end settles before its top comes round
@@ -42,9 +46,9 @@ public sealed class SoundClipTests
     [Fact]
     public void The_caller_is_heard_over_the_music()
     {
-        double voice = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Voice).Max(c => AudioMeter.Loudness(Clip(c.Path)));
-        double quietestVoice = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Voice).Min(c => AudioMeter.Loudness(Clip(c.Path)));
-        double music = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Music).Max(c => AudioMeter.Loudness(Clip(c.Path)));
+        double voice = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Voice).Max(c => Lufs(c.Path));
+        double quietestVoice = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Voice).Min(c => Lufs(c.Path));
+        double music = GameSounds.Catalogue.Where(c => c.Category == SoundCategory.Music).Max(c => Lufs(c.Path));
         Assert.True(quietestVoice - music >= 8, $"voice {quietestVoice:F1}..{voice:F1} LUFS, music up to {music:F1} LUFS");
     }
 
@@ -77,7 +81,7 @@ public sealed class SoundClipTests
     public void Bigger_rewards_sound_bigger(params string[] smallToBig)
     {
         // size: loudness and length together (the clip's K-weighted energy)
-        var sizes = smallToBig.Select(p => AudioMeter.Loudness(Clip(p)) + 10 * Math.Log10(Clip(p).Length)).ToArray();
+        var sizes = smallToBig.Select(p => Lufs(p) + 10 * Math.Log10(Clip(p).Length)).ToArray();
         for (int i = 1; i < sizes.Length; i++)
             Assert.True(sizes[i] > sizes[i - 1] + 1, $"{smallToBig[i]} ({sizes[i]:F1}) is not bigger than {smallToBig[i - 1]} ({sizes[i - 1]:F1})");
     }
@@ -107,8 +111,9 @@ public sealed class SoundClipTests
     {
         var c = Clip(path);
         Assert.True(AudioMeter.EnergyAbove(c, 300) >= 0.9, $"{path}: {AudioMeter.EnergyAbove(c, 300):P0} above 300 Hz");
-        double median = GameSounds.Catalogue.Where(x => x.Category == SoundCategory.Effect).Select(x => AudioMeter.Loudness(Clip(x.Path))).Order().ElementAt(GameSounds.Catalogue.Count(x => x.Category == SoundCategory.Effect) / 2);
-        Assert.True(AudioMeter.Loudness(c) >= median - 4, $"{path}: {AudioMeter.Loudness(c):F1} LUFS against the effects' median {median:F1}");
+        var effects = GameSounds.Catalogue.Where(x => x.Category == SoundCategory.Effect).Select(x => Lufs(x.Path)).Order().ToList();
+        double median = effects[effects.Count / 2];
+        Assert.True(Lufs(path) >= median - 4, $"{path}: {Lufs(path):F1} LUFS against the effects' median {median:F1}");
     }
 
     [Fact]
