@@ -102,27 +102,27 @@ public static class FormantSpeech
     private struct Target
     {
         public float Dur, F1, F2, F3, E1, E2, E3, B1, B2, B3, AV, AH, AF, FricF, FricBW, Bypass;
-        public bool Nasal, Stressed, Diphthong, VoiceBar;
+        public bool Nasal, Stressed, Diphthong, VoiceBar, Pause;
     }
 
     private static List<Target> Plan(string text, SpeechVoice voice)
     {
         var toks = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var list = new List<(Ph? ph, int stress, string sym)>();
+        var list = new List<(Ph? ph, int stress)>();
         foreach (var tok in toks)
         {
-            if (tok is "|" or ",") { list.Add((null, tok == "," ? 1 : 0, tok)); continue; }
+            if (tok is "|" or ",") { list.Add((null, tok == "," ? 1 : 0)); continue; }
             string sym = tok.TrimEnd('0', '1', '2');
             int stress = tok.Length > sym.Length ? tok[^1] - '0' : -1;
             if (!s_table.TryGetValue(sym, out var ph)) throw new ArgumentException($"unknown phoneme '{tok}'", nameof(text));
-            list.Add((ph, stress, sym));
+            list.Add((ph, stress));
         }
 
         var segs = new List<Target> { Silence(0.04f) };
         float tempo = voice.Tempo;
         for (int i = 0; i < list.Count; i++)
         {
-            var (ph, stress, sym) = list[i];
+            var (ph, stress) = list[i];
             if (ph is null)
             {
                 if (stress == 1) segs.Add(Silence(0.12f));
@@ -131,7 +131,7 @@ public static class FormantSpeech
             Ph? next = null;
             for (int j = i + 1; j < list.Count && next is null; j++) next = list[j].ph;
             bool wordEnd = i + 1 >= list.Count || list[i + 1].ph is null;
-            bool final = NextIsEnd(list, i);
+            bool final = InLastSyllable(list, i);
             float d = ph.Dur / 1000f * tempo;
             switch (ph.Kind)
             {
@@ -187,34 +187,48 @@ public static class FormantSpeech
             }
         }
         segs.Add(Silence(0.09f));
+        HoldFormantsOverPauses(segs);
         return segs;
     }
 
-    private static bool NextIsEnd(List<(Ph? ph, int stress, string sym)> list, int i)
+    /// <summary>
+    /// Whether a phoneme is the phrase's last vowel or follows it in the last word: that syllable is drawn out, as
+    /// a caller draws out the number.
+    /// </summary>
+    private static bool InLastSyllable(List<(Ph? ph, int stress)> list, int i)
     {
-        // the last vowel of the phrase (and what follows it) is lengthened, as a caller draws out a number
         for (int j = i + 1; j < list.Count; j++)
-        {
-            if (list[j].ph is null) return false;
-            if (list[j].ph!.Kind == Kind.Vowel) return false;
-        }
-        return list[i].ph!.Kind == Kind.Vowel || LastVowelBefore(list, i);
-    }
-
-    private static bool LastVowelBefore(List<(Ph? ph, int stress, string sym)> list, int i)
-    {
-        for (int j = i - 1; j >= 0; j--)
-        {
-            if (list[j].ph is null) return false;
+            if (list[j].ph is null || list[j].ph!.Kind == Kind.Vowel) return false;
+        if (list[i].ph!.Kind == Kind.Vowel) return true;
+        for (int j = i - 1; j >= 0 && list[j].ph is not null; j--)
             if (list[j].ph!.Kind == Kind.Vowel) return true;
-        }
         return false;
     }
 
     private static Target Silence(float dur) => new()
     {
-        Dur = dur, F1 = 500, F2 = 1500, F3 = 2500, B1 = 80, B2 = 120, B3 = 180,
+        Dur = dur, F1 = 500, F2 = 1500, F3 = 2500, B1 = 80, B2 = 120, B3 = 180, Pause = true,
     };
+
+    /// <summary>
+    /// A pause keeps the formants of the sound before it (the first, of the sound after it): voicing that fades
+    /// into a pause must not glide towards a neutral vowel, which is heard as another syllable.
+    /// </summary>
+    private static void HoldFormantsOverPauses(List<Target> segs)
+    {
+        for (int i = 0; i < segs.Count; i++)
+        {
+            if (!segs[i].Pause) continue;
+            int from = i > 0 ? i - 1 : i + 1;
+            if (from >= segs.Count) continue;
+            var src = segs[from];
+            var t = segs[i];
+            float local = from < i ? 1 : 0;
+            Formants(src, local, out t.F1, out t.F2, out t.F3);
+            t.B1 = src.B1; t.B2 = src.B2; t.B3 = src.B3;
+            segs[i] = t;
+        }
+    }
 
     private static Target FromPh(Ph ph, float dur) => new()
     {

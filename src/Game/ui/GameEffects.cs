@@ -184,9 +184,15 @@ internal static class GameEffects
     }
 
     /// <summary>Coins pouring: short bright pings in the scale, in a fixed pseudo-random order.</summary>
-    private static AudioClip Coins(string name, int count, float spread, double lufs, float start = 0, ToneMix? into = null)
+    private static AudioClip Coins(string name, int count, float spread, double lufs)
     {
-        var m = into ?? new ToneMix(spread + start + 1.2f, Rate);
+        var m = new ToneMix(spread + 1.2f, Rate);
+        AddCoins(m, count, spread, 0);
+        return m.Finish(name, lufs);
+    }
+
+    private static void AddCoins(ToneMix m, int count, float spread, float start)
+    {
         uint s = (uint)(count * 2654435761u);
         for (int i = 0; i < count; i++)
         {
@@ -196,7 +202,6 @@ internal static class GameEffects
             m.Add(Bell(N(Degree(deg)), Rate, 0.12f), at, 0.25f);
             m.Add(NoiseHit(6000, 2500, 0.004f, Rate, s), at, 0.25f);
         }
-        return into is null ? m.Finish(name, lufs) : null!;
     }
 
     private static AudioClip DailyBonus()
@@ -204,7 +209,7 @@ internal static class GameEffects
         var m = new ToneMix(3f, Rate);
         int[] d = [4, 7, 9, 11];
         for (int i = 0; i < d.Length; i++) m.Add(Bell(N(Degree(d[i])), Rate, 0.4f), i * 0.12f, 0.4f);
-        Coins("", 16, 0.8f, 0, 0.45f, m);
+        AddCoins(m, 16, 0.8f, 0.45f);
         return m.Finish("daily_bonus", Base + 2);
     }
 
@@ -248,7 +253,7 @@ internal static class GameEffects
         m.Add(NoiseHit(500, 200, 0.03f, Rate, 51), 0, 1.2f);
         m.Add(Mallet(N(Degree(-7)), Rate, 0.1f), 0, 0.5f);
         m.Add(Bell(N(Degree(7)), Rate, 0.5f), 0.08f, 0.35f);
-        Coins("", 12, 0.6f, 0, 0.1f, m);
+        AddCoins(m, 12, 0.6f, 0.1f);
         return m.Finish("open_chest", Base - 0.5);
     }
 
@@ -271,7 +276,7 @@ internal static class GameEffects
             for (int i = 0; i < 3 * size; i++) m.Add(Bell(N(Degree(7 + (i % 5) * 2 - (i % 5 > 2 ? 5 : 0))), Rate, 0.3f), chordAt + i * 0.06f, 0.2f);
         if (size == 3)
         {
-            Coins("", 20, 1.2f, 0, chordAt + 0.2f, m);
+            AddCoins(m, 20, 1.2f, chordAt + 0.2f);
             m.Add(Sweep(3000, 9000, 1.4f, Rate, 61), chordAt - 0.6f, 0.6f);
         }
         if (count >= 4)
@@ -301,7 +306,7 @@ internal static class GameEffects
         var m = new ToneMix(1.2f + size * 0.9f, Rate);
         int[] d = [0, 2, 4, 7];
         for (int i = 0; i < d.Length; i++) m.Add(Bell(N(Degree(d[i])), Rate, 0.35f), i * 0.08f, 0.45f);
-        if (size >= 2) Coins("", 8 * size, 0.5f * size, 0, 0.3f, m);
+        if (size >= 2) AddCoins(m, 8 * size, 0.5f * size, 0.3f);
         if (size >= 3)
         {
             foreach (int x in new[] { 0, 2, 4, 7 }) m.Add(Brass(N(Degree(x)), Rate, 0.8f, 0.3f), 0.35f, 0.3f);

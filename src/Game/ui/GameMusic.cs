@@ -58,8 +58,7 @@ internal static class GameMusic
             return d;
         }
 
-        var rng = new Random(p.Seed);
-        var melody = Melody(p, rng);
+        var melody = Melody(p);
         for (int bar = 0; bar < p.Bars; bar++)
         {
             bool last = bar == p.Bars - 1;
@@ -124,11 +123,10 @@ internal static class GameMusic
 
     /// <summary>The tune: eight-bar sections in an A A' B A order, built from rhythm cells and stepwise motion
     /// around the chord tones, each phrase closing on a chord tone.</summary>
-    private static List<(float at, int semis, float len)> Melody(Piece p, Random rng)
+    private static List<(float at, int semis, float len)> Melody(Piece p)
     {
         float beat = 60f / p.Bpm;
         int[][] rhythms = [[2, 2, 2, 2], [3, 1, 2, 2], [4, 2, 2], [1, 1, 2, 4], [2, 1, 1, 4], [6, 2], [2, 2, 4], [1, 1, 1, 1, 4]];
-        var sections = new Dictionary<char, List<(int bar, float beatIn, int deg, float beats)>>();
         List<(int, float, int, float)> Section(int seed, List<(int bar, float beatIn, int deg, float beats)>? basedOn)
         {
             var r = new Random(seed);
@@ -180,7 +178,6 @@ internal static class GameMusic
                 outList.Add(((absBar * 4 + beatIn) * beat, Degree(deg + shift), beats * beat));
             }
         }
-        _ = rng;
         return outList;
     }
 }
