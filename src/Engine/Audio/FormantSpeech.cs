@@ -169,12 +169,17 @@ public static class FormantSpeech
                     burst.AV = 0;
                     segs.Add(burst);
                     bool beforeVowel = next is { Kind: Kind.Vowel or Kind.Glide } && !wordEnd;
+                    // after s or f a voiceless stop is not aspirated ("sixty", "fifteen")
+                    bool afterFricative = i > 0 && list[i - 1].ph is { Kind: Kind.Fricative, Voiced: false };
                     if (!ph.Voiced && beforeVowel)
                     {
-                        // aspiration: noise through the formants as they move to the vowel
-                        var asp = FromPh(next!, 0.05f * tempo);
-                        asp.AV = 0; asp.AH = 0.5f; asp.AF = 0; asp.Diphthong = false; asp.Nasal = false;
-                        segs.Add(asp);
+                        if (!afterFricative)
+                        {
+                            // aspiration: noise through the formants as they move to the vowel
+                            var asp = FromPh(next!, 0.05f * tempo);
+                            asp.AV = 0; asp.AH = 0.5f; asp.AF = 0; asp.Diphthong = false; asp.Nasal = false;
+                            segs.Add(asp);
+                        }
                     }
                     else if (!ph.Voiced)
                     {
