@@ -14,6 +14,7 @@ var all = new (string name, Action run)[]
     ("bingo90play", () => Bingo90PlayBench.Run()),
     ("scratchkeno", () => ScratchKenoBench.Run()),
     ("netflood", () => NetFloodBench.Run()),
+    ("sound", () => SoundBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)

@@ -17,6 +17,7 @@ public static class Program
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
                                bingo90home:home|bet|summary|wheel, bingo90[:tickets[:seconds|house]],
                                lottery:map|mode1|mode2|mode3|mode4|win, keno:map|one|four|many
+          --export-sounds DIR  write every sound the game plays to DIR as WAV files and exit
           --help               show this text
         """;
 
@@ -46,6 +47,10 @@ public static class Program
                     if (!int.TryParse(Next(), out int frames) || frames < 1) return Fail("--frames needs a positive number");
                     options.Frames = frames;
                     break;
+                case "--export-sounds":
+                    var soundDir = Next();
+                    if (string.IsNullOrWhiteSpace(soundDir)) return Fail("--export-sounds needs a folder");
+                    return SoundExport.Run(soundDir, Console.Out) > 0 ? 0 : 1;
                 case "--scene":
                     scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a name");

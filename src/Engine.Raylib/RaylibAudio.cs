@@ -6,8 +6,10 @@ namespace BingoHall.Engine.Raylib;
 
 /// <summary>
 /// Plays clips through the Raylib audio device. Each clip is uploaded once as a sound; voices are
-/// aliases of it, so a clip can sound several times at once. Loops restart when they end. Without a
-/// device (no sound card, no driver) everything falls back to silence with one log line.
+/// aliases of it, so a clip can sound several times at once. A loop is streamed instead: every frame
+/// tops up the stream's buffers from the clip, wrapping to its first sample after its last, so it
+/// repeats sample-accurately with no gap. Without a device (no sound card, no driver) everything
+/// falls back to silence with one log line.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
@@ -40,7 +42,7 @@ public sealed class RaylibAudio : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         if (!_open) return _silent.CreateVoice(clip);
-        var box = _sounds.GetValue(clip, Upload);
+        var box = _sounds.GetValue(clip, c => Upload(c));
         return new Voice(this, box, RL.LoadSoundAlias(box.Sound));
     }
 
@@ -59,7 +61,7 @@ public sealed class RaylibAudio : IAudioBackend
                 Channels = (uint)clip.Channels,
                 Data = mem,
             };
-            return new SoundBox(RL.LoadSoundFromWave(wave));
+            return new SoundBox(RL.LoadSoundFromWave(wave), clip);
         }
         finally { NativeMemory.Free(mem); }
     }
@@ -67,8 +69,7 @@ public sealed class RaylibAudio : IAudioBackend
     public void Update()
     {
         if (!_open) return;
-        foreach (var v in _loops)
-            if (v.Looping && !v.Paused && !RL.IsSoundPlaying(v.Sound)) RL.PlaySound(v.Sound);
+        foreach (var v in _loops) v.Stream?.Fill();
     }
 
     public void Dispose()
@@ -79,9 +80,10 @@ public sealed class RaylibAudio : IAudioBackend
         RL.CloseAudioDevice();
     }
 
-    private sealed class SoundBox(Raylib_cs.Sound sound)
+    private sealed class SoundBox(Raylib_cs.Sound sound, AudioClip clip)
     {
         public Raylib_cs.Sound Sound = sound;
+        public readonly AudioClip Clip = clip;
     }
 
     private sealed class Voice(RaylibAudio owner, SoundBox box, Raylib_cs.Sound alias) : IAudioVoice
@@ -93,12 +95,20 @@ public sealed class RaylibAudio : IAudioBackend
         public bool Paused;
         private readonly SoundBox _box = box; // keeps the shared sound alive while the alias plays
 
+        public LoopStream? Stream;
+
         public bool IsPlaying => !_disposed && owner._open && (Looping ? !Paused : (bool)RL.IsSoundPlaying(Sound));
 
         public float Volume
         {
             get => _volume;
-            set { _volume = value; if (!_disposed && owner._open) RL.SetSoundVolume(Sound, value); }
+            set
+            {
+                _volume = value;
+                if (_disposed || !owner._open) return;
+                RL.SetSoundVolume(Sound, value);
+                Stream?.SetVolume(value);
+            }
         }
 
         public void Play(bool loop)
@@ -106,7 +116,17 @@ public sealed class RaylibAudio : IAudioBackend
             if (_disposed || !owner._open) return;
             Looping = loop;
             Paused = false;
-            if (loop && !owner._loops.Contains(this)) owner._loops.Add(this);
+            if (loop)
+            {
+                RL.StopSound(Sound);
+                Stream ??= new LoopStream(_box.Clip);
+                Stream.SetVolume(_volume);
+                Stream.Restart();
+                if (!owner._loops.Contains(this)) owner._loops.Add(this);
+                return;
+            }
+            Stream?.Stop();
+            owner._loops.Remove(this);
             RL.PlaySound(Sound);
         }
 
@@ -116,6 +136,7 @@ public sealed class RaylibAudio : IAudioBackend
             Looping = false;
             Paused = false;
             owner._loops.Remove(this);
+            Stream?.Stop();
             RL.StopSound(Sound);
         }
 
@@ -123,14 +144,16 @@ public sealed class RaylibAudio : IAudioBackend
         {
             if (_disposed || !owner._open) return;
             Paused = true;
-            RL.PauseSound(Sound);
+            if (Stream is not null && Looping) Stream.Pause();
+            else RL.PauseSound(Sound);
         }
 
         public void Resume()
         {
             if (_disposed || !owner._open) return;
             Paused = false;
-            RL.ResumeSound(Sound);
+            if (Stream is not null && Looping) Stream.Resume();
+            else RL.ResumeSound(Sound);
         }
 
         public void Dispose()
@@ -141,9 +164,75 @@ public sealed class RaylibAudio : IAudioBackend
             {
                 RL.StopSound(Sound);
                 RL.UnloadSoundAlias(Sound);
+                Stream?.Dispose();
             }
+            Stream = null;
             _disposed = true;
-            _ = _box;
+        }
+    }
+
+    /// <summary>A clip played round and round through an audio stream, topped up once a frame.</summary>
+    private sealed unsafe class LoopStream : IDisposable
+    {
+        private const int ChunkFrames = 4096;
+        private readonly short[] _pcm;
+        private readonly short[] _chunk;
+        private readonly int _channels;
+        private Raylib_cs.AudioStream _stream;
+        private int _frame;
+        private bool _playing;
+
+        public LoopStream(AudioClip clip)
+        {
+            _pcm = clip.ToPcm16();
+            _channels = clip.Channels;
+            _chunk = new short[ChunkFrames * _channels];
+            RL.SetAudioStreamBufferSizeDefault(ChunkFrames);
+            _stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
+        }
+
+        public void SetVolume(float v) => RL.SetAudioStreamVolume(_stream, v);
+
+        public void Restart()
+        {
+            RL.StopAudioStream(_stream);
+            _frame = 0;
+            _playing = true;
+            Fill();
+            RL.PlayAudioStream(_stream);
+        }
+
+        /// <summary>Refills every buffer the device has finished with, continuing where the last fill ended.</summary>
+        public void Fill()
+        {
+            if (!_playing || _pcm.Length == 0) return;
+            int frames = _pcm.Length / _channels;
+            while (RL.IsAudioStreamProcessed(_stream))
+            {
+                for (int i = 0; i < ChunkFrames; i++)
+                {
+                    int src = _frame * _channels, dst = i * _channels;
+                    for (int c = 0; c < _channels; c++) _chunk[dst + c] = _pcm[src + c];
+                    if (++_frame >= frames) _frame = 0;
+                }
+                fixed (short* p = _chunk) RL.UpdateAudioStream(_stream, p, ChunkFrames);
+            }
+        }
+
+        public void Pause() => RL.PauseAudioStream(_stream);
+
+        public void Resume() => RL.ResumeAudioStream(_stream);
+
+        public void Stop()
+        {
+            _playing = false;
+            RL.StopAudioStream(_stream);
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            RL.UnloadAudioStream(_stream);
         }
     }
 }

@@ -9,7 +9,16 @@ public static class GameBoot
     public static void Start()
     {
         GameWiring.Install();
+        StartMain.StepDone += PrepareSounds;
         StartMain.Boot();
+    }
+
+    /// <summary>Once the player's records are open, makes the sounds in the background, the chosen caller voice first.</summary>
+    private static void PrepareSounds(string step)
+    {
+        if (step != "AccountDataManager") return;
+        StartMain.StepDone -= PrepareSounds;
+        GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
     }
 
     /// <summary>The placeholder welcome screen on a canvas of its own.</summary>

@@ -1,21 +1,39 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
 namespace BingoHall.Game;
 
+/// <summary>What a sound is, for its loudness.</summary>
+public enum SoundCategory { Effect, Voice, Music }
+
 /// <summary>
-/// The game's sounds, synthesised on first use and registered by folder with the resource registry:
-/// soft ticks for clicks, metallic pings for coins and diamonds, rising chords for wins, wooden knocks
-/// for balls and daubs, and a quiet pad for the background tracks. Voiced names are tones whose pitch
-/// follows the voice ("male/" lower, "female/" higher).
+/// The game's sounds, synthesised by the program and registered by folder with the resource registry: effects
+/// (<see cref="GameEffects"/>), the caller's voice in a male and a female speaker (<see cref="CallerVoice"/>
+/// through the formant synthesiser) and the background music (<see cref="GameMusic"/>). Each clip is made once
+/// and kept; the caller's voice is made ahead, in the background at start-up and at the latest when a round is
+/// set up, so that no call has to wait for its voice.
 /// </summary>
 public static class GameSounds
 {
+    public const string Bingo90 = "Sound/Bingo90/";
+    public const string Numbers = "Sound/Bingo90/numbers/";
+    public const string Vestrel = "Sound/Vestrel/";
+    public const string Keno = "Sound/Keno/";
+
     public static readonly string[] Folders =
     [
-        "Sound/Bingo90", "Sound/Bingo90/numbers", "Sound/Bingo90/male", "Sound/Bingo90/female",
-        "Sound/Vestrel", "Sound/Vestrel/male", "Sound/Vestrel/female", "Sound/Keno",
+        "Sound/Bingo90", "Sound/Bingo90/numbers", "Sound/Vestrel", "Sound/Vestrel/male", "Sound/Vestrel/female", "Sound/Keno",
     ];
 
     private static readonly object s_lock = new();
     private static bool s_registered;
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> s_clips = new(StringComparer.Ordinal);
+    private static Task? s_background;
+
+    [ThreadStatic] private static int t_synthesised;
+
+    /// <summary>Clips synthesised on the calling thread so far (a frame that made none waited for none).</summary>
+    public static int SynthesisedOnThisThread => t_synthesised;
 
     /// <summary>Registers the sound folders (once).</summary>
     public static void Register()
@@ -25,114 +43,164 @@ public static class GameSounds
             if (s_registered && Assets.LoadSound("Sound/Bingo90/click") is not null) return;
             foreach (var folder in Folders)
             {
-                float pitch = folder.EndsWith("/male", StringComparison.Ordinal) ? 0.8f : folder.EndsWith("/female", StringComparison.Ordinal) ? 1.25f : 1f;
-                bool numbers = folder.EndsWith("/numbers", StringComparison.Ordinal);
-                Assets.RegisterSoundProvider(folder, name => numbers ? Number(name, pitch) : Make(name, pitch));
+                string prefix = folder + "/";
+                Assets.RegisterSoundProvider(folder, name => Get(prefix + name));
             }
             s_registered = true;
         }
     }
 
-    /// <summary>The clip for a sound name, or none for a name the game does not use.</summary>
-    public static AudioClip? Make(string name, float pitch = 1f)
+    /// <summary>Every sound path the game plays, by category: the export and the checks walk this list.</summary>
+    public static IReadOnlyList<(string Path, SoundCategory Category)> Catalogue { get; } = BuildCatalogue();
+
+    private static List<(string, SoundCategory)> BuildCatalogue()
     {
-        if (name.StartsWith(SoundType.background, StringComparison.Ordinal)) return SoundSynth.Pad(name, 8f);
-        if (name.StartsWith(SoundType.bingo, StringComparison.Ordinal) || name.StartsWith("bingo", StringComparison.Ordinal))
-            return Chord(name, 1f + 0.06f * Digit(name), 0.9f);
-        if (int.TryParse(name, out _)) return Number(name, pitch);
-        return name switch
+        var list = new List<(string, SoundCategory)>();
+        string[] bingo90 =
+        [
+            SoundType.click, SoundType.close_menu, SoundType.buy_cards, SoundType.timer, SoundType.add_time, SoundType.Bingo90_go,
+            SoundType.summary, SoundType.wheel, SoundType.daub_wrong, "line_1", "line_2", "line_3", SoundType.open_chest,
+            SoundType.xp_move, SoundType.round_over, SoundType.hour_bouns, SoundType.daily_bouns, SoundType.level_up, SoundType.gem_move,
+        ];
+        foreach (var n in bingo90) list.Add((Bingo90 + n, SoundCategory.Effect));
+        for (int i = 1; i <= 90; i++) list.Add((Numbers + N(i), SoundCategory.Effect));
+        string[] vestrel =
+        [
+            SoundType.click, SoundType.daub, SoundType.daub_coin, SoundType.daub_xp, SoundType.daub_events, SoundType.daub_chest,
+            SoundType.rocket, "line_1", "line_2", "line_3", "line_4", SoundType.keno_win, SoundType.keno_win + "_2", SoundType.keno_win + "_3",
+        ];
+        foreach (var n in vestrel) list.Add((Vestrel + n, SoundCategory.Effect));
+        string[] keno =
+        [
+            SoundType.click, SoundType.keno_hit, SoundType.keno_show, SoundType.keno_win, SoundType.keno_win + "_2", SoundType.keno_win + "_3",
+            SoundType.keno_bonus, SoundType.Keno_autospin,
+        ];
+        foreach (var n in keno) list.Add((Keno + n, SoundCategory.Effect));
+        foreach (var voice in new[] { "male/", "female/" })
+            foreach (var n in CallerVoice.Names()) list.Add((Vestrel + voice + n, SoundCategory.Voice));
+        for (int i = 1; i <= 3; i++) list.Add((Bingo90 + SoundType.background + N(i), SoundCategory.Music));
+        list.Add((Vestrel + SoundType.background, SoundCategory.Music));
+        return list;
+    }
+
+    /// <summary>The category of a sound path (music for the background tracks, voice for the caller).</summary>
+    public static SoundCategory CategoryOf(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        string name = path[(slash + 1)..];
+        if (name.StartsWith(SoundType.background, StringComparison.Ordinal)) return SoundCategory.Music;
+        if (path.Contains("/male/", StringComparison.Ordinal) || path.Contains("/female/", StringComparison.Ordinal)) return SoundCategory.Voice;
+        return SoundCategory.Effect;
+    }
+
+    /// <summary>The clip at a sound path, made on first request and then kept; none for a path the game has no sound for.</summary>
+    public static AudioClip? Get(string path)
+    {
+        if (!IsKnown(path)) return null;
+        return s_clips.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Synthesise(p), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>Whether the clip at a path has been made.</summary>
+    public static bool IsReady(string path) => s_clips.TryGetValue(path, out var l) && l.IsValueCreated;
+
+    /// <summary>The voiced paths of one caller voice: the 90 numbers and the spoken names.</summary>
+    public static IEnumerable<string> VoicePaths(bool isMale)
+    {
+        string folder = Vestrel + (isMale ? "male/" : "female/");
+        foreach (var n in CallerVoice.Names()) yield return folder + n;
+    }
+
+    /// <summary>Makes the caller's voice now, where it is not made yet (waiting for the background's work on it).</summary>
+    public static void PrepareVoice(bool isMale)
+    {
+        foreach (var p in VoicePaths(isMale)) Get(p);
+    }
+
+    /// <summary>The effects a Bingo 90 round plays while the balls are called (and the click the sound manager checks its registration with).</summary>
+    public static readonly string[] RoundEffects =
+    [
+        Bingo90 + SoundType.click, Vestrel + SoundType.daub, Vestrel + SoundType.daub_coin, Vestrel + SoundType.daub_xp, Vestrel + SoundType.daub_events,
+        Vestrel + SoundType.daub_chest, Vestrel + SoundType.rocket, Bingo90 + SoundType.daub_wrong, Bingo90 + "line_1",
+        Bingo90 + "line_2", Bingo90 + "line_3", Bingo90 + SoundType.open_chest, Bingo90 + SoundType.xp_move, Bingo90 + SoundType.round_over,
+    ];
+
+    /// <summary>Makes what a round's calls play, where it is not made yet: the caller's voice and the round's effects.</summary>
+    public static void PrepareRound(bool isMale)
+    {
+        PrepareVoice(isMale);
+        foreach (var p in RoundEffects) Get(p);
+    }
+
+    /// <summary>
+    /// Starts making the sounds on a background thread: the chosen caller voice first, then the other voice, the
+    /// effects and the music. Whatever is asked for meanwhile is made by whoever asks first, once.
+    /// </summary>
+    public static Task PrepareInBackground(bool maleFirst)
+    {
+        lock (s_lock)
         {
-            SoundType.click or SoundType.close_menu => Named(SoundSynth.Click(), name),
-            SoundType.timer or SoundType.add_time => Tick(name, name == SoundType.timer ? 1200f : 1600f),
-            SoundType.wheel => Tick(name, 900f),
-            SoundType.daub_wrong => Buzz(name),
-            SoundType.daub or SoundType.keno_hit or SoundType.keno_show => Knock(name, name == SoundType.keno_show ? 1.2f : 1f),
-            SoundType.daub_coin or SoundType.hour_bouns or SoundType.daily_bouns or SoundType.buy_cards => Ping(name, 1f),
-            SoundType.gem_move or SoundType.daub_xp => Ping(name, 1.5f),
-            SoundType.xp_move or SoundType.rocket or SoundType.Keno_autospin => Sweep(name, name == SoundType.rocket ? 0.6f : 0.3f),
-            SoundType.keno_win or SoundType.keno_bonus or SoundType.summary or SoundType.level_up
-                or SoundType.open_chest or SoundType.daub_chest or SoundType.daub_events => Chord(name, name == SoundType.level_up ? 1.12f : 1f, 1.2f),
-            SoundType.round_over => Chord(name, 0.75f * pitch, 1.0f),
-            SoundType.Bingo90_go or "321go" or "ready_go" => Count(name, pitch),
-            _ => null,
+            return s_background ??= Task.Factory.StartNew(() =>
+            {
+                try
+                {
+                    PrepareRound(maleFirst);
+                    PrepareVoice(!maleFirst);
+                    foreach (var (path, cat) in Catalogue) if (cat != SoundCategory.Voice) Get(path);
+                }
+                catch (Exception e) { EngineLog.Warning($"Sound preparation failed: {e.Message}"); }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Forgets every made clip (tests that watch the making).</summary>
+    internal static void ForgetAll() => s_clips.Clear();
+
+    private static bool IsKnown(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        if (slash < 0) return false;
+        string folder = path[..(slash + 1)], name = path[(slash + 1)..];
+        return folder switch
+        {
+            Numbers => Number(name) is not null,
+            Vestrel + "male/" or Vestrel + "female/" => CallerVoice.Phonemes(name) is not null,
+            Bingo90 or Vestrel or Keno => GameEffects.Has(name) || MusicName(folder, name) is not null,
+            _ => false,
         };
     }
 
-    /// <summary>A called number: a ball knock and a short voiced tone whose pitch rises with the number.</summary>
-    public static AudioClip? Number(string name, float pitch)
+    private static int? Number(string name) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 90 ? n : null;
+
+    /// <summary>The piece a music path plays: the three Bingo 90 backgrounds, and the hall's music elsewhere.</summary>
+    private static string? MusicName(string folder, string name)
     {
-        if (!int.TryParse(name, out int n) || n < 1 || n > 90) return null;
-        float f = (220f + n * 4f) * pitch;
-        return SoundSynth.Render(name, 0.45f, (t, _) =>
+        if (!name.StartsWith(SoundType.background, StringComparison.Ordinal)) return null;
+        string rest = name[SoundType.background.Length..];
+        if (folder == Bingo90 && rest is "1" or "2" or "3") return name;
+        return rest.Length == 0 ? "hall" : null;
+    }
+
+    private static AudioClip? Synthesise(string path)
+    {
+        t_synthesised++;
+        int slash = path.LastIndexOf('/');
+        string folder = path[..(slash + 1)], name = path[(slash + 1)..];
+        if (folder == Numbers) return GameEffects.Ball(Number(name)!.Value);
+        if (folder is Vestrel + "male/" or Vestrel + "female/")
         {
-            float knock = Env(t, 0.002f, 0.12f) * Sine(t, 600f + 200f * MathF.Exp(-t * 30f)) * 0.35f;
-            float voice = t < 0.08f ? 0 : Env(t - 0.08f, 0.02f, 0.3f) * (0.5f * Sine(t, f) + 0.25f * Sine(t, f * 2) + 0.1f * Sine(t, f * 3)) * 0.35f;
-            return knock + voice;
-        });
-    }
-
-    private static int Digit(string name)
-    {
-        foreach (char c in name) if (char.IsDigit(c)) return c - '0';
-        return 0;
-    }
-
-    private static AudioClip Named(AudioClip clip, string name)
-    {
-        clip.Name = name;
+            var voice = folder.EndsWith("/male/", StringComparison.Ordinal) ? SpeechVoice.Male : SpeechVoice.Female;
+            var samples = FormantSpeech.Speak(CallerVoice.Phonemes(name)!, voice);
+            return ToneMix.Level(new AudioClip(name, samples, FormantSpeech.Rate), VoiceLevel);
+        }
+        if (MusicName(folder, name) is { } piece) return GameMusic.Make(piece, name);
+        var clip = GameEffects.Make(name);
+        if (clip is not null) clip.Name = name;
         return clip;
     }
 
-    private static AudioClip Tick(string name, float f) => SoundSynth.Render(name, 0.05f, (t, _) =>
-        Env(t, 0.001f, 0.03f) * (0.6f * Sine(t, f) + 0.2f * Sine(t, f * 2.5f)) * 0.4f);
+    /// <summary>The caller speaks this loud (LUFS): above every effect but the biggest wins, far above the music.</summary>
+    public const double VoiceLevel = -16;
 
-    private static AudioClip Buzz(string name) => SoundSynth.Render(name, 0.25f, (t, _) =>
-        Env(t, 0.005f, 0.18f) * (0.5f * Sine(t, 150f) + 0.3f * Sine(t, 225f) + 0.15f * Sine(t, 300f)) * 0.45f);
-
-    private static AudioClip Knock(string name, float k) => SoundSynth.Render(name, 0.25f, (t, _) =>
-    {
-        float f = (380f + 240f * MathF.Exp(-t * 35f)) * k;
-        return Env(t, 0.002f, 0.15f) * (0.7f * Sine(t, f) + 0.2f * Sine(t, f * 1.5f)) * 0.5f;
-    });
-
-    private static AudioClip Ping(string name, float k) => SoundSynth.Render(name, 0.4f, (t, _) =>
-    {
-        float f = (t < 0.06f ? 988f : 1319f) * k;
-        float tt = t < 0.06f ? t : t - 0.06f;
-        return Env(tt, 0.002f, t < 0.06f ? 0.08f : 0.28f) * (0.55f * Sine(t, f) + 0.25f * Sine(t, f * 2.01f) + 0.1f * Sine(t, f * 3.98f)) * 0.4f;
-    });
-
-    private static AudioClip Sweep(string name, float seconds) => SoundSynth.Render(name, seconds, (t, _) =>
-    {
-        float p = t / seconds;
-        float f = 300f + 900f * p * p;
-        return MathF.Sin(p * MathF.PI) * (0.5f * Sine(t, f) + 0.2f * Sine(t, f * 1.5f)) * 0.3f;
-    });
-
-    private static AudioClip Chord(string name, float k, float seconds) => SoundSynth.Render(name, seconds, (t, _) =>
-    {
-        ReadOnlySpan<float> notes = [523.25f, 659.25f, 783.99f, 1046.5f];
-        float v = 0;
-        for (int n = 0; n < notes.Length; n++)
-        {
-            float start = n * 0.1f;
-            if (t < start) break;
-            float tt = t - start, f = notes[n] * k;
-            v += Env(tt, 0.01f, seconds * 0.7f) * (0.5f * Sine(tt, f) + 0.2f * Sine(tt, f * 2) + 0.08f * Sine(tt, f * 3));
-        }
-        return v * 0.25f;
-    });
-
-    private static AudioClip Count(string name, float pitch) => SoundSynth.Render(name, 0.9f, (t, _) =>
-    {
-        int beat = Math.Min((int)(t / 0.25f), 3);
-        float tt = t - beat * 0.25f;
-        float f = (beat < 3 ? 440f : 880f) * pitch;
-        return Env(tt, 0.005f, beat < 3 ? 0.12f : 0.4f) * (0.6f * Sine(t, f) + 0.2f * Sine(t, f * 2)) * 0.4f;
-    });
-
-    private static float Sine(float t, float f) => MathF.Sin(2 * MathF.PI * f * t);
-
-    private static float Env(float t, float attack, float decay) =>
-        t < attack ? t / attack : MathF.Exp(-(t - attack) / MathF.Max(decay, 1e-4f) * 3f);
+    private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

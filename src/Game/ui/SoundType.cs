@@ -38,6 +38,16 @@ public static class SoundType
         "321go", "ready_go", "round_over", "bingo1", "bingo2", "bingo3", "bingo4",
     };
 
+    /// <summary>
+    /// The win sound for a win against its stake, bigger for bigger wins: "win" below 5 times the stake,
+    /// "win_2" from 5 times, "win_3" from 20 times.
+    /// </summary>
+    public static string WinSound(long win, long stake)
+    {
+        if (stake <= 0 || win < 5 * stake) return keno_win;
+        return win < 20 * stake ? keno_win + "_2" : keno_win + "_3";
+    }
+
     /// <summary>The names recorded in a male and a female voice.</summary>
     public static IReadOnlySet<string> NeedGender => s_needGender;
 

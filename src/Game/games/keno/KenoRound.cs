@@ -418,7 +418,7 @@ public sealed class KenoRound
         LastWin = GetWinRewards();
         if (LastWin > 0) player.ChangeDiamon(LastWin, true);
         L.SetLastWinCount(LastWin);
-        if (LastWin > 0) KenoDefine.PlaySound(KenoDefine.Sounds.keno_win);
+        if (LastWin > 0) KenoDefine.PlaySound(SoundType.WinSound(LastWin, TryGetStake(out long stake) ? stake : 0));
     }
 
     void CheckIntoAndQuitBounsModel()

@@ -60,6 +60,7 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
 
     protected override void Start()
     {
+        GameSounds.PrepareRound(PlayerDataBase<PlayerGOD>.r.VoiceIsMale); // no call waits for its sounds
         Round.OnFirstFrame();
         int count = AllPlane.Count;
         if (count > MaxGridTickets) CreateMoreBingoPanelObjs(count);

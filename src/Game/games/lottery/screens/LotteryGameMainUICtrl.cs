@@ -209,7 +209,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
             if (ic?.winCount is { } text) text.Text = "0";
             AnimationExtent.OrderPlay(ic?.content?.GameObject.GetComponent<Animation>());
             ic?.coinEffect?.Play();
-            BCF.PlaySound(SoundType.keno_win);
+            BCF.PlaySound(SoundType.WinSound(winCount, BetCount));
         });
         seq.AppendInterval(0.5f);
         seq.AppendCallback(() =>

@@ -1,0 +1,106 @@
+namespace BingoHall.Engine;
+
+/// <summary>
+/// Measurements of a clip: integrated loudness (K-weighted and gated in 400 ms blocks, in LUFS), peak, the level of
+/// its end relative to its peak, and the share of its energy above a frequency.
+/// </summary>
+public static class AudioMeter
+{
+    /// <summary>Integrated loudness in LUFS; a clip shorter than one block is measured as one block.</summary>
+    public static double Loudness(AudioClip clip)
+    {
+        var w = Filter(Mono(clip), clip.SampleRate, KWeighting(clip.SampleRate));
+        int block = (int)(0.4 * clip.SampleRate), step = Math.Max(1, block / 4);
+        var powers = new List<double>();
+        if (w.Length <= block) powers.Add(MeanSquare(w, 0, w.Length));
+        else for (int s = 0; s + block <= w.Length; s += step) powers.Add(MeanSquare(w, s, block));
+        static double Lufs(double p) => -0.691 + 10 * Math.Log10(Math.Max(p, 1e-20));
+        var gated = powers.Where(p => Lufs(p) > -70).ToList();
+        if (gated.Count == 0) return -120;
+        double relative = Lufs(gated.Average()) - 10;
+        var kept = gated.Where(p => Lufs(p) > relative).ToList();
+        return Lufs(kept.Count == 0 ? gated.Average() : kept.Average());
+    }
+
+    /// <summary>The largest sample magnitude in dBFS.</summary>
+    public static double PeakDb(AudioClip clip)
+    {
+        float peak = 0;
+        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        return 20 * Math.Log10(Math.Max(peak, 1e-9));
+    }
+
+    /// <summary>The RMS level of the clip's last <paramref name="seconds"/>, in dB relative to its peak.</summary>
+    public static double TailBelowPeakDb(AudioClip clip, double seconds = 0.02)
+    {
+        var m = Mono(clip);
+        int n = Math.Clamp((int)(seconds * clip.SampleRate), 1, m.Length);
+        double rms = Math.Sqrt(MeanSquare(m, m.Length - n, n));
+        return 20 * Math.Log10(Math.Max(rms, 1e-9)) - PeakDb(clip);
+    }
+
+    /// <summary>The share (0 to 1) of the clip's energy above <paramref name="hz"/> (fourth-order high-pass).</summary>
+    public static double EnergyAbove(AudioClip clip, double hz)
+    {
+        var m = Mono(clip);
+        var hp = HighPass(clip.SampleRate, hz, Math.Sqrt(0.5));
+        var y = Filter(Filter(m, clip.SampleRate, [hp]), clip.SampleRate, [hp]);
+        double all = MeanSquare(m, 0, m.Length), above = MeanSquare(y, 0, y.Length);
+        return all <= 0 ? 0 : Math.Min(1, above / all);
+    }
+
+    private static float[] Mono(AudioClip clip)
+    {
+        if (clip.Channels == 1) return clip.Samples;
+        var m = new float[clip.FrameCount];
+        for (int i = 0; i < m.Length; i++)
+        {
+            float s = 0;
+            for (int c = 0; c < clip.Channels; c++) s += clip.Samples[i * clip.Channels + c];
+            m[i] = s / clip.Channels;
+        }
+        return m;
+    }
+
+    private static double MeanSquare(float[] x, int start, int count)
+    {
+        if (count <= 0) return 0;
+        double sum = 0;
+        for (int i = start; i < start + count; i++) sum += (double)x[i] * x[i];
+        return sum / count;
+    }
+
+    private readonly record struct Biquad(double B0, double B1, double B2, double A1, double A2);
+
+    private static Biquad[] KWeighting(int rate)
+    {
+        double a = Math.Pow(10, 4.0 / 40), w0 = 2 * Math.PI * 1500 / rate, alpha = Math.Sin(w0) / (2 * Math.Sqrt(0.5)), c = Math.Cos(w0), sa = 2 * Math.Sqrt(a) * alpha;
+        double a0 = (a + 1) - (a - 1) * c + sa;
+        var shelf = new Biquad(
+            a * ((a + 1) + (a - 1) * c + sa) / a0, -2 * a * ((a - 1) + (a + 1) * c) / a0, a * ((a + 1) + (a - 1) * c - sa) / a0,
+            2 * ((a - 1) - (a + 1) * c) / a0, ((a + 1) - (a - 1) * c - sa) / a0);
+        return [shelf, HighPass(rate, 38, 0.5)];
+    }
+
+    private static Biquad HighPass(int rate, double hz, double q)
+    {
+        double w0 = 2 * Math.PI * hz / rate, alpha = Math.Sin(w0) / (2 * q), c = Math.Cos(w0), a0 = 1 + alpha;
+        return new Biquad((1 + c) / 2 / a0, -(1 + c) / a0, (1 + c) / 2 / a0, -2 * c / a0, (1 - alpha) / a0);
+    }
+
+    private static float[] Filter(float[] x, int rate, Biquad[] stages)
+    {
+        var y = (float[])x.Clone();
+        foreach (var f in stages)
+        {
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = 0; i < y.Length; i++)
+            {
+                double v = y[i], o = f.B0 * v + f.B1 * x1 + f.B2 * x2 - f.A1 * y1 - f.A2 * y2;
+                x2 = x1; x1 = v; y2 = y1; y1 = o;
+                y[i] = (float)o;
+            }
+        }
+        return y;
+    }
+}
