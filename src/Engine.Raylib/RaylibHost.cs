@@ -100,6 +100,7 @@ public sealed class RaylibHost : EngineHost
             }
         }
         StoredSettings.Save();
+        SaveWriter.Flush();
         return exitCode;
     }
 

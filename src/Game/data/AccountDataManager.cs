@@ -176,6 +176,7 @@ public static class AccountDataManager
     static void DeleteFiles()
     {
         if (dataFilePath == null) return;
+        SaveWriter.Flush(dataFilePath);
         if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
         if (File.Exists(dataFilePath + AtomicFile.BackupSuffix)) File.Delete(dataFilePath + AtomicFile.BackupSuffix);
     }
@@ -184,6 +185,7 @@ public static class AccountDataManager
     public static void Clearn()
     {
         var dir = accountDataDir;
+        SaveWriter.Flush();
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
     }
@@ -286,24 +288,30 @@ public static class AccountDataManager
         }
     }
 
-    /// <summary>Builds the file as the store stands and replaces it atomically. False when it could not be written.</summary>
+    /// <summary>
+    /// Builds the file as the store stands and queues its atomic replacement on the background writer.
+    /// False when the store is closed. A failed write marks the store dirty again, so the next request or the
+    /// quit flush tries again, and is announced through <see cref="WriteFailed"/> on the main thread.
+    /// </summary>
     public static bool WriteFileNow()
     {
         if (dataCache == null || dataFilePath == null) return false;
         byte[] bytes = BuildFile(dataCache.Values);
-        try
-        {
-            AtomicFile.Write(dataFilePath, bytes);
-            fileDirty = false;
-            return true;
-        }
-        catch (Exception e)
-        {
-            // The store in memory is unchanged; the next request or the quit flush tries again.
-            fileDirty = true;
-            Util.LogError($"AccountDataManager: could not write '{dataFilePath}': {e.Message}");
-            return false;
-        }
+        fileDirty = false;
+        SaveWriter.Enqueue(dataFilePath, bytes, OnWritten);
+        return true;
+    }
+
+    /// <summary>Raised on the main thread when a write of the store's file failed.</summary>
+    public static event Action<SaveResult>? WriteFailed;
+
+    static void OnWritten(SaveResult result)
+    {
+        if (result.Ok) return;
+        // The store in memory is unchanged; the next request or the quit flush tries again.
+        if (dataCache != null && result.Path == dataFilePath) fileDirty = true;
+        Util.LogError($"AccountDataManager: could not write '{result.Path}': {result.Error!.Message}");
+        WriteFailed?.Invoke(result);
     }
 
     /// <summary>The file image of the given entries: count of the written ones, then key, type, value, ticks of each.</summary>
@@ -493,6 +501,7 @@ public static class AccountDataManager
         fileDirty = false;
         writeDiskRate = 15;
         s_pending.Clear();
+        WriteFailed = null;
         Application.Quitting -= OnQuitting;
     }
 }

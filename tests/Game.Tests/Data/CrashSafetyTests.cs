@@ -15,6 +15,7 @@ public class CrashSafetyTests
         PlayerDataBase<PlayerGD>.ResetForTests();
         PDM.ResetForTests();
         AccountDataManager.Init("gust");
+        SaveWriter.Flush(); // the repair write of a start-up ends before the test touches the files
     }
 
     static string[] Leftovers(DataFixture f) =>
@@ -198,7 +199,7 @@ sealed class ChildProgram
                     n++;
                     AccountDataManager.SetString("v", BingoHall.Game.Tests.Data.CrashSafetyTests.Payload(n), false);
                     AccountDataManager.SetLong("n", n, false);
-                    if (!AccountDataManager.WriteFileNow()) System.Environment.Exit(3);
+                    if (!AccountDataManager.WriteFileNow() || !SaveWriter.Flush()) System.Environment.Exit(3);
                     System.Console.Out.WriteLine(n);
                     System.Console.Out.Flush();
                 }
