@@ -48,6 +48,7 @@ public sealed class RaylibHost : EngineHost
     /// <summary>Opens the window. Call <see cref="Run"/> after building the first scene.</summary>
     public static RaylibHost Open(WindowOptions options)
     {
+        NativeHeap.Configure();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
