@@ -57,6 +57,8 @@ public static class Program
 
         EngineLog.EchoToConsole = true;
         using var host = RaylibHost.Open(options);
+        StartupProbe.AttachIfAsked(host);
+        StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
             case null or "boot":

@@ -50,6 +50,9 @@ public sealed class RaylibHost : EngineHost
     {
         NativeHeap.Configure();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        string? regular = FindFont("DejaVuSans.ttf"), bold = FindFont("DejaVuSans-Bold.ttf");
+        // Read while the window opens.
+        if (regular is not null) FontSet.Prefetch(regular, bold ?? regular);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
@@ -57,7 +60,7 @@ public sealed class RaylibHost : EngineHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1" ? 0 : Math.Max(30, Application.TargetFrameRate));
         RL.SetWindowMinSize(400, 225);
-        var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
+        var renderer = new RaylibRenderer(regular, bold);
         Audio.Backend = RaylibAudio.Create();
         return new RaylibHost(options, renderer);
     }

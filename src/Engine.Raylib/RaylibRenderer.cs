@@ -316,11 +316,50 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly float[] _advRegular = new float[0x2800], _advBold = new float[0x2800];
     private bool _measured;
 
+    private static (string regular, string bold, Task<(float[], float[])> task)? s_prefetch;
+    private Task<(float[] regular, float[] bold)>? _advances;
+
     public FontSet(string? regular, string? bold)
     {
         _regular = regular is not null && File.Exists(regular) ? regular : null;
         _bold = bold is not null && File.Exists(bold) ? bold : _regular;
         if (_regular is null) EngineLog.Warning("DejaVu Sans not found; using the built-in font.");
+        else _advances = Prefetch(_regular, _bold!);
+    }
+
+    /// <summary>
+    /// Starts reading the glyph advances of the two font files on a worker thread (no GPU work: the window need
+    /// not be open yet); a font set made later for the same files takes the result.
+    /// </summary>
+    public static Task<(float[], float[])> Prefetch(string regular, string bold)
+    {
+        if (s_prefetch is { } p && p.regular == regular && p.bold == bold) return p.task;
+        var task = Task.Run(() => (ReadAdvances(regular), ReadAdvances(bold)));
+        s_prefetch = (regular, bold, task);
+        return task;
+    }
+
+    /// <summary>Advances at <see cref="MeasureSize"/> from the font file's glyph data, without baking an atlas.</summary>
+    private static float[] ReadAdvances(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        var adv = new float[0x2800];
+        fixed (byte* d = data)
+        fixed (int* cps = s_codepoints)
+        {
+            var glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidDataException($"no glyphs in '{path}'");
+            for (int c = 0; c < adv.Length; c++) adv[c] = -1;
+            for (int i = 0; i < s_codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                if (g.Value < 0 || g.Value >= adv.Length) continue;
+                adv[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
+            }
+            global::Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
+        }
+        FillGaps(adv);
+        return adv;
     }
 
     private static int[] BuildCodepoints()
@@ -389,6 +428,20 @@ internal sealed unsafe class FontSet : IDisposable
     private void LoadAdvances()
     {
         _measured = true;
+        if (_advances is not null)
+        {
+            try
+            {
+                var (regular, bold) = _advances.GetAwaiter().GetResult();
+                regular.CopyTo(_advRegular, 0);
+                bold.CopyTo(_advBold, 0);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                EngineLog.Warning($"Could not read the font's glyph advances ({e.Message}); measuring with a baked font.");
+            }
+        }
         Fill(Get(MeasureSize, false), _advRegular);
         Fill(Get(MeasureSize, true), _advBold);
     }
@@ -404,6 +457,11 @@ internal sealed unsafe class FontSet : IDisposable
             float a = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
             adv[g.Value] = a * scale;
         }
+        FillGaps(adv);
+    }
+
+    private static void FillGaps(float[] adv)
+    {
         float fallback = adv['?'] > 0 ? adv['?'] : MeasureSize * 0.6f;
         for (int c = 0; c < adv.Length; c++) if (adv[c] < 0) adv[c] = fallback;
     }
