@@ -1,6 +1,7 @@
 using BingoHall.Bench;
 
 // Timing goals of the game, measured headlessly. Run: dotnet run -c Release --project bench/Bench [name...]
+if (args is ["bare-window", var bareFrames]) { StartupBench.BareWindow(int.Parse(bareFrames)); return; }
 var all = new (string name, Action run)[]
 {
     ("frame", () => FrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000)),
@@ -12,6 +13,7 @@ var all = new (string name, Action run)[]
     ("lottery", () => LotteryCardBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20000)),
     ("bingo90play", () => Bingo90PlayBench.Run()),
     ("rules", () => RuleBenchmarks.Run(args)),
+    ("startup", () => StartupBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)
