@@ -14,7 +14,7 @@ namespace BingoHall.Bench;
 public static class StartupBench
 {
     private const int Runs = 10;
-    private const int RoundFrames = 300;
+    private const int RoundFrames = 900;
 
     public static void Run()
     {

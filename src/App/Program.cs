@@ -58,7 +58,6 @@ public static class Program
         EngineLog.EchoToConsole = true;
         using var host = RaylibHost.Open(options);
         StartupProbe.AttachIfAsked(host);
-        StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
             case null or "boot":

@@ -49,6 +49,9 @@ internal static class StartupProbe
     {
         using var p = Process.GetCurrentProcess();
         Print("peak-working-set-bytes", p.PeakWorkingSet64);
+        var gc = GC.GetGCMemoryInfo();
+        Print("managed-heap-bytes", gc.HeapSizeBytes);
+        Print("managed-committed-bytes", gc.TotalCommittedBytes);
         Application.Quit();
     }
 

@@ -17,7 +17,12 @@ namespace BingoHall.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly Dictionary<ETexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, (RTexture tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture> _unused = new();
+    private int _frame;
+
+    /// <summary>Frames a texture may go undrawn before its GPU copy is freed (and the renderer lets go of it).</summary>
+    public const int UnusedTextureFrames = 300;
     private readonly Dictionary<int, (RTexture tex, int corner)> _shapes = new();
     private readonly Stack<ERect> _clips = new();
     private readonly FontSet _fonts;
@@ -41,6 +46,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         if (_clips.Count > 0) { _clips.Clear(); global::Raylib_cs.Raylib.EndScissorMode(); }
+        if (++_frame % 60 == 0) ReleaseUnusedTextures();
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of textures not drawn for <see cref="UnusedTextureFrames"/> frames: the pictures of
+    /// closed screens go with them, and their pixels can be collected. One drawn again is uploaded again.
+    /// </summary>
+    private void ReleaseUnusedTextures()
+    {
+        foreach (var (t, e) in _textures)
+            if (_frame - e.used > UnusedTextureFrames) _unused.Add(t);
+        foreach (var t in _unused) Forget(t);
+        _unused.Clear();
     }
 
     private static RColor C(EColor c) => new(
@@ -182,7 +200,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private RTexture Upload(ETexture t)
     {
-        if (_textures.TryGetValue(t, out var entry) && entry.version == t.Version) return entry.tex;
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_textures, t);
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            slot.used = _frame;
+            if (slot.version == t.Version) return slot.tex;
+        }
+        _textures.TryGetValue(t, out var entry);
         var pixels = t.PixelArray;
         fixed (byte* p = pixels)
         {
@@ -193,14 +217,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(0, top, t.Width, bottom - top + 1), p + top * t.Width * 4);
                 else global::Raylib_cs.Raylib.UpdateTexture(entry.tex, p);
                 t.ClearDirty();
-                _textures[t] = (entry.tex, t.Version);
+                _textures[t] = (entry.tex, t.Version, _frame);
                 return entry.tex;
             }
             var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
             global::Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             t.ClearDirty();
-            _textures[t] = (tex, t.Version);
+            _textures[t] = (tex, t.Version, _frame);
             return tex;
         }
     }
@@ -297,7 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
         foreach (var (tex, _) in _shapes.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _shapes.Clear();
@@ -391,14 +415,14 @@ internal sealed unsafe class FontSet : IDisposable
         else
         {
             f = global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
-            global::Raylib_cs.Raylib.GenTextureMipmaps(&f.Texture);
             // Drawing needs only the atlas: free the glyph bitmaps kept in memory.
             for (int i = 0; i < f.GlyphCount; i++)
             {
                 global::Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
                 f.Glyphs[i].Image = default;
             }
-            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // Text is drawn from the next baked size up, never more than a quarter smaller: bilinear needs no mipmaps.
+            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         dict[size] = f;
         return f;
