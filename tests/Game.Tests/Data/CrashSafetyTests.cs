@@ -28,6 +28,7 @@ public class CrashSafetyTests
         AccountDataManager.SetString("v", "first");
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         AccountDataManager.SaveAllNow();
+        SaveWriter.Flush(); // on disk before the second save, so it becomes the backup
         AccountDataManager.SetLong("n", 2);
         AccountDataManager.SetString("v", "second");
         PlayerDataBase<PlayerGD>.w.CoinCount = 222;
