@@ -29,7 +29,7 @@ public static class Bingo90Bench
         Console.WriteLine($"Bingo90: plan a round of 6 tickets {planUs:F1} us (goal well under 1000 us); check a mark {markUs:F3} us over {marks} marks");
     }
 
-    static (List<BingoPanel>, List<int>) PlanRound()
+    internal static (List<BingoPanel>, List<int>) PlanRound()
     {
         var call = new List<int>(30);
         var noCall = new List<int>(60);
@@ -56,7 +56,7 @@ public static class Bingo90Bench
     static readonly List<(int, float)> Stages = new() { (1, 0.8f), (2, 0.6f), (3, 0.4f) };
 
     // The rules' share of a right mark: mark the cell, update its row, test the prize in play and the full house.
-    static long MarkAll(List<BingoPanel> tickets, List<int> order, ref int marks)
+    internal static long MarkAll(List<BingoPanel> tickets, List<int> order, ref int marks)
     {
         int won = 0;
         long start = Stopwatch.GetTimestamp();

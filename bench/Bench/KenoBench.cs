@@ -48,7 +48,7 @@ public static class KenoBench
     }
 
     /// <summary>The shipped paytable when the table files are beside the program, else a fixed one of the same shape.</summary>
-    static KenoPayTable Paytable()
+    internal static KenoPayTable Paytable()
     {
         var tables = new TableDataMannager { OnException = _ => { } };
         if (tables.InitFromFolder() && tables.GetTableRowDatas<KenoPayoutConfig>() is { Count: > 0 } rows) return new KenoPayTable(rows);
@@ -56,7 +56,7 @@ public static class KenoBench
         return new KenoPayTable(pays.Select((p, h) => new KenoPayoutConfig { PayOutType = 2, SelectCount = 10, HitCount = h, PayOut = p }).Where(r => r.PayOut > 0));
     }
 
-    sealed class BenchPlayer : IKenoPlayer
+    internal sealed class BenchPlayer : IKenoPlayer
     {
         public long DiamonCount { get; private set; } = long.MaxValue / 4;
         public void ChangeDiamon(long amount, bool announce) => DiamonCount += amount;
@@ -69,7 +69,7 @@ public static class KenoBench
     }
 
     /// <summary>20 of 80 by a partial shuffle of a reused array.</summary>
-    sealed class BenchCaller : IKenoBallCaller
+    internal sealed class BenchCaller : IKenoBallCaller
     {
         readonly int[] pool = Enumerable.Range(1, 80).ToArray();
         readonly List<int> called = new(20);

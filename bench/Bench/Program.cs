@@ -1,6 +1,7 @@
 using BingoHall.Bench;
 
 // Timing goals of the game, measured headlessly. Run: dotnet run -c Release --project bench/Bench [name...]
+if (args is ["bare-window", var bareFrames]) { StartupBench.BareWindow(int.Parse(bareFrames)); return; }
 int? count = args.Select(a => int.TryParse(a, out int v) ? v : (int?)null).FirstOrDefault(v => v is not null);
 var all = new (string name, Action run)[]
 {
@@ -15,6 +16,8 @@ var all = new (string name, Action run)[]
     ("scratchkeno", () => ScratchKenoBench.Run()),
     ("netflood", () => NetFloodBench.Run()),
     ("sound", () => SoundBench.Run()),
+    ("rules", () => RuleBenchmarks.Run(args)),
+    ("startup", () => StartupBench.Run()),
 };
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)

@@ -70,6 +70,7 @@ public static class Program
         }
         EngineLog.EchoToConsole = true;
         using var host = RaylibHost.Open(options);
+        StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
             case null or "boot":

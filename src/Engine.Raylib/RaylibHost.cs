@@ -52,7 +52,11 @@ public sealed class RaylibHost : EngineHost
     /// <summary>Opens the window. Call <see cref="Run"/> after building the first scene.</summary>
     public static RaylibHost Open(WindowOptions options)
     {
+        NativeHeap.Configure();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        string? regular = FindFont("DejaVuSans.ttf"), bold = FindFont("DejaVuSans-Bold.ttf");
+        // Read while the window opens.
+        if (regular is not null) FontSet.Prefetch(regular, bold ?? regular);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
@@ -61,7 +65,7 @@ public sealed class RaylibHost : EngineHost
         bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
         RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));
         RL.SetWindowMinSize(400, 225);
-        var renderer = new RaylibRenderer(FindFont("DejaVuSans.ttf"), FindFont("DejaVuSans-Bold.ttf"));
+        var renderer = new RaylibRenderer(regular, bold);
         Audio.Backend = RaylibAudio.Create();
         return new RaylibHost(options, renderer);
     }
@@ -105,6 +109,7 @@ public sealed class RaylibHost : EngineHost
             }
         }
         StoredSettings.Save();
+        SaveWriter.Flush();
         return exitCode != 0 ? exitCode : Application.ExitCode;
     }
 

@@ -17,7 +17,12 @@ namespace BingoHall.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly Dictionary<ETexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, (RTexture tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture> _unused = new();
+    private int _frame;
+
+    /// <summary>Frames a texture may go undrawn before its GPU copy is freed (and the renderer lets go of it).</summary>
+    public const int UnusedTextureFrames = 300;
     private readonly Dictionary<int, (RTexture tex, int corner)> _shapes = new();
     private readonly Stack<ERect> _clips = new();
     private readonly FontSet _fonts;
@@ -41,6 +46,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         if (_clips.Count > 0) { _clips.Clear(); global::Raylib_cs.Raylib.EndScissorMode(); }
+        if (++_frame % 60 == 0) ReleaseUnusedTextures();
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of textures not drawn for <see cref="UnusedTextureFrames"/> frames: the pictures of
+    /// closed screens go with them, and their pixels can be collected. One drawn again is uploaded again.
+    /// </summary>
+    private void ReleaseUnusedTextures()
+    {
+        foreach (var (t, e) in _textures)
+            if (_frame - e.used > UnusedTextureFrames) _unused.Add(t);
+        foreach (var t in _unused) Forget(t);
+        _unused.Clear();
     }
 
     private static RColor C(EColor c) => new(
@@ -184,7 +202,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private RTexture Upload(ETexture t)
     {
-        if (_textures.TryGetValue(t, out var entry) && entry.version == t.Version) return entry.tex;
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_textures, t);
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            slot.used = _frame;
+            if (slot.version == t.Version) return slot.tex;
+        }
+        _textures.TryGetValue(t, out var entry);
         var pixels = t.PixelArray;
         fixed (byte* p = pixels)
         {
@@ -207,14 +231,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                         global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(left, top, dw, dh), s);
                 }
                 t.ClearDirty();
-                _textures[t] = (entry.tex, t.Version);
+                _textures[t] = (entry.tex, t.Version, _frame);
                 return entry.tex;
             }
             var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
             global::Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             t.ClearDirty();
-            _textures[t] = (tex, t.Version);
+            _textures[t] = (tex, t.Version, _frame);
             return tex;
         }
     }
@@ -311,7 +335,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
         foreach (var (tex, _) in _shapes.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _shapes.Clear();
@@ -330,11 +354,50 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly float[] _advRegular = new float[0x2800], _advBold = new float[0x2800];
     private bool _measured;
 
+    private static (string regular, string bold, Task<(float[], float[])> task)? s_prefetch;
+    private Task<(float[] regular, float[] bold)>? _advances;
+
     public FontSet(string? regular, string? bold)
     {
         _regular = regular is not null && File.Exists(regular) ? regular : null;
         _bold = bold is not null && File.Exists(bold) ? bold : _regular;
         if (_regular is null) EngineLog.Warning("DejaVu Sans not found; using the built-in font.");
+        else _advances = Prefetch(_regular, _bold!);
+    }
+
+    /// <summary>
+    /// Starts reading the glyph advances of the two font files on a worker thread (no GPU work: the window need
+    /// not be open yet); a font set made later for the same files takes the result.
+    /// </summary>
+    public static Task<(float[], float[])> Prefetch(string regular, string bold)
+    {
+        if (s_prefetch is { } p && p.regular == regular && p.bold == bold) return p.task;
+        var task = Task.Run(() => (ReadAdvances(regular), ReadAdvances(bold)));
+        s_prefetch = (regular, bold, task);
+        return task;
+    }
+
+    /// <summary>Advances at <see cref="MeasureSize"/> from the font file's glyph data, without baking an atlas.</summary>
+    private static float[] ReadAdvances(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        var adv = new float[0x2800];
+        fixed (byte* d = data)
+        fixed (int* cps = s_codepoints)
+        {
+            var glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidDataException($"no glyphs in '{path}'");
+            for (int c = 0; c < adv.Length; c++) adv[c] = -1;
+            for (int i = 0; i < s_codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                if (g.Value < 0 || g.Value >= adv.Length) continue;
+                adv[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
+            }
+            global::Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
+        }
+        FillGaps(adv);
+        return adv;
     }
 
     private static int[] BuildCodepoints()
@@ -366,14 +429,14 @@ internal sealed unsafe class FontSet : IDisposable
         else
         {
             f = global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
-            global::Raylib_cs.Raylib.GenTextureMipmaps(&f.Texture);
             // Drawing needs only the atlas: free the glyph bitmaps kept in memory.
             for (int i = 0; i < f.GlyphCount; i++)
             {
                 global::Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
                 f.Glyphs[i].Image = default;
             }
-            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // Text is drawn from the next baked size up, never more than a quarter smaller: bilinear needs no mipmaps.
+            global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         dict[size] = f;
         return f;
@@ -403,6 +466,20 @@ internal sealed unsafe class FontSet : IDisposable
     private void LoadAdvances()
     {
         _measured = true;
+        if (_advances is not null)
+        {
+            try
+            {
+                var (regular, bold) = _advances.GetAwaiter().GetResult();
+                regular.CopyTo(_advRegular, 0);
+                bold.CopyTo(_advBold, 0);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                EngineLog.Warning($"Could not read the font's glyph advances ({e.Message}); measuring with a baked font.");
+            }
+        }
         Fill(Get(MeasureSize, false), _advRegular);
         Fill(Get(MeasureSize, true), _advBold);
     }
@@ -418,6 +495,11 @@ internal sealed unsafe class FontSet : IDisposable
             float a = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
             adv[g.Value] = a * scale;
         }
+        FillGaps(adv);
+    }
+
+    private static void FillGaps(float[] adv)
+    {
         float fallback = adv['?'] > 0 ? adv['?'] : MeasureSize * 0.6f;
         for (int c = 0; c < adv.Length; c++) if (adv[c] < 0) adv[c] = fallback;
     }

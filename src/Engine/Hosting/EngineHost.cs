@@ -71,6 +71,7 @@ public abstract class EngineHost : IDisposable
     public void RunFrame(float deltaSeconds)
     {
         Activate();
+        SaveWriter.DeliverResults();
         World.Clock.Advance(deltaSeconds);
         PollInput();
         Events.Process(Input, UI, World.Clock.UnscaledTime);

@@ -17,6 +17,8 @@ public sealed class HeadlessHost : EngineHost
         _ownsDataRoot = dataRoot is null;
         DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataRoot);
+        SaveWriter.Flush();
+        SaveWriter.ResetForTests();
         Application.ResetForTests(DataRoot);
         Application.OpenExternally = false;
         StoredSettings.Reload();
@@ -109,6 +111,7 @@ public sealed class HeadlessHost : EngineHost
     public override void Dispose()
     {
         StoredSettings.Save();
+        SaveWriter.Flush();
         base.Dispose();
         Application.ResetForTests(null);
         StoredSettings.Reload();

@@ -62,17 +62,24 @@ public static class Application
         Quit();
     }
 
-    /// <summary>Asks the host to end after this frame; runs the quit handlers once.</summary>
+    /// <summary>
+    /// Asks the host to end after this frame; runs the quit handlers once, then waits until the background
+    /// writer has put every queued save on disk.
+    /// </summary>
     public static void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
         var handlers = Quitting;
-        if (handlers is null) return;
-        foreach (Action h in handlers.GetInvocationList())
+        if (handlers is not null)
         {
-            try { h(); } catch (Exception e) { EngineLog.Exception(e); }
+            foreach (Action h in handlers.GetInvocationList())
+            {
+                try { h(); } catch (Exception e) { EngineLog.Exception(e); }
+            }
         }
+        StoredSettings.Save();
+        if (!SaveWriter.Flush(TimeSpan.FromSeconds(10))) EngineLog.Warning("Quitting before every save was written.");
     }
 
     public static void SetFocus(bool focused)

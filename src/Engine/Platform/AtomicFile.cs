@@ -113,6 +113,8 @@ public static class AtomicFile
     /// </summary>
     public static bool TryRead<T>(string path, Func<byte[], T> parse, out T? value, List<string>? problems = null, long maxBytes = DefaultMaxReadBytes)
     {
+        // A write of this file still queued on the background writer lands first.
+        SaveWriter.Flush(path);
         foreach (var candidate in new[] { path, path + BackupSuffix })
         {
             if (!File.Exists(candidate)) continue;

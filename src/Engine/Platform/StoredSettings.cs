@@ -85,33 +85,38 @@ public static class StoredSettings
         lock (s_lock) { s_store = new Store(); s_dirty = true; }
     }
 
-    /// <summary>Writes the settings now if anything changed.</summary>
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    /// <summary>Queues a write of the settings on the background writer if anything changed.</summary>
     public static void Save()
     {
         byte[] bytes;
         lock (s_lock)
         {
             if (!s_dirty || s_store is null) return;
-            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store, new JsonSerializerOptions { WriteIndented = true });
+            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store, s_json);
             s_dirty = false;
         }
-        var path = FilePath;
-        try
+        SaveWriter.Enqueue(FilePath, bytes, OnSaved);
+    }
+
+    private static void OnSaved(SaveResult result)
+    {
+        if (result.Ok)
         {
-            AtomicFile.Write(path, bytes);
-            SaveStatus.Report(path, null);
+            SaveStatus.Report(result.Path, null);
+            return;
         }
-        catch (Exception e)
-        {
-            lock (s_lock) s_dirty = true;
-            if (!SaveStatus.IsFailing(path)) EngineLog.Warning($"Could not save settings: {e.Message}");
-            SaveStatus.Report(path, e.Message);
-        }
+        // Written again with the next change or the quit flush.
+        lock (s_lock) s_dirty = true;
+        if (!SaveStatus.IsFailing(result.Path)) EngineLog.Warning($"Could not save settings: {result.Error!.Message}");
+        SaveStatus.Report(result.Path, result.Error!.Message);
     }
 
     /// <summary>Forgets the in-memory copy so the next read loads the file again (tests; data-root changes).</summary>
     public static void Reload()
     {
+        SaveWriter.Flush(FilePath);
         lock (s_lock) { s_store = null; s_dirty = false; }
     }
 }

@@ -34,10 +34,47 @@ public sealed class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
+    // Text set from characters (counters) lives here until someone asks for it as a string.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _inChars;
+
+    private ReadOnlySpan<char> Current => _inChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
     public string Text
     {
-        get => _text;
-        set { value ??= ""; if (!ReferenceEquals(_text, value) && _text != value) { _text = value; _dirty = true; } }
+        get
+        {
+            if (_inChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _inChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_inChars)
+            {
+                if (!Current.SequenceEqual(value)) _dirty = true;
+                _inChars = false;
+                _text = value;
+                return;
+            }
+            if (!ReferenceEquals(_text, value) && _text != value) { _text = value; _dirty = true; }
+        }
+    }
+
+    /// <summary>Sets the text from characters without making a string (a counter changing every frame).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (Current.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _inChars = true;
+        _dirty = true;
     }
 
     public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
@@ -89,15 +126,19 @@ public sealed class Label : Graphic
     protected internal override void OnCloned(Component source, CloneContext context)
     {
         _lines = new (int, int, float)[Math.Max(4, _lines.Length)];
+        // The character buffer is the source's: keep the text as a string of its own.
+        _ = Text;
+        _chars = [];
+        _charCount = 0;
         _dirty = true;
     }
 
     /// <summary>The text of line i after wrapping.</summary>
-    public ReadOnlySpan<char> GetLine(int i) => _text.AsSpan(_lines[i].start, _lines[i].length);
+    public ReadOnlySpan<char> GetLine(int i) => Current.Slice(_lines[i].start, _lines[i].length);
 
     public override void Draw(in DrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Current.Length == 0) return;
         var color = Effective(Color, ctx.Alpha);
         if (color.A <= 0.001f) return;
         var local = ctx.LocalRect;
@@ -119,7 +160,7 @@ public sealed class Label : Graphic
             var (start, length, width) = _lines[i];
             float w = width * s;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
-            var line = _text.AsSpan(start, length);
+            var line = Current.Slice(start, length);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow.A > 0.001f) ctx.Renderer.DrawText(line, pos + ShadowOffset * s, size, _bold, shadow);
             if (outline.A > 0.001f && OutlineWidth > 0)
@@ -164,7 +205,7 @@ public sealed class Label : Graphic
     private void Layout(ITextMeasurer m, float size, float maxWidth)
     {
         _lineCount = 0;
-        var text = _text.AsSpan();
+        var text = Current;
         int lineStart = 0;
         while (lineStart <= text.Length)
         {
@@ -179,7 +220,7 @@ public sealed class Label : Graphic
 
     private void WrapParagraph(ITextMeasurer m, float size, float maxWidth, int start, int end)
     {
-        var text = _text.AsSpan();
+        var text = Current;
         int lineStart = start;
         while (true)
         {

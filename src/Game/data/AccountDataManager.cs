@@ -194,6 +194,7 @@ public static class AccountDataManager
     static void DeleteFiles()
     {
         if (dataFilePath == null) return;
+        SaveWriter.Flush(dataFilePath);
         if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
         if (File.Exists(dataFilePath + AtomicFile.BackupSuffix)) File.Delete(dataFilePath + AtomicFile.BackupSuffix);
     }
@@ -202,6 +203,7 @@ public static class AccountDataManager
     public static void Clearn()
     {
         var dir = accountDataDir;
+        SaveWriter.Flush();
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
     }
@@ -305,24 +307,27 @@ public static class AccountDataManager
     }
 
     /// <summary>
-    /// Builds the file as the store stands and replaces it atomically; the file it replaces becomes the backup only
-    /// when every record in it is readable (<see cref="IsWholeFile"/>). False when it could not be written.
+    /// Builds the file as the store stands and queues its atomic replacement on the background writer; the file it
+    /// replaces becomes the backup only when every record in it is readable (<see cref="IsWholeFile"/>). False when
+    /// the store is closed. The outcome comes back on the main thread (<see cref="WriteDone"/>).
     /// </summary>
     public static bool WriteFileNow()
     {
         if (dataCache == null || dataFilePath == null) return false;
         byte[] bytes = BuildFile(dataCache.Values);
-        try
-        {
-            AtomicFile.Write(dataFilePath, bytes, IsWholeFile);
-            WriteDone(dataFilePath, null);
-            return true;
-        }
-        catch (Exception e)
-        {
-            WriteDone(dataFilePath, e.Message);
-            return false;
-        }
+        fileDirty = false;
+        var path = dataFilePath;
+        SaveWriter.Enqueue(path, () => AtomicFile.Write(path, bytes, IsWholeFile), OnWritten);
+        return true;
+    }
+
+    /// <summary>Raised on the main thread when a write of the store's file failed.</summary>
+    public static event Action<SaveResult>? WriteFailed;
+
+    static void OnWritten(SaveResult result)
+    {
+        WriteDone(result.Path, result.Error?.Message);
+        if (!result.Ok) WriteFailed?.Invoke(result);
     }
 
     /// <summary>
@@ -335,13 +340,12 @@ public static class AccountDataManager
         bool wasFailing = SaveStatus.IsFailing(path);
         if (error is null)
         {
-            fileDirty = false;
             if (wasFailing) Util.LogWarning($"AccountDataManager: '{path}' is written again.");
             SaveStatus.Report(path, null);
             return;
         }
         // The store in memory is unchanged; the retry, the next request or the quit flush tries again.
-        fileDirty = true;
+        if (path == dataFilePath) fileDirty = true;
         if (!wasFailing) Util.LogError($"AccountDataManager: could not write '{path}': {error}");
         SaveStatus.Report(path, error);
         ScheduleRetry();
@@ -599,6 +603,7 @@ public static class AccountDataManager
         retryPending = false;
         s_pending.Clear();
         s_textChecks.Clear();
+        WriteFailed = null;
         Application.Quitting -= OnQuitting;
     }
 }

@@ -88,6 +88,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
     /// <summary>Deletes every user's files, then creates the open user's folder again; cached lists stay.</summary>
     public void Clearn()
     {
+        SaveWriter.Flush();
         if (Directory.Exists(dataBaseDir)) Directory.Delete(dataBaseDir, recursive: true);
         Directory.CreateDirectory(dataBaseFileDir);
     }
@@ -99,6 +100,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         var path = PathOf(databaeName, type, typeIndex);
         if (path == null) return;
         _allDataBaseCahe.Remove(path);
+        SaveWriter.Flush(path);
         File.Delete(path);
         File.Delete(path + AtomicFile.BackupSuffix);
     }
@@ -117,6 +119,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         var path = PathOf(databaeName, type, typeIndex);
         if (path == null) return null;
         if (_allDataBaseCahe.TryGetValue(path, out var cached)) return cached as List<T>;
+        SaveWriter.Flush(path);
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
 
         var problems = new List<string>();
@@ -176,6 +179,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
 
         try
         {
+            SaveWriter.Flush(path);
             var old = File.Exists(path) ? AtomicFile.ReadAllBytesBounded(path, AtomicFile.DefaultMaxReadBytes) : [];
             var buffer = new ByteBuffer();
             // A new file starts with the type's header, so that reading it back finds one.
@@ -185,8 +189,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
             var all = new byte[old.Length + add.Length];
             old.CopyTo(all, 0);
             add.CopyTo(all, old.Length);
-            AtomicFile.Write(path, all);
-            SaveStatus.Report(path, null);
+            SaveWriter.Enqueue(path, all, OnWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
@@ -221,14 +224,19 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
             CallHead<T>(writeHead, buffer);
             foreach (var r in list) r.WriteLine(buffer);
             Directory.CreateDirectory(dataBaseFileDir);
-            AtomicFile.Write(path, buffer.ToBytes());
-            SaveStatus.Report(path, null);
+            SaveWriter.Enqueue(path, buffer.ToBytes(), OnWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Util.LogError($"GameDataBaseManger: could not write '{path}': {e.Message}");
             SaveStatus.Report(path, e.Message);
         }
+    }
+
+    static void OnWritten(SaveResult result)
+    {
+        if (!result.Ok && !SaveStatus.IsFailing(result.Path)) Util.LogError($"GameDataBaseManger: could not write '{result.Path}': {result.Error!.Message}");
+        SaveStatus.Report(result.Path, result.Error?.Message);
     }
 
     List<T> ParseList<T>(byte[] bytes) where T : IGameDataBase, new()

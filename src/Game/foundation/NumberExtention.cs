@@ -28,6 +28,30 @@ public static partial class NumberExtention
         return sb.ToString();
     }
 
+    /// <summary>Longest text <see cref="FormatMoney"/> writes: a sign, 19 digits and 6 commas.</summary>
+    public const int MoneyChars = 26;
+
+    /// <summary>The text of <see cref="ToMoneyStr(long, char, int)"/> with its defaults, written into <paramref name="destination"/>
+    /// (at least <see cref="MoneyChars"/> long) without making a string. Returns the number of characters written.</summary>
+    public static int FormatMoney(long number, Span<char> destination)
+    {
+        ulong magnitude = number < 0 ? unchecked((ulong)(-(number + 1)) + 1) : (ulong)number;
+        Span<char> digits = stackalloc char[20];
+        magnitude.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        int w = 0;
+        if (number < 0) destination[w++] = '-';
+        int lead = n % 3;
+        digits[..lead].CopyTo(destination[w..]);
+        w += lead;
+        for (int i = lead; i < n; i += 3)
+        {
+            if (i > 0) destination[w++] = ',';
+            digits.Slice(i, 3).CopyTo(destination[w..]);
+            w += 3;
+        }
+        return w;
+    }
+
     /// <summary>Always ',' every three digits, whatever the two arguments say.</summary>
     public static string ToMoneyStr(this int number, char splitChar = ',', int splitCharCount = 3) => ((long)number).ToMoneyStr();
 

@@ -26,8 +26,8 @@ public static class SimulatedAdSettings
     /// <summary>Loads answer inside the call and adverts end on the next frame, with no card on screen (tests).</summary>
     public static bool Instant;
 
-    public static float InitSeconds = 0.2f;
-    public static float LoadSeconds = 0.8f;
+    public static float InitSeconds = 0.05f;
+    public static float LoadSeconds = 0.1f;
     public static float InterstitialSeconds = 3f;
     public static float RewardedSeconds = 5f;
 
@@ -54,8 +54,8 @@ public static class SimulatedAdSettings
     {
         Mode = SimulatedAdMode.Fill;
         Instant = false;
-        InitSeconds = 0.2f;
-        LoadSeconds = 0.8f;
+        InitSeconds = 0.05f;
+        LoadSeconds = 0.1f;
         InterstitialSeconds = 3f;
         RewardedSeconds = 5f;
     }

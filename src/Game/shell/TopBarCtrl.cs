@@ -307,7 +307,7 @@ public class TopBarCtrl : TopBarCtrl_Base
         if (text is null) return;
         long diff = newValue - oldValue;
         string tip = diff > 0 ? "+" + Money(diff) : Money(diff);
-        UICommonFunction.LerpNumberText(text, oldValue, newValue, CountTime, Money, () =>
+        UICommonFunction.LerpNumberText(text, oldValue, newValue, CountTime, NumberExtention.FormatMoney, () =>
         {
             if (text.IsDestroyed) return;
             TipUIManagerCtrl.Instance?.ShowFlyText(FlyTextStart(text), tip, FlyTextRise);

@@ -10,11 +10,28 @@ public static class UICommonFunction
     public static Routine? LerpNumberText(Label? text, long start, long end, float time, Func<long, string>? format = null, Action? callback = null)
     {
         if (text is null || text.IsDestroyed) return null;
+        if (format is null) return LerpNumberText(text, start, end, time, FormatPlain, callback);
+        return SampleTweenVaule.Float0To1Tween(text, time, p => text.Text = format(MathHelper.LerpLong(start, end, p)), callback);
+    }
+
+    /// <summary>Writes a value's text into a buffer of <see cref="NumberExtention.MoneyChars"/> characters; returns its length.</summary>
+    public delegate int SpanFormat(long value, Span<char> destination);
+
+    /// <summary>As the other form, with the text written in place: a counter that makes no garbage while it runs.</summary>
+    public static Routine? LerpNumberText(Label? text, long start, long end, float time, SpanFormat format, Action? callback = null)
+    {
+        if (text is null || text.IsDestroyed) return null;
         return SampleTweenVaule.Float0To1Tween(text, time, p =>
         {
-            long v = MathHelper.LerpLong(start, end, p);
-            text.Text = format is not null ? format(v) : v.ToString(CultureInfo.InvariantCulture);
+            Span<char> buffer = stackalloc char[NumberExtention.MoneyChars];
+            text.SetText(buffer[..format(MathHelper.LerpLong(start, end, p), buffer)]);
         }, callback);
+    }
+
+    private static int FormatPlain(long value, Span<char> destination)
+    {
+        value.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
+        return n;
     }
 }
 

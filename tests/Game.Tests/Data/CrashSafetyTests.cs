@@ -15,6 +15,7 @@ public class CrashSafetyTests
         PlayerDataBase<PlayerGD>.ResetForTests();
         PDM.ResetForTests();
         AccountDataManager.Init("gust");
+        SaveWriter.Flush(); // the repair write of a start-up ends before the test touches the files
     }
 
     static string[] Leftovers(DataFixture f) =>
@@ -27,6 +28,7 @@ public class CrashSafetyTests
         AccountDataManager.SetString("v", "first");
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         AccountDataManager.SaveAllNow();
+        SaveWriter.Flush(); // on disk before the second save, so it becomes the backup
         AccountDataManager.SetLong("n", 2);
         AccountDataManager.SetString("v", "second");
         PlayerDataBase<PlayerGD>.w.CoinCount = 222;
@@ -198,7 +200,7 @@ sealed class ChildProgram
                     n++;
                     AccountDataManager.SetString("v", BingoHall.Game.Tests.Data.CrashSafetyTests.Payload(n), false);
                     AccountDataManager.SetLong("n", n, false);
-                    if (!AccountDataManager.WriteFileNow()) System.Environment.Exit(3);
+                    if (!AccountDataManager.WriteFileNow() || !SaveWriter.Flush()) System.Environment.Exit(3);
                     System.Console.Out.WriteLine(n);
                     System.Console.Out.Flush();
                 }

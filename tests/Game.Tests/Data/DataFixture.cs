@@ -42,7 +42,15 @@ public sealed class DataFixture : IDisposable
 
     public string FilePath => StoreFile(_root);
 
-    public byte[] FileBytes => File.ReadAllBytes(FilePath);
+    /// <summary>The store's file once the background writer has written everything queued.</summary>
+    public byte[] FileBytes
+    {
+        get
+        {
+            SaveWriter.Flush();
+            return File.ReadAllBytes(FilePath);
+        }
+    }
 
     /// <summary>The process ends without any further write (a crash or kill) and the game starts again on the same folder.</summary>
     public void Restart(bool open = true)

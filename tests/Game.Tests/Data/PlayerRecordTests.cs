@@ -200,6 +200,7 @@ public class PlayerRecordTests
         using var f = new DataFixture();
         PlayerDataBase<PlayerGD>.w.CoinCount = 31337;
         AccountDataManager.SaveAllNow();                                   // good text, becomes the backup
+        SaveWriter.Flush();
         AccountDataManager.SetString(SampleDataKey.playerGameDatakey, "{\"CoinCount\":"); // damaged text in the main file
         AccountDataManager.WriteFileNow();
 

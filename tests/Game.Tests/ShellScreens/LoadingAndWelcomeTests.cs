@@ -45,18 +45,21 @@ public sealed class LoadingAndWelcomeTests : IDisposable
     }
 
     [Fact]
-    public void A_condition_true_at_once_fills_from_zero_in_one_second()
+    public void A_condition_true_at_once_fills_from_zero_within_a_second()
     {
+        const float T = LoadUICtrl.EarlyFinishTime;
+        Assert.InRange(T, 0.1f, 1f);
         int asked = 0;
         var ctrl = Show(10f, () => { asked++; return true; });
         float start = Now;
         _f.Step();
         Assert.Equal(0f, ctrl.Value);
-        _f.Seconds(0.5f);
-        Assert.InRange(ctrl.Value, 0.45f, 0.55f);
-        _f.Seconds(0.6f);
+        _f.Seconds(T / 2);
+        Assert.InRange(ctrl.Value, 0.3f, 0.7f);
+        Assert.Empty(_calls);
+        _f.Seconds(T / 2 + 0.1f);
         Assert.Single(_calls);
-        Assert.InRange(Now - start, 1f, 1.2f);
+        Assert.InRange(Now - start, T, T + 0.2f);
         Assert.Equal(1, asked);
     }
 
@@ -70,10 +73,11 @@ public sealed class LoadingAndWelcomeTests : IDisposable
         _f.Step();
         float stood = ctrl.Value;
         Assert.InRange(stood, 0.49f, 0.53f);
-        _f.Seconds(0.5f);
-        Assert.InRange(ctrl.Value, stood + 0.2f, stood + 0.3f);
+        _f.Seconds(LoadUICtrl.EarlyFinishTime / 2);
+        Assert.InRange(ctrl.Value, stood + 0.15f, stood + 0.35f);
         Assert.Equal(LoadUICtrl.PercentText(ctrl.Value), Percent(ctrl));
-        _f.Seconds(0.6f);
+        Assert.Empty(_calls);
+        _f.Seconds(LoadUICtrl.EarlyFinishTime / 2 + 0.1f);
         Assert.Single(_calls);
     }
 
@@ -83,7 +87,7 @@ public sealed class LoadingAndWelcomeTests : IDisposable
         SimulatedAdSettings.Mode = SimulatedAdMode.Fill;
         AdsSuperManager.Instance.Init();
         Show(10f, () => AdsSuperManager.Instance.InterAdIsLoad() || PlayerDataBase<PlayerGD>.r.IsBuyRemoveAd);
-        _f.Seconds(SimulatedAdSettings.InitSeconds + SimulatedAdSettings.LoadSeconds + 1.3f);
+        _f.Seconds(SimulatedAdSettings.InitSeconds + SimulatedAdSettings.LoadSeconds + LoadUICtrl.EarlyFinishTime + 0.3f);
         Assert.Single(_calls);
     }
 

@@ -66,6 +66,7 @@ public class RecordDatabaseTests
         var one = new ByteBuffer();
         one.WriteString(ticks);
         one.WriteInt(10);
+        SaveWriter.Flush();
         Assert.Equal(3 * one.ToBytes().Length, new FileInfo(path).Length);
         Assert.Equal(one.ToBytes(), File.ReadAllBytes(path)[..one.ToBytes().Length]);
 
@@ -179,6 +180,7 @@ public class RecordDatabaseTests
         db.InsertData("Task", Score(1));
         db.InsertData("Task", Score(2)); // the backup now holds the first record
         var path = GameDataBaseManger.GetDataBaseFilePath("guest", "Task");
+        SaveWriter.Flush();
         File.WriteAllBytes(path, Convert.FromHexString(hex.Replace(" ", "")));
 
         f.Restart();

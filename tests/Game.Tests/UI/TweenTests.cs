@@ -133,7 +133,7 @@ public sealed class TweenTests : IDisposable
         var hidden = NewLabel();
         hidden.GameObject.SetActive(false);
         bool done = false;
-        UICommonFunction.LerpNumberText(hidden, 5, 77, 0.5f, null, () => done = true);
+        UICommonFunction.LerpNumberText(hidden, 5, 77, 0.5f, (Func<long, string>?)null, () => done = true);
         Assert.Equal("77", hidden.Text);
         Assert.True(done);
         UICommonFunction.LerpNumberText(null, 1, 2, 1f);

@@ -168,18 +168,20 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
     public bool DoUpdateJackpot(float passTime, int callTimes)
     {
         if (IsDestroyed) return false;
+        Span<char> buffer = stackalloc char[NumberExtention.MoneyChars];
         foreach (var text in jackpotTexts)
         {
             if (text.IsDestroyed) continue;
             int lv = text.Transform.GetData<int>(this, "lv");
-            var row = configs.Find(c => c.Level == lv);
+            Bingo90GameLevelConfig? row = null;
+            foreach (var c in configs) if (c.Level == lv) { row = c; break; }
             if (row is null) continue;
             long pot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, lv, 0);
             // A growth bound of 1 or less would leave an empty range: such a room grows by 1.
             long g = row.JackpotUpdate > 2 ? EngineRandom.Range(1, row.JackpotUpdate) : 1;
             pot += g;
             PDM.SetLevelData(SampleDataKey.jackpotRewards, lv, pot);
-            text.Text = Money(pot);
+            text.SetText(buffer[..NumberExtention.FormatMoney(pot, buffer)]);
         }
         return true;
     }

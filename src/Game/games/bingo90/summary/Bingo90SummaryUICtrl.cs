@@ -116,7 +116,7 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
         {
             long v = PJSwapValue.GetNRR(rewardItems[i]);
             if (rewardItems[i] == ItemType.Coin) v += PJSwapValue.GetNRR(ItemType.CoinTool);
-            UICommonFunction.LerpNumberText(_items[i].count, 0, v, CountTime, n => n.ToMoneyStr());
+            UICommonFunction.LerpNumberText(_items[i].count, 0, v, CountTime, NumberExtention.FormatMoney);
         }
         After(1f, ExeQueue);
     }

@@ -215,7 +215,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         seq.AppendCallback(() =>
         {
             if (_winTip is null || _winTip.IsDestroyed) return;
-            UICommonFunction.LerpNumberText(ic?.winCount, 0, winCount, 1f, v => v.ToMoneyStr());
+            UICommonFunction.LerpNumberText(ic?.winCount, 0, winCount, 1f, NumberExtention.FormatMoney);
             var winTip = _winTip;
             SchudleManger.Instance.Schudle(() =>
             {

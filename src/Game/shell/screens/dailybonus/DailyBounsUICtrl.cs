@@ -166,7 +166,7 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         long paid = DayPaid(n);
         var seq = Tweens.Sequence().SetTarget(this);
         seq.AppendInterval(0.5f);
-        seq.AppendCallback(() => UICommonFunction.LerpNumberText(_baseBouns, 0, GameConfig.DailyBounds, CountTime, Money));
+        seq.AppendCallback(() => UICommonFunction.LerpNumberText(_baseBouns, 0, GameConfig.DailyBounds, CountTime, NumberExtention.FormatMoney));
         seq.AppendInterval(CountTime + 0.5f);
         if (c > 0)
         {
@@ -175,10 +175,10 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         }
         if (vip > 0)
         {
-            seq.AppendCallback(() => UICommonFunction.LerpNumberText(_vipBouns, 0, vip, CountTime, Money));
+            seq.AppendCallback(() => UICommonFunction.LerpNumberText(_vipBouns, 0, vip, CountTime, NumberExtention.FormatMoney));
             seq.AppendInterval(CountTime + 0.5f);
         }
-        seq.AppendCallback(() => UICommonFunction.LerpNumberText(_allRewardCount, 0, paid, CountTime, Money));
+        seq.AppendCallback(() => UICommonFunction.LerpNumberText(_allRewardCount, 0, paid, CountTime, NumberExtention.FormatMoney));
         _countUp = seq;
     }
 

@@ -4,11 +4,13 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// The loading bar: fills over <see cref="maxWaitTime"/> seconds; once the condition holds it runs from where
-/// it stands to full in one second. At the end it closes itself and runs <see cref="onFinish"/> once.
+/// it stands to full within one second (<see cref="EarlyFinishTime"/>). At the end it closes itself and runs
+/// <see cref="onFinish"/> once.
 /// </summary>
 public class LoadUICtrl : LoadUICtrl_Base
 {
-    public const float EarlyFinishTime = 1f;
+    /// <summary>The run to full once the condition holds: long enough to see the bar fill, well inside a second.</summary>
+    public const float EarlyFinishTime = 0.25f;
 
     private static LoadUICtrl? s_instance;
 

@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+
+namespace BingoHall.Engine.Tests.Platform;
+
+public sealed class SaveWriterTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ManualResetEventSlim _gate = new(true);
+    private readonly ConcurrentQueue<string> _written = new();
+
+    public SaveWriterTests()
+    {
+        // Every write waits at the gate while it is closed; the names of the files reach the log in write order.
+        SaveWriter.BeforeWrite = path =>
+        {
+            _gate.Wait(TimeSpan.FromSeconds(10));
+            _written.Enqueue(Path.GetFileName(path));
+        };
+    }
+
+    public void Dispose()
+    {
+        _gate.Set();
+        _host.Dispose();
+        SaveWriter.ResetForTests();
+        _gate.Dispose();
+    }
+
+    private string File(string name) => Path.Combine(_host.DataRoot, name);
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    private static string Read(string path) => System.IO.File.ReadAllText(path);
+
+    [Fact]
+    public void Files_are_written_one_at_a_time_in_the_order_of_their_latest_request_and_the_latest_content_wins()
+    {
+        _gate.Reset();
+        SaveWriter.Enqueue(File("first"), Bytes("f"));
+        Assert.True(SpinWait.SpinUntil(() => SaveWriter.Pending == 1 && SaveWriter.IsPending(File("first")), 5000));
+        // While "first" is held at the gate: a, b, then a again and c.
+        SaveWriter.Enqueue(File("a"), Bytes("a1"));
+        SaveWriter.Enqueue(File("b"), Bytes("b1"));
+        SaveWriter.Enqueue(File("a"), Bytes("a2"));
+        SaveWriter.Enqueue(File("c"), Bytes("c1"));
+        Assert.Equal(4, SaveWriter.Pending);
+        _gate.Set();
+        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(["first", "b", "a", "c"], _written);
+        Assert.Equal("a2", Read(File("a")));
+        Assert.Equal("b1", Read(File("b")));
+        Assert.Equal(0, SaveWriter.Pending);
+    }
+
+    [Fact]
+    public void Each_write_is_atomic_and_keeps_the_previous_file_as_backup()
+    {
+        var path = File("store");
+        SaveWriter.Enqueue(path, Bytes("one"));
+        SaveWriter.Flush();
+        SaveWriter.Enqueue(path, Bytes("two"));
+        SaveWriter.Flush();
+        Assert.Equal("two", Read(path));
+        Assert.Equal("one", Read(path + AtomicFile.BackupSuffix));
+        Assert.False(System.IO.File.Exists(path + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void A_failed_write_comes_back_once_on_the_main_thread_and_the_writer_carries_on()
+    {
+        var results = new List<(SaveResult result, int thread)>();
+        var failed = new List<string>();
+        SaveWriter.WriteFailed += r => failed.Add(Path.GetFileName(r.Path));
+        Directory.CreateDirectory(File("taken"));
+        SaveWriter.Enqueue(File("taken"), Bytes("x"), r => results.Add((r, Environment.CurrentManagedThreadId)));
+        SaveWriter.Enqueue(File("fine"), Bytes("y"), r => results.Add((r, Environment.CurrentManagedThreadId)));
+        SaveWriter.Flush();
+        Assert.Empty(results); // nothing runs on the writer thread
+
+        _host.Step(3);
+        Assert.Equal(2, results.Count);
+        Assert.False(results[0].result.Ok);
+        Assert.True(results[1].result.Ok);
+        Assert.All(results, r => Assert.Equal(Environment.CurrentManagedThreadId, r.thread));
+        Assert.Equal(["taken"], failed);
+        Assert.Equal("y", Read(File("fine")));
+    }
+
+    [Fact]
+    public void Frames_run_on_while_the_disk_is_busy_and_reads_see_the_queued_content()
+    {
+        _gate.Reset();
+        StoredSettings.SetInt("k", 5);
+        _host.Step(30); // the frame queues the settings; a frame that waited for the gate would take 10 s here
+        Assert.True(SaveWriter.IsPending(StoredSettings.FilePath));
+        Assert.False(System.IO.File.Exists(StoredSettings.FilePath));
+
+        _gate.Set();
+        StoredSettings.Reload(); // reading the file waits for its queued write
+        Assert.Equal(5, StoredSettings.GetInt("k"));
+    }
+
+    [Fact]
+    public void Quitting_waits_until_every_queued_save_is_on_disk()
+    {
+        SaveWriter.BeforeWrite = _ => Thread.Sleep(100);
+        Application.Quitting += () => SaveWriter.Enqueue(File("records"), Bytes("last"));
+        StoredSettings.SetInt("k", 7);
+        Application.Quit();
+        Assert.Equal(0, SaveWriter.Pending);
+        Assert.Equal("last", Read(File("records")));
+        Assert.Contains("\"k\": 7", Read(StoredSettings.FilePath));
+    }
+}
