@@ -103,6 +103,7 @@ public class CrashSafetyTests
         for (int pos = 0; pos < main.Length; pos++)
         {
             int bit = pos * 8 + pos % 8; // one bit of every byte, each bit position in turn
+            SaveWriter.Flush(); // the last start's repair write lands before the files are laid out again
             var flipped = (byte[])main.Clone();
             flipped[bit / 8] ^= (byte)(1 << (bit % 8));
             File.WriteAllBytes(f.FilePath, flipped);

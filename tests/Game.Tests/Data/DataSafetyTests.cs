@@ -11,11 +11,15 @@ public class DataSafetyTests
 
     static void Relaunch()
     {
+        SaveWriter.Flush(); // a process ends only once its queued saves are on disk
         AccountDataManager.ResetForTests();
         PlayerDataBase<PlayerGD>.ResetForTests();
         PDM.ResetForTests();
         AccountDataManager.Init("gust");
     }
+
+    /// <summary>Waits for the background writer, so that what was saved is on disk.</summary>
+    static void Written() => SaveWriter.Flush();
 
     static string Bak(DataFixture f) => f.FilePath + AtomicFile.BackupSuffix;
 
@@ -33,9 +37,11 @@ public class DataSafetyTests
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         PDM.SetLevelData(RoomKey, 1, 7L);
         AccountDataManager.SaveAllNow();
+        Written(); // on disk before the second save, so it becomes the backup
         PlayerDataBase<PlayerGD>.w.CoinCount = 222;
         PDM.SetLevelData(RoomKey, 1, 8L);
         AccountDataManager.SaveAllNow();
+        Written();
     }
 
     [Fact]
@@ -48,6 +54,7 @@ public class DataSafetyTests
 
         Relaunch();                                           // start
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
+        Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));      // the damaged file did not become the backup
         Assert.True(AccountDataManager.IsWholeFile(f.FileBytes)); // and the main file is whole again
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*datakey_3.corrupt-*"));
@@ -121,6 +128,7 @@ public class DataSafetyTests
 
         Relaunch();
         Assert.Equal(7L, PDM.GetLevelData(RoomKey, 1, 0L));
+        Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));
         AccountDataManager.SetLong("other", 1);
         AccountDataManager.SaveAllNow();
@@ -139,6 +147,7 @@ public class DataSafetyTests
         Relaunch();
         AccountDataManager.SetLong("other", 1);               // a write before anyone reads the record
         Assert.True(AccountDataManager.WriteFileNow());
+        Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));
         Relaunch();
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
@@ -152,23 +161,29 @@ public class DataSafetyTests
         var f = s.Data;
         AccountDataManager.SetLong("n", 1);
         AccountDataManager.SaveAllNow();
+        Written();
         File.Delete(Bak(f));
         Directory.CreateDirectory(Bak(f));                     // the backup's place is a folder
         var failures = new List<bool>();
         SaveStatus.Failed += (_, _, first) => failures.Add(first);
 
         AccountDataManager.SetLong("n", 2);
-        Assert.False(AccountDataManager.WriteFileNow());
-        s.Step(5);
+        Assert.True(AccountDataManager.WriteFileNow());       // queued; it fails on the writer
+        Written();
+        s.Step(5);                                            // the failure comes back with the next frame
         var tip = TipUIManagerCtrl.Instance!;
         Assert.True(tip.IsBoxOpen);
         s.Seconds(2.5f);                                      // a retry fails too: no second box
+        Written();
+        s.Step(1);
         Assert.True(failures.Count >= 2 && failures[0] && !failures.Skip(1).Any(first => first));
         Assert.Equal(0, tip.PendingBoxCount);
         Assert.Single(f.Logs, l => l.type == LogType.Error && l.text.Contains("could not write"));
 
         Directory.Delete(Bak(f), recursive: true);
         s.Seconds(2.5f);                                      // the next retry writes the file
+        Written();
+        s.Step(1);
         Assert.False(SaveStatus.AnyFailing);
         Relaunch();
         Assert.Equal(2, AccountDataManager.GetLong("n"));
@@ -180,6 +195,7 @@ public class DataSafetyTests
         using var f = new DataFixture();
         AccountDataManager.SetLong("n", 1);
         AccountDataManager.SaveAllNow();
+        Written();
         var outside = Path.Combine(f.DataRoot, "outside");
         Directory.CreateDirectory(outside);
         var targets = new[] { "main", "bak", "tmp" }.ToDictionary(n => n, n => Path.Combine(outside, n));
@@ -194,6 +210,7 @@ public class DataSafetyTests
 
         AccountDataManager.SetLong("n", 2);
         Assert.True(AccountDataManager.WriteFileNow());
+        Written();
         Assert.Equal(store, File.ReadAllBytes(targets["main"]));
         Assert.Equal("theirs", File.ReadAllText(targets["bak"]));
         Assert.Equal("theirs", File.ReadAllText(targets["tmp"]));
@@ -225,8 +242,10 @@ public class DataSafetyTests
         using var f = new DataFixture();
         AccountDataManager.SetLong("n", 5);
         AccountDataManager.SaveAllNow();
+        Written();
         AccountDataManager.SetLong("n", 6);
         AccountDataManager.SaveAllNow();
+        Written();
         using (var fs = new FileStream(f.FilePath, FileMode.Open)) fs.SetLength(AccountDataManager.MaxFileBytes + 1); // sparse
         Relaunch();
         Assert.Equal(5, AccountDataManager.GetLong("n"));
