@@ -239,13 +239,17 @@ public static class WindowBench
         RL.ExportImage(off, Path.Combine(dir, screen + "-direct.png"));
         byte* a = (byte*)on.Data, b = (byte*)off.Data;
         int n = on.Width * on.Height, differ = 0, worst = 0;
+        var marks = RL.ImageCopy(off);
+        byte* m = (byte*)marks.Data;
         for (int i = 0; i < n; i++)
         {
             int d = 0;
             for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a[i * 4 + c] - b[i * 4 + c]));
             worst = Math.Max(worst, d);
-            if (d > 2) differ++;
+            if (d > 2) { differ++; m[i * 4] = 255; m[i * 4 + 1] = 0; m[i * 4 + 2] = 255; }
         }
+        RL.ExportImage(marks, Path.Combine(dir, screen + "-differences.png"));
+        RL.UnloadImage(marks);
         Console.WriteLine($"  {screen}: layers against direct: {differ} of {n} pixels differ by more than 2/255, largest difference {worst}/255");
         RL.UnloadImage(on);
         RL.UnloadImage(off);

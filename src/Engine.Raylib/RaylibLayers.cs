@@ -43,7 +43,8 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
     {
         if (_drawing is not null) return false;
         var s = _screenBox.DrawToScreen(bounds);
-        int x0 = Math.Max(0, (int)MathF.Floor(s.X)), y0 = Math.Max(0, (int)MathF.Floor(s.Y));
+        // Even origins: text snaps to pixels by rounding half to even, which a shift by an even amount keeps.
+        int x0 = Math.Max(0, (int)MathF.Floor(s.X)) & ~1, y0 = Math.Max(0, (int)MathF.Floor(s.Y)) & ~1;
         int x1 = Math.Min((int)_screenBox.ScreenWidth, (int)MathF.Ceiling(s.X + s.Width));
         int y1 = Math.Min((int)_screenBox.ScreenHeight, (int)MathF.Ceiling(s.Y + s.Height));
         int w = x1 - x0, h = y1 - y0;
