@@ -98,4 +98,65 @@ public class LayerTests
         Frames(host, ui, fake, 20);
         Assert.Equal(renders, ui.LayerRendersOf(panel));
     }
+
+    public static TheoryData<string> Changes => new() { "text", "colour", "active", "sprite", "transform", "mask", "alpha" };
+
+    /// <summary>Any change inside a cached panel redraws its layer once; the button beside it is not redrawn.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ChangeInsideACachedSubtreeRedrawsItOnce(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create().GameObject;
+        var (panel, cells) = Screen(canvas);
+        var other = new GameObject("Other", canvas);
+        other.Transform.AnchoredPosition = new Vector2(-450, -250);
+        other.Transform.SizeDelta = new Vector2(300, 200);
+        other.AddComponent<Image>().Color = Palette.Panel;
+        for (int i = 0; i < 8; i++)
+        {
+            var row = new GameObject("Row" + i, other);
+            row.Transform.AnchoredPosition = new Vector2(0, 80 - i * 22);
+            row.Transform.SizeDelta = new Vector2(280, 20);
+            row.AddComponent<Label>().Text = "Row " + i;
+        }
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 5);
+        int panelRenders = ui.LayerRendersOf(panel), otherRenders = ui.LayerRendersOf(other);
+        Assert.True(panelRenders > 0 && otherRenders > 0, "both panels are cached");
+        var cell = cells[4];
+        var sprite = new Sprite(new Texture2D(8, 8, "dot"), new Rect(0, 0, 8, 8));
+        switch (change)
+        {
+            case "text": cell.Transform.Find("Number")!.GameObject.GetComponent<Label>()!.Text = "99"; break;
+            case "colour": cell.GetComponent<Image>()!.Color = Palette.Gold; break;
+            case "active": cell.Transform.Find("Daub")!.GameObject.SetActive(true); break;
+            case "sprite": cell.GetComponent<Image>()!.Sprite = sprite; break;
+            case "transform": cell.Transform.AnchoredPosition += new Vector2(3, 0); break;
+            case "mask": cell.AddComponent<RectMask>(); cell.Transform.Find("Daub")!.GameObject.SetActive(true); cell.Transform.Find("Daub")!.SizeDelta = new Vector2(200, 200); break;
+            case "alpha": panel.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
+        }
+        Frames(host, ui, fake, 5);
+        Assert.Equal(panelRenders + 1, ui.LayerRendersOf(panel));
+        Assert.Equal(otherRenders, ui.LayerRendersOf(other));
+    }
+
+    [Fact]
+    public void ResizedWindowRedrawsEveryLayerAndDisablingLayersReleasesThem()
+    {
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 5);
+        int renders = ui.LayerRendersOf(panel);
+        fake.Generation++;
+        Frames(host, ui, fake, 3);
+        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+        ui.LayersEnabled = false;
+        Frames(host, ui, fake, 1);
+        Assert.Equal(0, fake.LayerCount);
+        Assert.Equal(0, ui.LiveLayers);
+    }
 }
