@@ -380,7 +380,7 @@ internal sealed class LayerCompositor
     // What a draw and a layer cost beside their pixels, as canvas area: a few small draws are cheaper drawn than composed.
     private const float PerCommandArea = 400f;
     private const float PerLayerArea = 4000f;
-    private const int MinCommands = 2;
+    private const int MinCommands = 6;
     private const float Decay = 0.99f;
     // Each change adds one and the sum decays by 1% a frame: a part that changed in two frames close together is
     // left out of its ancestors' layers; a layer is dropped once it changes in more than about one frame in eight
@@ -388,6 +388,7 @@ internal sealed class LayerCompositor
     private const float HoleLimit = 1.9f;
     private const float BusyLimit = 12f;
     private const float CalmLimit = 8f;
+    private const int SmallCommands = 16;
     private const int KeepUnseenFrames = 30;
     private const int KeepUnusedFrames = 120;
 
@@ -427,11 +428,15 @@ internal sealed class LayerCompositor
             st.LastFrame = _frame;
             n.Bounds = bounds;
             float area = bounds.Width * bounds.Height;
-            bool busy = st.Busy >= BusyLimit;
+            // A small layer that keeps changing is cheaper drawn directly than redrawn and composed.
+            bool small = cmds < SmallCommands;
+            bool busy = st.Busy >= (small ? HoleLimit : BusyLimit);
             bool hole = st.Busy >= HoleLimit;
-            bool worth = cmds >= MinCommands && area > 0 && fill + cmds * PerCommandArea >= 1.25f * area + PerLayerArea;
+            // An object that only holds one child drawing everything is left to that child.
+            bool passThrough = i + 1 < n.NodeEnd && nodes[i + 1].CmdStart == n.CmdStart && nodes[i + 1].CmdEnd == n.CmdEnd;
+            bool worth = !passThrough && area > 0 && (cmds >= MinCommands || (fill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && fill + cmds * PerCommandArea >= 1.25f * area + PerLayerArea;
             if (st.LayerId != 0 && (!worth || busy)) Release(st);
-            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < CalmLimit)
+            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit))
             {
                 st.LayerId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
                 st.Valid = false;
