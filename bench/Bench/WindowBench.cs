@@ -99,10 +99,17 @@ public static class WindowBench
             empty[i] = sw.Elapsed.TotalMilliseconds;
         }
         int redrawn = host.UI.LayerRenders - renders0;
+        // The draw walk alone (layout, recording, layer decisions and drawing) on the last frame's state, without the world's frame.
+        var walk = Time(() =>
+        {
+            renderer.BeginFrame(Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+            host.UI.Walk(host.World, renderer);
+            renderer.EndFrame();
+        });
         double gm = Median(game);
         var (count, pixels) = renderer.LayerUse;
         Console.WriteLine($"{screen,-9} {gm,5:F2} / {P(game, 0.95),5:F2} / {game.Max(),5:F1} {Median(raw),6:F2}      {Median(empty),5:F2}   " +
-                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
+                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}   walk only {Median(walk):F2}");
         if (breakdown || args.Contains("--ops"))
             Console.WriteLine("  frame drawn: " + string.Join(", ", log.Ops.GroupBy(o => o.Kind).Select(g => $"{g.Count()} {g.Key}" + (g.Key is RaylibCallLog.OpKind.Quads or RaylibCallLog.OpKind.ShadowQuads ? $" ({g.Sum(o => o.Count) / 4} quads)" : ""))) +
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");
@@ -158,7 +165,7 @@ public static class WindowBench
         var t = new double[Frames];
         var sw = new Stopwatch();
         for (int i = 0; i < 30; i++) Frame(draw);
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < t.Length; i++)
         {
             sw.Restart();
             Frame(draw);
