@@ -18,7 +18,9 @@ var all = new (string name, Action run)[]
     ("sound", () => SoundBench.Run()),
     ("rules", () => RuleBenchmarks.Run(args)),
     ("startup", () => StartupBench.Run()),
+    ("window", () => WindowBench.Run(args)),
 };
+if (args.Length > 1 && args[0] == "window-case") { WindowBench.RunCase(args); return; }
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();
 foreach (var (name, run) in all)
     if (wanted.Contains(name)) run();

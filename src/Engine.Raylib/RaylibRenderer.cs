@@ -15,7 +15,7 @@ namespace BingoHall.Engine.Raylib;
 /// textures uploaded from the engine's pixel buffers when they change, text in DejaVu Sans (or the
 /// built-in font) at the exact pixel size, and nested scissor clips.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly Dictionary<ETexture, (RTexture tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<ETexture> _unused = new();
@@ -24,10 +24,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames a texture may go undrawn before its GPU copy is freed (and the renderer lets go of it).</summary>
     public const int UnusedTextureFrames = 300;
     private readonly Dictionary<int, (RTexture tex, int corner)> _shapes = new();
-    private readonly Stack<ERect> _clips = new();
+    private Stack<ERect> _clips = new();
     private readonly FontSet _fonts;
     private RTexture _white;
     private Letterbox _box;
+
+    /// <summary>When set, every Raylib call of the frame is also written here (benchmarks).</summary>
+    public RaylibCallLog? CallLog { get; set; }
 
     public RaylibRenderer(string? regularFont, string? boldFont)
     {
@@ -39,13 +42,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Letterbox box)
     {
-        _box = box;
+        if (box != _screenBox) _layerGeneration++;
+        _box = _screenBox = box;
         _clips.Clear();
     }
 
     public void EndFrame()
     {
-        if (_clips.Count > 0) { _clips.Clear(); global::Raylib_cs.Raylib.EndScissorMode(); }
+        if (_clips.Count > 0) { _clips.Clear(); global::Raylib_cs.Raylib.EndScissorMode(); CallLog?.EndScissor(); }
         if (++_frame % 60 == 0) ReleaseUnusedTextures();
     }
 
@@ -102,6 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int r = Math.Clamp((int)MathF.Round(radius), 0, 400);
         if (r == 0 && softness == 0 && ring == 0)
         {
+            CallLog?.BeginQuads(_white.Id);
             Rlgl.SetTexture(_white.Id);
             Rlgl.Begin(DrawMode.Quads);
             Quad(d.X, d.Y, d.X + d.Width, d.Y + d.Height, 0.5f, 0.5f, 0.5f, 0.5f, top, bottom, d.Y, d.Height);
@@ -115,6 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
         Span<float> ys = stackalloc float[] { d.Y, d.Y + cy, d.Y + d.Height - cy, d.Y + d.Height };
         Span<float> us = stackalloc float[] { 0, c / n, (c + 1) / n, 1 };
+        CallLog?.BeginQuads(tex.Id, softness > 0);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int j = 0; j < 3; j++)
@@ -124,7 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
         RColor top, RColor bottom, float shapeTop, float shapeHeight)
     {
         var c0 = Mix(top, bottom, (y0 - shapeTop) / shapeHeight);
@@ -140,6 +146,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
+        if (CallLog is { } log)
+        {
+            log.Add(x0, y0, u0, v0, c0); log.Add(x0, y1, u0, v1, c1); log.Add(x1, y1, u1, v1, c1); log.Add(x1, y0, u1, v0, c0);
+        }
     }
 
     private static RColor Mix(RColor a, RColor b, float t)
@@ -217,9 +227,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var (left, top, right, bottom) = t.DirtyRect;
                 int dw = right - left + 1, dh = bottom - top + 1;
                 if (dw <= 0 || dh <= 0 || t.CleanVersion != entry.version || (dw == t.Width && dh == t.Height))
+                {
                     global::Raylib_cs.Raylib.UpdateTexture(entry.tex, p);
+                    CallLog?.Upload(entry.tex, new Rectangle(0, 0, t.Width, t.Height), p, t.Width * t.Height * 4);
+                }
                 else if (dw == t.Width)
-                    global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(0, top, t.Width, dh), p + top * t.Width * 4);
+                {
+                    var rows = new Rectangle(0, top, t.Width, dh);
+                    global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, rows, p + top * t.Width * 4);
+                    CallLog?.Upload(entry.tex, rows, p + top * t.Width * 4, dh * t.Width * 4);
+                }
                 else
                 {
                     // A sub-rectangle goes up packed: copy its rows into a reused staging buffer.
@@ -227,8 +244,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     if (_staging.Length < rowBytes * dh) _staging = new byte[rowBytes * dh];
                     for (int y = 0; y < dh; y++)
                         Buffer.BlockCopy(pixels, ((top + y) * t.Width + left) * 4, _staging, y * rowBytes, rowBytes);
+                    var rect = new Rectangle(left, top, dw, dh);
                     fixed (byte* s = _staging)
-                        global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, new Rectangle(left, top, dw, dh), s);
+                    {
+                        global::Raylib_cs.Raylib.UpdateTextureRec(entry.tex, rect, s);
+                        CallLog?.Upload(entry.tex, rect, s, rowBytes * dh);
+                    }
                 }
                 t.ClearDirty();
                 _textures[t] = (entry.tex, t.Version, _frame);
@@ -254,6 +275,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             d = new Rectangle(p.X, p.Y, dest.Width * _box.Scale, dest.Height * _box.Scale);
         }
         global::Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
+        CallLog?.TexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
     }
 
     public void DrawSliced(ETexture texture, ERect source, Vector4 border, ERect dest, EColor tint)
@@ -266,6 +288,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Layout = NPatchLayout.NinePatch,
         };
         global::Raylib_cs.Raylib.DrawTextureNPatch(tex, info, Screen(dest), Vector2.Zero, 0, C(tint));
+        CallLog?.NPatch(tex, info, Screen(dest), C(tint));
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, EColor color)
@@ -277,6 +300,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int n = FontSet.ToCodepoints(text, cps, 512);
         var pos = _box.DrawToScreen(topLeft);
         global::Raylib_cs.Raylib.DrawTextCodepoints(font, cps, n, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), MathF.Round(px), 0, C(color));
+        CallLog?.Text(font, cps, n, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), MathF.Round(px), C(color));
     }
 
     public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => _fonts.Measure(text, size, bold);
@@ -290,6 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex.Id); // after Begin: changing the draw mode resets the texture
+        CallLog?.BeginTriangles(tex.Id);
         for (int i = 0; i < indices.Length; i++)
         {
             ref readonly var v = ref vertices[indices[i]];
@@ -298,6 +323,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
             var s = _box.DrawToScreen(v.Position);
             Rlgl.Vertex2f(s.X, s.Y);
+            CallLog?.Add(s.X, s.Y, v.Uv.X, v.Uv.Y, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -316,7 +342,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else global::Raylib_cs.Raylib.EndScissorMode();
+        else { global::Raylib_cs.Raylib.EndScissorMode(); CallLog?.EndScissor(); }
     }
 
     private void ApplyClip(ERect r)
@@ -325,6 +351,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int x = (int)MathF.Floor(s.X), y = (int)MathF.Floor(s.Y);
         int w = (int)MathF.Ceiling(s.X + s.Width) - x, h = (int)MathF.Ceiling(s.Y + s.Height) - y;
         global::Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        CallLog?.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
     }
 
     /// <summary>Frees the GPU copy of a texture that is no longer used.</summary>
@@ -339,6 +366,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _textures.Clear();
         foreach (var (tex, _) in _shapes.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _shapes.Clear();
+        DisposeLayers();
         _fonts.Dispose();
         global::Raylib_cs.Raylib.UnloadTexture(_white);
     }

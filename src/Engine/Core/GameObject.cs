@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     internal bool ActivatedOnce;
     internal bool DestroyRequested;
 
+    /// <summary>What the draw walk keeps to draw this subtree from a cached layer.</summary>
+    internal LayerNodeState? LayerState;
+
     public GameObject(string name = "GameObject", GameObject? parent = null)
         : this(name, parent, World.Current) { }
 

@@ -25,13 +25,37 @@ public sealed class UISystem
     private readonly List<Graphic> _graphicScratch = new();
     private IRenderer? _renderer;
     private readonly List<GameObject> _raycastResults = new();
+    private readonly DrawRecorder _recorder = new();
+    private readonly LayerCompositor _compositor = new();
+    private ILayerRenderer? _lastLayers;
+    private bool _recording;
 
     public int HitTargetCount => _hitCount;
+
+    /// <summary>
+    /// Whether still subtrees are kept in cached layers when the renderer can hold them (on unless the
+    /// environment sets BINGOHALL_LAYERS=0).
+    /// </summary>
+    public bool LayersEnabled { get; set; } = Environment.GetEnvironmentVariable("BINGOHALL_LAYERS") != "0";
+
+    /// <summary>Layers drawn so far (made or redrawn after a change).</summary>
+    public int LayerRenders => _compositor.LayerRenders;
+
+    /// <summary>Layers alive now.</summary>
+    public int LiveLayers => _compositor.LiveLayers;
+
+    /// <summary>How many times the subtree's layer has been drawn, or -1 when it has no layer.</summary>
+    public int LayerRendersOf(GameObject go) => go.LayerState is { LayerId: > 0 } st ? st.Renders : -1;
 
     /// <summary>Lays out and (with a renderer) draws all canvases of the world; refreshes the hit list.</summary>
     public void Walk(World world, IRenderer renderer)
     {
-        _renderer = renderer;
+        var layers = LayersEnabled ? renderer as ILayerRenderer : null;
+        if (_lastLayers is not null && !ReferenceEquals(layers, _lastLayers)) _compositor.ReleaseAll(_lastLayers);
+        _lastLayers = layers;
+        _recording = layers is not null;
+        if (_recording) _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
+        _renderer = _recording ? _recorder : renderer;
         _hitCount = 0;
         _canvases.Clear();
         var roots = world.Roots;
@@ -60,10 +84,13 @@ public sealed class UISystem
             Visit(go, m, rect, 1f, true, canvasHeight);
         }
         _renderer = null;
+        if (_recording) _compositor.Compose(_recorder, renderer, layers!);
+        _recording = false;
     }
 
     private void Visit(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
+        int node = _recording ? _recorder.OpenNode(go) : -1;
         var group = go.GetComponent<CanvasGroup>();
         if (group is not null && group.Enabled)
         {
@@ -108,6 +135,7 @@ public sealed class UISystem
             _clipStack.Pop();
             _renderer!.PopClip();
         }
+        if (node >= 0) _recorder.CloseNode(node);
     }
 
     private void AddHit(Graphic g, in Matrix3x2 world, in Rect rect)

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BingoHall.Engine.Raylib;
+
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
+/// <summary>
+/// The Raylib calls a frame made, kept to play them again without the engine (benchmarks compare the two).
+/// Set <see cref="RaylibRenderer.CallLog"/> for the frame to record, clear it after.
+/// </summary>
+public sealed unsafe class RaylibCallLog
+{
+    public enum OpKind : byte { Quads, ShadowQuads, Triangles, TexturePro, NPatch, Text, Scissor, EndScissor, Upload, Layer }
+
+    public struct Op
+    {
+        public OpKind Kind;
+        public Texture2D Texture;
+        public Rectangle Source, Dest;
+        public Vector2 Origin;
+        public float Rotation, Size;
+        public Color Color;
+        public NPatchInfo Patch;
+        public Font Font;
+        public int Start, Count;
+    }
+
+    public struct Vertex
+    {
+        public float X, Y, U, V;
+        public Color Color;
+    }
+
+    private readonly List<Op> _ops = new();
+    private readonly List<Vertex> _vertices = new();
+    private readonly List<int> _codepoints = new();
+    private readonly List<byte[]> _uploads = new();
+
+    public IReadOnlyList<Op> Ops => _ops;
+
+    public void Clear() { _ops.Clear(); _vertices.Clear(); _codepoints.Clear(); _uploads.Clear(); }
+
+    internal void BeginQuads(uint texture, bool shadow = false) => _ops.Add(new Op { Kind = shadow ? OpKind.ShadowQuads : OpKind.Quads, Texture = new Texture2D { Id = texture }, Start = _vertices.Count });
+
+    internal void BeginTriangles(uint texture) => _ops.Add(new Op { Kind = OpKind.Triangles, Texture = new Texture2D { Id = texture }, Start = _vertices.Count });
+
+    internal void Add(float x, float y, float u, float v, Color c)
+    {
+        _vertices.Add(new Vertex { X = x, Y = y, U = u, V = v, Color = c });
+        var op = _ops[^1];
+        op.Count++;
+        _ops[^1] = op;
+    }
+
+    internal void TexturePro(Texture2D t, Rectangle src, Rectangle dst, Vector2 origin, float rotation, Color c) =>
+        _ops.Add(new Op { Kind = OpKind.TexturePro, Texture = t, Source = src, Dest = dst, Origin = origin, Rotation = rotation, Color = c });
+
+    internal void NPatch(Texture2D t, NPatchInfo info, Rectangle dst, Color c) =>
+        _ops.Add(new Op { Kind = OpKind.NPatch, Texture = t, Patch = info, Dest = dst, Color = c });
+
+    internal void Text(Font f, int* cps, int n, Vector2 pos, float size, Color c)
+    {
+        _ops.Add(new Op { Kind = OpKind.Text, Font = f, Start = _codepoints.Count, Count = n, Origin = pos, Size = size, Color = c });
+        for (int i = 0; i < n; i++) _codepoints.Add(cps[i]);
+    }
+
+    internal void Scissor(int x, int y, int w, int h) => _ops.Add(new Op { Kind = OpKind.Scissor, Dest = new Rectangle(x, y, w, h) });
+
+    internal void EndScissor() => _ops.Add(new Op { Kind = OpKind.EndScissor });
+
+    internal void Upload(Texture2D t, Rectangle rows, byte* pixels, int bytes)
+    {
+        var copy = new byte[bytes];
+        new ReadOnlySpan<byte>(pixels, bytes).CopyTo(copy);
+        _ops.Add(new Op { Kind = OpKind.Upload, Texture = t, Dest = rows, Start = _uploads.Count });
+        _uploads.Add(copy);
+    }
+
+    internal void Layer(Texture2D t, int w, int h, int x, int y, bool opaque) =>
+        _ops.Add(new Op { Kind = OpKind.Layer, Texture = t, Source = new Rectangle(0, 0, w, -h), Dest = new Rectangle(x, y, w, h), Size = opaque ? 1 : 0 });
+
+    /// <summary>Pixels covered by the shape quads (or by the pictures).</summary>
+    public double Area(bool shapes)
+    {
+        double a = 0;
+        foreach (var op in _ops)
+        {
+            if (shapes && op.Kind is OpKind.Quads or OpKind.ShadowQuads) a += QuadArea(op);
+            else if (!shapes && op.Kind is OpKind.TexturePro or OpKind.NPatch) a += Math.Abs(op.Dest.Width * op.Dest.Height);
+        }
+        return a;
+    }
+
+    public double ShadowArea() => _ops.Where(o => o.Kind == OpKind.ShadowQuads).Sum(QuadArea);
+
+    private double QuadArea(Op op)
+    {
+        double a = 0;
+        for (int i = op.Start; i + 3 < op.Start + op.Count; i += 4)
+            a += Math.Abs((_vertices[i + 2].X - _vertices[i].X) * (_vertices[i + 2].Y - _vertices[i].Y));
+        return a;
+    }
+
+    /// <summary>
+    /// Makes the recorded calls again, straight through Raylib, optionally only some kinds of them, or with every
+    /// shape quad shrunk to a pixel (what the calls cost without their fill).
+    /// </summary>
+    public void Replay(Func<OpKind, bool>? only = null, bool tiny = false, bool oneTexture = false)
+    {
+        uint first = _ops.FirstOrDefault(o => o.Kind == OpKind.Quads).Texture.Id;
+        var cps = _codepoints.ToArray();
+        foreach (var op in _ops)
+        {
+            if (only is not null && !only(op.Kind)) continue;
+            switch (op.Kind)
+            {
+                case OpKind.Quads or OpKind.ShadowQuads:
+                    Rlgl.SetTexture(oneTexture ? first : op.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Emit(op, tiny);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                case OpKind.Triangles:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(op.Texture.Id);
+                    Emit(op);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                    break;
+                case OpKind.TexturePro: RL.DrawTexturePro(op.Texture, op.Source, op.Dest, op.Origin, op.Rotation, op.Color); break;
+                case OpKind.NPatch: RL.DrawTextureNPatch(op.Texture, op.Patch, op.Dest, Vector2.Zero, 0, op.Color); break;
+                case OpKind.Text:
+                    fixed (int* p = &cps[op.Start]) RL.DrawTextCodepoints(op.Font, p, op.Count, op.Origin, op.Size, 0, op.Color);
+                    break;
+                case OpKind.Scissor: RL.BeginScissorMode((int)op.Dest.X, (int)op.Dest.Y, (int)op.Dest.Width, (int)op.Dest.Height); break;
+                case OpKind.EndScissor: RL.EndScissorMode(); break;
+                case OpKind.Upload:
+                    fixed (byte* p = _uploads[op.Start]) RL.UpdateTextureRec(op.Texture, op.Dest, p);
+                    break;
+                case OpKind.Layer when op.Size > 0:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    RL.DrawTexturePro(op.Texture, op.Source, op.Dest, Vector2.Zero, 0, Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    break;
+                case OpKind.Layer:
+                    RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                    RL.DrawTexturePro(op.Texture, op.Source, op.Dest, Vector2.Zero, 0, Color.White);
+                    RL.EndBlendMode();
+                    break;
+            }
+        }
+    }
+
+    private void Emit(in Op op, bool tiny = false)
+    {
+        for (int i = op.Start; i < op.Start + op.Count; i++)
+        {
+            var v = _vertices[i];
+            if (tiny) { int k = i - op.Start; var o = _vertices[op.Start + (k & ~3)]; v.X = o.X + (k & 2) / 2; v.Y = o.Y + ((k + 1) & 2) / 2; }
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.TexCoord2f(v.U, v.V);
+            Rlgl.Vertex2f(v.X, v.Y);
+        }
+    }
+}

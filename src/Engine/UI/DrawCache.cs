@@ -1,0 +1,588 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace BingoHall.Engine;
+
+/// <summary>
+/// A renderer that can keep what a subtree drew in an offscreen layer and draw that layer again in later frames.
+/// Bounds are in draw space (canvas units, y down).
+/// </summary>
+public interface ILayerRenderer
+{
+    /// <summary>Changes whenever layers drawn before can no longer be reused (the window was resized).</summary>
+    int LayerGeneration { get; }
+
+    /// <summary>Sends the following draws into the layer, made or resized to cover the bounds and cleared; false when no layer can be had.</summary>
+    bool BeginLayer(int id, Rect bounds);
+
+    /// <summary>Back to drawing where the draws went before <see cref="BeginLayer"/>.</summary>
+    void EndLayer();
+
+    /// <summary>Draws the layer's content where it was drawn; an opaque layer may be copied without blending.</summary>
+    void DrawLayer(int id, bool opaque);
+
+    void ReleaseLayer(int id);
+}
+
+/// <summary>What the draw walk keeps about a node between frames to cache it as a layer.</summary>
+internal sealed class LayerNodeState
+{
+    public ulong Signature;
+    public Rect Bounds;
+    public int LastFrame = -10;
+    public int StableFrames;
+    public float Busy;
+    public int LayerId;
+    public int Generation = -1;
+    public bool Valid;
+    public bool Opaque;
+    public int Renders;
+    public int LastUsed;
+    public float Area;
+}
+
+/// <summary>
+/// Records one frame of draws (commands with their hashes and clipped bounds) and the node ranges they belong to,
+/// and plays ranges of them back to a renderer.
+/// </summary>
+internal sealed class DrawRecorder : IRenderer
+{
+    internal enum Kind : byte { Fill, Shadow, Texture, Sliced, Text, Triangles, Masked, PushClip, PopClip }
+
+    internal struct Command
+    {
+        public Kind Kind;
+        public Rect A, B;
+        public Vector4 V;
+        public Vector2 P;
+        public float F0, F1;
+        public Color C0, C1, C2;
+        public Texture2D? T0, T1;
+        public Rect Clip;
+        public bool Flag;
+        public int Start, Count, Start2, Count2;
+    }
+
+    internal struct Node
+    {
+        public GameObject Go;
+        public int CmdStart, CmdEnd, NodeEnd;
+        public Rect Clip;
+        public Rect Bounds;
+        public bool UseLayer, Stale, Hole;
+    }
+
+    private Command[] _cmds = new Command[1024];
+    private ulong[] _hashes = new ulong[1024];
+    private Rect[] _bounds = new Rect[1024];
+    // 1 + the node index of the left-out part a draw belongs to (the innermost), or 0.
+    private int[] _holeOf = new int[1024];
+    private int _count;
+    private char[] _chars = new char[8192];
+    private int _charCount;
+    private UIVertex[] _verts = new UIVertex[1024];
+    private int _vertCount;
+    private int[] _indices = new int[2048];
+    private int _indexCount;
+    private Rect[] _clips = new Rect[16];
+    private int _clipDepth;
+    private IRenderer _measurer = NullRendererInstance;
+    internal Node[] Nodes = new Node[512];
+    internal int NodeCount;
+
+    private static readonly NullRenderer NullRendererInstance = new();
+
+    public int CommandCount => _count;
+
+    public void Begin(IRenderer measurer, Rect canvas)
+    {
+        _measurer = measurer;
+        _count = _charCount = _vertCount = _indexCount = 0;
+        NodeCount = 0;
+        _clipDepth = 1;
+        _clips[0] = canvas;
+        Array.Clear(_holeOf);
+    }
+
+    public int OpenNode(GameObject go)
+    {
+        if (NodeCount == Nodes.Length) Array.Resize(ref Nodes, Nodes.Length * 2);
+        ref var n = ref Nodes[NodeCount];
+        n = default;
+        n.Go = go;
+        n.CmdStart = _count;
+        n.Clip = _clips[_clipDepth - 1];
+        return NodeCount++;
+    }
+
+    public void CloseNode(int index)
+    {
+        ref var n = ref Nodes[index];
+        n.CmdEnd = _count;
+        n.NodeEnd = NodeCount;
+    }
+
+    /// <summary>Marks a node's draws as left out of the layers of its ancestors.</summary>
+    public void Exclude(int node)
+    {
+        for (int i = Nodes[node].CmdStart; i < Nodes[node].CmdEnd; i++)
+            if (_holeOf[i] == 0) _holeOf[i] = node + 1;
+    }
+
+    /// <summary>Whether the node's draws, less its left-out parts, start with an opaque rect covering its bounds.</summary>
+    public bool CoversOpaquely(int node)
+    {
+        ref var n = ref Nodes[node];
+        for (int i = n.CmdStart; i < n.CmdEnd; i++)
+        {
+            if (_holeOf[i] > node + 1) continue;
+            ref var c = ref _cmds[i];
+            if (c.Kind != Kind.Fill || c.F0 > 0.01f || c.C0.A < 0.999f || c.C1.A < 0.999f) continue;
+            var shown = c.A.Intersect(c.Clip);
+            if (shown.X <= n.Bounds.X && shown.Y <= n.Bounds.Y && shown.XMax >= n.Bounds.XMax && shown.YMax >= n.Bounds.YMax) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Hash, covered area, bounds and number of a node's draws, without those left out when asked.</summary>
+    public (ulong signature, float fill, Rect bounds, int count) Summarise(int node, bool withoutExcluded)
+    {
+        ref var n = ref Nodes[node];
+        ulong h = 14695981039346656037UL;
+        float fill = 0;
+        int count = 0;
+        bool any = false;
+        Rect b = default;
+        for (int i = n.CmdStart; i < n.CmdEnd; i++)
+        {
+            if (withoutExcluded && _holeOf[i] != 0) continue;
+            h = (h ^ _hashes[i]) * 1099511628211UL;
+            count++;
+            var k = _cmds[i].Kind;
+            if (k == Kind.PushClip || k == Kind.PopClip) continue;
+            var r = _bounds[i];
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            fill += r.Width * r.Height;
+            b = any ? Union(b, r) : r;
+            any = true;
+        }
+        return (h, fill, b, count);
+    }
+
+    /// <summary>Whether a draw after the node, not left out itself, covers any of the rect.</summary>
+    public bool CoveredLater(int node, Rect r)
+    {
+        for (int i = Nodes[node].CmdEnd; i < _count; i++)
+        {
+            if (_holeOf[i] != 0) continue;
+            var k = _cmds[i].Kind;
+            if (k == Kind.PushClip || k == Kind.PopClip) continue;
+            var b = _bounds[i];
+            if (b.XMax > r.X + 0.5f && b.X < r.XMax - 0.5f && b.YMax > r.Y + 0.5f && b.Y < r.YMax - 0.5f) return true;
+        }
+        return false;
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private ref Command Add(Kind kind, Rect bounds)
+    {
+        if (_count == _cmds.Length)
+        {
+            Array.Resize(ref _cmds, _count * 2);
+            Array.Resize(ref _hashes, _count * 2);
+            Array.Resize(ref _bounds, _count * 2);
+            Array.Resize(ref _holeOf, _count * 2);
+        }
+        var clip = _clips[_clipDepth - 1];
+        const float pad = 1f; // antialiased edges
+        _bounds[_count] = new Rect(bounds.X - pad, bounds.Y - pad, bounds.Width + 2 * pad, bounds.Height + 2 * pad).Intersect(clip);
+        ref var c = ref _cmds[_count];
+        c = default;
+        c.Kind = kind;
+        c.Clip = clip;
+        _hashes[_count] = Hash(clip, (ulong)kind + 1);
+        _count++;
+        return ref c;
+    }
+
+    private void Seal(ref Command c)
+    {
+        int i = _count - 1;
+        ulong h = _hashes[i];
+        h = Hash(c.A, h); h = Hash(c.B, h);
+        h = Mix(h, c.V.X); h = Mix(h, c.V.Y); h = Mix(h, c.V.Z); h = Mix(h, c.V.W);
+        h = Mix(h, c.P.X); h = Mix(h, c.P.Y); h = Mix(h, c.F0); h = Mix(h, c.F1);
+        h = Hash(c.C0, h); h = Hash(c.C1, h); h = Hash(c.C2, h);
+        h = Hash(c.T0, h); h = Hash(c.T1, h);
+        h = Mix(h, c.Flag ? 1u : 0u);
+        for (int k = 0; k < c.Count && c.Kind == Kind.Text; k++) h = Mix(h, _chars[c.Start + k]);
+        if (c.Kind == Kind.Triangles)
+        {
+            for (int k = 0; k < c.Count; k++)
+            {
+                ref var v = ref _verts[c.Start + k];
+                h = Mix(h, v.Position.X); h = Mix(h, v.Position.Y); h = Hash(v.Color, h); h = Mix(h, v.Uv.X); h = Mix(h, v.Uv.Y);
+            }
+            for (int k = 0; k < c.Count2; k++) h = Mix(h, (uint)_indices[c.Start2 + k]);
+        }
+        _hashes[i] = h;
+    }
+
+    private static ulong Mix(ulong h, uint x) => (h ^ x) * 1099511628211UL ^ (h >> 29);
+
+    private static ulong Mix(ulong h, float x) => Mix(h, (uint)BitConverter.SingleToInt32Bits(x));
+
+    private static ulong Hash(in Rect r, ulong h) => Mix(Mix(Mix(Mix(h, r.X), r.Y), r.Width), r.Height);
+
+    private static ulong Hash(in Color c, ulong h) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
+
+    private static ulong Hash(Texture2D? t, ulong h) =>
+        t is null ? Mix(h, 0u) : Mix(Mix(h, (uint)RuntimeHelpers.GetHashCode(t)), (uint)t.Version);
+
+    public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth)
+    {
+        ref var c = ref Add(Kind.Fill, r);
+        c.A = r; c.F0 = radius; c.C0 = top; c.C1 = bottom; c.C2 = rim; c.F1 = rimWidth;
+        Seal(ref c);
+    }
+
+    public void DrawShadow(Rect r, float radius, Color color, float softness)
+    {
+        ref var c = ref Add(Kind.Shadow, new Rect(r.X - softness, r.Y - softness, r.Width + 2 * softness, r.Height + 2 * softness));
+        c.A = r; c.F0 = radius; c.C0 = color; c.F1 = softness;
+        Seal(ref c);
+    }
+
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint)
+    {
+        var b = dest;
+        if (rotation != 0 || pivot != Vector2.Zero)
+        {
+            // dest.X/Y is the pivot point: any rotation stays within the circle through the farthest corner.
+            float dx = MathF.Max(pivot.X, dest.Width - pivot.X), dy = MathF.Max(pivot.Y, dest.Height - pivot.Y);
+            float rad = MathF.Sqrt(dx * dx + dy * dy);
+            b = new Rect(dest.X - rad, dest.Y - rad, 2 * rad, 2 * rad);
+        }
+        ref var c = ref Add(Kind.Texture, b);
+        c.T0 = texture; c.B = source; c.A = dest; c.P = pivot; c.F0 = rotation; c.C0 = tint;
+        Seal(ref c);
+    }
+
+    public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint)
+    {
+        ref var c = ref Add(Kind.Sliced, dest);
+        c.T0 = texture; c.B = source; c.V = border; c.A = dest; c.C0 = tint;
+        Seal(ref c);
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color)
+    {
+        float w = _measurer.MeasureText(text, size, bold);
+        ref var c = ref Add(Kind.Text, new Rect(topLeft.X - size * 0.1f, topLeft.Y - size * 0.1f, w + size * 0.3f, size * 1.5f));
+        if (_charCount + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _charCount + text.Length));
+        text.CopyTo(_chars.AsSpan(_charCount));
+        c.Start = _charCount; c.Count = text.Length;
+        _charCount += text.Length;
+        c.P = topLeft; c.F0 = size; c.Flag = bold; c.C0 = color;
+        Seal(ref c);
+    }
+
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var v in vertices) { min = Vector2.Min(min, v.Position); max = Vector2.Max(max, v.Position); }
+        var b = vertices.IsEmpty ? default : Rect.FromMinMax(min, max);
+        ref var c = ref Add(Kind.Triangles, b);
+        if (_vertCount + vertices.Length > _verts.Length) Array.Resize(ref _verts, Math.Max(_verts.Length * 2, _vertCount + vertices.Length));
+        if (_indexCount + indices.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices.Length));
+        vertices.CopyTo(_verts.AsSpan(_vertCount));
+        indices.CopyTo(_indices.AsSpan(_indexCount));
+        c.T0 = texture; c.Start = _vertCount; c.Count = vertices.Length; c.Start2 = _indexCount; c.Count2 = indices.Length;
+        _vertCount += vertices.Length;
+        _indexCount += indices.Length;
+        Seal(ref c);
+    }
+
+    public void DrawTextureMasked(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint)
+    {
+        ref var c = ref Add(Kind.Masked, dest);
+        c.T0 = texture; c.B = source; c.T1 = mask; c.Flag = maskBottomUp; c.A = dest; c.C0 = tint;
+        Seal(ref c);
+    }
+
+    public void PushClip(Rect r)
+    {
+        ref var c = ref Add(Kind.PushClip, default);
+        c.A = r;
+        Seal(ref c);
+        if (_clipDepth == _clips.Length) Array.Resize(ref _clips, _clips.Length * 2);
+        _clips[_clipDepth] = _clips[_clipDepth - 1].Intersect(r);
+        _clipDepth++;
+    }
+
+    public void PopClip()
+    {
+        ref var c = ref Add(Kind.PopClip, default);
+        Seal(ref c);
+        if (_clipDepth > 1) _clipDepth--;
+    }
+
+    public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => _measurer.MeasureText(text, size, bold);
+
+    public float LineHeight(float size) => _measurer.LineHeight(size);
+
+    /// <summary>Draws the recorded commands [start, end) with the renderer.</summary>
+    public void Play(IRenderer r, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            ref var c = ref _cmds[i];
+            switch (c.Kind)
+            {
+                case Kind.Fill: r.FillRoundedRect(c.A, c.F0, c.C0, c.C1, c.C2, c.F1); break;
+                case Kind.Shadow: r.DrawShadow(c.A, c.F0, c.C0, c.F1); break;
+                case Kind.Texture: r.DrawTexture(c.T0!, c.B, c.A, c.P, c.F0, c.C0); break;
+                case Kind.Sliced: r.DrawSliced(c.T0!, c.B, c.V, c.A, c.C0); break;
+                case Kind.Text: r.DrawText(_chars.AsSpan(c.Start, c.Count), c.P, c.F0, c.Flag, c.C0); break;
+                case Kind.Triangles: r.DrawTriangles(c.T0, _verts.AsSpan(c.Start, c.Count), _indices.AsSpan(c.Start2, c.Count2)); break;
+                case Kind.Masked: r.DrawTextureMasked(c.T0!, c.B, c.T1!, c.Flag, c.A, c.C0); break;
+                case Kind.PushClip: r.PushClip(c.A); break;
+                case Kind.PopClip: r.PopClip(); break;
+            }
+        }
+    }
+
+    /// <summary>Drops the references the last frame's commands held.</summary>
+    public void ClearReferences()
+    {
+        Array.Clear(_cmds, 0, _count);
+        for (int i = 0; i < NodeCount; i++) Nodes[i].Go = null!;
+    }
+}
+
+/// <summary>
+/// Draws a recorded frame, keeping still subtrees in layers: a subtree that drew the same as in the frame before,
+/// and whose draws cover more than its layer would, is drawn once into a layer and from then on the layer is
+/// drawn in its place until something in it changes. A change anywhere in a subtree (a text, a colour, a
+/// sprite, an object shown or hidden, a move, a mask, a fade) changes what it records, so it is redrawn without
+/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes every frame
+/// (a pulsing cell, a spinning glow) is left out of the layers around it and drawn after them, as long as nothing
+/// still is drawn over it; a part that cannot be left out keeps the subtrees around it out of layers.
+/// </summary>
+internal sealed class LayerCompositor
+{
+    /// <summary>Canvas area all layers may cover together, in screens.</summary>
+    public const float BudgetScreens = 4f;
+
+    // What a draw and a layer cost beside their pixels, as canvas area: a few small draws are cheaper drawn than composed.
+    private const float PerCommandArea = 400f;
+    private const float PerLayerArea = 4000f;
+    private const int MinCommands = 6;
+    private const float Decay = 0.99f;
+    // Each change adds one and the sum decays by 1% a frame: a part that changed in two frames close together is
+    // left out of its ancestors' layers; a layer is dropped once it changes in more than about one frame in eight
+    // (redrawing a layer costs little more than drawing its content directly).
+    private const float HoleLimit = 1.9f;
+    private const float BusyLimit = 12f;
+    private const float CalmLimit = 8f;
+    private const int SmallCommands = 16;
+    private const int KeepUnseenFrames = 30;
+    private const int KeepUnusedFrames = 120;
+
+    private readonly List<LayerNodeState> _live = new();
+    private readonly Stack<int> _freeIds = new();
+    private int _nextId = 1;
+    private int _frame;
+    private float _usedArea;
+    private DrawRecorder _rec = null!;
+    private IRenderer _target = null!;
+    private ILayerRenderer _layers = null!;
+
+    /// <summary>Layers drawn (made or redrawn) since start.</summary>
+    public int LayerRenders { get; private set; }
+
+    public int LiveLayers => _live.Count;
+
+    public void Compose(DrawRecorder rec, IRenderer target, ILayerRenderer layers)
+    {
+        _rec = rec; _target = target; _layers = layers;
+        _frame++;
+        int generation = layers.LayerGeneration;
+        var nodes = rec.Nodes;
+        // Children before parents: a parent's layer leaves out the busy parts found below it.
+        for (int i = rec.NodeCount - 1; i >= 0; i--)
+        {
+            ref var n = ref nodes[i];
+            var st = n.Go.LayerState ??= new LayerNodeState();
+            var (sig, fill, bounds, cmds) = rec.Summarise(i, true);
+            bool seenBefore = st.LastFrame == _frame - 1;
+            bool changed = !seenBefore || st.Signature != sig || st.Bounds != bounds;
+            st.Busy *= Decay;
+            if (changed) { st.Busy += seenBefore ? 1 : 0; st.StableFrames = 0; st.Valid = false; }
+            else st.StableFrames++;
+            st.Signature = sig;
+            st.Bounds = bounds;
+            st.LastFrame = _frame;
+            n.Bounds = bounds;
+            float area = bounds.Width * bounds.Height;
+            // A small layer that keeps changing is cheaper drawn directly than redrawn and composed.
+            bool small = cmds < SmallCommands;
+            bool busy = st.Busy >= (small ? HoleLimit : BusyLimit);
+            bool hole = st.Busy >= HoleLimit;
+            // An object that only holds one child drawing everything is left to that child.
+            bool passThrough = i + 1 < n.NodeEnd && nodes[i + 1].CmdStart == n.CmdStart && nodes[i + 1].CmdEnd == n.CmdEnd;
+            bool worth = !passThrough && area > 0 && (cmds >= MinCommands || (fill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && fill + cmds * PerCommandArea >= 1.25f * area + PerLayerArea;
+            if (st.LayerId != 0 && (!worth || busy)) Release(st);
+            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit))
+            {
+                st.LayerId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
+                st.Valid = false;
+                st.LastUsed = _frame;
+                _live.Add(st);
+            }
+            if (st.Generation != generation) st.Valid = false;
+            n.UseLayer = st.LayerId != 0;
+            n.Stale = n.UseLayer && !st.Valid;
+
+            if (hole && i > 0 && !n.UseLayer)
+            {
+                var whole = rec.Summarise(i, false).bounds;
+                if (!rec.CoveredLater(i, whole)) { n.Hole = true; n.Bounds = whole; rec.Exclude(i); }
+            }
+        }
+        int cursor = 0;
+        for (int i = 0; i < rec.NodeCount; i = nodes[i].NodeEnd)
+        {
+            rec.Play(target, cursor, nodes[i].CmdStart);
+            Play(i);
+            cursor = nodes[i].CmdEnd;
+        }
+        rec.Play(target, cursor, rec.CommandCount);
+        // Layers of objects gone or hidden, and layers inside other layers that have not been needed for a while.
+        for (int i = _live.Count - 1; i >= 0; i--)
+            if (_live[i].LastFrame < _frame - KeepUnseenFrames || _live[i].LastUsed < _frame - KeepUnusedFrames) Release(_live[i]);
+        rec.ClearReferences();
+        _rec = null!; _target = null!; _layers = null!;
+    }
+
+    private void Release(LayerNodeState st)
+    {
+        if (st.LayerId == 0) return;
+        _layers.ReleaseLayer(st.LayerId);
+        _freeIds.Push(st.LayerId);
+        st.LayerId = 0;
+        st.Valid = false;
+        _usedArea -= st.Area;
+        st.Area = 0;
+        _live.Remove(st);
+    }
+
+    /// <summary>Releases every layer (the renderer is going away or layers were turned off).</summary>
+    public void ReleaseAll(ILayerRenderer layers)
+    {
+        _layers = layers;
+        for (int i = _live.Count - 1; i >= 0; i--) Release(_live[i]);
+        _layers = null!;
+    }
+
+    /// <summary>Draws a node to the screen: from its layer and then its left-out parts, or directly.</summary>
+    private void Play(int i)
+    {
+        ref var n = ref _rec.Nodes[i];
+        if (n.UseLayer && (!n.Stale || RenderLayer(i)))
+        {
+            n.Go.LayerState!.LastUsed = _frame;
+            _layers.DrawLayer(n.Go.LayerState!.LayerId, n.Go.LayerState!.Opaque);
+            PlayHoles(i, n.Clip);
+            return;
+        }
+        PlayContents(i);
+    }
+
+    private void PlayContents(int i)
+    {
+        var nodes = _rec.Nodes;
+        int cursor = nodes[i].CmdStart;
+        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
+        {
+            _rec.Play(_target, cursor, nodes[c].CmdStart);
+            Play(c);
+            cursor = nodes[c].CmdEnd;
+        }
+        _rec.Play(_target, cursor, nodes[i].CmdEnd);
+    }
+
+    /// <summary>Draws a node's content into the layer being drawn: nested layers without their left-out parts.</summary>
+    private void PlayKept(int i)
+    {
+        var nodes = _rec.Nodes;
+        int cursor = nodes[i].CmdStart;
+        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
+        {
+            _rec.Play(_target, cursor, nodes[c].CmdStart);
+            cursor = nodes[c].CmdEnd;
+            if (nodes[c].Hole) continue;
+            if (nodes[c].UseLayer && !nodes[c].Stale)
+            {
+                nodes[c].Go.LayerState!.LastUsed = _frame;
+                _layers.DrawLayer(nodes[c].Go.LayerState!.LayerId, nodes[c].Go.LayerState!.Opaque);
+            }
+            else PlayKept(c);
+        }
+        _rec.Play(_target, cursor, nodes[i].CmdEnd);
+    }
+
+    /// <summary>The left-out parts below a node, in drawing order, each under the clip it was drawn with.</summary>
+    private void PlayHoles(int i, Rect clip)
+    {
+        var nodes = _rec.Nodes;
+        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
+        {
+            if (!nodes[c].Hole) { PlayHoles(c, clip); continue; }
+            bool push = nodes[c].Clip != clip;
+            if (push) _target.PushClip(nodes[c].Clip);
+            Play(c);
+            if (push) _target.PopClip();
+        }
+    }
+
+    private bool RenderLayer(int i)
+    {
+        // Layers below first: a layer cannot be drawn while another is being drawn.
+        RefreshBelow(i);
+        ref var n = ref _rec.Nodes[i];
+        var st = n.Go.LayerState!;
+        n.Stale = false;
+        float area = n.Bounds.Width * n.Bounds.Height;
+        if (_usedArea - st.Area + area > BudgetScreens * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y || !_layers.BeginLayer(st.LayerId, n.Bounds))
+        {
+            Release(st);
+            n.UseLayer = false;
+            return false;
+        }
+        _usedArea += area - st.Area;
+        st.Area = area;
+        PlayKept(i);
+        _layers.EndLayer();
+        st.Valid = true;
+        st.Opaque = _rec.CoversOpaquely(i);
+        st.Generation = _layers.LayerGeneration;
+        st.Renders++;
+        LayerRenders++;
+        return true;
+    }
+
+    private void RefreshBelow(int i)
+    {
+        var nodes = _rec.Nodes;
+        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
+        {
+            if (nodes[c].Hole) continue;
+            if (nodes[c].UseLayer) { if (nodes[c].Stale) RenderLayer(c); }
+            else RefreshBelow(c);
+        }
+    }
+}

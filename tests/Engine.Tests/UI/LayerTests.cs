@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace BingoHall.Engine.Tests.UI;
+
+public class LayerTests
+{
+    private sealed class Pulse : Component
+    {
+        protected internal override void Update() => GetComponent<Image>()!.Alpha = 0.5f + 0.5f * MathF.Sin(Time.FrameCount * 0.7f);
+    }
+
+    /// <summary>A screen: a background, a panel of 4x3 cells with numbers, a title, and a button beside it.</summary>
+    private static (GameObject panel, GameObject[] cells) Screen(GameObject canvas)
+    {
+        var bg = new GameObject("Background", canvas);
+        bg.Transform.Stretch();
+        bg.AddComponent<Image>().Color = Palette.NightBlue;
+        var panel = new GameObject("Panel", canvas);
+        panel.Transform.SizeDelta = new Vector2(500, 400);
+        var img = panel.AddComponent<Image>();
+        img.Color = Palette.Panel; img.CornerRadius = 18; img.Shadow = true; img.RimColor = Palette.PanelRim; img.RimWidth = 2;
+        var title = new GameObject("Title", panel);
+        title.Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 40));
+        title.AddComponent<Label>().Text = "Ticket";
+        var cells = new GameObject[12];
+        for (int i = 0; i < 12; i++)
+        {
+            var cell = new GameObject("Cell" + i, panel);
+            cell.Transform.AnchoredPosition = new Vector2(-180 + (i % 4) * 120, 100 - (i / 4) * 100);
+            cell.Transform.SizeDelta = new Vector2(100, 80);
+            var ci = cell.AddComponent<Image>();
+            ci.Color = Palette.Cream; ci.CornerRadius = 8;
+            var num = new GameObject("Number", cell);
+            num.Transform.Stretch();
+            num.AddComponent<Label>().Text = (i + 1).ToString();
+            var dot = new GameObject("Daub", cell);
+            dot.Transform.SizeDelta = new Vector2(60, 60);
+            dot.AddComponent<Image>().Color = Palette.Daub;
+            dot.SetActive(false);
+            cells[i] = cell;
+        }
+        var button = new GameObject("Button", canvas);
+        button.Transform.AnchoredPosition = new Vector2(450, -300);
+        button.Transform.SizeDelta = new Vector2(200, 60);
+        button.AddComponent<Image>().Color = Palette.Positive;
+        new GameObject("Label", button).AddComponent<Label>().Text = "Play";
+        return (panel, cells);
+    }
+
+    private static List<string> Direct(HeadlessHost host)
+    {
+        var fake = new LayerFake();
+        var ui = new UISystem { LayersEnabled = false };
+        ui.Walk(host.World, fake);
+        return fake.Screen;
+    }
+
+    private static void AssertSameDraws(List<string> expected, List<string> actual) =>
+        Assert.Equal(expected.Order(StringComparer.Ordinal), actual.Order(StringComparer.Ordinal));
+
+    /// <summary>Steps the host and draws each frame through the layers; checks each against a direct draw.</summary>
+    private static void Frames(HeadlessHost host, UISystem ui, LayerFake fake, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.Step();
+            fake.Clear();
+            ui.Walk(host.World, fake);
+            AssertSameDraws(Direct(host), fake.Screen);
+        }
+    }
+
+    [Fact]
+    public void StillSubtreeIsDrawnOnceAndComposedFromThenOn()
+    {
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 10);
+        Assert.True(ui.LayerRendersOf(panel) == 1, $"panel drawn {ui.LayerRendersOf(panel)} times");
+        Assert.True(ui.LiveLayers > 0);
+    }
+
+    [Fact]
+    public void PulsingPartIsLeftOutAndTheRestStaysCached()
+    {
+        using var host = new HeadlessHost();
+        var (panel, cells) = Screen(Canvas.Create().GameObject);
+        var dot = cells[5].Transform.Find("Daub")!.GameObject;
+        dot.SetActive(true);
+        dot.AddComponent<Pulse>();
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 30);
+        int renders = ui.LayerRendersOf(panel);
+        Assert.True(renders > 0, "the panel is cached around its pulsing daub");
+        Frames(host, ui, fake, 20);
+        Assert.Equal(renders, ui.LayerRendersOf(panel));
+    }
+
+    public static TheoryData<string> Changes => new() { "text", "colour", "active", "sprite", "transform", "mask", "alpha" };
+
+    /// <summary>Any change inside a cached panel redraws its layer once; the button beside it is not redrawn.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ChangeInsideACachedSubtreeRedrawsItOnce(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create().GameObject;
+        var (panel, cells) = Screen(canvas);
+        var other = new GameObject("Other", canvas);
+        other.Transform.AnchoredPosition = new Vector2(-450, -250);
+        other.Transform.SizeDelta = new Vector2(300, 200);
+        other.AddComponent<Image>().Color = Palette.Panel;
+        for (int i = 0; i < 8; i++)
+        {
+            var row = new GameObject("Row" + i, other);
+            row.Transform.AnchoredPosition = new Vector2(0, 80 - i * 22);
+            row.Transform.SizeDelta = new Vector2(280, 20);
+            row.AddComponent<Label>().Text = "Row " + i;
+        }
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 5);
+        int panelRenders = ui.LayerRendersOf(panel), otherRenders = ui.LayerRendersOf(other);
+        Assert.True(panelRenders > 0 && otherRenders > 0, "both panels are cached");
+        var cell = cells[4];
+        var sprite = new Sprite(new Texture2D(8, 8, "dot"), new Rect(0, 0, 8, 8));
+        switch (change)
+        {
+            case "text": cell.Transform.Find("Number")!.GameObject.GetComponent<Label>()!.Text = "99"; break;
+            case "colour": cell.GetComponent<Image>()!.Color = Palette.Gold; break;
+            case "active": cell.Transform.Find("Daub")!.GameObject.SetActive(true); break;
+            case "sprite": cell.GetComponent<Image>()!.Sprite = sprite; break;
+            case "transform": cell.Transform.AnchoredPosition += new Vector2(3, 0); break;
+            case "mask": cell.AddComponent<RectMask>(); cell.Transform.Find("Daub")!.GameObject.SetActive(true); cell.Transform.Find("Daub")!.SizeDelta = new Vector2(200, 200); break;
+            case "alpha": panel.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
+        }
+        Frames(host, ui, fake, 5);
+        Assert.Equal(panelRenders + 1, ui.LayerRendersOf(panel));
+        Assert.Equal(otherRenders, ui.LayerRendersOf(other));
+    }
+
+    [Fact]
+    public void ResizedWindowRedrawsEveryLayerAndDisablingLayersReleasesThem()
+    {
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 5);
+        int renders = ui.LayerRendersOf(panel);
+        fake.Generation++;
+        Frames(host, ui, fake, 3);
+        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+        ui.LayersEnabled = false;
+        Frames(host, ui, fake, 1);
+        Assert.Equal(0, fake.LayerCount);
+        Assert.Equal(0, ui.LiveLayers);
+    }
+}
