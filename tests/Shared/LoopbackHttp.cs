@@ -6,8 +6,11 @@ using System.Text;
 namespace BingoHall.Testing;
 
 /// <summary>One request as the loopback server received it.</summary>
-public sealed record LoopbackRequest(string Method, string Path, string ContentType, byte[] Body)
+public sealed record LoopbackRequest(string Method, string Path, string Query, string ContentType, byte[] Body)
 {
+    /// <summary>The path with its query, as in "/msg/?tt=1".</summary>
+    public string PathAndQuery => Path + Query;
+
     /// <summary>The body byte for byte as text, so binary parts survive a search.</summary>
     public string Text => Encoding.Latin1.GetString(Body);
 }
@@ -31,6 +34,10 @@ public sealed class LoopbackHttp : IDisposable
 
     /// <summary>The reply of a path without a fixed answer.</summary>
     public Func<LoopbackRequest, (int status, byte[] body)> Fallback { get; set; } = _ => (404, []);
+
+    /// <summary>When set, writes every reply itself (status, headers, body as it likes) in place of the answers;
+    /// the server closes the response afterwards.</summary>
+    public Func<HttpListenerResponse, Task>? Respond { get; set; }
 
     /// <summary>The server's address with a closing slash, on 127.0.0.1.</summary>
     public string Base { get; }
@@ -83,11 +90,17 @@ public sealed class LoopbackHttp : IDisposable
         {
             using var ms = new MemoryStream();
             await ctx.Request.InputStream.CopyToAsync(ms);
-            var request = new LoopbackRequest(ctx.Request.HttpMethod, ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType ?? "", ms.ToArray());
+            var request = new LoopbackRequest(ctx.Request.HttpMethod, ctx.Request.Url!.AbsolutePath, ctx.Request.Url.Query, ctx.Request.ContentType ?? "", ms.ToArray());
             Requests.Enqueue(request);
             if (_holdPrefix is { } hold && request.Path.StartsWith(hold, StringComparison.Ordinal))
             {
                 try { await _gate.WaitAsync(HoldLimit, _closing.Token); } catch (OperationCanceledException) { }
+            }
+            if (Respond is { } respond)
+            {
+                await respond(ctx.Response);
+                ctx.Response.Close();
+                return;
             }
             var (status, body) = _answers.TryGetValue(request.Path, out var a) ? a : Fallback(request);
             ctx.Response.StatusCode = status;
