@@ -22,6 +22,10 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
 
+    /// <summary>The beat thread's pause: waits up to the interval and is true when the stop signal was set.
+    /// Tests replace it to step the beats one by one.</summary>
+    internal Func<ManualResetEventSlim, int, bool> Pause = static (stop, interval) => stop.Wait(interval);
+
     /// <summary>The process's heart beat; the game's network manager binds it when it is made.</summary>
     public HeartBet() { }
 
@@ -68,17 +72,18 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
             int interval = heartBetInterval, silence = serverInteval;
-            heartBetThread = new Thread(() => Loop(stop, interval, silence))
+            var pause = Pause;
+            heartBetThread = new Thread(() => Loop(stop, pause, interval, silence))
             { IsBackground = true, Priority = ThreadPriority.Highest, Name = "HeartBet" };
             heartBetThread.Start();
         }
     }
 
-    private void Loop(ManualResetEventSlim stop, int interval, int silence)
+    private void Loop(ManualResetEventSlim stop, Func<ManualResetEventSlim, int, bool> pause, int interval, int silence)
     {
         try
         {
-            while (!stop.Wait(interval))
+            while (!pause(stop, interval))
             {
                 if (serverTime.Value - LastTimeReciveTime > silence || SilenceMs > silence)
                 {

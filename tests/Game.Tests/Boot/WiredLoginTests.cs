@@ -59,7 +59,7 @@ public sealed class WiredLoginTests : IDisposable
         Assert.False(HeartBet.Instance.IsRunning); // the heart-beat switch is off by default
 
         // The version check went to the web server with the channel before the registration.
-        Assert.Contains(web.Requests, r => r.path == "/Info/ApkLastVersion");
+        Assert.Contains(web.Requests, r => r.Path == "/Info/ApkLastVersion");
         var register = server.Next();
         Assert.Equal(NetMessage.Register, register.Code);
         var request = register.Text.DecodeJson()!;

@@ -47,8 +47,8 @@ public sealed class HeadPicUploadTests : IDisposable
         Assert.Equal((32, 24), (decoded!.Width, decoded.Height));
 
         var request = Assert.Single(_server.Requests);
-        Assert.StartsWith("multipart/form-data", request.contentType);
-        string body = Encoding.Latin1.GetString(request.body);
+        Assert.StartsWith("multipart/form-data", request.ContentType);
+        string body = request.Text;
         Assert.Contains("name=\"extend\"", body.Replace("name=extend", "name=\"extend\""));
         Assert.Contains(".jpg", body);
         Assert.Contains(Encoding.Latin1.GetString(cached), body); // the cached bytes are the uploaded ones

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace BingoHall.Game.Tests.Net;
 
 public class HeartBetTests
@@ -42,22 +44,58 @@ public class HeartBetTests
         Assert.False(f.Server.Received.TryTake(out _, 150));
     }
 
+    /// <summary>Stands in for the beat thread's pause: each <see cref="Step"/> ends exactly one pause,
+    /// and every thread that pauses is recorded with the interval it asked for.</summary>
+    private sealed class BeatSteps : IDisposable
+    {
+        private readonly Semaphore steps = new(0, int.MaxValue);
+        private int paused;
+        public readonly ConcurrentDictionary<Thread, int> Threads = new();
+
+        public int Paused => Volatile.Read(ref paused);
+
+        public bool Pause(ManualResetEventSlim stop, int interval)
+        {
+            Threads.TryAdd(Thread.CurrentThread, interval);
+            Interlocked.Increment(ref paused);
+            try { return WaitHandle.WaitAny([stop.WaitHandle, steps], 10_000) != 1; }
+            finally { Interlocked.Decrement(ref paused); }
+        }
+
+        /// <summary>Waits until a beat thread pauses, then ends one pause.</summary>
+        public void Step()
+        {
+            Assert.True(SpinWait.SpinUntil(() => Paused > 0, 2000), "no beat thread paused");
+            steps.Release();
+        }
+
+        public void Dispose() => steps.Dispose();
+    }
+
     [Fact]
     public void SecondStartKeepsOneThreadAndStopEndsTheBeats()
     {
-        using var f = Fixture();
-        f.Server.OnMessage = (server, m) => { if (m.Code == 5) server.Send(TestCodec.TextFrame(5, m.MsgId, "")); };
+        // The silence limit is out of reach: the beats are stepped, not timed.
+        using var f = new NetFixture(s => { s.OpenHeartBet = true; s.HeartBetIntervalMs = 40; s.ServerIntervalMs = 600_000; });
+        using var steps = new BeatSteps();
+        f.Net.HeartBet.Pause = steps.Pause;
         f.Connect();
+        Assert.Equal(5, f.Server.Next().Code); // the beat of the start
         f.Net.HeartBet.Start();
-        f.Server.Next();
-        f.Pump(200);
-        int count = f.Server.Received.Count;
-        Assert.InRange(count, 2, 7); // one thread at 40 ms, not two
+        for (int i = 0; i < 3; i++)
+        {
+            steps.Step();
+            Assert.Equal(5, f.Server.Next().Code);
+        }
+        Assert.True(SpinWait.SpinUntil(() => steps.Paused == 1, 2000), "one beat thread, not two");
+        Assert.False(f.Server.Received.TryTake(out _, 100)); // one beat per step, none from the second start
+        var beater = Assert.Single(steps.Threads);
+        Assert.Equal(40, beater.Value);
+
         f.Net.HeartBet.StopHeartBet();
         Assert.False(f.Net.HeartBet.IsRunning);
-        f.Pump(60);
-        while (f.Server.Received.TryTake(out _)) { }
-        Assert.False(f.Server.Received.TryTake(out _, 150));
+        Assert.True(beater.Key.Join(2000), "the beat thread did not end");
+        Assert.False(f.Server.Received.TryTake(out _, 100));
         Assert.True(f.Net.Connected);
     }
 

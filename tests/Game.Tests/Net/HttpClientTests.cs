@@ -1,30 +1,21 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace BingoHall.Game.Tests.Net;
 
 public sealed class HttpClientTests : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackHttp server = new();
     private readonly string url;
-    private readonly ConcurrentQueue<(string Url, string Form)> requests = new();
+    private ConcurrentQueue<LoopbackRequest> requests => server.Requests;
     private readonly TestNetLog log = new();
     private readonly HttpNetWorkMananger http;
-    private Func<HttpListenerContext, Task> reply = c => Task.CompletedTask;
 
     public HttpClientTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        url = $"http://127.0.0.1:{port}/msg/";
-        listener.Prefixes.Add(url);
-        listener.Start();
-        _ = Serve();
+        url = server.Base + "msg/";
+        server.Fallback = _ => (200, []);
         http = new HttpNetWorkMananger(log, TimeSpan.FromMilliseconds(500));
         http.Init(url);
     }
@@ -32,22 +23,7 @@ public sealed class HttpClientTests : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        listener.Close();
-    }
-
-    private async Task Serve()
-    {
-        try
-        {
-            while (listener.IsListening)
-            {
-                var c = await listener.GetContextAsync();
-                using (var r = new StreamReader(c.Request.InputStream)) requests.Enqueue((c.Request.Url!.ToString(), await r.ReadToEndAsync()));
-                await reply(c);
-                c.Response.Close();
-            }
-        }
-        catch (Exception) { }
+        server.Dispose();
     }
 
     private static byte[] Reply(int id, byte code, string text)
@@ -61,11 +37,7 @@ public sealed class HttpClientTests : IDisposable
         return d;
     }
 
-    private void Answer(byte[] body, int status = 200) => reply = async c =>
-    {
-        c.Response.StatusCode = status;
-        await c.Response.OutputStream.WriteAsync(body);
-    };
+    private void Answer(byte[] body, int status = 200) => server.Fallback = _ => (status, body);
 
     private List<string> Send(int id, string msg, string? special = null)
     {
@@ -91,8 +63,8 @@ public sealed class HttpClientTests : IDisposable
         Answer(Reply(9, 1, "hi there"));
         var calls = Send(3, "{\"a\":1}");
         Assert.True(requests.TryDequeue(out var request));
-        Assert.Matches(@"/msg/\?tt=\d+$", request.Url);
-        Assert.Equal("msgId=3&json=%7B%22a%22%3A1%7D", request.Form);
+        Assert.Matches(@"^/msg/\?tt=\d+$", request!.PathAndQuery);
+        Assert.Equal("msgId=3&json=%7B%22a%22%3A1%7D", request.Text);
         Assert.Equal(["h3 9 1 hi there", "h1 9 1 hi there"], order);
         Assert.Equal(["cb 9 1 hi there"], calls);
         Assert.True(log.Has("bad handler"));
@@ -130,7 +102,7 @@ public sealed class HttpClientTests : IDisposable
         Assert.Single(calls);
         Assert.StartsWith("cb 2 0 HTTP/1.1 500", calls[0]);
 
-        reply = async c => await Task.Delay(2000);
+        server.Hold("/msg/"); // answered only once the client has given up
         calls = Send(2, "x");
         Assert.Equal(["cb 2 0 Request timeout"], calls);
     }
@@ -162,12 +134,12 @@ public sealed class HttpClientTests : IDisposable
     public void A_body_over_the_cap_fails_whether_or_not_it_declares_its_length(bool declared)
     {
         http.MaxBodyBytes = 64 * 1024;
-        reply = async c =>
+        server.Respond = async response =>
         {
-            if (declared) c.Response.ContentLength64 = 10_000_000;
-            else c.Response.SendChunked = true;
+            if (declared) response.ContentLength64 = 10_000_000;
+            else response.SendChunked = true;
             var chunk = new byte[64 * 1024];
-            try { for (int i = 0; i < 160; i++) await c.Response.OutputStream.WriteAsync(chunk); }
+            try { for (int i = 0; i < 160; i++) await response.OutputStream.WriteAsync(chunk); }
             catch (Exception) { } // the client stops reading
         };
         var calls = Send(5, "x");
@@ -185,7 +157,7 @@ public sealed class HttpClientTests : IDisposable
         http.RemoveStringEvent(8, a);
         Send(8, "x", url + "special");
         Assert.True(requests.TryDequeue(out var request));
-        Assert.Contains("/msg/special?tt=", request.Url);
+        Assert.StartsWith("/msg/special?tt=", request!.PathAndQuery);
         Assert.Equal(["b"], handled);
         http.RemoveStringEvent(8, null);
         Send(8, "x");

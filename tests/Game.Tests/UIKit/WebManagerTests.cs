@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace BingoHall.Game.Tests.UIKit;
@@ -7,91 +5,35 @@ namespace BingoHall.Game.Tests.UIKit;
 /// <summary>The web manager against a loopback server that counts the requests of each path.</summary>
 public sealed class WebManagerTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly LoopbackHttp _server = new();
     private readonly string _base;
-    private readonly Dictionary<string, int> _hits = new();
-    private readonly List<(string path, string contentType, string body)> _bodies = new();
     private readonly HeadlessHost _host;
-    private readonly SemaphoreSlim _gate = new(0);
-    private bool _holdImages = true;
 
     public WebManagerTests()
     {
         _host = new HeadlessHost();
         MessageManger.ClearQueue();
         LogManger.ClearQueue();
-        _base = $"http://127.0.0.1:{FreePort()}/";
-        _listener.Prefixes.Add(_base);
-        _listener.Start();
-        _ = Task.Run(Serve);
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); } catch { return; }
-            _ = Task.Run(() => Answer(ctx));
-        }
-    }
-
-    private async Task Answer(HttpListenerContext ctx)
-    {
-        string path = ctx.Request.Url!.AbsolutePath;
-        string body;
-        using (var r = new StreamReader(ctx.Request.InputStream, Encoding.Latin1)) body = await r.ReadToEndAsync();
-        lock (_hits)
-        {
-            _hits[path] = _hits.GetValueOrDefault(path) + 1;
-            _bodies.Add((path, ctx.Request.ContentType ?? "", body));
-        }
-        byte[] reply;
-        if (path.StartsWith("/img/"))
-        {
-            if (_holdImages) await _gate.WaitAsync(TimeSpan.FromSeconds(5));
-            reply = ImageCodec.EncodePng(new Texture2D(256, 128));
-        }
-        else if (path == "/missing") { ctx.Response.StatusCode = 404; reply = []; }
-        else if (path == "/huge.png") reply = HugePng();
-        else if (path == "/big") reply = new byte[3 * 1024 * 1024];
-        else reply = Encoding.UTF8.GetBytes("got:" + path);
-        try
-        {
-            ctx.Response.ContentLength64 = reply.Length;
-            await ctx.Response.OutputStream.WriteAsync(reply);
-            ctx.Response.Close();
-        }
-        catch { /* the client went away */ }
+        _base = _server.Base;
+        _server.Hold("/img/");
+        _server.Answer("/missing", [], 404);
+        _server.Answer("/huge.png", HugePng());
+        _server.Answer("/big", new byte[3 * 1024 * 1024]);
+        var image = ImageCodec.EncodePng(new Texture2D(256, 128));
+        _server.Fallback = r => (200, r.Path.StartsWith("/img/") ? image : Encoding.UTF8.GetBytes("got:" + r.Path));
     }
 
     public void Dispose()
     {
-        _gate.Release(100);
-        _listener.Stop();
-        _listener.Close();
+        _server.Dispose();
         MessageManger.ClearQueue();
         LogManger.ClearQueue();
         _host.Dispose();
     }
 
-    private int Hits(string path) { lock (_hits) return _hits.GetValueOrDefault(path); }
+    private int Hits(string path) => _server.Hits(path);
 
-    private void StepUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until) { _host.Step(); Thread.Sleep(2); }
-        Assert.True(done(), "timed out");
-    }
+    private void StepUntil(Func<bool> done) => LoopbackHttp.StepUntil(_host, done);
 
     /// <summary>A PNG of one megabyte whose header declares 16384 x 16384 pixels.</summary>
     public static byte[] HugePng()
@@ -147,7 +89,7 @@ public sealed class WebManagerTests : IDisposable
         www.LoadSprite(url, s => throw new InvalidOperationException("a bad waiter"));
         www.LoadSprite(url, s => got.Add((3, s)));
         StepUntil(() => Hits("/img/head.png") == 1);
-        _gate.Release();
+        _server.Release();
         StepUntil(() => got.Count == 2);
         _host.Step(5);
         Assert.Equal(1, Hits("/img/head.png"));
@@ -160,7 +102,7 @@ public sealed class WebManagerTests : IDisposable
         Assert.Same(got[0].sprite, fourth); // before LoadSprite returned
 
         www.RemoveCache(url);
-        _holdImages = false;
+        _server.Hold(null);
         Sprite? again = null;
         www.LoadSprite(url, s => again = s);
         StepUntil(() => again is not null);
@@ -187,7 +129,7 @@ public sealed class WebManagerTests : IDisposable
     public void FailedDownloadsHandNone()
     {
         var www = WWWResouceMannager.Instance;
-        string nowhere = $"http://127.0.0.1:{FreePort()}/head.png"; // nothing listens there
+        string nowhere = $"http://127.0.0.1:{LoopbackHttp.FreePort()}/head.png"; // nothing listens there
         var sprites = new List<Sprite?>();
         var bytes = new List<(bool ok, byte[]? data)>();
         www.LoadSprite(nowhere, sprites.Add);
@@ -209,7 +151,7 @@ public sealed class WebManagerTests : IDisposable
     public void AWaiterThatAsksAgainAfterAFailureIsNotDropped()
     {
         var www = WWWResouceMannager.Instance;
-        string nowhere = $"http://127.0.0.1:{FreePort()}/x.png";
+        string nowhere = $"http://127.0.0.1:{LoopbackHttp.FreePort()}/x.png";
         int answers = 0;
         www.LoadSprite(nowhere, _ => { answers++; if (answers == 1) www.LoadSprite(nowhere, _ => answers++); });
         StepUntil(() => answers == 2);
@@ -224,7 +166,7 @@ public sealed class WebManagerTests : IDisposable
         www.UpLoadFile(_base + "uploadpic", [0xFF, 0xD8, 1, 2], ".jpg", (ok, t) => results.Add(("upload", ok, t)));
         www.UpLoadFile(_base + "uploadpic", [], ".jpg", (ok, t) => results.Add(("empty", ok, t)));
         www.RequestServerForm(_base + "form", null, (ok, t) => results.Add(("noform", ok, t)));
-        www.PostRequest($"http://127.0.0.1:{FreePort()}/p", "x", (ok, t) => results.Add(("down", ok, t)));
+        www.PostRequest($"http://127.0.0.1:{LoopbackHttp.FreePort()}/p", "x", (ok, t) => results.Add(("down", ok, t)));
         Assert.Equal(new[] { ("empty", false, ""), ("noform", false, "") }, results); // at once, no request
         StepUntil(() => results.Count == 5);
         Assert.Contains(("post", true, "got:/Player/Register"), results);
@@ -232,23 +174,20 @@ public sealed class WebManagerTests : IDisposable
         var down = results.Single(r => r.what == "down");
         Assert.False(down.ok);
         Assert.False(string.IsNullOrEmpty(down.text));
-        lock (_hits)
-        {
-            Assert.Equal(1, _hits["/uploadpic"]);
-            var post = _bodies.Single(b => b.path == "/Player/Register");
-            Assert.Equal(Uri.EscapeDataString("{\"Name\":\"a b\"}"), post.body);
-            var upload = _bodies.Single(b => b.path == "/uploadpic");
-            Assert.StartsWith("multipart/form-data", upload.contentType);
-            Assert.Contains("name=file", upload.body);
-            Assert.Contains("name=extend", upload.body);
-            Assert.Contains(".jpg", upload.body);
-        }
+        Assert.Equal(1, Hits("/uploadpic"));
+        var post = _server.Requests.Single(b => b.Path == "/Player/Register");
+        Assert.Equal(Uri.EscapeDataString("{\"Name\":\"a b\"}"), post.Text);
+        var upload = _server.Requests.Single(b => b.Path == "/uploadpic");
+        Assert.StartsWith("multipart/form-data", upload.ContentType);
+        Assert.Contains("name=file", upload.Text);
+        Assert.Contains("name=extend", upload.Text);
+        Assert.Contains(".jpg", upload.Text);
     }
 
     [Fact]
     public void SetIconShowsTheImage()
     {
-        _holdImages = false;
+        _server.Hold(null);
         var image = new GameObject("Portrait").AddComponent<Image>();
         WWWResouceMannager.Instance.SetIcon(_base + "img/p.png", image);
         StepUntil(() => image.Sprite is not null);
