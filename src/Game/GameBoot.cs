@@ -34,9 +34,7 @@ public static class GameBoot
     {
         var bg = new GameObject("Background", root);
         bg.Transform.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Color = Palette.NightBlue;
-        bgImage.GradientBottom = Palette.Violet;
+        var bgImage = UIKit.NightFill(bg);
         bgImage.RaycastTarget = false;
 
         var panel = new GameObject("Content", root);
@@ -111,9 +109,7 @@ public static class BootStandIns
         var parent = UIManager.UIRoot?.GameObject;
         var screen = new GameObject(LoadingName, parent);
         screen.Transform.Stretch();
-        var bg = screen.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(screen);
 
         var content = new GameObject("Content", screen);
         content.Transform.Stretch();

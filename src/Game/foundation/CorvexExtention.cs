@@ -39,13 +39,7 @@ public static class CorvexExtention
         RemoveFrom(go, CloseCallbacksKey, callback, host);
 
     /// <summary>Runs a copy of the close callbacks in order; callbacks added or removed meanwhile count from the next run.</summary>
-    public static void ExecuteCloseCallback(this RectTransform? go, Component? host = null)
-    {
-        if (go is null) return;
-        var list = go.GetData<List<Action<RectTransform>?>>(host, CloseCallbacksKey);
-        if (list is null || list.Count == 0) return;
-        Run(go, list.ToArray());
-    }
+    public static void ExecuteCloseCallback(this RectTransform? go, Component? host = null) => RunAll(go, CloseCallbacksKey, host);
 
     public static void AddWillCloseCallback(this RectTransform? go, Action<RectTransform>? callback, Component? host = null) =>
         AddTo(go, WillCloseCallbacksKey, callback, host);
@@ -53,10 +47,12 @@ public static class CorvexExtention
     public static void RemoveWillCloseCallback(this RectTransform? go, Action<RectTransform>? callback = null, Component? host = null) =>
         RemoveFrom(go, WillCloseCallbacksKey, callback, host);
 
-    public static void ExecuteWillCloseCallback(this RectTransform? go, Component? host = null)
+    public static void ExecuteWillCloseCallback(this RectTransform? go, Component? host = null) => RunAll(go, WillCloseCallbacksKey, host);
+
+    private static void RunAll(RectTransform? go, string key, Component? host)
     {
         if (go is null) return;
-        var list = go.GetData<List<Action<RectTransform>?>>(host, WillCloseCallbacksKey);
+        var list = go.GetData<List<Action<RectTransform>?>>(host, key);
         if (list is null || list.Count == 0) return;
         Run(go, list.ToArray());
     }

@@ -45,9 +45,7 @@ public static class DataRootCheck
         var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
         var screen = new GameObject("DataRootProblem", canvas);
         screen.Transform.Stretch();
-        var bg = screen.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(screen);
 
         var panel = new GameObject("Content", screen);
         panel.Transform.SizeDelta = new Vector2(900, 420);

@@ -62,22 +62,11 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
         InitGuistLogin();
         if (string.IsNullOrEmpty(account.Name)) account.Name = LoginHooks.NewPlayerName();
         if (string.IsNullOrEmpty(account.HeadPic)) account.HeadPic = "0" + RandomHelper.Random(1, LoginHooks.LocalHeadpicCount + 1);
-        int mine = attempt;
-        network.SendConnect(ok =>
+        ConnectThen(() =>
         {
-            if (mine != attempt) return;
-            if (!ok)
-            {
-                Answer(false, "");
-                return;
-            }
-            LoginHooks.CheckVersion(() =>
-            {
-                if (mine != attempt) return;
-                if (string.IsNullOrEmpty(account.GameId)) SendRegister();
-                else SendLogin(DeviceId, account.GameId);
-            });
-        }, true);
+            if (string.IsNullOrEmpty(account.GameId)) SendRegister();
+            else SendLogin(DeviceId, account.GameId);
+        });
     }
 
     public bool DoCheckAutoLogin(Action<bool, string>? callback)
@@ -87,6 +76,14 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             return false;
         Begin(callback);
         InitDataManager(info.UniqueId);
+        ConnectThen(() => SendLogin(info.UniqueId, info.GameId));
+        return true;
+    }
+
+    /// <summary>Connects, checks the version, then runs <paramref name="send"/>; a failed connect answers with an error.
+    /// Either step is dropped when a newer login has begun meanwhile.</summary>
+    private void ConnectThen(Action send)
+    {
         int mine = attempt;
         network.SendConnect(ok =>
         {
@@ -98,10 +95,9 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             }
             LoginHooks.CheckVersion(() =>
             {
-                if (mine == attempt) SendLogin(info.UniqueId, info.GameId);
+                if (mine == attempt) send();
             });
         }, true);
-        return true;
     }
 
     /// <summary>Whether a login is waiting for its answer.</summary>

@@ -18,9 +18,7 @@ public static class ShellGallery
 
         var screen = UIKit.Node(uiRoot, "GalleryScreen");
         screen.Transform.Stretch();
-        var bg = screen.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        var bg = UIKit.NightFill(screen);
         bg.RaycastTarget = false;
 
         // A row of the built-in portraits and VIP badges under the bar.

@@ -26,6 +26,15 @@ public static class UIKit
         return root;
     }
 
+    /// <summary>Gives the object the hall's night backdrop: an image from night blue at the top to violet at the bottom.</summary>
+    public static Image NightFill(GameObject go)
+    {
+        var img = go.AddComponent<Image>();
+        img.Color = Palette.NightBlue;
+        img.GradientBottom = Palette.Violet;
+        return img;
+    }
+
     /// <summary>A violet panel with a lighter rim, rounded and shadowed.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 size, Vector2? pos = null)
     {

@@ -20,9 +20,7 @@ public static class UIKitGallery
         canvas.AddComponent<Canvas>();
         var bg = Node("Background", canvas, Vector2.Zero, Vector2.Zero);
         bg.Transform.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Color = Palette.NightBlue;
-        bgImage.GradientBottom = Palette.Violet;
+        var bgImage = UIKit.NightFill(bg);
         bgImage.RaycastTarget = false;
         var title = Text("Title", canvas, "UI kit", 44, new Vector2(0, 330), new Vector2(600, 60), true);
         title.Color = Palette.Gold;

@@ -220,29 +220,36 @@ public sealed class UIManager : SingleObject<UIManager>
     {
         if (asset is not null && m_allUIItem.TryGetValue(asset.ToString(), out var item))
         {
-            if (item.pendingClose is not null)
-            {
-                SchudleManger.Instance.UnSchudle(item.pendingClose);
-                item.pendingClose = null;
-            }
-            RemoveOpenUI(item.asset);
-            SetNowMajorUITypeByOpenUIList();
-            var obj = item.uiObj;
-            if (obj is not null)
-            {
-                obj.Transform.SetUIIsOpen(false);
-                obj.Transform.ExecuteCloseCallback();
-            }
-            if (isDestroy || obj is null)
-            {
-                // A screen still loading has nothing to hide: it is forgotten and its load discarded.
-                if (obj is not null) GameObject.DestroyImmediate(obj);
-                m_allUIItem.Remove(asset.ToString());
-                if (isDestroy && isDestroyAb) ResourceManager.Instance.UnloadUnUseAssetBundle(false);
-            }
-            else obj.SetActive(false);
+            CloseItem(asset.ToString(), item, isDestroy);
+            if (isDestroy && isDestroyAb) ResourceManager.Instance.UnloadUnUseAssetBundle(false);
         }
         Util.ClearMemory();
+    }
+
+    /// <summary>Cancels a pending delayed close, takes the screen off the open list, runs its close callbacks,
+    /// then destroys and forgets it or only hides it.</summary>
+    private void CloseItem(string key, UIItem item, bool isDestroy)
+    {
+        if (item.pendingClose is not null)
+        {
+            SchudleManger.Instance.UnSchudle(item.pendingClose);
+            item.pendingClose = null;
+        }
+        RemoveOpenUI(item.asset);
+        SetNowMajorUITypeByOpenUIList();
+        var obj = item.uiObj;
+        if (obj is not null)
+        {
+            obj.Transform.SetUIIsOpen(false);
+            obj.Transform.ExecuteCloseCallback();
+        }
+        if (isDestroy || obj is null)
+        {
+            // A screen still loading has nothing to hide: it is forgotten and its load discarded.
+            if (obj is not null) GameObject.DestroyImmediate(obj);
+            m_allUIItem.Remove(key);
+        }
+        else obj.SetActive(false);
     }
 
     /// <summary>Marks the screen closed now, runs its will-close callbacks and closes it after <paramref name="time"/> seconds.</summary>
@@ -279,28 +286,7 @@ public sealed class UIManager : SingleObject<UIManager>
         foreach (var key in m_allUIItem.Keys)
             if (except is null || !except.Exists(e => e is not null && e.ToString() == key)) keys.Add(key);
         foreach (var key in keys)
-        {
-            if (!m_allUIItem.TryGetValue(key, out var item)) continue;
-            if (item.pendingClose is not null)
-            {
-                SchudleManger.Instance.UnSchudle(item.pendingClose);
-                item.pendingClose = null;
-            }
-            RemoveOpenUI(item.asset);
-            var obj = item.uiObj;
-            if (obj is not null)
-            {
-                obj.Transform.SetUIIsOpen(false);
-                obj.Transform.ExecuteCloseCallback();
-            }
-            if (isDestroy || obj is null)
-            {
-                if (obj is not null) GameObject.DestroyImmediate(obj);
-                m_allUIItem.Remove(key);
-            }
-            else obj.SetActive(false);
-        }
-        SetNowMajorUITypeByOpenUIList();
+            if (m_allUIItem.TryGetValue(key, out var item)) CloseItem(key, item, isDestroy);
         if (isDestroy && isDestroyAb) ResourceManager.Instance.UnloadUnUseAssetBundle(false);
     }
 }

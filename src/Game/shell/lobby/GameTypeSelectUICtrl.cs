@@ -170,9 +170,7 @@ internal static class LobbyTemplate
         ShellSprites.Register();
         var root = UIKit.Node(parent, "GameTypeSelectUI");
         root.Transform.Stretch();
-        var bg = root.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
 
         var content = UIKit.Node(root, "Content");
         content.Transform.Stretch();

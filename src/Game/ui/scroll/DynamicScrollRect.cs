@@ -36,10 +36,21 @@ internal static class ScrollAxis
 
     public static void SetLocalPosition(RectTransform rt, Vector3 p) => rt.AnchoredPosition += new Vector2(p.X, p.Y) - rt.LocalPivotPosition;
 
-    /// <summary>The children of a content that serve as items: copies of the template are added until there are n.</summary>
-    public static void EnsureChildren(RectTransform content, RectTransform template, int n)
+    /// <summary>Makes the content's first n children the items, showing data indexes first to first + n − 1,
+    /// copying the template for any that are missing, and hides the other children.</summary>
+    public static void TakeItems(RectTransform content, RectTransform template, int n, int first,
+        List<DymicScrollItem> items, Action<RectTransform, int>? updateDataIndex)
     {
         for (int i = content.ChildCount; i < n; i++) GameObject.Instantiate(template.GameObject, content.GameObject);
+        items.Clear();
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var child = content.GetChild(i);
+            if (i >= n) { child.GameObject.SetActive(false); continue; }
+            child.GameObject.SetActive(true);
+            items.Add(new DymicScrollItem(child, first + i));
+            updateDataIndex?.Invoke(child, first + i);
+        }
     }
 }
 
@@ -130,27 +141,13 @@ public sealed class DynamicScrollRect : Component
         _itemStartPos = _direction == 0 ? new Vector3(_itemSize * -0.5f * _dirSign, 0, 0) : new Vector3(0, _itemSize * -0.5f * _dirSign, 0);
         content.SetSize(ScrollAxis.With(content.Size, _direction, _itemSize * _itemDataCount));
 
-        _itemList.Clear();
-        int n = Math.Min(_itemShowCount, _itemDataCount);
-        ScrollAxis.EnsureChildren(content, _itemPrefab, n);
         int first = 0;
         if (_itemShowCount < _itemDataCount)
         {
             float p = ScrollAxis.Get(content.AnchoredPosition, _direction);
             first = Math.Clamp((int)MathF.Floor(p * _dirSign / _itemSize), 0, _itemDataCount - _itemShowCount);
         }
-        for (int i = 0; i < content.ChildCount; i++)
-        {
-            var child = content.GetChild(i);
-            if (i < n)
-            {
-                child.GameObject.SetActive(true);
-                var item = new DymicScrollItem(child, first + i);
-                _itemList.Add(item);
-                _updateDataIndex?.Invoke(child, item.dataIndex);
-            }
-            else child.GameObject.SetActive(false);
-        }
+        ScrollAxis.TakeItems(content, _itemPrefab, Math.Min(_itemShowCount, _itemDataCount), first, _itemList, _updateDataIndex);
         PlaceItems();
     }
 

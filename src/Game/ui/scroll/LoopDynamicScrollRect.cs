@@ -72,19 +72,9 @@ public sealed class LoopDynamicScrollRect : Component, IBeginDragHandler, IDragH
         float start = _active.X - size * 0.5f * _dirSign;
         _itemStartPos = _direction == 0 ? new Vector3(start, 0, 0) : new Vector3(0, start, 0);
 
-        _itemList.Clear();
-        int n = Math.Min(_itemShowCount, _itemDataCount);
-        ScrollAxis.EnsureChildren(content, _itemPrefab, n);
-        for (int i = 0; i < content.ChildCount; i++)
-        {
-            var child = content.GetChild(i);
-            if (i >= n) { child.GameObject.SetActive(false); continue; }
-            child.GameObject.SetActive(true);
-            var item = new DymicScrollItem(child, i);
-            _itemList.Add(item);
-            _updateDataIndex?.Invoke(child, i);
-            ScrollAxis.SetLocalPos(child, _direction, start - size * i * _dirSign);
-        }
+        ScrollAxis.TakeItems(content, _itemPrefab, Math.Min(_itemShowCount, _itemDataCount), 0, _itemList, _updateDataIndex);
+        for (int i = 0; i < _itemList.Count; i++)
+            ScrollAxis.SetLocalPos(_itemList[i].obj, _direction, start - size * i * _dirSign);
     }
 
     /// <summary>Item i shows startIndex + i.</summary>

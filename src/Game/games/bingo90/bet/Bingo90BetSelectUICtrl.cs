@@ -273,9 +273,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
     {
         Bingo90HomeArt.Register();
         var root = UIKit.ScreenRoot(parent, "Bingo90BetSelectUI", dim: false);
-        var rootBg = root.AddComponent<Image>();
-        rootBg.Color = Palette.NightBlue;
-        rootBg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
         var content = UIKit.Node(root, "Content");
         content.Transform.Stretch();
 

@@ -52,9 +52,7 @@ public static class Bingo90PlayTemplates
 
         var background = UIKit.Node(content, "Background");
         background.Transform.Stretch();
-        var bg = background.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        var bg = UIKit.NightFill(background);
         bg.RaycastTarget = false;
         Glow(background, "GlowA", new Vector2(900, 900), new Vector2(420, 120), 0.05f);
         Glow(background, "GlowB", new Vector2(700, 700), new Vector2(-520, -300), 0.04f);

@@ -78,9 +78,7 @@ public static class KenoTemplates
     {
         var root = new GameObject("KenoGameMain", parent);
         root.Transform.Stretch();
-        var bg = root.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
         var glow = Raw(root, "Glow", new Vector2(900, 900), new Vector2(-60, 40), new Color(0.25f, 0.8f, 1f, 0.05f), 450);
 
 
@@ -571,9 +569,7 @@ public static class KenoTemplates
     {
         var root = new GameObject("KenoLevelMapUI", parent);
         root.Transform.Stretch();
-        var bg = root.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
         var content = UIKit.Node(root, "Content");
         content.Transform.Stretch();
         var title = Txt(content, "Title", "KENO", 44, new Vector2(400, 60), new Vector2(0, 236), Palette.Diamond);

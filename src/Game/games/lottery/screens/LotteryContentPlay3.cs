@@ -243,7 +243,7 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
                 if (ic?.numberEnglish is { } e) e.Text = NumberEnglish.Get(n).ToUpperInvariant();
                 ic?.tipWin?.GameObject.SetActive(false);
                 item.AddData(this, NumberKey, n);
-                PlaceCall(root, item, i, callNumbers.Length);
+                PlaceInRow(root, item, i, callNumbers.Length);
             }
         }
         LotteryDefine.DebugLog(() => string.Join(",", card.allotment));
@@ -252,10 +252,7 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
             if (lotteryPlay3PlanePrefab is null || planeContaner is null) break;
             var obj = PCF.CreateObj(lotteryPlay3PlanePrefab.GameObject, planeContaner, true);
             obj.Name = "Plane" + i.ToString(CultureInfo.InvariantCulture);
-            var t = obj.Transform;
-            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0.5f);
-            float w = planeContaner.Size.X / card.planes.Count;
-            t.AnchoredPosition = new Vector2(-planeContaner.Size.X / 2 + w * (i + 0.5f), 0);
+            PlaceInRow(planeContaner, obj.Transform, i, card.planes.Count);
             var view = obj.GetComponent<LotteryBingoPlaneCtrl>() ?? obj.AddComponent<LotteryBingoPlaneCtrl>();
             view.Init(i, card.planes[i], bingoNode);
             planes.Add(view);
@@ -264,7 +261,8 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
         SchudleManger.Instance.NextFrame(3, SeNowWinCount);
     }
 
-    static void PlaceCall(RectTransform root, RectTransform item, int i, int count)
+    /// <summary>Centres item i of count in its equal share of the root's width.</summary>
+    static void PlaceInRow(RectTransform root, RectTransform item, int i, int count)
     {
         float w = root.Size.X / count;
         item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0.5f, 0.5f);

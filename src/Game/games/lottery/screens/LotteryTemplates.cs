@@ -67,9 +67,7 @@ public static class LotteryTemplates
         ShellSprites.Register();
         var root = UIKit.Node(parent, name);
         root.Transform.Stretch();
-        var bg = root.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
         return root;
     }
 
