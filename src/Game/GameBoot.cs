@@ -1,4 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Services;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game;
 

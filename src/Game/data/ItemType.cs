@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>The kind of any reward, power or item; the names double as sprite and template names.</summary>
 public enum ItemType

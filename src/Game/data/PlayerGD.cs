@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>The player's game record ("datakey_3"): money, level, VIP, powers and options of the shell.</summary>
 public sealed class PlayerGD : PlayerDataBase<PlayerGD>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Whether the data root and its folders can hold the game's files. When they cannot, start-up shows why in the

@@ -1,4 +1,10 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Data;
+using BingoHall.Game.Services;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Where start-up reaches screens and services that are still stand-ins: each seam is replaced by the real

@@ -1,7 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Shell;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Logs the player in over the TCP client: connect, version check, register a new guest (message 1) or

@@ -1,7 +1,7 @@
 // Marks and invokers of network-message handlers.
 using System.Reflection;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 public interface IMsgAction
 {

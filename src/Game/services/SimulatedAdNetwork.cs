@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 /// <summary>How the simulated ad network answers.</summary>
 public enum SimulatedAdMode

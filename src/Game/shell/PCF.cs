@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Functions every part of the game may call: the task queue, template copies, random counts, time

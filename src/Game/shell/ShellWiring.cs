@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Services;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Connects the start-up sequence and the advertising manager to the shell's services.</summary>
 public static class ShellWiring

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Small builders for template factories, in the hall's visual style.</summary>
 public static class UIKit

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>State of a card cell; shared by the bingo tickets, the keno cards and the scratch-card bingo cards.</summary>
 public enum NodeSelectState

@@ -1,6 +1,7 @@
 using BingoHall.Engine;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>One cell of a Bingo 90 ticket.</summary>
 public class BingoNode

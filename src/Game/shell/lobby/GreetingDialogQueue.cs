@@ -1,4 +1,10 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Services;
+using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// How the greeting queue reaches the loading screen, the daily bonus, the welcome and quit dialogs and the

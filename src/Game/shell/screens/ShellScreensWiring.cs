@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Connects start-up to the shell's screens.</summary>
 public static class ShellScreensWiring

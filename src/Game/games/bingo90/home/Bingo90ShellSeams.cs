@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// The shell dialogs and services the Bingo 90 screens call (welcome, quit, daily bonus, install rewards, level-up,

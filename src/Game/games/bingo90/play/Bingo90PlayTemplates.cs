@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Procedural pictures of the play screen, made once.</summary>
 public static class Bingo90PlaySprites

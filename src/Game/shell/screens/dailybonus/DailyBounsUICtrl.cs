@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Games.Bingo90;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The daily bonus: one payment per local calendar day, day n of a streak of at most seven paying

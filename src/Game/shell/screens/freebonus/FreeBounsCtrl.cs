@@ -1,4 +1,10 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The hourly free bonus: ready more than <see cref="GameConfig.FreeBounsTime"/> after the last collection

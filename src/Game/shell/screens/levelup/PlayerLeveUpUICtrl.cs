@@ -1,6 +1,10 @@
 using System.Globalization;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.Games.Bingo90;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Announces a new player level and pays its reward once: the coins the caller gives and ten VIP points per
