@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Data;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using BingoHall.Game.Net;
+using BingoHall.Game.ClientServerLib;
 
 namespace BingoHall.Game.Foundation;
 

@@ -263,7 +263,7 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             var md5 = (reply ?? "").Trim();
             var fileName = md5 + ".jpg";
             // The reply names a file in the cache folder: only a bare name is taken.
-            if (md5.Length == 0 || !PCF.IsPlainFileName(fileName))
+            if (md5.Length == 0 || !FileNameHelper.IsPlainFileName(fileName))
             {
                 Util.LogWarning("UpLoadHeadPicToMyServer refused the reply as a file name: '" + reply + "'");
                 callback.MyInvoke(false, "");

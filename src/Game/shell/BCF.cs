@@ -162,6 +162,9 @@ public static class BCF
     public static bool MusicIsPlay(string name) => ShellBridge.MusicIsPlaying(ProjectDefine.SoundPath + name);
 
     public static void PlayClickSound() => PlaySound(SoundType.click);
+
+    /// <summary>A sound of the hall's bonus and level-up moments, which lie among the Bingo 90 sounds.</summary>
+    public static void PlayHallSound(string name) => ShellBridge.PlaySound(ProjectDefine.Bingo90SoundPath + name, false, false);
 }
 
 /// <summary>The VIP helpers: the player's VIP row and the bonuses it grants.</summary>

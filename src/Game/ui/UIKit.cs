@@ -159,4 +159,21 @@ public static class UIKit
         sr.Vertical = vertical;
         return sr;
     }
+
+    /// <summary>A rounded button in the hall's style with a centred label.</summary>
+    public static Button MakeButton(GameObject parent, string name, string text, Color color, Color edge, Color textColor)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.SizeDelta = new Vector2(280, 84);
+        go.AddComponent<Image>().AsButton(color, edge);
+        var button = go.AddComponent<Button>();
+        var labelGo = new GameObject("Text", go);
+        labelGo.Transform.Stretch();
+        var label = labelGo.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 30;
+        label.Bold = true;
+        label.Color = textColor;
+        return button;
+    }
 }

@@ -1,4 +1,3 @@
-using BingoHall.Game.Data;
 
 namespace BingoHall.Game.ClientServerCodes;
 

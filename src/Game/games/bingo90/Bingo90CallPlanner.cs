@@ -1,5 +1,6 @@
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -2,6 +2,7 @@ using BingoHall.Engine;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Bingo90;
 

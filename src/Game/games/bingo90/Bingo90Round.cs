@@ -2,6 +2,8 @@ using BingoHall.Engine;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Games.Bingo90;
 

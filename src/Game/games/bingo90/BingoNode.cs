@@ -1,5 +1,6 @@
 using BingoHall.Engine;
-using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,6 +1,7 @@
 using BingoHall.Engine;
-using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Games.Bingo90;
 

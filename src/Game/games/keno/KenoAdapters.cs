@@ -1,6 +1,6 @@
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BingoHall.Game.UI;
-using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -1,5 +1,4 @@
 using BingoHall.Engine;
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
 

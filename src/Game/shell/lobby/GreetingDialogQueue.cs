@@ -1,6 +1,5 @@
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 
@@ -76,7 +75,8 @@ public static class GreetingSeams
 
     private static void DefaultOpenQuit(Action<bool> answer) => QuitUICtrl.OpenUI(answer);
 
-    private static void DefaultOpenBingo90Home(bool afterShowAds) => Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(afterShowAds);
+    // Without the Bingo 90 wiring the home screen opens straight away, without the launch advert's rule.
+    private static void DefaultOpenBingo90Home(bool afterShowAds) => UIManager.Instance.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
 }
 
 /// <summary>

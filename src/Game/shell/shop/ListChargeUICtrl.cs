@@ -1,7 +1,6 @@
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
-using BingoHall.Game.Games.Bingo90;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,5 +1,4 @@
 using BingoHall.Game.Shell;
-using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game.Games.Bingo90;
 
@@ -59,11 +58,4 @@ public static class Bingo90ShellSeams
 
     static void DefaultShowChipsShop(Action<int>? callback) => GameChipsChargeUICtrl.Show(callback);
 
-}
-
-/// <summary>Connects start-up to the Bingo 90 home screen.</summary>
-public static class Bingo90HomeWiring
-{
-    /// <summary>Start-up opens the home screen (with its interstitial rule) when loading ends.</summary>
-    public static void Install() => StartMainSeams.OpenBingo90Home = Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl;
 }

@@ -3,6 +3,7 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Bingo90;
 

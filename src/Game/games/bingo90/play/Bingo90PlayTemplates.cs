@@ -1,7 +1,8 @@
 using System.Numerics;
 using BingoHall.Game.UI;
-using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Games.Bingo90;
 

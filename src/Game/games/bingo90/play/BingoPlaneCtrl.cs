@@ -2,6 +2,7 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -4,6 +4,8 @@ using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
 namespace BingoHall.Game.Games.Bingo90;
 

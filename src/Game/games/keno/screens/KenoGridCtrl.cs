@@ -1,7 +1,7 @@
 using System.Numerics;
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Shell;
-using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Keno;
 

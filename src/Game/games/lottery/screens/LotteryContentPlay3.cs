@@ -5,6 +5,7 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
 namespace BingoHall.Game.Games.Lottery;
 

@@ -3,7 +3,6 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
-using BingoHall.Game.Games.Bingo90;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,6 +1,5 @@
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerLib;
 
@@ -58,7 +57,7 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
     {
         if (!GetTimeIsArrive()) return;
         PlayerDataBase<PlayerGD>.w.LGSBT = Now;
-        Bingo90Define.PlaySound(SoundType.hour_bouns);
+        BCF.PlayHallSound(SoundType.hour_bouns);
         PDM.ChangeCoin(GetNowRewards(), true);
         DoNotification();
         if (I is { IsDestroyed: false } widget)

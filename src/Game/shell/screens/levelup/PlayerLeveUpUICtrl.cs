@@ -2,7 +2,6 @@ using System.Globalization;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
-using BingoHall.Game.Games.Bingo90;
 
 namespace BingoHall.Game.Shell;
 
@@ -56,7 +55,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
 
     protected override void Start()
     {
-        Bingo90Define.PlaySound(SoundType.level_up);
+        BCF.PlayHallSound(SoundType.level_up);
         vipPiont = level * VipPointsPerLevel;
         if (_playerLevel is not null) _playerLevel.Text = level.ToString(CultureInfo.InvariantCulture);
         if (_rewardCount is not null) _rewardCount.Text = rewardCount.ToMoneyStr();

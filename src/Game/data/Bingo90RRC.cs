@@ -1,7 +1,7 @@
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game.Games.Bingo90;
+namespace BingoHall.Game.Data;
 
 /// <summary>The Bingo 90 reward-rate record: the last coin pack bought in this run and the beginner protection.</summary>
 public sealed class Bingo90RRC : PlayerDataBase<Bingo90RRC>

@@ -3,8 +3,9 @@ using BingoHall.Game.Services;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game.Foundation;
+namespace BingoHall.Game;
 
 /// <summary>
 /// Where start-up reaches screens and services that are still stand-ins: each seam is replaced by the real

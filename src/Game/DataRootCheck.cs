@@ -1,7 +1,8 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game.Foundation;
+namespace BingoHall.Game;
 
 /// <summary>
 /// Whether the data root and its folders can hold the game's files. When they cannot, start-up shows why in the

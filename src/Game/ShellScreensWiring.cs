@@ -1,6 +1,6 @@
-using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game.Shell;
+namespace BingoHall.Game;
 
 /// <summary>Connects start-up to the shell's screens.</summary>
 public static class ShellScreensWiring

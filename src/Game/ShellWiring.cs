@@ -1,7 +1,7 @@
 using BingoHall.Game.Services;
-using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game.Shell;
+namespace BingoHall.Game;
 
 /// <summary>Connects the start-up sequence and the advertising manager to the shell's services.</summary>
 public static class ShellWiring
