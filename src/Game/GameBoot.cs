@@ -2,7 +2,6 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Services;
 using BingoHall.Game.Data;
-using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game;
 

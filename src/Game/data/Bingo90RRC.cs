@@ -1,4 +1,3 @@
-using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game.Data;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
-using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
