@@ -74,7 +74,7 @@ public static class RuleBenchmarks
             var table = KenoBench.Paytable();
             _pays = table.PayRow(2, 10);
             var level = new KenoGameLevelConfig { Level = 1, CardCount = 1, MinPick = 2, MaxPick = 10, PayOutType = 2 };
-            var rules = new BingoHall.Game.KenoRules(level, table);
+            var rules = new BingoHall.Game.Games.Keno.KenoRules(level, table);
             _round = new KenoRound(rules, new KenoBench.BenchPlayer(), new KenoBench.BenchCaller());
             var cards = new KenoDataCards(rules);
             _round.SwitchCards(cards, KenoCardCountType.OneCard);

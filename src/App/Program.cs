@@ -1,6 +1,12 @@
 using BingoHall.Engine;
 using BingoHall.Engine.Raylib;
 using BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Games.Lottery;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Keno;
 
 namespace BingoHall.App;
 

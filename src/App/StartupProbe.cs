@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using BingoHall.Engine;
-using BingoHall.Game;
+using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Shell;
 
 namespace BingoHall.App;
 

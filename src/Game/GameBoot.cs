@@ -1,4 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Services;
+using BingoHall.Game.Data;
 
 namespace BingoHall.Game;
 
@@ -74,22 +77,9 @@ public static class GameBoot
         });
     }
 
-    /// <summary>A rounded button in the hall's style with a centred label.</summary>
-    public static Button MakeButton(GameObject parent, string name, string text, Color color, Color edge, Color textColor)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.SizeDelta = new Vector2(280, 84);
-        go.AddComponent<Image>().AsButton(color, edge);
-        var button = go.AddComponent<Button>();
-        var labelGo = new GameObject("Text", go);
-        labelGo.Transform.Stretch();
-        var label = labelGo.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 30;
-        label.Bold = true;
-        label.Color = textColor;
-        return button;
-    }
+    /// <summary>A rounded button in the hall's style with a centred label; see <see cref="UIKit.MakeButton"/>.</summary>
+    public static Button MakeButton(GameObject parent, string name, string text, Color color, Color edge, Color textColor) =>
+        UIKit.MakeButton(parent, name, text, color, edge, textColor);
 }
 
 /// <summary>

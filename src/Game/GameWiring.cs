@@ -1,3 +1,10 @@
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Bingo90;
+using BingoHall.Game.Games.Keno;
+using BingoHall.Game.Services;
+
 namespace BingoHall.Game;
 
 /// <summary>

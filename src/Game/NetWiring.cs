@@ -1,3 +1,8 @@
+using BingoHall.Game.Net;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Data;
+
 namespace BingoHall.Game;
 
 /// <summary>

@@ -14,7 +14,15 @@ namespace BingoHall.Tools.TableBuilder;
 /// </summary>
 public static class Program
 {
-    public const string RowNamespace = "BingoHall.Game";
+    /// <summary>The namespace of the table row classes.</summary>
+    public const string RowNamespace = "BingoHall.Game.ClientServerCodes";
+
+    /// <summary>The namespace of the checks the tables run through (the keno returns).</summary>
+    public const string CheckNamespace = "BingoHall.Game.Games.Keno";
+
+    /// <summary>A row class or a check of the game assembly by its plain name.</summary>
+    public static Type? GameType(Assembly assembly, string name) =>
+        assembly.GetType(RowNamespace + "." + name) ?? assembly.GetType(CheckNamespace + "." + name);
 
     public static int Main(string[] args)
     {
@@ -33,7 +41,7 @@ public static class Program
         try
         {
             var assembly = Assembly.LoadFrom(Path.GetFullPath(args[2]));
-            Type? GameType(string name) => assembly.GetType(RowNamespace + "." + name);
+            Type? GameType(string name) => Program.GameType(assembly, name);
             var built = TableCompiler.Build(args[0], GameType);
             var problems = TableChecks.Run(built, GameType);
             foreach (var p in problems) Console.Error.WriteLine($"{p.File}({p.Line}): error TB0002: {p.Message}");

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>
 /// Best five of a hold'em player's cards, the 64-bit comparison key and the comparison of two players over

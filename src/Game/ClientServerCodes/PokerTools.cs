@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>
 /// Card-list tools, the typing of a hand of up to five cards (with or without wild cards) and the

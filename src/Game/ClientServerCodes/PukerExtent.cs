@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>
 /// Single-card and small list helpers over card bytes (rank x 10 + suit).

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Makes the small value pairs <see cref="CTuple{TA}"/> and <see cref="CTuple{TA, TB}"/>.</summary>
 public static class CTuple

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Generic list and array helpers. Null and empty input gives null, an empty value, -1 or the element default, as each member says.</summary>
 public static class CollectionsHelper

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Gzip compression of byte arrays above <see cref="needCompressSize"/>. Decompression is capped so that a hostile
 /// or corrupt stream cannot exhaust memory.</summary>

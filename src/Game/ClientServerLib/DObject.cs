@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>A disposable base whose <see cref="IsDispose"/> flag moves once from false to true.</summary>
 public class DObject : IDisposable

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Delegate runners.</summary>
 public static class FunHelper

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Process-wide message ids: 1, 2, 3, ... wrapping after 4294967295.</summary>
 public static class IdGenerater

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Object-to-JSON and JSON-to-object conversion: public fields and properties under their declared names,
 /// enumeration values as numbers, null members as null, maps as objects keyed by the keys' texts; compact output.</summary>

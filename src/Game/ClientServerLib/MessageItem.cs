@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>A server reply: state <see cref="SC"/> (1 is success), error code <see cref="EC"/> and error text <see cref="EM"/>.</summary>
 public class MessageItem

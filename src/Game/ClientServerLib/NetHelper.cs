@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 public static class NetHelper
 {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Finding methods by a mark, calling a static method by name, and copying same-named members.</summary>
 public static class ObjectHelper

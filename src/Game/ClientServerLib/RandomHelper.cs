@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>The game logic's one shared source of chance. Seeded at first use with the low 16 bits of the UTC tick count;
 /// <see cref="SetSeed"/> replaces the generator for tests and replays.</summary>

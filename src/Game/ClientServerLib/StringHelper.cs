@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Text tests and UTF-8 decoding.</summary>
 public static class StringHelper

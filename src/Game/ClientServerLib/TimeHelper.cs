@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Unix-millisecond time and calendar-day comparison. Every read of the current date goes through <see cref="UtcNowSource"/>.</summary>
 public static class TimeHelper

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>
 /// Objects kept in memory under string keys, each with a lifetime in seconds. Expired entries drop out by

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>One queued event: an id, a type and a text.</summary>
 public sealed class CanSaveEventItem

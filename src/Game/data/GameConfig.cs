@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>The game's fixed tunables.</summary>
 public static class GameConfig

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>A record of the record database: it writes and reads its own fields through a byte buffer.</summary>
 public interface IGameDataBase

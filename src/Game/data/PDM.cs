@@ -1,6 +1,9 @@
 using System.Text.Json;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>
 /// The one way the games change coins, diamonds and VIP points, and the per-room values (JSON maps from room level to

@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>The state of a Bingo 90 round.</summary>
 public enum GameState

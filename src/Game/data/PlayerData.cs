@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>The player's identity and registration record ("datakey_1").</summary>
 public sealed class PlayerData : PlayerDataBase<PlayerData>

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>A player record kept as JSON in the account store.</summary>
 public interface IPlayerDataBase

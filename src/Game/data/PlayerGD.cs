@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Data;
 
 /// <summary>The player's game record ("datakey_3"): money, level, VIP, powers and options of the shell.</summary>
 public sealed class PlayerGD : PlayerDataBase<PlayerGD>

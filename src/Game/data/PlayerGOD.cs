@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>The options and play-state record ("datakey_4").</summary>
 public sealed class PlayerGOD : PlayerDataBase<PlayerGOD>

@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>Remembers which one-time things were done: a map of texts kept as JSON in the account store.</summary>
 public static class ThingChecker

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 public enum GameChannel { Amazon = 0, Google = 1, AppleStore = 2, None = 3 }
 

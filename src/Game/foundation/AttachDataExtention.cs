@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Holds key/value data for target objects on its own scene object (the host): the data goes when the

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Little-endian writer (made without data) or reader (made over a byte array) of the binary records and wire formats.
 /// Strings carry a 16-bit byte count read back signed, so at most 32767 UTF-8 bytes; byte arrays a 16-bit count read back unsigned,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Scene-object helpers: open flags, close and will-close callbacks and show/hide positions kept in the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// The name of a loadable template or table: bundle path, asset name and an optional value. Its key text

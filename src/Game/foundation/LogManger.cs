@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 public enum MyLogLevel { Log = 0, Warning = 1, Exception = 2, Assert = 3, Error = 4 }
 

@@ -1,6 +1,7 @@
 using System.Reflection;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Marks a message-bus handler (int id, object message) with the ids it handles.</summary>
 public class InnerMsgHanderAttribute : HandlerAttribute

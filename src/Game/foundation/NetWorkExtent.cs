@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Reply success test and list membership toggling.</summary>
 public static class NetWorkExtent

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Numbers written in English words, as the scratch cards show them.</summary>
 public static class NumberEnglish

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>The money text shown on every screen and the short K/M/B form. Fractions are computed in decimal, so values such
 /// as 12.1 or 2.05 keep the digits they were written with.</summary>

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Turns the back key into a single press (reported 0.2 s after a release that no second release follows)

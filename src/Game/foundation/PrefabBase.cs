@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Fills itself with a copy of the template named by <see cref="_prefabsPath"/> when it is created.</summary>
 public class PrefabBase : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Colours, time spans, table assets, resource folders, paths under the data root and web-service URLs.</summary>
 public static class ProjectDefine

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Item bindings cached on the items' scene objects under the key "ic".</summary>
 public static class ProjectExtent

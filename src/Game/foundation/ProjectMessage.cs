@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Message-bus ids; the payload of each is what its sender passes.</summary>
 public static class ProjectMessage

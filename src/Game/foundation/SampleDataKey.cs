@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Names of the persisted keys (account store, stored settings, expiring cache).</summary>
 public static class SampleDataKey

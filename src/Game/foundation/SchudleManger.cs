@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Deferred work of the whole game: delayed and repeating calls, polled conditions and calls some frames

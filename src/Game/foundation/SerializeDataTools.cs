@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>The value kinds of the account store.</summary>
 public enum SerializeDataType

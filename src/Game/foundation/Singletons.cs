@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Foundation;
 
 /// <summary>
 /// Base of component managers: the first use finds a component of the type in the current scene, or adds

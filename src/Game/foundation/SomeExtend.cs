@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Foundation;
 
 /// <summary>Null-safe calls of optional callbacks.</summary>
 public static class SomeExtend

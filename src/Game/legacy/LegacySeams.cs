@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Legacy;
 
 /// <summary>Where the legacy code's plain log lines go.</summary>
 public static class LegacyLog

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Data;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>The login's view of the player's records: the identity record, the game record and the account stores.</summary>
 public sealed class PlayerRecordsLoginAccount : ILoginAccount

@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Sends an empty message 5 every interval while connected, on a thread of its own, and closes the

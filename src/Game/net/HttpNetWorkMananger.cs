@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 public delegate void HttpResqustCallBack(int id, int code, string data);
 

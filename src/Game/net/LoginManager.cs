@@ -1,7 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Shell;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Logs the player in over the TCP client: connect, version check, register a new guest (message 1) or
@@ -258,7 +263,7 @@ public sealed class LoginManager : SingleSysObj<LoginManager>
             var md5 = (reply ?? "").Trim();
             var fileName = md5 + ".jpg";
             // The reply names a file in the cache folder: only a bare name is taken.
-            if (md5.Length == 0 || !PCF.IsPlainFileName(fileName))
+            if (md5.Length == 0 || !FileNameHelper.IsPlainFileName(fileName))
             {
                 Util.LogWarning("UpLoadHeadPicToMyServer refused the reply as a file name: '" + reply + "'");
                 callback.MyInvoke(false, "");

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>The last successful login, kept in the stored setting "datakey_51".</summary>
 public class LoginSaveInfo

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// The player's stored records as the login reads and writes them. The game backs it with its

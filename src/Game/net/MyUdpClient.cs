@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// UDP socket bound to a local port that exchanges datagrams with one server. A background thread takes

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Base of the message clients' component managers: the engine's per-frame callback runs the client's own

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Deferred calls of the network client, run on the main thread by <see cref="NetworkManager.Update"/>:

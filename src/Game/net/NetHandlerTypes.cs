@@ -1,32 +1,7 @@
-// Marks and invokers of network-message handlers.
-using System.Reflection;
+// The mark of a network-message handler by its API code.
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
-
-public interface IMsgAction
-{
-    object? Invoke(object?[] args);
-}
-
-public class MethodInfoAction : IMsgAction
-{
-    public MethodInfo methInfo { get; }
-    public object? methInstance { get; }
-
-    public MethodInfoAction(MethodInfo method, object? instance)
-    {
-        methInfo = method;
-        methInstance = instance;
-    }
-
-    public object? Invoke(object?[] args) => methInfo.Invoke(methInfo.IsStatic ? null : methInstance, args);
-}
-
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
-public class HandlerAttribute : Attribute
-{
-    public List<int> Codes { get; } = new();
-}
+namespace BingoHall.Game.Net;
 
 public class ApiMsgHandlerAttribute : HandlerAttribute
 {

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>Logging the network client needs; called from any thread.</summary>
 public interface INetLog

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>Data-sync messages: 10 pushes {"SC": code, "SD": data}; 11 asks for {"A": code} and reads the reply's A.</summary>
 public static class NetSyncFunction

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>Socket event ids posted to the network manager's queue.</summary>
 public static class NetWorkProtocal

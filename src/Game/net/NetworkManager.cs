@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Front of the TCP message client: owns the socket client, turns socket events into connection state,

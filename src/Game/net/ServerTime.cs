@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Net;
 
 /// <summary>The server's clock in milliseconds since 1970-01-01 UTC; 0 until a message sets it.</summary>
 public sealed class ServerTime : SingleSysObj<ServerTime>

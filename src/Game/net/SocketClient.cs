@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// The one TCP connection of the message client. Frames are a 2-byte little-endian body length and the

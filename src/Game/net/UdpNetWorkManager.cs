@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Id-tagged datagrams with a server: id u16, kind u8 (1 text, 2 bytes), count u16, content. Received

@@ -1,7 +1,11 @@
 using System.Text.Json;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
 using MyTuple = BingoHall.Game.MySysTuple.Tuple;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Net;
 
 /// <summary>
 /// Fetches other players' records: requests of one frame go out together as one message 7 on the next

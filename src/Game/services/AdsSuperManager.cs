@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 /// <summary>Every advert operation of the game, in slot order.</summary>
 public interface IAdsStrategy

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 public enum AppItemState { None = 0, Installed = 1, NoInstall = 2, Deleted = 3 }
 

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Services;
 
 /// <summary>
 /// Stand-in of the second advertising network's SDK: it initialises and takes requests, but this build has no

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Services;
 
 /// <summary>The wrapper of the advertising SDK: the current interstitial and rewarded-video objects and their events.</summary>
 public sealed class GoogleAdMobController : SingleObject<GoogleAdMobController>

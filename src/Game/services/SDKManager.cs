@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Text;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Net;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 /// <summary>A class of the native plug-in whose static methods are called by name.</summary>
 public interface INativePluginClass

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 /// <summary>How the simulated ad network answers.</summary>
 public enum SimulatedAdMode
@@ -294,7 +296,7 @@ public sealed class SimulatedAdCard : Component
 
         if (rewarded)
         {
-            var skip = GameBoot.MakeButton(panel, "Close", "Close", Palette.Negative, Palette.Negative.Darken(0.2f), Color.White);
+            var skip = UIKit.MakeButton(panel, "Close", "Close", Palette.Negative, Palette.Negative.Darken(0.2f), Color.White);
             skip.Transform.SizeDelta = new Vector2(160, 56);
             skip.Transform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(160, 56));
             skip.OnClick.AddListener(() => card.End(onSkip));

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Services;
 
 /// <summary>
 /// Stand-in of the offer-wall SDK: it keeps what it is told (connection, privacy flags) and connects to nothing.

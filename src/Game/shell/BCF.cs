@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Helpers shared by the shell and the three games: sprites and templates by item kind or level, the
@@ -116,7 +120,7 @@ public static class BCF
     }
 
     /// <summary>The VIP row of a level; -1 means the player's own VIP level.</summary>
-    public static LotteryVipConfig? GetVipConfig(int level = -1) => LotteryDefine.GetVipConfigByLevel(level);
+    public static LotteryVipConfig? GetVipConfig(int level = -1) => VipDefine.GetVipConfigByLevel(level);
 
     /// <summary>The VIP bonus on a shop pack's chips: the player's BuyChipsMore times the count, rounded half to even.</summary>
     public static int VipMoreBuyChips(int count)
@@ -158,10 +162,13 @@ public static class BCF
     public static bool MusicIsPlay(string name) => ShellBridge.MusicIsPlaying(ProjectDefine.SoundPath + name);
 
     public static void PlayClickSound() => PlaySound(SoundType.click);
+
+    /// <summary>A sound of the hall's bonus and level-up moments, which lie among the Bingo 90 sounds.</summary>
+    public static void PlayHallSound(string name) => ShellBridge.PlaySound(ProjectDefine.Bingo90SoundPath + name, false, false);
 }
 
-/// <summary>The VIP helpers of the scratch-card rules.</summary>
-public static partial class LotteryDefine
+/// <summary>The VIP helpers: the player's VIP row and the bonuses it grants.</summary>
+public static class VipDefine
 {
     /// <summary>The VIP row whose Level equals the level; -1 means the player's own VIP level.</summary>
     public static LotteryVipConfig? GetVipConfigByLevel(int level)

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Functions every part of the game may call: the task queue, template copies, random counts, time
@@ -140,15 +143,8 @@ public static class PCF
 
     // ---- files ----
 
-    /// <summary>True for a bare file name: not empty, no folder separators, no "..", no characters a file name cannot hold.</summary>
-    public static bool IsPlainFileName(string? name)
-    {
-        if (string.IsNullOrWhiteSpace(name)) return false;
-        if (name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.Contains(':')) return false;
-        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return false;
-        foreach (var c in name) if (char.IsControl(c)) return false;
-        return name.Trim() == name && name != ".";
-    }
+    /// <summary>True for a bare file name; see <see cref="FileNameHelper.IsPlainFileName"/>.</summary>
+    public static bool IsPlainFileName(string? name) => FileNameHelper.IsPlainFileName(name);
 
     /// <summary>Writes the bytes to dir + (MD5 of the bytes) + extend; returns the name, or "" when nothing could be written.</summary>
     public static string WritFileDiskBuyMD5(byte[]? data, string? dir, string? extend)

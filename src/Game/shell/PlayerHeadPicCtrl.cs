@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The portrait widget's binding: a picture button with the level and name beside it.</summary>
 public class PlayerHeadPicCtrl_Base : UIBindingBase

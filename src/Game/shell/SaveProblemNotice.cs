@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Tells the player, once per failing run, in the game's message box, that their progress cannot be saved; the

@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Services;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The outside services the shell calls: sound playback, web requests and remote pictures, and the

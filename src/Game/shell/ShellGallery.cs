@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>A screen with the top bar and an open message box, to look at the shell's widgets.</summary>
 public static class ShellGallery

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The shell's procedural pictures: the twelve built-in portraits ("Sprite/HeadPic/1" to "12"), the VIP

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The tip layer's template and the gap overlay shown before an interstitial advert.</summary>
 public static class TipManagerUITemplate

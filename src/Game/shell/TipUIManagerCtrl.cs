@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The tip layer's binding.</summary>
 public class TipManagerUICtrl_Base : UIBindingBase

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Number counters on the value tweens, hosted by the text they change.</summary>
 public static class UICommonFunction

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Plays a clip of an animation forwards or backwards; "" names the default clip.</summary>
 public static class AnimationExtent

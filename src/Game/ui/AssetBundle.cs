@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>A template named inside a bundle; loading it builds a fresh tree from its registered factory.</summary>
 public sealed class BundleTemplate(string name, string factoryPath)

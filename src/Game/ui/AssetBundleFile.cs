@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>What a bundle entry holds.</summary>
 public enum BundleAssetKind : byte

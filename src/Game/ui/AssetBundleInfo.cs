@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.UI;
 
 /// <summary>A loaded bundle with its users: other bundles that depend on it and the objects that use its assets.</summary>
 public sealed class AssetBundleInfo

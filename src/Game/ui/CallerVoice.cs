@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// What the caller says, as phonemes for the formant synthesiser: the numbers 1 to 90 as a hall caller calls them

@@ -1,6 +1,6 @@
-using static BingoHall.Game.ToneKit;
+using static BingoHall.Game.UI.ToneKit;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// The game's sound effects, each its own sound. Rewards rise with their size: a mark is one mallet note, a box

@@ -1,6 +1,6 @@
-using static BingoHall.Game.ToneKit;
+using static BingoHall.Game.UI.ToneKit;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// The background music: four pieces in A major (the caller's key), each over a minute long and each with its own

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>What a sound is, for its loudness.</summary>
 public enum SoundCategory { Effect, Voice, Music }

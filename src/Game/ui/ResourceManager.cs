@@ -1,6 +1,7 @@
 using System.Collections;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Loads templates, sprites, sound clips and text assets. Resources mode (the live mode) reads the

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>The loader's view of the engine's resource registry.</summary>
 internal static class ResourceRegistry

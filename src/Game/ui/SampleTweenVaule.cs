@@ -1,6 +1,7 @@
 using System.Collections;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>One value driven from a start to a target over a duration.</summary>
 public interface ITweenValue

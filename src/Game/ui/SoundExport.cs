@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Writes every clip the game plays to WAV files named by resource path, with a table of their measures.</summary>
 public static class SoundExport

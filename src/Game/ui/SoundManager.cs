@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Plays the game's sounds: one-shot effects and looping tracks, under two stored switches

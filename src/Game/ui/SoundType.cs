@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>The names of the game's sounds; callers prefix a per-game folder.</summary>
 public static class SoundType

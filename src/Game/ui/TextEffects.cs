@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>A text that runs from <see cref="start"/> to <see cref="end"/> over <see cref="timeLength"/> seconds, updated every <see cref="updateRate"/> seconds.</summary>
 public sealed class LerpText : Component

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// The instruments the game's effects and music are made of, and the mixing buffer they play into. Everything is

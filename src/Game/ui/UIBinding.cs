@@ -1,6 +1,7 @@
 using System.Reflection;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Base of a template's binding (the template's name plus "_Base"): <see cref="FindObjs"/> finds the

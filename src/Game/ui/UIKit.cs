@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Small builders for template factories, in the hall's visual style.</summary>
 public static class UIKit
@@ -158,5 +158,22 @@ public static class UIKit
         sr.Horizontal = !vertical;
         sr.Vertical = vertical;
         return sr;
+    }
+
+    /// <summary>A rounded button in the hall's style with a centred label.</summary>
+    public static Button MakeButton(GameObject parent, string name, string text, Color color, Color edge, Color textColor)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.SizeDelta = new Vector2(280, 84);
+        go.AddComponent<Image>().AsButton(color, edge);
+        var button = go.AddComponent<Button>();
+        var labelGo = new GameObject("Text", go);
+        labelGo.Transform.Stretch();
+        var label = labelGo.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 30;
+        label.Bold = true;
+        label.Color = textColor;
+        return button;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// A scene that shows the presentation kit at work: a long recycled list scrolled far down, circular portrait

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Opens screens from the screen table under "Canvas/UIRoot", keeps the open ones as a stack (bottom

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.UI;
 
 /// <summary>Adds click sounds to the buttons and toggles of a template's subtree.</summary>
 public sealed class UISoundCtrl : Component

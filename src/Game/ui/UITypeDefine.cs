@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.UI;
 
 /// <summary>The major screen kinds carried by the older 75-ball screens.</summary>
 public static class GameMajorUIType

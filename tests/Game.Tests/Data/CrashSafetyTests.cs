@@ -188,7 +188,7 @@ sealed class ChildProgram
 {
     const string Source = """
         using BingoHall.Engine;
-        using BingoHall.Game;
+        using BingoHall.Game.Data;
         static class SaveLoop
         {
             static void Main(string[] args)

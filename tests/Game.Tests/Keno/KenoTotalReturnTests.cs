@@ -108,8 +108,8 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
             header = string.Join(",", TableCompiler.Columns(typeof(KenoGameLevelConfig)).Select(f => f.Name));
             File.WriteAllText(Path.Combine(dir, "KenoGameLevelConfig.csv"),
                 $"# levels\n{header}\n1,1,false,1,2,2,false,0,1\n2,7,true,1,2,2,false,0,1\n3,9,true,1,2,2,false,0,2\n");
-            var built = TableCompiler.Build(dir, name => typeof(KenoGameLevelConfig).Assembly.GetType("BingoHall.Game." + name));
-            var problems = TableChecks.Run(built, name => typeof(KenoGameLevelConfig).Assembly.GetType("BingoHall.Game." + name));
+            var built = TableCompiler.Build(dir, name => Program.GameType(typeof(KenoGameLevelConfig).Assembly, name));
+            var problems = TableChecks.Run(built, name => Program.GameType(typeof(KenoGameLevelConfig).Assembly, name));
             Assert.Equal(2, problems.Count);
             Assert.All(problems, p => Assert.EndsWith("KenoGameLevelConfig.csv", p.File));
             Assert.Equal([4, 5], problems.Select(p => p.Line));

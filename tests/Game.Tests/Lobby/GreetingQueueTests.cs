@@ -1,5 +1,5 @@
 using BingoHall.Game.Tests.Data;
-using static BingoHall.Game.GreetingDialogQueue;
+using static BingoHall.Game.Shell.GreetingDialogQueue;
 
 namespace BingoHall.Game.Tests.Lobby;
 

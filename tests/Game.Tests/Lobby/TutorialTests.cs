@@ -21,7 +21,7 @@ public class TutorialTests
             var root = new GameObject("5", parent);
             root.SetActive(false);
             root.Transform.Stretch();
-            var button = BingoHall.Game.UIKit.Button(root, "Ok", "OK", new Vector2(200, 80));
+            var button = BingoHall.Game.UI.UIKit.Button(root, "Ok", "OK", new Vector2(200, 80));
             var step = root.AddComponent<CoomTouristGuidUICtrl>();
             button.OnClick.AddListener(() => step.OnClickButton(0.3f));
             var timer = root.AddComponent<ToristAutoFinish>();
@@ -35,8 +35,8 @@ public class TutorialTests
         {
             var root = new GameObject("7", parent);
             root.Transform.Stretch();
-            BingoHall.Game.UIKit.Button(root, "Yes", "Yes", new Vector2(200, 80), new Vector2(-150, 0));
-            BingoHall.Game.UIKit.Button(root, "No", "No", new Vector2(200, 80), new Vector2(150, 0));
+            BingoHall.Game.UI.UIKit.Button(root, "Yes", "Yes", new Vector2(200, 80), new Vector2(-150, 0));
+            BingoHall.Game.UI.UIKit.Button(root, "No", "No", new Vector2(200, 80), new Vector2(150, 0));
             root.AddComponent<StartTipTouristyUICtrl>();
             return root;
         });

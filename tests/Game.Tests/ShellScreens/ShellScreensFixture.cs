@@ -22,6 +22,7 @@ public sealed class ShellScreensFixture : IDisposable
         UITemplates.RegisterAll(true);
         PDM.VipConfigSource = level => VipRows.TryGetValue(level, out var row) ? row : null;
         Bingo90Define.SoundOutput = (path, _, _) => Sounds.Add(path);
+        ShellBridge.PlaySound = (path, _, _) => Sounds.Add(path);
     }
 
     public HeadlessHost Host => _f.Host;
@@ -61,6 +62,7 @@ public sealed class ShellScreensFixture : IDisposable
     public void Dispose()
     {
         Bingo90Define.SoundOutput = null;
+        ShellBridge.Reset();
         ShellScreenFx.FlyCoins = null;
         _f.Dispose();
     }

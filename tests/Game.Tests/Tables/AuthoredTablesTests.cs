@@ -36,7 +36,7 @@ public class AuthoredTablesTests
         var get = typeof(TableDataMannager).GetMethod(nameof(TableDataMannager.GetTableRowDatas), Type.EmptyTypes)!;
         foreach (var name in names)
         {
-            var type = typeof(TableDataMannager).Assembly.GetType("BingoHall.Game." + name);
+            var type = typeof(TableDataMannager).Assembly.GetType("BingoHall.Game.ClientServerCodes." + name);
             Assert.True(type != null, "no row class for " + name);
             var rows = (System.Collections.IList?)get.MakeGenericMethod(type).Invoke(_tables, null);
             Assert.True(rows is { Count: > 0 }, name + " is empty or unreadable: " + string.Join("\n", _errors));

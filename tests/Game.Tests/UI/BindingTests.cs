@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace BingoHall.Game.Tests.UI;
 
-using UIKit = BingoHall.Game.UIKit;
+using UIKit = BingoHall.Game.UI.UIKit;
 
 public sealed class BindingTests : IDisposable
 {
@@ -64,9 +64,9 @@ public sealed class BindingTests : IDisposable
         Assets.RegisterTemplate("Tests/bind/Broken", parent =>
         {
             var root = new GameObject("Broken", parent);
-            var content = global::BingoHall.Game.UIKit.Node(root, "Content");
-            global::BingoHall.Game.UIKit.Button(content, "OkButton", "OK", new Vector2(100, 40));
-            global::BingoHall.Game.UIKit.Text(content, "Title", "T");
+            var content = global::BingoHall.Game.UI.UIKit.Node(root, "Content");
+            global::BingoHall.Game.UI.UIKit.Button(content, "OkButton", "OK", new Vector2(100, 40));
+            global::BingoHall.Game.UI.UIKit.Text(content, "Title", "T");
             root.AddComponent<Broken_Base>();
             return root;
         });

@@ -1,6 +1,6 @@
 namespace BingoHall.Game.Tests.UI;
 
-using UIKit = BingoHall.Game.UIKit;
+using UIKit = BingoHall.Game.UI.UIKit;
 
 public sealed class SoundTests : IDisposable
 {
@@ -162,12 +162,12 @@ public sealed class SoundTests : IDisposable
     public void Template_sounds_hook_buttons_once_and_toggles_only_when_they_turn_on()
     {
         var root = new GameObject("Screen", _scene.UIRoot);
-        var ok = global::BingoHall.Game.UIKit.Button(root, "Ok", "OK", new System.Numerics.Vector2(100, 40));
-        var inner = global::BingoHall.Game.UIKit.Node(root, "Inner");
-        var innerButton = global::BingoHall.Game.UIKit.Button(inner, "InnerButton", "X", new System.Numerics.Vector2(100, 40));
+        var ok = global::BingoHall.Game.UI.UIKit.Button(root, "Ok", "OK", new System.Numerics.Vector2(100, 40));
+        var inner = global::BingoHall.Game.UI.UIKit.Node(root, "Inner");
+        var innerButton = global::BingoHall.Game.UI.UIKit.Button(inner, "InnerButton", "X", new System.Numerics.Vector2(100, 40));
         var innerCtrl = inner.AddComponent<UISoundCtrl>();
         innerCtrl.delayInit = 0;
-        var toggle = global::BingoHall.Game.UIKit.Node(root, "Toggle").AddComponent<Toggle>();
+        var toggle = global::BingoHall.Game.UI.UIKit.Node(root, "Toggle").AddComponent<Toggle>();
         var ctrl = root.AddComponent<UISoundCtrl>();
         ctrl.delayInit = 0;
         _scene.Step();

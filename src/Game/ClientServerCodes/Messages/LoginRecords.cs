@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>Registration request (message 1), written as a JSON object in field order.</summary>
 public class Register_C2S

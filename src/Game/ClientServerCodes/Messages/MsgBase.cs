@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>One message of the TCP client: header fields and payload. Immutable once built.</summary>
 public sealed class MsgBase

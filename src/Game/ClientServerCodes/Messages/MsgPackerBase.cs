@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>
 /// Turns a <see cref="MsgBase"/> into a frame body and back. Body: code u16, type u8, flags u8

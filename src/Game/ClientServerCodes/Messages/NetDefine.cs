@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>Constants shared with the server for users, relations and player messages.</summary>
 public static class NetDefine

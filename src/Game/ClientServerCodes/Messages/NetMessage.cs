@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>Message codes shared with the game server.</summary>
 public static class NetMessage

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>A player's public base data as the server shares it.</summary>
 public class UserBaseInfo

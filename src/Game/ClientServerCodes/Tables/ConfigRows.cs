@@ -1,4 +1,5 @@
-namespace BingoHall.Game;
+
+namespace BingoHall.Game.ClientServerCodes;
 
 // Rows of the designers' configuration tables. Each class is named after its table; its public fields,
 // in declaration order, are the table's columns. TableDataMannager fills them field by field, so the

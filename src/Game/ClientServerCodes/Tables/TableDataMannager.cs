@@ -4,8 +4,10 @@ using System.Text;
 using System.Text.Json;
 using System.Xml;
 using System.Xml.Linq;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.ClientServerCodes;
 
 /// <summary>An error met while reading a configuration table.</summary>
 public sealed class TableDataException : Exception

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Orders a round's calls so that the planned wins complete by set call positions: one line by the 15th call,
 /// two lines by the 20th and the last planned win by the 26th to 29th; the other numbers are spread around them.</summary>

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Games.Common;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Row checker of one ticket: each row is a win shape that is finished once all its cells are marked.</summary>
 public class Bingo90Chcker

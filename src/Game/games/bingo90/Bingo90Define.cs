@@ -1,6 +1,9 @@
 using BingoHall.Engine;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Bingo 90 rules: the payout level of a round and its planned win stages, the prize rates, the double-up chance,
 /// the level-up progress and the Bingo 90 sound helpers.</summary>

@@ -1,6 +1,10 @@
 using BingoHall.Engine;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Gives a ticket its numbers against the round's call list so that only the planned rows can complete:
 /// every cell of a planned row gets a called number, every other row one number that is never called.</summary>

@@ -1,6 +1,11 @@
 using BingoHall.Engine;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>What a Bingo 90 round shows; the play screen implements it. The defaults are those of a round without views:
 /// a mark's feedback finishes on the next frame, the round-over notice waits 3 s.</summary>

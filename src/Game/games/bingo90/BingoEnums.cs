@@ -1,13 +1,4 @@
-namespace BingoHall.Game;
-
-/// <summary>State of a card cell; shared by the bingo tickets, the keno cards and the scratch-card bingo cards.</summary>
-public enum NodeSelectState
-{
-    UnSelected = 0,
-    SelectedRight = 1,
-    SelectedError = 2,
-    WaitSelect = 3,
-}
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>State of a ticket: taps and auto-daub reach it only while it is <see cref="Operation"/>.</summary>
 public enum PanelSate

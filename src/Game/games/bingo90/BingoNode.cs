@@ -1,6 +1,8 @@
 using BingoHall.Engine;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>One cell of a Bingo 90 ticket.</summary>
 public class BingoNode

@@ -1,6 +1,9 @@
 using BingoHall.Engine;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>A Bingo 90 ticket: 3 rows by 9 columns; every row has 4 blank cells and 5 numbered ones, column c holding 10c+1 to 10c+10.</summary>
 public class BingoPanel

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Games.Common;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The keno player over the stored records: diamonds through <see cref="PDM"/>, level and experience in
 /// <see cref="PlayerGD"/>, the denomination and draw counts in <see cref="PlayerGOD"/>, the jackpots in the per-level map

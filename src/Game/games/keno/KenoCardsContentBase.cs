@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The cards of a keno level as data, shared by every card view: per card its 80 cells, its marks in marking order,
 /// its hits of the current draw in draw order, a number-to-cell map and its last win. A view may give cells only to some

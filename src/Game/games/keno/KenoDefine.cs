@@ -1,6 +1,9 @@
 using System.Globalization;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Keno rules and helpers: the current level's paytable, bet denominations and their texts, credit texts, card letters and sounds.</summary>
 public static partial class KenoDefine

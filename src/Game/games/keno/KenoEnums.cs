@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Where a keno round stands.</summary>
 public enum KenoGameState

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>One number cell of a keno card: its number, whether the player marked it, whether it was drawn in the current draw,
 /// and, when it is on screen, its object with the number text and the mark, drawn and background images.</summary>

@@ -1,4 +1,7 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>A keno level's progressive jackpot in diamonds, kept per level by the player store: made with the level's start
 /// value, grown by 1 to 9 each tick while the play screen is open, paid to a card with exactly 10 hits and then reset.</summary>

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Exact odds of a keno draw: <see cref="Drawn"/> distinct balls out of <see cref="Balls"/>.</summary>
 public static class KenoOdds

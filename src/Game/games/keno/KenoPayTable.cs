@@ -1,6 +1,8 @@
 using System.Globalization;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The keno paytable index (the rows of "KenoPayoutConfig"): rows grouped by paytable kind (1 Normal, 2 Casino) and mark count (0 to 10), in table order,
 /// with a flat array of pays for the per-ball and simulation paths. The first row for a (kind, marks, hits) decides its pay.

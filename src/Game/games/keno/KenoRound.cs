@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>One keno play screen's rounds as a model: marks on the current cards, the stake, the draw of 20 balls of 1 to 80
 /// ball by ball on the round's own clock, the payout, the bonus free games, auto play with its experience steps, and the

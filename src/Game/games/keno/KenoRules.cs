@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Paytable lookups by kind, mark count and hit count.</summary>
 public interface IKenoPayTable

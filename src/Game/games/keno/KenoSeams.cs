@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The ball caller as keno uses it: plan a draw, call its balls one by one, and the balls called so far.</summary>
 public interface IKenoBallCaller

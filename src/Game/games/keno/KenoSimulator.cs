@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Plays many keno draws against one card's pay row to measure the paytable's return. Each call works on its own
 /// generator (seeded, so runs repeat), so calls may run in parallel.</summary>

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The round's own clock: steps due after a delay, run in due order (then in the order they were asked for) as
 /// <see cref="Tick"/> advances time. A step scheduled while another runs counts its delay from that step's due time.</summary>

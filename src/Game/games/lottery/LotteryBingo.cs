@@ -1,6 +1,8 @@
 using BingoHall.Engine;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 public enum LotteryBingoType
 {
@@ -245,7 +247,7 @@ public sealed class LotteryBingoPlane
         int given = 0;
         for (int c = 0; c < HoriCount; c++)
         {
-            var numbers = BingoNumberCreater.CreateNumbersForRange(ColumnRange * c + 1, ColumnRange * c + ColumnRange, ColumnRange, true);
+            var numbers = NumberPool.CreateNumbersForRange(ColumnRange * c + 1, ColumnRange * c + ColumnRange, ColumnRange, true);
             called.Clear();
             uncalled.Clear();
             foreach (int n in numbers) (IsCalled(n) ? called : uncalled).Add(n);

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.Shell;
+
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>
 /// The plan of a bingo card (play type 3): 21 called numbers, four 5 × 5 planes each built for a target shape, and a
@@ -218,7 +222,7 @@ public sealed class LotteryMatchCard
     public void CreateCardRewards(int times)
     {
         var parm = numberCreateParm;
-        winNumbers = BingoNumberCreater.CreateNumbersForRange(parm.NumberMin, parm.NumberMax, WinNumberCount, true).ToArray();
+        winNumbers = NumberPool.CreateNumbersForRange(parm.NumberMin, parm.NumberMax, WinNumberCount, true).ToArray();
         bounsNumber = null;
         bounsItems = new List<LotteryNumber>();
         int numberTimes = times;

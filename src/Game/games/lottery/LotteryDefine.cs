@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Shell;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>The figures of a scratch-card level that the planners read.</summary>
 public readonly record struct LotteryLevelRule(int Level, int PlayType, int BetCount, int MaxBetTime, int BounsIndex)
@@ -159,8 +164,17 @@ public sealed class AccountPlanStore : ILotteryPlanStore
 }
 
 /// <summary>The scratch cards' win model and bonus-icon pickers.</summary>
-public static partial class LotteryDefine
+public static class LotteryDefine
 {
+    /// <summary>The VIP row whose Level equals the level; -1 means the player's own VIP level.</summary>
+    public static LotteryVipConfig? GetVipConfigByLevel(int level) => VipDefine.GetVipConfigByLevel(level);
+
+    public static float BuyChipMore => VipDefine.BuyChipMore;
+
+    public static float DailyBounsMore => VipDefine.DailyBounsMore;
+
+    public static float VipLevelProgres => VipDefine.VipLevelProgres;
+
     /// <summary>Bonus icons are numbered 1 to 15.</summary>
     public const int MaxBounsIndex = 15;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>Reading and notice layer of the older 75-ball play screen: count-in, extra time, rocket and pool tips.</summary>
 public class BingoGameMainReadingUICtrl_Base : UIBindingBase

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Games.Bingo90;
+
+namespace BingoHall.Game.Legacy;
 
 public static partial class BingoNumberCreater
 {

@@ -1,8 +1,18 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Games.Common;
+
+namespace BingoHall.Game.Legacy;
 
 /// <summary>Call lists of the older 75-ball game: planned lines through key cells, other calls that complete none.</summary>
 public static partial class BingoNumberCreater
 {
+    /// <summary>The shared pool's numbers not yet handed out.</summary>
+    public static List<int> canUseNumbers => NumberPool.canUseNumbers;
+
+    /// <summary>Distinct numbers of [min, max] from the shared pool; see <see cref="NumberPool.CreateNumbersForRange"/>.</summary>
+    public static List<int> CreateNumbersForRange(int min, int max, int count, bool isfrehCanuseNuber) =>
+        NumberPool.CreateNumbersForRange(min, max, count, isfrehCanuseNuber);
+
     /// <summary>The key map with every cell replaced by its number.</summary>
     public static Dictionary<int, List<int>[]>? KeyBallMapToNumberKeyMap(Dictionary<BingoNumber, List<BingoNumber>[]>? map)
     {

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Legacy;
 
 /// <summary>One cell of a 75-ball card.</summary>
 public class BingoNumber

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Legacy;
 
 /// <summary>Progress of one puzzle: a byte per piece, 0 not yet placed, 1 placed.</summary>
 public class PuzzleDeatil

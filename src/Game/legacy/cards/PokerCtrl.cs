@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>
 /// A playing card on screen: the child "Poker" holding a face image "Poker/Face" and a back image

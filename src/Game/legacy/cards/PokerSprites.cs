@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>
 /// Card pictures drawn in code, by name under "Textures/Poker": "Back", "Blank" (a face without a card) and one face per card byte

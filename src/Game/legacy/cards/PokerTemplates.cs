@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>Templates of the card views: "Poker" with its face and back, the hold'em card adding "Light" and the flip clip.</summary>
 public static class PokerTemplates

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>The part of an account store the timing test writes to.</summary>
 public interface IRuleTestStore

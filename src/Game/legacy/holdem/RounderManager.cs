@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.Legacy;
 
 /// <summary>
 /// Turn rotation of a hold'em betting round. A betting round starts at a seat, gives that seat the turn

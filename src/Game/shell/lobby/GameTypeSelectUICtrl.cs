@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The lobby's binding: the three game buttons and the two buttons along the bottom.</summary>
 public class GameTypeSelectUICtrl_Base : UIBindingBase

@@ -1,4 +1,9 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Services;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// How the greeting queue reaches the loading screen, the daily bonus, the welcome and quit dialogs and the
@@ -70,7 +75,8 @@ public static class GreetingSeams
 
     private static void DefaultOpenQuit(Action<bool> answer) => QuitUICtrl.OpenUI(answer);
 
-    private static void DefaultOpenBingo90Home(bool afterShowAds) => Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(afterShowAds);
+    // Without the Bingo 90 wiring the home screen opens straight away, without the launch advert's rule.
+    private static void DefaultOpenBingo90Home(bool afterShowAds) => UIManager.Instance.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
 }
 
 /// <summary>

@@ -1,4 +1,10 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>A scene that opens the lobby through the screen manager, to look at it ("lobby"), optionally with
 /// the video reward screen ("lobby:adearn") or the pack shop ("lobby:shop") over it.</summary>

@@ -1,4 +1,11 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Services;
+using BingoHall.Game.ClientServerCodes;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>One shell screen over the hall's background, for looking at it ("--scene shellscreens:NAME").</summary>
 public static class ShellScreensScene

@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Services;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The video reward screen's binding.</summary>
 public class AdEarnUICtrl_Base : UIBindingBase

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>The binding of the pack shop: a list of pack toggles, a remove-advert note, close and buy.</summary>
 public class GameChargeUICtrl_Base : UIBindingBase

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The templates of the video reward screen and the pack shop.</summary>
 internal static class ShopTemplates

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The states of a tutorial step.</summary>
 public static class TouristGuideCode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>The power gauge of a game's tool bar.</summary>
 public class ToolsPowerUICtrl_Base : UIBindingBase

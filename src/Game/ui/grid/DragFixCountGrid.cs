@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 public enum GridOpreationType { None = 0, Scale = 1, LongTouch = 2, Click = 3, Drag = 4 }
 

@@ -1,4 +1,4 @@
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Switches an outline material on a cell image.</summary>
 public sealed class DrawBoxLine : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>One cell of a <see cref="SuperGird{T}"/>: its centre, place in the node matrix, data index and size.</summary>
 public class GridNode

@@ -1,6 +1,8 @@
 using System.Globalization;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Shows the text of a key in the current language on its text element, formatted with values when given.

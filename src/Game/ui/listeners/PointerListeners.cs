@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>Hit tests against the UI of the running host.</summary>
 internal static class UIRaycast

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// An image drawn as a filled ellipse (a disc on a square rect): a fan of <see cref="segements"/> triangles

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>One recycled item of a list: its object and the data entry it shows.</summary>
 public sealed class DymicScrollItem

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// Snaps a looping list after a drag: once the list has slowed down, the item of <see cref="scrollItems"/>

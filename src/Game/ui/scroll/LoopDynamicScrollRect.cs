@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// A list without ends that moves its items itself: drags move them, a release coasts on (5% slower each

@@ -1,6 +1,7 @@
 using System.Collections;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// The game's HTTP work: images by address as sprites (one download per address, kept in a cache), byte

@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the Bingo 90 bet screen.</summary>
 public class Bingo90BetSelectUICtrl_Base : UIBindingBase

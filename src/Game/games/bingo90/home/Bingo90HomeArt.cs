@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// The pictures of the Bingo 90 home, bet and double-up screens, drawn in code: room cards ("Sprite/Bingo90/LevelSprite/"

@@ -1,4 +1,11 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Services;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
 /// screen of a new player), bet, summary, wheel, wheelspin (the wheel spun at once).</summary>

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Shell;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// The shell dialogs and services the Bingo 90 screens call (welcome, quit, daily bonus, install rewards, level-up,
@@ -56,11 +58,4 @@ public static class Bingo90ShellSeams
 
     static void DefaultShowChipsShop(Action<int>? callback) => GameChipsChargeUICtrl.Show(callback);
 
-}
-
-/// <summary>Connects start-up to the Bingo 90 home screen.</summary>
-public static class Bingo90HomeWiring
-{
-    /// <summary>Start-up opens the home screen (with its interstitial rule) when loading ends.</summary>
-    public static void Install() => StartMainSeams.OpenBingo90Home = Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl;
 }

@@ -1,4 +1,10 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the play screen's frame.</summary>
 public class Bingo90GameMainCtrl_Base : UIBindingBase

@@ -1,6 +1,9 @@
 using System.Globalization;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// A stand-alone play screen for looking at it and timing it: "bingo90[:tickets[:seconds|house]]" opens a round of

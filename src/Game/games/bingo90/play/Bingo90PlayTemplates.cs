@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Procedural pictures of the play screen, made once.</summary>
 public static class Bingo90PlaySprites

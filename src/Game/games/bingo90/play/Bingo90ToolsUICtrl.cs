@@ -1,6 +1,11 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Data;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the play screen's tool overlay.</summary>
 public class Bingo90ToolsUICtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>One cell view of a ticket view's grid.</summary>
 public class BingoGridNode : GridNode

@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the ticket template.</summary>
 public class PlanePrefabCtrl_Base : UIBindingBase

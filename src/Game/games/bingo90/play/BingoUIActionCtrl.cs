@@ -1,6 +1,13 @@
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Games.Common;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// Cell helpers of a Bingo 90 ticket: drawing a cell, the feedback of right and wrong marks with their sounds and

@@ -1,6 +1,11 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the Bingo 90 round summary.</summary>
 public class Bingo90SummaryUICtrl_Base : UIBindingBase

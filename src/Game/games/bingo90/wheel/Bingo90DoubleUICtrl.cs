@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Binding of the Bingo 90 double-up screen.</summary>
 public class Bingo90DoubleUICtrl_Base : UIBindingBase

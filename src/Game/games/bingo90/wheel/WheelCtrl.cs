@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>
 /// A wheel of equal segments: segment k of n is under the pointer when the rotating part's z angle is 360/n × k.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Binding of the drawn-ball list.</summary>
 public class BallListCtrl_Base : UIBindingBase

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Helpers of the card views: sizing the per-card arrays and giving a cell a card's colours.</summary>
 public static class KenoCardLook

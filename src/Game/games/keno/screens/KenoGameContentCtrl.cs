@@ -1,4 +1,11 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Binding of the keno play area.</summary>
 public class KenoGameContentCtrl_Base : UIBindingBase

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>One keno grid on screen: lays its cells over its own rectangle, makes a cell object per cell from a template,
 /// and turns a tap on it into the cell under the tap.</summary>

@@ -1,6 +1,11 @@
 using System.Globalization;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Binding of the keno level map.</summary>
 public class KenoLevelMapUICtrl_Base : UIBindingBase

@@ -1,4 +1,9 @@
-namespace BingoHall.Game;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Keno screens for looking at them ("--scene keno:map|one|four|many|twenty"): the level map, or a round of the
 /// first level of that card view (ten cards for "many", twenty for "twenty") with a quick pick, run into the middle of its

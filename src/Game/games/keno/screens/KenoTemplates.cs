@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The keno screens' templates: the play screen "Prefabs/Keno/KenoGameMain" (ball list on the left, the cards in the
 /// middle, information panels on the right, tools along the bottom) and the level map "Prefabs/Keno/KenoLevelMapUI".

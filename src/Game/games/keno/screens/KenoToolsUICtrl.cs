@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Keno;
 
 /// <summary>Binding of the keno tool bar.</summary>
 public class KenoToolsUICtrl_Base : UIBindingBase

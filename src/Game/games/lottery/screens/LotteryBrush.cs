@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>Raised once per mask for every applied stroke, with that mask.</summary>
 public sealed class BurshMaskImageEvent

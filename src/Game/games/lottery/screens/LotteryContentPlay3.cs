@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Games.Common;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>Binding of the bingo card (play mode 3).</summary>
 public class LotteryContentPlay3Ctrl_Base : UIBindingBase

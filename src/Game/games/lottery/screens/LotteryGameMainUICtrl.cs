@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Shell;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>What the scratch-card screen asks of the card of a play mode.</summary>
 public interface ILotteryGameMainContentCtrl

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>Binding of the scratch-card level map.</summary>
 public class LotteryLevelMapUICtrl_Base : UIBindingBase

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Shell;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>Binding of the number-match cards (play modes 1, 2 and 4); the mode decides which children it has.</summary>
 public abstract class LotteryContentPlayCtrl_Base : UIBindingBase

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>
 /// The scratch cards' procedural pictures: the level pictures of the map ("Sprite/Lottery/LeveMap/{level}"), each

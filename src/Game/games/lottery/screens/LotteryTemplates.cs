@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Shell;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Lottery;
 
 /// <summary>A burst of diamonds from the middle of its object, fading as they fly.</summary>
 public sealed class LotteryCoinEffect : Component

@@ -1,6 +1,10 @@
 using System.Globalization;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Services;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The chips shop: six coin packs (there is no payment system: a pack credits at once) and, while the hourly

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The chips shop: six pack cards, the hourly-bonus strip and the remove-ad note.</summary>
 public static class GameChipsChargeUITemplate

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The daily bonus: one payment per local calendar day, day n of a streak of at most seven paying
@@ -120,7 +124,7 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
     protected override void Start()
     {
         InitUI();
-        Bingo90Define.PlaySound(SoundType.daily_bouns);
+        BCF.PlayHallSound(SoundType.daily_bouns);
     }
 
     protected override void OnDestroy()
@@ -217,7 +221,7 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         int i = record.Count;
         record.Add(Midnight(TimeHelper.Now));
         SaveCollectRecord(record);
-        Bingo90Define.PlaySound(SoundType.hour_bouns);
+        BCF.PlayHallSound(SoundType.hour_bouns);
         long paid = DayPaid(i + 1);
         RectTransform? from = _dailyList is not null && i < _dailyList.ChildCount ? _dailyList.GetChild(i) : _collect?.Transform;
         ShellScreenFx.FlyCoinsFrom(from, paid);

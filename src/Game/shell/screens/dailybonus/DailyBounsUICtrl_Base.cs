@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the daily-bonus screen.</summary>
 public class DailyBounsUICtrl_Base : UIBindingBase

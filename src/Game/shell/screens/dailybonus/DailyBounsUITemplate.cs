@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The daily-bonus template: seven day slots, the sum row and the collect button.</summary>
 public static class DailyBounsUITemplate

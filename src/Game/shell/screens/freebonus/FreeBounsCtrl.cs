@@ -1,4 +1,9 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerLib;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The hourly free bonus: ready more than <see cref="GameConfig.FreeBounsTime"/> after the last collection
@@ -52,7 +57,7 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
     {
         if (!GetTimeIsArrive()) return;
         PlayerDataBase<PlayerGD>.w.LGSBT = Now;
-        Bingo90Define.PlaySound(SoundType.hour_bouns);
+        BCF.PlayHallSound(SoundType.hour_bouns);
         PDM.ChangeCoin(GetNowRewards(), true);
         DoNotification();
         if (I is { IsDestroyed: false } widget)

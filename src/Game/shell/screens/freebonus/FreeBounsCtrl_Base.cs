@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the hourly-bonus widget, from the component's own object.</summary>
 public class FreeBounsCtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The hourly-bonus widget: a button to the shop while the bonus is ready, else the time to the next one.</summary>
 public static class FreeBounsUITemplate

@@ -1,6 +1,9 @@
 using System.Globalization;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Announces a new player level and pays its reward once: the coins the caller gives and ten VIP points per
@@ -52,7 +55,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
 
     protected override void Start()
     {
-        Bingo90Define.PlaySound(SoundType.level_up);
+        BCF.PlayHallSound(SoundType.level_up);
         vipPiont = level * VipPointsPerLevel;
         if (_playerLevel is not null) _playerLevel.Text = level.ToString(CultureInfo.InvariantCulture);
         if (_rewardCount is not null) _rewardCount.Text = rewardCount.ToMoneyStr();

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the level-up screen.</summary>
 public class PlayerLevelUpUICtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The level-up screen: a burst of stars around the new level, the coin and VIP rewards and OK.</summary>
 public static class PlayerLevelUpUITemplate

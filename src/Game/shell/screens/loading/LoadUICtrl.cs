@@ -1,6 +1,7 @@
 using System.Globalization;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The loading bar: fills over <see cref="maxWaitTime"/> seconds; once the condition holds it runs from where

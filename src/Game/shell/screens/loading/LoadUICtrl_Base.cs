@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the loading screen: the bar and its percentage.</summary>
 public class LoadUICtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The loading screen: the hall's name over a few balls, the bar and its percentage.</summary>
 public static class LoadUITemplate

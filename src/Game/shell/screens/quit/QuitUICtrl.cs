@@ -1,4 +1,9 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.Services;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Asks whether to quit; the answer reaches the opener 0.5 s after the tap, once the dialog has closed.</summary>
 public class QuitUICtrl : QuitUICtrl_Base

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The quit dialog: a question and the two answers.</summary>
 public static class QuitUITemplate

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Asks the player to rate the game in the store. Yes opens the store page; coming back to the game after a

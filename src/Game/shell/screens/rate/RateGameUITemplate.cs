@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
+using BingoHall.Game.Foundation;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The rate prompt: five stars, the reward and the two answers.</summary>
 public static class RateGameUITemplate

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Data;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Settings: the sound, music and notification switches, a support e-mail and the policy pages.</summary>
 public class GameSetUICtrl : GameSetUICtrl_Base

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the settings dialog.</summary>
 public class GameSetUICtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The settings dialog: three on/off switches, support and the two policy links.</summary>
 public static class GameSetUITemplate

@@ -1,6 +1,9 @@
 using System.Globalization;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.UI;
+using BingoHall.Game.Data;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// The VIP panel: below the top level the current and next levels with the points toward the next;
@@ -19,7 +22,7 @@ public class GameVipUICtrl : GameVipUICtrl_Base
         base.Awake();
         _animation = _content?.GameObject.GetComponent<Animation>();
         AnimationExtent.OrderPlay(_animation);
-        nextLevelConfig = LotteryDefine.GetVipConfigByLevel(PlayerDataBase<PlayerGD>.r.VipLevel + 1);
+        nextLevelConfig = VipDefine.GetVipConfigByLevel(PlayerDataBase<PlayerGD>.r.VipLevel + 1);
     }
 
     protected override void Start() => InitUI();
@@ -43,7 +46,7 @@ public class GameVipUICtrl : GameVipUICtrl_Base
         }
         VipBadge.Apply(_nowLevelIcon, v);
         VipBadge.Apply(_nextLevelIcon, v + 1);
-        if (_levelProgress is not null) _levelProgress.Value = Math.Clamp(LotteryDefine.VipLevelProgres, 0f, 1f);
+        if (_levelProgress is not null) _levelProgress.Value = Math.Clamp(VipDefine.VipLevelProgres, 0f, 1f);
         if (_progressText is not null)
         {
             string points = gd.NowVipPoint.ToString(CultureInfo.InvariantCulture);

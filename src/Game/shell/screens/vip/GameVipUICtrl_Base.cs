@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the VIP panel.</summary>
 public class GameVipUICtrl_Base : UIBindingBase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The VIP panel: the current and next badges with the points bar, or the top badge.</summary>
 public static class GameVipUITemplate

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The VIP badge of a level: the atlas icon when there is one, else a crowned shield in the level's colour.</summary>
 public static class VipBadge

@@ -1,4 +1,8 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+using BingoHall.Game.Services;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Asks a new player to accept the terms of use and the privacy policy; acceptance is kept in the stored

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.UI;
+
+namespace BingoHall.Game.Shell;
 
 /// <summary>Binding of the first-run welcome dialog.</summary>
 public class WelcomeUICtrl_Base : UIBindingBase

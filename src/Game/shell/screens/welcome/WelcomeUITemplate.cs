@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Game.UI;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Shell;
 
 /// <summary>The welcome dialog: the terms and privacy links, accept, and a close that leaves the game.</summary>
 public static class WelcomeUITemplate

@@ -1,4 +1,6 @@
-namespace BingoHall.Game;
+using BingoHall.Game.Foundation;
+
+namespace BingoHall.Game.Data;
 
 /// <summary>The Bingo 90 reward-rate record: the last coin pack bought in this run and the beginner protection.</summary>
 public sealed class Bingo90RRC : PlayerDataBase<Bingo90RRC>

@@ -1,3 +1,10 @@
+using BingoHall.Game.Data;
+using BingoHall.Game.Services;
+using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Foundation;
+
 namespace BingoHall.Game;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Common;
 
 /// <summary>A board that takes taps: told the world position of a tap on it.</summary>
 public interface IPlaneEventObj

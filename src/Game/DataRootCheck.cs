@@ -1,4 +1,6 @@
 using System.Numerics;
+using BingoHall.Game.UI;
+using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game;
 

@@ -1,6 +1,8 @@
 using BingoHall.Engine;
+using BingoHall.Game.Foundation;
+using BingoHall.Game.ClientServerLib;
 
-namespace BingoHall.Game;
+namespace BingoHall.Game.Games.Common;
 
 /// <summary>The ball caller shared by Bingo 90 and keno: holds the round's call list, calls the balls one by one on its
 /// own frame timer (Bingo 90) or on request (keno), and announces each call (100) and the end of the list (101).</summary>

@@ -1,3 +1,5 @@
+using BingoHall.Game.Shell;
+
 namespace BingoHall.Game;
 
 /// <summary>Connects start-up to the shell's screens.</summary>

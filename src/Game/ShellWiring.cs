@@ -1,3 +1,6 @@
+using BingoHall.Game.Services;
+using BingoHall.Game.Shell;
+
 namespace BingoHall.Game;
 
 /// <summary>Connects the start-up sequence and the advertising manager to the shell's services.</summary>
