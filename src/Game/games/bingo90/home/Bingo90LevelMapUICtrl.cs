@@ -183,9 +183,7 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
     {
         Bingo90HomeArt.Register();
         var root = UIKit.ScreenRoot(parent, "Bingo90LevelMapUI", dim: false);
-        var bg = root.AddComponent<Image>();
-        bg.Color = Palette.NightBlue;
-        bg.GradientBottom = Palette.Violet;
+        UIKit.NightFill(root);
         var content = UIKit.Node(root, "Content");
         content.Transform.Stretch();
 
