@@ -99,16 +99,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)));
     }
 
-    public void DrawShadow(ERect r, float radius, EColor color, float softness)
+    public void DrawShadow(ERect r, float radius, EColor color, float softness, bool covered)
     {
         float soft = MathF.Round(softness * _box.Scale);
         var s = Screen(r);
         var grown = new Rectangle(s.X - soft, s.Y - soft, s.Width + 2 * soft, s.Height + 2 * soft);
         var c = C(color);
-        Shape(grown, MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2), (int)soft, c, c);
+        float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
+        Shape(grown, rad, (int)soft, c, c, hollow: covered && rad <= MaxRadius);
     }
 
-    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom, int ring = 0)
+    /// <summary>A nine-patch shape; hollow leaves out its middle patch.</summary>
+    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom, int ring = 0, bool hollow = false)
     {
         if (top.A == 0 && bottom.A == 0) return;
         int r = Math.Clamp((int)MathF.Round(radius), 0, MaxRadius);
@@ -137,7 +139,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Begin(DrawMode.Quads);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
-                Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], top, bottom, d.Y, d.Height);
+                if (!hollow || i != 1 || j != 1)
+                    Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], top, bottom, d.Y, d.Height);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
