@@ -94,9 +94,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
         float rimPx = rimWidth * _box.Scale;
         Shape(s, rad, 0, C(top), C(bottom));
-        // The rim is a ring over the fill's edge, so a see-through fill stays see-through.
+        // The rim is a ring over the fill's edge, so a see-through fill stays see-through. The ring's middle
+        // patch is clear: it is left out.
         if (rimPx > 0 && rim.A > 0.001f && s.Width > 2 * rimPx && s.Height > 2 * rimPx)
-            Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)));
+            Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)), hollow: true);
     }
 
     public void DrawShadow(ERect r, float radius, EColor color, float softness, bool covered)

@@ -83,6 +83,23 @@ public class ShapeAtlasTests
         }
     }
 
+    // A rim leaves out its ring's middle patch: every texel that patch samples must be clear.
+    [Theory]
+    [InlineData(12, 2)]
+    [InlineData(19, 3)]
+    [InlineData(0, 3)]
+    [InlineData(60, 4)]
+    [InlineData(4, 12)]
+    public void A_ring_cell_is_clear_where_its_middle_patch_samples(int r, int ring)
+    {
+        var (px, c) = ShapeAtlas.RenderShape(r, 0, ring);
+        int n = 2 * c + 1;
+        for (int y = c - 1; y <= c + 1; y++)
+            for (int x = c - 1; x <= c + 1; x++)
+                Assert.Equal(0, px[(y * n + x) * 4 + 3]);
+        Assert.Equal(255, px[(c * n + ring / 2) * 4 + 3]); // the band itself is drawn
+    }
+
     [Fact]
     public void The_border_repeats_the_edge_texels()
     {
