@@ -9,7 +9,7 @@ namespace BingoHall.Bench;
 /// <summary>
 /// Frame times in the real window (under Xvfb when there is no display): each screen in its own process, uncapped,
 /// stepped at a fixed 1/60 s, against a raw Raylib replay of the same frame's calls and an empty clear-and-swap frame.
-/// Run: dotnet run -c Release --project bench/Bench window [--layers 0] [--shots DIR] [--breakdown]
+/// Run: dotnet run -c Release --project bench/Bench window [--layers 0] [--shots DIR [--against EARLIER_DIR]] [--breakdown]
 /// </summary>
 public static class WindowBench
 {
@@ -115,6 +115,7 @@ public static class WindowBench
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");
         if (breakdown) Breakdown(host, renderer, perFrame, empty);
         if (shots is not null) Compare(host, renderer, screen, shots);
+        if (shots is not null && args.Contains("--against")) Against(screen, shots, args[Array.IndexOf(args, "--against") + 1]);
     }
 
     private static Action Build(RaylibHost host, string screen)
@@ -260,6 +261,36 @@ public static class WindowBench
         Console.WriteLine($"  {screen}: layers against direct: {differ} of {n} pixels differ by more than 2/255, largest difference {worst}/255");
         RL.UnloadImage(on);
         RL.UnloadImage(off);
+    }
+
+    /// <summary>This run's direct and layered shots against those an earlier run saved in another folder.</summary>
+    private static unsafe void Against(string screen, string dir, string earlier)
+    {
+        foreach (var kind in new[] { "direct", "layers" })
+        {
+            string was = Path.Combine(earlier, $"{screen}-{kind}.png"), now = Path.Combine(dir, $"{screen}-{kind}.png");
+            if (!File.Exists(was)) continue;
+            var a = RL.LoadImage(was);
+            var b = RL.LoadImage(now);
+            RL.ImageFormat(ref a, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageFormat(ref b, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+            int n = Math.Min(a.Width * a.Height, b.Width * b.Height), differ = 0, worst = 0;
+            var marks = RL.ImageCopy(b);
+            byte* m = (byte*)marks.Data;
+            for (int i = 0; i < n; i++)
+            {
+                int d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]));
+                worst = Math.Max(worst, d);
+                if (d > 2) { differ++; m[i * 4] = 255; m[i * 4 + 1] = 0; m[i * 4 + 2] = 255; }
+            }
+            RL.ExportImage(marks, Path.Combine(dir, $"{screen}-{kind}-against-earlier.png"));
+            Console.WriteLine($"  {screen}: {kind} against {earlier}: {differ} of {n} pixels differ by more than 2/255, largest difference {worst}/255");
+            RL.UnloadImage(marks);
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
     }
 
     private static double Median(double[] t) => P(t, 0.5);

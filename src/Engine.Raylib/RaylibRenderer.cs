@@ -23,7 +23,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Frames a texture may go undrawn before its GPU copy is freed (and the renderer lets go of it).</summary>
     public const int UnusedTextureFrames = 300;
-    private readonly Dictionary<int, (RTexture tex, int corner)> _shapes = new();
+
+    /// <summary>The largest corner radius a shape cell is made for, in window pixels.</summary>
+    private const int MaxRadius = 400;
+    // Shape cells and a white texel for flat quads share the atlas's pages.
+    private readonly Dictionary<int, (ShapeAtlas.Cell cell, int corner)> _shapes = new();
+    private readonly ShapeAtlas _atlas = new();
+    private readonly List<RTexture> _pages = new();
+    private readonly ShapeAtlas.Cell _whiteCell;
     private Stack<ERect> _clips = new();
     private readonly FontSet _fonts;
     private RTexture _white;
@@ -38,6 +45,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var img = global::Raylib_cs.Raylib.GenImageColor(1, 1, RColor.White);
         _white = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
         global::Raylib_cs.Raylib.UnloadImage(img);
+        _whiteCell = AddCell([255, 255, 255, 255], 1);
     }
 
     public void BeginFrame(Letterbox box)
@@ -75,9 +83,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(s.X, s.Y, s.Width, s.Height);
     }
 
-    // Rounded shapes are nine-patches of a small white corner texture, one per radius and softness, drawn with
-    // per-vertex colours for the gradient: they batch with text and pictures, so a screen of hundreds of
-    // panels and cells costs a handful of draw calls.
+    // Rounded shapes are nine-patches of a small white cell, one per radius and softness, drawn with per-vertex
+    // colours for the gradient. The cells share atlas pages with a white texel for flat quads, so runs of shapes
+    // draw from one texture and batch into one draw call.
 
     public void FillRoundedRect(ERect r, float radius, EColor top, EColor bottom, EColor rim, float rimWidth)
     {
@@ -86,46 +94,54 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
         float rimPx = rimWidth * _box.Scale;
         Shape(s, rad, 0, C(top), C(bottom));
-        // The rim is a ring over the fill's edge, so a see-through fill stays see-through.
+        // The rim is a ring over the fill's edge, so a see-through fill stays see-through. The ring's middle
+        // patch is clear: it is left out.
         if (rimPx > 0 && rim.A > 0.001f && s.Width > 2 * rimPx && s.Height > 2 * rimPx)
-            Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)));
+            Shape(s, rad, 0, C(rim), C(rim), Math.Max(1, (int)MathF.Round(rimPx)), hollow: true);
     }
 
-    public void DrawShadow(ERect r, float radius, EColor color, float softness)
+    public void DrawShadow(ERect r, float radius, EColor color, float softness, bool covered)
     {
         float soft = MathF.Round(softness * _box.Scale);
         var s = Screen(r);
         var grown = new Rectangle(s.X - soft, s.Y - soft, s.Width + 2 * soft, s.Height + 2 * soft);
         var c = C(color);
-        Shape(grown, MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2), (int)soft, c, c);
+        float rad = MathF.Min(radius * _box.Scale, MathF.Min(s.Width, s.Height) / 2);
+        Shape(grown, rad, (int)soft, c, c, hollow: covered && rad <= MaxRadius);
     }
 
-    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom, int ring = 0)
+    /// <summary>A nine-patch shape; hollow leaves out its middle patch.</summary>
+    private void Shape(Rectangle d, float radius, int softness, RColor top, RColor bottom, int ring = 0, bool hollow = false)
     {
         if (top.A == 0 && bottom.A == 0) return;
-        int r = Math.Clamp((int)MathF.Round(radius), 0, 400);
+        int r = Math.Clamp((int)MathF.Round(radius), 0, MaxRadius);
         if (r == 0 && softness == 0 && ring == 0)
         {
-            CallLog?.BeginQuads(_white.Id);
-            Rlgl.SetTexture(_white.Id);
+            uint page = _pages[_whiteCell.Page].Id;
+            float wu = _atlas.U(_whiteCell, 0.5f), wv = _atlas.V(_whiteCell, 0.5f);
+            CallLog?.BeginQuads(page);
+            Rlgl.SetTexture(page);
             Rlgl.Begin(DrawMode.Quads);
-            Quad(d.X, d.Y, d.X + d.Width, d.Y + d.Height, 0.5f, 0.5f, 0.5f, 0.5f, top, bottom, d.Y, d.Height);
+            Quad(d.X, d.Y, d.X + d.Width, d.Y + d.Height, wu, wv, wu, wv, top, bottom, d.Y, d.Height);
             Rlgl.End();
             Rlgl.SetTexture(0);
             return;
         }
-        var (tex, c) = ShapeTexture(r, softness, ring);
-        float n = tex.Width;
+        var (cell, c) = ShapeCell(r, softness, ring);
+        var tex = _pages[cell.Page];
+        float n = cell.Size;
         float cx = MathF.Min(c, d.Width / 2), cy = MathF.Min(c, d.Height / 2);
         Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
         Span<float> ys = stackalloc float[] { d.Y, d.Y + cy, d.Y + d.Height - cy, d.Y + d.Height };
-        Span<float> us = stackalloc float[] { 0, c / n, (c + 1) / n, 1 };
+        Span<float> us = stackalloc float[] { _atlas.U(cell, 0), _atlas.U(cell, c / n), _atlas.U(cell, (c + 1) / n), _atlas.U(cell, 1) };
+        Span<float> vs = stackalloc float[] { _atlas.V(cell, 0), _atlas.V(cell, c / n), _atlas.V(cell, (c + 1) / n), _atlas.V(cell, 1) };
         CallLog?.BeginQuads(tex.Id, softness > 0);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
-                Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[j], us[i + 1], us[j + 1], top, bottom, d.Y, d.Height);
+                if (!hollow || i != 1 || j != 1)
+                    Quad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], top, bottom, d.Y, d.Height);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -158,54 +174,46 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return new RColor((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
     }
 
-    /// <summary>
-    /// A white square of side 2c+1 whose alpha is a rounded box reaching its borders (radius r, edge softened
-    /// over 2 × softness), or with a ring width only the box's outer band: its corners are the shape's corners,
-    /// its middle row and column stretch.
-    /// </summary>
-    private (RTexture tex, int corner) ShapeTexture(int r, int softness, int ring)
+    /// <summary>The atlas cell of a shape's texture, rendered and written to its page on first use.</summary>
+    private (ShapeAtlas.Cell cell, int corner) ShapeCell(int r, int softness, int ring)
     {
         int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        int c = Math.Max(r, ring) + 2 * softness + 2;
-        int n = 2 * c + 1;
-        var pixels = new byte[n * n * 4];
-        float half = n / 2f;
-        int innerR = Math.Max(0, r - ring);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float px = MathF.Abs(x + 0.5f - half), py = MathF.Abs(y + 0.5f - half);
-                float d = BoxDistance(px, py, half - softness, r);
-                float a = softness > 0 ? 1 - SmoothStep(-softness, softness, d) : Math.Clamp(0.5f - d, 0, 1);
-                if (ring > 0) a = MathF.Max(0, a - Math.Clamp(0.5f - BoxDistance(px, py, half - ring, innerR), 0, 1));
-                int i = (y * n + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
-            }
-        RTexture tex;
-        fixed (byte* p = pixels)
+        var (pixels, c) = ShapeAtlas.RenderShape(r, softness, ring);
+        var cell = AddCell(pixels, 2 * c + 1);
+        _shapes[key] = (cell, c);
+        return (cell, c);
+    }
+
+    private ShapeAtlas.Cell AddCell(byte[] pixels, int size)
+    {
+        var cell = _atlas.Place(size);
+        var bordered = ShapeAtlas.WithBorder(pixels, size);
+        int side = size + 2 * ShapeAtlas.Pad;
+        if (cell.Page == _pages.Count)
+        {
+            // A new page: shared pages start blank, a cell's own page is the cell.
+            int n = _atlas.PageSide(cell.Page);
+            var tex = default(RTexture);
+            if (n == side)
+                fixed (byte* p = bordered) tex = Load(p, n);
+            else
+                fixed (byte* p = new byte[n * n * 4]) tex = Load(p, n);
+            _pages.Add(tex);
+            if (n == side) return cell;
+        }
+        var rect = new Rectangle(cell.X - ShapeAtlas.Pad, cell.Y - ShapeAtlas.Pad, side, side);
+        fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
+        return cell;
+
+        static RTexture Load(byte* p, int n)
         {
             var img = new RImage { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
+            var tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
+            global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
         }
-        global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _shapes[key] = (tex, c);
-        return (tex, c);
-    }
-
-    /// <summary>Signed distance from a point (folded into the first quadrant) to a rounded box of half size b.</summary>
-    private static float BoxDistance(float px, float py, float b, float r)
-    {
-        float qx = px - b + r, qy = py - b + r;
-        return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
-    }
-
-    private static float SmoothStep(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
-        return t * t * (3 - 2 * t);
     }
 
     private byte[] _staging = [];
@@ -364,7 +372,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var (tex, _, _) in _textures.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
-        foreach (var (tex, _) in _shapes.Values) global::Raylib_cs.Raylib.UnloadTexture(tex);
+        foreach (var tex in _pages) global::Raylib_cs.Raylib.UnloadTexture(tex);
+        _pages.Clear();
         _shapes.Clear();
         DisposeLayers();
         _fonts.Dispose();

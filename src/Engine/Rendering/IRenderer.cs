@@ -11,8 +11,11 @@ public interface IRenderer : ITextMeasurer
     /// <summary>A rounded rectangle with a vertical gradient and an optional rim.</summary>
     void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth);
 
-    /// <summary>A soft shadow of a rounded rectangle.</summary>
-    void DrawShadow(Rect r, float radius, Color color, float softness);
+    /// <summary>
+    /// A soft shadow of a rounded rectangle. When covered, an opaque shape of r's size, offset from it by no more
+    /// than the softness, is drawn over it next: the renderer may leave out the shadow's hidden middle.
+    /// </summary>
+    void DrawShadow(Rect r, float radius, Color color, float softness, bool covered);
 
     /// <summary>A textured quad: source pixels (top-left origin) onto dest, rotated (degrees, clockwise) about dest's pivot point.</summary>
     void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint);
@@ -77,7 +80,7 @@ public sealed class NullRenderer : IRenderer
     public int DrawCalls { get; private set; }
     public void Reset() => DrawCalls = 0;
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) => DrawCalls++;
-    public void DrawShadow(Rect r, float radius, Color color, float softness) => DrawCalls++;
+    public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) => DrawCalls++;
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) => DrawCalls++;
     public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) => DrawCalls++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) => DrawCalls++;

@@ -248,10 +248,10 @@ internal sealed class DrawRecorder : IRenderer
         Seal(ref c);
     }
 
-    public void DrawShadow(Rect r, float radius, Color color, float softness)
+    public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered)
     {
         ref var c = ref Add(Kind.Shadow, new Rect(r.X - softness, r.Y - softness, r.Width + 2 * softness, r.Height + 2 * softness));
-        c.A = r; c.F0 = radius; c.C0 = color; c.F1 = softness;
+        c.A = r; c.F0 = radius; c.C0 = color; c.F1 = softness; c.Flag = covered;
         Seal(ref c);
     }
 
@@ -343,7 +343,7 @@ internal sealed class DrawRecorder : IRenderer
             switch (c.Kind)
             {
                 case Kind.Fill: r.FillRoundedRect(c.A, c.F0, c.C0, c.C1, c.C2, c.F1); break;
-                case Kind.Shadow: r.DrawShadow(c.A, c.F0, c.C0, c.F1); break;
+                case Kind.Shadow: r.DrawShadow(c.A, c.F0, c.C0, c.F1, c.Flag); break;
                 case Kind.Texture: r.DrawTexture(c.T0!, c.B, c.A, c.P, c.F0, c.C0); break;
                 case Kind.Sliced: r.DrawSliced(c.T0!, c.B, c.V, c.A, c.C0); break;
                 case Kind.Text: r.DrawText(_chars.AsSpan(c.Start, c.Count), c.P, c.F0, c.Flag, c.C0); break;

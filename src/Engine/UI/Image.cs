@@ -50,20 +50,22 @@ public class Image : Graphic
         if (Sprite is null)
         {
             float radius = CornerRadius * MathF.Min(scale.X, scale.Y);
-            if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), radius, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8);
+            var bottom = GradientBottom is { } g ? Effective(g, ctx.Alpha) : color;
+            // A whole opaque fill hides the middle of its shadow.
+            bool covered = color.A >= 1 && bottom.A >= 1 && !(Type == ImageType.Filled && FillAmount < 1f);
+            if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), radius, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8, covered);
             if (Type == ImageType.Filled && FillAmount < 1f)
             {
                 if (FillAmount <= 0f) return;
                 if (FillMethod == FillMethod.Radial360) { DrawRadial(ctx, null, color); return; }
                 r = FillRect(r);
             }
-            var bottom = GradientBottom is { } g ? Effective(g, ctx.Alpha) : color;
             ctx.Renderer.FillRoundedRect(r, radius, color, bottom, Effective(RimColor, ctx.Alpha), RimWidth * scale.X);
             return;
         }
         var tex = Sprite.Texture;
         var src = Sprite.Region;
-        if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), CornerRadius * scale.X, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8);
+        if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), CornerRadius * scale.X, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8, false);
         switch (Type)
         {
             case ImageType.Sliced when Sprite.Border != Vector4.Zero:

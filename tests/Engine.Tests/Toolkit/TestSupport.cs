@@ -42,7 +42,7 @@ public sealed class RecordingRenderer : IRenderer
     private Rect Current => _stack.Count > 0 ? _stack.Peek() : new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
 
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) => Draws.Add(("rect", r, Current));
-    public void DrawShadow(Rect r, float radius, Color color, float softness) { }
+    public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) { }
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) => Draws.Add(("tex:" + texture.Name, dest, Current));
     public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) => Draws.Add(("sliced", dest, Current));
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) => Draws.Add(("text:" + text.ToString(), new Rect(topLeft.X, topLeft.Y, 0, 0), Current));

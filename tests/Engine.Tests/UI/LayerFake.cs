@@ -38,7 +38,7 @@ public sealed class LayerFake : IRenderer, ILayerRenderer
     public int LayerCount => _layers.Count;
 
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) => Add($"fill {r} {radius} {top} {bottom} {rim} {rimWidth}");
-    public void DrawShadow(Rect r, float radius, Color color, float softness) => Add($"shadow {r} {radius} {color} {softness}");
+    public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) => Add($"shadow {r} {radius} {color} {softness} {covered}");
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) => Add($"tex {texture.Name} v{texture.Version} {source} {dest} {pivot} {rotation} {tint}");
     public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) => Add($"sliced {texture.Name} {source} {border} {dest} {tint}");
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) => Add($"text '{text}' {topLeft} {size} {bold} {color}");

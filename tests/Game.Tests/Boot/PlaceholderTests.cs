@@ -8,7 +8,7 @@ public class PlaceholderTests
     {
         public readonly List<(string text, Vector2 pos, Color color)> Texts = new();
         public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) { }
-        public void DrawShadow(Rect r, float radius, Color color, float softness) { }
+        public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) { }
         public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) { }
         public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) { }
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) => Texts.Add((text.ToString(), topLeft, color));
