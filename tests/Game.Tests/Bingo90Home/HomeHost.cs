@@ -119,7 +119,8 @@ public sealed class HomeHost : IDisposable
         });
     }
 
-    static void ResetStatics()
+    /// <summary>Puts back the statics a home-screen run changes (the stores, seams and screen flags).</summary>
+    internal static void ResetStatics()
     {
         AccountDataManager.ResetForTests();
         PlayerDataBase<PlayerData>.ResetForTests();

@@ -1,3 +1,5 @@
+using BingoHall.Game.Tests.Bingo90Home;
+
 namespace BingoHall.Game.Tests.Boot;
 
 /// <summary>
@@ -110,31 +112,13 @@ public sealed class WiredGame : IDisposable
 
     static void ResetStatics()
     {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerData>.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PlayerDataBase<PlayerGOD>.ResetForTests();
-        PlayerDataBase<Bingo90RRC>.ResetForTests();
-        PDM.ResetForTests();
-        PJSwapValue.ResetForTests();
-        Bingo90Define.ResetRunState();
-        AdsSuperManager.ResetForTests();
-        SimulatedAdSettings.Reset();
-        SimulatedAdNetwork.ResetForTests();
-        AppInstallManager.ResetForTests();
-        Bingo90ShellSeams.Reset();
-        Bingo90GameLevelSelectUICtrl.lastIntoLevel = -1;
-        Bingo90BetSelectUICtrl.SetBackBtnShowAdsTag = 1;
-        Bingo90SummaryUICtrl.staticTaskQuence.Clear();
-        PCF.ClearnTask();
+        HomeHost.ResetStatics();
         TouristGuideManager.ResetForTests();
         ThingChecker.ResetForTests();
         LoginManager.ResetInstance();
         UserManager.ResetInstance();
         MessageManger.ClearQueue();
         LogManger.ClearQueue();
-        AppConfigs.IsOpenLevel = false;
-        AppConst.DebugMode = false;
         Clock.SetSource(null);
     }
 
