@@ -132,8 +132,9 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Starts making the sounds on a background thread: the chosen caller voice first, then the other voice, the
-    /// effects and the music. Whatever is asked for meanwhile is made by whoever asks first, once.
+    /// Starts making the sounds on a background thread: the chosen caller voice first, then the effects and the
+    /// music. The other voice is made only when a round asks for it (<see cref="PrepareRound"/>), so its samples
+    /// are not held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
     /// </summary>
     public static Task PrepareInBackground(bool maleFirst)
     {
@@ -144,7 +145,6 @@ public static class GameSounds
                 try
                 {
                     PrepareRound(maleFirst);
-                    PrepareVoice(!maleFirst);
                     foreach (var (path, cat) in Catalogue) if (cat != SoundCategory.Voice) Get(path);
                 }
                 catch (Exception e) { EngineLog.Warning($"Sound preparation failed: {e.Message}"); }
