@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 namespace BingoHall.Engine.Core;
 
 /// <summary>The frame clock of a world; advanced by its host once per frame.</summary>
@@ -49,15 +50,15 @@ public static class Time
 /// <summary>The one source of the date and time of day. Tests set it; nothing else reads the wall clock.</summary>
 public static class Clock
 {
-    private static Func<DateTime>? s_source;
+    private static readonly HostLocal<Func<DateTime>?> s_source = new();
 
-    public static DateTime Now => s_source?.Invoke() ?? DateTime.Now;
+    public static DateTime Now => s_source.Value?.Invoke() ?? DateTime.Now;
 
-    public static DateTime UtcNow => s_source is null ? DateTime.UtcNow : s_source().ToUniversalTime();
+    public static DateTime UtcNow => s_source.Value is null ? DateTime.UtcNow : s_source.Value().ToUniversalTime();
 
     /// <summary>Replaces the source (null restores the system clock).</summary>
-    public static void SetSource(Func<DateTime>? source) => s_source = source;
+    public static void SetSource(Func<DateTime>? source) => s_source.Value = source;
 
     /// <summary>A fixed, settable time for tests.</summary>
-    public static void Set(DateTime now) => s_source = () => now;
+    public static void Set(DateTime now) => s_source.Value = () => now;
 }

@@ -7,8 +7,7 @@ namespace BingoHall.Engine.Core;
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] private static World? t_current;
-    private static World? s_default;
+    private static readonly HostLocal<World?> s_current = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly SlotList _updates = new(late: false);
@@ -25,11 +24,11 @@ public sealed class World
         Clock = new FrameClock();
     }
 
-    /// <summary>The world that new objects join; a host makes its world current.</summary>
+    /// <summary>The world that new objects join: the current host context's (a host sets its own).</summary>
     public static World Current
     {
-        get => t_current ?? s_default ?? (s_default = new World());
-        set { t_current = value; s_default = value; }
+        get => s_current.Value ??= new World();
+        set => s_current.Value = value;
     }
 
     public FrameClock Clock { get; }

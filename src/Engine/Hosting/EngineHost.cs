@@ -42,12 +42,18 @@ public abstract class EngineHost : IDisposable
 {
     protected EngineHost(IRenderer renderer)
     {
+        Context = HostContext.ForNewHost();
+        Context.Enter();
         Renderer = renderer;
         World = new World();
         Activate();
     }
 
-    public static EngineHost? Current { get; private set; }
+    /// <summary>Everything this host owns behind static names; current while the host runs its frames.</summary>
+    public HostContext Context { get; }
+
+    private static readonly HostLocal<EngineHost?> s_current = new();
+    public static EngineHost? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public World World { get; }
     public IRenderer Renderer { get; protected set; }
@@ -65,6 +71,7 @@ public abstract class EngineHost : IDisposable
     /// <summary>Makes this host's world, input and metrics current.</summary>
     public void Activate()
     {
+        Context.Enter();
         Current = this;
         World.Current = World;
         Platform.Input.State = Input;
@@ -100,6 +107,8 @@ public abstract class EngineHost : IDisposable
     public virtual void Dispose()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        SaveWriter.Forget(Context);
+        Context.Leave();
         GC.SuppressFinalize(this);
     }
 }

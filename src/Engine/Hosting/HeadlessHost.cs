@@ -7,7 +7,8 @@ namespace BingoHall.Engine.Hosting;
 
 /// <summary>
 /// A host without window or GPU for tests: fixed 1/30 s frames, pointer and key input by call,
-/// clicks by object path. Each host gets its own data root (a fresh temporary folder by default).
+/// clicks by object path. Each host gets its own context (see <see cref="HostContext"/>) and data root
+/// (a fresh temporary folder by default).
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -20,12 +21,9 @@ public sealed class HeadlessHost : EngineHost
         _ownsDataRoot = dataRoot is null;
         DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataRoot);
-        SaveWriter.Flush();
-        SaveWriter.ResetForTests();
-        Application.ResetForTests(DataRoot);
+        Application.DataRoot = DataRoot;
         Application.OpenExternally = false;
         StoredSettings.Reload();
-        Clock.SetSource(null);
     }
 
     public string DataRoot { get; }
@@ -113,12 +111,10 @@ public sealed class HeadlessHost : EngineHost
 
     public override void Dispose()
     {
+        Activate();
         StoredSettings.Save();
         SaveWriter.Flush();
         base.Dispose();
-        Application.ResetForTests(null);
-        StoredSettings.Reload();
-        Clock.SetSource(null);
         if (_ownsDataRoot)
         {
             try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

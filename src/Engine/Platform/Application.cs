@@ -8,52 +8,63 @@ public static class Application
     /// <summary>Environment variable that points the data root elsewhere (tests, portable installs).</summary>
     public const string DataRootVariable = "BINGOHALL_DATA";
 
-    private static string? s_dataRoot;
+    private static readonly HostLocal<string?> s_dataRoot = new();
 
-    public static string ProductName { get; set; } = "Bingo Hall";
+    private static readonly HostLocal<string> s_productName = new(() => "Bingo Hall");
+    public static string ProductName { get => s_productName.Value; set => s_productName.Value = value; }
 
-    public static string Identifier { get; set; } = "com.bingohall.desktop";
+    private static readonly HostLocal<string> s_identifier = new(() => "com.bingohall.desktop");
+    public static string Identifier { get => s_identifier.Value; set => s_identifier.Value = value; }
 
-    public static string Version { get; set; } = "1.0.0";
+    private static readonly HostLocal<string> s_version = new(() => "1.0.0");
+    public static string Version { get => s_version.Value; set => s_version.Value = value; }
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    private static readonly HostLocal<RuntimePlatform> s_platform = new(() => RuntimePlatform.Desktop);
+    public static RuntimePlatform Platform { get => s_platform.Value; set => s_platform.Value = value; }
 
     public static bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
 
     public static bool IsEditor => Platform == RuntimePlatform.Editor;
 
-    public static int TargetFrameRate { get; set; } = 60;
+    private static readonly HostLocal<int> s_targetFrameRate = new(() => 60);
+    public static int TargetFrameRate { get => s_targetFrameRate.Value; set => s_targetFrameRate.Value = value; }
 
-    public static bool RunInBackground { get; set; } = true;
+    private static readonly HostLocal<bool> s_runInBackground = new(() => true);
+    public static bool RunInBackground { get => s_runInBackground.Value; set => s_runInBackground.Value = value; }
 
+    private static readonly HostLocal<bool> s_isFocused = new(() => true);
     /// <summary>Whether the window has input focus.</summary>
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused { get => s_isFocused.Value; private set => s_isFocused.Value = value; }
 
-    public static bool QuitRequested { get; private set; }
+    private static readonly HostLocal<bool> s_quitRequested = new();
+    public static bool QuitRequested { get => s_quitRequested.Value; private set => s_quitRequested.Value = value; }
 
     /// <summary>The per-user folder for all saves: local application data plus the lower-cased product name.</summary>
     public static string DataRoot
     {
         get
         {
-            if (s_dataRoot is not null) return s_dataRoot;
+            if (s_dataRoot.Value is not null) return s_dataRoot.Value;
             var env = Environment.GetEnvironmentVariable(DataRootVariable);
-            if (!string.IsNullOrWhiteSpace(env)) return s_dataRoot = Path.GetFullPath(env);
+            if (!string.IsNullOrWhiteSpace(env)) return s_dataRoot.Value = Path.GetFullPath(env);
             var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
             if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return s_dataRoot = Path.Combine(baseDir, ProductName.ToLowerInvariant());
+            return s_dataRoot.Value = Path.Combine(baseDir, ProductName.ToLowerInvariant());
         }
-        set => s_dataRoot = value is null ? null : Path.GetFullPath(value);
+        set => s_dataRoot.Value = value is null ? null : Path.GetFullPath(value);
     }
 
+    private static readonly HostLocal<Action?> s_quitting = new();
     /// <summary>Raised once when the application is about to quit (after <see cref="Quit"/> or the window's close).</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => s_quitting.Value += value; remove => s_quitting.Value -= value; }
 
+    private static readonly HostLocal<Action<bool>?> s_focusChanged = new();
     /// <summary>Raised with true when the application regains focus, false when it loses it.</summary>
-    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? FocusChanged { add => s_focusChanged.Value += value; remove => s_focusChanged.Value -= value; }
 
+    private static readonly HostLocal<int> s_exitCode = new();
     /// <summary>The code the program ends with; set by <see cref="Quit(int)"/>.</summary>
-    public static int ExitCode { get; private set; }
+    public static int ExitCode { get => s_exitCode.Value; private set => s_exitCode.Value = value; }
 
     /// <summary>Asks the host to end after this frame with <paramref name="exitCode"/>; runs the quit handlers once.</summary>
     public static void Quit(int exitCode)
@@ -70,7 +81,7 @@ public static class Application
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        var handlers = Quitting;
+        var handlers = s_quitting.Value;
         if (handlers is not null)
         {
             foreach (Action h in handlers.GetInvocationList())
@@ -86,7 +97,7 @@ public static class Application
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        FocusChanged?.Invoke(focused);
+        s_focusChanged.Value?.Invoke(focused);
     }
 
     /// <summary>Opens a web address with the system's handler; false when none could be started.</summary>
@@ -115,21 +126,23 @@ public static class Application
         }
     }
 
+    private static readonly HostLocal<bool> s_openExternally = new(() => true);
     /// <summary>Whether <see cref="OpenUrl"/> starts the system handler (off in headless hosts).</summary>
-    public static bool OpenExternally { get; set; } = true;
+    public static bool OpenExternally { get => s_openExternally.Value; set => s_openExternally.Value = value; }
 
+    private static readonly HostLocal<List<string>> s_openedUrls = new(() => new());
     /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and diagnostics).</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => s_openedUrls.Value;
 
     /// <summary>Back to a fresh state (between headless tests).</summary>
     public static void ResetForTests(string? dataRoot)
     {
-        s_dataRoot = dataRoot is null ? null : Path.GetFullPath(dataRoot);
+        s_dataRoot.Value = dataRoot is null ? null : Path.GetFullPath(dataRoot);
         QuitRequested = false;
         ExitCode = 0;
         IsFocused = true;
-        Quitting = null;
-        FocusChanged = null;
+        s_quitting.Value = null;
+        s_focusChanged.Value = null;
         OpenedUrls.Clear();
         Platform = RuntimePlatform.Desktop;
         SaveStatus.ResetForTests();

@@ -153,38 +153,40 @@ public static class AtomicFile
 /// </summary>
 public static class SaveStatus
 {
-    static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
+    private static readonly HostLocal<HashSet<string>> s_failing = new(() => new(StringComparer.Ordinal));
     static readonly object s_lock = new();
 
+    private static readonly HostLocal<Action<string, string, bool>?> s_failed = new();
     /// <summary>(path, error, first failure since the file was last written).</summary>
-    public static event Action<string, string, bool>? Failed;
+    public static event Action<string, string, bool>? Failed { add => s_failed.Value += value; remove => s_failed.Value -= value; }
 
+    private static readonly HostLocal<Action<string>?> s_recovered = new();
     /// <summary>(path) written again after failures.</summary>
-    public static event Action<string>? Recovered;
+    public static event Action<string>? Recovered { add => s_recovered.Value += value; remove => s_recovered.Value -= value; }
 
     /// <summary>Whether any file's last write failed.</summary>
     public static bool AnyFailing
     {
-        get { lock (s_lock) return s_failing.Count > 0; }
+        get { lock (s_lock) return s_failing.Value.Count > 0; }
     }
 
     public static bool IsFailing(string path)
     {
-        lock (s_lock) return s_failing.Contains(path);
+        lock (s_lock) return s_failing.Value.Contains(path);
     }
 
     /// <summary>Reports one write attempt: <paramref name="error"/> null for success.</summary>
     public static void Report(string path, string? error)
     {
         bool changed;
-        lock (s_lock) changed = error is null ? s_failing.Remove(path) : s_failing.Add(path);
+        lock (s_lock) changed = error is null ? s_failing.Value.Remove(path) : s_failing.Value.Add(path);
         if (error is null)
         {
-            if (changed) Raise(() => Recovered?.Invoke(path));
+            if (changed) Raise(() => s_recovered.Value?.Invoke(path));
             return;
         }
         bool first = changed;
-        Raise(() => Failed?.Invoke(path, error, first));
+        Raise(() => s_failed.Value?.Invoke(path, error, first));
     }
 
     static void Raise(Action a)
@@ -195,8 +197,8 @@ public static class SaveStatus
     /// <summary>Forgets failures and listeners (tests).</summary>
     public static void ResetForTests()
     {
-        lock (s_lock) s_failing.Clear();
-        Failed = null;
-        Recovered = null;
+        lock (s_lock) s_failing.Value.Clear();
+        s_failed.Value = null;
+        s_recovered.Value = null;
     }
 }

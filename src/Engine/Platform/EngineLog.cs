@@ -5,14 +5,17 @@ public enum LogType { Log, Warning, Exception, Assert, Error }
 /// <summary>The engine's log-message event: every engine and game log line passes through here.</summary>
 public static class EngineLog
 {
+    private static readonly HostLocal<Action<string, string, LogType>?> s_messageReceived = new();
     /// <summary>Text, stack trace (may be empty) and kind of each message.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived { add => s_messageReceived.Value += value; remove => s_messageReceived.Value -= value; }
 
+    private static readonly HostLocal<bool> s_echoToConsole = new();
     /// <summary>Also write lines to the console (the window host turns this on).</summary>
-    public static bool EchoToConsole { get; set; }
+    public static bool EchoToConsole { get => s_echoToConsole.Value; set => s_echoToConsole.Value = value; }
 
+    private static readonly HostLocal<LogType> s_consoleLevel = new(() => LogType.Warning);
     /// <summary>The lowest kind echoed to the console.</summary>
-    public static LogType ConsoleLevel { get; set; } = LogType.Warning;
+    public static LogType ConsoleLevel { get => s_consoleLevel.Value; set => s_consoleLevel.Value = value; }
 
     public static void Info(string text) => Write(text, "", LogType.Log);
 
@@ -25,7 +28,7 @@ public static class EngineLog
     public static void Write(string text, string stackTrace, LogType type)
     {
         if (EchoToConsole && type >= ConsoleLevel) Console.Error.WriteLine($"[{type}] {text}");
-        var handlers = MessageReceived;
+        var handlers = s_messageReceived.Value;
         if (handlers is null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
         {
@@ -33,5 +36,5 @@ public static class EngineLog
         }
     }
 
-    internal static void ResetForTests() => MessageReceived = null;
+    internal static void ResetForTests() => s_messageReceived.Value = null;
 }

@@ -75,7 +75,8 @@ public sealed class InputState
 /// <summary>The current host's input.</summary>
 public static class Input
 {
-    internal static InputState State { get; set; } = new();
+    private static readonly HostLocal<InputState> s_state = new(() => new());
+    internal static InputState State { get => s_state.Value; set => s_state.Value = value; }
 
     public static bool GetKeyDown(Key k) => State.GetKeyDown(k);
     public static bool GetKey(Key k) => State.GetKey(k);

@@ -12,6 +12,8 @@ public readonly record struct SaveResult(string Path, Exception? Error)
 /// still waiting replaces that request (the latest content wins) and moves it to the end of the queue.
 /// Results come back on the main thread through <see cref="DeliverResults"/>, which the host calls every
 /// frame; <see cref="Flush"/> waits until everything queued is on disk (quit, process exit, reads).
+/// The thread and queue serve the whole process; each job belongs to the host context that queued it, which
+/// receives its result, its failure notice and its flushes.
 /// </summary>
 public static class SaveWriter
 {
@@ -20,26 +22,43 @@ public static class SaveWriter
         public required string Path;
         public required Action Write;
         public Action<SaveResult>? Done;
+        public required HostContext Context;
+        public Action<string>? BeforeWrite;
     }
 
     private static readonly object s_lock = new();
     private static readonly LinkedList<Job> s_queue = new();
     private static readonly Dictionary<string, LinkedListNode<Job>> s_waiting = new(StringComparer.Ordinal);
-    private static readonly Queue<(Job job, SaveResult result)> s_results = new();
+    private static readonly List<(Job job, SaveResult result)> s_results = new();
     private static Thread? s_thread;
-    private static string? s_writing;
+    private static Job? s_writing;
+    private static string? s_writingKey;
     private static bool s_exitHooked;
+    private static readonly HostLocal<Action<string>?> s_beforeWrite = new();
+    private static readonly HostLocal<Action<SaveResult>?> s_writeFailed = new();
 
-    /// <summary>Runs on the writer thread just before each write (diagnostics and tests).</summary>
-    public static Action<string>? BeforeWrite { get; set; }
+    /// <summary>Runs on the writer thread just before each write this context queues (diagnostics and tests).</summary>
+    public static Action<string>? BeforeWrite { get => s_beforeWrite.Value; set => s_beforeWrite.Value = value; }
 
-    /// <summary>Raised on the main thread for every write that failed.</summary>
-    public static event Action<SaveResult>? WriteFailed;
+    /// <summary>Raised on the main thread for every write of this context that failed.</summary>
+    public static event Action<SaveResult>? WriteFailed { add => s_writeFailed.Value += value; remove => s_writeFailed.Value -= value; }
 
-    /// <summary>Files queued or being written.</summary>
+    /// <summary>Files this context has queued or being written.</summary>
     public static int Pending
     {
-        get { lock (s_lock) return s_queue.Count + (s_writing is null ? 0 : 1); }
+        get
+        {
+            var context = HostContext.Current;
+            lock (s_lock) return Count(context) + (s_writing?.Context == context ? 1 : 0);
+        }
+    }
+
+    private static int Count(HostContext? context)
+    {
+        int n = 0;
+        foreach (var job in s_queue)
+            if (context is null || job.Context == context) n++;
+        return n;
     }
 
     /// <summary>Queues an atomic write of <paramref name="bytes"/> to <paramref name="path"/>. The array must not change afterwards.</summary>
@@ -53,7 +72,7 @@ public static class SaveWriter
         lock (s_lock)
         {
             if (s_waiting.Remove(key, out var old)) s_queue.Remove(old);
-            s_waiting[key] = s_queue.AddLast(new Job { Path = path, Write = write, Done = done });
+            s_waiting[key] = s_queue.AddLast(new Job { Path = path, Write = write, Done = done, Context = HostContext.Current, BeforeWrite = BeforeWrite });
             EnsureThread();
             Monitor.PulseAll(s_lock);
         }
@@ -63,45 +82,53 @@ public static class SaveWriter
     public static bool IsPending(string path)
     {
         var key = Key(path);
-        lock (s_lock) return s_waiting.ContainsKey(key) || s_writing == key;
+        lock (s_lock) return s_waiting.ContainsKey(key) || s_writingKey == key;
     }
 
-    /// <summary>Waits until every queued write has ended; false when <paramref name="timeout"/> passed first.</summary>
-    public static bool Flush(TimeSpan? timeout = null) => WaitUntil(() => s_queue.Count == 0 && s_writing is null, timeout);
+    /// <summary>Waits until every write this context queued has ended; false when <paramref name="timeout"/> passed first.</summary>
+    public static bool Flush(TimeSpan? timeout = null)
+    {
+        var context = HostContext.Current;
+        return WaitUntil(() => Count(context) == 0 && s_writing?.Context != context, timeout);
+    }
+
+    private static bool FlushAll(TimeSpan timeout) => WaitUntil(() => s_queue.Count == 0 && s_writing is null, timeout);
 
     /// <summary>Waits until the writes of one file have ended.</summary>
     public static bool Flush(string path, TimeSpan? timeout = null)
     {
         var key = Key(path);
-        return WaitUntil(() => !s_waiting.ContainsKey(key) && s_writing != key, timeout);
+        return WaitUntil(() => !s_waiting.ContainsKey(key) && s_writingKey != key, timeout);
     }
 
-    /// <summary>Runs the callbacks of finished writes and raises <see cref="WriteFailed"/> (main thread).</summary>
+    /// <summary>Runs the callbacks of this context's finished writes and raises <see cref="WriteFailed"/> (main thread).</summary>
     public static void DeliverResults()
     {
+        var context = HostContext.Current;
         while (true)
         {
-            (Job job, SaveResult result) item;
+            (Job job, SaveResult result) item = default;
             lock (s_lock)
             {
-                if (s_results.Count == 0) return;
-                item = s_results.Dequeue();
+                int i = 0;
+                while (i < s_results.Count && s_results[i].job.Context != context) i++;
+                if (i == s_results.Count) return;
+                item = s_results[i];
+                s_results.RemoveAt(i);
             }
             try
             {
                 item.job.Done?.Invoke(item.result);
-                if (!item.result.Ok) WriteFailed?.Invoke(item.result);
+                if (!item.result.Ok) s_writeFailed.Value?.Invoke(item.result);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 
-    /// <summary>Forgets undelivered results and failure handlers (between headless tests; after a flush).</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the results this context has not taken yet (a host closing).</summary>
+    internal static void Forget(HostContext context)
     {
-        lock (s_lock) s_results.Clear();
-        WriteFailed = null;
-        BeforeWrite = null;
+        lock (s_lock) s_results.RemoveAll(r => r.job.Context == context);
     }
 
     private static string Key(string path) => Path.GetFullPath(path);
@@ -130,7 +157,7 @@ public static class SaveWriter
         if (!s_exitHooked)
         {
             s_exitHooked = true;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(10));
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll(TimeSpan.FromSeconds(10));
         }
     }
 
@@ -146,19 +173,21 @@ public static class SaveWriter
                 s_queue.RemoveFirst();
                 var key = Key(job.Path);
                 s_waiting.Remove(key);
-                s_writing = key;
+                s_writing = job;
+                s_writingKey = key;
             }
             Exception? error = null;
             try
             {
-                BeforeWrite?.Invoke(job.Path);
-                job.Write();
+                job.BeforeWrite?.Invoke(job.Path);
+                job.Context.Run(job.Write);
             }
             catch (Exception e) { error = e; }
             lock (s_lock)
             {
                 s_writing = null;
-                if (job.Done is not null || error is not null) s_results.Enqueue((job, new SaveResult(job.Path, error)));
+                s_writingKey = null;
+                if (job.Done is not null || error is not null) s_results.Add((job, new SaveResult(job.Path, error)));
                 Monitor.PulseAll(s_lock);
             }
         }

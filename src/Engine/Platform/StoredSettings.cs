@@ -14,8 +14,8 @@ public static class StoredSettings
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly object s_lock = new();
-    private static Store? s_store;
-    private static bool s_dirty;
+    private static readonly HostLocal<Store?> s_store = new();
+    private static readonly HostLocal<bool> s_dirty = new();
 
     private sealed class Store
     {
@@ -30,13 +30,13 @@ public static class StoredSettings
     {
         get
         {
-            if (s_store is not null) return s_store;
+            if (s_store.Value is not null) return s_store.Value;
             AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out var loaded, maxBytes: MaxFileBytes);
-            s_store = loaded ?? new Store();
-            s_store.Ints ??= new(StringComparer.Ordinal);
-            s_store.Floats ??= new(StringComparer.Ordinal);
-            s_store.Strings ??= new(StringComparer.Ordinal);
-            return s_store;
+            s_store.Value = loaded ?? new Store();
+            s_store.Value.Ints ??= new(StringComparer.Ordinal);
+            s_store.Value.Floats ??= new(StringComparer.Ordinal);
+            s_store.Value.Strings ??= new(StringComparer.Ordinal);
+            return s_store.Value;
         }
     }
 
@@ -47,7 +47,7 @@ public static class StoredSettings
 
     public static void SetInt(string key, int value)
     {
-        lock (s_lock) { var s = S; s.Floats.Remove(key); s.Strings.Remove(key); s.Ints[key] = value; s_dirty = true; }
+        lock (s_lock) { var s = S; s.Floats.Remove(key); s.Strings.Remove(key); s.Ints[key] = value; s_dirty.Value = true; }
     }
 
     public static float GetFloat(string key, float defaultValue = 0)
@@ -57,7 +57,7 @@ public static class StoredSettings
 
     public static void SetFloat(string key, float value)
     {
-        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Strings.Remove(key); s.Floats[key] = value; s_dirty = true; }
+        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Strings.Remove(key); s.Floats[key] = value; s_dirty.Value = true; }
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -67,7 +67,7 @@ public static class StoredSettings
 
     public static void SetString(string key, string value)
     {
-        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Floats.Remove(key); s.Strings[key] = value ?? ""; s_dirty = true; }
+        lock (s_lock) { var s = S; s.Ints.Remove(key); s.Floats.Remove(key); s.Strings[key] = value ?? ""; s_dirty.Value = true; }
     }
 
     public static bool HasKey(string key)
@@ -77,12 +77,12 @@ public static class StoredSettings
 
     public static void DeleteKey(string key)
     {
-        lock (s_lock) { var s = S; s_dirty |= s.Ints.Remove(key) | s.Floats.Remove(key) | s.Strings.Remove(key); }
+        lock (s_lock) { var s = S; s_dirty.Value |= s.Ints.Remove(key) | s.Floats.Remove(key) | s.Strings.Remove(key); }
     }
 
     public static void DeleteAll()
     {
-        lock (s_lock) { s_store = new Store(); s_dirty = true; }
+        lock (s_lock) { s_store.Value = new Store(); s_dirty.Value = true; }
     }
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
@@ -93,9 +93,9 @@ public static class StoredSettings
         byte[] bytes;
         lock (s_lock)
         {
-            if (!s_dirty || s_store is null) return;
-            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store, s_json);
-            s_dirty = false;
+            if (!s_dirty.Value || s_store.Value is null) return;
+            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store.Value, s_json);
+            s_dirty.Value = false;
         }
         SaveWriter.Enqueue(FilePath, bytes, OnSaved);
     }
@@ -108,7 +108,7 @@ public static class StoredSettings
             return;
         }
         // Written again with the next change or the quit flush.
-        lock (s_lock) s_dirty = true;
+        lock (s_lock) s_dirty.Value = true;
         if (!SaveStatus.IsFailing(result.Path)) EngineLog.Warning($"Could not save settings: {result.Error!.Message}");
         SaveStatus.Report(result.Path, result.Error!.Message);
     }
@@ -117,6 +117,6 @@ public static class StoredSettings
     public static void Reload()
     {
         SaveWriter.Flush(FilePath);
-        lock (s_lock) { s_store = null; s_dirty = false; }
+        lock (s_lock) { s_store.Value = null; s_dirty.Value = false; }
     }
 }

@@ -199,8 +199,9 @@ public static class ImageCodec
 /// <summary>Reads the drawn frame back (screenshots); the window host installs the reader.</summary>
 public static class ScreenCapture
 {
+    private static readonly HostLocal<Func<Texture2D?>?> s_reader = new();
     /// <summary>Returns the last drawn frame as a texture, or null when the host cannot read it.</summary>
-    public static Func<Texture2D?>? Reader { get; set; }
+    public static Func<Texture2D?>? Reader { get => s_reader.Value; set => s_reader.Value = value; }
 
     public static Texture2D? Capture()
     {

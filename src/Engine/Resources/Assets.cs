@@ -16,28 +16,28 @@ namespace BingoHall.Engine.Resources;
 public static class Assets
 {
     private static readonly object s_lock = new();
-    private static readonly Dictionary<string, Func<GameObject, GameObject?>> s_templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<Sprite?>> s_spriteFactories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<IReadOnlyList<Sprite>?>> s_sheetFactories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, IReadOnlyList<Sprite>> s_sheets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<AudioClip?>> s_soundFactories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AudioClip> s_sounds = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<byte[]?>> s_bytes = new(StringComparer.Ordinal);
-    private static readonly List<(string folder, Func<string, Sprite?> make)> s_spriteProviders = new();
-    private static readonly List<(string folder, Func<string, AudioClip?> make)> s_soundProviders = new();
-    private static readonly List<(string folder, Func<string, GameObject, GameObject?> make)> s_templateProviders = new();
+    private static readonly HostLocal<Dictionary<string, Func<GameObject, GameObject?>>> s_templates = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, Func<Sprite?>>> s_spriteFactories = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, Sprite>> s_sprites = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, Func<IReadOnlyList<Sprite>?>>> s_sheetFactories = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, IReadOnlyList<Sprite>>> s_sheets = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, Func<AudioClip?>>> s_soundFactories = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, AudioClip>> s_sounds = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, Func<byte[]?>>> s_bytes = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<List<(string folder, Func<string, Sprite?> make)>> s_spriteProviders = new(() => new());
+    private static readonly HostLocal<List<(string folder, Func<string, AudioClip?> make)>> s_soundProviders = new(() => new());
+    private static readonly HostLocal<List<(string folder, Func<string, GameObject, GameObject?> make)>> s_templateProviders = new(() => new());
 
     /// <summary>Extensions tried, in order, for text and byte assets named without one.</summary>
     public static readonly string[] ContentExtensions = ["", ".bytes", ".txt", ".xml", ".json", ".csv"];
 
-    private static string? s_contentRoot;
+    private static readonly HostLocal<string?> s_contentRoot = new();
 
     /// <summary>The folder of shipped content files ("GameData/ExcleTable/Config.xml" …): the program's own folder unless set.</summary>
     public static string ContentRoot
     {
-        get => s_contentRoot ??= AppContext.BaseDirectory;
-        set => s_contentRoot = value is null ? null : Path.GetFullPath(value);
+        get => s_contentRoot.Value ??= AppContext.BaseDirectory;
+        set => s_contentRoot.Value = value is null ? null : Path.GetFullPath(value);
     }
 
     public static string Normalize(string? path)
@@ -63,18 +63,18 @@ public static class Assets
     /// </summary>
     public static void RegisterTemplate(string path, Func<GameObject, GameObject?> build)
     {
-        lock (s_lock) s_templates[Normalize(path)] = build;
+        lock (s_lock) s_templates.Value[Normalize(path)] = build;
     }
 
     /// <summary>Templates for every name under a folder (the factory gets the name).</summary>
     public static void RegisterTemplateProvider(string folder, Func<string, GameObject, GameObject?> build)
     {
-        lock (s_lock) s_templateProviders.Add((Normalize(folder), build));
+        lock (s_lock) s_templateProviders.Value.Add((Normalize(folder), build));
     }
 
     public static void RegisterSprite(string path, Func<Sprite?> make)
     {
-        lock (s_lock) { var p = Normalize(path); s_spriteFactories[p] = make; s_sprites.Remove(p); }
+        lock (s_lock) { var p = Normalize(path); s_spriteFactories.Value[p] = make; s_sprites.Value.Remove(p); }
     }
 
     public static void RegisterSprite(string path, Sprite sprite) => RegisterSprite(path, () => sprite);
@@ -82,29 +82,29 @@ public static class Assets
     /// <summary>Sprites for every name under a folder ("Sprite/HeadPic" → portrait by number), cached per path.</summary>
     public static void RegisterSpriteProvider(string folder, Func<string, Sprite?> make)
     {
-        lock (s_lock) s_spriteProviders.Add((Normalize(folder), make));
+        lock (s_lock) s_spriteProviders.Value.Add((Normalize(folder), make));
     }
 
     /// <summary>A sheet: all its sprites load together and each is found by its name.</summary>
     public static void RegisterSpriteSheet(string path, Func<IReadOnlyList<Sprite>?> make)
     {
-        lock (s_lock) { var p = Normalize(path); s_sheetFactories[p] = make; s_sheets.Remove(p); }
+        lock (s_lock) { var p = Normalize(path); s_sheetFactories.Value[p] = make; s_sheets.Value.Remove(p); }
     }
 
     public static void RegisterSound(string path, Func<AudioClip?> make)
     {
-        lock (s_lock) { var p = Normalize(path); s_soundFactories[p] = make; s_sounds.Remove(p); }
+        lock (s_lock) { var p = Normalize(path); s_soundFactories.Value[p] = make; s_sounds.Value.Remove(p); }
     }
 
     public static void RegisterSoundProvider(string folder, Func<string, AudioClip?> make)
     {
-        lock (s_lock) s_soundProviders.Add((Normalize(folder), make));
+        lock (s_lock) s_soundProviders.Value.Add((Normalize(folder), make));
     }
 
     /// <summary>A byte asset made in code (takes precedence over the content folder).</summary>
     public static void RegisterBytes(string path, Func<byte[]?> make)
     {
-        lock (s_lock) s_bytes[Normalize(path)] = make;
+        lock (s_lock) s_bytes.Value[Normalize(path)] = make;
     }
 
     public static void RegisterText(string path, string text) => RegisterBytes(path, () => Encoding.UTF8.GetBytes(text));
@@ -114,10 +114,10 @@ public static class Assets
     {
         lock (s_lock)
         {
-            s_templates.Clear(); s_spriteFactories.Clear(); s_sprites.Clear(); s_sheetFactories.Clear(); s_sheets.Clear();
-            s_soundFactories.Clear(); s_sounds.Clear(); s_bytes.Clear();
-            s_spriteProviders.Clear(); s_soundProviders.Clear(); s_templateProviders.Clear();
-            s_contentRoot = null;
+            s_templates.Value.Clear(); s_spriteFactories.Value.Clear(); s_sprites.Value.Clear(); s_sheetFactories.Value.Clear(); s_sheets.Value.Clear();
+            s_soundFactories.Value.Clear(); s_sounds.Value.Clear(); s_bytes.Value.Clear();
+            s_spriteProviders.Value.Clear(); s_soundProviders.Value.Clear(); s_templateProviders.Value.Clear();
+            s_contentRoot.Value = null;
         }
     }
 
@@ -126,10 +126,10 @@ public static class Assets
     {
         lock (s_lock)
         {
-            if (string.IsNullOrEmpty(pathOrFolder)) { int n = s_sprites.Count; s_sprites.Clear(); return n; }
+            if (string.IsNullOrEmpty(pathOrFolder)) { int n = s_sprites.Value.Count; s_sprites.Value.Clear(); return n; }
             var p = Normalize(pathOrFolder);
-            var keys = s_sprites.Keys.Where(k => k == p || k.StartsWith(p + "/", StringComparison.Ordinal)).ToList();
-            foreach (var k in keys) s_sprites.Remove(k);
+            var keys = s_sprites.Value.Keys.Where(k => k == p || k.StartsWith(p + "/", StringComparison.Ordinal)).ToList();
+            foreach (var k in keys) s_sprites.Value.Remove(k);
             return keys.Count;
         }
     }
@@ -139,7 +139,7 @@ public static class Assets
     public static bool HasTemplate(string path)
     {
         var p = Normalize(path);
-        lock (s_lock) return s_templates.ContainsKey(p) || FindProvider(s_templateProviders, p) is not null;
+        lock (s_lock) return s_templates.Value.ContainsKey(p) || FindProvider(s_templateProviders.Value, p) is not null;
     }
 
     /// <summary>
@@ -153,9 +153,9 @@ public static class Assets
         Func<GameObject, GameObject?>? build;
         lock (s_lock)
         {
-            if (!s_templates.TryGetValue(p, out build))
+            if (!s_templates.Value.TryGetValue(p, out build))
             {
-                var provider = FindProvider(s_templateProviders, p);
+                var provider = FindProvider(s_templateProviders.Value, p);
                 if (provider is { } pr) build = holder => pr.make(pr.name, holder);
             }
         }
@@ -189,9 +189,9 @@ public static class Assets
         Func<Sprite?>? factory;
         lock (s_lock)
         {
-            if (s_sprites.TryGetValue(p, out var cached)) return cached;
-            s_spriteFactories.TryGetValue(p, out factory);
-            if (factory is null && FindProvider(s_spriteProviders, p) is { } pr) factory = () => pr.make(pr.name);
+            if (s_sprites.Value.TryGetValue(p, out var cached)) return cached;
+            s_spriteFactories.Value.TryGetValue(p, out factory);
+            if (factory is null && FindProvider(s_spriteProviders.Value, p) is { } pr) factory = () => pr.make(pr.name);
         }
         Sprite? sprite = null;
         if (factory is not null) sprite = Safe(factory, p);
@@ -201,7 +201,7 @@ public static class Assets
             if (slash > 0) sprite = FindInSheet(LoadSpriteSheet(p[..slash]), p[(slash + 1)..]);
         }
         if (sprite is null) return null;
-        lock (s_lock) return s_sprites.TryAdd(p, sprite) ? sprite : s_sprites[p];
+        lock (s_lock) return s_sprites.Value.TryAdd(p, sprite) ? sprite : s_sprites.Value[p];
     }
 
     public static Sprite? LoadSprite(string folder, string name) => LoadSprite(Join(folder, name));
@@ -216,12 +216,12 @@ public static class Assets
         Func<IReadOnlyList<Sprite>?>? factory;
         lock (s_lock)
         {
-            if (s_sheets.TryGetValue(p, out var cached)) return cached;
-            if (!s_sheetFactories.TryGetValue(p, out factory)) return null;
+            if (s_sheets.Value.TryGetValue(p, out var cached)) return cached;
+            if (!s_sheetFactories.Value.TryGetValue(p, out factory)) return null;
         }
         var sheet = Safe(factory, p);
         if (sheet is null) return null;
-        lock (s_lock) return s_sheets.TryAdd(p, sheet) ? sheet : s_sheets[p];
+        lock (s_lock) return s_sheets.Value.TryAdd(p, sheet) ? sheet : s_sheets.Value[p];
     }
 
     private static Sprite? FindInSheet(IReadOnlyList<Sprite>? sheet, string name)
@@ -238,14 +238,14 @@ public static class Assets
         Func<AudioClip?>? factory;
         lock (s_lock)
         {
-            if (s_sounds.TryGetValue(p, out var cached)) return cached;
-            s_soundFactories.TryGetValue(p, out factory);
-            if (factory is null && FindProvider(s_soundProviders, p) is { } pr) factory = () => pr.make(pr.name);
+            if (s_sounds.Value.TryGetValue(p, out var cached)) return cached;
+            s_soundFactories.Value.TryGetValue(p, out factory);
+            if (factory is null && FindProvider(s_soundProviders.Value, p) is { } pr) factory = () => pr.make(pr.name);
         }
         if (factory is null) return null;
         var clip = Safe(factory, p);
         if (clip is null) return null;
-        lock (s_lock) return s_sounds.TryAdd(p, clip) ? clip : s_sounds[p];
+        lock (s_lock) return s_sounds.Value.TryAdd(p, clip) ? clip : s_sounds.Value[p];
     }
 
     /// <summary>
@@ -257,7 +257,7 @@ public static class Assets
         var p = Normalize(path);
         if (p.Length == 0) return null;
         Func<byte[]?>? factory;
-        lock (s_lock) s_bytes.TryGetValue(p, out factory);
+        lock (s_lock) s_bytes.Value.TryGetValue(p, out factory);
         if (factory is not null) return Safe(factory, p);
         var file = ContentFile(p);
         if (file is null) return null;

@@ -68,19 +68,21 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// <summary>The current audio backend and one-shot playback.</summary>
 public static class Audio
 {
-    private static IAudioBackend s_backend = new SilentAudioBackend();
-    private static readonly List<IAudioVoice> s_oneShots = new();
+    private static readonly HostLocal<IAudioBackend> s_backend = new(() => new SilentAudioBackend());
+    private static readonly HostLocal<List<IAudioVoice>> s_oneShots = new(() => new());
 
     public static IAudioBackend Backend
     {
-        get => s_backend;
-        set => s_backend = value ?? new SilentAudioBackend();
+        get => s_backend.Value;
+        set => s_backend.Value = value ?? new SilentAudioBackend();
     }
 
+    private static readonly HostLocal<Func<double>> s_now = new(() => static () => World.Current.Clock.RealtimeSinceStartup);
     /// <summary>Seconds of real time, for the silent backend's play state (the current world's clock by default).</summary>
-    public static Func<double> Now { get; set; } = static () => World.Current.Clock.RealtimeSinceStartup;
+    public static Func<double> Now { get => s_now.Value; set => s_now.Value = value; }
 
-    public static float MasterVolume { get; set; } = 1f;
+    private static readonly HostLocal<float> s_masterVolume = new(() => 1f);
+    public static float MasterVolume { get => s_masterVolume.Value; set => s_masterVolume.Value = value; }
 
     /// <summary>Plays a clip once on a voice of its own that is freed when it ends.</summary>
     public static void PlayOneShot(AudioClip? clip, float volume = 1f)
@@ -88,10 +90,10 @@ public static class Audio
         if (clip is null) return;
         try
         {
-            var v = s_backend.CreateVoice(clip);
+            var v = s_backend.Value.CreateVoice(clip);
             v.Volume = volume * MasterVolume;
             v.Play(loop: false);
-            s_oneShots.Add(v);
+            s_oneShots.Value.Add(v);
             AudioRunner.Ensure(World.Current);
         }
         catch (Exception e) { EngineLog.Warning($"Could not play '{clip.Name}': {e.Message}"); }
@@ -102,28 +104,28 @@ public static class Audio
         get
         {
             int n = 0;
-            foreach (var v in s_oneShots) if (v.IsPlaying) n++;
+            foreach (var v in s_oneShots.Value) if (v.IsPlaying) n++;
             return n;
         }
     }
 
     internal static void Update()
     {
-        for (int i = s_oneShots.Count - 1; i >= 0; i--)
+        for (int i = s_oneShots.Value.Count - 1; i >= 0; i--)
         {
-            var v = s_oneShots[i];
+            var v = s_oneShots.Value[i];
             if (v.IsPlaying) continue;
             v.Dispose();
-            s_oneShots.RemoveAt(i);
+            s_oneShots.Value.RemoveAt(i);
         }
-        try { s_backend.Update(); } catch (Exception e) { EngineLog.Warning($"Audio update failed: {e.Message}"); }
+        try { s_backend.Value.Update(); } catch (Exception e) { EngineLog.Warning($"Audio update failed: {e.Message}"); }
     }
 
     /// <summary>Stops and frees all one-shots (tests, shutdown).</summary>
     public static void StopAll()
     {
-        foreach (var v in s_oneShots) { v.Stop(); v.Dispose(); }
-        s_oneShots.Clear();
+        foreach (var v in s_oneShots.Value) { v.Stop(); v.Dispose(); }
+        s_oneShots.Value.Clear();
     }
 }
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
@@ -117,7 +118,8 @@ public sealed class RectMask : Component
 /// <summary>The root of a UI tree: a fixed reference size scaled into the window.</summary>
 public sealed class Canvas : Component
 {
-    public static Vector2 ReferenceSize { get; set; } = new(1334, 750);
+    private static readonly HostLocal<Vector2> s_referenceSize = new(() => new(1334, 750));
+    public static Vector2 ReferenceSize { get => s_referenceSize.Value; set => s_referenceSize.Value = value; }
 
     /// <summary>Canvases draw in ascending order; later ones are on top and hit first.</summary>
     public int SortOrder { get; set; }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
@@ -9,7 +10,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>The text metrics in use: the window host installs the real font's.</summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Current { get; set; } = ApproximateTextMeasurer.Instance;
+    private static readonly HostLocal<ITextMeasurer> s_current = new(() => ApproximateTextMeasurer.Instance);
+    public static ITextMeasurer Current { get => s_current.Value; set => s_current.Value = value; }
 }
 
 /// <summary>

@@ -67,11 +67,13 @@ public sealed class WebRequest : IYieldInstruction
         Method = method;
     }
 
+    private static readonly HostLocal<TimeSpan> s_defaultTimeout = new(() => TimeSpan.FromSeconds(15));
     /// <summary>The time-out of new requests.</summary>
-    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    public static TimeSpan DefaultTimeout { get => s_defaultTimeout.Value; set => s_defaultTimeout.Value = value; }
 
+    private static readonly HostLocal<long> s_defaultMaxBodyBytes = new(() => 8L * 1024 * 1024);
     /// <summary>The largest body new requests take; pictures and replies are far smaller.</summary>
-    public static long DefaultMaxBodyBytes { get; set; } = 8L * 1024 * 1024;
+    public static long DefaultMaxBodyBytes { get => s_defaultMaxBodyBytes.Value; set => s_defaultMaxBodyBytes.Value = value; }
 
     /// <summary>A longer body fails the request ("Response too large") instead of being buffered.</summary>
     public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;

@@ -22,7 +22,6 @@ public sealed class SaveWriterTests : IDisposable
     {
         _gate.Set();
         _host.Dispose();
-        SaveWriter.ResetForTests();
         _gate.Dispose();
     }
 
