@@ -17,24 +17,30 @@ namespace BingoHall.Game;
 /// </summary>
 public static class StartMainSeams
 {
+    private static readonly HostLocal<Action<float, Func<bool>, Action>> s_showLoading = new(() => BootStandIns.ShowLoading);
     /// <summary>The loading screen: (maximum time, early-finish condition, end callback).</summary>
-    public static Action<float, Func<bool>, Action> ShowLoading { get; set; } = BootStandIns.ShowLoading;
+    public static Action<float, Func<bool>, Action> ShowLoading { get => s_showLoading.Value; set => s_showLoading.Value = value; }
 
+    private static readonly HostLocal<Action<bool>> s_openBingo90Home = new(() => BootStandIns.OpenBingo90Home);
     /// <summary>The Bingo 90 home screen opener: (after an advert).</summary>
-    public static Action<bool> OpenBingo90Home { get; set; } = BootStandIns.OpenBingo90Home;
+    public static Action<bool> OpenBingo90Home { get => s_openBingo90Home.Value; set => s_openBingo90Home.Value = value; }
 
     /// <summary>Whether the install postback is still owed (only on phones).</summary>
-    public static Func<bool> CheckNeedSendInstallTrack { get; set; } = static () =>
-        Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
+    public static Func<bool> CheckNeedSendInstallTrack { get => s_checkNeedSendInstallTrack.Value; set => s_checkNeedSendInstallTrack.Value = value; }
+    private static readonly HostLocal<Func<bool>> s_checkNeedSendInstallTrack = new(() => static () =>
+        Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1);
 
+    private static readonly HostLocal<Action<string>> s_sendInstallTrack = new(() => static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa));
     /// <summary>The install postback with the device's advertising id.</summary>
-    public static Action<string> SendInstallTrack { get; set; } = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
+    public static Action<string> SendInstallTrack { get => s_sendInstallTrack.Value; set => s_sendInstallTrack.Value = value; }
 
+    private static readonly HostLocal<Action<string, TimeSpan>> s_deleteTimeOutFile = new(() => static (_, _) => { });
     /// <summary>The portrait-cache purge: (folder, interval). The cache and its stamps belong to the portrait code.</summary>
-    public static Action<string, TimeSpan> DeleteTimeOutFile { get; set; } = static (_, _) => { };
+    public static Action<string, TimeSpan> DeleteTimeOutFile { get => s_deleteTimeOutFile.Value; set => s_deleteTimeOutFile.Value = value; }
 
+    private static readonly HostLocal<Action<string, string, Action<bool, string>>> s_postRequest = new(() => StandInPost);
     /// <summary>A web POST of a text: (address, body, answer(ok, text)). Stand-in until the web-request manager exists: fails at once.</summary>
-    public static Action<string, string, Action<bool, string>> PostRequest { get; set; } = StandInPost;
+    public static Action<string, string, Action<bool, string>> PostRequest { get => s_postRequest.Value; set => s_postRequest.Value = value; }
 
     private static void StandInPost(string url, string body, Action<bool, string> answer) => answer(false, "no web request service");
 
@@ -72,8 +78,9 @@ public sealed class StartMain : Component
     public bool isUpdateModel;
     public bool isOpenHeartBet;
 
+    private static readonly HostLocal<Action<string>?> s_stepDone = new();
     /// <summary>Raised after each manager step of start-up with the step's name (diagnostics and tests).</summary>
-    public static event Action<string>? StepDone;
+    public static event Action<string>? StepDone { add => s_stepDone.Value += value; remove => s_stepDone.Value -= value; }
 
     /// <summary>
     /// The program's boot: builds "Canvas/UIRoot", the main camera and the boot object with its <see cref="StartMain"/>, whose
@@ -136,7 +143,7 @@ public sealed class StartMain : Component
     private static void Step(string name, Action action)
     {
         action();
-        StepDone?.Invoke(name);
+        s_stepDone.Value?.Invoke(name);
     }
 
     /// <summary>Game and web servers take the set's entry; the resource server entry 0 for Remote, entry 2 for LocalStab (whose ports move up by 10000).</summary>

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.IO.Compression;
 
 namespace BingoHall.Game.ClientServerLib;
@@ -13,7 +14,7 @@ public static class CompressHelper
 
     /// <summary>The shared read buffer of every decompression; also their lock.</summary>
     static readonly byte[] cache = new byte[1024];
-    static int deCount;
+    private static readonly HostLocal<int> deCount = new();
 
     public static bool NeedCompress(int length) => length > needCompressSize;
 
@@ -43,11 +44,11 @@ public static class CompressHelper
         {
             while (true)
             {
-                deCount = gz.Read(cache, 0, cache.Length);
-                if (deCount == 0) break;
-                if (output.Length + deCount > maxSize)
+                deCount.Value = gz.Read(cache, 0, cache.Length);
+                if (deCount.Value == 0) break;
+                if (output.Length + deCount.Value > maxSize)
                     throw new InvalidDataException($"Gzip data inflates beyond the limit of {maxSize} bytes.");
-                output.Write(cache, 0, deCount);
+                output.Write(cache, 0, deCount.Value);
             }
         }
         var result = output.ToArray();

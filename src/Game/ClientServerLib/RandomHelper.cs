@@ -1,15 +1,16 @@
+using BingoHall.Engine.Platform;
 namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>The game logic's one shared source of chance. Seeded at first use with the low 16 bits of the UTC tick count;
 /// <see cref="SetSeed"/> replaces the generator for tests and replays.</summary>
 public static class RandomHelper
 {
-    static Random sRandom = new((int)(TimeHelper.UtcNow.Ticks & 0xFFFF));
+    private static readonly HostLocal<Random> sRandom = new(() => new((int)(TimeHelper.UtcNow.Ticks & 0xFFFF)));
 
     /// <summary>Replaces the generator with one seeded by <paramref name="seed"/>.</summary>
-    public static void SetSeed(int seed) => sRandom = new Random(seed);
+    public static void SetSeed(int seed) => sRandom.Value = new Random(seed);
 
-    static double NextDouble() => sRandom.NextDouble();
+    static double NextDouble() => sRandom.Value.NextDouble();
 
     /// <summary>The next value in [0, 1), single precision (a double that would round up to 1 gives the largest float below 1).</summary>
     public static float randomValue

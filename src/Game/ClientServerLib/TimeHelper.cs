@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Engine.Core;
 namespace BingoHall.Game.ClientServerLib;
 
@@ -7,14 +8,14 @@ public static class TimeHelper
     /// <summary>1970-01-01 00:00:00 UTC in ticks.</summary>
     public static readonly long epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
 
-    static Func<DateTime> _utcNowSource = static () => Clock.UtcNow;
+    private static readonly HostLocal<Func<DateTime>> _utcNowSource = new(() => static () => Clock.UtcNow);
 
     /// <summary>The one source of the current instant. Tests and the host may point it elsewhere;
     /// setting null restores the engine clock (<see cref="Clock"/>, the one date source of the game). A value of kind Local is converted to UTC, other kinds are taken as UTC.</summary>
     public static Func<DateTime> UtcNowSource
     {
-        get => _utcNowSource;
-        set => _utcNowSource = value ?? (static () => Clock.UtcNow);
+        get => _utcNowSource.Value;
+        set => _utcNowSource.Value = value ?? (static () => Clock.UtcNow);
     }
 
     /// <summary>The current instant, of kind UTC.</summary>
@@ -22,7 +23,7 @@ public static class TimeHelper
     {
         get
         {
-            var t = _utcNowSource();
+            var t = _utcNowSource.Value();
             return t.Kind switch
             {
                 DateTimeKind.Local => t.ToUniversalTime(),

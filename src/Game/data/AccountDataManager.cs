@@ -33,38 +33,40 @@ public static class AccountDataManager
 
     public const string DefaultFileName = "gameData.gb";
 
-    static string? nowUserId;
-    static string datafileName = DefaultFileName;
-    static string? dataFilePath;
-    static Dictionary<string, DataItem>? dataCache;
-    static bool fileDirty;
+    private static readonly HostLocal<string?> nowUserId = new();
+    private static readonly HostLocal<string> datafileName = new(() => DefaultFileName);
+    private static readonly HostLocal<string?> dataFilePath = new();
+    private static readonly HostLocal<Dictionary<string, DataItem>?> dataCache = new();
+    private static readonly HostLocal<bool> fileDirty = new();
 
+    private static readonly HostLocal<int> s_writeDiskRate = new(() => 15);
     /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler.</summary>
-    public static int writeDiskRate = 15;
+    public static int writeDiskRate { get => s_writeDiskRate.Value; set => s_writeDiskRate.Value = value; }
 
+    private static readonly HostLocal<float> s_retrySeconds = new(() => 2f);
     /// <summary>Seconds between tries of a write that failed, while the changes are not on disk.</summary>
-    public static float RetrySeconds = 2f;
+    public static float RetrySeconds { get => s_retrySeconds.Value; set => s_retrySeconds.Value = value; }
 
     /// <summary>Largest store file read: far more than every record, map and plan of a player together.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     // Checks of the texts of keys whose readers know their form (records, per-room maps), by key.
-    static readonly ConcurrentDictionary<string, Func<string, bool>> s_textChecks = new(StringComparer.Ordinal);
-    static bool retryPending;
+    static readonly HostLocal<ConcurrentDictionary<string, Func<string, bool>>> s_textChecks = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<bool> retryPending = new();
 
     /// <summary>Whether the store is open.</summary>
-    public static bool isInit => dataCache != null;
+    public static bool isInit => dataCache.Value != null;
 
     /// <summary>The user whose store is open.</summary>
-    public static string? NowUserId => nowUserId;
+    public static string? NowUserId => nowUserId.Value;
 
     /// <summary>The folder that holds every user's folder.</summary>
     public static string accountDataDir => AppConst.DataDir + "AccountData/";
 
-    static string fileDir => accountDataDir + nowUserId + "/";
+    static string fileDir => accountDataDir + nowUserId.Value + "/";
 
     /// <summary>Full path of the open store's file.</summary>
-    public static string? DataFilePath => dataFilePath;
+    public static string? DataFilePath => dataFilePath.Value;
 
     /// <summary>Opens the store of <paramref name="useId"/>; nothing when a store is open.</summary>
     public static void Init(string useId, string? fileName = null)
@@ -76,39 +78,39 @@ public static class AccountDataManager
             Util.LogError($"AccountDataManager: refused the user id '{useId}'{(string.IsNullOrEmpty(fileName) ? "" : $" or file name '{fileName}'")}.");
             return;
         }
-        nowUserId = useId;
-        if (!string.IsNullOrEmpty(fileName)) datafileName = fileName;
-        dataFilePath = fileDir + datafileName;
+        nowUserId.Value = useId;
+        if (!string.IsNullOrEmpty(fileName)) datafileName.Value = fileName;
+        dataFilePath.Value = fileDir + datafileName.Value;
         Directory.CreateDirectory(fileDir);
 
-        string backup = dataFilePath + AtomicFile.BackupSuffix;
-        bool mainExisted = File.Exists(dataFilePath);
-        if (!mainExisted && !File.Exists(backup)) AtomicFile.Write(dataFilePath, [], keepBackup: false);
+        string backup = dataFilePath.Value + AtomicFile.BackupSuffix;
+        bool mainExisted = File.Exists(dataFilePath.Value);
+        if (!mainExisted && !File.Exists(backup)) AtomicFile.Write(dataFilePath.Value, [], keepBackup: false);
 
         var problems = new List<string>();
         // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
-        if (mainExisted && new FileInfo(dataFilePath).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
+        if (mainExisted && new FileInfo(dataFilePath.Value).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
         {
-            var aside = AtomicFile.MoveAside(dataFilePath);
-            problems.Add($"'{dataFilePath}' is empty while its backup is not; kept as '{aside}'.");
+            var aside = AtomicFile.MoveAside(dataFilePath.Value);
+            problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; kept as '{aside}'.");
         }
-        if (AtomicFile.TryRead(dataFilePath, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
+        if (AtomicFile.TryRead(dataFilePath.Value, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
         {
-            dataCache = loaded;
-            if (problems.Count > 0 || !File.Exists(dataFilePath))
+            dataCache.Value = loaded;
+            if (problems.Count > 0 || !File.Exists(dataFilePath.Value))
             {
                 // The main file was unreadable or missing and the backup served: put a whole file back in place.
                 foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
-                Util.LogError($"AccountDataManager: loaded '{dataFilePath}' from its backup.");
+                Util.LogError($"AccountDataManager: loaded '{dataFilePath.Value}' from its backup.");
                 WriteFileNow();
             }
         }
         else
         {
             foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
-            Util.LogError($"AccountDataManager: no readable store at '{dataFilePath}'; starting empty (unreadable files kept beside it).");
-            dataCache = new Dictionary<string, DataItem>(StringComparer.Ordinal);
-            if (!File.Exists(dataFilePath)) AtomicFile.Write(dataFilePath, [], keepBackup: false);
+            Util.LogError($"AccountDataManager: no readable store at '{dataFilePath.Value}'; starting empty (unreadable files kept beside it).");
+            dataCache.Value = new Dictionary<string, DataItem>(StringComparer.Ordinal);
+            if (!File.Exists(dataFilePath.Value)) AtomicFile.Write(dataFilePath.Value, [], keepBackup: false);
         }
 
         Application.Quitting -= OnQuitting;
@@ -154,17 +156,17 @@ public static class AccountDataManager
     public static byte[]? GetBytes(string key, byte[]? defaultValue = null) =>
         TryGet(key, out var item) ? item.data as byte[] : defaultValue;
 
-    public static bool HasKey(string key) => dataCache != null && key != null && dataCache.ContainsKey(key);
+    public static bool HasKey(string key) => dataCache.Value != null && key != null && dataCache.Value.ContainsKey(key);
 
     /// <summary>True when the key is missing or older than <paramref name="outTime"/> seconds since its first insert.</summary>
     public static bool CheckIsOutTime(string key, double outTime, bool isOutTimeDelete = false, bool isSave = false)
     {
-        if (dataCache == null || string.IsNullOrEmpty(key) || !dataCache.TryGetValue(key, out var item)) return true;
+        if (dataCache.Value == null || string.IsNullOrEmpty(key) || !dataCache.Value.TryGetValue(key, out var item)) return true;
         double age = Clock.Now.Ticks - item.addTime;
         if (age <= outTime * 10_000_000) return false;
         if (isOutTimeDelete)
         {
-            dataCache.Remove(key);
+            dataCache.Value.Remove(key);
             if (isSave) SaveData();
         }
         return true;
@@ -172,22 +174,22 @@ public static class AccountDataManager
 
     public static void DeleteKey(string key, bool isSave = true)
     {
-        if (dataCache == null || dataCache.Count == 0 || string.IsNullOrEmpty(key)) return;
-        if (!dataCache.Remove(key)) return;
+        if (dataCache.Value == null || dataCache.Value.Count == 0 || string.IsNullOrEmpty(key)) return;
+        if (!dataCache.Value.Remove(key)) return;
         if (isSave) SaveData();
     }
 
     /// <summary>Empties the store, deletes its file and backup, and opens it again empty.</summary>
     public static void DeleteAll()
     {
-        if (dataCache != null)
+        if (dataCache.Value != null)
         {
-            if (dataCache.Count == 0) return;
-            var user = nowUserId!;
-            dataCache.Clear();
+            if (dataCache.Value.Count == 0) return;
+            var user = nowUserId.Value!;
+            dataCache.Value.Clear();
             DeleteFiles();
-            dataCache = null;
-            fileDirty = false;
+            dataCache.Value = null;
+            fileDirty.Value = false;
             Init(user);
             return;
         }
@@ -196,10 +198,10 @@ public static class AccountDataManager
 
     static void DeleteFiles()
     {
-        if (dataFilePath == null) return;
-        SaveWriter.Flush(dataFilePath);
-        if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
-        if (File.Exists(dataFilePath + AtomicFile.BackupSuffix)) File.Delete(dataFilePath + AtomicFile.BackupSuffix);
+        if (dataFilePath.Value == null) return;
+        SaveWriter.Flush(dataFilePath.Value);
+        if (File.Exists(dataFilePath.Value)) File.Delete(dataFilePath.Value);
+        if (File.Exists(dataFilePath.Value + AtomicFile.BackupSuffix)) File.Delete(dataFilePath.Value + AtomicFile.BackupSuffix);
     }
 
     /// <summary>Deletes the folder of all users' stores and creates it again, empty. The open store in memory is untouched.</summary>
@@ -214,29 +216,29 @@ public static class AccountDataManager
     /// <summary>Closes the store, writing it (and every pending record) first when <paramref name="isSaveData"/>.</summary>
     public static void Close(bool isSaveData = true)
     {
-        if (dataCache == null) return;
+        if (dataCache.Value == null) return;
         if (isSaveData) SaveAllNow();
-        dataCache = null;
-        fileDirty = false;
+        dataCache.Value = null;
+        fileDirty.Value = false;
         Application.Quitting -= OnQuitting;
     }
 
     static bool TryGet(string key, out DataItem item)
     {
         item = null!;
-        return dataCache != null && key != null && dataCache.TryGetValue(key, out item!);
+        return dataCache.Value != null && key != null && dataCache.Value.TryGetValue(key, out item!);
     }
 
     static void Set(string key, SerializeDataType type, object? value, bool? able, bool isSave)
     {
         if (string.IsNullOrEmpty(key)) return;
-        if (dataCache == null)
+        if (dataCache.Value == null)
         {
             Util.LogException("AccountDataManager not init");
             return;
         }
         if (!FitsFile(key, type, value)) return;
-        if (dataCache.TryGetValue(key, out var item))
+        if (dataCache.Value.TryGetValue(key, out var item))
         {
             if (item.type != type)
             {
@@ -250,7 +252,7 @@ public static class AccountDataManager
         else
         {
             item = new DataItem { key = key, type = type, data = value, isAble = true, addTime = Clock.Now.Ticks };
-            dataCache.Add(key, item);
+            dataCache.Value.Add(key, item);
         }
         if (able.HasValue) item.isAble = able.Value;
         if (isSave) SaveData();
@@ -282,14 +284,14 @@ public static class AccountDataManager
     /// <summary>Schedules one rewrite of the file; requests while one is pending join it.</summary>
     public static void SaveData()
     {
-        if (dataCache == null) return;
-        fileDirty = true;
-        JoinFrameCall(dataCache, writeDiskRate, WriteFileIfDirty);
+        if (dataCache.Value == null) return;
+        fileDirty.Value = true;
+        JoinFrameCall(dataCache.Value, writeDiskRate, WriteFileIfDirty);
     }
 
     static void WriteFileIfDirty()
     {
-        if (fileDirty) WriteFileNow();
+        if (fileDirty.Value) WriteFileNow();
     }
 
     /// <summary>Stores every pending record and per-room map and writes the file now when anything changed.</summary>
@@ -302,10 +304,10 @@ public static class AccountDataManager
             if (jobs.Count == 0) break;
             foreach (var job in jobs) RunSafe(job);
         }
-        if (dataCache != null)
+        if (dataCache.Value != null)
         {
             TakePendingFile();
-            if (fileDirty) WriteFileNow();
+            if (fileDirty.Value) WriteFileNow();
         }
     }
 
@@ -316,21 +318,22 @@ public static class AccountDataManager
     /// </summary>
     public static bool WriteFileNow()
     {
-        if (dataCache == null || dataFilePath == null) return false;
-        byte[] bytes = BuildFile(dataCache.Values);
-        fileDirty = false;
-        var path = dataFilePath;
+        if (dataCache.Value == null || dataFilePath.Value == null) return false;
+        byte[] bytes = BuildFile(dataCache.Value.Values);
+        fileDirty.Value = false;
+        var path = dataFilePath.Value;
         SaveWriter.Enqueue(path, () => AtomicFile.Write(path, bytes, IsWholeFile), OnWritten);
         return true;
     }
 
+    private static readonly HostLocal<Action<SaveResult>?> s_writeFailed = new();
     /// <summary>Raised on the main thread when a write of the store's file failed.</summary>
-    public static event Action<SaveResult>? WriteFailed;
+    public static event Action<SaveResult>? WriteFailed { add => s_writeFailed.Value += value; remove => s_writeFailed.Value -= value; }
 
     static void OnWritten(SaveResult result)
     {
         WriteDone(result.Path, result.Error?.Message);
-        if (!result.Ok) WriteFailed?.Invoke(result);
+        if (!result.Ok) s_writeFailed.Value?.Invoke(result);
     }
 
     /// <summary>
@@ -348,7 +351,7 @@ public static class AccountDataManager
             return;
         }
         // The store in memory is unchanged; the retry, the next request or the quit flush tries again.
-        if (path == dataFilePath) fileDirty = true;
+        if (path == dataFilePath.Value) fileDirty.Value = true;
         if (!wasFailing) Util.LogError($"AccountDataManager: could not write '{path}': {error}");
         SaveStatus.Report(path, error);
         ScheduleRetry();
@@ -356,12 +359,12 @@ public static class AccountDataManager
 
     static void ScheduleRetry()
     {
-        if (retryPending) return;
-        retryPending = true;
+        if (retryPending.Value) return;
+        retryPending.Value = true;
         SchudleManger.Instance.Schudle(() =>
         {
-            retryPending = false;
-            if (fileDirty && dataCache != null) WriteFileNow();
+            retryPending.Value = false;
+            if (fileDirty.Value && dataCache.Value != null) WriteFileNow();
         }, RetrySeconds);
     }
 
@@ -371,7 +374,7 @@ public static class AccountDataManager
     /// </summary>
     public static void RegisterTextCheck(string key, Func<string, bool> isReadable)
     {
-        if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks[key] = isReadable;
+        if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks.Value[key] = isReadable;
     }
 
     /// <summary>Whether a store file reads and every text in it that a reader knows (or that looks like JSON) reads too.</summary>
@@ -383,7 +386,7 @@ public static class AccountDataManager
         foreach (var item in map.Values)
         {
             if (item.data is not string text || text.Length == 0) continue;
-            if (s_textChecks.TryGetValue(item.key, out var check))
+            if (s_textChecks.Value.TryGetValue(item.key, out var check))
             {
                 bool ok;
                 try { ok = check(text); }
@@ -411,7 +414,7 @@ public static class AccountDataManager
     /// </summary>
     internal static void RestoreFromBackup(string key, string text)
     {
-        if (dataCache == null) return;
+        if (dataCache.Value == null) return;
         SetString(key, text, false);
         if (WriteFileNow()) Util.LogError($"AccountDataManager: '{key}' restored from the backup and written back.");
     }
@@ -488,8 +491,8 @@ public static class AccountDataManager
     /// <summary>The text stored under <paramref name="key"/> in the backup file, or null when the backup is missing, unreadable or lacks it.</summary>
     internal static string? ReadBackupString(string key)
     {
-        if (dataFilePath == null) return null;
-        var backup = dataFilePath + AtomicFile.BackupSuffix;
+        if (dataFilePath.Value == null) return null;
+        var backup = dataFilePath.Value + AtomicFile.BackupSuffix;
         try
         {
             if (!File.Exists(backup)) return null;
@@ -505,11 +508,11 @@ public static class AccountDataManager
     /// <summary>Keeps an unreadable value of <paramref name="key"/> in a file beside the store (never deleted by the store).</summary>
     internal static void KeepAside(string key, string text)
     {
-        if (dataFilePath == null) return;
+        if (dataFilePath.Value == null) return;
         var safeKey = new string(key.Select(c => char.IsAsciiLetterOrDigit(c) || c == '_' ? c : '_').ToArray());
         var stamp = Clock.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-        var path = $"{dataFilePath}.{safeKey}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(path); i++) path = $"{dataFilePath}.{safeKey}.corrupt-{stamp}-{i}";
+        var path = $"{dataFilePath.Value}.{safeKey}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(path); i++) path = $"{dataFilePath.Value}.{safeKey}.corrupt-{stamp}-{i}";
         try
         {
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(text));
@@ -529,7 +532,7 @@ public static class AccountDataManager
         public required Action Run;
     }
 
-    static readonly Dictionary<int, List<PendingJob>> s_pending = new();
+    private static readonly HostLocal<Dictionary<int, List<PendingJob>>> s_pending = new(() => new());
 
     /// <summary>
     /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now, keyed by the identity of
@@ -539,10 +542,10 @@ public static class AccountDataManager
     internal static void JoinFrameCall(object identity, int waitFrames, Action run)
     {
         int key = RuntimeHelpers.GetHashCode(identity);
-        if (!s_pending.TryGetValue(key, out var list))
+        if (!s_pending.Value.TryGetValue(key, out var list))
         {
             list = new List<PendingJob>();
-            s_pending[key] = list;
+            s_pending.Value[key] = list;
         }
         if (!list.Exists(j => ReferenceEquals(j.Identity, identity))) list.Add(new PendingJob { Identity = identity, Run = run });
         SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), () => RunPending(key));
@@ -550,11 +553,11 @@ public static class AccountDataManager
 
     /// <summary>Whether a joined call for this object is waiting.</summary>
     internal static bool IsPending(object identity) =>
-        s_pending.TryGetValue(RuntimeHelpers.GetHashCode(identity), out var list) && list.Exists(j => ReferenceEquals(j.Identity, identity));
+        s_pending.Value.TryGetValue(RuntimeHelpers.GetHashCode(identity), out var list) && list.Exists(j => ReferenceEquals(j.Identity, identity));
 
     static void RunPending(int key)
     {
-        if (!s_pending.Remove(key, out var list)) return;
+        if (!s_pending.Value.Remove(key, out var list)) return;
         // Objects that share an identity hash share the scheduler's key: run them all.
         foreach (var job in list) RunSafe(job.Run);
     }
@@ -562,28 +565,28 @@ public static class AccountDataManager
     static List<Action> TakePending(bool excludeFile)
     {
         var jobs = new List<Action>();
-        foreach (var key in s_pending.Keys.ToList())
+        foreach (var key in s_pending.Value.Keys.ToList())
         {
-            var list = s_pending[key];
+            var list = s_pending.Value[key];
             for (int i = 0; i < list.Count; i++)
             {
-                if (excludeFile && ReferenceEquals(list[i].Identity, dataCache)) continue;
+                if (excludeFile && ReferenceEquals(list[i].Identity, dataCache.Value)) continue;
                 jobs.Add(list[i].Run);
                 list.RemoveAt(i--);
             }
-            if (list.Count == 0) s_pending.Remove(key);
+            if (list.Count == 0) s_pending.Value.Remove(key);
         }
         return jobs;
     }
 
     static void TakePendingFile()
     {
-        if (dataCache == null) return;
-        int key = RuntimeHelpers.GetHashCode(dataCache);
-        if (s_pending.TryGetValue(key, out var list))
+        if (dataCache.Value == null) return;
+        int key = RuntimeHelpers.GetHashCode(dataCache.Value);
+        if (s_pending.Value.TryGetValue(key, out var list))
         {
-            list.RemoveAll(j => ReferenceEquals(j.Identity, dataCache));
-            if (list.Count == 0) s_pending.Remove(key);
+            list.RemoveAll(j => ReferenceEquals(j.Identity, dataCache.Value));
+            if (list.Count == 0) s_pending.Value.Remove(key);
         }
     }
 
@@ -596,17 +599,17 @@ public static class AccountDataManager
     /// <summary>Forgets the open store and every pending call without writing (tests: a process that ends abruptly).</summary>
     internal static void ResetForTests()
     {
-        dataCache = null;
-        dataFilePath = null;
-        nowUserId = null;
-        datafileName = DefaultFileName;
-        fileDirty = false;
+        dataCache.Value = null;
+        dataFilePath.Value = null;
+        nowUserId.Value = null;
+        datafileName.Value = DefaultFileName;
+        fileDirty.Value = false;
         writeDiskRate = 15;
         RetrySeconds = 2f;
-        retryPending = false;
-        s_pending.Clear();
-        s_textChecks.Clear();
-        WriteFailed = null;
+        retryPending.Value = false;
+        s_pending.Value.Clear();
+        s_textChecks.Value.Clear();
+        s_writeFailed.Value = null;
         Application.Quitting -= OnQuitting;
     }
 }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.ClientServerCodes;
 
@@ -14,10 +15,10 @@ public static class ItemTypeExtention
 
     public static readonly ItemType[] OtherPower = [ItemType.PreventBadBingo, ItemType.HitNumber];
 
-    static ItemType[]? s_allPowers;
+    private static readonly HostLocal<ItemType[]?> s_allPowers = new();
 
     /// <summary>The basic, rare and epic powers in this order (11 kinds).</summary>
-    public static ItemType[] AllPowers => s_allPowers ??= [.. BasicPower, .. RarePower, .. EpicPower];
+    public static ItemType[] AllPowers => s_allPowers.Value ??= [.. BasicPower, .. RarePower, .. EpicPower];
 
     /// <summary>The currency a tool is worth; other kinds unchanged.</summary>
     public static ItemType ExchangeToolType(this ItemType type) => type switch

@@ -12,15 +12,16 @@ namespace BingoHall.Game.Data;
 /// </summary>
 public static class PDM
 {
+    private static readonly HostLocal<Func<int, LotteryVipConfig?>> s_vipConfigSource = new(() => DefaultVipConfig);
     /// <summary>
     /// The VIP row of a level, or null. Defaults to the <see cref="LotteryVipConfig"/> table; start-up or tests may set it.
     /// </summary>
-    public static Func<int, LotteryVipConfig?> VipConfigSource { get; set; } = DefaultVipConfig;
+    public static Func<int, LotteryVipConfig?> VipConfigSource { get => s_vipConfigSource.Value; set => s_vipConfigSource.Value = value; }
 
     static LotteryVipConfig? DefaultVipConfig(int level) =>
         TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
 
-    static readonly Dictionary<string, object> playerLevelDataCache = new(StringComparer.Ordinal);
+    private static readonly HostLocal<Dictionary<string, object>> playerLevelDataCache = new(() => new(StringComparer.Ordinal));
 
     // ---- money and VIP ----
 
@@ -182,13 +183,13 @@ public static class PDM
     static Dictionary<int, T>? GetCacheData<T>(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        if (playerLevelDataCache.TryGetValue(key, out var cached))
+        if (playerLevelDataCache.Value.TryGetValue(key, out var cached))
         {
             if (cached is Dictionary<int, T> typed) return typed;
             if (TryParseMap<T>(JsonHelper.NewToJson(cached), out var converted))
             {
                 Util.LogWarning($"PDM: the values of '{key}' are now read as {typeof(T).Name}.");
-                playerLevelDataCache[key] = converted;
+                playerLevelDataCache.Value[key] = converted;
                 return converted;
             }
             Util.LogError($"PDM: the values of '{key}' are not {typeof(T).Name}; request ignored.");
@@ -208,7 +209,7 @@ public static class PDM
                 AccountDataManager.RestoreFromBackup(key, backupText); // written back at once
             else map = new Dictionary<int, T>();
         }
-        playerLevelDataCache[key] = map;
+        playerLevelDataCache.Value[key] = map;
         return map;
     }
 
@@ -237,7 +238,7 @@ public static class PDM
     /// <summary>Forgets the per-room cache and the VIP source (tests: a new process).</summary>
     internal static void ResetForTests()
     {
-        playerLevelDataCache.Clear();
+        playerLevelDataCache.Value.Clear();
         VipConfigSource = DefaultVipConfig;
     }
 }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Text.Json;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
@@ -20,7 +21,8 @@ public interface IPlayerDataBase
 /// </summary>
 public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBase<T>, new()
 {
-    protected static T? _i;
+    private static readonly HostLocal<T?> s_i = new();
+    protected static T? _i { get => s_i.Value; set => s_i.Value = value; }
 
     /// <summary>The shared record; made and loaded on first use.</summary>
     public static T r

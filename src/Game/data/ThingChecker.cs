@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
 
@@ -8,9 +9,9 @@ public static class ThingChecker
 {
     public const string saveDakey = "ThingChecker";
 
-    private static Dictionary<string, string>? dothingsCache;
+    private static readonly HostLocal<Dictionary<string, string>?> dothingsCache = new();
 
-    private static Dictionary<string, string> Things => dothingsCache ??= Load();
+    private static Dictionary<string, string> Things => dothingsCache.Value ??= Load();
 
     private static Dictionary<string, string> Load()
     {
@@ -39,5 +40,5 @@ public static class ThingChecker
     public static void Save() => AccountDataManager.SetString(saveDakey, JsonHelper.NewToJson(Things), true);
 
     /// <summary>Forgets the loaded map, so the next use reads the store again (a new account store or test).</summary>
-    internal static void ResetForTests() => dothingsCache = null;
+    internal static void ResetForTests() => dothingsCache.Value = null;
 }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Engine.Core;
 namespace BingoHall.Game.Foundation;
 
@@ -9,21 +10,21 @@ public sealed class DataContaner : Component
 {
     internal const int cacheMaxCount = 50;
 
-    private static readonly Dictionary<GameObject, DataContaner> allContaner = new(ReferenceEqualityComparer.Instance);
+    private static readonly HostLocal<Dictionary<GameObject, DataContaner>> allContaner = new(() => new(ReferenceEqualityComparer.Instance));
 
     internal Dictionary<GameObject, Dictionary<string, object?>> contaner = new(ReferenceEqualityComparer.Instance);
 
-    internal static int CacheCount => allContaner.Count;
+    internal static int CacheCount => allContaner.Value.Count;
 
-    internal static void ClearCache() => allContaner.Clear();
+    internal static void ClearCache() => allContaner.Value.Clear();
 
     /// <summary>The host object's container, made when it has none.</summary>
     internal static DataContaner Get(GameObject host)
     {
-        if (allContaner.TryGetValue(host, out var cached) && !cached.IsDestroyed) return cached;
-        if (allContaner.Count > cacheMaxCount) allContaner.Clear();
+        if (allContaner.Value.TryGetValue(host, out var cached) && !cached.IsDestroyed) return cached;
+        if (allContaner.Value.Count > cacheMaxCount) allContaner.Value.Clear();
         var c = host.GetComponent<DataContaner>() ?? host.AddComponent<DataContaner>();
-        allContaner[host] = c;
+        allContaner.Value[host] = c;
         return c;
     }
 
@@ -44,7 +45,7 @@ public sealed class DataContaner : Component
     protected override void OnDestroy()
     {
         contaner.Clear();
-        if (allContaner.TryGetValue(GameObject, out var c) && ReferenceEquals(c, this)) allContaner.Remove(GameObject);
+        if (allContaner.Value.TryGetValue(GameObject, out var c) && ReferenceEquals(c, this)) allContaner.Value.Remove(GameObject);
     }
 }
 
@@ -129,16 +130,16 @@ public static class AttachDataExtention
 /// <summary>A global key/value store, with a separate map per scene object when one is given.</summary>
 public static class AttachData<K, V> where K : notnull
 {
-    private static readonly Dictionary<K, V> s_global = new();
-    private static readonly Dictionary<EngineObject, Dictionary<K, V>> s_perObject = new(ReferenceEqualityComparer.Instance);
+    private static readonly HostLocal<Dictionary<K, V>> s_global = new(() => new());
+    private static readonly HostLocal<Dictionary<EngineObject, Dictionary<K, V>>> s_perObject = new(() => new(ReferenceEqualityComparer.Instance));
 
     private static Dictionary<K, V> MapOf(EngineObject? obj, bool create)
     {
-        if (obj is null) return s_global;
-        if (!s_perObject.TryGetValue(obj, out var map) && create)
+        if (obj is null) return s_global.Value;
+        if (!s_perObject.Value.TryGetValue(obj, out var map) && create)
         {
             map = new Dictionary<K, V>();
-            s_perObject[obj] = map;
+            s_perObject.Value[obj] = map;
         }
         return map ?? new Dictionary<K, V>();
     }
@@ -161,14 +162,14 @@ public static class AttachData<K, V> where K : notnull
     /// <summary>Forgets the map of one object.</summary>
     public static void Destroy(EngineObject? obj)
     {
-        if (obj is not null) s_perObject.Remove(obj);
+        if (obj is not null) s_perObject.Value.Remove(obj);
     }
 
     public static void DestroyAll()
     {
-        s_global.Clear();
-        foreach (var map in s_perObject.Values) map.Clear();
-        s_perObject.Clear();
+        s_global.Value.Clear();
+        foreach (var map in s_perObject.Value.Values) map.Clear();
+        s_perObject.Value.Clear();
     }
 }
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.UI;
@@ -18,11 +19,12 @@ public static class CorvexExtention
     public const string HiddenPosKey = "hiddenPos";
     public const string IsShowKey = "isShow";
 
+    private static readonly HostLocal<Action<RectTransform, Vector2, float, Action>?> s_positionTween = new();
     /// <summary>
     /// Moves an object to a world position over a time with an out-back ease, then calls the callback.
     /// The tween library installs it; until then the move is immediate.
     /// </summary>
-    public static Action<RectTransform, Vector2, float, Action>? PositionTween { get; set; }
+    public static Action<RectTransform, Vector2, float, Action>? PositionTween { get => s_positionTween.Value; set => s_positionTween.Value = value; }
 
     // ---- flags and callbacks -------------------------------------------------------------------
 

@@ -34,7 +34,7 @@ public sealed class LogManger : SingleObject<LogManger>
     public const string TimeFormat = "yy-MM-dd HH:mm:ss";
     public const string StackTraceMarker = " \r\n  StackTrace:-->";
 
-    private static readonly Queue<LogItem> _logs = new();
+    private static readonly HostLocal<Queue<LogItem>> _logs = new(() => new());
 
     private readonly int _perframeMaxLogsCount = 20;
     private int _nowLogCount;
@@ -161,30 +161,30 @@ public sealed class LogManger : SingleObject<LogManger>
 
     internal static void Enqueue(MyLogLevel level, string? text)
     {
-        lock (_logs) _logs.Enqueue(new LogItem(level, text));
+        lock (_logs.Value) _logs.Value.Enqueue(new LogItem(level, text));
     }
 
     internal static int QueuedCount
     {
-        get { lock (_logs) return _logs.Count; }
+        get { lock (_logs.Value) return _logs.Value.Count; }
     }
 
     internal static void ClearQueue()
     {
-        lock (_logs) _logs.Clear();
+        lock (_logs.Value) _logs.Value.Clear();
     }
 
     private readonly List<LogItem> _passOn = new();
 
     protected override void Update()
     {
-        if (_logs.Count == 0) return;
-        lock (_logs)
+        if (_logs.Value.Count == 0) return;
+        lock (_logs.Value)
         {
             _nowLogCount = 0;
-            while (_logs.Count > 0 && _nowLogCount < _perframeMaxLogsCount)
+            while (_logs.Value.Count > 0 && _nowLogCount < _perframeMaxLogsCount)
             {
-                _passOn.Add(_logs.Dequeue());
+                _passOn.Add(_logs.Value.Dequeue());
                 _nowLogCount++;
             }
         }

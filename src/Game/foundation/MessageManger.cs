@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Reflection;
 using BingoHall.Game.ClientServerLib;
 
@@ -37,25 +38,25 @@ public sealed class MessageManger : SingleObject<MessageManger>
                                                BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
     /// <summary>Shared by the whole process: messages sent before the bus exists wait here.</summary>
-    private static readonly Queue<MsgItem> messagesQuenue = new();
+    private static readonly HostLocal<Queue<MsgItem>> messagesQuenue = new(() => new());
 
     private readonly Dictionary<int, List<IMsgAction>> messageEvents = new();
 
     /// <summary>Queues a message; callable from any thread.</summary>
     public static void SendMessage(int id, object? message = null)
     {
-        lock (messagesQuenue) messagesQuenue.Enqueue(new MsgItem(id, message));
+        lock (messagesQuenue.Value) messagesQuenue.Value.Enqueue(new MsgItem(id, message));
     }
 
     internal static int QueuedCount
     {
-        get { lock (messagesQuenue) return messagesQuenue.Count; }
+        get { lock (messagesQuenue.Value) return messagesQuenue.Value.Count; }
     }
 
     /// <summary>Drops every queued message (between test hosts).</summary>
     internal static void ClearQueue()
     {
-        lock (messagesQuenue) messagesQuenue.Clear();
+        lock (messagesQuenue.Value) messagesQuenue.Value.Clear();
     }
 
     /// <summary>Registers every marked method of T as a handler bound to <paramref name="instance"/>.</summary>
@@ -132,14 +133,14 @@ public sealed class MessageManger : SingleObject<MessageManger>
 
     protected override void Update()
     {
-        if (messagesQuenue.Count == 0) return;
+        if (messagesQuenue.Value.Count == 0) return;
         MsgItem item;
         // The lock covers the queue only: a handler that waits for a thread which is sending must not deadlock.
         // Only this callback dequeues, so messages still reach handlers one per frame in sending order.
-        lock (messagesQuenue)
+        lock (messagesQuenue.Value)
         {
-            if (messagesQuenue.Count == 0) return;
-            item = messagesQuenue.Dequeue();
+            if (messagesQuenue.Value.Count == 0) return;
+            item = messagesQuenue.Value.Dequeue();
         }
         IMsgAction[] handlers;
         lock (messageEvents)

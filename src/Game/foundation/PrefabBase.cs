@@ -1,14 +1,16 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Engine.Core;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>Fills itself with a copy of the template named by <see cref="_prefabsPath"/> when it is created.</summary>
 public class PrefabBase : Component
 {
+    private static readonly HostLocal<Func<string, string, GameObject?>?> s_templateLoader = new();
     /// <summary>
     /// Makes a new copy of a template named by bundle name and asset name, or none; the game sets it to its
     /// resource loader at start-up. Without one, nothing is loaded.
     /// </summary>
-    public static Func<string, string, GameObject?>? TemplateLoader { get; set; }
+    public static Func<string, string, GameObject?>? TemplateLoader { get => s_templateLoader.Value; set => s_templateLoader.Value = value; }
 
     public GameObject? prefab;
     public bool isInstanceAwake = true;

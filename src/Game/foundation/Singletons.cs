@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Engine.Core;
 
@@ -12,7 +13,7 @@ public abstract class SingleObject<T> : Component where T : Component, new()
     /// <summary>Name of the persistent object that carries the managers.</summary>
     public const string GameManagerName = SingleObjectNames.GameManager;
 
-    private static T? m_Instance;
+    private static readonly HostLocal<T?> m_Instance = new();
 
     /// <summary>
     /// The manager of the current world. A cached instance that was destroyed, or that belongs to a world
@@ -22,16 +23,16 @@ public abstract class SingleObject<T> : Component where T : Component, new()
     {
         get
         {
-            var cached = m_Instance;
+            var cached = m_Instance.Value;
             if (cached is not null && !cached.IsDestroyed && ReferenceEquals(cached.GameObject.World, World.Current)) return cached;
-            m_Instance = null;
+            m_Instance.Value = null;
             var found = FindInScene();
             if (found is null)
             {
                 var holder = SingleObjectNames.GetOrCreateGameManager();
                 found = holder.AddComponent<T>();
             }
-            m_Instance = found;
+            m_Instance.Value = found;
             return found;
         }
     }
@@ -41,7 +42,7 @@ public abstract class SingleObject<T> : Component where T : Component, new()
     {
         get
         {
-            var cached = m_Instance;
+            var cached = m_Instance.Value;
             return cached is not null && !cached.IsDestroyed && ReferenceEquals(cached.GameObject.World, World.Current);
         }
     }
@@ -59,7 +60,7 @@ public abstract class SingleObject<T> : Component where T : Component, new()
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(m_Instance, this)) m_Instance = null;
+        if (ReferenceEquals(m_Instance.Value, this)) m_Instance.Value = null;
     }
 }
 
@@ -85,7 +86,8 @@ public static class SingleObjectNames
 /// </summary>
 public abstract class SingleSysObj<T> where T : SingleSysObj<T>, new()
 {
-    protected static T? _instance;
+    private static readonly HostLocal<T?> s_instance = new();
+    protected static T? _instance { get => s_instance.Value; set => s_instance.Value = value; }
     private static readonly object temp = new();
 
     public static T Instance

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Text.Json.Nodes;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
@@ -50,34 +51,44 @@ public interface INetCache
 /// <summary>Login settings and hooks owned by other subsystems.</summary>
 public static class LoginHooks
 {
-    public static INetSettingsStore? Store { get; set; }
-    public static ILoginAccount? Account { get; set; }
+    private static readonly HostLocal<INetSettingsStore?> s_store = new();
+    public static INetSettingsStore? Store { get => s_store.Value; set => s_store.Value = value; }
+    private static readonly HostLocal<ILoginAccount?> s_account = new();
+    public static ILoginAccount? Account { get => s_account.Value; set => s_account.Value = value; }
 
+    private static readonly HostLocal<INetCache> s_cache = new(() => ExpiringCacheAdapter.Instance);
     /// <summary>The expiring cache the user service keeps players in.</summary>
-    public static INetCache Cache { get; set; } = ExpiringCacheAdapter.Instance;
+    public static INetCache Cache { get => s_cache.Value; set => s_cache.Value = value; }
 
+    private static readonly HostLocal<Action<Action>> s_checkVersion = new(() => done => done());
     /// <summary>The version check; always calls its argument back once.</summary>
-    public static Action<Action> CheckVersion { get; set; } = done => done();
+    public static Action<Action> CheckVersion { get => s_checkVersion.Value; set => s_checkVersion.Value = value; }
 
+    private static readonly HostLocal<Func<string>> s_newPlayerName = new(() => () =>
+        "G_" + string.Concat(Enumerable.Range(0, 6).Select(_ => RandomHelper.Random(1, 10))));
     /// <summary>A new guest's name: "G_" and six random digits of 1 to 9.</summary>
-    public static Func<string> NewPlayerName { get; set; } = () =>
-        "G_" + string.Concat(Enumerable.Range(0, 6).Select(_ => RandomHelper.Random(1, 10)));
+    public static Func<string> NewPlayerName { get => s_newPlayerName.Value; set => s_newPlayerName.Value = value; }
 
     public const int LocalHeadpicCount = 12;
 
-    public static string AppId { get; set; } = "";
-    public static string Regplat { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
-    public static string RegGame { get; set; } = GameInfo.ProductName;
-    private static string? regChannel;
+    private static readonly HostLocal<string> s_appId = new(() => "");
+    public static string AppId { get => s_appId.Value; set => s_appId.Value = value; }
+    private static readonly HostLocal<string> s_regplat = new(() => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer");
+    public static string Regplat { get => s_regplat.Value; set => s_regplat.Value = value; }
+    private static readonly HostLocal<string> s_regGame = new(() => GameInfo.ProductName);
+    public static string RegGame { get => s_regGame.Value; set => s_regGame.Value = value; }
+    private static readonly HostLocal<string?> regChannel = new();
 
     /// <summary>The channel's name: that of <see cref="AppConst.Channel"/> unless set.</summary>
-    public static string RegChannel { get => regChannel ?? AppConst.Channel.ToString(); set => regChannel = value; }
+    public static string RegChannel { get => regChannel.Value ?? AppConst.Channel.ToString(); set => regChannel.Value = value; }
 
+    private static readonly HostLocal<float> s_loginTimeOut = new(() => 20);
     /// <summary>Longest wait, in seconds, from a login's connect to its last reply.</summary>
-    public static float LoginTimeOut { get; set; } = 20;
+    public static float LoginTimeOut { get => s_loginTimeOut.Value; set => s_loginTimeOut.Value = value; }
 
+    private static readonly HostLocal<float> s_detailTimeOut = new(() => 10);
     /// <summary>Longest wait, in seconds, for a player-detail reply.</summary>
-    public static float DetailTimeOut { get; set; } = 10;
+    public static float DetailTimeOut { get => s_detailTimeOut.Value; set => s_detailTimeOut.Value = value; }
 }
 
 /// <summary>Copies the members a server record actually carries onto a stored record.</summary>

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game.Net;
@@ -44,18 +45,23 @@ public static class NetBusMessage
 /// </summary>
 public static class NetHooks
 {
-    public static INetLog Log { get; set; } = LogMangerNetLog.Instance;
+    private static readonly HostLocal<INetLog> s_log = new(() => LogMangerNetLog.Instance);
+    public static INetLog Log { get => s_log.Value; set => s_log.Value = value; }
 
+    private static readonly HostLocal<Action<int, object?>> s_sendBusMessage = new(() => static (id, payload) => MessageManger.SendMessage(id, payload));
     /// <summary>Message bus: (id, payload); any thread.</summary>
-    public static Action<int, object?> SendBusMessage { get; set; } = static (id, payload) => MessageManger.SendMessage(id, payload);
+    public static Action<int, object?> SendBusMessage { get => s_sendBusMessage.Value; set => s_sendBusMessage.Value = value; }
 
+    private static readonly HostLocal<Func<string>> s_deviceId = new(() => () => "");
     /// <summary>The player's stable device id (a generated id kept in stored settings, not a hardware address).</summary>
-    public static Func<string> DeviceId { get; set; } = () => "";
+    public static Func<string> DeviceId { get => s_deviceId.Value; set => s_deviceId.Value = value; }
 
-    public static NetSettings Settings { get; set; } = new();
+    private static readonly HostLocal<NetSettings> s_settings = new(() => new());
+    public static NetSettings Settings { get => s_settings.Value; set => s_settings.Value = value; }
 
+    private static readonly HostLocal<Func<NetSettings>> s_makeSettings = new(() => static () => Settings);
     /// <summary>The settings a new game manager takes; <see cref="Settings"/> unless the game reads its configuration.</summary>
-    public static Func<NetSettings> MakeSettings { get; set; } = static () => Settings;
+    public static Func<NetSettings> MakeSettings { get => s_makeSettings.Value; set => s_makeSettings.Value = value; }
 }
 
 /// <summary>Addresses, switches and timings of the TCP client.</summary>

@@ -38,10 +38,14 @@ public interface IAdsStrategy
 /// <summary>Ad units and the second network's credentials: settings of the build.</summary>
 public static class AdsConfig
 {
-    public static string InterstitialUnitId = "sim-app-pub-0000000000000000/1000000001";
-    public static string RewardedUnitId = "sim-app-pub-0000000000000000/1000000002";
-    public static string ChartBoostAppId = "000000000000000000000000";
-    public static string ChartBoostSignature = "0000000000000000000000000000000000000000";
+    private static readonly HostLocal<string> s_interstitialUnitId = new(() => "sim-app-pub-0000000000000000/1000000001");
+    public static string InterstitialUnitId { get => s_interstitialUnitId.Value; set => s_interstitialUnitId.Value = value; }
+    private static readonly HostLocal<string> s_rewardedUnitId = new(() => "sim-app-pub-0000000000000000/1000000002");
+    public static string RewardedUnitId { get => s_rewardedUnitId.Value; set => s_rewardedUnitId.Value = value; }
+    private static readonly HostLocal<string> s_chartBoostAppId = new(() => "000000000000000000000000");
+    public static string ChartBoostAppId { get => s_chartBoostAppId.Value; set => s_chartBoostAppId.Value = value; }
+    private static readonly HostLocal<string> s_chartBoostSignature = new(() => "0000000000000000000000000000000000000000");
+    public static string ChartBoostSignature { get => s_chartBoostSignature.Value; set => s_chartBoostSignature.Value = value; }
 }
 
 /// <summary>The strategy over the advertising SDK's wrapper; starts the second network at initialisation.</summary>
@@ -119,14 +123,18 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
     /// <summary>Seconds after an interstitial closes before the game goes on.</summary>
     public const float CloseDelay = 0.1f;
 
+    private static readonly HostLocal<float> s_interstitialTimeOut = new(() => 20f);
     /// <summary>Seconds after which a shown interstitial that has not reported closing counts as closed.</summary>
-    public static float InterstitialTimeOut = 20f;
+    public static float InterstitialTimeOut { get => s_interstitialTimeOut.Value; set => s_interstitialTimeOut.Value = value; }
 
-    public static bool IsCloseAds;
-    public static bool isInit;
+    private static readonly HostLocal<bool> s_isCloseAds = new();
+    public static bool IsCloseAds { get => s_isCloseAds.Value; set => s_isCloseAds.Value = value; }
+    private static readonly HostLocal<bool> s_isInit = new();
+    public static bool isInit { get => s_isInit.Value; set => s_isInit.Value = value; }
 
+    private static readonly HostLocal<Func<RectTransform?, GameObject?>> s_gapOverlayFactory = new(() => BuildGapOverlayStandIn);
     /// <summary>Builds the gap overlay under the screen root (none when there is no root).</summary>
-    public static Func<RectTransform?, GameObject?> GapOverlayFactory { get; set; } = BuildGapOverlayStandIn;
+    public static Func<RectTransform?, GameObject?> GapOverlayFactory { get => s_gapOverlayFactory.Value; set => s_gapOverlayFactory.Value = value; }
 
     public IAdsStrategy? m_IAdsStrategy;
     public GameObject? gapHitObj;

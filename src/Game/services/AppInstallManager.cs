@@ -44,17 +44,20 @@ public sealed class AppItem
 /// </summary>
 public sealed class AppInstallManager : SingleSysObj<AppInstallManager>
 {
+    private static readonly HostLocal<string[]> s_m_PackageNames = new(() => new string[] { "com.bingohall.solitaire", "com.bingohall.mahjong", "com.bingohall.wordhunt" });
     /// <summary>The promoted apps' packages and store links, in list order (settings of the build).</summary>
-    public static string[] m_PackageNames = { "com.bingohall.solitaire", "com.bingohall.mahjong", "com.bingohall.wordhunt" };
-    public static string[] m_DowloadPath =
-    {
+    public static string[] m_PackageNames { get => s_m_PackageNames.Value; set => s_m_PackageNames.Value = value; }
+    public static string[] m_DowloadPath { get => s_m_DowloadPath.Value; set => s_m_DowloadPath.Value = value; }
+    private static readonly HostLocal<string[]> s_m_DowloadPath = new(() =>
+    [
         ProjectDefine.GameStoreUrl + "?id=com.bingohall.solitaire",
         ProjectDefine.GameStoreUrl + "?id=com.bingohall.mahjong",
         ProjectDefine.GameStoreUrl + "?id=com.bingohall.wordhunt",
-    };
+    ]);
 
+    private static readonly HostLocal<Func<string, bool>> s_installedCheck = new(() => static pkg => SDKManager.Instance.IsInstallApp(pkg));
     /// <summary>Whether a package is installed on the device.</summary>
-    public static Func<string, bool> InstalledCheck { get; set; } = static pkg => SDKManager.Instance.IsInstallApp(pkg);
+    public static Func<string, bool> InstalledCheck { get => s_installedCheck.Value; set => s_installedCheck.Value = value; }
 
     public readonly string appInstallInfoDataKey = "appInstallInfoData";
     public readonly int m_ReinstallTime = 7;

@@ -124,8 +124,9 @@ public sealed class ChartboostController : SingleObject<ChartboostController>
         InterAdClose = 6,
     }
 
+    private static readonly HostLocal<Func<INativeObject?>> s_currentActivity = new(() => static () => null);
     /// <summary>The game's current Android activity, where the engine exposes one.</summary>
-    public static Func<INativeObject?> CurrentActivity { get; set; } = static () => null;
+    public static Func<INativeObject?> CurrentActivity { get => s_currentActivity.Value; set => s_currentActivity.Value = value; }
 
     public INativeObject? jo;
     public Action? onCloseIntersAd;

@@ -43,8 +43,9 @@ public sealed class SDKManager : SingleObject<SDKManager>
     /// Binds a plug-in class by name; null or a throw when the platform has no such class. Only consulted on
     /// Android: the desktop has no plug-in and stays unbound.
     /// </summary>
-    public static Func<string, INativePluginClass?> PluginBinder { get; set; } = static name =>
-        throw new InvalidOperationException("no native plug-in class '" + name + "' on this platform");
+    public static Func<string, INativePluginClass?> PluginBinder { get => s_pluginBinder.Value; set => s_pluginBinder.Value = value; }
+    private static readonly HostLocal<Func<string, INativePluginClass?>> s_pluginBinder = new(() => static name =>
+        throw new InvalidOperationException("no native plug-in class '" + name + "' on this platform"));
 
     private INativePluginClass? sdkManager;
     private Action? _onTakePhoto;
@@ -284,21 +285,21 @@ public static class CrashReporter
 {
     public const string FilePrefix = "crash-";
 
-    private static string? s_folder;
-    private static bool s_hooked;
+    private static readonly HostLocal<string?> s_folder = new();
+    private static readonly HostLocal<bool> s_hooked = new();
     private static readonly object s_lock = new();
 
-    public static string? Folder => s_folder;
+    public static string? Folder => s_folder.Value;
 
     /// <summary>Hooks the process's unhandled exceptions (once); later calls only move the folder.</summary>
     public static void Install(string folder)
     {
         lock (s_lock)
         {
-            s_folder = folder;
-            if (s_hooked) return;
+            s_folder.Value = folder;
+            if (s_hooked.Value) return;
             AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-            s_hooked = true;
+            s_hooked.Value = true;
         }
     }
 
@@ -309,7 +310,7 @@ public static class CrashReporter
     public static string? Write(Exception? exception, bool isTerminating)
     {
         string? folder;
-        lock (s_lock) folder = s_folder;
+        lock (s_lock) folder = s_folder.Value;
         if (string.IsNullOrEmpty(folder)) return null;
         try
         {

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
@@ -25,15 +26,21 @@ public static class SimulatedAdSettings
 {
     public const string Variable = "BINGOHALL_ADS";
 
-    public static SimulatedAdMode Mode = SimulatedAdMode.Fill;
+    private static readonly HostLocal<SimulatedAdMode> s_mode = new(() => SimulatedAdMode.Fill);
+    public static SimulatedAdMode Mode { get => s_mode.Value; set => s_mode.Value = value; }
 
+    private static readonly HostLocal<bool> s_instant = new();
     /// <summary>Loads answer inside the call and adverts end on the next frame, with no card on screen (tests).</summary>
-    public static bool Instant;
+    public static bool Instant { get => s_instant.Value; set => s_instant.Value = value; }
 
-    public static float InitSeconds = 0.05f;
-    public static float LoadSeconds = 0.1f;
-    public static float InterstitialSeconds = 3f;
-    public static float RewardedSeconds = 5f;
+    private static readonly HostLocal<float> s_initSeconds = new(() => 0.05f);
+    public static float InitSeconds { get => s_initSeconds.Value; set => s_initSeconds.Value = value; }
+    private static readonly HostLocal<float> s_loadSeconds = new(() => 0.1f);
+    public static float LoadSeconds { get => s_loadSeconds.Value; set => s_loadSeconds.Value = value; }
+    private static readonly HostLocal<float> s_interstitialSeconds = new(() => 3f);
+    public static float InterstitialSeconds { get => s_interstitialSeconds.Value; set => s_interstitialSeconds.Value = value; }
+    private static readonly HostLocal<float> s_rewardedSeconds = new(() => 5f);
+    public static float RewardedSeconds { get => s_rewardedSeconds.Value; set => s_rewardedSeconds.Value = value; }
 
     static SimulatedAdSettings() => Apply(Environment.GetEnvironmentVariable(Variable));
 
@@ -82,7 +89,8 @@ public sealed class SimulatedAdNetwork : SingleObject<SimulatedAdNetwork>
     private readonly List<(float due, Action action)> _pending = new();
     private readonly List<Action> _due = new();
 
-    public static bool IsInitialized { get; private set; }
+    private static readonly HostLocal<bool> s_isInitialized = new();
+    public static bool IsInitialized { get => s_isInitialized.Value; private set => s_isInitialized.Value = value; }
 
     /// <summary>Starts the network; <paramref name="onComplete"/> runs when it is ready (within the call in instant mode).</summary>
     public static void Initialize(Action? onComplete)

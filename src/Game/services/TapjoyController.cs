@@ -12,12 +12,18 @@ namespace BingoHall.Game.Services;
 /// </summary>
 public static class OfferWallSdk
 {
-    public static bool IsConnected { get; private set; }
-    public static string? ConnectedKey { get; private set; }
-    public static bool? SubjectToGDPR { get; private set; }
-    public static string? UserConsent { get; private set; }
-    public static bool? BelowConsentAge { get; private set; }
-    public static string? USPrivacy { get; private set; }
+    private static readonly HostLocal<bool> s_isConnected = new();
+    public static bool IsConnected { get => s_isConnected.Value; private set => s_isConnected.Value = value; }
+    private static readonly HostLocal<string?> s_connectedKey = new();
+    public static string? ConnectedKey { get => s_connectedKey.Value; private set => s_connectedKey.Value = value; }
+    private static readonly HostLocal<bool?> s_subjectToGDPR = new();
+    public static bool? SubjectToGDPR { get => s_subjectToGDPR.Value; private set => s_subjectToGDPR.Value = value; }
+    private static readonly HostLocal<string?> s_userConsent = new();
+    public static string? UserConsent { get => s_userConsent.Value; private set => s_userConsent.Value = value; }
+    private static readonly HostLocal<bool?> s_belowConsentAge = new();
+    public static bool? BelowConsentAge { get => s_belowConsentAge.Value; private set => s_belowConsentAge.Value = value; }
+    private static readonly HostLocal<string?> s_uSPrivacy = new();
+    public static string? USPrivacy { get => s_uSPrivacy.Value; private set => s_uSPrivacy.Value = value; }
 
     public const string Version = "stand-in 1.0";
 
@@ -58,10 +64,12 @@ public sealed class TapjoyController : Component
     public const string DefaultKey = "IsActiveTapjoyAdSdk_1";
     public const string AcceptPrivateKey = "isAcceptPrivateKey";
 
-    public static string TapjoySdkKey = AppConst.Setting(SdkKeyVariable, "SIM-" + new string('0', 56));
+    private static readonly HostLocal<string> s_tapjoySdkKey = new(() => AppConst.Setting(SdkKeyVariable, "SIM-" + new string('0', 56)));
+    public static string TapjoySdkKey { get => s_tapjoySdkKey.Value; set => s_tapjoySdkKey.Value = value; }
 
+    private static readonly HostLocal<Func<string, Task<string?>>> s_fetchText = new(() => DefaultFetch);
     /// <summary>Fetches the switch file: its body, or null on an error status or a network error.</summary>
-    public static Func<string, Task<string?>> FetchText { get; set; } = DefaultFetch;
+    public static Func<string, Task<string?>> FetchText { get => s_fetchText.Value; set => s_fetchText.Value = value; }
 
     public bool usedCut = true;
     public bool usedWeb = true;

@@ -18,9 +18,9 @@ namespace BingoHall.Game.Shell;
 /// </summary>
 public static class PCF
 {
-    public static readonly Queue<Action> taskQueue;
+    private static readonly HostLocal<Queue<Action>> s_taskQueue = new(() => new Queue<Action>());
+    public static Queue<Action> taskQueue => s_taskQueue.Value;
 
-    static PCF() => taskQueue = new Queue<Action>();
 
     // ---- task queue ----
 

@@ -10,12 +10,12 @@ public static class SaveProblemNotice
     public const string Title = "Saving failed";
     public const string Text = "Your progress could not be saved. Please check that the game's data folder can be written (free disk space, permissions). The game keeps trying.";
 
-    static bool s_told;
+    private static readonly HostLocal<bool> s_told = new();
 
     /// <summary>Listens to the stores' write results (once, however often called).</summary>
     public static void Install()
     {
-        s_told = false;
+        s_told.Value = false;
         SaveStatus.Failed -= OnFailed;
         SaveStatus.Failed += OnFailed;
         SaveStatus.Recovered -= OnRecovered;
@@ -24,17 +24,17 @@ public static class SaveProblemNotice
 
     static void OnFailed(string path, string error, bool first)
     {
-        if (s_told) return;
+        if (s_told.Value) return;
         var tip = TipUIManagerCtrl.Instance;
         if (tip is null) return;
-        s_told = true;
+        s_told.Value = true;
         tip.ShowErrorTip(Text, null, Title);
     }
 
     static void OnRecovered(string path)
     {
-        if (!SaveStatus.AnyFailing) s_told = false;
+        if (!SaveStatus.AnyFailing) s_told.Value = false;
     }
 
-    internal static void ResetForTests() => s_told = false;
+    internal static void ResetForTests() => s_told.Value = false;
 }

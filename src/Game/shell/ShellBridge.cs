@@ -16,31 +16,39 @@ namespace BingoHall.Game.Shell;
 /// </summary>
 public static class ShellBridge
 {
+    private static readonly HostLocal<Action<string, bool, bool>> s_playSound = new(() => DefaultPlaySound);
     /// <summary>Plays (or, with stop, stops) the sound at a resource path; loop marks music.</summary>
-    public static Action<string, bool, bool> PlaySound { get; set; } = DefaultPlaySound;
+    public static Action<string, bool, bool> PlaySound { get => s_playSound.Value; set => s_playSound.Value = value; }
 
+    private static readonly HostLocal<Func<string, bool>> s_musicIsPlaying = new(() => DefaultMusicIsPlaying);
     /// <summary>Whether the music at a resource path is playing.</summary>
-    public static Func<string, bool> MusicIsPlaying { get; set; } = DefaultMusicIsPlaying;
+    public static Func<string, bool> MusicIsPlaying { get => s_musicIsPlaying.Value; set => s_musicIsPlaying.Value = value; }
 
+    private static readonly HostLocal<Action<string, Action<bool, byte[]?>>> s_requestWebServer = new(() => DefaultRequest);
     /// <summary>GET of an address; the callback gets success and the body (null on failure).</summary>
-    public static Action<string, Action<bool, byte[]?>> RequestWebServer { get; set; } = DefaultRequest;
+    public static Action<string, Action<bool, byte[]?>> RequestWebServer { get => s_requestWebServer.Value; set => s_requestWebServer.Value = value; }
 
+    private static readonly HostLocal<Action<string, Action<Sprite?>>> s_loadSprite = new(() => DefaultLoadSprite);
     /// <summary>Loads a picture (file or web address) as a sprite, cached by address; null on failure.</summary>
-    public static Action<string, Action<Sprite?>> LoadSprite { get; set; } = DefaultLoadSprite;
+    public static Action<string, Action<Sprite?>> LoadSprite { get => s_loadSprite.Value; set => s_loadSprite.Value = value; }
 
+    private static readonly HostLocal<Action<string>> s_removeCache = new(() => DefaultRemoveCache);
     /// <summary>Forgets the sprite cached for an address.</summary>
-    public static Action<string> RemoveCache { get; set; } = DefaultRemoveCache;
+    public static Action<string> RemoveCache { get => s_removeCache.Value; set => s_removeCache.Value = value; }
 
+    private static readonly HostLocal<Action<string, byte[], string, Action<bool, string>>> s_upLoadFile = new(() => DefaultUpload);
     /// <summary>Multipart upload with the byte field "file" and the text field "extend"; the callback gets success and the reply text.</summary>
-    public static Action<string, byte[], string, Action<bool, string>> UpLoadFile { get; set; } = DefaultUpload;
+    public static Action<string, byte[], string, Action<bool, string>> UpLoadFile { get => s_upLoadFile.Value; set => s_upLoadFile.Value = value; }
 
+    private static readonly HostLocal<Action<string, string, string>> s_sendEmail = new(() => DefaultSendEmail);
     /// <summary>Opens the e-mail composer with an address, a subject and a body.</summary>
-    public static Action<string, string, string> SendEmail { get; set; } = DefaultSendEmail;
+    public static Action<string, string, string> SendEmail { get => s_sendEmail.Value; set => s_sendEmail.Value = value; }
 
     /// <summary>Asks for a photo of the given kind to be stored as a JPG at the path; the callback runs on success only.</summary>
     private static readonly Action<int, string, Action<bool>> s_defaultTakePhoto = DefaultTakePhoto;
 
-    public static Action<int, string, Action<bool>> TakePhoto { get; set; } = s_defaultTakePhoto;
+    private static readonly HostLocal<Action<int, string, Action<bool>>> s_takePhoto = new(() => s_defaultTakePhoto);
+    public static Action<int, string, Action<bool>> TakePhoto { get => s_takePhoto.Value; set => s_takePhoto.Value = value; }
 
     /// <summary>Whether asking for a photo can come to anything: a native bridge that takes photos, or a replaced service.</summary>
     public static bool CanTakePhoto => !ReferenceEquals(TakePhoto, s_defaultTakePhoto) || SDKManager.Instance.CanTakePhoto;

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Foundation;
@@ -19,15 +20,15 @@ public static class ShellSprites
     public const string IconFolder = "Sprite/Shell";
 
     private static readonly object s_lock = new();
-    private static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
 
     /// <summary>Registers the pictures with the resource registry (once; again after the registry was cleared with force).</summary>
     public static void Register(bool force = false)
     {
         lock (s_lock)
         {
-            if (s_registered && !force && Assets.LoadSpriteSheet(ProjectDefine.CommonAtlasPath + "VipIcon") is not null) return;
-            s_registered = true;
+            if (s_registered.Value && !force && Assets.LoadSpriteSheet(ProjectDefine.CommonAtlasPath + "VipIcon") is not null) return;
+            s_registered.Value = true;
         }
         Assets.RegisterSpriteProvider(ProjectDefine.SysHeadPicPath, name =>
             int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= PortraitCount ? Portrait(n) : null);

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
@@ -98,7 +99,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     private const string KeyYes = "cy", KeyNo = "cn", KeyClose = "cc", KeyIc = "ic", KeyWait = "wti", KeyMusic = "musicName";
 
-    private static TipUIManagerCtrl? _instance;
+    private static readonly HostLocal<TipUIManagerCtrl?> _instance = new();
 
     private readonly Queue<Action> _pendingBoxes = new();
     private bool _boxClosing;
@@ -108,8 +109,8 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
     {
         get
         {
-            if (_instance is not null && !_instance.IsDestroyed && ReferenceEquals(_instance.GameObject.World, World.Current)) return _instance;
-            _instance = null;
+            if (_instance.Value is not null && !_instance.Value.IsDestroyed && ReferenceEquals(_instance.Value.GameObject.World, World.Current)) return _instance.Value;
+            _instance.Value = null;
             var root = UIManager.UIRoot;
             if (root is null) return null;
             UITemplates.RegisterAll();
@@ -118,8 +119,8 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
             obj.SetParent(root.GameObject);
             obj.Transform.Stretch();
             obj.SetActive(true);
-            _instance = obj.GetComponent<TipUIManagerCtrl>() ?? obj.AddComponent<TipUIManagerCtrl>();
-            return _instance;
+            _instance.Value = obj.GetComponent<TipUIManagerCtrl>() ?? obj.AddComponent<TipUIManagerCtrl>();
+            return _instance.Value;
         }
     }
 
@@ -134,7 +135,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
     protected override void OnDestroy()
     {
         if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_instance.Value, this)) _instance.Value = null;
     }
 
     /// <summary>Keeps the layer above screens opened after it.</summary>

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
@@ -198,8 +199,9 @@ public class TopBarCtrl : TopBarCtrl_Base
     /// <summary>How far the difference floats up after a count.</summary>
     public const float FlyTextRise = 50f;
 
+    private static readonly HostLocal<Func<float>> s_levelProgress = new(() => BCF.GetNowLevelUpProgress);
     /// <summary>The level progress shown by the slider (the Bingo 90 rules may supply their own).</summary>
-    public static Func<float> LevelProgress { get; set; } = BCF.GetNowLevelUpProgress;
+    public static Func<float> LevelProgress { get => s_levelProgress.Value; set => s_levelProgress.Value = value; }
 
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
     public Action? onClickBack = () => { };

@@ -29,9 +29,9 @@ public static class GameSounds
     ];
 
     private static readonly object s_lock = new();
-    private static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> s_clips = new(StringComparer.Ordinal);
-    private static Task? s_background;
+    private static readonly HostLocal<Task?> s_background = new();
 
     [ThreadStatic] private static int t_synthesised;
 
@@ -43,18 +43,19 @@ public static class GameSounds
     {
         lock (s_lock)
         {
-            if (s_registered && Assets.LoadSound("Sound/Bingo90/click") is not null) return;
+            if (s_registered.Value && Assets.LoadSound("Sound/Bingo90/click") is not null) return;
             foreach (var folder in Folders)
             {
                 string prefix = folder + "/";
                 Assets.RegisterSoundProvider(folder, name => Get(prefix + name));
             }
-            s_registered = true;
+            s_registered.Value = true;
         }
     }
 
+    private static readonly HostLocal<IReadOnlyList<(string Path, SoundCategory Category)>> s_catalogue = new(() => BuildCatalogue());
     /// <summary>Every sound path the game plays, by category: the export and the checks walk this list.</summary>
-    public static IReadOnlyList<(string Path, SoundCategory Category)> Catalogue { get; } = BuildCatalogue();
+    public static IReadOnlyList<(string Path, SoundCategory Category)> Catalogue => s_catalogue.Value;
 
     private static List<(string, SoundCategory)> BuildCatalogue()
     {
@@ -143,7 +144,7 @@ public static class GameSounds
     {
         lock (s_lock)
         {
-            return s_background ??= Task.Factory.StartNew(() =>
+            return s_background.Value ??= Task.Factory.StartNew(() =>
             {
                 try
                 {

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Reflection;
 using BingoHall.Game.Foundation;
 using BingoHall.Engine.Core;
@@ -122,45 +123,56 @@ public sealed class UITemplateAttribute(string path) : Attribute
 public static class UITemplates
 {
     private static readonly object s_lock = new();
-    private static List<string>? s_paths;
+    private static readonly HostLocal<List<string>?> s_paths = new();
 
     /// <summary>The paths of the marked factories, in registration order.</summary>
     public static IReadOnlyList<string> Paths
     {
-        get { RegisterAll(); return s_paths!; }
+        get { RegisterAll(); return s_paths.Value!; }
     }
 
-    /// <summary>Registers the marked factories (once; again after <see cref="Assets.Clear"/> with <paramref name="force"/>).</summary>
+    /// <summary>Registers the marked factories (once per host; again after <see cref="Assets.Clear"/> with <paramref name="force"/>).</summary>
     public static void RegisterAll(bool force = false)
     {
         lock (s_lock)
         {
             // Registered already, and the registry was not cleared since.
-            if (s_paths is not null && !force && (s_paths.Count == 0 || Assets.HasTemplate(s_paths[0]))) return;
+            if (s_paths.Value is not null && !force && (s_paths.Value.Count == 0 || Assets.HasTemplate(s_paths.Value[0]))) return;
             var paths = new List<string>();
-            foreach (var type in typeof(UITemplates).Assembly.GetTypes())
+            foreach (var (path, build) in s_marked.Value)
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var marks = m.GetCustomAttributes<UITemplateAttribute>().ToArray();
-                    if (marks.Length == 0) continue;
-                    var ps = m.GetParameters();
-                    if (type.ContainsGenericParameters || m.ReturnType != typeof(GameObject) || ps.Length != 1 || ps[0].ParameterType != typeof(GameObject))
-                    {
-                        Util.LogError($"Template factory {type.Name}.{m.Name} must be GameObject? Build(GameObject parent)");
-                        continue;
-                    }
-                    var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
-                    foreach (var attr in marks)
-                    {
-                        Assets.RegisterTemplate(attr.Path, ClickingScreen(attr.Path) ? WithClickSounds(build) : build);
-                        paths.Add(attr.Path);
-                    }
-                }
+                Assets.RegisterTemplate(path, build);
+                paths.Add(path);
             }
             paths.Sort(StringComparer.Ordinal);
-            s_paths = paths;
+            s_paths.Value = paths;
         }
+    }
+
+    // The marked factories of the assembly, found once for the process.
+    private static readonly Lazy<List<(string Path, Func<GameObject, GameObject?> Build)>> s_marked = new(FindMarked);
+
+    private static List<(string, Func<GameObject, GameObject?>)> FindMarked()
+    {
+        var found = new List<(string, Func<GameObject, GameObject?>)>();
+        foreach (var type in typeof(UITemplates).Assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var marks = m.GetCustomAttributes<UITemplateAttribute>().ToArray();
+                if (marks.Length == 0) continue;
+                var ps = m.GetParameters();
+                if (type.ContainsGenericParameters || m.ReturnType != typeof(GameObject) || ps.Length != 1 || ps[0].ParameterType != typeof(GameObject))
+                {
+                    Util.LogError($"Template factory {type.Name}.{m.Name} must be GameObject? Build(GameObject parent)");
+                    continue;
+                }
+                var build = (Func<GameObject, GameObject?>)Delegate.CreateDelegate(typeof(Func<GameObject, GameObject?>), m);
+                foreach (var attr in marks)
+                    found.Add((attr.Path, ClickingScreen(attr.Path) ? WithClickSounds(build) : build));
+            }
+        }
+        return found;
     }
 
     // Keno's screens play their own clicks on the controls that click.

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Engine.Core;
@@ -92,12 +93,12 @@ public static class UIKitGallery
         Color.FromHex("#B06CFF"), Color.FromHex("#FF8A3D"),
     ];
 
-    private static readonly Dictionary<int, Sprite> s_portraits = new();
+    private static readonly HostLocal<Dictionary<int, Sprite>> s_portraits = new(() => new());
 
     /// <summary>A square picture: a striped backdrop, shoulders and a face. The circular mesh cuts it round.</summary>
     public static Sprite Portrait(int kind)
     {
-        if (s_portraits.TryGetValue(kind, out var cached)) return cached;
+        if (s_portraits.Value.TryGetValue(kind, out var cached)) return cached;
         const int size = 128;
         var tex = new Texture2D(size, size, "portrait" + kind);
         var back = PortraitColors[kind % PortraitColors.Length];
@@ -119,7 +120,7 @@ public static class UIKitGallery
             }
         tex.Apply();
         var sprite = new Sprite(tex, name: "portrait" + kind);
-        s_portraits[kind] = sprite;
+        s_portraits.Value[kind] = sprite;
         return sprite;
     }
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Engine.Animations;
@@ -34,7 +35,7 @@ public sealed class UIManager : SingleObject<UIManager>
     /// <summary>How far above its place a full screen starts its slide.</summary>
     public const float ScreenSlideHeight = 750f;
 
-    private static RectTransform? _UIRoot;
+    private static readonly HostLocal<RectTransform?> _UIRoot = new();
 
     private readonly Dictionary<string, UIItem> m_allUIItem = new(StringComparer.Ordinal);
     private readonly List<GameAsset> _openUiList = new();
@@ -49,14 +50,14 @@ public sealed class UIManager : SingleObject<UIManager>
     {
         get
         {
-            if (_UIRoot is null || _UIRoot.IsDestroyed || !ReferenceEquals(_UIRoot.GameObject.World, World.Current))
+            if (_UIRoot.Value is null || _UIRoot.Value.IsDestroyed || !ReferenceEquals(_UIRoot.Value.GameObject.World, World.Current))
             {
-                _UIRoot = null;
+                _UIRoot.Value = null;
                 var canvas = World.Current.Find("Canvas");
                 var root = canvas?.Find("UIRoot");
-                if (root is not null) _UIRoot = root.Transform;
+                if (root is not null) _UIRoot.Value = root.Transform;
             }
-            return _UIRoot;
+            return _UIRoot.Value;
         }
     }
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.Foundation;
 
 namespace BingoHall.Game.UI;
@@ -5,9 +6,12 @@ namespace BingoHall.Game.UI;
 /// <summary>The major screen kinds carried by the older 75-ball screens.</summary>
 public static class GameMajorUIType
 {
-    public static int LoginUI = 1;
-    public static int LevelMapUI = 2;
-    public static int GameMianUI = 3;
+    private static readonly HostLocal<int> s_loginUI = new(() => 1);
+    public static int LoginUI { get => s_loginUI.Value; set => s_loginUI.Value = value; }
+    private static readonly HostLocal<int> s_levelMapUI = new(() => 2);
+    public static int LevelMapUI { get => s_levelMapUI.Value; set => s_levelMapUI.Value = value; }
+    private static readonly HostLocal<int> s_gameMianUI = new(() => 3);
+    public static int GameMianUI { get => s_gameMianUI.Value; set => s_gameMianUI.Value = value; }
 }
 
 /// <summary>The table of every screen and dialog template.</summary>

@@ -29,6 +29,7 @@ public static class BindingPaths
     public static List<string> Check(string templatePath)
     {
         var problems = new List<string>();
+        UITemplates.RegisterAll();
         var obj = Assets.Instantiate(templatePath);
         if (obj is null) return ["template does not build: " + templatePath];
         try

@@ -13,6 +13,7 @@ public sealed class UITestScene : IDisposable
     public UITestScene(bool bundleMode = false)
     {
         Host = new HeadlessHost();
+        UITemplates.RegisterAll();
         MessageManger.ClearQueue();
         LogManger.ClearQueue();
         AppConst.BundleMode = bundleMode;

@@ -29,8 +29,9 @@ public sealed class TableDataMannager : SingleSysObj<TableDataMannager>
     /// <summary>Extension of a table's data file inside the table folder.</summary>
     public const string TableFileExtension = ".bytes";
 
+    private static readonly HostLocal<string> s_tableAssetRoot = new(() => Path.Combine(AppContext.BaseDirectory, ProjectDefine.ExcelTableConfig.abName));
     /// <summary>Where <see cref="InitFromFolder"/> looks by default: the table folder ("GameData/ExcleTable/") beside the program.</summary>
-    public static string TableAssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, ProjectDefine.ExcelTableConfig.abName);
+    public static string TableAssetRoot { get => s_tableAssetRoot.Value; set => s_tableAssetRoot.Value = value; }
 
     /// <summary>Receives every reading error. Starts as the game's log at exception level; may be replaced (or cleared to drop errors).</summary>
     public Action<Exception>? OnException = Util.LogException;

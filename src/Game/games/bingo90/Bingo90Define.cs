@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
@@ -11,31 +12,33 @@ public static class Bingo90Define
     /// <summary>Prize-rate range per prize kind: one line, two lines, full house.</summary>
     public static readonly (float, float)[] PanelWinTypeToRate = { (0.3f, 0.4f), (0.5f, 0.6f), (0.7f, 0.8f) };
 
+    private static readonly HostLocal<float[]?> s_panelWinRates = new();
     /// <summary>The prize rates in use, by prize kind; null until first drawn.</summary>
-    public static float[]? PanelWinRates { get; private set; }
+    public static float[]? PanelWinRates { get => s_panelWinRates.Value; private set => s_panelWinRates.Value = value; }
 
     static readonly int[] playerLevelUpNeedPlayTimes = { 3, 5, 10 };
 
+    private static readonly HostLocal<int> s_nowPayOutType = new(() => 1);
     /// <summary>The payout level of the current round, 1 to 3; kept between rounds for the run.</summary>
-    public static int NowPayOutType { get; private set; } = 1;
+    public static int NowPayOutType { get => s_nowPayOutType.Value; private set => s_nowPayOutType.Value = value; }
 
-    static long startChipsCount = -1;
-    static List<(int, float)>[]? rewardsConfigsCaches;
-    static bool isStartGame = true;
+    private static readonly HostLocal<long> startChipsCount = new(() => -1);
+    static readonly HostLocal<List<(int, float)>[]?> rewardsConfigsCaches = new();
+    private static readonly HostLocal<bool> isStartGame = new(() => true);
     static readonly float[] reward2ModelRate = { 0.35f, 0.35f, 0.30f };
-    static int nowReward2Model = -1;
-    static int swapModelPlayTimes;
+    private static readonly HostLocal<int> nowReward2Model = new(() => -1);
+    private static readonly HostLocal<int> swapModelPlayTimes = new();
     static readonly float[] doubleWinRates = { 0.7f, 0.5f, 0.3f };
 
     /// <summary>The payout model of the run (0 to 2), -1 before it is drawn.</summary>
-    internal static int NowReward2Model => nowReward2Model;
+    internal static int NowReward2Model => nowReward2Model.Value;
 
     /// <summary>Sets the run's payout model as if it had been drawn (tests).</summary>
     internal static void ForceModel(int model)
     {
-        isStartGame = false;
-        nowReward2Model = model;
-        swapModelPlayTimes = 0;
+        isStartGame.Value = false;
+        nowReward2Model.Value = model;
+        swapModelPlayTimes.Value = 0;
     }
 
     /// <summary>Forgets the run's state, as at application start.</summary>
@@ -43,11 +46,11 @@ public static class Bingo90Define
     {
         PanelWinRates = null;
         NowPayOutType = 1;
-        startChipsCount = -1;
-        rewardsConfigsCaches = null;
-        isStartGame = true;
-        nowReward2Model = -1;
-        swapModelPlayTimes = 0;
+        startChipsCount.Value = -1;
+        rewardsConfigsCaches.Value = null;
+        isStartGame.Value = true;
+        nowReward2Model.Value = -1;
+        swapModelPlayTimes.Value = 0;
     }
 
     /// <summary>Draws new prize rates, each uniform within its kind's range.</summary>
@@ -126,14 +129,14 @@ public static class Bingo90Define
     /// <summary>The (line count, hit rate) stages of a payout level in table order; null when the table has none.</summary>
     public static List<(int, float)>? GetRewardRates(int payOutType)
     {
-        rewardsConfigsCaches ??= BuildRewardCaches(TableDataMannager.Instance.GetTableRowDatas<Bingo90RewardsConfig>());
+        rewardsConfigsCaches.Value ??= BuildRewardCaches(TableDataMannager.Instance.GetTableRowDatas<Bingo90RewardsConfig>());
         if (payOutType < 1 || payOutType > 3) return null;
-        var list = rewardsConfigsCaches[payOutType - 1];
+        var list = rewardsConfigsCaches.Value[payOutType - 1];
         return list.Count == 0 ? null : list;
     }
 
     /// <summary>Uses the given rows in place of the table's (tests and tools).</summary>
-    internal static void SetRewardRows(IEnumerable<Bingo90RewardsConfig>? rows) => rewardsConfigsCaches = BuildRewardCaches(rows);
+    internal static void SetRewardRows(IEnumerable<Bingo90RewardsConfig>? rows) => rewardsConfigsCaches.Value = BuildRewardCaches(rows);
 
     static List<(int, float)>[] BuildRewardCaches(IEnumerable<Bingo90RewardsConfig>? rows)
     {
@@ -154,15 +157,15 @@ public static class Bingo90Define
     /// <summary>The payout rules; <paramref name="changed"/> runs after every change of the record, so that it is saved.</summary>
     internal static int DecidePayOutType(int playerLevel, long diamonds, Bingo90RRC rrc, Action changed)
     {
-        if (startChipsCount < 0) startChipsCount = diamonds;
+        if (startChipsCount.Value < 0) startChipsCount.Value = diamonds;
         if (playerLevel < 3) return 1;
 
         int level = NowPayOutType;
         if (rrc.ChargeCount >= 1)
         {
             if (diamonds < rrc.ChargeCount * rrc.ChargeNeedTime) return 1;
-            nowReward2Model = 1;
-            swapModelPlayTimes = 0;
+            nowReward2Model.Value = 1;
+            swapModelPlayTimes.Value = 0;
             rrc.ChargeCount = -1;
             changed();
             level = 2;
@@ -174,32 +177,33 @@ public static class Bingo90Define
         }
         if (rrc.IsPassGreenHandNoQuit) return 2;
 
-        if (isStartGame)
+        if (isStartGame.Value)
         {
-            isStartGame = false;
-            nowReward2Model = RandomHelper.RandomGetIndexByProbability(reward2ModelRate);
-            swapModelPlayTimes = 0;
-            level = nowReward2Model == 1 ? 2 : 1;
+            isStartGame.Value = false;
+            nowReward2Model.Value = RandomHelper.RandomGetIndexByProbability(reward2ModelRate);
+            swapModelPlayTimes.Value = 0;
+            level = nowReward2Model.Value == 1 ? 2 : 1;
         }
-        switch (nowReward2Model)
+        switch (nowReward2Model.Value)
         {
             case 0:
-                if (diamonds > RandomHelper.Random(1f, 2f) * startChipsCount) level = 2;
+                if (diamonds > RandomHelper.Random(1f, 2f) * startChipsCount.Value) level = 2;
                 break;
             case 1:
                 level = 2;
                 break;
             case 2:
-                swapModelPlayTimes++;
-                if (swapModelPlayTimes >= 3) level = 3;
+                swapModelPlayTimes.Value++;
+                if (swapModelPlayTimes.Value >= 3) level = 3;
                 break;
         }
         return level;
     }
 
+    private static readonly HostLocal<Action<string, bool, bool>?> s_soundOutput = new();
     /// <summary>Where the Bingo 90 sounds go: (resource path, loop, stop), as the sound manager's PlaySound takes them.
     /// Unset, the sounds are silent.</summary>
-    public static Action<string, bool, bool>? SoundOutput;
+    public static Action<string, bool, bool>? SoundOutput { get => s_soundOutput.Value; set => s_soundOutput.Value = value; }
 
     public static void PlayNumberSound(int number) => SoundOutput?.Invoke("Sound/Bingo90/numbers/" + number, false, false);
 

@@ -17,13 +17,14 @@ public static class Bingo90PlaneNumberCreater
         public int[]? data;
     }
 
-    static Dictionary<int, PlaneBingoCountData>? probalityDataCahe;
+    private static readonly HostLocal<Dictionary<int, PlaneBingoCountData>?> probalityDataCahe = new();
     static readonly float[] bingoCountProbility = { 0.7f, 0.2f, 0.09f, 0.01f };
     const int LevelDataCount = 20;
 
+    private static readonly HostLocal<bool> s_isSpecilLevel = new();
     /// <summary>Schedules of a special level: every planned round one row, and after the first one a planned round
     /// every second or third round. No room is special unless this is set.</summary>
-    public static bool isSpecilLevel;
+    public static bool isSpecilLevel { get => s_isSpecilLevel.Value; set => s_isSpecilLevel.Value = value; }
 
     public static int GetlevelDataCount() => LevelDataCount;
 
@@ -31,17 +32,17 @@ public static class Bingo90PlaneNumberCreater
     /// is kept in the stored setting "datakey_11011" and renewed after 20 entries.</summary>
     public static int GetPlaneBingoCount(int level)
     {
-        if (probalityDataCahe == null)
+        if (probalityDataCahe.Value == null)
         {
             Dictionary<int, PlaneBingoCountData>? read = null;
             try { read = JsonHelper.NewDecodeJosn<Dictionary<int, PlaneBingoCountData>>(StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey, "")); }
             catch (System.Text.Json.JsonException e) { Util.LogWarning("Bingo90 row-count schedule unreadable, starting anew: " + e.Message); }
-            probalityDataCahe = read ?? new Dictionary<int, PlaneBingoCountData>();
+            probalityDataCahe.Value = read ?? new Dictionary<int, PlaneBingoCountData>();
         }
-        if (!probalityDataCahe.TryGetValue(level, out var entry))
+        if (!probalityDataCahe.Value.TryGetValue(level, out var entry))
         {
             entry = new PlaneBingoCountData();
-            probalityDataCahe[level] = entry;
+            probalityDataCahe.Value[level] = entry;
         }
         if (entry.data == null || entry.index < 0 || entry.index >= entry.data.Length)
         {
@@ -50,7 +51,7 @@ public static class Bingo90PlaneNumberCreater
         }
         int v = entry.data[entry.index];
         entry.index++;
-        var map = probalityDataCahe;
+        var map = probalityDataCahe.Value;
         SchudleManger.Instance.NextFrameCallOnce(map.GetHashCode(), () =>
             StoredSettings.SetString(SampleDataKey.BingoProbalityDataKey, JsonHelper.NewToJson(map)));
         return v;
@@ -80,7 +81,7 @@ public static class Bingo90PlaneNumberCreater
     }
 
     /// <summary>Forgets the schedules read in this run (tests: a new process).</summary>
-    internal static void ResetForTests() => probalityDataCahe = null;
+    internal static void ResetForTests() => probalityDataCahe.Value = null;
 
     /// <summary>Numbers the ticket against the ball caller's call list.</summary>
     public static void CreateNumber(BingoPanel panel, int bingoCount) =>

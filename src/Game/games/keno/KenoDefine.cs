@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
@@ -41,27 +42,28 @@ public static partial class KenoDefine
     public static string ToStringByBetCount(long count, int storedDenomination)
         => ((double)count / SafeDenomination(storedDenomination)).ToMoneyStr();
 
-    static KenoPayTable? payOutMaps;
+    private static readonly HostLocal<KenoPayTable?> payOutMaps = new();
 
     /// <summary>The paytable index of every level, built from the table "KenoPayoutConfig" at the first lookup that finds the
     /// table, and kept.</summary>
-    public static KenoPayTable PayTable => payOutMaps ?? InitPayOutMaps();
+    public static KenoPayTable PayTable => payOutMaps.Value ?? InitPayOutMaps();
 
     static KenoPayTable InitPayOutMaps()
     {
         var rows = TableDataMannager.Instance.GetTableRowDatas<KenoPayoutConfig>();
         var table = new KenoPayTable(rows);
         // A table that could not be read yet is not kept, so a later lookup can still find the rows.
-        if (rows != null) payOutMaps = table;
+        if (rows != null) payOutMaps.Value = table;
         if (table.Skipped > 0) Util.LogWarning($"KenoPayoutConfig: {table.Skipped} rows outside kinds 1-2 and 0-10 marks were left out");
         return table;
     }
 
     /// <summary>Replaces the paytable index (null: rebuilt from the table at the next lookup).</summary>
-    public static void SetPayTable(KenoPayTable? table) => payOutMaps = table;
+    public static void SetPayTable(KenoPayTable? table) => payOutMaps.Value = table;
 
+    private static readonly HostLocal<Func<KenoGameLevelConfig?>> s_currentLevel = new(() => () => PJSwapValue.KenoLevelConfig);
     /// <summary>The level row being played; the lookups below follow its paytable kind.</summary>
-    public static Func<KenoGameLevelConfig?> CurrentLevel { get; set; } = () => PJSwapValue.KenoLevelConfig;
+    public static Func<KenoGameLevelConfig?> CurrentLevel { get => s_currentLevel.Value; set => s_currentLevel.Value = value; }
 
     /// <summary>The rules of the level being played; none without a level row.</summary>
     public static KenoRules? CurrentRules() => CurrentLevel() is { } l ? new KenoRules(l, PayTable) : null;
@@ -84,8 +86,9 @@ public static partial class KenoDefine
     /// <summary>"A" to "Z" for 1 to 26; the empty text otherwise.</summary>
     public static string NumberToLetter(int number) => number is >= 1 and <= 26 ? ((char)(64 + number)).ToString() : "";
 
+    private static readonly HostLocal<Action<string, bool, bool>?> s_soundPlayer = new();
     /// <summary>Plays sounds by path: (path, loop, stop). Set by the screen layer; nothing plays while it is unset.</summary>
-    public static Action<string, bool, bool>? SoundPlayer { get; set; }
+    public static Action<string, bool, bool>? SoundPlayer { get => s_soundPlayer.Value; set => s_soundPlayer.Value = value; }
 
     const string SoundFolder = "Sound/Keno/";
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Text.Json;
 using BingoHall.Game.Foundation;
@@ -192,17 +193,17 @@ public static class LotteryDefine
         [60, 60, 50, 60],
     ];
 
-    static LotteryWinPlan? s_plan;
+    private static readonly HostLocal<LotteryWinPlan?> s_plan = new();
 
     /// <summary>The game's plan of every level, kept for the life of the process.</summary>
     public static LotteryWinPlan Plan
     {
-        get => s_plan ??= LotteryWinPlan.CreateGamePlan();
-        set => s_plan = value;
+        get => s_plan.Value ??= LotteryWinPlan.CreateGamePlan();
+        set => s_plan.Value = value;
     }
 
     /// <summary>Drops the plan, as a new process would; the next use reads the stored lists again.</summary>
-    internal static void ResetPlan() => s_plan = null;
+    internal static void ResetPlan() => s_plan.Value = null;
 
     internal static void DebugLog(Func<string> line)
     {

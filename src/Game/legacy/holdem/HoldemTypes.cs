@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 namespace BingoHall.Game.Legacy;
 
 public enum OprationType
@@ -148,7 +149,8 @@ public class PokerPlayerData : ICloneable
 /// <summary>Room settings of a hold'em table.</summary>
 public class TexsPokerConfig
 {
-    public static TexsPokerConfig I { get; set; } = new();
+    private static readonly HostLocal<TexsPokerConfig> s_i = new(() => new());
+    public static TexsPokerConfig I { get => s_i.Value; set => s_i.Value = value; }
 
     public int RoomFrameRate;
     public int PlayMatesMaxCount;

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
@@ -55,7 +56,8 @@ public class GameTypeSelectUICtrl : GameTypeSelectUICtrl_Base, ITouristGuide
 {
     public const float MapSlideTime = 0.5f;
 
-    public static GameTypeSelectUICtrl? I { get; private set; }
+    private static readonly HostLocal<GameTypeSelectUICtrl?> s_i = new();
+    public static GameTypeSelectUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     private GreetingDialogQueue? _queue;
     private bool _started;

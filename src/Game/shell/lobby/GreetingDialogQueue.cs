@@ -15,29 +15,37 @@ public static class GreetingSeams
 {
     public const string AcceptPrivateKey = WelcomeUICtrl.AcceptPrivateKey;
 
+    private static readonly HostLocal<Func<Action, bool>> s_appendToLoading = new(() => DefaultAppendToLoading);
     /// <summary>Appends an action to the loading screen's chain of finish callbacks; false when no loading screen is up.</summary>
-    public static Func<Action, bool> AppendToLoading { get; set; } = DefaultAppendToLoading;
+    public static Func<Action, bool> AppendToLoading { get => s_appendToLoading.Value; set => s_appendToLoading.Value = value; }
 
+    private static readonly HostLocal<Func<bool>> s_dailyBonusDue = new(() => DefaultDailyBonusDue);
     /// <summary>Whether today's daily bonus is still to be collected (also clears a broken streak).</summary>
-    public static Func<bool> DailyBonusDue { get; set; } = DefaultDailyBonusDue;
+    public static Func<bool> DailyBonusDue { get => s_dailyBonusDue.Value; set => s_dailyBonusDue.Value = value; }
 
+    private static readonly HostLocal<Func<bool>> s_termsAccepted = new(() => DefaultTermsAccepted);
     /// <summary>Whether the terms were accepted.</summary>
-    public static Func<bool> TermsAccepted { get; set; } = DefaultTermsAccepted;
+    public static Func<bool> TermsAccepted { get => s_termsAccepted.Value; set => s_termsAccepted.Value = value; }
 
+    private static readonly HostLocal<Action<RectTransform?, Action<bool>>> s_showWelcome = new(() => DefaultShowWelcome);
     /// <summary>Shows the terms dialog under a parent; the callback runs when the player goes on.</summary>
-    public static Action<RectTransform?, Action<bool>> ShowWelcome { get; set; } = DefaultShowWelcome;
+    public static Action<RectTransform?, Action<bool>> ShowWelcome { get => s_showWelcome.Value; set => s_showWelcome.Value = value; }
 
+    private static readonly HostLocal<Action<Action<bool>>> s_openQuit = new(() => DefaultOpenQuit);
     /// <summary>Opens the quit dialog; the callback gets the answer.</summary>
-    public static Action<Action<bool>> OpenQuit { get; set; } = DefaultOpenQuit;
+    public static Action<Action<bool>> OpenQuit { get => s_openQuit.Value; set => s_openQuit.Value = value; }
 
+    private static readonly HostLocal<Action<bool>> s_openBingo90Home = new(() => DefaultOpenBingo90Home);
     /// <summary>Opens the Bingo 90 home screen (with or without the launch advert).</summary>
-    public static Action<bool> OpenBingo90Home { get; set; } = DefaultOpenBingo90Home;
+    public static Action<bool> OpenBingo90Home { get => s_openBingo90Home.Value; set => s_openBingo90Home.Value = value; }
 
+    private static readonly HostLocal<Func<int>> s_installRewardCount = new(() => DefaultInstallRewardCount);
     /// <summary>Apps newly installed since the last reward; the marks stay until <see cref="PayInstallRewards"/>.</summary>
-    public static Func<int> InstallRewardCount { get; set; } = DefaultInstallRewardCount;
+    public static Func<int> InstallRewardCount { get => s_installRewardCount.Value; set => s_installRewardCount.Value = value; }
 
+    private static readonly HostLocal<Func<int>> s_payInstallRewards = new(() => DefaultPayInstallRewards);
     /// <summary>Clears the reward marks and answers how many apps are paid for.</summary>
-    public static Func<int> PayInstallRewards { get; set; } = DefaultPayInstallRewards;
+    public static Func<int> PayInstallRewards { get => s_payInstallRewards.Value; set => s_payInstallRewards.Value = value; }
 
     public static void ResetForTests()
     {

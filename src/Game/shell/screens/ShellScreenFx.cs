@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
@@ -10,8 +11,9 @@ namespace BingoHall.Game.Shell;
 /// <summary>Shared look and effects of the shell's dialogs.</summary>
 public static class ShellScreenFx
 {
+    private static readonly HostLocal<Action<RectTransform?, long>?> s_flyCoins = new();
     /// <summary>Replaces the coin flight (tests): (start, count).</summary>
-    public static Action<RectTransform?, long>? FlyCoins { get; set; }
+    public static Action<RectTransform?, long>? FlyCoins { get => s_flyCoins.Value; set => s_flyCoins.Value = value; }
 
     /// <summary>Flies coins from <paramref name="from"/> to the newest top bar's coin icon; nothing without a top bar.</summary>
     public static void FlyCoinsFrom(RectTransform? from, long count)

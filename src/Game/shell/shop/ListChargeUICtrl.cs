@@ -134,7 +134,8 @@ public class GameChargeUICtrl : GameChargeUICtrl_Base
     public const int DiamonType = 1;
     public const int PowerType = 2;
 
-    public static GameChargeUICtrl? instance;
+    private static readonly HostLocal<GameChargeUICtrl?> s_instance = new();
+    public static GameChargeUICtrl? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public int chargetType;
 

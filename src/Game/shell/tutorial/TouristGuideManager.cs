@@ -33,9 +33,9 @@ public static class TouristGuideManager
     public const int jumpTouristGuideIndex = 10000;
     public const string _touritstGuideDataKey = "touritstGuideData";
 
-    private static Dictionary<string, int>? _touritstGuideData;
+    private static readonly HostLocal<Dictionary<string, int>?> _touritstGuideData = new();
 
-    private static Dictionary<string, int> Data => _touritstGuideData ??= Load();
+    private static Dictionary<string, int> Data => _touritstGuideData.Value ??= Load();
 
     private static Dictionary<string, int> Load()
     {
@@ -100,7 +100,7 @@ public static class TouristGuideManager
     }
 
     /// <summary>Forgets the in-memory table, as a new process would (tests).</summary>
-    public static void ResetForTests() => _touritstGuideData = null;
+    public static void ResetForTests() => _touritstGuideData.Value = null;
 }
 
 /// <summary>The base of a step's component: its host, its screen and its number.</summary>

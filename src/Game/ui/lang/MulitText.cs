@@ -19,10 +19,12 @@ public sealed class MulitText : Component
     public bool AwakeSet;
     private object[] dynaValue = [];
 
+    private static readonly HostLocal<bool> s_isStrictMode = new();
     /// <summary>Keys are compared exactly; otherwise they are lower-cased before storing and looking up.</summary>
-    public static bool IsStrictMode;
+    public static bool IsStrictMode { get => s_isStrictMode.Value; set => s_isStrictMode.Value = value; }
 
-    public static readonly Dictionary<string, string> keyToValueMap = new(StringComparer.Ordinal);
+    private static readonly HostLocal<Dictionary<string, string>> s_keyToValueMap = new(() => new(StringComparer.Ordinal));
+    public static Dictionary<string, string> keyToValueMap => s_keyToValueMap.Value;
 
     protected override void Awake()
     {
@@ -93,11 +95,12 @@ public sealed class MultiLangManager : SingleSysObj<MultiLangManager>
     public static readonly string[] multiLangTypes =
         ["en", "zh-CN", "zh-HK", "ru", "ja", "ko", "fr", "de", "id", "it", "ms", "ar", "pt", "es", "th"];
 
+    private static readonly HostLocal<Func<string>> s_systemLanguageSource = new(() => () => CultureInfo.CurrentCulture.Name);
     /// <summary>
     /// Where the device language comes from ("pt-BR"); the culture's name until the platform bridge is
     /// wired in (<c>() => SDKManager.Instance.GetSystemLanguage()</c>).
     /// </summary>
-    public static Func<string> systemLanguageSource = () => CultureInfo.CurrentCulture.Name;
+    public static Func<string> systemLanguageSource { get => s_systemLanguageSource.Value; set => s_systemLanguageSource.Value = value; }
 
     public int langType;
 

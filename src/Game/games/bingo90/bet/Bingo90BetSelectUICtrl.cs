@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
@@ -68,8 +69,9 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
 {
     public const string StartKey = "start";
 
+    private static readonly HostLocal<int> s_setBackBtnShowAdsTag = new(() => 1);
     /// <summary>1 once a round was started since the room was chosen (the home screen then may show an interstitial).</summary>
-    public static int SetBackBtnShowAdsTag = 1;
+    public static int SetBackBtnShowAdsTag { get => s_setBackBtnShowAdsTag.Value; set => s_setBackBtnShowAdsTag.Value = value; }
 
     public UIClockCtrl? clock;
     public int selectCardCount;
@@ -80,8 +82,9 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
     private SchudleManger.LoopCondition? _countdown;
     private bool _started;
 
+    private static readonly HostLocal<Bingo90BetSelectUICtrl?> s_i = new();
     /// <summary>The open bet screen, if any.</summary>
-    public static Bingo90BetSelectUICtrl? I { get; private set; }
+    public static Bingo90BetSelectUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     protected override void Awake()
     {

@@ -87,13 +87,15 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
     public List<Bingo90GameLevelConfig> configs = new();
     public readonly List<Label> jackpotTexts = new();
 
+    private static readonly HostLocal<int> s_lastIntoLevel = new(() => -1);
     /// <summary>The level of the last room chosen in this run; -1 before.</summary>
-    public static int lastIntoLevel = -1;
+    public static int lastIntoLevel { get => s_lastIntoLevel.Value; set => s_lastIntoLevel.Value = value; }
 
     private SchudleManger.LoopCondition? _tick;
 
+    private static readonly HostLocal<Bingo90GameLevelSelectUICtrl?> s_i = new();
     /// <summary>The open room list, if any.</summary>
-    public static Bingo90GameLevelSelectUICtrl? I { get; private set; }
+    public static Bingo90GameLevelSelectUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Foundation;
@@ -21,7 +22,7 @@ public static class Bingo90HomeArt
     public const int WheelSize = 440;
 
     private static readonly object s_lock = new();
-    private static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
 
     private static readonly Color[] s_roomHues =
     [
@@ -40,8 +41,8 @@ public static class Bingo90HomeArt
     {
         lock (s_lock)
         {
-            if (s_registered && !force && Assets.LoadSpriteSheet(ProjectDefine.Bingo90AtlasPath + "LevelTilte") is not null) return;
-            s_registered = true;
+            if (s_registered.Value && !force && Assets.LoadSpriteSheet(ProjectDefine.Bingo90AtlasPath + "LevelTilte") is not null) return;
+            s_registered.Value = true;
         }
         Assets.RegisterSpriteProvider(ProjectDefine.Bingo90LevelSprite.TrimEnd('/'), name =>
             int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 99 ? RoomCard(n) : null);

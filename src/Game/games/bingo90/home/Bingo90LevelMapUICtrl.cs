@@ -51,8 +51,9 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
     public bool banUpdateAdearn;
     public bool onceLoadDo = true;
 
+    private static readonly HostLocal<Bingo90LevelMapUICtrl?> s_i = new();
     /// <summary>The open home screen, if any.</summary>
-    public static Bingo90LevelMapUICtrl? I { get; private set; }
+    public static Bingo90LevelMapUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     /// <summary>True until the first opening from start-up.</summary>
     public static bool isCutAdsStartShow

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.Shell;
 using BingoHall.Engine.Core;
 
@@ -26,17 +27,21 @@ public static class Bingo90ShellSeams
     /// <summary>The quit dialog; the callback gets the player's choice.</summary>
     public static Action<Action<bool>> OpenQuit { get => GreetingSeams.OpenQuit; set => GreetingSeams.OpenQuit = value; }
 
+    private static readonly HostLocal<Action<int, int, Action>> s_showPlayerLevelUpUI = new(() => DefaultShowLevelUp);
     /// <summary>The level-up screen: (reward coins, new level, runs when the screen has closed).</summary>
-    public static Action<int, int, Action> ShowPlayerLevelUpUI { get; set; } = DefaultShowLevelUp;
+    public static Action<int, int, Action> ShowPlayerLevelUpUI { get => s_showPlayerLevelUpUI.Value; set => s_showPlayerLevelUpUI.Value = value; }
 
+    private static readonly HostLocal<Func<bool>> s_levelUpIsOpen = new(() => DefaultLevelUpIsOpen);
     /// <summary>Whether the level-up screen is open.</summary>
-    public static Func<bool> LevelUpIsOpen { get; set; } = DefaultLevelUpIsOpen;
+    public static Func<bool> LevelUpIsOpen { get => s_levelUpIsOpen.Value; set => s_levelUpIsOpen.Value = value; }
 
+    private static readonly HostLocal<Action> s_levelUpDoCollect = new(() => DefaultLevelUpDoCollect);
     /// <summary>Collects the open level-up screen's reward at once.</summary>
-    public static Action LevelUpDoCollect { get; set; } = DefaultLevelUpDoCollect;
+    public static Action LevelUpDoCollect { get => s_levelUpDoCollect.Value; set => s_levelUpDoCollect.Value = value; }
 
+    private static readonly HostLocal<Action<Action<int>?>> s_showChipsShop = new(() => DefaultShowChipsShop);
     /// <summary>The chips shop, with an optional callback handed to it.</summary>
-    public static Action<Action<int>?> ShowChipsShop { get; set; } = DefaultShowChipsShop;
+    public static Action<Action<int>?> ShowChipsShop { get => s_showChipsShop.Value; set => s_showChipsShop.Value = value; }
 
     /// <summary>Runs an action when the loading screen finishes; false when no loading screen is present.</summary>
     public static Func<Action, bool> AddLoadingFinish { get => GreetingSeams.AppendToLoading; set => GreetingSeams.AppendToLoading = value; }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
@@ -41,7 +42,8 @@ public class Bingo90GameContentCtrl_Base : UIBindingBase
 /// </summary>
 public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90RoundView
 {
-    public static Bingo90GameContentUICtrl? I { get; private set; }
+    private static readonly HostLocal<Bingo90GameContentUICtrl?> s_i = new();
+    public static Bingo90GameContentUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     public const int RankAfterRowKey = 123;
     public const int MaxGridTickets = 6;

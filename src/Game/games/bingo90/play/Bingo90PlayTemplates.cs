@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
@@ -15,11 +16,13 @@ namespace BingoHall.Game.Games.Bingo90;
 /// <summary>Procedural pictures of the play screen, made once.</summary>
 public static class Bingo90PlaySprites
 {
-    static Sprite? s_coin, s_star, s_spark;
+    private static readonly HostLocal<Sprite?> s_coin = new();
+    private static readonly HostLocal<Sprite?> s_star = new();
+    private static readonly HostLocal<Sprite?> s_spark = new();
 
-    public static Sprite Coin => s_coin ??= ProceduralSprites.Coin(64, "B90Coin");
-    public static Sprite Star => s_star ??= ProceduralSprites.Star(64, Color.White, "B90Star");
-    public static Sprite Spark => s_spark ??= ProceduralSprites.Star(48, Palette.Diamond, "B90Spark");
+    public static Sprite Coin => s_coin.Value ??= ProceduralSprites.Coin(64, "B90Coin");
+    public static Sprite Star => s_star.Value ??= ProceduralSprites.Star(64, Color.White, "B90Star");
+    public static Sprite Spark => s_spark.Value ??= ProceduralSprites.Star(48, Palette.Diamond, "B90Spark");
 }
 
 /// <summary>

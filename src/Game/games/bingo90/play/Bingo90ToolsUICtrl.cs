@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
@@ -96,7 +97,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
 {
     public enum PrefabTypes { TypeIcon = 0, NodeBingoEffect = 1 }
 
-    public static Bingo90ToolsUICtrl? I { get; private set; }
+    private static readonly HostLocal<Bingo90ToolsUICtrl?> s_i = new();
+    public static Bingo90ToolsUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     public BallContaner_IC? ballContaner_ic;
     public Prefabs_IC? prefabs_ic;

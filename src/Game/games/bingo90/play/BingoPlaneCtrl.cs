@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
@@ -165,15 +166,15 @@ public class BingoPlaneCtrl : PlanePrefabCtrl_Base, IPlaneEventObj
     }
 
     // Titles are cached by (prize, count) so refreshing them every ranking allocates nothing.
-    static readonly Dictionary<int, string> s_titles = new();
+    private static readonly HostLocal<Dictionary<int, string>> s_titles = new(() => new());
 
     static string TitleText(int winType, int need)
     {
         int key = winType * 1000 + need;
-        if (!s_titles.TryGetValue(key, out var s))
+        if (!s_titles.Value.TryGetValue(key, out var s))
         {
             s = string.Format(TitleFormats[winType], need);
-            s_titles[key] = s;
+            s_titles.Value[key] = s;
         }
         return s;
     }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
@@ -20,12 +21,16 @@ namespace BingoHall.Game.Games.Bingo90;
 /// </summary>
 public static class BingoUIActionCtrl
 {
-    public static string textHexColor = "#331E12FF";
-    public static ItemType[] specilAniTypes = { ItemType.BounsPool };
-    public static ItemType[] haveEffectTypes = Array.Empty<ItemType>();
+    private static readonly HostLocal<string> s_textHexColor = new(() => "#331E12FF");
+    public static string textHexColor { get => s_textHexColor.Value; set => s_textHexColor.Value = value; }
+    private static readonly HostLocal<ItemType[]> s_specilAniTypes = new(() => new ItemType[] { ItemType.BounsPool });
+    public static ItemType[] specilAniTypes { get => s_specilAniTypes.Value; set => s_specilAniTypes.Value = value; }
+    private static readonly HostLocal<ItemType[]> s_haveEffectTypes = new(() => Array.Empty<ItemType>());
+    public static ItemType[] haveEffectTypes { get => s_haveEffectTypes.Value; set => s_haveEffectTypes.Value = value; }
 
+    private static readonly HostLocal<int> s_allBoxRewardCount = new();
     /// <summary>Box coins waiting for the box notice.</summary>
-    public static int allBoxRewardCount;
+    public static int allBoxRewardCount { get => s_allBoxRewardCount.Value; set => s_allBoxRewardCount.Value = value; }
 
     public const int BoxNoticeKey = 598;
 

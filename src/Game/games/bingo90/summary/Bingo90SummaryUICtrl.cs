@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
@@ -62,14 +63,16 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
     public readonly Queue<Action> exeQueue = new();
 
     /// <summary>The after-round steps; outlives the screen.</summary>
-    public static readonly Queue<Action> staticTaskQuence = new();
+    private static readonly HostLocal<Queue<Action>> s_staticTaskQuence = new(() => new());
+    public static Queue<Action> staticTaskQuence => s_staticTaskQuence.Value;
 
     private readonly List<RewardItem_IC> _items = new();
     private Animation? _contentAni;
     private bool _accepted;
 
+    private static readonly HostLocal<Bingo90SummaryUICtrl?> s_i = new();
     /// <summary>The open summary, if any.</summary>
-    public static Bingo90SummaryUICtrl? I { get; private set; }
+    public static Bingo90SummaryUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     protected override void Awake()
     {

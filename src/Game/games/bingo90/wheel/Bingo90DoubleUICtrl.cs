@@ -66,8 +66,9 @@ public class Bingo90DoubleUICtrl : Bingo90DoubleUICtrl_Base
     private bool _spun;
     private long _coinsBeforeResult;
 
+    private static readonly HostLocal<Bingo90DoubleUICtrl?> s_i = new();
     /// <summary>The open double-up screen, if any.</summary>
-    public static Bingo90DoubleUICtrl? I { get; private set; }
+    public static Bingo90DoubleUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     /// <summary>Opens the double-up screen with the stake; the callback runs with the stake once the screen has closed.</summary>
     public static void Show(long betCount, Action<long>? closeCallback)

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
@@ -50,7 +51,8 @@ public class KenoBallListUICtrl : BallListCtrl_Base
         public bool isKey;
     }
 
-    public static KenoBallListUICtrl? I;
+    private static readonly HostLocal<KenoBallListUICtrl?> s_i = new();
+    public static KenoBallListUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
     readonly List<BallListCtrl_Base.BallLine_IC> ballLines = [];
     readonly List<List<BallData>> lineBalls = [];
     readonly List<BallData> allBalls = [];

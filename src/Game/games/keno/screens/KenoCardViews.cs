@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
@@ -83,7 +84,8 @@ public class KenoFourCardsCtrl_Base : KenoCardsContentBase
 /// big board that mirrors it and takes taps for it. A card's button shakes when a drawn number is marked on it.</summary>
 public class KenoFourCardUICtrl : KenoFourCardsCtrl_Base
 {
-    public static KenoFourCardUICtrl? I;
+    private static readonly HostLocal<KenoFourCardUICtrl?> s_i = new();
+    public static KenoFourCardUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
     public KenoGridGroupCtrl? smallGridGroup;
     public KenoGridGroupCtrl? bigGridGroup;
     int shown = -1;
@@ -296,7 +298,8 @@ public class KenoMultipCardsUICtrl : KenoMultipCardsCtrl_Base
         public static MulitpKenoNode? As(KenoGridNode? cell) => cell as MulitpKenoNode;
     }
 
-    public static KenoMultipCardsUICtrl? I;
+    private static readonly HostLocal<KenoMultipCardsUICtrl?> s_i = new();
+    public static KenoMultipCardsUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
     public KenoGridGroupCtrl? gridGroup;
     readonly KenoGridNode?[] gridNodeMap = new KenoGridNode?[Numbers];
     readonly List<Button> buttons = [];

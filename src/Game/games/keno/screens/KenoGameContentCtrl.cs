@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerCodes;
@@ -71,7 +72,8 @@ public class KenoGameContentCtrl_Base : UIBindingBase
 /// it to the tool bar, the ball list and the shell screens. The round runs on this screen's frame clock.</summary>
 public class KenoGameContentCtrl : KenoGameContentCtrl_Base
 {
-    public static KenoGameContentCtrl? I;
+    private static readonly HostLocal<KenoGameContentCtrl?> s_i = new();
+    public static KenoGameContentCtrl? I { get => s_i.Value; set => s_i.Value = value; }
 
     public KenoRound? Round { get; private set; }
     public KenoGameLevelConfig? levelConfig;
@@ -113,8 +115,9 @@ public class KenoGameContentCtrl : KenoGameContentCtrl_Base
     /// <summary>Pause after each ball, in seconds, over [0, 1].</summary>
     public FloatCurve CallNumberSpeed = FloatCurve.Linear(0f, 0.55f, 1f, 0.3f);
 
+    private static readonly HostLocal<Func<IKenoBallCaller>> s_callerFactory = new(() => () => new KenoCallNumberCaller());
     /// <summary>Makes the ball caller for a new screen (tests put a scripted one here).</summary>
-    public static Func<IKenoBallCaller> CallerFactory { get; set; } = () => new KenoCallNumberCaller();
+    public static Func<IKenoBallCaller> CallerFactory { get => s_callerFactory.Value; set => s_callerFactory.Value = value; }
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
@@ -243,7 +244,8 @@ public class KenoToolsUICtrl_Base : UIBindingBase
 /// first-round guide. It drives the round through <see cref="KenoGameContentCtrl"/> and is told back by it.</summary>
 public class KenoToolsUICtrl : KenoToolsUICtrl_Base
 {
-    public static KenoToolsUICtrl? I;
+    private static readonly HostLocal<KenoToolsUICtrl?> s_i = new();
+    public static KenoToolsUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
     public static readonly int[] switchPlanes = [3, 5];
 
     public PayOut_IC? payOutCtrl;

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
@@ -195,7 +196,8 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
     public const string NumberKey = "nu";
     public const string ShapeKey = "shape";
 
-    public static LotteryContentPlay3UICtrl? I;
+    private static readonly HostLocal<LotteryContentPlay3UICtrl?> s_i = new();
+    public static LotteryContentPlay3UICtrl? I { get => s_i.Value; set => s_i.Value = value; }
 
     public BurshHandleCtrl? eventHander;
     public BurshMaskImage? burshImage;

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
@@ -106,9 +107,12 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
     public const float FastScratchRow = 50f;
     public const string NoWinBadgeKey = "nwt";
 
-    public static LotteryGameMainUICtrl? I;
-    public static ILotteryGameMainContentCtrl? GMCC;
-    public static GameAsset? GameContentAsset;
+    private static readonly HostLocal<LotteryGameMainUICtrl?> s_i = new();
+    public static LotteryGameMainUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
+    private static readonly HostLocal<ILotteryGameMainContentCtrl?> s_gMCC = new();
+    public static ILotteryGameMainContentCtrl? GMCC { get => s_gMCC.Value; set => s_gMCC.Value = value; }
+    private static readonly HostLocal<GameAsset?> s_gameContentAsset = new();
+    public static GameAsset? GameContentAsset { get => s_gameContentAsset.Value; set => s_gameContentAsset.Value = value; }
 
     public bool IsBet { get; private set; }
     public bool IsScratch { get; private set; }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.ClientServerCodes;
@@ -18,7 +19,7 @@ public static class LotterySprites
 {
     public const int LevelFolders = 30;
     static readonly object s_lock = new();
-    static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
 
     /// <summary>Colours of the four play modes.</summary>
     public static readonly Color[] ModeColours =
@@ -32,8 +33,8 @@ public static class LotterySprites
     {
         lock (s_lock)
         {
-            if (s_registered && !force && Assets.LoadSpriteSheet(ProjectDefine.LotteryAtlasPath + "BounsIcon") is not null) return;
-            s_registered = true;
+            if (s_registered.Value && !force && Assets.LoadSpriteSheet(ProjectDefine.LotteryAtlasPath + "BounsIcon") is not null) return;
+            s_registered.Value = true;
         }
         Assets.RegisterSpriteProvider(ProjectDefine.LotteryLevelMapSprite, name =>
             int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1 ? LevelPicture(level) : null);

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Data;
@@ -24,7 +25,8 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
 
     private const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
-    public static DailyBounsUICtrl? I { get; private set; }
+    private static readonly HostLocal<DailyBounsUICtrl?> s_i = new();
+    public static DailyBounsUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     private Animation? _animation;
     private Sequence? _countUp;

@@ -16,7 +16,8 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
 {
     public const string CountdownFormat = @"hh\:mm\:ss";
 
-    public static FreeBounsCtrl? I { get; private set; }
+    private static readonly HostLocal<FreeBounsCtrl?> s_i = new();
+    public static FreeBounsCtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     public Button? collectButton;
 
@@ -32,8 +33,9 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
         ("Gift,Free Gift!", "Come and play " + GameInfo.ProductName + ", free gifts from the " + GameInfo.ProductName + " team are waiting!"),
     ];
 
+    private static readonly HostLocal<(double seconds, (string title, string body) text)> s_lastNotification = new();
     /// <summary>The reminder last worked out: seconds until the next bonus and the chosen pair.</summary>
-    public static (double seconds, (string title, string body) text) LastNotification { get; private set; }
+    public static (double seconds, (string title, string body) text) LastNotification { get => s_lastNotification.Value; private set => s_lastNotification.Value = value; }
 
     private readonly SchudleManger.LoopCondition _refresh;
 

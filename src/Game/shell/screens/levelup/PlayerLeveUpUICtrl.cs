@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
@@ -18,10 +19,10 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     public const float CloseTime = 0.5f;
     public const int VipPointsPerLevel = 10;
 
-    private static PlayerLeveUpUICtrl? s_instance;
+    private static readonly HostLocal<PlayerLeveUpUICtrl?> s_instance = new();
 
     /// <summary>The open level-up screen, or none once it is gone.</summary>
-    public static PlayerLeveUpUICtrl? I => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static PlayerLeveUpUICtrl? I => s_instance.Value is { IsDestroyed: false } ? s_instance.Value : null;
 
     public CanvasGroup? contentCanvas;
     public int rewardCount;
@@ -46,7 +47,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     protected override void Awake()
     {
         base.Awake();
-        s_instance = this;
+        s_instance.Value = this;
         contentCanvas = _content?.GameObject.GetComponent<CanvasGroup>();
         if (contentCanvas is not null)
         {
@@ -66,7 +67,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 
     public override void OnOkButtonClick() => DoCollect();

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using System.Globalization;
 using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
@@ -14,10 +15,10 @@ public class LoadUICtrl : LoadUICtrl_Base
     /// <summary>The run to full once the condition holds: long enough to see the bar fill, well inside a second.</summary>
     public const float EarlyFinishTime = 0.25f;
 
-    private static LoadUICtrl? s_instance;
+    private static readonly HostLocal<LoadUICtrl?> s_instance = new();
 
     /// <summary>The loading screen while it exists.</summary>
-    public static LoadUICtrl? I => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static LoadUICtrl? I => s_instance.Value is { IsDestroyed: false } ? s_instance.Value : null;
 
     public float m_StartTime;
     public float m_StartValue;
@@ -56,7 +57,7 @@ public class LoadUICtrl : LoadUICtrl_Base
     protected override void Awake()
     {
         base.Awake();
-        s_instance = this;
+        s_instance.Value = this;
     }
 
     protected override void Start()

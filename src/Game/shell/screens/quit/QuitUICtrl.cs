@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
 using BingoHall.Game.Data;
@@ -44,8 +45,9 @@ public class QuitUICtrl : QuitUICtrl_Base
         SchudleManger.Instance.NextFrame(QuitFrameCount, () => SDKManager.Instance.QuitGame());
     }
 
+    private static readonly HostLocal<QuitUICtrl?> s_i = new();
     /// <summary>The open dialog, if any.</summary>
-    public static QuitUICtrl? I { get; private set; }
+    public static QuitUICtrl? I { get => s_i.Value; private set => s_i.Value = value; }
 
     private PlayerInputManager? _input;
 
