@@ -13,14 +13,10 @@ public static class ShellGallery
 {
     public static Canvas Build()
     {
-        UITemplates.RegisterAll();
-        ShellSprites.Register();
-        AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = Canvas.Create("Canvas");
+        var built = new GameBuilder().Templates().Account().Tables().UIRoot();
+        var canvas = built.Canvas;
         var root = canvas.GameObject;
-        var uiRoot = new GameObject("UIRoot", root);
-        uiRoot.Transform.Stretch();
+        var uiRoot = built.Root;
 
         var screen = UIKit.Node(uiRoot, "GalleryScreen");
         screen.Transform.Stretch();

@@ -1,8 +1,8 @@
 namespace BingoHall.Game.Tests.Data;
 
 /// <summary>
-/// A headless host over a fresh data folder with the account store of "gust" open, a fixed clock, and every
-/// static piece of the data layer reset as in a new process. <see cref="Restart"/> simulates the next launch.
+/// A headless host over a fresh data folder with the account store of "gust" open and a fixed clock; each host
+/// starts from a fresh context, as a new process would. <see cref="Restart"/> simulates the next launch.
 /// </summary>
 public sealed class DataFixture : IDisposable
 {
@@ -18,14 +18,14 @@ public sealed class DataFixture : IDisposable
     {
         _root = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-data-tests", Guid.NewGuid().ToString("N"));
         Host = NewHost();
-        EngineLog.MessageReceived += OnLog;
         if (open) AccountDataManager.Init("gust");
     }
 
     HeadlessHost NewHost()
     {
-        ResetStatics();
         var host = new HeadlessHost(_root);
+        EngineLog.MessageReceived += OnLog;
+        RandomHelper.SetSeed(1234);
         Clock.Set(Now);
         AppConfigs.logLevel = MyLogLevel.Log;
         MessageManger.ClearQueue();
@@ -66,24 +66,9 @@ public sealed class DataFixture : IDisposable
 
     public List<object?> PayloadsOf(int id) => Messages.Where(m => m.id == id).Select(m => m.payload).ToList();
 
-    static void ResetStatics()
-    {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerData>.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PlayerDataBase<PlayerGOD>.ResetForTests();
-        PDM.ResetForTests();
-        PJSwapValue.ResetForTests();
-        RandomHelper.SetSeed(1234);
-    }
-
     public void Dispose()
     {
-        EngineLog.MessageReceived -= OnLog;
         Host.Dispose();
-        ResetStatics();
-        AppConfigs.logLevel = MyLogLevel.Exception;
-        Clock.SetSource(null);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

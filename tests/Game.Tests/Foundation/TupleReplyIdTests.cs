@@ -53,20 +53,14 @@ public class TupleReplyIdTests
     [Fact]
     public void First_circulation_id_of_a_fresh_counter_is_1()
     {
-        var counter = typeof(IdGenerater).GetField("start", BindingFlags.NonPublic | BindingFlags.Static)!;
-        object saved = counter.GetValue(null)!;
-        try
+        var counter = (HostLocal<uint>)typeof(IdGenerater).GetField("start", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        new HostContext().Run(() =>
         {
-            counter.SetValue(null, 0u);
             Assert.Equal(1u, IdGenerater.GetCirculationId());
             Assert.Equal(2u, IdGenerater.GetCirculationId());
-            counter.SetValue(null, uint.MaxValue);
+            counter.Value = uint.MaxValue;
             Assert.Equal(0u, IdGenerater.GetCirculationId());
-        }
-        finally
-        {
-            counter.SetValue(null, saved);
-        }
+        });
     }
 
     sealed class Packer : DObject

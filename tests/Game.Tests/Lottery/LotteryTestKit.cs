@@ -48,14 +48,15 @@ sealed class CallOnceScheduler
 sealed class PerThreadRandom : Random, IDisposable
 {
     [ThreadStatic] static Random? t_random;
-    static readonly FieldInfo Field = typeof(RandomHelper).GetField("sRandom", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new InvalidOperationException("RandomHelper has no generator field");
-    readonly object? previous;
+    // The host's generator behind RandomHelper; worker threads started from this flow share the host context.
+    static readonly HostLocal<Random> Field = (HostLocal<Random>)(typeof(RandomHelper).GetField("sRandom", BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)
+        ?? throw new InvalidOperationException("RandomHelper has no generator field"));
+    readonly Random previous;
 
     public PerThreadRandom()
     {
-        previous = Field.GetValue(null);
-        Field.SetValue(null, this);
+        previous = Field.Value;
+        Field.Value = this;
     }
 
     public static void Seed(int seed) => t_random = new Random(seed);
@@ -68,7 +69,7 @@ sealed class PerThreadRandom : Random, IDisposable
     public override int Next(int maxValue) => Current.Next(maxValue);
     public override int Next(int minValue, int maxValue) => Current.Next(minValue, maxValue);
 
-    public void Dispose() => Field.SetValue(null, previous);
+    public void Dispose() => Field.Value = previous;
 }
 
 static class Levels

@@ -131,6 +131,7 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void Every_sound_name_has_a_clip_and_the_kinds_sound_different()
     {
+        _ = SM; // the sound manager registers the game's sound folders
         var names = typeof(SoundType).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetValue(null)!).ToList();
         foreach (var n in names)
         {

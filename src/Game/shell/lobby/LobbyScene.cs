@@ -14,13 +14,7 @@ public static class LobbyScene
 {
     public static Canvas Build(string? scene = null)
     {
-        UITemplates.RegisterAll();
-        ShellSprites.Register();
-        AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = Canvas.Create("Canvas");
-        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
-        _ = SchudleManger.Instance;
+        var canvas = GameBuilder.Scene().Canvas;
         // Today's bonus counts as taken, so the greeting queue leaves the lobby in view.
         DailyBounsUICtrl.SaveCollectRecord([DateTime.SpecifyKind(TimeHelper.Now.Date, DateTimeKind.Local)]);
         UIManager.Instance.OpenUI(UITypeDefine.GameTypeSelectUI);

@@ -22,9 +22,7 @@ public static class ShellScreensScene
         if (Array.IndexOf(Names, name) < 0) return false;
         var canvas = Canvas.Create("Canvas").GameObject;
         ShellScreenFx.Backdrop(canvas);
-        new GameObject("UIRoot", canvas).Transform.Stretch();
-        AccountDataManager.Init("gust");
-        UITemplates.RegisterAll();
+        new GameBuilder().UIRoot().Account().Templates();
         var ui = UIManager.Instance;
         switch (name)
         {

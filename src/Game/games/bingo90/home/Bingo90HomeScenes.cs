@@ -20,13 +20,8 @@ public static class Bingo90HomeScenes
     public static bool Build(string screen)
     {
         if (Array.IndexOf(Names, screen) < 0) return false;
-        UITemplates.RegisterAll();
-        ShellSprites.Register();
         Bingo90HomeArt.Register();
-        AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
-        if (canvas.Find("UIRoot") is null) new GameObject("UIRoot", canvas).Transform.Stretch();
+        var canvas = new GameBuilder().Templates().Account().Tables().UIRoot().Canvas.GameObject;
 
         var rooms = TableDataMannager.Instance.GetTableRowDatas<Bingo90GameLevelConfig>() ?? new();
         var room = rooms.Find(r => r.Level == 2) ?? rooms.FirstOrDefault();

@@ -1,3 +1,4 @@
+using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
@@ -19,11 +20,7 @@ public static class KenoScene
     {
         if (Array.IndexOf(Names, name) < 0) return false;
         host.RunFrame(1f / 60f);
-        if (!AccountDataManager.isInit) AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = Canvas.Create("Canvas");
-        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
-        UITemplates.RegisterAll();
+        new GameBuilder().Account().Tables().UIRoot().Templates();
         if (PlayerGD.r.DiamonCount < 5000) PDM.ChangeDiamon(5000 - PlayerGD.r.DiamonCount, false);
         if (name == "map")
         {

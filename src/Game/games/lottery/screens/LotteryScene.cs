@@ -23,14 +23,8 @@ public static class LotteryScene
     public static bool Run(EngineHost host, string name)
     {
         if (Array.IndexOf(Names, name) < 0) return false;
-        UITemplates.RegisterAll();
-        ShellSprites.Register();
         LotterySprites.Register();
-        if (!AccountDataManager.isInit) AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = Canvas.Create("Canvas");
-        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
-        _ = SchudleManger.Instance;
+        var canvas = GameBuilder.Scene().Canvas;
         host.RunFrame(1f / 60f);
         if (name == "map")
         {
