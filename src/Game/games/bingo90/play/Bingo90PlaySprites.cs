@@ -1,4 +1,3 @@
-using BingoHall.Game.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 
