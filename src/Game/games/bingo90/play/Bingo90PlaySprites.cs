@@ -1,3 +1,8 @@
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
+
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,3 +1,6 @@
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
+
 namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>A soft pulse of an image's rim: the glow round a ticket one mark from the prize.</summary>

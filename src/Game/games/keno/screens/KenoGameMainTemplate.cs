@@ -3,6 +3,9 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
 using static BingoHall.Game.Games.Keno.KenoTemplates;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using static BingoHall.Game.Games.Keno.KenoTemplates;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.Games.Lottery;
 
