@@ -2,7 +2,6 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using static BingoHall.Game.Shell.ShopTemplates;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Hosting;
 using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;

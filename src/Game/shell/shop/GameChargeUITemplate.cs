@@ -3,7 +3,6 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using static BingoHall.Game.Shell.ShopTemplates;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Rendering;
 using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;

@@ -6,7 +6,6 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Engine.Tweening;
 using BingoHall.Engine.Animations;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Resources;
 using BingoHall.Engine.UI;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Rendering;
 using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BingoHall.Game.Foundation;
-using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
 using BingoHall.Engine.Core;

@@ -1,5 +1,4 @@
 using BingoHall.Game.Foundation;
-using BingoHall.Game.Data;
 
 namespace BingoHall.Game.Games.Keno;
 

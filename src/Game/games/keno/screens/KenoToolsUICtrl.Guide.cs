@@ -1,8 +1,5 @@
 using BingoHall.Game.Foundation;
-using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
-using BingoHall.Game.Shell;
-using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -1,10 +1,6 @@
 using System.Globalization;
 using BingoHall.Game.Foundation;
-using BingoHall.Game.ClientServerCodes;
-using BingoHall.Game.Data;
-using BingoHall.Game.Shell;
 using BingoHall.Engine.Animations;
-using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Keno;
 

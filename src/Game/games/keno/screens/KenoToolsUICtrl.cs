@@ -1,10 +1,8 @@
 using System.Globalization;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
-using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
-using BingoHall.Engine.Animations;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Coroutines;
 using BingoHall.Engine.Tweening;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BingoHall.Game.UI;
-using BingoHall.Game.Shell;
 using static BingoHall.Game.Games.Lottery.LotteryTemplates;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.UI;

@@ -4,7 +4,6 @@ using BingoHall.Game.Shell;
 using static BingoHall.Game.Games.Lottery.LotteryTemplates;
 using BingoHall.Engine.Animations;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Tweening;
 using BingoHall.Engine.UI;
 

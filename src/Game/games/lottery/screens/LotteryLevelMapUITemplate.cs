@@ -3,7 +3,6 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using static BingoHall.Game.Games.Lottery.LotteryTemplates;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Hosting;
 using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;

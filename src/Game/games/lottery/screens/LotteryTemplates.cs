@@ -2,7 +2,6 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Engine.Core;
-using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Resources;
 using BingoHall.Engine.UI;
 
