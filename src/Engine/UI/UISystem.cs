@@ -138,10 +138,11 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// Whether nothing of the subtree can show inside the clip. A graphic draws within its object's rect, but a child
-    /// may stand outside its parent's rect, so the subtree is outside only when its own rect and the rects of all its
-    /// active descendants are; below an enabled rect mask nothing draws outside the mask's rect and padding, so a
-    /// masked object outside the clip ends the search. Only placement is computed here; nothing is drawn.
+    /// Whether nothing of the subtree can show inside the clip. A graphic is taken to draw within its object's rect,
+    /// but a child may stand outside its parent's rect (nothing clips it there), so the subtree is outside only when its
+    /// own rect and the rects of all its active descendants are; below an enabled rect mask nothing draws outside the
+    /// mask's rect and padding, so a masked object outside the clip ends the search. Only placement is computed here;
+    /// nothing is drawn.
     /// </summary>
     private static bool OutsideClip(GameObject go, in Matrix3x2 world, in Rect rect, in Rect clip)
     {
