@@ -24,7 +24,7 @@ public static class ToolkitBench
         layout.Spacing = 6;
         layout.ControlCrossSize = true;
         layout.FitContent = true;
-        var coin = ProceduralSprites.Coin(48);
+        var coin = CurrencySprites.Coin(48);
         var pulse = new AnimationClip("Pulse") { WrapMode = WrapMode.Loop }
             .Add("Icon", ClipProperty.Rotation, FloatCurve.Linear(0, 0, 1, 360));
         for (int i = 0; i < 100; i++)

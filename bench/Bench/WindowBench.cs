@@ -57,6 +57,7 @@ public static class WindowBench
         string? shots = args.Contains("--shots") ? args[Array.IndexOf(args, "--shots") + 1] : null;
         bool breakdown = args.Contains("--breakdown");
         Environment.SetEnvironmentVariable("BINGOHALL_UNCAPPED", "1");
+        GameBoot.ConfigureEngine();
         Application.DataRoot = Path.Combine(Path.GetTempPath(), "bingohall-windowbench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Application.DataRoot);
         EngineLog.EchoToConsole = false;

@@ -6,7 +6,6 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Games.Lottery;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Keno;
-using BingoHall.Engine.Gallery;
 using BingoHall.Engine.Platform;
 
 namespace BingoHall.App;
@@ -31,6 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameBoot.ConfigureEngine();
         var options = new WindowOptions();
         string? scene = null;
         for (int i = 0; i < args.Length; i++)

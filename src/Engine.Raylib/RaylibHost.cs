@@ -10,7 +10,8 @@ namespace BingoHall.Engine.Raylib;
 /// <summary>Options of the window host.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "Bingo Hall";
+    /// <summary>The window's title; the product name when not set.</summary>
+    public string? Title { get; set; }
     public int Width { get; set; } = 1334;
     public int Height { get; set; } = 750;
 
@@ -63,7 +64,7 @@ public sealed class RaylibHost : EngineHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
         RL.SetExitKey(KeyboardKey.Null);
         bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
         RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));

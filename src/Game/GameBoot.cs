@@ -1,4 +1,5 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
 using BingoHall.Game.Services;
 using BingoHall.Game.Data;
@@ -11,6 +12,18 @@ namespace BingoHall.Game;
 /// <summary>Builds the first scene of the program.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Tells the engine what it knows of the game: name, identifier, the variable that moves the data root, and
+    /// the colour disabled widgets turn to. Runs before the host opens and before the data root is first read.
+    /// </summary>
+    public static void ConfigureEngine()
+    {
+        Application.ProductName = GameInfo.ProductName;
+        Application.Identifier = GameInfo.Identifier;
+        Application.DataRootVariable = GameInfo.DataRootVariable;
+        WidgetLook.Disabled = Palette.Disabled;
+    }
+
     /// <summary>The program's start: wire the subsystems, then run the start-up sequence.</summary>
     public static void Start()
     {

@@ -23,7 +23,7 @@ public static class NetWiring
         LoginHooks.Cache = ExpiringCacheAdapter.Instance;
         LoginHooks.CheckVersion = static done => PCF.CheckVesion((_, _, _) => done());
         LoginHooks.NewPlayerName = PDM.GetPlayerName;
-        LoginHooks.RegGame = Application.Identifier;
+        LoginHooks.RegGame = GameInfo.Identifier;
         LoginHooks.Regplat = Application.Platform.ToString();
     }
 

@@ -226,12 +226,12 @@ public sealed class StartMain : Component
         var request = new Register_C2S
         {
             UniqueId = SDKManager.Instance.GetMacAddr(),
-            AppId = Application.Identifier,
+            AppId = GameInfo.Identifier,
             Name = player.Name,
             HeadPic = player.HeadPic,
             Email = "",
             Regplat = Application.Platform.ToString(),
-            RegGame = Application.ProductName,
+            RegGame = GameInfo.ProductName,
             RegChannel = AppConst.Channel.ToString(),
             UserType = 1,
         };

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : EngineHost
     public HeadlessHost(string? dataRoot = null) : base(new NullRenderer())
     {
         _ownsDataRoot = dataRoot is null;
-        DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-tests", Guid.NewGuid().ToString("N"));
+        DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "headless-hosts", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataRoot);
         Application.DataRoot = DataRoot;
         Application.OpenExternally = false;

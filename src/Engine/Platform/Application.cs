@@ -5,15 +5,20 @@ public enum RuntimePlatform { Desktop, Android, IPhone, Editor }
 /// <summary>Facts about the running application and its life: data root, platform, quit and focus.</summary>
 public static class Application
 {
-    /// <summary>Environment variable that points the data root elsewhere (tests, portable installs).</summary>
-    public const string DataRootVariable = "BINGOHALL_DATA";
-
     private static readonly HostLocal<string?> s_dataRoot = new();
 
-    private static readonly HostLocal<string> s_productName = new(() => "Bingo Hall");
+    private static readonly HostLocal<string?> s_dataRootVariable = new();
+    /// <summary>
+    /// Environment variable that points the data root elsewhere (tests, portable installs); none unless the game
+    /// names one before the data root is first read.
+    /// </summary>
+    public static string? DataRootVariable { get => s_dataRootVariable.Value; set => s_dataRootVariable.Value = value; }
+
+    private static readonly HostLocal<string> s_productName = new(() => "Game");
+    /// <summary>The product's name, set by the game at start; the default data root and the window title use it.</summary>
     public static string ProductName { get => s_productName.Value; set => s_productName.Value = value; }
 
-    private static readonly HostLocal<string> s_identifier = new(() => "com.bingohall.desktop");
+    private static readonly HostLocal<string> s_identifier = new(() => "com.example.game");
     public static string Identifier { get => s_identifier.Value; set => s_identifier.Value = value; }
 
     private static readonly HostLocal<string> s_version = new(() => "1.0.0");
@@ -45,7 +50,7 @@ public static class Application
         get
         {
             if (s_dataRoot.Value is not null) return s_dataRoot.Value;
-            var env = Environment.GetEnvironmentVariable(DataRootVariable);
+            var env = string.IsNullOrEmpty(DataRootVariable) ? null : Environment.GetEnvironmentVariable(DataRootVariable);
             if (!string.IsNullOrWhiteSpace(env)) return s_dataRoot.Value = Path.GetFullPath(env);
             var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
             if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

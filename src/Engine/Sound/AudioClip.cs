@@ -58,15 +58,6 @@ public static class SoundSynth
     public static AudioClip Click() => Render("click", 0.06f, (t, i) =>
         Env(t, 0.001f, 0.05f) * (0.6f * Sine(t, 1800) + 0.25f * Sine(t, 3600)) * 0.5f);
 
-    /// <summary>A bright two-note metallic ping.</summary>
-    public static AudioClip Coin() => Render("coin", 0.35f, (t, i) =>
-    {
-        float f = t < 0.07f ? 988f : 1319f;
-        float tt = t < 0.07f ? t : t - 0.07f;
-        float env = t < 0.07f ? Env(tt, 0.002f, 0.08f) : Env(tt, 0.002f, 0.25f);
-        return env * (0.55f * Sine(t, f) + 0.25f * Sine(t, f * 2.01f) + 0.1f * Sine(t, f * 3.98f)) * 0.45f;
-    });
-
     /// <summary>A rising major arpeggio with a held chord.</summary>
     public static AudioClip Win() => Render("win", 1.2f, (t, i) =>
     {
@@ -110,11 +101,10 @@ public static class SoundSynth
         });
     }
 
-    /// <summary>One of the named presets ("click", "coin", "win", "ball"), or null.</summary>
+    /// <summary>One of the named presets ("click", "win", "ball"), or null.</summary>
     public static AudioClip? Preset(string kind) => kind switch
     {
         "click" => Click(),
-        "coin" => Coin(),
         "win" => Win(),
         "ball" => Ball(),
         _ => null,

@@ -55,7 +55,7 @@ public class Image : Graphic
             var bottom = GradientBottom is { } g ? Effective(g, ctx.Alpha) : color;
             // A whole opaque fill hides the middle of its shadow.
             bool covered = color.A >= 1 && bottom.A >= 1 && !(Type == ImageType.Filled && FillAmount < 1f);
-            if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), radius, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8, covered);
+            if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), radius, Color.Black with { A = 0.35f * ctx.Alpha }, 8, covered);
             if (Type == ImageType.Filled && FillAmount < 1f)
             {
                 if (FillAmount <= 0f) return;
@@ -67,7 +67,7 @@ public class Image : Graphic
         }
         var tex = Sprite.Texture;
         var src = Sprite.Region;
-        if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), CornerRadius * scale.X, Palette.Shadow with { A = 0.35f * ctx.Alpha }, 8, false);
+        if (Shadow && !Greyed) ctx.Renderer.DrawShadow(new Rect(r.X, r.Y + 4 * scale.Y, r.Width, r.Height), CornerRadius * scale.X, Color.Black with { A = 0.35f * ctx.Alpha }, 8, false);
         switch (Type)
         {
             case ImageType.Sliced when Sprite.Border != Vector4.Zero:

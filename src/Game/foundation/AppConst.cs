@@ -52,7 +52,7 @@ public static class AppConst
     private static readonly HostLocal<int> s_gameFrameRate = new(() => 30);
     public static int GameFrameRate { get => s_gameFrameRate.Value; set => s_gameFrameRate.Value = value; }
 
-    private static readonly HostLocal<string> s_appName = new(() => Application.ProductName);
+    private static readonly HostLocal<string> s_appName = new(() => GameInfo.ProductName);
     public static string AppName { get => s_appName.Value; set => s_appName.Value = value; }
     private static readonly HostLocal<string> s_extName = new(() => ".bundle");
     public static string ExtName { get => s_extName.Value; set => s_extName.Value = value; }

@@ -244,7 +244,7 @@ public sealed class SDKManager : SingleObject<SDKManager>
     public bool SavePicToDICM(string picPath)
     {
         if (sdkManager is null) return true;
-        try { return sdkManager.CallStatic<bool>("SavePicToPhoto", picPath, Application.ProductName); }
+        try { return sdkManager.CallStatic<bool>("SavePicToPhoto", picPath, GameInfo.ProductName); }
         catch (Exception e)
         {
             Util.LogException(e);
@@ -319,7 +319,7 @@ public static class CrashReporter
             var path = Path.Combine(folder, FilePrefix + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + Environment.ProcessId + ".log");
             var sb = new StringBuilder();
             sb.Append("time: ").Append(now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append('\n');
-            sb.Append("product: ").Append(Application.ProductName).Append(' ').Append(AppConst.AppVersion).Append('\n');
+            sb.Append("product: ").Append(GameInfo.ProductName).Append(' ').Append(AppConst.AppVersion).Append('\n');
             sb.Append("os: ").Append(Environment.OSVersion.VersionString).Append('\n');
             sb.Append("terminating: ").Append(isTerminating ? "yes" : "no").Append('\n');
             sb.Append(exception?.ToString() ?? "(no exception object)").Append('\n');

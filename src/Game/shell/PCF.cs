@@ -476,7 +476,7 @@ public static class PCF
         if (string.IsNullOrEmpty(ifa) || !CheckNeedSendInstallTrack()) return;
         var pattern = ProjectDefine.InstallTrackUrl;
         if (string.IsNullOrEmpty(pattern)) return;
-        var url = string.Format(CultureInfo.InvariantCulture, pattern, Uri.EscapeDataString(Application.Identifier),
+        var url = string.Format(CultureInfo.InvariantCulture, pattern, Uri.EscapeDataString(GameInfo.Identifier),
             Uri.EscapeDataString(ifa), Application.Platform == RuntimePlatform.Android ? "Android" : "IOS");
         Util.LogWarning("SendInstallTrack --->" + url);
         ShellBridge.RequestWebServer(url, (ok, bytes) =>

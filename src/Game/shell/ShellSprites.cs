@@ -2,6 +2,7 @@ using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Resources;
@@ -35,8 +36,8 @@ public static class ShellSprites
         Assets.RegisterSpriteSheet(ProjectDefine.CommonAtlasPath + "VipIcon", () =>
             SpriteSheet.Build("VipIcon", Enumerable.Range(0, VipLevels)
                 .Select(l => new SpriteSheet.Cell(l.ToString(CultureInfo.InvariantCulture), 64, 72, (p, r) => DrawVipBadge(p, r, l))).ToList()));
-        Assets.RegisterSprite(IconFolder + "/Coin", () => ProceduralSprites.Coin(64, "Coin"));
-        Assets.RegisterSprite(IconFolder + "/Diamon", () => ProceduralSprites.Diamond(64, "Diamon"));
+        Assets.RegisterSprite(IconFolder + "/Coin", () => CurrencySprites.Coin(64, "Coin"));
+        Assets.RegisterSprite(IconFolder + "/Diamon", () => CurrencySprites.Diamond(64, "Diamon"));
         Assets.RegisterSprite(IconFolder + "/Xp", () => ProceduralSprites.Star(64, Palette.Positive.Lighten(0.2f), "Xp"));
         Assets.RegisterSprite(IconFolder + "/LevelStar", () => ProceduralSprites.Star(64, Palette.Gold, "LevelStar"));
         Assets.RegisterSprite(IconFolder + "/Power", () => Bolt(64));

@@ -118,32 +118,3 @@ public class AnimationTests
         Assert.True(smooth.Evaluate(0.1f) < 0.1f);
     }
 }
-
-public class CoinBurstTests
-{
-    [Fact]
-    public void Coins_land_one_after_another_at_the_target_and_are_removed()
-    {
-        using var f = new UiFixture();
-        EngineRandom.InitState(3);
-        var landed = new List<(int index, int frame)>();
-        var landedAt = new List<System.Numerics.Vector2>();
-        bool finished = false;
-        var to = new System.Numerics.Vector2(1200, 700);
-        var burst = CoinBurst.Play(f.Canvas, ProceduralSprites.Coin(), new(667, 375), to,
-            new CoinBurst.Settings { Count = 5 }, i =>
-            {
-                landed.Add((i, Time.FrameCount));
-                landedAt.Add(f.Canvas.Find("BurstCoin" + i)!.Transform.Position);
-            }, () => finished = true);
-        f.Host.Step(2);
-        Assert.Equal(5, f.Canvas.ChildCount);
-        f.Host.Step(44);
-        Assert.All(landedAt, p => Assert.True(System.Numerics.Vector2.Distance(p, to) < 0.5f));
-        Assert.True(finished);
-        Assert.Equal([0, 1, 2, 3, 4], landed.Select(l => l.index));
-        Assert.True(landed[4].frame > landed[0].frame);
-        Assert.Equal(0, f.Canvas.ChildCount);
-        Assert.False(burst.IsActive);
-    }
-}

@@ -73,7 +73,7 @@ public sealed class AssetTests : IDisposable
         Assets.RegisterSpriteProvider("Sprite/HeadPic", name => { draws++; return ProceduralSprites.Circle(32, name); });
         Assets.RegisterSpriteSheet("Sprite/CommonAtlas/VipIcon", () =>
             SpriteSheet.Build("VipIcon", Enumerable.Range(1, 5).Select(i =>
-                new SpriteSheet.Cell(i.ToString(), 20, 20, (p, r) => p.RoundedRect(r, 4, Palette.Gold))).ToList()));
+                new SpriteSheet.Cell(i.ToString(), 20, 20, (p, r) => p.RoundedRect(r, 4, Color.FromHex("#FFC83D")))).ToList()));
         var s3 = Assets.LoadSprite("Sprite/HeadPic/", "3")!;
         Assert.Equal("3", s3.Name);
         Assert.Same(s3, Assets.LoadSprite("Sprite/HeadPic/3"));
@@ -106,8 +106,8 @@ public sealed class AssetTests : IDisposable
     public void Synthesised_sounds_are_distinct_audible_and_cached()
     {
         Assets.RegisterSoundProvider("Sound/Bingo90", name => SoundSynth.Preset(name));
-        var clips = new[] { "click", "coin", "win", "ball" }.Select(n => Assets.LoadSound("Sound/Bingo90/" + n)!).ToArray();
-        Assert.Same(clips[1], Assets.LoadSound("Sound/Bingo90/coin"));
+        var clips = new[] { "click", "win", "ball" }.Select(n => Assets.LoadSound("Sound/Bingo90/" + n)!).ToArray();
+        Assert.Same(clips[1], Assets.LoadSound("Sound/Bingo90/win"));
         Assert.Null(Assets.LoadSound("Sound/Bingo90/unknown"));
         foreach (var c in clips)
         {
@@ -116,7 +116,7 @@ public sealed class AssetTests : IDisposable
             Assert.Equal(0f, c.Samples[0]);
             Assert.InRange(c.Length, 0.05f, 1.5f);
         }
-        Assert.Equal(4, clips.Select(c => c.Length).Distinct().Count());
+        Assert.Equal(3, clips.Select(c => c.Length).Distinct().Count());
         var wav = clips[0].ToWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
         Assert.Equal(44 + clips[0].Samples.Length * 2, wav.Length);

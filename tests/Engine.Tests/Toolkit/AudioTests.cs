@@ -9,7 +9,7 @@ public class AudioTests
         Audio.Backend = new SilentAudioBackend();
         var go = new GameObject("Sound");
         var once = go.AddComponent<AudioSource>();
-        once.Clip = SoundSynth.Coin(); // 0.35 s
+        once.Clip = SoundSynth.Tone("ping", 988f, 0.35f);
         var loop = go.AddComponent<AudioSource>();
         loop.Clip = SoundSynth.Pad("pad", 0.5f);
         loop.Loop = true;

@@ -85,7 +85,7 @@ public class TextureTests
         var go = new GameObject("Cover", f.Canvas);
         go.Transform.SizeDelta = new System.Numerics.Vector2(40, 20);
         var img = go.AddComponent<MaskedImage>();
-        img.Color = Palette.Disabled;
+        img.Color = Color.FromHex("#8C8FA6");
         img.MaskTexture = new Texture2D(40, 20, "scratch");
         var rec = new RecordingRenderer();
         f.Host.UI.Walk(f.Host.World, rec);
@@ -98,7 +98,7 @@ public class ImageCodecTests
     [Fact]
     public void Png_round_trips_exactly_and_jpg_closely()
     {
-        var t = ProceduralSprites.Checker(32, 8, Palette.Gold, Palette.NightBlue);
+        var t = ProceduralSprites.Checker(32, 8, Color.FromHex("#FFC83D"), Color.FromHex("#141E4A"));
         t.SetPixel32(0, 0, 10, 200, 30, 128);
         var png = ImageCodec.Decode(ImageCodec.EncodePng(t))!;
         Assert.Equal(t.Pixels.ToArray(), png.Pixels.ToArray());

@@ -14,11 +14,11 @@ public class LayerTests
     {
         var bg = new GameObject("Background", canvas);
         bg.Transform.Stretch();
-        bg.AddComponent<Image>().Color = Palette.NightBlue;
+        bg.AddComponent<Image>().Color = Color.FromHex("#141E4A");
         var panel = new GameObject("Panel", canvas);
         panel.Transform.SizeDelta = new Vector2(500, 400);
         var img = panel.AddComponent<Image>();
-        img.Color = Palette.Panel; img.CornerRadius = 18; img.Shadow = true; img.RimColor = Palette.PanelRim; img.RimWidth = 2;
+        img.Color = Color.FromHex("#4B2C8C"); img.CornerRadius = 18; img.Shadow = true; img.RimColor = Color.FromHex("#7E5BD6"); img.RimWidth = 2;
         var title = new GameObject("Title", panel);
         title.Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 40));
         title.AddComponent<Label>().Text = "Ticket";
@@ -29,20 +29,20 @@ public class LayerTests
             cell.Transform.AnchoredPosition = new Vector2(-180 + (i % 4) * 120, 100 - (i / 4) * 100);
             cell.Transform.SizeDelta = new Vector2(100, 80);
             var ci = cell.AddComponent<Image>();
-            ci.Color = Palette.Cream; ci.CornerRadius = 8;
+            ci.Color = Color.FromHex("#FFF6E0"); ci.CornerRadius = 8;
             var num = new GameObject("Number", cell);
             num.Transform.Stretch();
             num.AddComponent<Label>().Text = (i + 1).ToString();
             var dot = new GameObject("Daub", cell);
             dot.Transform.SizeDelta = new Vector2(60, 60);
-            dot.AddComponent<Image>().Color = Palette.Daub;
+            dot.AddComponent<Image>().Color = Color.FromHex("#E0329C", 0.8f);
             dot.SetActive(false);
             cells[i] = cell;
         }
         var button = new GameObject("Button", canvas);
         button.Transform.AnchoredPosition = new Vector2(450, -300);
         button.Transform.SizeDelta = new Vector2(200, 60);
-        button.AddComponent<Image>().Color = Palette.Positive;
+        button.AddComponent<Image>().Color = Color.FromHex("#3CCB6A");
         new GameObject("Label", button).AddComponent<Label>().Text = "Play";
         return (panel, cells);
     }
@@ -112,7 +112,7 @@ public class LayerTests
         var other = new GameObject("Other", canvas);
         other.Transform.AnchoredPosition = new Vector2(-450, -250);
         other.Transform.SizeDelta = new Vector2(300, 200);
-        other.AddComponent<Image>().Color = Palette.Panel;
+        other.AddComponent<Image>().Color = Color.FromHex("#4B2C8C");
         for (int i = 0; i < 8; i++)
         {
             var row = new GameObject("Row" + i, other);
@@ -130,7 +130,7 @@ public class LayerTests
         switch (change)
         {
             case "text": cell.Transform.Find("Number")!.GameObject.GetComponent<Label>()!.Text = "99"; break;
-            case "colour": cell.GetComponent<Image>()!.Color = Palette.Gold; break;
+            case "colour": cell.GetComponent<Image>()!.Color = Color.FromHex("#FFC83D"); break;
             case "active": cell.Transform.Find("Daub")!.GameObject.SetActive(true); break;
             case "sprite": cell.GetComponent<Image>()!.Sprite = sprite; break;
             case "transform": cell.Transform.AnchoredPosition += new Vector2(3, 0); break;

@@ -18,8 +18,8 @@ public class ShadowTests
         var panel = new GameObject("Panel", canvas);
         panel.Transform.SizeDelta = new Vector2(300, 200);
         var img = panel.AddComponent<Image>();
-        img.Color = Palette.Panel with { A = alpha };
-        img.GradientBottom = Palette.Panel with { A = bottomAlpha };
+        img.Color = Color.FromHex("#4B2C8C") with { A = alpha };
+        img.GradientBottom = Color.FromHex("#4B2C8C") with { A = bottomAlpha };
         img.CornerRadius = 18;
         img.Shadow = true;
         if (fill < 1) { img.Type = ImageType.Filled; img.FillMethod = FillMethod.Horizontal; img.FillAmount = fill; }

@@ -54,9 +54,7 @@ public sealed class LayerOrder(string root, IReadOnlyDictionary<string, int> ran
         ["Tweening"] = 5,
         ["Resources"] = 5,
         ["Animations"] = 6,
-        ["Effects"] = 7,
-        ["Gallery"] = 7,
-        ["Hosting"] = 8,
+        ["Hosting"] = 7,
     },
     new HashSet<string>());
 

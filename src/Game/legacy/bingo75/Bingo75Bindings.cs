@@ -428,8 +428,8 @@ public class BingoSummaryUICtrl_Base : UIBindingBase
         var items = UIKit.Node(content, "RewardItems", new Vector2(960, 110), new Vector2(0, 160));
         (string name, string icon, string count, Color colour, Sprite? sprite)[] rewards =
         [
-            ("CoinReward", "CoinIcon", "CoinCount", Palette.Gold, ProceduralSprites.Coin(64, "Coin")),
-            ("DiamonReward", "DiamonIcon", "DiamonCount", Palette.Diamond, ProceduralSprites.Diamond(64, "Diamond")),
+            ("CoinReward", "CoinIcon", "CoinCount", Palette.Gold, CurrencySprites.Coin(64, "Coin")),
+            ("DiamonReward", "DiamonIcon", "DiamonCount", Palette.Diamond, CurrencySprites.Diamond(64, "Diamond")),
             ("XpRewards", "XpIcon", "XpCount", Palette.Positive, ProceduralSprites.Star(64, Palette.Positive)),
             ("PuzzleRewards", "PuzzleIcon", "PuzzleCount", Palette.Violet, null),
             ("BoxRewards", "BoxIcon", "BoxCount", Palette.Negative, null),
@@ -450,7 +450,7 @@ public class BingoSummaryUICtrl_Base : UIBindingBase
         UIKit.Text(progress, "ProgressText", "0/9", 30, new Vector2(300, 50), bold: true);
         var list = UIKit.Node(puzzle, "Rewards", new Vector2(300, 120), new Vector2(140, -40));
         var reward = UIKit.Node(list, "Reward", new Vector2(100, 110));
-        UIKit.Img(reward, "Icon", new Vector2(64, 64), new Vector2(0, 16), sprite: ProceduralSprites.Coin(64, "Coin"));
+        UIKit.Img(reward, "Icon", new Vector2(64, 64), new Vector2(0, 16), sprite: CurrencySprites.Coin(64, "Coin"));
         UIKit.Text(reward, "Count", "0", 24, new Vector2(100, 32), new Vector2(0, -38), bold: true);
 
         var buttons = UIKit.Node(content, "Buttons", new Vector2(900, 100), new Vector2(0, -250));

@@ -48,10 +48,10 @@ public static class ShellScreenFx
         return img;
     }
 
-    private static readonly Lazy<Sprite> s_coin = new(() => ProceduralSprites.Coin(96, "shell-coin"));
+    private static readonly Lazy<Sprite> s_coin = new(() => CurrencySprites.Coin(96, "shell-coin"));
     private static readonly Lazy<Sprite> s_star = new(() => ProceduralSprites.Star(96, Color.White, "shell-star"));
     private static readonly Lazy<Sprite> s_circle = new(() => ProceduralSprites.Circle(96, "shell-circle"));
-    private static readonly Lazy<Sprite> s_diamond = new(() => ProceduralSprites.Diamond(96, "shell-diamond"));
+    private static readonly Lazy<Sprite> s_diamond = new(() => CurrencySprites.Diamond(96, "shell-diamond"));
 
     /// <summary>The shared coin sprite (drawn once).</summary>
     public static Sprite CoinSprite => s_coin.Value;

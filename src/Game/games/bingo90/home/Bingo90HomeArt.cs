@@ -2,6 +2,7 @@ using BingoHall.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Resources;

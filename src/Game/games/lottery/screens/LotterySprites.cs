@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
+using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Resources;

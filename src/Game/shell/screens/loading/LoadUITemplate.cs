@@ -1,4 +1,5 @@
 using System.Numerics;
+using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.UI;

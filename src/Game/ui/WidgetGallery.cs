@@ -4,19 +4,19 @@ using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Resources;
 using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine.Gallery;
+namespace BingoHall.Game.UI;
 
 /// <summary>
-/// A scene showing the toolkit's widgets on one canvas: a scrolled list clipped by its mask, a slider,
+/// A scene showing the engine's widgets in the hall's look on one canvas: a scrolled list clipped by its mask, a slider,
 /// toggles, sliced panels, rounded buttons, a texture seen through another's alpha, a raw image, a
-/// radial fill and a custom mesh. Used to look at the widgets (screenshots) and by the frame benchmark.
+/// radial fill and a custom mesh. Used to look at the widgets (the "gallery" scene).
 /// </summary>
 public static class WidgetGallery
 {
     /// <summary>Builds the gallery canvas in the current world and returns its root.</summary>
     public static GameObject Build()
     {
-        if (Assets.LoadSprite("Engine/Coin") is null) ProceduralSprites.Register();
+        if (Assets.LoadSprite("Engine/Circle") is null) ProceduralSprites.Register();
         var canvasGo = new GameObject("GalleryCanvas");
         canvasGo.AddComponent<Canvas>();
 
@@ -32,15 +32,16 @@ public static class WidgetGallery
         title.OutlineColor = Palette.GoldEdge.Darken(0.4f);
         title.OutlineWidth = 2;
 
-        BuildList(canvasGo, new Vector2(-470, -30));
+        var coin = CurrencySprites.Coin(96, "Coin");
+        BuildList(canvasGo, new Vector2(-470, -30), coin, CurrencySprites.Diamond(96, "Diamond"));
         BuildControls(canvasGo, new Vector2(-70, -30));
-        BuildPanels(canvasGo, new Vector2(370, -30));
+        BuildPanels(canvasGo, new Vector2(370, -30), coin);
         return canvasGo;
     }
 
     // ---- scrolled list ---------------------------------------------------------------------
 
-    private static void BuildList(GameObject canvas, Vector2 at)
+    private static void BuildList(GameObject canvas, Vector2 at, Sprite coin, Sprite diamond)
     {
         var frame = Panel("ListPanel", canvas, at, new Vector2(320, 560));
         Text("Caption", frame, "Scrolled list", 24, new Vector2(0, 250), new Vector2(300, 36), bold: true);
@@ -72,7 +73,7 @@ public static class WidgetGallery
             var icon = Node("Icon", row);
             icon.Transform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
             var iconImg = icon.AddComponent<Image>();
-            iconImg.Sprite = (i & 1) == 0 ? Assets.LoadSprite("Engine/Coin") ?? ProceduralSprites.Coin() : Assets.LoadSprite("Engine/Diamond") ?? ProceduralSprites.Diamond();
+            iconImg.Sprite = (i & 1) == 0 ? coin : diamond;
             iconImg.RaycastTarget = false;
             var label = Text("Label", row, $"Row {i + 1}", 22, new Vector2(20, 0), new Vector2(160, 40));
             label.Alignment = TextAnchor.MiddleLeft;
@@ -201,7 +202,7 @@ public static class WidgetGallery
 
     // ---- panels and textures -----------------------------------------------------------------
 
-    private static void BuildPanels(GameObject canvas, Vector2 at)
+    private static void BuildPanels(GameObject canvas, Vector2 at, Sprite coin)
     {
         var frame = Panel("TexturePanel", canvas, at, new Vector2(440, 560));
         Text("Caption", frame, "Panels and textures", 24, new Vector2(0, 250), new Vector2(400, 36), bold: true);
@@ -230,9 +231,9 @@ public static class WidgetGallery
         var prizeImg = prize.AddComponent<Image>();
         prizeImg.Color = Palette.Cream;
         prizeImg.CornerRadius = 12;
-        var coin = Node("Coin", prize);
-        coin.Transform.SizeDelta = new Vector2(90, 90);
-        coin.AddComponent<Image>().Sprite = Assets.LoadSprite("Engine/Coin") ?? ProceduralSprites.Coin(96);
+        var prizeCoin = Node("Coin", prize);
+        prizeCoin.Transform.SizeDelta = new Vector2(90, 90);
+        prizeCoin.AddComponent<Image>().Sprite = coin;
         var cover = Node("Cover", prize);
         cover.Transform.Stretch();
         var coverImg = cover.AddComponent<MaskedImage>();

@@ -1,5 +1,7 @@
 using BingoHall.Engine.Core;
-namespace BingoHall.Engine.UI;
+using BingoHall.Engine.UI;
+
+namespace BingoHall.Game.UI;
 
 /// <summary>The hall's shared looks for flat shapes, so every screen draws panels and buttons alike.</summary>
 public static class ImageStyle

@@ -5,7 +5,7 @@ using BingoHall.Engine.Rendering;
 using BingoHall.Engine.Tweening;
 using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine.Effects;
+namespace BingoHall.Game.UI;
 
 /// <summary>
 /// A burst of sprites that pop out around a point and then fly, one after another, along a gentle
