@@ -17,12 +17,7 @@ public static class GameBoot
     /// the colour disabled widgets turn to. Runs before the host opens and before the data root is first read.
     /// </summary>
     public static void ConfigureEngine()
-    {
-        Application.ProductName = GameInfo.ProductName;
-        Application.Identifier = GameInfo.Identifier;
-        Application.DataRootVariable = GameInfo.DataRootVariable;
-        WidgetLook.Disabled = Palette.Disabled;
-    }
+        => new Shell.GameBuilder().Engine();
 
     /// <summary>The program's start: wire the subsystems, then run the start-up sequence.</summary>
     public static void Start()

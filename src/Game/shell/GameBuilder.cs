@@ -3,13 +3,14 @@ using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
 using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 using BingoHall.Engine.UI;
 using EngineClock = BingoHall.Engine.Core.Clock;
 
 namespace BingoHall.Game.Shell;
 
 /// <summary>
-/// Builds the game's common ground in the current host, a step at a time: the hall's templates and pictures,
+/// Builds the game's common ground in the current host, a step at a time: the engine's settings, the hall's templates and pictures,
 /// its sounds, the player's records, the tables, "Canvas/UIRoot" and the scheduler. The developer scenes and the
 /// test fixtures build through it, each taking the steps it needs; every step may run again without harm.
 /// </summary>
@@ -20,8 +21,18 @@ public sealed class GameBuilder
 
     private Canvas? _canvas;
 
-    /// <summary>The steps every developer scene takes: templates, records, tables, the UI root and the scheduler.</summary>
-    public static GameBuilder Scene() => new GameBuilder().Templates().Account().Tables().UIRoot().Scheduler();
+    /// <summary>The steps every developer scene takes: the engine's settings, templates, records, tables, the UI root and the scheduler.</summary>
+    public static GameBuilder Scene() => new GameBuilder().Engine().Templates().Account().Tables().UIRoot().Scheduler();
+
+    /// <summary>Hands the engine the hall's name, identifier, data-root variable and disabled-widget colour.</summary>
+    public GameBuilder Engine()
+    {
+        Application.ProductName = GameInfo.ProductName;
+        Application.Identifier = GameInfo.Identifier;
+        Application.DataRootVariable = GameInfo.DataRootVariable;
+        WidgetLook.Disabled = Palette.Disabled;
+        return this;
+    }
 
     /// <summary>Registers every screen template and the shell's pictures.</summary>
     public GameBuilder Templates()
