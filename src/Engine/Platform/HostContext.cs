@@ -10,7 +10,8 @@ namespace BingoHall.Engine.Platform;
 /// The current context flows with the execution context: a host entering its context makes it current for the
 /// rest of the calling code and for threads and tasks started from there. Code that runs before any host gets
 /// a context of its own on first use; the first host created in that flow adopts it, so settings made before
-/// the host opens (a data root, a product name) are the host's.
+/// the host opens (a data root, a product name) are the host's. Threads started outside any host before anything
+/// made a context each get their own, so code that shares state across threads runs inside a host.
 /// </remarks>
 public sealed class HostContext
 {
