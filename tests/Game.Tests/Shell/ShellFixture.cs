@@ -17,13 +17,8 @@ public sealed class ShellFixture : IDisposable
 
     public ShellFixture()
     {
-        ShellBridge.Reset();
         Data = new DataFixture();
-        UITemplates.RegisterAll();
-        ShellSprites.Register(force: true);
-        var canvas = Canvas.Create("Canvas").GameObject;
-        UIRoot = new GameObject("UIRoot", canvas);
-        UIRoot.Transform.Stretch();
+        UIRoot = new GameBuilder().Templates().UIRoot().Root;
         ShellBridge.PlaySound = (p, l, s) => Sounds.Add((p, l, s));
         ShellBridge.RequestWebServer = (url, done) => { Requests.Add(url); PendingRequests.Add((url, done)); };
         PDM.VipConfigSource = level => VipRows.FirstOrDefault(r => r.Level == level);
@@ -69,11 +64,5 @@ public sealed class ShellFixture : IDisposable
         return ImageCodec.EncodeJpg(t);
     }
 
-    public void Dispose()
-    {
-        ShellBridge.Reset();
-        PDM.VipConfigSource = level => TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
-        PCF.ClearnTask();
-        Data.Dispose();
-    }
+    public void Dispose() => Data.Dispose();
 }
