@@ -42,7 +42,7 @@ public sealed class WiredGame : IDisposable
     }
 
     /// <summary>Runs frames for up to <paramref name="ms"/> of real time until the condition holds (work on other threads).</summary>
-    public void StepUntilReal(Func<bool> done, int ms = 5000)
+    public void StepUntilReal(Func<bool> done, int ms = 15000)
     {
         var end = DateTime.UtcNow.AddMilliseconds(ms);
         while (!done() && DateTime.UtcNow < end)

@@ -37,12 +37,12 @@ public sealed class LobbyFixture : IDisposable
         GreetingSeams.ShowWelcome = (_, done) => WelcomeCallbacks.Add(done);
         AppInstallManager.InstalledCheck = pkg => Installed.Contains(pkg);
         PDM.VipConfigSource = level => level is >= 0 and <= 4 ? new LotteryVipConfig { id = level + 1, Level = level, NeedPoint = level * 100 } : null;
-        new GameBuilder().Templates();
+        var game = new GameBuilder().Templates();
         StandIn(UITypeDefine.GameRateUI);
         StandIn(UITypeDefine.KenoLevelMapUI);
         StandIn(UITypeDefine.LotteryLevelMapUI);
         StandIn(UITypeDefine.Bingo90LevelMapUICtrl);
-        new GameBuilder().UIRoot();
+        game.UIRoot();
         _ = AppInstallManager.Instance;
     }
 

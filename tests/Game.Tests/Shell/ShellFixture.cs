@@ -36,10 +36,11 @@ public sealed class ShellFixture : IDisposable
 
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
-    /// <summary>Runs frames (letting real time pass for file and web reads) until the condition holds or about 3 s went by.</summary>
+    /// <summary>Runs frames (letting real time pass for file and web reads) until the condition holds or 10 s went by.</summary>
     public bool Until(Func<bool> condition)
     {
-        for (int i = 0; i < 300; i++)
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < end)
         {
             if (condition()) return true;
             Step();

@@ -58,8 +58,5 @@ public sealed class ShellScreensFixture : IDisposable
 
     public static bool Active(GameObject root, string path) => root.Find(path)!.ActiveInHierarchy;
 
-    public void Dispose()
-    {
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 }
