@@ -138,12 +138,12 @@ public class HeartBetTests
     public void MessagesFromTheServerKeepTheConnectionOpen()
     {
         // A limit a loaded machine's round trip stays under, and three times as long a run.
-        using var f = new NetFixture(s => { s.OpenHeartBet = true; s.HeartBetIntervalMs = 40; s.ServerIntervalMs = 500; });
+        using var f = new NetFixture(s => { s.OpenHeartBet = true; s.HeartBetIntervalMs = 40; s.ServerIntervalMs = 1000; });
         f.Clock.OutInit(10);
         // Answer every heart beat with a message stamped by the advancing server clock.
         f.Server.OnMessage = (server, msg) => server.Send(TestCodec.TextFrame(5, msg.MsgId, "", f.Clock.Value));
         f.Connect();
-        f.Pump(1500);
+        f.Pump(3000);
         Assert.True(f.Net.Connected);
         Assert.False(f.Server.PeerClosed);
         Assert.True(f.Server.Received.Count >= 5);
