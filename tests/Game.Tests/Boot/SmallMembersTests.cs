@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace BingoHall.Game.Tests.Boot;
 
 /// <summary>The camera fitter on the started game's main camera, the done-things map, the word database's names and small helpers.</summary>
@@ -35,7 +37,8 @@ public sealed class SmallMembersTests
         Assert.Equal("{\"rate-asked\":\"2026-06-01\",\"tour\":\"1\"}", AccountDataManager.GetString(ThingChecker.saveDakey, ""));
 
         // A later run reads the map back from the store.
-        ThingChecker.ResetForTests();
+        var cache = (HostLocal<Dictionary<string, string>?>)typeof(ThingChecker).GetField("dothingsCache", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        cache.Value = null;
         Assert.True(ThingChecker.ThingIsDo("tour"));
         Assert.False(ThingChecker.ThingIsDo("other"));
     }

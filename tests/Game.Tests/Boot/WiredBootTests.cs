@@ -78,7 +78,7 @@ public sealed class WiredBootTests
     public void ScreenTemplatesCarryTheClickSoundsExceptKenos(string path, bool clicks)
     {
         using var host = new HeadlessHost();
-        UITemplates.RegisterAll(force: true);
+        new GameBuilder().Templates();
         var copy = ResourceRegistry.Instantiate(path);
         Assert.NotNull(copy);
         Assert.Equal(clicks, copy!.GetComponent<UISoundCtrl>() is not null);

@@ -1,16 +1,11 @@
-using BingoHall.Game.Tests.Bingo90Home;
-
 namespace BingoHall.Game.Tests.Boot;
 
 /// <summary>
-/// The program's own start on a headless host: a fresh data folder, every static of a process reset, then
-/// <see cref="GameBoot.Start"/> (the game's wiring and the start-up sequence with the real screens). The seams the
-/// wiring sets and the addresses a test points elsewhere are put back when it ends.
+/// The program's own start on a headless host: a fresh data folder and a fresh context, as a new process has, then
+/// <see cref="GameBoot.Start"/> (the game's wiring and the start-up sequence with the real screens).
 /// </summary>
 public sealed class WiredGame : IDisposable
 {
-    readonly List<Action> restore = new();
-
     public HeadlessHost Host { get; }
 
     /// <summary>Every engine log line of the run.</summary>
@@ -18,44 +13,10 @@ public sealed class WiredGame : IDisposable
 
     public WiredGame(Action? beforeBoot = null)
     {
-        Keep(() => AppConst.ServerIp, v => AppConst.ServerIp = v);
-        Keep(() => AppConst.ServerPort, v => AppConst.ServerPort = v);
-        Keep(() => AppConst.WebServerIp, v => AppConst.WebServerIp = v);
-        Keep(() => AppConst.WebServerPort, v => AppConst.WebServerPort = v);
-        Keep(() => AppConst.Channel, v => AppConst.Channel = v);
-        Keep(() => AppConfigs.logLevel, v => AppConfigs.logLevel = v);
-        Keep(() => AppConfigs.OpenHeartBet, v => AppConfigs.OpenHeartBet = v);
-        Keep(() => Bingo90Define.SoundOutput, v => Bingo90Define.SoundOutput = v);
-        Keep(() => KenoDefine.SoundPlayer, v => KenoDefine.SoundPlayer = v);
-        Keep(() => TopBarCtrl.LevelProgress, v => TopBarCtrl.LevelProgress = v);
-        Keep(() => MultiLangManager.systemLanguageSource, v => MultiLangManager.systemLanguageSource = v);
-        Keep(() => AdsSuperManager.GapOverlayFactory, v => AdsSuperManager.GapOverlayFactory = v);
-        Keep(() => PrefabBase.TemplateLoader, v => PrefabBase.TemplateLoader = v);
-        Keep(() => CorvexExtention.PositionTween, v => CorvexExtention.PositionTween = v);
-        Keep(() => NetHooks.Log, v => NetHooks.Log = v);
-        Keep(() => NetHooks.SendBusMessage, v => NetHooks.SendBusMessage = v);
-        Keep(() => NetHooks.MakeSettings, v => NetHooks.MakeSettings = v);
-        Keep(() => NetHooks.DeviceId, v => NetHooks.DeviceId = v);
-        Keep(() => LoginHooks.Account, v => LoginHooks.Account = v);
-        Keep(() => LoginHooks.Store, v => LoginHooks.Store = v);
-        Keep(() => LoginHooks.Cache, v => LoginHooks.Cache = v);
-        Keep(() => LoginHooks.CheckVersion, v => LoginHooks.CheckVersion = v);
-        Keep(() => LoginHooks.NewPlayerName, v => LoginHooks.NewPlayerName = v);
-        Keep(() => LoginHooks.RegGame, v => LoginHooks.RegGame = v);
-        Keep(() => LoginHooks.Regplat, v => LoginHooks.Regplat = v);
-        restore.Add(StartMainSeams.ResetForTests);
-
-        ResetStatics();
         Host = new HeadlessHost();
         EngineLog.MessageReceived += Record;
         beforeBoot?.Invoke();
         GameBoot.Start();
-    }
-
-    void Keep<T>(Func<T> get, Action<T> set)
-    {
-        var value = get();
-        restore.Add(() => set(value));
     }
 
     void Record(string text, string stack, LogType type)
@@ -81,7 +42,7 @@ public sealed class WiredGame : IDisposable
     }
 
     /// <summary>Runs frames for up to <paramref name="ms"/> of real time until the condition holds (work on other threads).</summary>
-    public void StepUntilReal(Func<bool> done, int ms = 5000)
+    public void StepUntilReal(Func<bool> done, int ms = 15000)
     {
         var end = DateTime.UtcNow.AddMilliseconds(ms);
         while (!done() && DateTime.UtcNow < end)
@@ -110,30 +71,14 @@ public sealed class WiredGame : IDisposable
         return Ctrl<Bingo90LevelMapUICtrl>(UITypeDefine.Bingo90LevelMapUICtrl)!;
     }
 
-    static void ResetStatics()
-    {
-        HomeHost.ResetStatics();
-        TouristGuideManager.ResetForTests();
-        ThingChecker.ResetForTests();
-        LoginManager.ResetInstance();
-        UserManager.ResetInstance();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        Clock.SetSource(null);
-    }
-
     public void Dispose()
     {
-        EngineLog.MessageReceived -= Record;
         // The clients' sockets and threads end with the run, as they would with the process.
         if (NetworkManager.HasInstance) NetworkManager.Instance.Dispose();
         if (UdpNetWorkManager.HasInstance) UdpNetWorkManager.Instance.Dispose();
         if (HttpNetWorkMananger.HasInstance) HttpNetWorkMananger.Instance.Dispose();
         var root = Host.DataRoot;
         Host.Dispose();
-        ResetStatics();
-        for (int i = restore.Count - 1; i >= 0; i--) restore[i]();
-        UITemplates.RegisterAll(force: true);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -9,12 +9,9 @@ public class CrashSafetyTests
     public static string Payload(long n) => $"#{n}:" + new string((char)('a' + n % 26), 200 + (int)(n * 7919 % 6000));
 
     /// <summary>Forgets everything in memory (as a new process would) and opens the store on the same folder.</summary>
-    static void Relaunch()
+    static void Relaunch(DataFixture f)
     {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PDM.ResetForTests();
-        AccountDataManager.Init("gust");
+        f.Restart();
         SaveWriter.Flush(); // the repair write of a start-up ends before the test touches the files
     }
 
@@ -62,13 +59,13 @@ public class CrashSafetyTests
             p.WaitForExit();
             long confirmed = Volatile.Read(ref lastDone);
 
-            Relaunch();
+            Relaunch(f);
             long n = AccountDataManager.GetLong("n", -1);
             Assert.True(n == confirmed || n == confirmed + 1, $"run {run}: loaded save {n}, last confirmed {confirmed}");
             Assert.Equal(Payload(n), AccountDataManager.GetString("v"));
             Assert.DoesNotContain(Leftovers(f), name => name.Contains(".corrupt-"));
             if (File.Exists(f.FilePath + AtomicFile.TempSuffix)) tmpLeft++;
-            AccountDataManager.ResetForTests();
+            f.Restart(open: false); // the store stays closed while the next child writes
         }
         Assert.True(tmpLeft > 0, "no kill landed inside a save"); // a temporary file left behind shows a save was cut off
     }
@@ -84,7 +81,7 @@ public class CrashSafetyTests
             File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
             foreach (var aside in Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*.corrupt-*")) File.Delete(aside);
 
-            Relaunch();
+            Relaunch(f);
             Assert.Equal(1, AccountDataManager.GetLong("n"));
             Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
             Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
@@ -109,7 +106,7 @@ public class CrashSafetyTests
             File.WriteAllBytes(f.FilePath, flipped);
             File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
 
-            Relaunch();
+            Relaunch(f);
             long n = AccountDataManager.GetLong("n", -1);
             var v = AccountDataManager.GetString("v");
             long coins = PlayerDataBase<PlayerGD>.r.CoinCount;
@@ -132,12 +129,12 @@ public class CrashSafetyTests
         var (_, backup) = WriteTwoGenerations(f);
         File.WriteAllBytes(f.FilePath + AtomicFile.TempSuffix, [1, 2, 3]);
 
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(2, AccountDataManager.GetLong("n"));
         Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
         AccountDataManager.SetLong("n", 3);
         AccountDataManager.SaveAllNow();
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(3, AccountDataManager.GetLong("n"));
         Assert.Equal(["gameData.gb", "gameData.gb.bak"], Leftovers(f));
     }
@@ -148,13 +145,13 @@ public class CrashSafetyTests
         using var f = new DataFixture();
         File.WriteAllBytes(f.FilePath, [9, 0, 0, 0, 1]);
         File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, [0xFF, 0xFF, 0xFF, 0xFF]);
-        Relaunch();
+        Relaunch(f);
         Assert.True(AccountDataManager.isInit);
         Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "*.corrupt-*").Length);
         Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains("AccountDataManager"));
         AccountDataManager.SetString("k", "fresh");
         AccountDataManager.SaveAllNow();
-        Relaunch();
+        Relaunch(f);
         Assert.Equal("fresh", AccountDataManager.GetString("k"));
     }
 

@@ -18,7 +18,7 @@ public sealed class DataFixture : IDisposable
     {
         _root = dataRoot ?? Path.Combine(Path.GetTempPath(), "bingohall-data-tests", Guid.NewGuid().ToString("N"));
         Host = NewHost();
-        if (open) AccountDataManager.Init("gust");
+        if (open) new GameBuilder().Account();
     }
 
     HeadlessHost NewHost()
@@ -26,11 +26,9 @@ public sealed class DataFixture : IDisposable
         var host = new HeadlessHost(_root);
         EngineLog.MessageReceived += OnLog;
         RandomHelper.SetSeed(1234);
-        Clock.Set(Now);
         AppConfigs.logLevel = MyLogLevel.Log;
-        MessageManger.ClearQueue();
         MessageProbe.Attach(Messages);
-        _ = SchudleManger.Instance; // start-up brings the scheduler up before any screen runs
+        new GameBuilder().Clock(Now).Scheduler();
         return host;
     }
 
@@ -58,7 +56,7 @@ public sealed class DataFixture : IDisposable
         Host.Dispose();
         Messages.Clear();
         Host = NewHost();
-        if (open) AccountDataManager.Init("gust");
+        if (open) new GameBuilder().Account();
     }
 
     /// <summary>Runs frames until the queued messages have all been delivered.</summary>

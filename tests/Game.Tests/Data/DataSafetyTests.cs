@@ -9,13 +9,10 @@ public class DataSafetyTests
     const string GDKey = "datakey_3";
     const string RoomKey = "datakey_203";
 
-    static void Relaunch()
+    static void Relaunch(DataFixture f)
     {
         SaveWriter.Flush(); // a process ends only once its queued saves are on disk
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PDM.ResetForTests();
-        AccountDataManager.Init("gust");
+        f.Restart();
     }
 
     /// <summary>Waits for the background writer, so that what was saved is on disk.</summary>
@@ -52,7 +49,7 @@ public class DataSafetyTests
         var backup = File.ReadAllBytes(Bak(f));
         DamageText(f, GDKey, t => t[..^3]);
 
-        Relaunch();                                           // start
+        Relaunch(f);                                           // start
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
         Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));      // the damaged file did not become the backup
@@ -61,7 +58,7 @@ public class DataSafetyTests
 
         AccountDataManager.SetLong("other", 1);               // save
         AccountDataManager.SaveAllNow();
-        Relaunch();                                           // start again
+        Relaunch(f);                                           // start again
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
 
@@ -84,11 +81,11 @@ public class DataSafetyTests
             File.WriteAllBytes(f.FilePath, AccountDataManager.BuildFile(good.Values));
             File.WriteAllBytes(Bak(f), backup);
 
-            Relaunch();
+            Relaunch(f);
             _ = PlayerDataBase<PlayerGD>.r;
             AccountDataManager.SetLong("other", pos);
             AccountDataManager.SaveAllNow();
-            Relaunch();
+            Relaunch(f);
             Assert.Contains(PlayerDataBase<PlayerGD>.r.CoinCount, new long[] { 111, 222 });
         }
     }
@@ -114,7 +111,7 @@ public class DataSafetyTests
         TwoGenerations();
         DamageText(f, GDKey, t => t.Replace("\"CoinCount\":", "\"FutureThing\":1,\"CoinCount\":"));
         File.Delete(Bak(f));
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(222, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
 
@@ -126,13 +123,13 @@ public class DataSafetyTests
         var backup = File.ReadAllBytes(Bak(f));
         DamageText(f, RoomKey, t => t.Replace(":", ":x"));
 
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(7L, PDM.GetLevelData(RoomKey, 1, 0L));
         Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));
         AccountDataManager.SetLong("other", 1);
         AccountDataManager.SaveAllNow();
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(7L, PDM.GetLevelData(RoomKey, 1, 0L));
     }
 
@@ -144,12 +141,12 @@ public class DataSafetyTests
         var backup = File.ReadAllBytes(Bak(f));
         DamageText(f, GDKey, t => t.Replace("\"CoinCount\":", "\"CoinCount\":\"")); // still starts with '{', no longer JSON
 
-        Relaunch();
+        Relaunch(f);
         AccountDataManager.SetLong("other", 1);               // a write before anyone reads the record
         Assert.True(AccountDataManager.WriteFileNow());
         Written();
         Assert.Equal(backup, File.ReadAllBytes(Bak(f)));
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
 
@@ -185,7 +182,7 @@ public class DataSafetyTests
         Written();
         s.Step(1);
         Assert.False(SaveStatus.AnyFailing);
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(2, AccountDataManager.GetLong("n"));
     }
 
@@ -216,7 +213,7 @@ public class DataSafetyTests
         Assert.Equal("theirs", File.ReadAllText(targets["tmp"]));
         Assert.False(AtomicFile.IsLink(f.FilePath));
         Assert.False(AtomicFile.IsLink(Bak(f)));
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(2, AccountDataManager.GetLong("n"));
     }
 
@@ -247,7 +244,7 @@ public class DataSafetyTests
         AccountDataManager.SaveAllNow();
         Written();
         using (var fs = new FileStream(f.FilePath, FileMode.Open)) fs.SetLength(AccountDataManager.MaxFileBytes + 1); // sparse
-        Relaunch();
+        Relaunch(f);
         Assert.Equal(5, AccountDataManager.GetLong("n"));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "gameData.gb.corrupt-*"));
         Assert.Throws<InvalidDataException>(() => AtomicFile.ReadAllBytesBounded(Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "gameData.gb.corrupt-*")[0], 1000));

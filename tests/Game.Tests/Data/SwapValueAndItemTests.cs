@@ -16,7 +16,6 @@ public class SwapValueAndItemTests
     [Fact]
     public void Round_tally_ignores_none_and_holds_64_bit_amounts()
     {
-        PJSwapValue.ResetForTests();
         PJSwapValue.UpdateNRR(ItemType.None, v => v + 1);
         Assert.False(PJSwapValue.NRRHas(ItemType.None));
         PJSwapValue.UpdateNRR(ItemType.Coin, v => v + 50);
@@ -31,7 +30,6 @@ public class SwapValueAndItemTests
     [Fact]
     public void Screen_values_start_as_in_a_new_process()
     {
-        PJSwapValue.ResetForTests();
         Assert.Equal((1, 6, false, 1, 1, GameState.None), (PJSwapValue.Bingo90PlayLevel, PJSwapValue.Bingo90PlaneCount, PJSwapValue.Bingo90IsInGame,
             PJSwapValue.KenoPlayLevel, PJSwapValue.LotteryPlayLevel, PJSwapValue.GameState));
         Assert.Null(PJSwapValue.Bingo90PlayLevelConfig);

@@ -134,25 +134,17 @@ public class TextNumberTimeTests
     [Fact]
     public void Unix_milliseconds_through_the_clock_hook()
     {
-        var saved = TimeHelper.UtcNowSource;
-        try
-        {
-            TimeHelper.UtcNowSource = () => new DateTime(1970, 1, 1, 0, 0, 1, DateTimeKind.Utc);
-            Assert.Equal(1000, TimeHelper.NowMillisecond());
-            TimeHelper.UtcNowSource = () => new DateTime(2026, 12, 18, 14, 0, 0, 123, DateTimeKind.Utc);
-            long ms = TimeHelper.NowMillisecond();
-            Assert.Equal(new DateTime(2026, 12, 18, 14, 0, 0, 123, DateTimeKind.Utc), TimeHelper.MSToDateTime(ms));
-            Assert.Equal(DateTimeKind.Utc, TimeHelper.MSToDateTime(ms).Kind);
-            Assert.Equal(DateTimeKind.Local, TimeHelper.Now.Kind);
-            TimeHelper.UtcNowSource = () => new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
-            Assert.Equal(DateTimeKind.Utc, TimeHelper.UtcNow.Kind);
-            TimeHelper.UtcNowSource = null!;
-            Assert.True(Math.Abs((TimeHelper.UtcNow - DateTime.UtcNow).TotalSeconds) < 5);
-        }
-        finally
-        {
-            TimeHelper.UtcNowSource = saved;
-        }
+        TimeHelper.UtcNowSource = () => new DateTime(1970, 1, 1, 0, 0, 1, DateTimeKind.Utc);
+        Assert.Equal(1000, TimeHelper.NowMillisecond());
+        TimeHelper.UtcNowSource = () => new DateTime(2026, 12, 18, 14, 0, 0, 123, DateTimeKind.Utc);
+        long ms = TimeHelper.NowMillisecond();
+        Assert.Equal(new DateTime(2026, 12, 18, 14, 0, 0, 123, DateTimeKind.Utc), TimeHelper.MSToDateTime(ms));
+        Assert.Equal(DateTimeKind.Utc, TimeHelper.MSToDateTime(ms).Kind);
+        Assert.Equal(DateTimeKind.Local, TimeHelper.Now.Kind);
+        TimeHelper.UtcNowSource = () => new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+        Assert.Equal(DateTimeKind.Utc, TimeHelper.UtcNow.Kind);
+        TimeHelper.UtcNowSource = null!;
+        Assert.True(Math.Abs((TimeHelper.UtcNow - DateTime.UtcNow).TotalSeconds) < 5);
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), TimeHelper.MSToDateTime(0));
     }
 

@@ -19,8 +19,6 @@ public sealed class LobbyFixture : IDisposable
     public List<string> Steps { get; } = new();
     public List<(string path, bool loop, bool stop)> Sounds { get; } = new();
 
-    private readonly bool _savedBundleMode = AppConst.BundleMode;
-
     public LobbyFixture()
     {
         Data = new DataFixture();
@@ -35,26 +33,16 @@ public sealed class LobbyFixture : IDisposable
 
     private void Scene()
     {
-        ShellBridge.Reset();
         ShellBridge.PlaySound = (p, l, s) => Sounds.Add((p, l, s));
-        GreetingSeams.ResetForTests();
         GreetingSeams.ShowWelcome = (_, done) => WelcomeCallbacks.Add(done);
-        TouristGuideManager.ResetForTests();
-        AppInstallManager.ResetForTests();
         AppInstallManager.InstalledCheck = pkg => Installed.Contains(pkg);
-        AdsSuperManager.ResetForTests();
-        SimulatedAdSettings.Reset();
-        SimulatedAdNetwork.ResetForTests();
         PDM.VipConfigSource = level => level is >= 0 and <= 4 ? new LotteryVipConfig { id = level + 1, Level = level, NeedPoint = level * 100 } : null;
-        // Other tests put stand-ins over real screens' paths; the real templates come back first.
-        UITemplates.RegisterAll(force: true);
-        ShellSprites.Register(force: true);
+        var game = new GameBuilder().Templates();
         StandIn(UITypeDefine.GameRateUI);
         StandIn(UITypeDefine.KenoLevelMapUI);
         StandIn(UITypeDefine.LotteryLevelMapUI);
         StandIn(UITypeDefine.Bingo90LevelMapUICtrl);
-        var canvas = Canvas.Create("Canvas").GameObject;
-        new GameObject("UIRoot", canvas).Transform.Stretch();
+        game.UIRoot();
         _ = AppInstallManager.Instance;
     }
 
@@ -139,20 +127,7 @@ public sealed class LobbyFixture : IDisposable
         Assert.True(Host.Click(Box.Find("Content/" + button)!.Path), button);
     }
 
-    public void Dispose()
-    {
-        AppConst.BundleMode = _savedBundleMode;
-        GreetingSeams.ResetForTests();
-        TouristGuideManager.ResetForTests();
-        AppInstallManager.ResetForTests();
-        AdsSuperManager.ResetForTests();
-        SimulatedAdSettings.Reset();
-        SimulatedAdNetwork.ResetForTests();
-        PDM.VipConfigSource = level => TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
-        ShellBridge.Reset();
-        PCF.ClearnTask();
-        Data.Dispose();
-    }
+    public void Dispose() => Data.Dispose();
 
     /// <summary>A component that owns a queue in tests.</summary>
     public sealed class Marker : Component { }

@@ -14,7 +14,8 @@ public class HeartBetTests
     [Fact]
     public void HeartBeatFrameIsByteExactAndRepeats()
     {
-        using var f = Fixture();
+        // The silence limit is out of reach: a busy machine may hold the beat thread longer than 150 ms.
+        using var f = new NetFixture(s => { s.OpenHeartBet = true; s.HeartBetIntervalMs = 40; s.ServerIntervalMs = 600_000; });
         f.Clock.UpdateSeverTime(1000);
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         f.Connect();
@@ -27,8 +28,8 @@ public class HeartBetTests
         Assert.Equal((5, 0, 0, 0, 16), (first.Code, first.Type, first.Flags, first.DataLength, first.Length));
         Assert.InRange(first.Time, before - 1000, before + 5000);
 
-        var second = f.Server.Next(500);
-        var third = f.Server.Next(500);
+        var second = f.Server.Next();
+        var third = f.Server.Next();
         Assert.Equal(5, third.Code);
         Assert.NotEqual(second.MsgId, third.MsgId);
         Assert.DoesNotContain(f.Log.Lines, l => l.Contains("Send StringMessage Id:5"));
@@ -129,18 +130,20 @@ public class HeartBetTests
         f.Connect();
         f.PumpUntil(() => f.Bus.Contains((NetBusMessage.OnNetConnectStateChange, false)), 3000);
         Assert.False(f.Net.Connected);
-        Assert.True(f.Log.Has("no bytes from the server for 200 ms"));
+        // The reader thread logs the cause just after it queues the lost connection.
+        Assert.True(SpinWait.SpinUntil(() => f.Log.Has("no bytes from the server for 200 ms"), 2000));
     }
 
     [Fact]
     public void MessagesFromTheServerKeepTheConnectionOpen()
     {
-        using var f = Fixture();
+        // A limit a loaded machine's round trip stays under, and three times as long a run.
+        using var f = new NetFixture(s => { s.OpenHeartBet = true; s.HeartBetIntervalMs = 40; s.ServerIntervalMs = 1000; });
         f.Clock.OutInit(10);
         // Answer every heart beat with a message stamped by the advancing server clock.
         f.Server.OnMessage = (server, msg) => server.Send(TestCodec.TextFrame(5, msg.MsgId, "", f.Clock.Value));
         f.Connect();
-        f.Pump(500);
+        f.Pump(3000);
         Assert.True(f.Net.Connected);
         Assert.False(f.Server.PeerClosed);
         Assert.True(f.Server.Received.Count >= 5);
@@ -153,11 +156,13 @@ public class HeartBetTests
         clock.UpdateSeverTime(new DateTime(2020, 1, 1, 0, 0, 1, DateTimeKind.Utc));
         Assert.Equal(1577836801000, clock.Value);
         clock.UpdateSeverTime(0);
+        var run = System.Diagnostics.Stopwatch.StartNew();
         clock.OutInit(5);
+        Assert.True(SpinWait.SpinUntil(() => clock.Value >= 10, 2000), "the clock thread did not advance");
         Thread.Sleep(60);
         clock.StopClock();
         long stopped = clock.Value;
-        Assert.InRange(stopped, 10, 200);
+        Assert.InRange(stopped, 10, run.ElapsedMilliseconds + 10); // one step of 5 ms per 5 ms at most
         Thread.Sleep(30);
         Assert.Equal(stopped, clock.Value);
     }

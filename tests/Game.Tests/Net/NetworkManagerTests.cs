@@ -223,7 +223,7 @@ public class NetworkManagerTests
             f.Net.SendConnect(ok => result = ok, false);
             f.PumpUntil(() => result != null, 3000);
             Assert.False(result);
-            Assert.True(f.Log.Has("timed out"));
+            Assert.True(SpinWait.SpinUntil(() => f.Log.Has("timed out"), 2000)); // logged just after the failure is queued
         }
         finally
         {

@@ -8,7 +8,7 @@ public class AdsTests : IDisposable
 
     public AdsTests()
     {
-        AccountDataManager.Init("gust");
+        new GameBuilder().Account();
     }
 
     public void Dispose() => _f.Dispose();

@@ -153,7 +153,7 @@ public class AppInstallManagerTests : IDisposable
     [Fact]
     public void The_desktop_never_sees_a_promoted_app_installed()
     {
-        AppInstallManager.ResetForTests();
+        _f.Restart(); // the game's own install check, not the test's
         Assert.All(M.AllItems!, i => Assert.Equal(AppItemState.NoInstall, i.state));
         Assert.Equal(0, M.GetNewInstallCount(true, true));
         Assert.All(M.AllItems!, i => Assert.Equal(AppItemState.NoInstall, i.state));

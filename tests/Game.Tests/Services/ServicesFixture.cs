@@ -1,26 +1,19 @@
 namespace BingoHall.Game.Tests.Services;
 
 /// <summary>
-/// A headless host with "Canvas/UIRoot", a fixed date, the simulated ad network in its default mode and every
-/// static of start-up and the services reset as in a new process. <see cref="Restart"/> is the next launch on
-/// the same data folder.
+/// A headless host with "Canvas/UIRoot", a fixed date and the simulated ad network in its default mode; each host
+/// starts from a fresh context, as a new process would. <see cref="Restart"/> is the next launch on the same
+/// data folder.
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
     public static readonly DateTime Now = new(2026, 5, 4, 10, 0, 0, DateTimeKind.Local);
 
     private readonly string _root;
-    private readonly (string, int, string, int, string, int, GameChannel, bool, bool, bool) _appConst =
-        (AppConst.ServerIp, AppConst.ServerPort, AppConst.WebServerIp, AppConst.WebServerPort, AppConst.ResServerIp,
-         AppConst.ResServerPort, AppConst.Channel, AppConst.DebugMode, AppConst.BundleMode, AppConst.UpdateMode);
-    private readonly (bool, MyLogLevel, bool, bool) _appConfigs =
-        (AppConfigs.IsOpenLevel, AppConfigs.logLevel, AppConfigs.OpenHeartBet, AppConfigs.CollectCrashInfo);
-    private readonly Func<string> _deviceId = NetHooks.DeviceId;
 
     public ServicesFixture()
     {
         _root = Path.Combine(Path.GetTempPath(), "bingohall-services-tests", Guid.NewGuid().ToString("N"));
-        EngineLog.MessageReceived += Record;
         Host = NewHost();
     }
 
@@ -39,14 +32,11 @@ public sealed class ServicesFixture : IDisposable
 
     private HeadlessHost NewHost()
     {
-        ResetStatics();
         var host = new HeadlessHost(_root);
-        Clock.Set(Now);
+        EngineLog.MessageReceived += Record;
         AppConfigs.logLevel = MyLogLevel.Log;
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        var canvas = Canvas.Create("Canvas").GameObject;
-        new GameObject("UIRoot", canvas).Transform.Stretch();
+        SDKManager.PluginBinder = static name => throw new InvalidOperationException("no class " + name);
+        new GameBuilder().Clock(Now).UIRoot();
         return host;
     }
 
@@ -65,38 +55,9 @@ public sealed class ServicesFixture : IDisposable
 
     public float Time => BingoHall.Engine.Core.Time.Seconds;
 
-    private static void ResetStatics()
-    {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerData>.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PlayerDataBase<PlayerGOD>.ResetForTests();
-        PDM.ResetForTests();
-        AdsSuperManager.ResetForTests();
-        SimulatedAdSettings.Reset();
-        SimulatedAdNetwork.ResetForTests();
-        OfferWallSdk.ResetForTests();
-        AppInstallManager.ResetForTests();
-        StartMainSeams.ResetForTests();
-        TableDataMannager.ResetInstance();
-        AmzonAdManager.ResetInstance();
-        SDKManager.PluginBinder = static name => throw new InvalidOperationException("no class " + name);
-    }
-
     public void Dispose()
     {
-        EngineLog.MessageReceived -= Record;
-        AccountDataManager.Close(false);
         Host.Dispose();
-        ResetStatics();
-        (AppConst.ServerIp, AppConst.ServerPort, AppConst.WebServerIp, AppConst.WebServerPort, AppConst.ResServerIp,
-         AppConst.ResServerPort, AppConst.Channel, AppConst.DebugMode, AppConst.BundleMode, AppConst.UpdateMode) = _appConst;
-        (AppConfigs.IsOpenLevel, AppConfigs.logLevel, AppConfigs.OpenHeartBet, AppConfigs.CollectCrashInfo) = _appConfigs;
-        NetHooks.DeviceId = _deviceId;
-        Application.Platform = RuntimePlatform.Desktop;
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        Clock.SetSource(null);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

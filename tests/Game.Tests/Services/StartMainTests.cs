@@ -3,13 +3,8 @@ namespace BingoHall.Game.Tests.Services;
 public class StartMainTests : IDisposable
 {
     private readonly ServicesFixture _f = new();
-    private readonly string[] _savedIps = AppConst.ServersIps;
 
-    public void Dispose()
-    {
-        AppConst.ServersIps = _savedIps;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private GameObject? Find(string path) => _f.Host.World.Find(path);
     private GameObject? Home => Find("/Canvas/UIRoot/" + BootStandIns.HomeName);
@@ -38,8 +33,7 @@ public class StartMainTests : IDisposable
                        $"input={PlayerInputManager.HasInstance} tables={TableDataMannager.Instance.m_XmlTables is not null}");
         }
         StartMain.StepDone += OnStep;
-        try { BootAndStart(c => c.logLevel = MyLogLevel.Warning); }
-        finally { StartMain.StepDone -= OnStep; }
+        BootAndStart(c => c.logLevel = MyLogLevel.Warning);
 
         Assert.Equal(new[] { "LogManger", "AccountDataManager", "GameDataBaseManger", "SDKManager", "AdsSuperManager",
                              "FrameManager", "PlayerInputManager", "TableDataMannager", "InstallTrack" }, seen);
@@ -168,7 +162,7 @@ public class StartMainTests : IDisposable
         SimulatedAdSettings.Mode = SimulatedAdMode.NoFill;
         if (adFree)
         {
-            AccountDataManager.Init("gust");
+            new GameBuilder().Account();
             PlayerGD.w.IsBuyRemoveAd = true;
             _f.Step(20);
             _f.Restart();
@@ -204,19 +198,11 @@ public class StartMainTests : IDisposable
     [Fact]
     public void A_missing_table_index_leaves_the_tables_unread_and_start_up_goes_on()
     {
-        var saved = ProjectDefine.ExcelTableConfig;
         ProjectDefine.ExcelTableConfig = new GameAsset("GameData/NoTables/", "Config");
-        try
-        {
-            BootAndStart();
-            Assert.Null(TableDataMannager.Instance.m_XmlTables);
-            Assert.True(_f.Logged("is missing"));
-            Assert.NotNull(Loading);
-        }
-        finally
-        {
-            ProjectDefine.ExcelTableConfig = saved;
-        }
+        BootAndStart();
+        Assert.Null(TableDataMannager.Instance.m_XmlTables);
+        Assert.True(_f.Logged("is missing"));
+        Assert.NotNull(Loading);
     }
 }
 
@@ -229,7 +215,7 @@ public class GuestRegistrationTests : IDisposable
 
     public GuestRegistrationTests()
     {
-        AccountDataManager.Init("gust");
+        new GameBuilder().Account();
         RandomHelper.SetSeed(42);
         StartMainSeams.PostRequest = (url, body, answer) =>
         {

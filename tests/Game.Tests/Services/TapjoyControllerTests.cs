@@ -4,13 +4,8 @@ public class TapjoyControllerTests : IDisposable
 {
     private readonly ServicesFixture _f = new();
     private readonly List<string> _fetched = new();
-    private readonly Func<string, Task<string?>> _savedFetch = TapjoyController.FetchText;
 
-    public void Dispose()
-    {
-        TapjoyController.FetchText = _savedFetch;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private TapjoyController Place(string? body, bool usedCut = true, bool usedWeb = true)
     {
@@ -55,7 +50,6 @@ public class TapjoyControllerTests : IDisposable
         Assert.False(OfferWallSdk.IsConnected);
 
         _f.Restart();
-        OfferWallSdk.ResetForTests();
         _fetched.Clear();
         Place("0");
         Assert.Empty(_fetched); // not fetched again

@@ -112,7 +112,7 @@ public class CommonFunctionTests
     public void Level_progress_reads_the_levels_row()
     {
         using var f = new ShellFixture();
-        TableDataMannager.Instance.InitFromFolder();
+        new GameBuilder().Tables();
         var gd = PlayerDataBase<PlayerGD>.w;
         gd.PlayerLevel = 1;
         gd.NowXpCount = 1;
@@ -263,18 +263,13 @@ public class CommonFunctionTests
     public void The_version_check_always_answers_once(string? body, string version, bool newer, bool force)
     {
         using var f = new ShellFixture();
-        var saved = AppConst.AppVersion;
         AppConst.AppVersion = "1.0.3";
-        try
-        {
-            var answers = new List<(string, bool, bool)>();
-            PCF.CheckVesion((v, n, fu) => answers.Add((v, n, fu)));
-            var req = Assert.Single(f.PendingRequests);
-            Assert.Contains("/Info/ApkLastVersion?chanel=", req.url);
-            req.done(body is not null, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body));
-            Assert.Equal([(version, newer, force)], answers);
-        }
-        finally { AppConst.AppVersion = saved; }
+        var answers = new List<(string, bool, bool)>();
+        PCF.CheckVesion((v, n, fu) => answers.Add((v, n, fu)));
+        var req = Assert.Single(f.PendingRequests);
+        Assert.Contains("/Info/ApkLastVersion?chanel=", req.url);
+        req.done(body is not null, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body));
+        Assert.Equal([(version, newer, force)], answers);
     }
 
     [Fact]
@@ -282,21 +277,16 @@ public class CommonFunctionTests
     {
         using var f = new ShellFixture();
         ShellBridge.Reset();
-        var (ip, port) = (AppConst.ServerIp, AppConst.WebServerPort);
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
         AppConst.ServerIp = "127.0.0.1";
         AppConst.WebServerPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        try
-        {
-            var answers = new List<(string, bool, bool)>();
-            PCF.CheckVesion((v, n, fu) => answers.Add((v, n, fu)));
-            // Loopback with nothing listening: the request fails and the answer arrives on the main thread.
-            for (int i = 0; i < 300 && answers.Count == 0; i++) { f.Step(); Thread.Sleep(10); }
-            Assert.Equal([("", false, false)], answers);
-        }
-        finally { (AppConst.ServerIp, AppConst.WebServerPort) = (ip, port); }
+        var answers = new List<(string, bool, bool)>();
+        PCF.CheckVesion((v, n, fu) => answers.Add((v, n, fu)));
+        // Loopback with nothing listening: the request fails and the answer arrives on the main thread.
+        for (int i = 0; i < 300 && answers.Count == 0; i++) { f.Step(); Thread.Sleep(10); }
+        Assert.Equal([("", false, false)], answers);
     }
 
     [Theory]
@@ -309,32 +299,22 @@ public class CommonFunctionTests
     public void Install_tracking_is_sent_on_phones_only_until_acknowledged(RuntimePlatform platform, int flag, string reply, bool sent, int flagAfter)
     {
         using var f = new ShellFixture();
-        var savedPlatform = Application.Platform;
-        var savedChannel = AppConst.Channel;
         Application.Platform = platform;
         AppConst.Channel = GameChannel.Google;
-        try
+        if (flag == 1) StoredSettings.SetInt(SampleDataKey.InstallTrackInfoKey, 1);
+        PCF.SendInstallTrack("ad-id 1");
+        Assert.Equal(sent, f.PendingRequests.Count == 1);
+        if (sent)
         {
-            if (flag == 1) StoredSettings.SetInt(SampleDataKey.InstallTrackInfoKey, 1);
-            PCF.SendInstallTrack("ad-id 1");
-            Assert.Equal(sent, f.PendingRequests.Count == 1);
-            if (sent)
-            {
-                var url = f.PendingRequests[0].url;
-                Assert.Contains("/Tracking/Postback?appId=", url);
-                Assert.Contains("ifa=ad-id%201", url);
-                Assert.EndsWith(platform == RuntimePlatform.Android ? "os=Android" : "os=IOS", url);
-                f.PendingRequests[0].done(true, System.Text.Encoding.UTF8.GetBytes(reply));
-            }
-            Assert.Equal(flagAfter, StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0));
-            PCF.SendInstallTrack("");
-            Assert.Equal(sent ? 1 : 0, f.PendingRequests.Count);
+            var url = f.PendingRequests[0].url;
+            Assert.Contains("/Tracking/Postback?appId=", url);
+            Assert.Contains("ifa=ad-id%201", url);
+            Assert.EndsWith(platform == RuntimePlatform.Android ? "os=Android" : "os=IOS", url);
+            f.PendingRequests[0].done(true, System.Text.Encoding.UTF8.GetBytes(reply));
         }
-        finally
-        {
-            Application.Platform = savedPlatform;
-            AppConst.Channel = savedChannel;
-        }
+        Assert.Equal(flagAfter, StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0));
+        PCF.SendInstallTrack("");
+        Assert.Equal(sent ? 1 : 0, f.PendingRequests.Count);
     }
 
     [Fact]

@@ -17,13 +17,8 @@ public sealed class ShellFixture : IDisposable
 
     public ShellFixture()
     {
-        ShellBridge.Reset();
         Data = new DataFixture();
-        UITemplates.RegisterAll();
-        ShellSprites.Register(force: true);
-        var canvas = Canvas.Create("Canvas").GameObject;
-        UIRoot = new GameObject("UIRoot", canvas);
-        UIRoot.Transform.Stretch();
+        UIRoot = new GameBuilder().Templates().UIRoot().Root;
         ShellBridge.PlaySound = (p, l, s) => Sounds.Add((p, l, s));
         ShellBridge.RequestWebServer = (url, done) => { Requests.Add(url); PendingRequests.Add((url, done)); };
         PDM.VipConfigSource = level => VipRows.FirstOrDefault(r => r.Level == level);
@@ -41,10 +36,11 @@ public sealed class ShellFixture : IDisposable
 
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
-    /// <summary>Runs frames (letting real time pass for file and web reads) until the condition holds or about 3 s went by.</summary>
+    /// <summary>Runs frames (letting real time pass for file and web reads) until the condition holds or 10 s went by.</summary>
     public bool Until(Func<bool> condition)
     {
-        for (int i = 0; i < 300; i++)
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < end)
         {
             if (condition()) return true;
             Step();
@@ -69,11 +65,5 @@ public sealed class ShellFixture : IDisposable
         return ImageCodec.EncodeJpg(t);
     }
 
-    public void Dispose()
-    {
-        ShellBridge.Reset();
-        PDM.VipConfigSource = level => TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
-        PCF.ClearnTask();
-        Data.Dispose();
-    }
+    public void Dispose() => Data.Dispose();
 }

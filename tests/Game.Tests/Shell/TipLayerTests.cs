@@ -268,22 +268,14 @@ public class TipLayerTests
     public void The_wiring_hands_start_up_the_shells_purge_and_tracking_and_the_adverts_the_gap_overlay()
     {
         using var f = new ShellFixture();
-        try
-        {
-            ShellWiring.Install();
-            var overlay = AdsSuperManager.GapOverlayFactory(f.UIRoot.Transform);
-            Assert.NotNull(overlay!.GetComponent<GapHintUI>());
-            Assert.False(StartMainSeams.CheckNeedSendInstallTrack()); // the desktop sends no postback
-            Directory.CreateDirectory(ProjectDefine.HeadPicLocalCacheDir);
-            File.WriteAllBytes(ProjectDefine.HeadPicLocalCacheDir + "stale.jpg", [1]);
-            StartMainSeams.DeleteTimeOutFile(ProjectDefine.HeadPicLocalCacheDir, ProjectDefine.minuteTimeSpan);
-            Assert.False(File.Exists(ProjectDefine.HeadPicLocalCacheDir + "stale.jpg"));
-        }
-        finally
-        {
-            StartMainSeams.ResetForTests();
-            AdsSuperManager.ResetForTests();
-        }
+        ShellWiring.Install();
+        var overlay = AdsSuperManager.GapOverlayFactory(f.UIRoot.Transform);
+        Assert.NotNull(overlay!.GetComponent<GapHintUI>());
+        Assert.False(StartMainSeams.CheckNeedSendInstallTrack()); // the desktop sends no postback
+        Directory.CreateDirectory(ProjectDefine.HeadPicLocalCacheDir);
+        File.WriteAllBytes(ProjectDefine.HeadPicLocalCacheDir + "stale.jpg", [1]);
+        StartMainSeams.DeleteTimeOutFile(ProjectDefine.HeadPicLocalCacheDir, ProjectDefine.minuteTimeSpan);
+        Assert.False(File.Exists(ProjectDefine.HeadPicLocalCacheDir + "stale.jpg"));
     }
 }
 

@@ -161,7 +161,7 @@ public class TopBarTests
     public void The_level_text_slider_and_portrait_show_the_player_record()
     {
         using var f = new ShellFixture();
-        TableDataMannager.Instance.InitFromFolder();
+        new GameBuilder().Tables();
         var gd = PlayerDataBase<PlayerGD>.w;
         gd.PlayerLevel = 2;
         gd.NowXpCount = 1;

@@ -12,28 +12,21 @@ public sealed class QuitBackKeyTests : IDisposable
         var answers = new List<bool>();
         void Opener() => QuitUICtrl.OpenUI(answers.Add);
         PlayerInputManager.Instance.onAnglePress += Opener;
-        try
-        {
-            _f.Host.PressKey(Key.Back);
-            _f.Seconds(0.6f);
-            var dialog = UIManager.Instance.GetItem(UITypeDefine.QuitUI)!.uiObj!;
-            Assert.Contains(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
+        _f.Host.PressKey(Key.Back);
+        _f.Seconds(0.6f);
+        var dialog = UIManager.Instance.GetItem(UITypeDefine.QuitUI)!.uiObj!;
+        Assert.Contains(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
 
-            _f.Host.PressKey(Key.Back);
-            _f.Seconds(1f);
-            Assert.True(dialog.IsDestroyed);
-            Assert.DoesNotContain(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
-            Assert.Equal([false], answers);
-            Assert.False(Application.QuitRequested);
+        _f.Host.PressKey(Key.Back);
+        _f.Seconds(1f);
+        Assert.True(dialog.IsDestroyed);
+        Assert.DoesNotContain(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
+        Assert.Equal([false], answers);
+        Assert.False(Application.QuitRequested);
 
-            _f.Host.PressKey(Key.Back);
-            _f.Seconds(0.6f);
-            Assert.Contains(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
-            Assert.Equal([false], answers);
-        }
-        finally
-        {
-            PlayerInputManager.Instance.onAnglePress -= Opener;
-        }
+        _f.Host.PressKey(Key.Back);
+        _f.Seconds(0.6f);
+        Assert.Contains(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
+        Assert.Equal([false], answers);
     }
 }

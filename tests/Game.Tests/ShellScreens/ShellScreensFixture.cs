@@ -3,7 +3,7 @@ using BingoHall.Game.Tests.Services;
 namespace BingoHall.Game.Tests.ShellScreens;
 
 /// <summary>
-/// The services fixture (headless host, "Canvas/UIRoot", a fixed date, statics reset) with the account store
+/// The services fixture (headless host, "Canvas/UIRoot", a fixed date, a fresh context) with the account store
 /// of user "gust" open, the screen templates registered and a settable VIP table.
 /// </summary>
 public sealed class ShellScreensFixture : IDisposable
@@ -18,8 +18,7 @@ public sealed class ShellScreensFixture : IDisposable
 
     public ShellScreensFixture()
     {
-        AccountDataManager.Init("gust");
-        UITemplates.RegisterAll(true);
+        new GameBuilder().Templates().Account();
         PDM.VipConfigSource = level => VipRows.TryGetValue(level, out var row) ? row : null;
         Bingo90Define.SoundOutput = (path, _, _) => Sounds.Add(path);
         ShellBridge.PlaySound = (path, _, _) => Sounds.Add(path);
@@ -59,11 +58,5 @@ public sealed class ShellScreensFixture : IDisposable
 
     public static bool Active(GameObject root, string path) => root.Find(path)!.ActiveInHierarchy;
 
-    public void Dispose()
-    {
-        Bingo90Define.SoundOutput = null;
-        ShellBridge.Reset();
-        ShellScreenFx.FlyCoins = null;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 }

@@ -38,14 +38,17 @@ public sealed class SmallDialogTests : IDisposable
         long expected = GD.CoinCount;
         long? onDisk = null;
         int quitFrame = -1;
+        var root = Application.DataRoot;
         Application.Quitting += () =>
         {
             quitFrame = BingoHall.Engine.Core.Time.FrameCount;
             // The process ends here: whatever is not on disk is lost. Read the file as the next launch would.
-            AccountDataManager.ResetForTests();
-            PlayerDataBase<PlayerGD>.ResetForTests();
-            AccountDataManager.Init("gust");
-            onDisk = PlayerDataBase<PlayerGD>.r.CoinCount;
+            new HostContext().Run(() =>
+            {
+                Application.DataRoot = root;
+                AccountDataManager.Init("gust");
+                onDisk = PlayerDataBase<PlayerGD>.r.CoinCount;
+            });
         };
 
         PlayerInputManager.Instance.onAnglePress += QuitUICtrl.OpenQuit;
@@ -110,22 +113,18 @@ public sealed class SmallDialogTests : IDisposable
     {
         string? mailed = null;
         ShellBridge.SendEmail = (to, subject, _) => mailed = to + "|" + subject;
-        try
-        {
-            var dialog = _f.Open(UITypeDefine.GameSetUI);
-            _f.Click("Content/Links/Terms");
-            _f.Click("Content/Links/Privacy");
-            Assert.Equal([ProjectDefine.TermsUrl, ProjectDefine.PrivacyUrl], Application.OpenedUrls);
-            _f.Click("Content/Support");
-            Assert.StartsWith(ProjectDefine.ServiceEmail + "|", mailed);
+        var dialog = _f.Open(UITypeDefine.GameSetUI);
+        _f.Click("Content/Links/Terms");
+        _f.Click("Content/Links/Privacy");
+        Assert.Equal([ProjectDefine.TermsUrl, ProjectDefine.PrivacyUrl], Application.OpenedUrls);
+        _f.Click("Content/Support");
+        Assert.StartsWith(ProjectDefine.ServiceEmail + "|", mailed);
 
-            Assert.True(_f.Click("Content/Close"));
-            _f.Click("Content/Close");
-            Assert.False(dialog.Transform.GetUIIsOpen());
-            _f.Seconds(0.6f);
-            Assert.True(dialog.IsDestroyed);
-        }
-        finally { ShellBridge.Reset(); }
+        Assert.True(_f.Click("Content/Close"));
+        _f.Click("Content/Close");
+        Assert.False(dialog.Transform.GetUIIsOpen());
+        _f.Seconds(0.6f);
+        Assert.True(dialog.IsDestroyed);
     }
 
     // ---- rate ----

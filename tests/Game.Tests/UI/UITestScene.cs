@@ -4,23 +4,19 @@ namespace BingoHall.Game.Tests.UI;
 
 /// <summary>
 /// A headless scene with "Canvas/UIRoot", the loader in resources mode (or bundle mode on request), and
-/// every engine log line recorded. Restores the loader's mode when disposed.
+/// every engine log line recorded.
 /// </summary>
 public sealed class UITestScene : IDisposable
 {
-    private readonly bool _savedBundleMode = AppConst.BundleMode;
-
     public UITestScene(bool bundleMode = false)
     {
         Host = new HeadlessHost();
-        UITemplates.RegisterAll();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
         AppConst.BundleMode = bundleMode;
         EngineLog.MessageReceived += Record;
-        CanvasObject = BingoHall.Engine.UI.Canvas.Create("Canvas").GameObject;
-        UIRoot = new GameObject("UIRoot", CanvasObject);
-        UIRoot.Transform.Stretch();
+        UITemplates.RegisterAll();
+        var canvas = new GameBuilder().UIRoot();
+        CanvasObject = canvas.Canvas.GameObject;
+        UIRoot = canvas.Root;
     }
 
     public HeadlessHost Host { get; }
@@ -36,14 +32,7 @@ public sealed class UITestScene : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= Record;
-        AppConst.BundleMode = _savedBundleMode;
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Registers a small screen template: a root with "Content/CloseButton".</summary>
     public static string RegisterScreen(string path, Action<GameObject>? extra = null)

@@ -12,7 +12,6 @@ public sealed class DragGridTests : IDisposable
 
     public DragGridTests()
     {
-        MessageManger.ClearQueue();
         var go = new GameObject("Board", Canvas.Create().GameObject);
         go.Transform.SizeDelta = new Vector2(600, 400);
         go.AddComponent<Image>();
@@ -34,11 +33,7 @@ public sealed class DragGridTests : IDisposable
         _host.Layout();
     }
 
-    public void Dispose()
-    {
-        MessageManger.ClearQueue();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void NodesGetObjectsShowingTheirDataIndex()

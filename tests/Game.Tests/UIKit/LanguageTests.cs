@@ -3,26 +3,8 @@ namespace BingoHall.Game.Tests.UIKit;
 public sealed class LanguageTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly Func<string> _savedSource = MultiLangManager.systemLanguageSource;
 
-    public LanguageTests()
-    {
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        MulitText.Init(null);
-        MulitText.IsStrictMode = false;
-    }
-
-    public void Dispose()
-    {
-        MulitText.Init(null);
-        MulitText.IsStrictMode = false;
-        MultiLangManager.systemLanguageSource = _savedSource;
-        TableDataMannager.Instance.ClearnCache();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static Label NewLabel(string shown = "")
     {
@@ -124,24 +106,19 @@ public sealed class LanguageTests : IDisposable
         var logs = new List<string>();
         void Rec(string text, string stack, LogType type) { lock (logs) logs.Add(text); }
         EngineLog.MessageReceived += Rec;
-        var level = AppConfigs.logLevel;
         AppConfigs.logLevel = MyLogLevel.Log;
-        try
+        TableDataMannager.Instance.readTableData[nameof(MultiLanguageMap)] = new List<MultiLanguageMap>
         {
-            TableDataMannager.Instance.readTableData[nameof(MultiLanguageMap)] = new List<MultiLanguageMap>
-            {
-                new() { id = 1, key = "Two\\nlines", mulitLangs = ["Two\\nlines", "两\\n行"] },
-                new() { id = 2, key = "Short", mulitLangs = ["Short"] },
-                new() { id = 3, key = "Two\\nlines", mulitLangs = ["dup", "dup"] },
-            };
-            MultiLangManager.NowLanguageType = 1;
-            MultiLangManager.Instance.MyInit();
-            Assert.Equal("两\n行", MulitText.GetValue("Two\nlines"));
-            Assert.Equal("Short", MulitText.GetValue("Short")); // left out: shows its key
-            Assert.False(MulitText.keyToValueMap.ContainsKey("short"));
-            for (int i = 0; i < 25; i++) _host.Step();
-        }
-        finally { EngineLog.MessageReceived -= Rec; AppConfigs.logLevel = level; MultiLangManager.NowLanguageType = -1; }
+            new() { id = 1, key = "Two\\nlines", mulitLangs = ["Two\\nlines", "两\\n行"] },
+            new() { id = 2, key = "Short", mulitLangs = ["Short"] },
+            new() { id = 3, key = "Two\\nlines", mulitLangs = ["dup", "dup"] },
+        };
+        MultiLangManager.NowLanguageType = 1;
+        MultiLangManager.Instance.MyInit();
+        Assert.Equal("两\n行", MulitText.GetValue("Two\nlines"));
+        Assert.Equal("Short", MulitText.GetValue("Short")); // left out: shows its key
+        Assert.False(MulitText.keyToValueMap.ContainsKey("short"));
+        for (int i = 0; i < 25; i++) _host.Step();
         lock (logs) Assert.Contains(logs, l => l.Contains("Read MultiLanguageMap error: id:2  key:Short  langType:1"));
     }
 }

@@ -64,12 +64,11 @@ public class ScrollTests
         public void Dispose() => T.Dispose();
     }
 
-    /// <summary>A host with the bus and log queues cleared; the scheduler is made on first use.</summary>
+    /// <summary>A bare host; the scheduler is made on first use.</summary>
     public sealed class FrameTestHostLite : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public FrameTestHostLite() { MessageManger.ClearQueue(); LogManger.ClearQueue(); }
-        public void Dispose() { MessageManger.ClearQueue(); LogManger.ClearQueue(); Host.Dispose(); }
+        public void Dispose() => Host.Dispose();
     }
 
     [Fact]
@@ -169,20 +168,16 @@ public class ScrollTests
         var lines = new List<string>();
         void Rec(string text, string stack, LogType type) => lines.Add(text);
         EngineLog.MessageReceived += Rec;
-        try
-        {
-            var go = new GameObject("L", Canvas.Create().GameObject);
-            var scroll = go.AddComponent<ScrollRect>();
-            scroll.Content = new GameObject("C", go).Transform;
-            var list = go.AddComponent<DynamicScrollRect>();
-            list.Init(5, null, null);
-            t.Host.Step();
-            var template = new GameObject("T").Transform;
-            list.Init(5, null, template); // scrolls on both axes
-            t.Host.Step();
-            t.Host.Step();
-        }
-        finally { EngineLog.MessageReceived -= Rec; }
+        var go = new GameObject("L", Canvas.Create().GameObject);
+        var scroll = go.AddComponent<ScrollRect>();
+        scroll.Content = new GameObject("C", go).Transform;
+        var list = go.AddComponent<DynamicScrollRect>();
+        list.Init(5, null, null);
+        t.Host.Step();
+        var template = new GameObject("T").Transform;
+        list.Init(5, null, template); // scrolls on both axes
+        t.Host.Step();
+        t.Host.Step();
         Assert.Contains(lines, l => l.Contains("ItemPrefab or ScrollRect is null"));
         Assert.Contains(lines, l => l.Contains("DymicScrollRect dont support _scrollRect horizontal and vertical both!!!"));
     }

@@ -12,8 +12,6 @@ public sealed class WebManagerTests : IDisposable
     public WebManagerTests()
     {
         _host = new HeadlessHost();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
         _base = _server.Base;
         _server.Hold("/img/");
         _server.Answer("/missing", [], 404);
@@ -26,8 +24,6 @@ public sealed class WebManagerTests : IDisposable
     public void Dispose()
     {
         _server.Dispose();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
         _host.Dispose();
     }
 
