@@ -9,17 +9,12 @@ public sealed class AssetTests : IDisposable
 
     public AssetTests()
     {
-        Assets.Clear();
         _content = Path.Combine(_host.DataRoot, "Content");
         Directory.CreateDirectory(Path.Combine(_content, "GameData", "ExcleTable"));
         Assets.ContentRoot = _content;
     }
 
-    public void Dispose()
-    {
-        Assets.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class Wakes : Component
     {

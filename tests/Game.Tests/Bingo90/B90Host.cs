@@ -9,7 +9,7 @@ public sealed class B90MessageProbe : Component
     void OnMessage(int id, object? message) => Got.Add((id, message, Time.FrameCount));
 }
 
-/// <summary>A headless host with the account store open and the data layer and Bingo 90 statics reset as in a new process.</summary>
+/// <summary>A headless host with the account store open and a fixed clock; each host starts as a new process would.</summary>
 public sealed class B90Host : IDisposable
 {
     public static readonly DateTime Now = new(2026, 5, 2, 10, 0, 0, DateTimeKind.Local);
@@ -25,11 +25,8 @@ public sealed class B90Host : IDisposable
 
     (HeadlessHost, B90MessageProbe) Start(int seed)
     {
-        ResetStatics();
         var host = new HeadlessHost(root);
-        Clock.Set(Now);
-        MessageManger.ClearQueue();
-        AccountDataManager.Init("gust");
+        new GameBuilder().Clock(Now).Account();
         B90Fixture.Seed(seed);
         var probe = new GameObject("B90Probe").AddComponent<B90MessageProbe>();
         MessageManger.Instance.AddEvent(probe);
@@ -48,24 +45,9 @@ public sealed class B90Host : IDisposable
 
     public List<int> CalledByMessage() => Probe.Got.Where(m => m.id == ProjectMessage.OnCallNumber).Select(m => (int)m.payload!).ToList();
 
-    static void ResetStatics()
-    {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerData>.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PlayerDataBase<PlayerGOD>.ResetForTests();
-        PlayerDataBase<Bingo90RRC>.ResetForTests();
-        PDM.ResetForTests();
-        PJSwapValue.ResetForTests();
-        Bingo90Define.ResetRunState();
-        AppConst.DebugMode = false;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        Clock.SetSource(null);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

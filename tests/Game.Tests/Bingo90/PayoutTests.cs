@@ -1,11 +1,7 @@
 namespace BingoHall.Game.Tests.Bingo90;
 
-public class PayoutTests : IDisposable
+public class PayoutTests
 {
-    public PayoutTests() => Bingo90Define.ResetRunState();
-
-    public void Dispose() => Bingo90Define.ResetRunState();
-
     static Bingo90RRC Record(long charge = -1, int need = 1, bool protect = true, bool pass = true) =>
         new() { ChargeCount = charge, ChargeNeedTime = need, IsProtectGreenHand = protect, IsPassGreenHandNoQuit = pass };
 

@@ -72,7 +72,6 @@ public class RowCountScheduleTests
     public void ScheduleHandsOutTwentyEntriesThenRenewsAndIsStored()
     {
         using var h = new B90Host(6);
-        Bingo90PlaneNumberCreater.ResetForTests();
         var first = Enumerable.Range(0, 20).Select(_ => Bingo90PlaneNumberCreater.GetPlaneBingoCount(2)).ToList();
         h.Host.Step(2);
 
@@ -84,10 +83,9 @@ public class RowCountScheduleTests
         Assert.Contains("\"2\"", StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey));
 
         // A new run reads the stored schedule and goes on where it stopped: the 21st entry starts a new schedule.
-        Bingo90PlaneNumberCreater.ResetForTests();
+        h.Restart();
         Bingo90PlaneNumberCreater.GetPlaneBingoCount(2);
         h.Host.Step(2);
         Assert.Contains("\"index\":1", StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey));
-        Bingo90PlaneNumberCreater.ResetForTests();
     }
 }

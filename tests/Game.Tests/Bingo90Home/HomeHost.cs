@@ -3,9 +3,9 @@ using System.Numerics;
 namespace BingoHall.Game.Tests.Bingo90Home;
 
 /// <summary>
-/// A headless hall for the home flow: "Canvas/UIRoot", the shipped tables, the account store on a fresh folder, the
-/// templates registered, and every static of the data layer, the home flow and the ads reset as in a new process.
-/// <see cref="Restart"/> is the next launch on the same folder. Shell dialogs go through recording seams.
+/// A headless hall for the home flow: "Canvas/UIRoot", the shipped tables, the account store on a fresh folder and the
+/// templates registered; each host starts as a new process would. <see cref="Restart"/> is the next launch on the same
+/// folder. Shell dialogs go through recording seams.
 /// </summary>
 public sealed class HomeHost : IDisposable
 {
@@ -34,17 +34,10 @@ public sealed class HomeHost : IDisposable
 
     HeadlessHost Start(int seed)
     {
-        ResetStatics();
         var host = new HeadlessHost(root);
-        Clock.Set(Now);
-        MessageManger.ClearQueue();
+        new GameBuilder().Clock(Now).Account().Tables().UIRoot().Templates();
         RandomHelper.SetSeed(seed);
         EngineRandom.InitState(seed ^ 0x2f6b1d);
-        AccountDataManager.Init("gust");
-        TableDataMannager.Instance.InitFromFolder();
-        var canvas = Canvas.Create("Canvas").GameObject;
-        new GameObject("UIRoot", canvas).Transform.Stretch();
-        UITemplates.RegisterAll(force: true);
         Bingo90ShellSeams.ShowChipsShop = _ => Shell.Add("shop");
         Bingo90ShellSeams.OpenQuit = cb => { Shell.Add("quit"); cb(QuitAnswer); };
         Bingo90ShellSeams.ShowPlayerLevelUpUI = (coins, level, closed) =>
@@ -119,7 +112,8 @@ public sealed class HomeHost : IDisposable
         });
     }
 
-    /// <summary>Puts back the statics a home-screen run changes (the stores, seams and screen flags).</summary>
+    /// <summary>Puts back the statics a home-screen run changes (the stores, seams and screen flags); the home
+    /// fixture itself needs none of it, as each host starts from a fresh context.</summary>
     internal static void ResetStatics()
     {
         AccountDataManager.ResetForTests();
@@ -146,10 +140,6 @@ public sealed class HomeHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        // Stand-in templates registered by a test give way to the game's own again.
-        UITemplates.RegisterAll(force: true);
-        Clock.SetSource(null);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

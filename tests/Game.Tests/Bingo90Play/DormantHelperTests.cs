@@ -11,34 +11,26 @@ public class DormantHelperTests
     {
         using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
         int level = PJSwapValue.Bingo90PlayLevel;
-        Bingo90PlaneNumberCreater.ResetForTests();
         Bingo90PlaneNumberCreater.isSpecilLevel = true;
-        try
+        var counts = Enumerable.Range(0, 60).Select(_ => Bingo90PlaneNumberCreater.GetPlaneBingoCount(level)).ToList();
+        Assert.All(counts, c => Assert.InRange(c, 0, 1));
+        // Each 20-entry schedule: the first planned round after 1 to 3 empty ones, then one every 2 or 3 rounds.
+        for (int start = 0; start < counts.Count; start += 20)
         {
-            var counts = Enumerable.Range(0, 60).Select(_ => Bingo90PlaneNumberCreater.GetPlaneBingoCount(level)).ToList();
-            Assert.All(counts, c => Assert.InRange(c, 0, 1));
-            // Each 20-entry schedule: the first planned round after 1 to 3 empty ones, then one every 2 or 3 rounds.
-            for (int start = 0; start < counts.Count; start += 20)
-            {
-                var ones = Enumerable.Range(start, 20).Where(i => counts[i] == 1).Select(i => i - start).ToList();
-                Assert.InRange(ones[0], 1, 3);
-                for (int k = 1; k < ones.Count; k++) Assert.InRange(ones[k] - ones[k - 1], 2, 3);
-                Assert.InRange(ones[^1], 17, 19);
-            }
-            s.Step(3);
-            var stored = JsonHelper.NewDecodeJosn<Dictionary<int, Bingo90PlaneNumberCreater.PlaneBingoCountData>>(
-                StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey, ""))!;
-            Assert.Equal(20, stored[level].index);
+            var ones = Enumerable.Range(start, 20).Where(i => counts[i] == 1).Select(i => i - start).ToList();
+            Assert.InRange(ones[0], 1, 3);
+            for (int k = 1; k < ones.Count; k++) Assert.InRange(ones[k] - ones[k - 1], 2, 3);
+            Assert.InRange(ones[^1], 17, 19);
         }
-        finally
-        {
-            Bingo90PlaneNumberCreater.isSpecilLevel = false;
-            Bingo90PlaneNumberCreater.ResetForTests();
-        }
+        s.Step(3);
+        var stored = JsonHelper.NewDecodeJosn<Dictionary<int, Bingo90PlaneNumberCreater.PlaneBingoCountData>>(
+            StoredSettings.GetString(SampleDataKey.BingoProbalityDataKey, ""))!;
+        Assert.Equal(20, stored[level].index);
+
         // The ordinary schedule draws row counts up to four.
+        Bingo90PlaneNumberCreater.isSpecilLevel = false;
         var plain = Enumerable.Range(0, 400).Select(_ => Bingo90PlaneNumberCreater.GetPlaneBingoCount(level)).ToList();
         Assert.Contains(plain, c => c >= 2);
-        Bingo90PlaneNumberCreater.ResetForTests();
     }
 
     [Fact]

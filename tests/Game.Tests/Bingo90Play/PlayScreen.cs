@@ -13,8 +13,6 @@ public sealed class PlayScreen : IDisposable
     public const string SummaryStub = "Prefabs/Bingo90/Bingo90SummaryUI";
 
     readonly B90Host _h;
-    readonly bool _savedBundleMode = AppConst.BundleMode;
-    readonly Action<string, bool, bool>? _savedSound = Bingo90Define.SoundOutput;
     public readonly List<string> Sounds = new();
     public int SummaryOpens;
 
@@ -30,8 +28,6 @@ public sealed class PlayScreen : IDisposable
     {
         _h = new B90Host(seed);
         EngineLog.MessageReceived += Record;
-        AppConst.BundleMode = false;
-        BingoUIActionCtrl.allBoxRewardCount = 0;
         ShellBridge.PlaySound = (p, _, _) => Sounds.Add(p);
         Bingo90Define.SoundOutput = (p, _, _) => Sounds.Add(p);
         Bingo90Define.SetRewardRows(new[]
@@ -50,8 +46,7 @@ public sealed class PlayScreen : IDisposable
         Bingo90Define.CreateBingoReardRate();
         PlayerGOD.w.IsAutoDaub = autoDaub;
 
-        var canvas = Canvas.Create("Canvas");
-        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
+        new GameBuilder().UIRoot();
     }
 
     static void Stub(string path, string name, Action? opened = null) => Assets.RegisterTemplate(path, parent =>
@@ -117,11 +112,6 @@ public sealed class PlayScreen : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= Record;
-        Bingo90Define.SoundOutput = _savedSound;
-        AppConst.BundleMode = _savedBundleMode;
-        ShellBridge.Reset();
-        BingoUIActionCtrl.allBoxRewardCount = 0;
         _h.Dispose();
         Assert.Empty(Problems); // every test on the screen also checks that nothing failed quietly
     }

@@ -38,14 +38,10 @@ public class Bingo75Tests
         Assert.Equal(9, card.GetAllNodes()[8].number);
         var lines = new List<string>();
         LegacyLog.Sink = lines.Add;
-        try
-        {
-            card.PrintShape();
-            card.keyNumber.Add(card[0, 4]!);
-            card.keyNumber.Add(card[2, 1]!);
-            card.PrintKeyNumber();
-        }
-        finally { LegacyLog.Sink = Util.Log; }
+        card.PrintShape();
+        card.keyNumber.Add(card[0, 4]!);
+        card.keyNumber.Add(card[2, 1]!);
+        card.PrintKeyNumber();
         Assert.Equal("line 4 :[ 5, 10, 15, 20, 25, ]", lines[0]);
         Assert.Equal("line 0 :[ 1, 6, 11, 16, 21, ]", lines[4]);
         Assert.Equal("keyNumber:[5,12,]", lines[5]);

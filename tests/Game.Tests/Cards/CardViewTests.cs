@@ -5,7 +5,7 @@ public sealed class CardViewTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public CardViewTests() => UITemplates.RegisterAll();
+    public CardViewTests() => new GameBuilder().Templates();
 
     public void Dispose() => _host.Dispose();
 

@@ -41,30 +41,22 @@ public class RuleDriverTests
     public void In_a_scene_the_start_step_runs_the_hand_test_once_and_the_download_logs_the_text()
     {
         var lines = new List<string>();
-        var saved = LegacyLog.Sink;
+        using var host = new HeadlessHost();
         LegacyLog.Sink = line => { lock (lines) lines.Add(line); };
-        try
-        {
-            using var host = new HeadlessHost();
-            using var server = new LoopbackHttp();
-            server.Answer("/rules.txt", "hold'em rules");
-            var driver = new GameObject("Driver").AddComponent<ValueCreater>();
-            Assert.Empty(lines);
-            host.Step(3);
-            Assert.Equal(4, lines.Count);
-            Assert.Equal("type1Value 大于 type2Value： True", lines[3]);
+        using var server = new LoopbackHttp();
+        server.Answer("/rules.txt", "hold'em rules");
+        var driver = new GameObject("Driver").AddComponent<ValueCreater>();
+        Assert.Empty(lines);
+        host.Step(3);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal("type1Value 大于 type2Value： True", lines[3]);
 
-            lines.Clear();
-            driver.StartRoutine(driver.GetFile(server.Base + "rules.txt"));
-            driver.StartRoutine(driver.GetFile(server.Base + "missing"));
-            LoopbackHttp.StepUntil(host, () => { lock (lines) return lines.Count == 2; });
-            Assert.Contains("hold'em rules", lines);
-            Assert.Contains(lines, l => l.StartsWith("GetFile " + server.Base + "missing failed: "));
-        }
-        finally
-        {
-            LegacyLog.Sink = saved;
-        }
+        lines.Clear();
+        driver.StartRoutine(driver.GetFile(server.Base + "rules.txt"));
+        driver.StartRoutine(driver.GetFile(server.Base + "missing"));
+        LoopbackHttp.StepUntil(host, () => { lock (lines) return lines.Count == 2; });
+        Assert.Contains("hold'em rules", lines);
+        Assert.Contains(lines, l => l.StartsWith("GetFile " + server.Base + "missing failed: "));
     }
 
     [Fact]

@@ -141,27 +141,19 @@ public class ConfigurationTests
     [Fact]
     public void UrlsFollowTheAddressesAndChannel()
     {
-        var saved = (AppConst.Channel, AppConst.ResServerIp, AppConst.WebServerIp, AppConst.ServerIp);
-        try
-        {
-            AppConst.ResServerIp = "10.0.0.5";
-            AppConst.WebServerIp = "10.0.0.6";
-            AppConst.ServerIp = "10.0.0.7";
-            Assert.Equal("http://10.0.0.5:5866/uploadpic", ProjectDefine.UploadHeadPicUrl);
-            Assert.Equal("http://10.0.0.5:5866/downloadpic/", ProjectDefine.DownloadHeadPicUrl);
-            Assert.Equal("http://10.0.0.6:5220/Player/Register", ProjectDefine.Register);
-            AppConst.Channel = GameChannel.None;
-            Assert.Equal("", ProjectDefine.InstallTrackUrl);
-            AppConst.Channel = GameChannel.Google;
-            Assert.Equal("http://10.0.0.7:5220/Info/ApkLastVersion?chanel=Google", ProjectDefine.CheckVersionUrl);
-            Assert.EndsWith("/Tracking/Postback?appId={0}&ifa={1}&os={2}", ProjectDefine.InstallTrackUrl);
-            Assert.EndsWith("/web/term/privacy.html", ProjectDefine.PrivacyUrl);
-            Assert.StartsWith("Feedback From Bingo Hall Google [", ProjectDefine.supportTitle);
-        }
-        finally
-        {
-            (AppConst.Channel, AppConst.ResServerIp, AppConst.WebServerIp, AppConst.ServerIp) = saved;
-        }
+        AppConst.ResServerIp = "10.0.0.5";
+        AppConst.WebServerIp = "10.0.0.6";
+        AppConst.ServerIp = "10.0.0.7";
+        Assert.Equal("http://10.0.0.5:5866/uploadpic", ProjectDefine.UploadHeadPicUrl);
+        Assert.Equal("http://10.0.0.5:5866/downloadpic/", ProjectDefine.DownloadHeadPicUrl);
+        Assert.Equal("http://10.0.0.6:5220/Player/Register", ProjectDefine.Register);
+        AppConst.Channel = GameChannel.None;
+        Assert.Equal("", ProjectDefine.InstallTrackUrl);
+        AppConst.Channel = GameChannel.Google;
+        Assert.Equal("http://10.0.0.7:5220/Info/ApkLastVersion?chanel=Google", ProjectDefine.CheckVersionUrl);
+        Assert.EndsWith("/Tracking/Postback?appId={0}&ifa={1}&os={2}", ProjectDefine.InstallTrackUrl);
+        Assert.EndsWith("/web/term/privacy.html", ProjectDefine.PrivacyUrl);
+        Assert.StartsWith("Feedback From Bingo Hall Google [", ProjectDefine.supportTitle);
     }
 
     [Fact]

@@ -1,19 +1,13 @@
 namespace BingoHall.Game.Tests.Frame;
 
 /// <summary>
-/// A fresh headless host for one test, with the process-wide queues of the bus and the log emptied, the
-/// log level restored afterwards and every engine log line recorded.
+/// A fresh headless host for one test, with every engine log line recorded.
 /// </summary>
 public sealed class FrameTestHost : IDisposable
 {
-    private readonly MyLogLevel _savedLevel = AppConfigs.logLevel;
-
     public FrameTestHost()
     {
         Host = new HeadlessHost();
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        DataContaner.ClearCache();
         EngineLog.MessageReceived += Record;
     }
 
@@ -32,15 +26,7 @@ public sealed class FrameTestHost : IDisposable
 
     public int Frame => Time.FrameCount;
 
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= Record;
-        AppConfigs.logLevel = _savedLevel;
-        MessageManger.ClearQueue();
-        LogManger.ClearQueue();
-        Clock.SetSource(null);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Runs an action in the Update of the frame it is armed for (to act "during frame N").</summary>

@@ -90,31 +90,24 @@ public class InputAndUtilityTests
         template.SetActive(false);
         var asked = new List<(string, string)>();
         PrefabBase.TemplateLoader = (bundle, asset) => { asked.Add((bundle, asset)); return GameObject.Instantiate(template); };
-        try
-        {
-            var holder = new GameObject("Holder");
-            holder.SetActive(false);
-            var pb = holder.AddComponent<PrefabBase>();
-            pb._prefabsPath = "Prefabs\\UIPrefabs\\GameSetUI";
-            holder.SetActive(true); // created: copies at once
-            Assert.Equal(new[] { ("Prefabs/UIPrefabs/", "GameSetUI") }, asked);
-            var first = pb.prefabInstance!;
-            Assert.Same(holder, first.Parent);
-            Assert.NotNull(first.Find("Content"));
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        var pb = holder.AddComponent<PrefabBase>();
+        pb._prefabsPath = "Prefabs\\UIPrefabs\\GameSetUI";
+        holder.SetActive(true); // created: copies at once
+        Assert.Equal(new[] { ("Prefabs/UIPrefabs/", "GameSetUI") }, asked);
+        var first = pb.prefabInstance!;
+        Assert.Same(holder, first.Parent);
+        Assert.NotNull(first.Find("Content"));
 
-            pb.InstancePrefabs();
-            Assert.True(first.IsDestroyed);
-            Assert.Single(holder.Children);
+        pb.InstancePrefabs();
+        Assert.True(first.IsDestroyed);
+        Assert.Single(holder.Children);
 
-            pb._prefabsPath = "NoSlash";
-            pb.InstancePrefabs();
-            Assert.Null(pb.prefabInstance);
-            Assert.Equal(2, asked.Count);
-        }
-        finally
-        {
-            PrefabBase.TemplateLoader = null;
-        }
+        pb._prefabsPath = "NoSlash";
+        pb.InstancePrefabs();
+        Assert.Null(pb.prefabInstance);
+        Assert.Equal(2, asked.Count);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class SingletonTests
     [Fact]
     public void PlainSingletonIsMadeAndInitialisedOnceUnderConcurrentFirstAccess()
     {
-        SlowSys.ResetInstance();
+        using var host = new HeadlessHost(); // the threads started below share its context
         SlowSys.Made = SlowSys.Inits = 0;
         const int n = 16;
         var seen = new SlowSys[n];

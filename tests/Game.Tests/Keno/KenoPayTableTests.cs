@@ -30,29 +30,20 @@ public class KenoPayTableTests
     {
         var table = PayTable();
         KenoGameLevelConfig? level = null;
-        var current = KenoDefine.CurrentLevel;
         KenoDefine.SetPayTable(table);
         KenoDefine.CurrentLevel = () => level;
-        try
-        {
-            Assert.Empty(KenoDefine.GetPayOutsByMarkCount(5));
-            Assert.Equal(0, KenoDefine.GetReward(5, 5));
-            Assert.False(KenoDefine.MarkCountHaveReward(5));
-            Assert.Null(KenoDefine.CurrentRules());
+        Assert.Empty(KenoDefine.GetPayOutsByMarkCount(5));
+        Assert.Equal(0, KenoDefine.GetReward(5, 5));
+        Assert.False(KenoDefine.MarkCountHaveReward(5));
+        Assert.Null(KenoDefine.CurrentRules());
 
-            level = Level(kind: 2);
-            Assert.Equal(500, KenoDefine.GetReward(5, 5));
-            Assert.Equal(6, KenoDefine.GetPayOutsByMarkCount(5).Count);
-            level = Level(kind: 1);
-            Assert.Equal(7, KenoDefine.GetReward(5, 5));
-            Assert.False(KenoDefine.MarkCountHaveReward(4));
-            Assert.Same(table, KenoDefine.PayTable);
-        }
-        finally
-        {
-            KenoDefine.CurrentLevel = current;
-            KenoDefine.SetPayTable(null);
-        }
+        level = Level(kind: 2);
+        Assert.Equal(500, KenoDefine.GetReward(5, 5));
+        Assert.Equal(6, KenoDefine.GetPayOutsByMarkCount(5).Count);
+        level = Level(kind: 1);
+        Assert.Equal(7, KenoDefine.GetReward(5, 5));
+        Assert.False(KenoDefine.MarkCountHaveReward(4));
+        Assert.Same(table, KenoDefine.PayTable);
     }
 
     [Theory]

@@ -91,25 +91,15 @@ public class KenoReturnTests
     [Fact]
     public void KenoDefine_reads_the_shipped_paytable_for_the_chosen_level()
     {
-        var before = PJSwapValue.KenoLevelConfig;
-        try
-        {
-            Assert.True(TableDataMannager.Instance.InitFromFolder());
-            KenoDefine.SetPayTable(null);
-            var level = Tables.GetTableOneRowData<KenoGameLevelConfig>(l => l.PayOutType == 2)!;
-            PJSwapValue.KenoLevelConfig = level;
-            var authored = Authored();
-            for (int h = 0; h <= 10; h++) Assert.Equal(authored.GetReward(2, 10, h), KenoDefine.GetReward(10, h));
-            Assert.Equal(authored.GetRows(2, 4).Select(r => r.Id), KenoDefine.GetPayOutsByMarkCount(4).Select(r => r.Id));
-            Assert.Equal(level, KenoDefine.CurrentRules()!.Level);
-            PJSwapValue.KenoLevelConfig = null;
-            Assert.Equal(0, KenoDefine.GetReward(10, 10));
-        }
-        finally
-        {
-            PJSwapValue.KenoLevelConfig = before;
-            KenoDefine.SetPayTable(null);
-        }
+        Assert.True(TableDataMannager.Instance.InitFromFolder());
+        var level = Tables.GetTableOneRowData<KenoGameLevelConfig>(l => l.PayOutType == 2)!;
+        PJSwapValue.KenoLevelConfig = level;
+        var authored = Authored();
+        for (int h = 0; h <= 10; h++) Assert.Equal(authored.GetReward(2, 10, h), KenoDefine.GetReward(10, h));
+        Assert.Equal(authored.GetRows(2, 4).Select(r => r.Id), KenoDefine.GetPayOutsByMarkCount(4).Select(r => r.Id));
+        Assert.Equal(level, KenoDefine.CurrentRules()!.Level);
+        PJSwapValue.KenoLevelConfig = null;
+        Assert.Equal(0, KenoDefine.GetReward(10, 10));
     }
 
     [Fact]

@@ -183,21 +183,14 @@ public class KenoRoundTests
     {
         var sounds = new List<string>();
         KenoDefine.SoundPlayer = (path, _, _) => sounds.Add(path);
-        try
-        {
-            var (round, _, _, caller, _) = Make();
-            Mark(round, 0, 1, 2);
-            caller.Add(ScriptedCaller.Draw([1, 50, 2]));
-            sounds.Clear();
-            round.StartCallNumber();
-            RunDraw(round);
-            foreach (var n in caller.AleryCallNumbers) round.OnCallNumber(n);
-            Assert.Equal(["hit", "show", "hit", "show", "show"], sounds.Where(s => s is "Sound/Keno/hit" or "Sound/Keno/show").Select(s => s[11..]));
-        }
-        finally
-        {
-            KenoDefine.SoundPlayer = null;
-        }
+        var (round, _, _, caller, _) = Make();
+        Mark(round, 0, 1, 2);
+        caller.Add(ScriptedCaller.Draw([1, 50, 2]));
+        sounds.Clear();
+        round.StartCallNumber();
+        RunDraw(round);
+        foreach (var n in caller.AleryCallNumbers) round.OnCallNumber(n);
+        Assert.Equal(["hit", "show", "hit", "show", "show"], sounds.Where(s => s is "Sound/Keno/hit" or "Sound/Keno/show").Select(s => s[11..]));
     }
 
     [Fact]

@@ -7,21 +7,15 @@ namespace BingoHall.Game.Tests.KenoScreens;
 public sealed class KenoScreen : IDisposable
 {
     readonly B90Host _h;
-    readonly bool _savedBundleMode = AppConst.BundleMode;
-    readonly Action<string, bool, bool>? _savedSound = KenoDefine.SoundPlayer;
     public readonly List<string> Sounds = [];
 
     public KenoScreen(int seed = 5)
     {
         _h = new B90Host(seed);
-        AppConst.BundleMode = false;
         KenoDefine.SoundPlayer = (p, _, _) => Sounds.Add(p);
-        Assert.True(TableDataMannager.Instance.InitFromFolder());
-        KenoDefine.SetPayTable(null);
-        var canvas = Canvas.Create("Canvas");
-        new GameObject("UIRoot", canvas.GameObject).Transform.Stretch();
-        _ = ResourceManager.Instance;
-        UITemplates.RegisterAll();
+        new GameBuilder().Tables().UIRoot();
+        Assert.NotNull(Level(1));
+        _ = ResourceManager.Instance; // registers the game's templates
     }
 
     public HeadlessHost Host => _h.Host;
@@ -95,9 +89,6 @@ public sealed class KenoScreen : IDisposable
 
     public void Dispose()
     {
-        KenoDefine.SoundPlayer = _savedSound;
-        AppConst.BundleMode = _savedBundleMode;
-        KenoDefine.SetPayTable(null);
         _h.Dispose();
     }
 }

@@ -28,7 +28,6 @@ public class KenoScreenMemberTests
     [Fact]
     public void Card_kind_dispatch_gives_the_default_on_many_cards_and_without_a_screen()
     {
-        KenoGameContentCtrl.I = null;
         Assert.Equal(0, KenoGameContentCtrl.DoCardCountTypeThing(() => 1, () => 4));
         using var s = new KenoScreen().OpenLevel(6);
         Assert.Equal(0, KenoGameContentCtrl.DoCardCountTypeThing(() => 1, () => 4));

@@ -351,45 +351,38 @@ public class KenoBonusAndShopScreenTests
     {
         // Marks 1 to 5; each draw hits 1, 2, 3 and ends on 5: four hits of five marks.
         int[] draw = [1, 2, 3, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 5];
-        var saved = KenoGameContentCtrl.CallerFactory;
+        using var s = new KenoScreen();
         KenoGameContentCtrl.CallerFactory = () => new AnnouncingCaller(draw);
-        try
-        {
-            using var s = new KenoScreen().OpenLevel(1);
-            PlayerGD.w.PlayerLevel = 40; // far from a level-up screen during the free games
-            Assert.True(s.Tools.bounsTip!.GameObject.ActiveSelf); // a bonus level with no marks shows the bonus hint
-            s.TapOne(1, 2, 3, 4, 5);
-            long single = s.Round.levelConfig.CardWin(5, 4, 1, 1);
-            Assert.True(single > 0);
-            s.Ctrl.StartCallNumber();
-            Assert.True(s.Until(() => s.Ctrl.GameModel == KenoGameModel.Bouns, 600));
-            Assert.Equal(4999 + single, PlayerGD.r.DiamonCount);
-            Assert.Equal("12 Free games and double winnings", s.Tools.tipBoxCtrl!.tip!.Text);
-            s.Seconds(1.2f);
-            Assert.True(s.Tools.bounsInfos!.self.GameObject.ActiveSelf);
-            Assert.Equal(50, s.Tools.bounsInfos.self.AnchoredPosition.Y, 1);
-            Assert.Equal(-100, s.Tools.bottomButtons!.AnchoredPosition.Y, 1);
+        s.OpenLevel(1);
+        PlayerGD.w.PlayerLevel = 40; // far from a level-up screen during the free games
+        Assert.True(s.Tools.bounsTip!.GameObject.ActiveSelf); // a bonus level with no marks shows the bonus hint
+        s.TapOne(1, 2, 3, 4, 5);
+        long single = s.Round.levelConfig.CardWin(5, 4, 1, 1);
+        Assert.True(single > 0);
+        s.Ctrl.StartCallNumber();
+        Assert.True(s.Until(() => s.Ctrl.GameModel == KenoGameModel.Bouns, 600));
+        Assert.Equal(4999 + single, PlayerGD.r.DiamonCount);
+        Assert.Equal("12 Free games and double winnings", s.Tools.tipBoxCtrl!.tip!.Text);
+        s.Seconds(1.2f);
+        Assert.True(s.Tools.bounsInfos!.self.GameObject.ActiveSelf);
+        Assert.Equal(50, s.Tools.bounsInfos.self.AnchoredPosition.Y, 1);
+        Assert.Equal(-100, s.Tools.bottomButtons!.AnchoredPosition.Y, 1);
 
-            s.TapButton(s.Tools.cardCountSwap); // no swap and no taps during the bonus
-            s.TapOne(9);
-            Assert.Equal(5, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
+        s.TapButton(s.Tools.cardCountSwap); // no swap and no taps during the bonus
+        s.TapOne(9);
+        Assert.Equal(5, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
 
-            bool ended = s.Until(() => s.Tools.tipBoxCtrl.tip!.Text.StartsWith("You won", StringComparison.Ordinal), 6000);
-            Assert.True(ended, $"{s.Ctrl.GameState} {s.Ctrl.GameModel} free {s.Round.FreeTimes} auto {s.Ctrl.IsAutoRun} tip {s.Tools.tipBoxCtrl.tip!.Text} open {s.Tools.TipIsOpen}");
-            long total = 12 * 2 * single;
-            Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credit in this bouns game.", s.Tools.tipBoxCtrl.tip.Text);
-            Assert.Equal(4999 + single, PlayerGD.r.DiamonCount); // the total waits for the notice
-            s.Seconds(6f);
-            Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount);
-            Assert.Equal(KenoGameModel.Normal, s.Ctrl.GameModel);
-            Assert.False(s.Ctrl.IsAutoRun);
-            Assert.Equal(56.8f, s.Tools.bottomButtons.AnchoredPosition.Y, 1);
-            Assert.True(s.Tools.startHold!.Interactable);
-        }
-        finally
-        {
-            KenoGameContentCtrl.CallerFactory = saved;
-        }
+        bool ended = s.Until(() => s.Tools.tipBoxCtrl.tip!.Text.StartsWith("You won", StringComparison.Ordinal), 6000);
+        Assert.True(ended, $"{s.Ctrl.GameState} {s.Ctrl.GameModel} free {s.Round.FreeTimes} auto {s.Ctrl.IsAutoRun} tip {s.Tools.tipBoxCtrl.tip!.Text} open {s.Tools.TipIsOpen}");
+        long total = 12 * 2 * single;
+        Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credit in this bouns game.", s.Tools.tipBoxCtrl.tip.Text);
+        Assert.Equal(4999 + single, PlayerGD.r.DiamonCount); // the total waits for the notice
+        s.Seconds(6f);
+        Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount);
+        Assert.Equal(KenoGameModel.Normal, s.Ctrl.GameModel);
+        Assert.False(s.Ctrl.IsAutoRun);
+        Assert.Equal(56.8f, s.Tools.bottomButtons.AnchoredPosition.Y, 1);
+        Assert.True(s.Tools.startHold!.Interactable);
     }
 
     [Fact]

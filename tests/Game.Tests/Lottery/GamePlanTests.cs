@@ -12,88 +12,66 @@ public class GamePlanTests
     public void The_plan_is_saved_once_a_second_and_a_restart_goes_on_from_it()
     {
         using var f = new DataFixture();
-        try
-        {
-            LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
-            var row = Row(5);
-            PJSwapValue.LotteryLevelConfig = row;
-            var drawn = new List<int>();
-            for (int i = 0; i < 40; i++) drawn.Add(LotteryDefine.NowWinTimes);
-            Assert.Equal("", AccountDataManager.GetString("datakey_209_5", ""));
-            f.Host.Step(AppConst.GameFrameRate + 2);
-            string types = AccountDataManager.GetString("datakey_209_5", "")!;
-            string times = AccountDataManager.GetString("datakey_208_5", "")!;
-            Assert.Equal(JsonHelper.NewToJson(LotteryDefine.Plan.winTypesDataCache[5]), types);
-            Assert.Equal(JsonHelper.NewToJson(LotteryDefine.Plan.winTimesDataCache[5]), times);
-            Assert.Equal(260, JsonHelper.NewDecodeJosn<List<int>>(types)!.Count);
+        LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
+        var row = Row(5);
+        PJSwapValue.LotteryLevelConfig = row;
+        var drawn = new List<int>();
+        for (int i = 0; i < 40; i++) drawn.Add(LotteryDefine.NowWinTimes);
+        Assert.Equal("", AccountDataManager.GetString("datakey_209_5", ""));
+        f.Host.Step(AppConst.GameFrameRate + 2);
+        string types = AccountDataManager.GetString("datakey_209_5", "")!;
+        string times = AccountDataManager.GetString("datakey_208_5", "")!;
+        Assert.Equal(JsonHelper.NewToJson(LotteryDefine.Plan.winTypesDataCache[5]), types);
+        Assert.Equal(JsonHelper.NewToJson(LotteryDefine.Plan.winTimesDataCache[5]), times);
+        Assert.Equal(260, JsonHelper.NewDecodeJosn<List<int>>(types)!.Count);
 
-            // the next card of the running plan, then a restart after the file was written
-            var typesLeft = LotteryDefine.Plan.winTypesDataCache[5];
-            int next = LotteryDefine.Plan.winTimesDataCache[5][typesLeft[^1]] is { Count: > 0 } l ? l[^1] : -1;
-            f.Host.Step(40);
-            f.Restart();
-            LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
-            PJSwapValue.LotteryLevelConfig = Row(5);
-            Assert.Equal(types, AccountDataManager.GetString("datakey_209_5", ""));
-            if (next >= 0) Assert.Equal(next, LotteryDefine.NowWinTimes);
-            Assert.Equal(259, LotteryDefine.Plan.winTypesDataCache[5].Count);
-        }
-        finally
-        {
-            LotteryDefine.ResetPlan();
-        }
+        // the next card of the running plan, then a restart after the file was written
+        var typesLeft = LotteryDefine.Plan.winTypesDataCache[5];
+        int next = LotteryDefine.Plan.winTimesDataCache[5][typesLeft[^1]] is { Count: > 0 } l ? l[^1] : -1;
+        f.Host.Step(40);
+        f.Restart();
+        LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
+        PJSwapValue.LotteryLevelConfig = Row(5);
+        Assert.Equal(types, AccountDataManager.GetString("datakey_209_5", ""));
+        if (next >= 0) Assert.Equal(next, LotteryDefine.NowWinTimes);
+        Assert.Equal(259, LotteryDefine.Plan.winTypesDataCache[5].Count);
     }
 
     [Fact]
     public void The_chosen_level_comes_from_the_handed_row_or_else_the_table()
     {
         using var f = new DataFixture();
-        try
-        {
-            LotteryDefine.Plan = new LotteryWinPlan();
-            Assert.Equal(0, LotteryDefine.GetWinTimes(null));
-            Assert.True(TableDataMannager.Instance.InitFromFolder());
-            PJSwapValue.LotteryLevelConfig = null;
-            PJSwapValue.LotteryPlayLevel = 3;
-            Assert.Equal(3, LotteryDefine.NowLevelConfig!.Level);
-            LotteryGameMainUICtrl.GetNowRewards(Row(9));
-            Assert.True(LotteryDefine.Plan.winTypesDataCache.ContainsKey(3));
-            Assert.False(LotteryDefine.Plan.winTypesDataCache.ContainsKey(9));
+        LotteryDefine.Plan = new LotteryWinPlan();
+        Assert.Equal(0, LotteryDefine.GetWinTimes(null));
+        Assert.True(TableDataMannager.Instance.InitFromFolder());
+        PJSwapValue.LotteryLevelConfig = null;
+        PJSwapValue.LotteryPlayLevel = 3;
+        Assert.Equal(3, LotteryDefine.NowLevelConfig!.Level);
+        LotteryGameMainUICtrl.GetNowRewards(Row(9));
+        Assert.True(LotteryDefine.Plan.winTypesDataCache.ContainsKey(3));
+        Assert.False(LotteryDefine.Plan.winTypesDataCache.ContainsKey(9));
 
-            PJSwapValue.LotteryLevelConfig = Row(8, maxBetTime: 0);
-            Assert.Equal(0, LotteryGameMainUICtrl.GetNowRewards(null));
-            var parm = new LotteryMatchCard(1, LotteryLevelRule.From(Row(8))).numberCreateParm;
-            parm.WinNumbers = [1, 2];
-            parm.WinTimes = 3;
-            PJSwapValue.LotteryLevelConfig = Row(8);
-            var cells = LotteryGameMainUICtrl.CreateLotteryYourNumbers(parm);
-            var wins = cells.FindAll(c => c.NumberType != LotteryNumberType.Normal || c.Number is 1 or 2);
-            Assert.Equal(30, LotteryGameMainUICtrl.GetLotteryNumbersRewards(wins));
-        }
-        finally
-        {
-            LotteryDefine.ResetPlan();
-        }
+        PJSwapValue.LotteryLevelConfig = Row(8, maxBetTime: 0);
+        Assert.Equal(0, LotteryGameMainUICtrl.GetNowRewards(null));
+        var parm = new LotteryMatchCard(1, LotteryLevelRule.From(Row(8))).numberCreateParm;
+        parm.WinNumbers = [1, 2];
+        parm.WinTimes = 3;
+        PJSwapValue.LotteryLevelConfig = Row(8);
+        var cells = LotteryGameMainUICtrl.CreateLotteryYourNumbers(parm);
+        var wins = cells.FindAll(c => c.NumberType != LotteryNumberType.Normal || c.Number is 1 or 2);
+        Assert.Equal(30, LotteryGameMainUICtrl.GetLotteryNumbersRewards(wins));
     }
 
     [Fact]
     public void The_plan_makers_log_only_in_debug_mode()
     {
         using var f = new DataFixture();
-        bool debug = AppConst.DebugMode;
-        try
-        {
-            var rule = Levels.Rule(1);
-            AppConst.DebugMode = false;
-            LotteryWinPlan.CreateWinTimes(rule, 0);
-            Assert.DoesNotContain(f.Logs, l => l.text.StartsWith("target:"));
-            AppConst.DebugMode = true;
-            var list = LotteryWinPlan.CreateWinTimes(rule, 0);
-            Assert.Contains(f.Logs, l => l.text == "target:" + string.Join(",", list));
-        }
-        finally
-        {
-            AppConst.DebugMode = debug;
-        }
+        var rule = Levels.Rule(1);
+        AppConst.DebugMode = false;
+        LotteryWinPlan.CreateWinTimes(rule, 0);
+        Assert.DoesNotContain(f.Logs, l => l.text.StartsWith("target:"));
+        AppConst.DebugMode = true;
+        var list = LotteryWinPlan.CreateWinTimes(rule, 0);
+        Assert.Contains(f.Logs, l => l.text == "target:" + string.Join(",", list));
     }
 }

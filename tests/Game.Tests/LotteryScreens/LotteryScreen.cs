@@ -10,24 +10,16 @@ namespace BingoHall.Game.Tests.LotteryScreens;
 public sealed class LotteryScreen : IDisposable
 {
     public DataFixture Data { get; }
-    readonly bool _savedBundleMode = AppConst.BundleMode;
 
     public LotteryScreen(long diamonds = 5000)
     {
         Data = new DataFixture();
-        AppConst.BundleMode = false;
-        ShellBridge.Reset();
         PDM.VipConfigSource = level => level is >= 0 and <= 4 ? new LotteryVipConfig { id = level + 1, Level = level, NeedPoint = level * 100 } : null;
-        UITemplates.RegisterAll(force: true);
-        ShellSprites.Register(force: true);
-        LotterySprites.Register(force: true);
-        Assert.True(TableDataMannager.Instance.InitFromFolder());
+        new GameBuilder().Templates().Tables().UIRoot();
+        LotterySprites.Register();
+        Assert.NotNull(Row(1));
         LotteryDefine.Plan = new LotteryWinPlan();
-        LotteryGameMainUICtrl.I = null;
-        LotteryGameMainUICtrl.GMCC = null;
         PlayerDataBase<PlayerGD>.w.DiamonCount = diamonds;
-        var canvas = Canvas.Create("Canvas").GameObject;
-        new GameObject("UIRoot", canvas).Transform.Stretch();
     }
 
     public HeadlessHost Host => Data.Host;
@@ -113,13 +105,6 @@ public sealed class LotteryScreen : IDisposable
 
     public void Dispose()
     {
-        AppConst.BundleMode = _savedBundleMode;
-        LotteryDefine.Plan = null!;
-        LotteryGameMainUICtrl.I = null;
-        LotteryGameMainUICtrl.GMCC = null;
-        PJSwapValue.LotteryLevelConfig = null;
-        PDM.VipConfigSource = level => TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
-        ShellBridge.Reset();
         Data.Dispose();
     }
 }
