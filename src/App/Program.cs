@@ -30,6 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbe.Phase("main");
         var options = new WindowOptions();
         string? scene = null;
         for (int i = 0; i < args.Length; i++)
@@ -77,6 +78,7 @@ public static class Program
         }
         EngineLog.EchoToConsole = true;
         using var host = RaylibHost.Open(options);
+        StartupProbe.Phase("window");
         StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
@@ -117,6 +119,7 @@ public static class Program
             default:
                 return Fail($"unknown scene '{scene}'");
         }
+        StartupProbe.Phase("scene");
         return host.Run();
     }
 
