@@ -77,6 +77,8 @@ public static class Program
             RandomHelper.SetSeed(1);
         }
         EngineLog.EchoToConsole = true;
+        // The game's own start hands work to other threads while the window opens.
+        if (scene is null or "boot") GameBoot.PrepareAhead();
         using var host = RaylibHost.Open(options);
         StartupProbe.Phase("window");
         StartupProbe.AttachIfAsked(host);

@@ -8,11 +8,25 @@ namespace BingoHall.Game;
 /// <summary>Builds the first scene of the program.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Starts, on worker threads, what the home screen will need and that needs no window (see
+    /// <see cref="StartupPrefetch"/>). Call before the window opens, then <see cref="Start"/>.
+    /// </summary>
+    public static void PrepareAhead() => StartupPrefetch.Begin();
+
     /// <summary>The program's start: wire the subsystems, then run the start-up sequence.</summary>
     public static void Start()
     {
         GameWiring.Install();
         StartMain.StepDone += PrepareSounds;
+        StartMain.StepDone += PrepareRoomCards;
+        // The home screen opens once the work ahead is done, so it never draws what a worker is drawing.
+        var openHome = StartMainSeams.OpenBingo90Home;
+        StartMainSeams.OpenBingo90Home = afterAds =>
+        {
+            StartupPrefetch.Wait();
+            openHome(afterAds);
+        };
         StartMain.Boot();
     }
 
@@ -22,6 +36,14 @@ public static class GameBoot
         if (step != "AccountDataManager") return;
         StartMain.StepDone -= PrepareSounds;
         GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
+    }
+
+    /// <summary>Once the tables are open, draws the home screen's room cards in the background.</summary>
+    private static void PrepareRoomCards(string step)
+    {
+        if (step != "TableDataMannager") return;
+        StartMain.StepDone -= PrepareRoomCards;
+        StartupPrefetch.RoomCards();
     }
 
     /// <summary>The placeholder welcome screen on a canvas of its own.</summary>
