@@ -18,24 +18,18 @@ public static class GameBoot
     public static void Start()
     {
         GameWiring.Install();
-        StartMain.StepDone += PrepareSounds;
         StartMain.StepDone += PrepareRoomCards;
-        // The home screen opens once the work ahead is done, so it never draws what a worker is drawing.
+        // The home screen opens once the work ahead is done, so it never draws what a worker is drawing. The sounds
+        // are made in the background from then on, the chosen caller voice first: long before a round can start,
+        // and not competing with the start for the processor.
         var openHome = StartMainSeams.OpenBingo90Home;
         StartMainSeams.OpenBingo90Home = afterAds =>
         {
             StartupPrefetch.Wait();
             openHome(afterAds);
+            GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
         };
         StartMain.Boot();
-    }
-
-    /// <summary>Once the player's records are open, makes the sounds in the background, the chosen caller voice first.</summary>
-    private static void PrepareSounds(string step)
-    {
-        if (step != "AccountDataManager") return;
-        StartMain.StepDone -= PrepareSounds;
-        GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
     }
 
     /// <summary>Once the tables are open, draws the home screen's room cards in the background.</summary>

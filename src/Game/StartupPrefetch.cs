@@ -11,9 +11,9 @@ using BingoHall.Game.UI;
 namespace BingoHall.Game;
 
 /// <summary>
-/// Work that start-up hands to worker threads while the window opens and the loading bar runs, so that the home
-/// screen's first frames find it done: the menu track, the pictures the home screen draws in code (the room cards
-/// once the tables are open), and the serialiser's view of the records saved on the way. Everything made here lands
+/// Work that start-up hands to worker threads while the window opens and the loading bar runs, so that the first
+/// frames find it done: the screen templates' registration, the menu track, the pictures the home screen draws in
+/// code (the room cards once the tables are open), and the serialiser's view of the records saved on the way. Everything made here lands
 /// in the caches a first use on the main thread would fill, and nothing here touches the scene; the home screen
 /// opens only once it is all there (<see cref="Wait"/>), so the main thread never draws a picture a worker is
 /// still drawing.
@@ -23,8 +23,13 @@ public static class StartupPrefetch
     /// <summary>The longest the home screen waits for the work; past it the main thread makes what is missing.</summary>
     public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(5);
 
-    private static readonly object s_lock = new();
-    private static readonly List<Task> s_work = new();
+    /// <summary>
+    /// Workers at most at once, of low priority: the main thread opens the window and runs the first frames at the
+    /// same time and keeps its share of a busy machine.
+    /// </summary>
+    public static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    private static readonly BackgroundWork s_work = new("Start-up work", Workers);
     private static bool s_begun;
 
     /// <summary>The records and settings written during start-up and the first minutes of play.</summary>
@@ -35,8 +40,11 @@ public static class StartupPrefetch
     public static void Begin()
     {
         s_begun = true;
+        // The longest piece first; the screen templates are found by reflection over the whole assembly, and the
+        // first screen waits for them.
         string music = ProjectDefine.Bingo90SoundPath + TipUIManagerCtrl.ChooseMusic();
         Run(() => GameSounds.Get(music));
+        Run(static () => UITemplates.RegisterAll());
         // Registering is cheap and stays on this thread; the drawing is what the workers take.
         Bingo90HomeArt.Register();
         ShellSprites.Register();
@@ -79,16 +87,9 @@ public static class StartupPrefetch
     /// <summary>Waits for everything started (at most <see cref="MaxWait"/>); a failure is logged and left to the main thread.</summary>
     public static void Wait()
     {
-        Task[] work;
-        lock (s_lock)
-        {
-            work = s_work.ToArray();
-            s_work.Clear();
-        }
-        if (work.Length == 0) return;
         try
         {
-            if (!Task.WaitAll(work, MaxWait)) Util.LogWarning("StartupPrefetch: the work ahead is not done; the home screen makes the rest.");
+            if (!s_work.Finish(MaxWait)) Util.LogWarning("StartupPrefetch: the work ahead is not done; the home screen makes the rest.");
         }
         catch (AggregateException e)
         {
@@ -96,9 +97,5 @@ public static class StartupPrefetch
         }
     }
 
-    private static void Run(Action work)
-    {
-        var task = Task.Run(work);
-        lock (s_lock) s_work.Add(task);
-    }
+    private static void Run(Action work) => s_work.Run(work);
 }
