@@ -29,8 +29,8 @@ public static class StartupPrefetch
     /// </summary>
     public static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
-    private static readonly BackgroundWork s_work = new("Start-up work", Workers);
-    private static bool s_begun;
+    // From Begin until Wait: the work of this start.
+    private static BackgroundWork? s_work;
 
     /// <summary>The records and settings written during start-up and the first minutes of play.</summary>
     private static readonly Type[] s_records =
@@ -39,7 +39,7 @@ public static class StartupPrefetch
     /// <summary>Starts what needs neither the window nor the tables. Call before the window opens.</summary>
     public static void Begin()
     {
-        s_begun = true;
+        s_work = new BackgroundWork("Start-up work", Workers);
         // The longest piece first; the screen templates are found by reflection over the whole assembly, and the
         // first screen waits for them.
         string music = ProjectDefine.Bingo90SoundPath + TipUIManagerCtrl.ChooseMusic();
@@ -74,7 +74,7 @@ public static class StartupPrefetch
     /// </summary>
     public static void RoomCards()
     {
-        if (!s_begun) return;
+        if (s_work is null) return;
         var rooms = TableDataMannager.Instance.GetTableRowDatas<Bingo90GameLevelConfig>();
         if (rooms is null) return;
         foreach (var row in rooms)
@@ -87,9 +87,12 @@ public static class StartupPrefetch
     /// <summary>Waits for everything started (at most <see cref="MaxWait"/>); a failure is logged and left to the main thread.</summary>
     public static void Wait()
     {
+        var work = s_work;
+        s_work = null;
+        if (work is null) return;
         try
         {
-            if (!s_work.Finish(MaxWait)) Util.LogWarning("StartupPrefetch: the work ahead is not done; the home screen makes the rest.");
+            if (!work.Finish(MaxWait)) Util.LogWarning("StartupPrefetch: the work ahead is not done; the home screen makes the rest.");
         }
         catch (AggregateException e)
         {
@@ -97,5 +100,5 @@ public static class StartupPrefetch
         }
     }
 
-    private static void Run(Action work) => s_work.Run(work);
+    private static void Run(Action work) => s_work?.Run(work);
 }
