@@ -29,14 +29,14 @@ public class BackgroundWorkTests
     }
 
     [Fact]
-    public void A_failure_comes_back_from_Finish_and_work_queued_after_it_still_runs()
+    public async Task A_failure_comes_back_from_Finish_and_work_queued_after_it_still_runs()
     {
         var work = new BackgroundWork("test work", 1);
         bool after = false;
         work.Run(() => throw new InvalidOperationException("broken picture"));
         var e = Assert.Throws<AggregateException>(() => work.Finish(TimeSpan.FromSeconds(10)));
         Assert.IsType<InvalidOperationException>(e.InnerException);
-        Assert.True(work.Run(() => after = true).Wait(TimeSpan.FromSeconds(10)));
+        await work.Run(() => after = true).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(after);
     }
 }
