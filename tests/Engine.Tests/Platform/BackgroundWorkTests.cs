@@ -33,7 +33,7 @@ public class BackgroundWorkTests
     {
         var work = new BackgroundWork("test work", 1);
         bool after = false;
-        work.Run(() => throw new InvalidOperationException("broken picture"));
+        _ = work.Run(() => throw new InvalidOperationException("broken picture"));
         var e = Assert.Throws<AggregateException>(() => work.Finish(TimeSpan.FromSeconds(10)));
         Assert.IsType<InvalidOperationException>(e.InnerException);
         await work.Run(() => after = true).WaitAsync(TimeSpan.FromSeconds(10));
