@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>
 /// Walks every canvas depth-first (parents under children, siblings in order), draws the graphics,
@@ -45,7 +48,7 @@ public sealed class UISystem
     public int LiveLayers => _compositor.LiveLayers;
 
     /// <summary>How many times the subtree's layer has been drawn, or -1 when it has no layer.</summary>
-    public int LayerRendersOf(GameObject go) => go.LayerState is { LayerId: > 0 } st ? st.Renders : -1;
+    public int LayerRendersOf(GameObject go) => LayerNodeState.Of(go) is { LayerId: > 0 } st ? st.Renders : -1;
 
     /// <summary>Lays out and (with a renderer) draws all canvases of the world; refreshes the hit list.</summary>
     public void Walk(World world, IRenderer renderer)

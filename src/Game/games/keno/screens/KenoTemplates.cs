@@ -4,6 +4,9 @@ using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

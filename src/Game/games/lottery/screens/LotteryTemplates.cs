@@ -2,6 +2,11 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 
