@@ -7,6 +7,8 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Services;
 using BingoHall.Game.Shell;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Resources;
 
 namespace BingoHall.Game;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 /// <summary>
 /// A few threads of low priority for work done ahead while the main thread is busy (opening the window, the
