@@ -465,7 +465,7 @@ internal sealed class LayerCompositor
             cursor = nodes[i].CmdEnd;
         }
         rec.Play(target, cursor, rec.CommandCount);
-        // Layers of objects gone or hidden, and layers inside other layers that have not been needed for a while.
+        // Layers of objects gone, hidden or outside the clip, and layers inside other layers that have not been needed for a while.
         for (int i = _live.Count - 1; i >= 0; i--)
             if (_live[i].LastFrame < _frame - KeepUnseenFrames || _live[i].LastUsed < _frame - KeepUnusedFrames) Release(_live[i]);
         rec.ClearReferences();

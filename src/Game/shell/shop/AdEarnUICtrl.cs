@@ -36,9 +36,6 @@ public class AdEarnUICtrl_Base : UIBindingBase
 
     public virtual void OnCloseClick() { }
     public virtual void OnWatchAdClick() { }
-
-    [UITemplate("Prefabs/UIPrefabs/AdEarnUI")]
-    private static GameObject Build(GameObject parent) => ShopTemplates.BuildAdEarn(parent);
 }
 
 /// <summary>

@@ -34,9 +34,6 @@ public class GameChargeUICtrl_Base : UIBindingBase
 
     public virtual void OnCloseButtonClick() { }
     public virtual void OnBuyButtonClick() { }
-
-    [UITemplate("Prefabs/UIPrefabs/GameChargeUI")]
-    private static GameObject Build(GameObject parent) => ShopTemplates.BuildGameCharge(parent);
 }
 
 /// <summary>
@@ -94,7 +91,7 @@ public class ListChargeUICtrl : GameChargeUICtrl_Base
             t.SetIsOnWithoutNotify(false);
             int index = i;
             t.OnValueChanged.AddListener(on => { if (on) nowSelectIndex = index; });
-            ShopTemplates.FillPack(t.Transform, ChargeType, PackCount(ChargeType, i));
+            GameChargeUITemplate.FillPack(t.Transform, ChargeType, PackCount(ChargeType, i));
         }
         foreach (var (i, t) in Toggles())
             if (i == nowSelectIndex) t.IsOn = true;
