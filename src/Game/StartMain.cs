@@ -44,15 +44,6 @@ public static class StartMainSeams
 
     private static void StandInPost(string url, string body, Action<bool, string> answer) => answer(false, "no web request service");
 
-    internal static void ResetForTests()
-    {
-        PostRequest = StandInPost;
-        ShowLoading = BootStandIns.ShowLoading;
-        OpenBingo90Home = BootStandIns.OpenBingo90Home;
-        CheckNeedSendInstallTrack = static () => Application.IsMobile && StoredSettings.GetInt(SampleDataKey.InstallTrackInfoKey, 0) != 1;
-        SendInstallTrack = static ifa => Util.LogWarning("SendInstallTrack ---> (not sent: no postback service) " + ifa);
-        DeleteTimeOutFile = static (_, _) => { };
-    }
 }
 
 /// <summary>

@@ -139,17 +139,4 @@ public static class Application
     /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and diagnostics).</summary>
     public static List<string> OpenedUrls => s_openedUrls.Value;
 
-    /// <summary>Back to a fresh state (between headless tests).</summary>
-    public static void ResetForTests(string? dataRoot)
-    {
-        s_dataRoot.Value = dataRoot is null ? null : Path.GetFullPath(dataRoot);
-        QuitRequested = false;
-        ExitCode = 0;
-        IsFocused = true;
-        s_quitting.Value = null;
-        s_focusChanged.Value = null;
-        OpenedUrls.Clear();
-        Platform = RuntimePlatform.Desktop;
-        SaveStatus.ResetForTests();
-    }
 }

@@ -194,11 +194,4 @@ public static class SaveStatus
         try { a(); } catch (Exception e) { EngineLog.Exception(e); }
     }
 
-    /// <summary>Forgets failures and listeners (tests).</summary>
-    public static void ResetForTests()
-    {
-        lock (s_lock) s_failing.Value.Clear();
-        s_failed.Value = null;
-        s_recovered.Value = null;
-    }
 }

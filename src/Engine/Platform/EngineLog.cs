@@ -36,5 +36,4 @@ public static class EngineLog
         }
     }
 
-    internal static void ResetForTests() => s_messageReceived.Value = null;
 }

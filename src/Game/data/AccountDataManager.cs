@@ -596,20 +596,4 @@ public static class AccountDataManager
         catch (Exception e) { Util.LogWarning(e.ToString()); }
     }
 
-    /// <summary>Forgets the open store and every pending call without writing (tests: a process that ends abruptly).</summary>
-    internal static void ResetForTests()
-    {
-        dataCache.Value = null;
-        dataFilePath.Value = null;
-        nowUserId.Value = null;
-        datafileName.Value = DefaultFileName;
-        fileDirty.Value = false;
-        writeDiskRate = 15;
-        RetrySeconds = 2f;
-        retryPending.Value = false;
-        s_pending.Value.Clear();
-        s_textChecks.Value.Clear();
-        s_writeFailed.Value = null;
-        Application.Quitting -= OnQuitting;
-    }
 }

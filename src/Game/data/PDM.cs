@@ -235,10 +235,4 @@ public static class PDM
         AccountDataManager.JoinFrameCall(identity, 0, () => AccountDataManager.SetString(key, dic == null ? "" : JsonHelper.NewToJson(dic), true));
     }
 
-    /// <summary>Forgets the per-room cache and the VIP source (tests: a new process).</summary>
-    internal static void ResetForTests()
-    {
-        playerLevelDataCache.Value.Clear();
-        VipConfigSource = DefaultVipConfig;
-    }
 }

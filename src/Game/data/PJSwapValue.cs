@@ -88,21 +88,4 @@ public static class PJSwapValue
 
     public static void ClearnNRR() => nrrs.Value.Clear();
 
-    /// <summary>Back to the values of a fresh process (tests).</summary>
-    internal static void ResetForTests()
-    {
-        _gameState.Value = GameState.None;
-        QuitGameMainTimes = 0;
-        Bingo90PlayLevel = 1;
-        Bingo90PlaneCount = 6;
-        Bingo90IsInGame = false;
-        PerPlaneBet = 0;
-        PuzzleCount = 0;
-        LotteryPlayLevel = 1;
-        KenoPlayLevel = 1;
-        nrrs.Value.Clear();
-        Bingo90PlayLevelConfig = null;
-        LotteryLevelConfig = null;
-        KenoLevelConfig = null;
-    }
 }

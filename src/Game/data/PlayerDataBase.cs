@@ -128,6 +128,4 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
         _i = null;
     }
 
-    /// <summary>Forgets the shared instance without saving (tests: a new process).</summary>
-    internal static void ResetForTests() => _i = null;
 }

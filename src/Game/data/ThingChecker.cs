@@ -39,6 +39,4 @@ public static class ThingChecker
 
     public static void Save() => AccountDataManager.SetString(saveDakey, JsonHelper.NewToJson(Things), true);
 
-    /// <summary>Forgets the loaded map, so the next use reads the store again (a new account store or test).</summary>
-    internal static void ResetForTests() => dothingsCache.Value = null;
 }

@@ -110,11 +110,6 @@ public abstract class SingleSysObj<T> where T : SingleSysObj<T>, new()
     /// <summary>Runs once, right after the instance is made.</summary>
     public virtual void Init() { }
 
-    /// <summary>Forgets the instance so that the next access makes a new one (between test hosts).</summary>
-    internal static void ResetInstance()
-    {
-        lock (temp) _instance = null;
-    }
 }
 
 /// <summary>Live scene components by type; the newest registered instance of a type is found by <see cref="GetInstance{T}"/>.</summary>

@@ -241,15 +241,6 @@ public sealed class AdsSuperManager : SingleObject<AdsSuperManager>
 
     public void OnClickNextOrReplayFiveTimeShowAds(Action? onOvee) => onOvee?.Invoke();
 
-    /// <summary>Forgets the one-time initialisation (between test hosts).</summary>
-    internal static void ResetForTests()
-    {
-        isInit = false;
-        IsCloseAds = false;
-        InterstitialTimeOut = 20f;
-        GapOverlayFactory = BuildGapOverlayStandIn;
-    }
-
     /// <summary>Stand-in for the tip layer's gap overlay: a dim that blocks input, with a short note.</summary>
     public static GameObject? BuildGapOverlayStandIn(RectTransform? root)
     {

@@ -166,9 +166,4 @@ public sealed class AppInstallManager : SingleSysObj<AppInstallManager>
         return cleared;
     }
 
-    internal static void ResetForTests()
-    {
-        ResetInstance();
-        InstalledCheck = static pkg => SDKManager.Instance.IsInstallApp(pkg);
-    }
 }

@@ -26,10 +26,10 @@ public static class SimulatedAdSettings
 {
     public const string Variable = "BINGOHALL_ADS";
 
-    private static readonly HostLocal<SimulatedAdMode> s_mode = new(() => SimulatedAdMode.Fill);
+    private static readonly HostLocal<SimulatedAdMode> s_mode = new(() => Read(Environment.GetEnvironmentVariable(Variable)).mode);
     public static SimulatedAdMode Mode { get => s_mode.Value; set => s_mode.Value = value; }
 
-    private static readonly HostLocal<bool> s_instant = new();
+    private static readonly HostLocal<bool> s_instant = new(() => Read(Environment.GetEnvironmentVariable(Variable)).instant);
     /// <summary>Loads answer inside the call and adverts end on the next frame, with no card on screen (tests).</summary>
     public static bool Instant { get => s_instant.Value; set => s_instant.Value = value; }
 
@@ -42,34 +42,30 @@ public static class SimulatedAdSettings
     private static readonly HostLocal<float> s_rewardedSeconds = new(() => 5f);
     public static float RewardedSeconds { get => s_rewardedSeconds.Value; set => s_rewardedSeconds.Value = value; }
 
-    static SimulatedAdSettings() => Apply(Environment.GetEnvironmentVariable(Variable));
-
     /// <summary>Reads a settings text as the environment variable holds it; unknown words are ignored.</summary>
     public static void Apply(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
+        (Mode, Instant) = Read(text, Mode, Instant);
+    }
+
+    // Each host starts from what the environment variable says.
+    private static (SimulatedAdMode mode, bool instant) Read(string? text, SimulatedAdMode mode = SimulatedAdMode.Fill, bool instant = false)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return (mode, instant);
         foreach (var word in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             switch (word.ToLowerInvariant())
             {
-                case "fill": Mode = SimulatedAdMode.Fill; break;
-                case "nofill": Mode = SimulatedAdMode.NoFill; break;
-                case "failtoshow": Mode = SimulatedAdMode.FailToShow; break;
-                case "instant": Instant = true; break;
+                case "fill": mode = SimulatedAdMode.Fill; break;
+                case "nofill": mode = SimulatedAdMode.NoFill; break;
+                case "failtoshow": mode = SimulatedAdMode.FailToShow; break;
+                case "instant": instant = true; break;
             }
         }
+        return (mode, instant);
     }
 
-    /// <summary>Back to the defaults (tests).</summary>
-    public static void Reset()
-    {
-        Mode = SimulatedAdMode.Fill;
-        Instant = false;
-        InitSeconds = 0.05f;
-        LoadSeconds = 0.1f;
-        InterstitialSeconds = 3f;
-        RewardedSeconds = 5f;
-    }
 }
 
 /// <summary>A plain ad request.</summary>
@@ -134,7 +130,6 @@ public sealed class SimulatedAdNetwork : SingleObject<SimulatedAdNetwork>
         _due.Clear();
     }
 
-    internal static void ResetForTests() => IsInitialized = false;
 }
 
 /// <summary>Shared life of a simulated advert: load, show, destroy.</summary>

@@ -41,15 +41,6 @@ public static class OfferWallSdk
 
     public static void SetUSPrivacy(string value) => USPrivacy = value;
 
-    internal static void ResetForTests()
-    {
-        IsConnected = false;
-        ConnectedKey = null;
-        SubjectToGDPR = null;
-        UserConsent = null;
-        BelowConsentAge = null;
-        USPrivacy = null;
-    }
 }
 
 /// <summary>

@@ -36,5 +36,4 @@ public static class SaveProblemNotice
         if (!SaveStatus.AnyFailing) s_told.Value = false;
     }
 
-    internal static void ResetForTests() => s_told.Value = false;
 }

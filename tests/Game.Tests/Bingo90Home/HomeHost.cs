@@ -112,31 +112,6 @@ public sealed class HomeHost : IDisposable
         });
     }
 
-    /// <summary>Puts back the statics a home-screen run changes (the stores, seams and screen flags); the home
-    /// fixture itself needs none of it, as each host starts from a fresh context.</summary>
-    internal static void ResetStatics()
-    {
-        AccountDataManager.ResetForTests();
-        PlayerDataBase<PlayerData>.ResetForTests();
-        PlayerDataBase<PlayerGD>.ResetForTests();
-        PlayerDataBase<PlayerGOD>.ResetForTests();
-        PlayerDataBase<Bingo90RRC>.ResetForTests();
-        PDM.ResetForTests();
-        PJSwapValue.ResetForTests();
-        Bingo90Define.ResetRunState();
-        AdsSuperManager.ResetForTests();
-        SimulatedAdSettings.Reset();
-        SimulatedAdNetwork.ResetForTests();
-        AppInstallManager.ResetForTests();
-        Bingo90ShellSeams.Reset();
-        Bingo90GameLevelSelectUICtrl.lastIntoLevel = -1;
-        Bingo90BetSelectUICtrl.SetBackBtnShowAdsTag = 1;
-        Bingo90SummaryUICtrl.staticTaskQuence.Clear();
-        PCF.ClearnTask();
-        AppConfigs.IsOpenLevel = false;
-        AppConst.DebugMode = false;
-    }
-
     public void Dispose()
     {
         Host.Dispose();

@@ -80,9 +80,6 @@ public static class Bingo90PlaneNumberCreater
         return data;
     }
 
-    /// <summary>Forgets the schedules read in this run (tests: a new process).</summary>
-    internal static void ResetForTests() => probalityDataCahe.Value = null;
-
     /// <summary>Numbers the ticket against the ball caller's call list.</summary>
     public static void CreateNumber(BingoPanel panel, int bingoCount) =>
         CreateNumber(panel, bingoCount, CallNumberManager.Instance.WillCallNumbers);

@@ -47,18 +47,6 @@ public static class GreetingSeams
     /// <summary>Clears the reward marks and answers how many apps are paid for.</summary>
     public static Func<int> PayInstallRewards { get => s_payInstallRewards.Value; set => s_payInstallRewards.Value = value; }
 
-    public static void ResetForTests()
-    {
-        AppendToLoading = DefaultAppendToLoading;
-        DailyBonusDue = DefaultDailyBonusDue;
-        TermsAccepted = DefaultTermsAccepted;
-        ShowWelcome = DefaultShowWelcome;
-        OpenQuit = DefaultOpenQuit;
-        OpenBingo90Home = DefaultOpenBingo90Home;
-        InstallRewardCount = DefaultInstallRewardCount;
-        PayInstallRewards = DefaultPayInstallRewards;
-    }
-
     private static int DefaultInstallRewardCount() => AppInstallManager.Instance.GetNewInstallCount(false, true);
 
     private static int DefaultPayInstallRewards() => AppInstallManager.Instance.ClearRewardMarks();

@@ -99,8 +99,6 @@ public static class TouristGuideManager
         });
     }
 
-    /// <summary>Forgets the in-memory table, as a new process would (tests).</summary>
-    public static void ResetForTests() => _touritstGuideData.Value = null;
 }
 
 /// <summary>The base of a step's component: its host, its screen and its number.</summary>

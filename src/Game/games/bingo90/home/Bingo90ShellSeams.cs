@@ -46,16 +46,6 @@ public static class Bingo90ShellSeams
     /// <summary>Runs an action when the loading screen finishes; false when no loading screen is present.</summary>
     public static Func<Action, bool> AddLoadingFinish { get => GreetingSeams.AppendToLoading; set => GreetingSeams.AppendToLoading = value; }
 
-    /// <summary>Back to the shell's openers (tests).</summary>
-    public static void Reset()
-    {
-        GreetingSeams.ResetForTests();
-        ShowPlayerLevelUpUI = DefaultShowLevelUp;
-        LevelUpIsOpen = DefaultLevelUpIsOpen;
-        LevelUpDoCollect = DefaultLevelUpDoCollect;
-        ShowChipsShop = DefaultShowChipsShop;
-    }
-
     static void DefaultShowLevelUp(int coins, int level, Action closed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
 
     static bool DefaultLevelUpIsOpen() => PlayerLeveUpUICtrl.I is not null;
