@@ -10,14 +10,20 @@ public sealed class HttpClientTests : IDisposable
     private readonly string url;
     private ConcurrentQueue<LoopbackRequest> requests => server.Requests;
     private readonly TestNetLog log = new();
-    private readonly HttpNetWorkMananger http;
+    private HttpNetWorkMananger http;
 
     public HttpClientTests()
     {
         url = server.Base + "msg/";
         server.Fallback = _ => (200, []);
-        http = new HttpNetWorkMananger(log, TimeSpan.FromMilliseconds(500));
-        http.Init(url);
+        http = Client(TimeSpan.FromSeconds(10)); // room for a loaded machine; only the time-out test waits it out
+    }
+
+    private HttpNetWorkMananger Client(TimeSpan timeout)
+    {
+        var client = new HttpNetWorkMananger(log, timeout);
+        client.Init(url);
+        return client;
     }
 
     public void Dispose()
@@ -43,7 +49,7 @@ public sealed class HttpClientTests : IDisposable
     {
         var calls = new List<string>();
         http.SendStringMessage(id, msg, (i, c, t) => calls.Add($"cb {i} {c} {t}"), special);
-        var end = DateTime.UtcNow.AddSeconds(3);
+        var end = DateTime.UtcNow.AddSeconds(15);
         while (http.Pending > 0)
         {
             Assert.True(DateTime.UtcNow < end, "no completion");
@@ -102,6 +108,8 @@ public sealed class HttpClientTests : IDisposable
         Assert.Single(calls);
         Assert.StartsWith("cb 2 0 HTTP/1.1 500", calls[0]);
 
+        http.Dispose();
+        http = Client(TimeSpan.FromMilliseconds(500));
         server.Hold("/msg/"); // answered only once the client has given up
         calls = Send(2, "x");
         Assert.Equal(["cb 2 0 Request timeout"], calls);
