@@ -180,16 +180,20 @@ public static class SaveStatus
         lock (s_lock) changed = error is null ? s_failing.Remove(path) : s_failing.Add(path);
         if (error is null)
         {
-            if (changed) Raise(() => Recovered?.Invoke(path));
+            if (changed) RaiseRecovered(path);
             return;
         }
-        bool first = changed;
-        Raise(() => Failed?.Invoke(path, error, first));
+        RaiseFailed(path, error, changed);
     }
 
-    static void Raise(Action a)
+    static void RaiseRecovered(string path)
     {
-        try { a(); } catch (Exception e) { EngineLog.Exception(e); }
+        try { Recovered?.Invoke(path); } catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    static void RaiseFailed(string path, string error, bool first)
+    {
+        try { Failed?.Invoke(path, error, first); } catch (Exception e) { EngineLog.Exception(e); }
     }
 
     /// <summary>Forgets failures and listeners (tests).</summary>

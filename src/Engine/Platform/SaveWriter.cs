@@ -15,17 +15,15 @@ public readonly record struct SaveResult(string Path, Exception? Error)
 /// </summary>
 public static class SaveWriter
 {
-    private sealed class Job
+    private sealed class ActionJob(string path, Action write) : SaveJob(path)
     {
-        public required string Path;
-        public required Action Write;
-        public Action<SaveResult>? Done;
+        public override void Write() => write();
     }
 
     private static readonly object s_lock = new();
-    private static readonly LinkedList<Job> s_queue = new();
-    private static readonly Dictionary<string, LinkedListNode<Job>> s_waiting = new(StringComparer.Ordinal);
-    private static readonly Queue<(Job job, SaveResult result)> s_results = new();
+    private static readonly LinkedList<SaveJob> s_queue = new();
+    private static readonly Dictionary<string, LinkedListNode<SaveJob>> s_waiting = new(StringComparer.Ordinal);
+    private static readonly Queue<(SaveJob job, SaveResult result)> s_results = new();
     private static Thread? s_thread;
     private static string? s_writing;
     private static bool s_exitHooked;
@@ -47,13 +45,20 @@ public static class SaveWriter
         Enqueue(path, () => AtomicFile.Write(path, bytes), done);
 
     /// <summary>Queues a write of <paramref name="path"/> done by <paramref name="write"/> on the writer thread.</summary>
-    public static void Enqueue(string path, Action write, Action<SaveResult>? done = null)
+    public static void Enqueue(string path, Action write, Action<SaveResult>? done = null) =>
+        Enqueue(new ActionJob(path, write) { Done = done });
+
+    /// <summary>
+    /// Queues <paramref name="job"/>, in place of any write of its file still waiting. A job may be queued again while
+    /// it waits or runs; queuing a kept job allocates nothing.
+    /// </summary>
+    public static void Enqueue(SaveJob job)
     {
-        var key = Key(path);
         lock (s_lock)
         {
-            if (s_waiting.Remove(key, out var old)) s_queue.Remove(old);
-            s_waiting[key] = s_queue.AddLast(new Job { Path = path, Write = write, Done = done });
+            if (s_waiting.Remove(job.Key, out var old)) s_queue.Remove(old);
+            s_queue.AddLast(job.Node);
+            s_waiting[job.Key] = job.Node;
             EnsureThread();
             Monitor.PulseAll(s_lock);
         }
@@ -81,7 +86,7 @@ public static class SaveWriter
     {
         while (true)
         {
-            (Job job, SaveResult result) item;
+            (SaveJob job, SaveResult result) item;
             lock (s_lock)
             {
                 if (s_results.Count == 0) return;
@@ -104,7 +109,7 @@ public static class SaveWriter
         BeforeWrite = null;
     }
 
-    private static string Key(string path) => Path.GetFullPath(path);
+    internal static string Key(string path) => Path.GetFullPath(path);
 
     private static bool WaitUntil(Func<bool> done, TimeSpan? timeout)
     {
@@ -138,15 +143,14 @@ public static class SaveWriter
     {
         while (true)
         {
-            Job job;
+            SaveJob job;
             lock (s_lock)
             {
                 while (s_queue.Count == 0) Monitor.Wait(s_lock);
                 job = s_queue.First!.Value;
                 s_queue.RemoveFirst();
-                var key = Key(job.Path);
-                s_waiting.Remove(key);
-                s_writing = key;
+                s_waiting.Remove(job.Key);
+                s_writing = job.Key;
             }
             Exception? error = null;
             try
@@ -163,4 +167,31 @@ public static class SaveWriter
             }
         }
     }
+}
+
+/// <summary>
+/// One file's write, done on the writer thread by <see cref="Write"/>. The owner of a job that saves the same file
+/// again and again keeps it and queues it each time: <see cref="Write"/> then builds the content as it stands when
+/// the job's turn comes.
+/// </summary>
+public abstract class SaveJob
+{
+    protected SaveJob(string path)
+    {
+        Path = path;
+        Key = SaveWriter.Key(path);
+        Node = new LinkedListNode<SaveJob>(this);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Called on the main thread with the outcome of each write of this job.</summary>
+    public Action<SaveResult>? Done { get; init; }
+
+    internal string Key { get; }
+
+    internal LinkedListNode<SaveJob> Node { get; }
+
+    /// <summary>Writes the file (writer thread). An exception is the write's failure.</summary>
+    public abstract void Write();
 }
