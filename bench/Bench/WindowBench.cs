@@ -79,37 +79,46 @@ public static class WindowBench
             renderer.CallLog = null;
             if (host.UI.LayerRenders == before) break;
         }
-        // Game, raw and empty frames in turn, so that all three see the same load of the machine.
+        // Game, raw and empty frames in turn, so that all three see the same load of the machine. The game and raw
+        // frames also time the main thread's part before presenting: on a loaded machine that part stretches (the
+        // thread is preempted while the renderer's threads run), so the walk's own work shows in the game/raw ratio.
         var game = new double[Frames];
         var raw = new double[Frames];
         var empty = new double[Frames];
+        var world = new double[Frames];
+        var rawCpu = new double[Frames];
+        var gameCpu = new double[Frames];
         int renders0 = host.UI.LayerRenders;
         var sw = new Stopwatch();
+        double worldAt = 0, presentAt = 0;
+        host.FrameEnded += () => worldAt = sw.Elapsed.TotalMilliseconds;
+        host.Presenting += () => presentAt = sw.Elapsed.TotalMilliseconds;
+        int gcs0 = GC.CollectionCount(0);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             perFrame();
             sw.Restart();
             host.RunFrame(step);
             game[i] = sw.Elapsed.TotalMilliseconds;
+            world[i] = worldAt;
+            gameCpu[i] = presentAt;
             sw.Restart();
-            Frame(() => log.Replay());
+            Frame(() => { log.Replay(); rawCpu[i] = sw.Elapsed.TotalMilliseconds; });
             raw[i] = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
             Frame(() => { });
             empty[i] = sw.Elapsed.TotalMilliseconds;
         }
         int redrawn = host.UI.LayerRenders - renders0;
-        // The draw walk alone (layout, recording, layer decisions and drawing) on the last frame's state, without the world's frame.
-        var walk = Time(() =>
-        {
-            renderer.BeginFrame(Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
-            host.UI.Walk(host.World, renderer);
-            renderer.EndFrame();
-        });
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int gcs = GC.CollectionCount(0) - gcs0;
         double gm = Median(game);
         var (count, pixels) = renderer.LayerUse;
         Console.WriteLine($"{screen,-9} {gm,5:F2} / {P(game, 0.95),5:F2} / {game.Max(),5:F1} {Median(raw),6:F2}      {Median(empty),5:F2}   " +
-                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}   walk only {Median(walk):F2}");
+                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
+        Console.WriteLine($"  game frame: world {Median(world):F2}, drawing and presenting {Median(game.Zip(world, (g, w) => g - w).ToArray()):F2}; " +
+                          $"main thread before presenting: game {Median(gameCpu):F2}, raw replay {Median(rawCpu):F2}; {bytes / Frames} B allocated a frame, {gcs} collections");
         if (breakdown || args.Contains("--ops"))
             Console.WriteLine("  frame drawn: " + string.Join(", ", log.Ops.GroupBy(o => o.Kind).Select(g => $"{g.Count()} {g.Key}" + (g.Key is RaylibCallLog.OpKind.Quads or RaylibCallLog.OpKind.ShadowQuads ? $" ({g.Sum(o => o.Count) / 4} quads)" : ""))) +
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");
