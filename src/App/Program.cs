@@ -1,4 +1,3 @@
-using BingoHall.Engine;
 using BingoHall.Engine.Raylib;
 using BingoHall.Game;
 using BingoHall.Game.UI;
@@ -7,6 +6,8 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Games.Lottery;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Keno;
+using BingoHall.Engine.Gallery;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.App;
 
@@ -30,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbe.Phase("main");
         var options = new WindowOptions();
         string? scene = null;
         for (int i = 0; i < args.Length; i++)
@@ -76,7 +78,10 @@ public static class Program
             RandomHelper.SetSeed(1);
         }
         EngineLog.EchoToConsole = true;
+        // The game's own start hands work to other threads while the window opens.
+        if (scene is null or "boot") GameBoot.PrepareAhead();
         using var host = RaylibHost.Open(options);
+        StartupProbe.Phase("window");
         StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
@@ -117,6 +122,7 @@ public static class Program
             default:
                 return Fail($"unknown scene '{scene}'");
         }
+        StartupProbe.Phase("scene");
         return host.Run();
     }
 

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Sound;
 using RL = Raylib_cs.Raylib;
 
 namespace BingoHall.Engine.Raylib;

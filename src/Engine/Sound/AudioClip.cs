@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Sound;
 
 /// <summary>PCM sound in memory: interleaved float samples in [-1, 1].</summary>
 public sealed class AudioClip
