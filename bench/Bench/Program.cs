@@ -19,6 +19,7 @@ var all = new (string name, Action run)[]
     ("rules", () => RuleBenchmarks.Run(args)),
     ("startup", () => StartupBench.Run()),
     ("window", () => WindowBench.Run(args)),
+    ("walk", () => WalkBench.Run(args)),
 };
 if (args.Length > 1 && args[0] == "window-case") { WindowBench.RunCase(args); return; }
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();

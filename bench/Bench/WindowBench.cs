@@ -68,49 +68,57 @@ public static class WindowBench
         const float step = 1f / 60f;
         for (int i = 0; i < Warmup; i++) { perFrame(); host.RunFrame(step); }
 
-        // The calls of one frame that redraws no layer, as the frames in between draw.
         var log = new RaylibCallLog();
-        for (int tries = 0; tries < 60; tries++)
-        {
-            perFrame();
-            int before = host.UI.LayerRenders;
-            log.Clear();
-            renderer.CallLog = log;
-            host.RunFrame(step);
-            renderer.CallLog = null;
-            if (host.UI.LayerRenders == before) break;
-        }
-        // Game, raw and empty frames in turn, so that all three see the same load of the machine.
+        // Game, raw and empty frames in turn, so that all three see the same load of the machine. Each raw frame replays
+        // the calls of the game frame just before it: a screen's frames change what they draw as its parts settle into
+        // layers or keep changing (one frame's calls taken before the run drew a third less than the run's frames on
+        // the home screen). The game and raw frames also time the main thread's part before presenting.
         var game = new double[Frames];
         var raw = new double[Frames];
         var empty = new double[Frames];
+        var world = new double[Frames];
+        var rawCpu = new double[Frames];
+        var gameCpu = new double[Frames];
         int renders0 = host.UI.LayerRenders;
         var sw = new Stopwatch();
+        double worldAt = 0, presentAt = 0, cpuAt = 0;
+        var gameThreadCpu = new double[Frames];
+        var rawThreadCpu = new double[Frames];
+        host.FrameEnded += () => worldAt = sw.Elapsed.TotalMilliseconds;
+        host.Presenting += () => { presentAt = sw.Elapsed.TotalMilliseconds; cpuAt = ThreadCpuMs(); };
+        int gcs0 = GC.CollectionCount(0);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             perFrame();
+            double c0 = ThreadCpuMs();
+            log.Clear();
+            renderer.CallLog = log;
             sw.Restart();
             host.RunFrame(step);
             game[i] = sw.Elapsed.TotalMilliseconds;
+            renderer.CallLog = null;
+            world[i] = worldAt;
+            gameCpu[i] = presentAt;
+            gameThreadCpu[i] = cpuAt - c0;
+            c0 = ThreadCpuMs();
             sw.Restart();
-            Frame(() => log.Replay());
+            Frame(() => { log.Replay(); rawCpu[i] = sw.Elapsed.TotalMilliseconds; rawThreadCpu[i] = ThreadCpuMs() - c0; });
             raw[i] = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
             Frame(() => { });
             empty[i] = sw.Elapsed.TotalMilliseconds;
         }
         int redrawn = host.UI.LayerRenders - renders0;
-        // The draw walk alone (layout, recording, layer decisions and drawing) on the last frame's state, without the world's frame.
-        var walk = Time(() =>
-        {
-            renderer.BeginFrame(Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
-            host.UI.Walk(host.World, renderer);
-            renderer.EndFrame();
-        });
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int gcs = GC.CollectionCount(0) - gcs0;
         double gm = Median(game);
         var (count, pixels) = renderer.LayerUse;
         Console.WriteLine($"{screen,-9} {gm,5:F2} / {P(game, 0.95),5:F2} / {game.Max(),5:F1} {Median(raw),6:F2}      {Median(empty),5:F2}   " +
-                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}   walk only {Median(walk):F2}");
+                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
+        Console.WriteLine($"  game frame: world {Median(world):F2}, drawing and presenting {Median(game.Zip(world, (g, w) => g - w).ToArray()):F2}; " +
+                          $"main thread before presenting: game {Median(gameCpu):F2} ({Median(gameThreadCpu):F2} on the CPU), raw replay {Median(rawCpu):F2} ({Median(rawThreadCpu):F2}); " +
+                          $"{bytes / Frames} B allocated a frame, {gcs} collections");
         if (breakdown || args.Contains("--ops"))
             Console.WriteLine("  frame drawn: " + string.Join(", ", log.Ops.GroupBy(o => o.Kind).Select(g => $"{g.Count()} {g.Key}" + (g.Key is RaylibCallLog.OpKind.Quads or RaylibCallLog.OpKind.ShadowQuads ? $" ({g.Sum(o => o.Count) / 4} quads)" : ""))) +
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");
@@ -295,6 +303,21 @@ public static class WindowBench
     }
 
     private static double Median(double[] t) => P(t, 0.5);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time the calling thread has used, in ms (Linux; 0 elsewhere).</summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int ThreadCpuClock = 3;
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+    }
 
     private static double P(double[] t, double q)
     {

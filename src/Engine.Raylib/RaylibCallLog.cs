@@ -37,11 +37,13 @@ public sealed unsafe class RaylibCallLog
     private readonly List<Op> _ops = new();
     private readonly List<Vertex> _vertices = new();
     private readonly List<int> _codepoints = new();
+    // Upload copies, kept across clears so that logging every frame allocates nothing once they are big enough.
     private readonly List<byte[]> _uploads = new();
+    private int _uploadCount;
 
     public IReadOnlyList<Op> Ops => _ops;
 
-    public void Clear() { _ops.Clear(); _vertices.Clear(); _codepoints.Clear(); _uploads.Clear(); }
+    public void Clear() { _ops.Clear(); _vertices.Clear(); _codepoints.Clear(); _uploadCount = 0; }
 
     internal void BeginQuads(uint texture, bool shadow = false) => _ops.Add(new Op { Kind = shadow ? OpKind.ShadowQuads : OpKind.Quads, Texture = new Texture2D { Id = texture }, Start = _vertices.Count });
 
@@ -73,10 +75,10 @@ public sealed unsafe class RaylibCallLog
 
     internal void Upload(Texture2D t, Rectangle rows, byte* pixels, int bytes)
     {
-        var copy = new byte[bytes];
-        new ReadOnlySpan<byte>(pixels, bytes).CopyTo(copy);
-        _ops.Add(new Op { Kind = OpKind.Upload, Texture = t, Dest = rows, Start = _uploads.Count });
-        _uploads.Add(copy);
+        if (_uploadCount == _uploads.Count) _uploads.Add(new byte[bytes]);
+        else if (_uploads[_uploadCount].Length < bytes) _uploads[_uploadCount] = new byte[bytes];
+        new ReadOnlySpan<byte>(pixels, bytes).CopyTo(_uploads[_uploadCount]);
+        _ops.Add(new Op { Kind = OpKind.Upload, Texture = t, Dest = rows, Start = _uploadCount++ });
     }
 
     internal void Layer(Texture2D t, int w, int h, int x, int y, bool opaque) =>
@@ -110,8 +112,10 @@ public sealed unsafe class RaylibCallLog
     /// </summary>
     public void Replay(Func<OpKind, bool>? only = null, bool tiny = false, bool oneTexture = false)
     {
-        uint first = _ops.FirstOrDefault(o => o.Kind == OpKind.Quads).Texture.Id;
-        var cps = _codepoints.ToArray();
+        uint first = 0;
+        foreach (var op in _ops)
+            if (op.Kind == OpKind.Quads) { first = op.Texture.Id; break; }
+        var cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints);
         foreach (var op in _ops)
         {
             if (only is not null && !only(op.Kind)) continue;

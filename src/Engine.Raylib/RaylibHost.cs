@@ -117,6 +117,9 @@ public sealed class RaylibHost : EngineHost
         return exitCode != 0 ? exitCode : Application.ExitCode;
     }
 
+    /// <summary>Raised when a frame is drawn, just before it is presented (frame meters, benchmarks).</summary>
+    public event Action? Presenting;
+
     private bool _pendingShot;
     private string? _shotPath;
     private bool _shotOk;
@@ -167,6 +170,7 @@ public sealed class RaylibHost : EngineHost
             _shotOk = RL.ExportImage(img, _shotPath);
             RL.UnloadImage(img);
         }
+        Presenting?.Invoke();
         RL.EndDrawing();
     }
 

@@ -29,6 +29,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The largest corner radius a shape cell is made for, in window pixels.</summary>
     private const int MaxRadius = 400;
+
+    /// <summary>
+    /// Plain corners of a larger radius come from the cell of a fraction of it, drawn scaled up: a big disc or glow
+    /// keeps its outline, with an edge a few pixels soft, from a texture no larger than its detail needs.
+    /// </summary>
+    private const int LargeCorner = 128;
     // Shape cells and a white texel for flat quads share the atlas's pages.
     private readonly Dictionary<int, (ShapeAtlas.Cell cell, int corner)> _shapes = new();
     private readonly ShapeAtlas _atlas = new();
@@ -130,14 +136,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetTexture(0);
             return;
         }
-        var (cell, c) = ShapeCell(r, softness, ring);
+        int k = ring == 0 && softness == 0 && r > LargeCorner ? (r + LargeCorner - 1) / LargeCorner : 1;
+        var (cell, cc) = ShapeCell((r + k - 1) / k, softness, ring);
         var tex = _pages[cell.Page];
-        float n = cell.Size;
+        float n = cell.Size, c = cc * k;
         float cx = MathF.Min(c, d.Width / 2), cy = MathF.Min(c, d.Height / 2);
         Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
         Span<float> ys = stackalloc float[] { d.Y, d.Y + cy, d.Y + d.Height - cy, d.Y + d.Height };
-        Span<float> us = stackalloc float[] { _atlas.U(cell, 0), _atlas.U(cell, c / n), _atlas.U(cell, (c + 1) / n), _atlas.U(cell, 1) };
-        Span<float> vs = stackalloc float[] { _atlas.V(cell, 0), _atlas.V(cell, c / n), _atlas.V(cell, (c + 1) / n), _atlas.V(cell, 1) };
+        Span<float> us = stackalloc float[] { _atlas.U(cell, 0), _atlas.U(cell, cc / n), _atlas.U(cell, (cc + 1) / n), _atlas.U(cell, 1) };
+        Span<float> vs = stackalloc float[] { _atlas.V(cell, 0), _atlas.V(cell, cc / n), _atlas.V(cell, (cc + 1) / n), _atlas.V(cell, 1) };
         CallLog?.BeginQuads(tex.Id, softness > 0);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);

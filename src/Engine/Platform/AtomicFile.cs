@@ -182,16 +182,20 @@ public static class SaveStatus
         lock (s_lock) changed = error is null ? s_failing.Value.Remove(path) : s_failing.Value.Add(path);
         if (error is null)
         {
-            if (changed) Raise(() => s_recovered.Value?.Invoke(path));
+            if (changed) RaiseRecovered(path);
             return;
         }
-        bool first = changed;
-        Raise(() => s_failed.Value?.Invoke(path, error, first));
+        RaiseFailed(path, error, changed);
     }
 
-    static void Raise(Action a)
+    static void RaiseRecovered(string path)
     {
-        try { a(); } catch (Exception e) { EngineLog.Exception(e); }
+        try { s_recovered.Value?.Invoke(path); } catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    static void RaiseFailed(string path, string error, bool first)
+    {
+        try { s_failed.Value?.Invoke(path, error, first); } catch (Exception e) { EngineLog.Exception(e); }
     }
 
 }

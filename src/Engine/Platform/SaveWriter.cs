@@ -13,26 +13,22 @@ public readonly record struct SaveResult(string Path, Exception? Error)
 /// Results come back on the main thread through <see cref="DeliverResults"/>, which the host calls every
 /// frame; <see cref="Flush"/> waits until everything queued is on disk (quit, process exit, reads).
 /// The thread and queue serve the whole process; each job belongs to the host context that queued it, which
-/// receives its result, its failure notice and its flushes.
+/// alone receives its result and failure notice, and whose flushes wait for it.
 /// </summary>
 public static class SaveWriter
 {
-    private sealed class Job
+    private sealed class ActionJob(string path, Action write) : SaveJob(path)
     {
-        public required string Path;
-        public required Action Write;
-        public Action<SaveResult>? Done;
-        public required HostContext Context;
-        public Action<string>? BeforeWrite;
+        public override void Write() => write();
     }
 
     private static readonly object s_lock = new();
-    private static readonly LinkedList<Job> s_queue = new();
-    private static readonly Dictionary<string, LinkedListNode<Job>> s_waiting = new(StringComparer.Ordinal);
-    private static readonly List<(Job job, SaveResult result)> s_results = new();
+    private static readonly LinkedList<SaveJob> s_queue = new();
+    private static readonly Dictionary<string, LinkedListNode<SaveJob>> s_waiting = new(StringComparer.Ordinal);
+    private static readonly List<(SaveJob job, SaveResult result)> s_results = new();
     private static Thread? s_thread;
-    private static Job? s_writing;
-    private static string? s_writingKey;
+    private static string? s_writing;
+    private static SaveJob? s_writingJob;
     private static bool s_exitHooked;
     private static readonly HostLocal<Action<string>?> s_beforeWrite = new();
     private static readonly HostLocal<Action<SaveResult>?> s_writeFailed = new();
@@ -49,7 +45,7 @@ public static class SaveWriter
         get
         {
             var context = HostContext.Current;
-            lock (s_lock) return Count(context) + (s_writing?.Context == context ? 1 : 0);
+            lock (s_lock) return Count(context) + (s_writingJob?.Context == context ? 1 : 0);
         }
     }
 
@@ -66,13 +62,24 @@ public static class SaveWriter
         Enqueue(path, () => AtomicFile.Write(path, bytes), done);
 
     /// <summary>Queues a write of <paramref name="path"/> done by <paramref name="write"/> on the writer thread.</summary>
-    public static void Enqueue(string path, Action write, Action<SaveResult>? done = null)
+    public static void Enqueue(string path, Action write, Action<SaveResult>? done = null) =>
+        Enqueue(new ActionJob(path, write) { Done = done });
+
+    /// <summary>
+    /// Queues <paramref name="job"/>, in place of any write of its file still waiting. A job may be queued again while
+    /// it waits or runs; queuing a kept job allocates nothing.
+    /// </summary>
+    public static void Enqueue(SaveJob job)
     {
-        var key = Key(path);
+        var context = HostContext.Current;
+        var before = BeforeWrite;
         lock (s_lock)
         {
-            if (s_waiting.Remove(key, out var old)) s_queue.Remove(old);
-            s_waiting[key] = s_queue.AddLast(new Job { Path = path, Write = write, Done = done, Context = HostContext.Current, BeforeWrite = BeforeWrite });
+            job.Context = context;
+            job.BeforeWrite = before;
+            if (s_waiting.Remove(job.Key, out var old)) s_queue.Remove(old);
+            s_queue.AddLast(job.Node);
+            s_waiting[job.Key] = job.Node;
             EnsureThread();
             Monitor.PulseAll(s_lock);
         }
@@ -82,14 +89,14 @@ public static class SaveWriter
     public static bool IsPending(string path)
     {
         var key = Key(path);
-        lock (s_lock) return s_waiting.ContainsKey(key) || s_writingKey == key;
+        lock (s_lock) return s_waiting.ContainsKey(key) || s_writing == key;
     }
 
     /// <summary>Waits until every write this context queued has ended; false when <paramref name="timeout"/> passed first.</summary>
     public static bool Flush(TimeSpan? timeout = null)
     {
         var context = HostContext.Current;
-        return WaitUntil(() => Count(context) == 0 && s_writing?.Context != context, timeout);
+        return WaitUntil(() => Count(context) == 0 && s_writingJob?.Context != context, timeout);
     }
 
     private static bool FlushAll(TimeSpan timeout) => WaitUntil(() => s_queue.Count == 0 && s_writing is null, timeout);
@@ -98,7 +105,7 @@ public static class SaveWriter
     public static bool Flush(string path, TimeSpan? timeout = null)
     {
         var key = Key(path);
-        return WaitUntil(() => !s_waiting.ContainsKey(key) && s_writingKey != key, timeout);
+        return WaitUntil(() => !s_waiting.ContainsKey(key) && s_writing != key, timeout);
     }
 
     /// <summary>Runs the callbacks of this context's finished writes and raises <see cref="WriteFailed"/> (main thread).</summary>
@@ -107,7 +114,7 @@ public static class SaveWriter
         var context = HostContext.Current;
         while (true)
         {
-            (Job job, SaveResult result) item = default;
+            (SaveJob job, SaveResult result) item;
             lock (s_lock)
             {
                 int i = 0;
@@ -131,7 +138,7 @@ public static class SaveWriter
         lock (s_lock) s_results.RemoveAll(r => r.job.Context == context);
     }
 
-    private static string Key(string path) => Path.GetFullPath(path);
+    internal static string Key(string path) => Path.GetFullPath(path);
 
     private static bool WaitUntil(Func<bool> done, TimeSpan? timeout)
     {
@@ -165,16 +172,15 @@ public static class SaveWriter
     {
         while (true)
         {
-            Job job;
+            SaveJob job;
             lock (s_lock)
             {
                 while (s_queue.Count == 0) Monitor.Wait(s_lock);
                 job = s_queue.First!.Value;
                 s_queue.RemoveFirst();
-                var key = Key(job.Path);
-                s_waiting.Remove(key);
-                s_writing = job;
-                s_writingKey = key;
+                s_waiting.Remove(job.Key);
+                s_writing = job.Key;
+                s_writingJob = job;
             }
             Exception? error = null;
             try
@@ -186,10 +192,41 @@ public static class SaveWriter
             lock (s_lock)
             {
                 s_writing = null;
-                s_writingKey = null;
+                s_writingJob = null;
                 if (job.Done is not null || error is not null) s_results.Add((job, new SaveResult(job.Path, error)));
                 Monitor.PulseAll(s_lock);
             }
         }
     }
+}
+
+/// <summary>
+/// One file's write, done on the writer thread by <see cref="Write"/>. The owner of a job that saves the same file
+/// again and again keeps it and queues it each time: <see cref="Write"/> then builds the content as it stands when
+/// the job's turn comes.
+/// </summary>
+public abstract class SaveJob
+{
+    protected SaveJob(string path)
+    {
+        Path = path;
+        Key = SaveWriter.Key(path);
+        Node = new LinkedListNode<SaveJob>(this);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Called on the main thread with the outcome of each write of this job.</summary>
+    public Action<SaveResult>? Done { get; init; }
+
+    internal string Key { get; }
+
+    internal LinkedListNode<SaveJob> Node { get; }
+
+    // Who queued the job last, and what runs before its write: set when it is queued.
+    internal HostContext Context = null!;
+    internal Action<string>? BeforeWrite;
+
+    /// <summary>Writes the file (writer thread). An exception is the write's failure.</summary>
+    public abstract void Write();
 }

@@ -148,6 +148,66 @@ internal sealed class DrawRecorder : IRenderer
         return false;
     }
 
+    /// <summary>What a run of draws adds up to: a hash that joins in order, the area covered, bounds and count.</summary>
+    internal struct Summary
+    {
+        public ulong Hash, Power;
+        public float Fill;
+        public Rect Bounds;
+        public bool Any;
+        public int Count;
+
+        public static Summary Empty => new() { Power = 1 };
+
+        /// <summary>This run followed by <paramref name="next"/>.</summary>
+        public void Append(in Summary next)
+        {
+            Hash = Hash * next.Power + next.Hash;
+            Power *= next.Power;
+            Fill += next.Fill;
+            Count += next.Count;
+            if (next.Any) { Bounds = Any ? Union(Bounds, next.Bounds) : next.Bounds; Any = true; }
+        }
+    }
+
+    private const ulong HashBase = 1099511628211UL;
+
+    private void AppendCommands(ref Summary s, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            s.Hash = s.Hash * HashBase + _hashes[i];
+            s.Power *= HashBase;
+            s.Count++;
+            var k = _cmds[i].Kind;
+            if (k == Kind.PushClip || k == Kind.PopClip) continue;
+            var r = _bounds[i];
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            s.Fill += r.Width * r.Height;
+            s.Bounds = s.Any ? Union(s.Bounds, r) : r;
+            s.Any = true;
+        }
+    }
+
+    /// <summary>
+    /// The node's draws less its left-out parts, from the summaries already made of its children (each the child's
+    /// own without its left-out parts, or nothing when the child is left out itself): every draw is read once a frame.
+    /// </summary>
+    public Summary SummariseFromChildren(int node, Summary[] sums)
+    {
+        ref var n = ref Nodes[node];
+        var s = Summary.Empty;
+        int cursor = n.CmdStart;
+        for (int c = node + 1; c < n.NodeEnd; c = Nodes[c].NodeEnd)
+        {
+            AppendCommands(ref s, cursor, Nodes[c].CmdStart);
+            if (!Nodes[c].Hole) s.Append(sums[c]);
+            cursor = Nodes[c].CmdEnd;
+        }
+        AppendCommands(ref s, cursor, n.CmdEnd);
+        return s;
+    }
+
     /// <summary>Hash, covered area, bounds and number of a node's draws, without those left out when asked.</summary>
     public (ulong signature, float fill, Rect bounds, int count) Summarise(int node, bool withoutExcluded)
     {
@@ -397,6 +457,7 @@ internal sealed class LayerCompositor
     private const int KeepUnusedFrames = 120;
 
     private readonly List<LayerNodeState> _live = new();
+    private DrawRecorder.Summary[] _sums = new DrawRecorder.Summary[512];
     private readonly Stack<int> _freeIds = new();
     private int _nextId = 1;
     private int _frame;
@@ -416,12 +477,17 @@ internal sealed class LayerCompositor
         _frame++;
         int generation = layers.LayerGeneration;
         var nodes = rec.Nodes;
+        if (_sums.Length < rec.NodeCount) _sums = new DrawRecorder.Summary[Math.Max(rec.NodeCount, _sums.Length * 2)];
         // Children before parents: a parent's layer leaves out the busy parts found below it.
         for (int i = rec.NodeCount - 1; i >= 0; i--)
         {
             ref var n = ref nodes[i];
             var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
-            var (sig, fill, bounds, cmds) = rec.Summarise(i, true);
+            var sum = _sums[i] = rec.SummariseFromChildren(i, _sums);
+            ulong sig = sum.Hash;
+            float fill = sum.Fill;
+            var bounds = sum.Bounds;
+            int cmds = sum.Count;
             bool seenBefore = st.LastFrame == _frame - 1;
             bool changed = !seenBefore || st.Signature != sig || st.Bounds != bounds;
             st.Busy *= Decay;

@@ -11,9 +11,10 @@ namespace BingoHall.Game.Data;
 /// <summary>
 /// The per-user key/value store behind every saved record: typed entries held in memory and written whole
 /// to "gameData.gb" in the user's folder. Writes are coalesced through the frame scheduler; the file is
-/// replaced atomically (temporary file, flush, rename, previous file kept as backup), an unreadable file is
-/// moved aside and the backup is tried, and <see cref="SaveAllNow"/> flushes everything pending when the
-/// application quits.
+/// replaced atomically on the background writer (temporary file, flush, rename, previous file kept as backup),
+/// an unreadable file is moved aside and the backup is tried, and <see cref="SaveAllNow"/> flushes everything
+/// pending when the application quits. A write takes the entries as they stand when it is requested and the
+/// writer builds the file's bytes from them, so a request costs the frame no garbage.
 /// </summary>
 public static class AccountDataManager
 {
@@ -30,6 +31,90 @@ public static class AccountDataManager
         /// <summary>Local clock ticks of the key's first insert.</summary>
         public long addTime;
     }
+
+    /// <summary>
+    /// A stored text kept as the values it is made from (a per-room map) and made into text only when read or written:
+    /// its owner changes it on the main thread, <see cref="Take"/> keeps a copy for the next file write and the writer
+    /// thread makes the text of that copy.
+    /// </summary>
+    internal interface ILiveText
+    {
+        /// <summary>The text as it stands (main thread).</summary>
+        string Text { get; }
+
+        /// <summary>Keeps the present values for the next file write (main thread, under the write's lock).</summary>
+        void Take();
+
+        /// <summary>The text of the values last kept by <see cref="Take"/> (writer thread, under the write's lock).</summary>
+        string TakenText { get; }
+    }
+
+    /// <summary>An entry as it stood when a write was requested.</summary>
+    struct TakenItem
+    {
+        public string Key;
+        public SerializeDataType Type;
+        public object? Data;
+        public long AddTime;
+    }
+
+    /// <summary>
+    /// The write of the open store's file: one job, queued again for every write. The main thread copies the written
+    /// entries into it when it requests the write; the writer builds the bytes from that copy. A request made while the
+    /// writer builds waits for it, and the latest copy wins.
+    /// </summary>
+    sealed class FileJob : SaveJob
+    {
+        public readonly Dictionary<string, DataItem> Cache;
+        // One lock for every job: a live text's kept copy is shared by the jobs of a store closed and opened again.
+        static readonly object _lock = new();
+        TakenItem[] _items = new TakenItem[64];
+        int _count;
+
+        public FileJob(string path, Dictionary<string, DataItem> cache) : base(path)
+        {
+            Cache = cache;
+            Done = OnWritten;
+        }
+
+        public void Take()
+        {
+            lock (_lock)
+            {
+                int n = 0;
+                foreach (var item in Cache.Values)
+                {
+                    if (!item.isAble) continue;
+                    if (n == _items.Length) Array.Resize(ref _items, n * 2);
+                    (item.data as ILiveText)?.Take();
+                    _items[n++] = new TakenItem { Key = item.key, Type = item.type, Data = item.data, AddTime = item.addTime };
+                }
+                Array.Clear(_items, n, _count > n ? _count - n : 0);
+                _count = n;
+            }
+        }
+
+        public override void Write()
+        {
+            byte[] bytes;
+            lock (_lock)
+            {
+                var buf = new ByteBuffer();
+                buf.WriteInt(_count);
+                for (int i = 0; i < _count; i++)
+                {
+                    ref var item = ref _items[i];
+                    WriteItem(buf, item.Key, item.Type, item.Data is ILiveText live ? live.TakenText : item.Data, item.AddTime);
+                }
+                bytes = buf.ToBytes();
+            }
+            AtomicFile.Write(Path, bytes, IsWholeFile);
+        }
+    }
+
+    private static readonly HostLocal<FileJob?> s_fileJob = new();
+    static readonly Action s_writeIfDirty = WriteFileIfDirty;
+    static readonly Action<int> s_runPending = RunPending;
 
     public const string DefaultFileName = "gameData.gb";
 
@@ -147,7 +232,13 @@ public static class AccountDataManager
 
     /// <summary>The stored text ("" when so stored); null for a value of another kind.</summary>
     public static string? GetString(string key, string? defaultValue = "") =>
-        TryGet(key, out var item) ? item.data as string ?? (item.type == SerializeDataType.String ? "" : null) : defaultValue;
+        TryGet(key, out var item) ? TextOf(item.data) ?? (item.type == SerializeDataType.String ? "" : null) : defaultValue;
+
+    static string? TextOf(object? data) => data as string ?? (data as ILiveText)?.Text;
+
+    /// <summary>Stores a text that is made from <paramref name="source"/> when the key is read or the file written.</summary>
+    internal static void SetLiveText(string key, ILiveText source, bool isSave = true) =>
+        Set(key, SerializeDataType.String, source, true, isSave);
 
     /// <summary>Stores a byte array; null is kept in memory but not written.</summary>
     public static void SetBytes(string key, byte[]? value, bool isSave = true) =>
@@ -286,7 +377,7 @@ public static class AccountDataManager
     {
         if (dataCache.Value == null) return;
         fileDirty.Value = true;
-        JoinFrameCall(dataCache.Value, writeDiskRate, WriteFileIfDirty);
+        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty);
     }
 
     static void WriteFileIfDirty()
@@ -312,17 +403,19 @@ public static class AccountDataManager
     }
 
     /// <summary>
-    /// Builds the file as the store stands and queues its atomic replacement on the background writer; the file it
-    /// replaces becomes the backup only when every record in it is readable (<see cref="IsWholeFile"/>). False when
-    /// the store is closed. The outcome comes back on the main thread (<see cref="WriteDone"/>).
+    /// Queues the atomic replacement of the file on the background writer, which builds it from the store as it
+    /// stands when the write's turn comes; the file it replaces becomes the backup only when every record in it is
+    /// readable (<see cref="IsWholeFile"/>). False when the store is closed. The outcome comes back on the main
+    /// thread (<see cref="WriteDone"/>).
     /// </summary>
     public static bool WriteFileNow()
     {
         if (dataCache.Value == null || dataFilePath.Value == null) return false;
-        byte[] bytes = BuildFile(dataCache.Value.Values);
         fileDirty.Value = false;
-        var path = dataFilePath.Value;
-        SaveWriter.Enqueue(path, () => AtomicFile.Write(path, bytes, IsWholeFile), OnWritten);
+        if (s_fileJob.Value is null || !ReferenceEquals(s_fileJob.Value.Cache, dataCache.Value) || s_fileJob.Value.Path != dataFilePath.Value)
+            s_fileJob.Value = new FileJob(dataFilePath.Value, dataCache.Value);
+        s_fileJob.Value.Take();
+        SaveWriter.Enqueue(s_fileJob.Value);
         return true;
     }
 
@@ -426,13 +519,16 @@ public static class AccountDataManager
         var buf = new ByteBuffer();
         buf.WriteInt(written.Count);
         foreach (var item in written)
-        {
-            buf.WriteString(item.key);
-            buf.WriteByte((byte)item.type);
-            SerializeDataTools.WriteDataByType(buf, item.type, item.data);
-            buf.WriteLong(item.addTime);
-        }
+            WriteItem(buf, item.key, item.type, item.data is ILiveText live ? live.Text : item.data, item.addTime);
         return buf.ToBytes();
+    }
+
+    static void WriteItem(ByteBuffer buf, string key, SerializeDataType type, object? data, long addTime)
+    {
+        buf.WriteString(key);
+        buf.WriteByte((byte)type);
+        SerializeDataTools.WriteDataByType(buf, type, data);
+        buf.WriteLong(addTime);
     }
 
     /// <summary>Parses a store file; any damage (short data, bad lengths, unknown types, repeated keys, trailing bytes) throws.</summary>
@@ -526,13 +622,14 @@ public static class AccountDataManager
 
     // ---- joined frame calls ----
 
-    sealed class PendingJob
+    struct PendingJob
     {
-        public required object Identity;
-        public required Action Run;
+        public object Identity;
+        public Action Run;
     }
 
     private static readonly HostLocal<Dictionary<int, List<PendingJob>>> s_pending = new(() => new());
+    private static readonly HostLocal<Stack<List<PendingJob>>> s_freeLists = new(() => new());
 
     /// <summary>
     /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now, keyed by the identity of
@@ -544,22 +641,31 @@ public static class AccountDataManager
         int key = RuntimeHelpers.GetHashCode(identity);
         if (!s_pending.Value.TryGetValue(key, out var list))
         {
-            list = new List<PendingJob>();
+            list = s_freeLists.Value.Count > 0 ? s_freeLists.Value.Pop() : new List<PendingJob>();
             s_pending.Value[key] = list;
         }
-        if (!list.Exists(j => ReferenceEquals(j.Identity, identity))) list.Add(new PendingJob { Identity = identity, Run = run });
-        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), () => RunPending(key));
+        if (IndexOf(list, identity) < 0) list.Add(new PendingJob { Identity = identity, Run = run });
+        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), s_runPending);
+    }
+
+    static int IndexOf(List<PendingJob> list, object identity)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Identity, identity)) return i;
+        return -1;
     }
 
     /// <summary>Whether a joined call for this object is waiting.</summary>
     internal static bool IsPending(object identity) =>
-        s_pending.Value.TryGetValue(RuntimeHelpers.GetHashCode(identity), out var list) && list.Exists(j => ReferenceEquals(j.Identity, identity));
+        s_pending.Value.TryGetValue(RuntimeHelpers.GetHashCode(identity), out var list) && IndexOf(list, identity) >= 0;
 
     static void RunPending(int key)
     {
         if (!s_pending.Value.Remove(key, out var list)) return;
         // Objects that share an identity hash share the scheduler's key: run them all.
         foreach (var job in list) RunSafe(job.Run);
+        list.Clear();
+        s_freeLists.Value.Push(list);
     }
 
     static List<Action> TakePending(bool excludeFile)
@@ -585,7 +691,7 @@ public static class AccountDataManager
         int key = RuntimeHelpers.GetHashCode(dataCache.Value);
         if (s_pending.Value.TryGetValue(key, out var list))
         {
-            list.RemoveAll(j => ReferenceEquals(j.Identity, dataCache.Value));
+            for (int i; (i = IndexOf(list, dataCache.Value)) >= 0;) list.RemoveAt(i);
             if (list.Count == 0) s_pending.Value.Remove(key);
         }
     }

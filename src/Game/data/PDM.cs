@@ -8,7 +8,8 @@ namespace BingoHall.Game.Data;
 
 /// <summary>
 /// The one way the games change coins, diamonds and VIP points, and the per-room values (JSON maps from room level to
-/// value, one account-store key each, loaded once into a cache and saved through the scheduler).
+/// value, one account-store key each, loaded once into a cache and saved through the scheduler; the store keeps a
+/// copy of the values and makes their JSON only when it is read or written, so a change costs the frame no garbage).
 /// </summary>
 public static class PDM
 {
@@ -22,6 +23,43 @@ public static class PDM
         TableDataMannager.Instance.GetTableOneRowData<LotteryVipConfig>(row => row.Level == level);
 
     private static readonly HostLocal<Dictionary<string, object>> playerLevelDataCache = new(() => new(StringComparer.Ordinal));
+    private static readonly HostLocal<Dictionary<string, AccountDataManager.ILiveText>> mapTexts = new(() => new(StringComparer.Ordinal));
+
+    /// <summary>
+    /// A map's text in the store: the values as stored by the last save (copied, so the map may change until the next
+    /// save) and as kept for the file's next write.
+    /// </summary>
+    sealed class MapText<T> : AccountDataManager.ILiveText
+    {
+        public readonly Dictionary<int, T> Map;
+        readonly Dictionary<int, T> stored = new(), taken = new();
+
+        /// <summary>The save of the map: its values go into the store, which schedules the file's write.</summary>
+        public readonly Action Store;
+
+        public MapText(string key, Dictionary<int, T> map)
+        {
+            Map = map;
+            Store = () =>
+            {
+                Copy(Map, stored);
+                AccountDataManager.SetLiveText(key, this, true);
+            };
+        }
+
+        public string Text => JsonHelper.NewToJson(stored);
+
+        public void Take() => Copy(stored, taken);
+
+        public string TakenText => JsonHelper.NewToJson(taken);
+
+        // Same order as the source, so the text reads as the source's own JSON.
+        static void Copy(Dictionary<int, T> from, Dictionary<int, T> to)
+        {
+            to.Clear();
+            foreach (var (k, v) in from) to[k] = v;
+        }
+    }
 
     // ---- money and VIP ----
 
@@ -227,12 +265,13 @@ public static class PDM
         }
     }
 
-    /// <summary>Stores the map as JSON under the key on the next frame; changes of one map until then join the save.</summary>
-    static void SaveCacheData<T>(string key, Dictionary<int, T>? dic)
+    /// <summary>Stores the map under the key on the next frame; changes of one map until then join the save.</summary>
+    static void SaveCacheData<T>(string key, Dictionary<int, T> dic)
     {
         if (string.IsNullOrEmpty(key)) return;
-        object identity = (object?)dic ?? new object();
-        AccountDataManager.JoinFrameCall(identity, 0, () => AccountDataManager.SetString(key, dic == null ? "" : JsonHelper.NewToJson(dic), true));
+        if (!mapTexts.Value.TryGetValue(key, out var text) || text is not MapText<T> m || !ReferenceEquals(m.Map, dic))
+            mapTexts.Value[key] = m = new MapText<T>(key, dic);
+        AccountDataManager.JoinFrameCall(dic, 0, m.Store);
     }
 
 }

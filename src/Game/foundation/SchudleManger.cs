@@ -48,6 +48,8 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     public sealed class CallOnceItem
     {
         public Action? action;
+        public Action<int>? keyedAction;
+        public int key;
         public int waitFrame;
         public int passFrame;
     }
@@ -63,6 +65,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     private readonly Dictionary<CallKey, CallOnceItem> callOnceItems = new();
     private readonly List<(CallKey key, CallOnceItem item)> needExecuteAction = new();
     private readonly List<(float due, Action action)> _mustExecute = new();
+    private readonly Stack<CallOnceItem> _freeCallOnce = new();
 
     // ---- timed calls ------------------------------------------------------------------------
 
@@ -199,7 +202,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         CallKey key;
         do key = new CallKey(EngineRandom.Range(0, int.MaxValue), true);
         while (callOnceItems.ContainsKey(key));
-        callOnceItems[key] = new CallOnceItem { action = action, waitFrame = count + 1 };
+        callOnceItems[key] = TakeCallOnce(action, null, 0, count);
     }
 
     /// <summary>As <see cref="NextFrame(Action?)"/>, unless a call under <paramref name="key"/> is still pending (then nothing happens).</summary>
@@ -209,7 +212,26 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     {
         var k = new CallKey(key, false);
         if (callOnceItems.ContainsKey(k)) return;
-        callOnceItems[k] = new CallOnceItem { action = action, waitFrame = count + 1 };
+        callOnceItems[k] = TakeCallOnce(action, null, 0, count);
+    }
+
+    /// <summary>As above, calling <paramref name="action"/> with the key: one delegate serves every key, so nothing is allocated.</summary>
+    public void NextFrameCallOnce(int key, int count, Action<int> action)
+    {
+        var k = new CallKey(key, false);
+        if (callOnceItems.ContainsKey(k)) return;
+        callOnceItems[k] = TakeCallOnce(null, action, key, count);
+    }
+
+    private CallOnceItem TakeCallOnce(Action? action, Action<int>? keyed, int key, int count)
+    {
+        var item = _freeCallOnce.Count > 0 ? _freeCallOnce.Pop() : new CallOnceItem();
+        item.action = action;
+        item.keyedAction = keyed;
+        item.key = key;
+        item.waitFrame = count + 1;
+        item.passFrame = 0;
+        return item;
     }
 
     /// <summary>Whether a frame call under a caller's key is pending.</summary>
@@ -313,8 +335,16 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         }
         foreach (var (key, item) in needExecuteAction)
         {
-            SafeRun(item.action);
+            if (item.keyedAction is { } keyed)
+            {
+                try { keyed(item.key); }
+                catch (Exception e) { LogCaught(e); }
+            }
+            else SafeRun(item.action);
             callOnceItems.Remove(key);
+            item.action = null;
+            item.keyedAction = null;
+            _freeCallOnce.Push(item);
         }
         needExecuteAction.Clear();
     }

@@ -52,6 +52,40 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal(0, SaveWriter.Pending);
     }
 
+    /// <summary>A kept job whose content is whatever the text holds when the writer takes it.</summary>
+    private sealed class TextJob(string path) : SaveJob(path)
+    {
+        public volatile string Text = "";
+
+        public override void Write() => AtomicFile.Write(Path, Bytes(Text));
+    }
+
+    [Fact]
+    public void A_kept_job_queued_again_is_one_write_in_its_latest_place_with_the_content_at_its_turn_and_queues_without_allocating()
+    {
+        var job = new TextJob(File("kept")) { Text = "k1" };
+        SaveWriter.Enqueue(job);
+        SaveWriter.Flush();
+        _written.Clear();
+
+        _gate.Reset();
+        SaveWriter.Enqueue(File("first"), Bytes("f"));
+        Assert.True(SpinWait.SpinUntil(() => SaveWriter.IsPending(File("first")) && SaveWriter.Pending == 1, 5000));
+        SaveWriter.Enqueue(job);
+        SaveWriter.Enqueue(File("other"), Bytes("o"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveWriter.Enqueue(job);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, SaveWriter.Pending);
+        job.Text = "k2";
+        _gate.Set();
+        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(["first", "other", "kept"], _written);
+        Assert.Equal("k2", Read(File("kept")));
+        Assert.Equal("k1", Read(File("kept") + AtomicFile.BackupSuffix));
+    }
+
     [Fact]
     public void Each_write_is_atomic_and_keeps_the_previous_file_as_backup()
     {

@@ -40,4 +40,39 @@ public sealed class BackgroundSaveTests
             SaveWriter.BeforeWrite = null;
         }
     }
+
+    [Fact]
+    public void A_write_holds_the_store_as_it_stood_when_requested_while_the_writer_makes_the_bytes()
+    {
+        using var f = new DataFixture();
+        PDM.SetLevelData(SampleDataKey.jackpotRewards, 2, 100L);
+        AccountDataManager.SetLong("n", 1);
+        f.Host.Step(2); // the map's save stores it
+        using var gate = new ManualResetEventSlim(false);
+        SaveWriter.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(10));
+        try
+        {
+            Assert.True(AccountDataManager.WriteFileNow());
+            // Changes after the request, the map's stored again, wait for the next write.
+            PDM.SetLevelData(SampleDataKey.jackpotRewards, 2, 200L);
+            PDM.SetLevelData(SampleDataKey.jackpotRewards, 4, 7L);
+            AccountDataManager.SetLong("n", 2, isSave: false);
+            f.Host.Step(2);
+            Assert.Equal("{\"2\":200,\"4\":7}", AccountDataManager.GetString(SampleDataKey.jackpotRewards));
+            gate.Set();
+            var store = AccountDataManager.ReadStore(f.FileBytes);
+            Assert.Equal("{\"2\":100}", store[SampleDataKey.jackpotRewards].data);
+            Assert.Equal(1L, store["n"].data);
+
+            AccountDataManager.SaveAllNow();
+            store = AccountDataManager.ReadStore(f.FileBytes);
+            Assert.Equal("{\"2\":200,\"4\":7}", store[SampleDataKey.jackpotRewards].data);
+            Assert.Equal(2L, store["n"].data);
+        }
+        finally
+        {
+            gate.Set();
+            SaveWriter.BeforeWrite = null;
+        }
+    }
 }

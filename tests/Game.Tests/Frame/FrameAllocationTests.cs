@@ -33,6 +33,56 @@ public sealed class FrameAllocationTests
         Assert.Equal("987,654,321", label.Text);
     }
 
+    [Fact]
+    public void The_home_screen_with_its_jackpots_ticking_allocates_nothing_over_600_frames()
+    {
+        using var h = new BingoHall.Game.Tests.Bingo90Home.HomeHost();
+        Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(false);
+        // Two ticks with their saves bring every path in once.
+        h.Seconds(2.5f);
+        SaveWriter.Flush();
+        h.Step(2);
+
+        long pot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0);
+        long bytes = AllocatedOver(() => h.Step(600));
+        Assert.Equal(0, bytes);
+
+        // The twenty ticks grew the pot; once the list closes, its last value reaches the file.
+        Assert.True(PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0) >= pot + 20);
+        BingoHall.Game.Tests.Bingo90Home.HomeHost.UI.Close(UITypeDefine.Bingo90LevelMapUICtrl);
+        h.Step(20);
+        Assert.True(SaveWriter.Flush());
+        Assert.Equal(PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0), StoredRoomValue(SampleDataKey.jackpotRewards, 2));
+    }
+
+    [Fact]
+    public void The_keno_toolbar_with_its_jackpot_ticking_allocates_nothing_over_600_frames()
+    {
+        using var s = new BingoHall.Game.Tests.KenoScreens.KenoScreen().OpenLevel(2);
+        s.Seconds(2.5f);
+        SaveWriter.Flush();
+        s.Step(2);
+
+        long before = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
+        long bytes = AllocatedOver(() => s.Step(600));
+        Assert.Equal(0, bytes);
+
+        long now = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
+        Assert.True(now >= before + 20, $"{before} -> {now}");
+        Assert.Equal("$ " + now.ToMoneyStr(), s.Tools.jackpotCount!.Text);
+        AccountDataManager.SaveAllNow();
+        Assert.True(SaveWriter.Flush());
+        Assert.Equal(now, StoredRoomValue(SampleDataKey.KenoJackPotCount, 2));
+    }
+
+    /// <summary>A room's value as the account file on disk holds it.</summary>
+    private static long StoredRoomValue(string key, int level)
+    {
+        var store = AccountDataManager.ReadStore(File.ReadAllBytes(AccountDataManager.DataFilePath!));
+        var map = JsonHelper.NewDecodeJosn<Dictionary<int, long>>((string)store[key].data!)!;
+        return map[level];
+    }
+
     [Theory]
     [InlineData(0L)]
     [InlineData(7L)]
@@ -47,3 +97,4 @@ public sealed class FrameAllocationTests
         Assert.Equal(value.ToMoneyStr(), new string(buffer[..NumberExtention.FormatMoney(value, buffer)]));
     }
 }
+

@@ -29,6 +29,10 @@ public partial class KenoToolsUICtrl
 
     void SetJackpotText(long v)
     {
-        if (jackpotCount != null) jackpotCount.Text = "$ " + v.ToMoneyStr();
+        if (jackpotCount == null) return;
+        // Written in place: the tick every second makes no garbage.
+        Span<char> buffer = stackalloc char[2 + NumberExtention.MoneyChars];
+        "$ ".CopyTo(buffer);
+        jackpotCount.SetText(buffer[..(2 + NumberExtention.FormatMoney(v, buffer[2..]))]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
@@ -104,8 +105,12 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
     {
         collectButton?.GameObject.SetActive(ready);
         _off?.GameObject.SetActive(!ready);
-        if (!ready && _time is not null)
-            _time.Text = PCF.GetSusPlusTime(GameConfig.FreeBounsTime, PlayerDataBase<PlayerGD>.r.LGSBT, Now, CountdownFormat);
+        if (ready || _time is null) return;
+        // Written in place: the countdown ticks every second without garbage.
+        var left = GameConfig.FreeBounsTime - (Now - PlayerDataBase<PlayerGD>.r.LGSBT);
+        Span<char> buffer = stackalloc char[32];
+        if (left.TryFormat(buffer, out int n, CountdownFormat, CultureInfo.InvariantCulture)) _time.SetText(buffer[..n]);
+        else _time.Text = PCF.GetSusPlusTime(GameConfig.FreeBounsTime, PlayerDataBase<PlayerGD>.r.LGSBT, Now, CountdownFormat);
     }
 
     private bool UpdateThing(float passTime, int callTimes)

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace BingoHall.Bench;
+
+/// <summary>
+/// What the draw walk (layout, recording, layer decisions) costs the main thread for each screen, layers on, with a
+/// renderer that draws nothing. Run: dotnet run -c Release --project bench/Bench walk [screen...] [--long]
+/// </summary>
+public static class WalkBench
+{
+    private sealed class NoDraw : IRenderer, ILayerRenderer
+    {
+        public int LayerGeneration => 0;
+        public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) { }
+        public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) { }
+        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) { }
+        public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) { }
+        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) { }
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices) { }
+        public void DrawTextureMasked(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint) { }
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+        public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => ApproximateTextMeasurer.Instance.MeasureText(text, size, bold);
+        public float LineHeight(float size) => ApproximateTextMeasurer.Instance.LineHeight(size);
+        public bool BeginLayer(int id, Rect bounds) => true;
+        public void EndLayer() { }
+        public void DrawLayer(int id, bool opaque) { }
+        public void ReleaseLayer(int id) { }
+    }
+
+    public static void Run(string[] args)
+    {
+        string[] screens = ["play6", "play12", "home", "lobby", "keno10", "scratch"];
+        var wanted = args.Where(screens.Contains).ToArray();
+        foreach (var screen in wanted.Length > 0 ? wanted : screens)
+        {
+            using var host = new HeadlessHost();
+            switch (screen)
+            {
+                case "play6": Bingo90PlayScene.Run(host, "bingo90:6"); break;
+                case "play12": Bingo90PlayScene.Run(host, "bingo90:12"); break;
+                case "home": Bingo90HomeScenes.Build("home"); break;
+                case "lobby": LobbyScene.Build("lobby"); break;
+                case "keno10": KenoScene.Run(host, "many"); break;
+                case "scratch": LotteryScene.Run(host, "mode1"); break;
+            }
+            host.Step(30);
+            var ui = new UISystem();
+            var r = new NoDraw();
+            for (int i = 0; i < 200; i++) ui.Walk(host.World, r);
+            int n = args.Contains("--long") ? 20000 : 2000;
+            var sw = Stopwatch.StartNew();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++) ui.Walk(host.World, r);
+            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us, {(GC.GetAllocatedBytesForCurrentThread() - b0) / n} B a walk, {ui.LiveLayers} layers");
+        }
+    }
+}
