@@ -17,7 +17,8 @@ public sealed class HostContext
 {
     private static readonly AsyncLocal<HostContext?> s_current = new();
 
-    private object?[] _slots = new object?[Math.Max(64, HostLocalSlots.Count + 16)];
+    // Room for every value the engine and game keep (a few hundred), so a context does not grow while it runs.
+    private object?[] _slots = new object?[Math.Max(512, HostLocalSlots.Count * 2)];
 
     /// <summary>The context of the code running now (made on first use when no host entered one).</summary>
     public static HostContext Current
@@ -68,7 +69,7 @@ public sealed class HostContext
 
     internal void SetSlot(int index, object value)
     {
-        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 16, _slots.Length * 2));
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 64, _slots.Length * 2));
         _slots[index] = value;
     }
 }

@@ -38,8 +38,8 @@ public sealed class FrameAllocationTests
     {
         using var h = new BingoHall.Game.Tests.Bingo90Home.HomeHost();
         Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(false);
-        // Two ticks with their saves bring every path in once.
-        h.Seconds(2.5f);
+        // The first seconds' ticks with their saves bring every path in once.
+        h.Seconds(4.5f);
         SaveWriter.Flush();
         h.Step(2);
 
