@@ -191,7 +191,7 @@ public static class GameSounds
         {
             var voice = folder.EndsWith("/male/", StringComparison.Ordinal) ? SpeechVoice.Male : SpeechVoice.Female;
             var samples = FormantSpeech.Speak(CallerVoice.Phonemes(name)!, voice);
-            return ToneMix.Level(new AudioClip(name, samples, FormantSpeech.Rate), VoiceLevel);
+            return new AudioClip(name, ToneMix.Level(samples, FormantSpeech.Rate, VoiceLevel), FormantSpeech.Rate);
         }
         if (MusicName(folder, name) is { } piece) return GameMusic.Make(piece, name);
         var clip = GameEffects.Make(name);
