@@ -18,6 +18,7 @@ var all = new (string name, Action run)[]
     ("sound", () => SoundBench.Run()),
     ("rules", () => RuleBenchmarks.Run(args)),
     ("startup", () => StartupBench.Run()),
+    ("memory", () => MemoryBench.Run()),
     ("window", () => WindowBench.Run(args)),
 };
 if (args.Length > 1 && args[0] == "window-case") { WindowBench.RunCase(args); return; }
