@@ -31,7 +31,7 @@ public static class MemoryBench
         var games = new List<long>();
         var bares = new List<long>();
         Console.WriteLine("memory: peak working set, 12-ticket round (scene bingo90:12, " + frames + " frames) against a bare window");
-        Console.WriteLine("  run   round MB   managed MB (heap/committed at the end)   bare window MB   difference MB");
+        Console.WriteLine("  run   round MB   managed heap / committed MB at the end   bare window MB   difference MB");
         for (int i = 0; i < Runs; i++)
         {
             var round = Launch(app, ["--data", "", "--scene", "bingo90:12"], "frames:" + frames);
@@ -44,7 +44,7 @@ public static class MemoryBench
             games.Add(game);
             bares.Add(window);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,8:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-26:F0}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
+                $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,16:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-19:F0}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
         }
         long g = Median(games), b = Median(bares);
         Console.WriteLine(FormattableString.Invariant(
