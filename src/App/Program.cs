@@ -1,4 +1,3 @@
-using BingoHall.Engine;
 using BingoHall.Engine.Raylib;
 using BingoHall.Game;
 using BingoHall.Game.UI;
@@ -7,6 +6,8 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Games.Lottery;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Keno;
+using BingoHall.Engine.Gallery;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.App;
 

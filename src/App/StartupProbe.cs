@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using BingoHall.Engine;
 using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.App;
 

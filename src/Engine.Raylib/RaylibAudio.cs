@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Sound;
 using RL = Raylib_cs.Raylib;
 
 namespace BingoHall.Engine.Raylib;

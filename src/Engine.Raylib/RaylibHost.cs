@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Sound;
 using RL = Raylib_cs.Raylib;
 
 namespace BingoHall.Engine.Raylib;

@@ -1,5 +1,7 @@
 using Raylib_cs;
-using ERect = BingoHall.Engine.Rect;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.UI;
+using ERect = BingoHall.Engine.Core.Rect;
 using RL = Raylib_cs.Raylib;
 
 namespace BingoHall.Engine.Raylib;

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using EColor = BingoHall.Engine.Color;
-using ERect = BingoHall.Engine.Rect;
-using ETexture = BingoHall.Engine.Texture2D;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using EColor = BingoHall.Engine.Core.Color;
+using ERect = BingoHall.Engine.Core.Rect;
+using ETexture = BingoHall.Engine.Rendering.Texture2D;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 using RTexture = Raylib_cs.Texture2D;

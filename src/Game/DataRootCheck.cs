@@ -1,6 +1,9 @@
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game;
 

@@ -4,6 +4,8 @@ using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Games.Keno;
 using BingoHall.Game.Services;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game;
 

@@ -2,6 +2,7 @@ using BingoHall.Game.Net;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game;
 

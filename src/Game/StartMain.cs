@@ -4,6 +4,10 @@ using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game;
 

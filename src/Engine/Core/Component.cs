@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: Awake and OnEnable when the object is
@@ -18,8 +18,8 @@ public abstract class Component : EngineObject
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal bool StartQueued;
-    private Tween[]? _tweenWriters; // started tweens that write parts of this component
-    private int _tweenWriterCount;
+    internal object[]? TweenWriters; // started tweens that write parts of this component (kept by the tweens)
+    internal int TweenWriterCount;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -45,32 +45,6 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
 
     internal void Bind(GameObject go) => _gameObject = go;
-
-    /// <summary>
-    /// A tween starting to write some channels of this component takes them over: earlier tweens writing
-    /// any of them stop writing (their timeline and callbacks go on), so the newest tween decides the value.
-    /// Tweens of one sequence take turns by its timeline and never mute each other.
-    /// </summary>
-    internal void ClaimTweenChannels(Tween tween)
-    {
-        var writers = _tweenWriters ??= new Tween[2];
-        int w = 0;
-        for (int i = 0; i < _tweenWriterCount; i++)
-        {
-            var other = writers[i];
-            if (!other.IsActive || other.Muted) continue;
-            if (!ReferenceEquals(other, tween) && (other.Channels & tween.Channels) != 0 && !ReferenceEquals(other.Root, tween.Root))
-            {
-                other.Muted = true;
-                continue;
-            }
-            writers[w++] = other;
-        }
-        Array.Clear(writers, w, _tweenWriterCount - w);
-        if (w == writers.Length) Array.Resize(ref _tweenWriters, w * 2);
-        _tweenWriters![w++] = tween;
-        _tweenWriterCount = w;
-    }
 
     internal void AwakeIfNeeded()
     {

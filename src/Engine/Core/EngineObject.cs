@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null and

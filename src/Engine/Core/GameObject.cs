@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Core;
 
 /// <summary>A node of the scene: a name, an ordered list of children, components and attached data.</summary>
 public sealed class GameObject : EngineObject
@@ -11,8 +11,8 @@ public sealed class GameObject : EngineObject
     internal bool ActivatedOnce;
     internal bool DestroyRequested;
 
-    /// <summary>What the draw walk keeps to draw this subtree from a cached layer.</summary>
-    internal LayerNodeState? LayerState;
+    /// <summary>What the UI draw walk keeps to draw this subtree from a cached layer (its own type, opaque here).</summary>
+    internal object? LayerState;
 
     public GameObject(string name = "GameObject", GameObject? parent = null)
         : this(name, parent, World.Current) { }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Core;
 
 /// <summary>
 /// Placement of a UI object inside its parent's rectangle: anchors (fractions of the parent rect),

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Core;
 
 /// <summary>The frame clock of a world; advanced by its host once per frame.</summary>
 public sealed class FrameClock

@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Platform;
+namespace BingoHall.Engine.Core;
 
 /// <summary>
 /// The scene: root objects, the lifecycle lists and the end-of-frame destroy queue.

@@ -1,6 +1,11 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Effects;
 
 /// <summary>
 /// A burst of sprites that pop out around a point and then fly, one after another, along a gentle

@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Gallery;
 
 /// <summary>
 /// A scene showing the toolkit's widgets on one canvas: a scrolled list clipped by its mask, a slider,

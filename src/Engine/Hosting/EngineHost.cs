@@ -1,6 +1,10 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Hosting;
 
 /// <summary>How the reference canvas sits in a window: uniform scale, centred, with margins.</summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float ScreenWidth, float ScreenHeight)
@@ -63,7 +67,7 @@ public abstract class EngineHost : IDisposable
     {
         Current = this;
         World.Current = World;
-        Engine.Input.State = Input;
+        Platform.Input.State = Input;
         TextMetrics.Current = Renderer;
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Hosting;
 
 /// <summary>
 /// A host without window or GPU for tests: fixed 1/30 s frames, pointer and key input by call,

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 public enum RuntimePlatform { Desktop, Android, IPhone, Editor }
 

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 /// <summary>
 /// Crash-safe file writes: the new content goes to a temporary file in the same folder, is flushed to

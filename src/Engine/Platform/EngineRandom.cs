@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 /// <summary>The engine's random generator: integer ranges exclude the maximum, floats lie in [0, 1).</summary>
 public static class EngineRandom

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 public enum Key
 {

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 /// <summary>The outcome of one background file write, handed back on the main thread.</summary>
 public readonly record struct SaveResult(string Path, Exception? Error)

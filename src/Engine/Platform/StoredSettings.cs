@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Platform;
 
 /// <summary>
 /// Small key/value ints, floats and strings kept in one file under the data root. Changes are

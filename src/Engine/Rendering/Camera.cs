@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>
 /// A scene camera. The canvas is drawn letterboxed whatever the camera holds; the camera keeps the view

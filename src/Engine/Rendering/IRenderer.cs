@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>
 /// What the UI needs to draw. Coordinates are canvas units with the origin at the canvas's top-left

@@ -1,4 +1,7 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>PNG and JPG decoding into textures, and JPG and PNG encoding of textures. Bad data answers null.</summary>
 public static class ImageCodec

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using BingoHall.Engine.Core;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>
 /// Draws a texture through another's alpha on renderers that have no masking pass: the two are

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>
 /// Packs the square alpha cells of rounded shapes (one per radius, softness and ring width) into shared pages,

@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 image kept in memory. Pixel writes mark it changed; the window host uploads a changed

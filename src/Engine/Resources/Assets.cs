@@ -1,6 +1,10 @@
 using System.Text;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Sound;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Resources;
 
 /// <summary>
 /// The registry of everything loadable by path ("Prefabs/UIPrefabs/QuitUI", "Sprite/HeadPic/3"):

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Resources;
 
 /// <summary>
 /// Draws anti-aliased shapes into a texture (pixel coordinates, origin top-left), blending over what is

@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>Easing curves: In starts slow, Out ends slow, InOut both. Back overshoots, Elastic springs, Bounce bounces.</summary>
 public enum Ease

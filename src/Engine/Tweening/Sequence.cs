@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Platform;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>
 /// Tweens, callbacks and intervals laid out on one time line. Append places after everything so far,

@@ -1,4 +1,7 @@
-namespace BingoHall.Engine;
+using System.Runtime.CompilerServices;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+namespace BingoHall.Engine.Tweening;
 
 public enum LoopType { Restart, Yoyo, Incremental }
 
@@ -10,7 +13,33 @@ public enum LoopType { Restart, Yoyo, Incremental }
 /// is killed, since it could never finish. Tweens appended to a sequence are driven by the sequence.
 /// </summary>
 public abstract class Tween
-{
+{    /// <summary>
+    /// A tween starting to write some channels of this component takes them over: earlier tweens writing
+    /// any of them stop writing (their timeline and callbacks go on), so the newest tween decides the value.
+    /// Tweens of one sequence take turns by its timeline and never mute each other.
+    /// </summary>
+    internal static void ClaimChannels(Component owner, Tween tween)
+    {
+        var writers = owner.TweenWriters ??= new object[2];
+        int w = 0;
+        for (int i = 0; i < owner.TweenWriterCount; i++)
+        {
+            var other = Unsafe.As<Tween>(writers[i]);
+            if (!other.IsActive || other.Muted) continue;
+            if (!ReferenceEquals(other, tween) && (other.Channels & tween.Channels) != 0 && !ReferenceEquals(other.Root, tween.Root))
+            {
+                other.Muted = true;
+                continue;
+            }
+            writers[w++] = other;
+        }
+        Array.Clear(writers, w, owner.TweenWriterCount - w);
+        if (w == writers.Length) Array.Resize(ref owner.TweenWriters, w * 2);
+        owner.TweenWriters![w++] = tween;
+        owner.TweenWriterCount = w;
+    }
+
+
     internal const float Eps = 1e-5f;
 
     private Action? _onStart, _onUpdate, _onComplete, _onStepComplete;
@@ -126,7 +155,7 @@ public abstract class Tween
         {
             _started = true;
             Startup();
-            if (Channels != 0 && Target is Component owner) owner.ClaimTweenChannels(this);
+            if (Channels != 0 && Target is Component owner) ClaimChannels(owner, this);
             Invoke(_onStart);
             if (!IsActive) return;
         }

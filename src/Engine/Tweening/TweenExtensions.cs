@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>
 /// Tweens of transforms, graphics and canvas groups. "Local" moves change the pivot's position in the

@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>The frame service of tweens: advances every playing top-level tween once per frame, after LateUpdate.</summary>
 public sealed class TweenRunner : IFramePhase

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>Making, finding and killing tweens; fluent settings for any tween.</summary>
 public static class Tweens

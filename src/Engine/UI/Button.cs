@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.UI;
 
 /// <summary>
 /// A control that reacts to the pointer: pressed shrinks to 95% and darkens by 15%; not interactable

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>
 /// A renderer that can keep what a subtree drew in an offscreen layer and draw that layer again in later frames.
@@ -27,6 +29,8 @@ public interface ILayerRenderer
 /// <summary>What the draw walk keeps about a node between frames to cache it as a layer.</summary>
 internal sealed class LayerNodeState
 {
+    public static LayerNodeState? Of(GameObject go) => Unsafe.As<LayerNodeState>(go.LayerState);
+
     public ulong Signature;
     public Rect Bounds;
     public int LastFrame = -10;
@@ -416,7 +420,7 @@ internal sealed class LayerCompositor
         for (int i = rec.NodeCount - 1; i >= 0; i--)
         {
             ref var n = ref nodes[i];
-            var st = n.Go.LayerState ??= new LayerNodeState();
+            var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
             var (sig, fill, bounds, cmds) = rec.Summarise(i, true);
             bool seenBefore = st.LastFrame == _frame - 1;
             bool changed = !seenBefore || st.Signature != sig || st.Bounds != bounds;
@@ -461,7 +465,7 @@ internal sealed class LayerCompositor
             cursor = nodes[i].CmdEnd;
         }
         rec.Play(target, cursor, rec.CommandCount);
-        // Layers of objects gone or hidden, and layers inside other layers that have not been needed for a while.
+        // Layers of objects gone, hidden or outside the clip, and layers inside other layers that have not been needed for a while.
         for (int i = _live.Count - 1; i >= 0; i--)
             if (_live[i].LastFrame < _frame - KeepUnseenFrames || _live[i].LastUsed < _frame - KeepUnusedFrames) Release(_live[i]);
         rec.ClearReferences();
@@ -494,8 +498,8 @@ internal sealed class LayerCompositor
         ref var n = ref _rec.Nodes[i];
         if (n.UseLayer && (!n.Stale || RenderLayer(i)))
         {
-            n.Go.LayerState!.LastUsed = _frame;
-            _layers.DrawLayer(n.Go.LayerState!.LayerId, n.Go.LayerState!.Opaque);
+            LayerNodeState.Of(n.Go)!.LastUsed = _frame;
+            _layers.DrawLayer(LayerNodeState.Of(n.Go)!.LayerId, LayerNodeState.Of(n.Go)!.Opaque);
             PlayHoles(i, n.Clip);
             return;
         }
@@ -527,8 +531,8 @@ internal sealed class LayerCompositor
             if (nodes[c].Hole) continue;
             if (nodes[c].UseLayer && !nodes[c].Stale)
             {
-                nodes[c].Go.LayerState!.LastUsed = _frame;
-                _layers.DrawLayer(nodes[c].Go.LayerState!.LayerId, nodes[c].Go.LayerState!.Opaque);
+                LayerNodeState.Of(nodes[c].Go)!.LastUsed = _frame;
+                _layers.DrawLayer(LayerNodeState.Of(nodes[c].Go)!.LayerId, LayerNodeState.Of(nodes[c].Go)!.Opaque);
             }
             else PlayKept(c);
         }
@@ -554,7 +558,7 @@ internal sealed class LayerCompositor
         // Layers below first: a layer cannot be drawn while another is being drawn.
         RefreshBelow(i);
         ref var n = ref _rec.Nodes[i];
-        var st = n.Go.LayerState!;
+        var st = LayerNodeState.Of(n.Go)!;
         n.Stale = false;
         float area = n.Bounds.Width * n.Bounds.Height;
         if (_usedArea - st.Area + area > BudgetScreens * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y || !_layers.BeginLayer(st.LayerId, n.Bounds))

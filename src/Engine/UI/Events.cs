@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>A list of listeners; what buttons, toggles and sliders raise.</summary>
 public sealed class UIEvent

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>What a graphic needs while drawing: the renderer and where the graphic sits.</summary>
 public readonly ref struct DrawContext

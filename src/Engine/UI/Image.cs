@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 public enum ImageType { Simple, Sliced, Filled }
 

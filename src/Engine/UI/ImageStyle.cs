@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.UI;
 
 /// <summary>The hall's shared looks for flat shapes, so every screen draws panels and buttons alike.</summary>
 public static class ImageStyle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>Insets of a layout group, in canvas units.</summary>
 public record struct Padding(float Left, float Right, float Top, float Bottom)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>Vertices (local position y up, colour, texture coordinate with origin top-left) and triangles of a custom mesh.</summary>
 public sealed class MeshBuilder

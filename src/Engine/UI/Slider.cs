@@ -1,6 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

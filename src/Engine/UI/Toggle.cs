@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+namespace BingoHall.Engine.UI;
 
 /// <summary>An on/off control: a click flips it; its check graphic shows while on. In a group, one is on at a time.</summary>
 public class Toggle : Selectable, IPointerClickHandler

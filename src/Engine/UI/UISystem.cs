@@ -1,6 +1,9 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.UI;
 
 /// <summary>
 /// Walks every canvas depth-first (parents under children, siblings in order), draws the graphics,
@@ -45,7 +48,7 @@ public sealed class UISystem
     public int LiveLayers => _compositor.LiveLayers;
 
     /// <summary>How many times the subtree's layer has been drawn, or -1 when it has no layer.</summary>
-    public int LayerRendersOf(GameObject go) => go.LayerState is { LayerId: > 0 } st ? st.Renders : -1;
+    public int LayerRendersOf(GameObject go) => LayerNodeState.Of(go) is { LayerId: > 0 } st ? st.Renders : -1;
 
     /// <summary>Lays out and (with a renderer) draws all canvases of the world; refreshes the hit list.</summary>
     public void Walk(World world, IRenderer renderer)
@@ -122,12 +125,8 @@ public sealed class UISystem
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var local = child.Transform.ComputeLocal(rect, true, out var childRect);
             var childWorld = local * world;
-            if (pushed || _clipStack.Count > 0)
-            {
-                // Skip subtrees wholly outside the clip: long lists stay cheap.
-                var bounds = WorldBounds(childWorld, childRect);
-                if (!bounds.Overlaps(_clipStack.Peek()) && child.ChildCount == 0) continue;
-            }
+            // Skip subtrees wholly outside the clip: long lists stay cheap.
+            if (_clipStack.Count > 0 && OutsideClip(child, childWorld, childRect, _clipStack.Peek())) continue;
             Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
         }
         if (pushed)
@@ -136,6 +135,35 @@ public sealed class UISystem
             _renderer!.PopClip();
         }
         if (node >= 0) _recorder.CloseNode(node);
+    }
+
+    /// <summary>
+    /// Whether nothing of the subtree can show inside the clip. A graphic is taken to draw within its object's rect,
+    /// but a child may stand outside its parent's rect (nothing clips it there), so the subtree is outside only when its
+    /// own rect and the rects of all its active descendants are; below an enabled rect mask nothing draws outside the
+    /// mask's rect and padding, so a masked object outside the clip ends the search. Only placement is computed here;
+    /// nothing is drawn.
+    /// </summary>
+    private static bool OutsideClip(GameObject go, in Matrix3x2 world, in Rect rect, in Rect clip)
+    {
+        var bounds = WorldBounds(world, rect);
+        if (bounds.Overlaps(clip)) return false;
+        var children = go.ChildList;
+        if (children.Count == 0) return true;
+        var mask = go.GetComponent<RectMask>();
+        if (mask is not null && mask.Enabled)
+        {
+            float p = mask.Padding;
+            if (p <= 0 || !new Rect(bounds.X - p, bounds.Y - p, bounds.Width + 2 * p, bounds.Height + 2 * p).Overlaps(clip)) return true;
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var local = child.Transform.ComputeLocal(rect, true, out var childRect);
+            if (!OutsideClip(child, local * world, childRect, clip)) return false;
+        }
+        return true;
     }
 
     private void AddHit(Graphic g, in Matrix3x2 world, in Rect rect)

@@ -1,7 +1,11 @@
 using System.Net.Http.Headers;
 using System.Text;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Web;
 
 /// <summary>Text fields and files of a form post.</summary>
 public sealed class WebForm

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Core;
 namespace BingoHall.Game.ClientServerLib;
 
 /// <summary>Unix-millisecond time and calendar-day comparison. Every read of the current date goes through <see cref="UtcNowSource"/>.</summary>

@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Data;
 

@@ -1,4 +1,5 @@
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Data;
 

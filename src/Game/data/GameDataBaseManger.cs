@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Data;
 

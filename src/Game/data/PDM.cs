@@ -2,6 +2,7 @@ using System.Text.Json;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Data;
 

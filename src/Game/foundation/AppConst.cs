@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 namespace BingoHall.Game.Foundation;
 
 public enum GameChannel { Amazon = 0, Google = 1, AppleStore = 2, None = 3 }

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Core;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Foundation;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Foundation;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Foundation;
 

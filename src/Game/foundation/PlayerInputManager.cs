@@ -1,3 +1,7 @@
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Core;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>Fills itself with a copy of the template named by <see cref="_prefabsPath"/> when it is created.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Foundation;
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Core;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>Item bindings cached on the items' scene objects under the key "ic".</summary>

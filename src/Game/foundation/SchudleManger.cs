@@ -1,3 +1,5 @@
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 namespace BingoHall.Game.Foundation;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Foundation;
 

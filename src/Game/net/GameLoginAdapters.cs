@@ -1,4 +1,5 @@
 using BingoHall.Game.Data;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Net;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Web;
 
 namespace BingoHall.Game.Net;
 

@@ -5,6 +5,8 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Shell;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
 namespace BingoHall.Game.Net;
 

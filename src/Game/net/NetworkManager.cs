@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Net;
 

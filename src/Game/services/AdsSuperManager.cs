@@ -3,6 +3,10 @@ using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Services;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Services;
 

@@ -3,6 +3,8 @@ using System.Net.NetworkInformation;
 using System.Text;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Net;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Services;
 

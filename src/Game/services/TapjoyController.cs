@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Services;
 

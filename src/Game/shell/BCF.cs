@@ -4,6 +4,9 @@ using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.Shell;
 

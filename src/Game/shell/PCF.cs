@@ -3,6 +3,11 @@ using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.Shell;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 namespace BingoHall.Game.Shell;
 
 /// <summary>

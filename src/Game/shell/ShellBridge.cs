@@ -1,5 +1,11 @@
 using BingoHall.Game.UI;
 using BingoHall.Game.Services;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.Shell;
 

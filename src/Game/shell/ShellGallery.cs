@@ -2,6 +2,9 @@ using System.Numerics;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

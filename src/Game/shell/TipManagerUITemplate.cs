@@ -1,5 +1,10 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

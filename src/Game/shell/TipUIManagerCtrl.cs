@@ -3,6 +3,11 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

@@ -2,6 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Animations;
 namespace BingoHall.Game.UI;
 
 /// <summary>Plays a clip of an animation forwards or backwards; "" names the default clip.</summary>

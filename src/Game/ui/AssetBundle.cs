@@ -1,3 +1,6 @@
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 namespace BingoHall.Game.UI;
 
 /// <summary>A template named inside a bundle; loading it builds a fresh tree from its registered factory.</summary>

@@ -1,4 +1,6 @@
 using System.Text;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
 
 namespace BingoHall.Game.UI;
 

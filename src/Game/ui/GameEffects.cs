@@ -1,4 +1,5 @@
 using static BingoHall.Game.UI.ToneKit;
+using BingoHall.Engine.Sound;
 
 namespace BingoHall.Game.UI;
 

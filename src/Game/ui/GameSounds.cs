@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.Sound;
 
 namespace BingoHall.Game.UI;
 

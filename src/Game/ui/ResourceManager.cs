@@ -1,5 +1,9 @@
 using System.Collections;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
 
 namespace BingoHall.Game.UI;
 

@@ -1,4 +1,8 @@
 using System.Text;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.Sound;
 
 namespace BingoHall.Game.UI;
 

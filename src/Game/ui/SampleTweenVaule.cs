@@ -1,5 +1,7 @@
 using System.Collections;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
 
 namespace BingoHall.Game.UI;
 

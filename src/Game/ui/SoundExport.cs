@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using BingoHall.Engine.Sound;
 
 namespace BingoHall.Game.UI;
 

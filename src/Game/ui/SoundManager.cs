@@ -1,4 +1,7 @@
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Sound;
 
 namespace BingoHall.Game.UI;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Sound;
 namespace BingoHall.Game.UI;
 
 /// <summary>

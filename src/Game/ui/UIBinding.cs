@@ -1,5 +1,8 @@
 using System.Reflection;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

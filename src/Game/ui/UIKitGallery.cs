@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

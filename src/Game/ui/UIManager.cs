@@ -1,5 +1,9 @@
 using System.Numerics;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.UI;
 

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Core;
 namespace BingoHall.Game.MyUITools;
 
 /// <summary>The kinds of template children the binding generator knows.</summary>

@@ -1,3 +1,4 @@
+using BingoHall.Engine.Animations;
 namespace BingoHall.Game.WelcomeUI;
 
 /// <summary>The welcome dialog's own players of an animation's default clip: forwards from the start, backwards from the end.</summary>

@@ -1,4 +1,3 @@
-using BingoHall.Engine;
 using Xunit;
 
 namespace BingoHall.Engine.Tests.Rendering;

@@ -4,15 +4,18 @@ using System.Reflection.Emit;
 namespace BingoHall.Game.Tests.Architecture;
 
 /// <summary>
-/// The game's folders and the order they may use each other in: a folder uses its own and the folders of lower
-/// ranks; folders of one rank are peers that may use each other, as long as no two folders use each other in a loop.
+/// The folders of one assembly and the order they may use each other in: a folder uses its own and the folders of
+/// lower ranks; folders of one rank are peers that may use each other, as long as no two folders use each other in a
+/// loop; independent peers may not use each other at all.
 /// </summary>
-public static class GameLayers
+public sealed class LayerOrder(string root, IReadOnlyDictionary<string, int> ranks, IReadOnlySet<string> independent)
 {
-    const string Root = "BingoHall.Game";
+    public string Root { get; } = root;
+    public IReadOnlyDictionary<string, int> Ranks { get; } = ranks;
+    public IReadOnlySet<string> Independent { get; } = independent;
 
-    /// <summary>Folder (namespace below the root) and its rank; the root namespace itself is the start-up composition.</summary>
-    public static readonly IReadOnlyDictionary<string, int> Ranks = new Dictionary<string, int>
+    /// <summary>The game: folder (namespace below the root) and rank; the root namespace itself is the start-up composition.</summary>
+    public static readonly LayerOrder Game = new("BingoHall.Game", new Dictionary<string, int>
     {
         ["ClientServerLib"] = 0,
         ["Foundation"] = 1,
@@ -31,13 +34,34 @@ public static class GameLayers
         ["Games.Lottery"] = 7,
         ["Legacy"] = 8,
         [""] = 9,
-    };
+    },
+    // The games share only what sits in Games.Common.
+    new HashSet<string> { "Games.Bingo90", "Games.Keno", "Games.Lottery" });
 
-    /// <summary>Peers that must not use each other at all: the games share only what sits in Games.Common.</summary>
-    public static readonly IReadOnlySet<string> Independent = new HashSet<string> { "Games.Bingo90", "Games.Keno", "Games.Lottery" };
+    /// <summary>
+    /// The engine: platform services at the bottom, then scene objects, then what runs on them; the hosts that
+    /// drive a frame on top.
+    /// </summary>
+    public static readonly LayerOrder Engine = new("BingoHall.Engine", new Dictionary<string, int>
+    {
+        ["Platform"] = 0,
+        ["Core"] = 1,
+        ["Coroutines"] = 2,
+        ["Sound"] = 2,
+        ["Rendering"] = 3,
+        ["UI"] = 4,
+        ["Web"] = 4,
+        ["Tweening"] = 5,
+        ["Resources"] = 5,
+        ["Animations"] = 6,
+        ["Effects"] = 7,
+        ["Gallery"] = 7,
+        ["Hosting"] = 8,
+    },
+    new HashSet<string>());
 
     /// <summary>The folder of a game namespace ("" for the root), or null outside the game.</summary>
-    public static string? FolderOf(string? ns)
+    public string? FolderOf(string? ns)
     {
         if (ns == Root) return "";
         if (ns is null || !ns.StartsWith(Root + ".", StringComparison.Ordinal)) return null;
@@ -45,7 +69,7 @@ public static class GameLayers
     }
 
     /// <summary>The edges of the list that run against the order, as "from -> to (example)".</summary>
-    public static List<string> Violations(IReadOnlyDictionary<(string From, string To), string> edges)
+    public List<string> Violations(IReadOnlyDictionary<(string From, string To), string> edges)
     {
         var bad = new List<string>();
         foreach (var ((from, to), example) in edges)
@@ -60,7 +84,7 @@ public static class GameLayers
     }
 
     /// <summary>Each loop of two or more folders that reach each other, as "a -> b -> ... -> a".</summary>
-    public static List<string> Cycles(IEnumerable<(string From, string To)> edges)
+    public List<string> Cycles(IEnumerable<(string From, string To)> edges)
     {
         var next = new Dictionary<string, SortedSet<string>>();
         foreach (var (from, to) in edges)
@@ -99,10 +123,10 @@ public static class GameLayers
     static string Show(string folder) => folder.Length == 0 ? "(root)" : folder;
 
     /// <summary>
-    /// Every use of one game folder by another in the assembly: base types, interfaces, attributes, the types of
+    /// Every use of one folder by another in the assembly: base types, interfaces, attributes, the types of
     /// fields, properties and signatures, and the types, methods and fields the method bodies name.
     /// </summary>
-    public static Dictionary<(string From, string To), string> Edges(Assembly assembly)
+    public Dictionary<(string From, string To), string> Edges(Assembly assembly)
     {
         var edges = new Dictionary<(string, string), string>();
         foreach (var type in assembly.GetTypes())
@@ -207,30 +231,38 @@ public static class GameLayers
     }
 }
 
-/// <summary>The game assembly keeps its folders in layer order, without loops.</summary>
+/// <summary>The game and engine assemblies keep their folders in layer order, without loops.</summary>
 public sealed class LayerTests
 {
-    static readonly Dictionary<(string From, string To), string> s_edges = GameLayers.Edges(typeof(GameBoot).Assembly);
+    static readonly Dictionary<(string From, string To), string> s_edges = LayerOrder.Game.Edges(typeof(GameBoot).Assembly);
 
-    [Fact]
-    public void EveryGameNamespaceHasARank()
+    public static TheoryData<string> Assemblies => new() { "game", "engine" };
+
+    static (LayerOrder Order, Assembly Assembly) Of(string which) =>
+        which == "game" ? (LayerOrder.Game, typeof(GameBoot).Assembly) : (LayerOrder.Engine, typeof(GameObject).Assembly);
+
+    [Theory, MemberData(nameof(Assemblies))]
+    public void EveryNamespaceHasARank(string which)
     {
-        var unknown = typeof(GameBoot).Assembly.GetTypes().Select(t => GameLayers.FolderOf(t.Namespace))
-            .Where(f => f is not null && !GameLayers.Ranks.ContainsKey(f)).Distinct().ToList();
+        var (order, assembly) = Of(which);
+        var unknown = assembly.GetTypes().Select(t => order.FolderOf(t.Namespace))
+            .Where(f => f is not null && !order.Ranks.ContainsKey(f)).Distinct().ToList();
         Assert.Empty(unknown);
     }
 
-    [Fact]
-    public void NoFolderUsesAHigherOne()
+    [Theory, MemberData(nameof(Assemblies))]
+    public void NoFolderUsesAHigherOne(string which)
     {
-        var bad = GameLayers.Violations(s_edges);
+        var (order, assembly) = Of(which);
+        var bad = order.Violations(which == "game" ? s_edges : order.Edges(assembly));
         Assert.True(bad.Count == 0, "Uses against the layer order:\n" + string.Join("\n", bad));
     }
 
-    [Fact]
-    public void NoFoldersUseEachOtherInALoop()
+    [Theory, MemberData(nameof(Assemblies))]
+    public void NoFoldersUseEachOtherInALoop(string which)
     {
-        var loops = GameLayers.Cycles(s_edges.Keys);
+        var (order, assembly) = Of(which);
+        var loops = order.Cycles((which == "game" ? s_edges : order.Edges(assembly)).Keys);
         Assert.True(loops.Count == 0, "Folders that use each other:\n" + string.Join("\n", loops));
     }
 
@@ -254,13 +286,13 @@ public sealed class LayerTests
     public void AnEdgeAgainstTheOrderIsReported(string from, string to, bool reported)
     {
         var edges = new Dictionary<(string, string), string> { [(from, to)] = "a use" };
-        Assert.Equal(reported, GameLayers.Violations(edges).Count == 1);
+        Assert.Equal(reported, LayerOrder.Game.Violations(edges).Count == 1);
     }
 
     [Fact]
     public void ALoopOfPeersIsReportedOnce()
     {
-        var cycles = GameLayers.Cycles([("Net", "Services"), ("Services", "Net"), ("Net", "UI"), ("Data", "Foundation")]);
+        var cycles = LayerOrder.Game.Cycles([("Net", "Services"), ("Services", "Net"), ("Net", "UI"), ("Data", "Foundation")]);
         Assert.Equal(["Net -> Services -> Net"], cycles);
     }
 }

@@ -187,7 +187,7 @@ public class CrashSafetyTests
 sealed class ChildProgram
 {
     const string Source = """
-        using BingoHall.Engine;
+        using BingoHall.Engine.Platform;
         using BingoHall.Game.Data;
         static class SaveLoop
         {

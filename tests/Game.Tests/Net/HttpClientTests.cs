@@ -143,7 +143,7 @@ public sealed class HttpClientTests : IDisposable
             catch (Exception) { } // the client stops reading
         };
         var calls = Send(5, "x");
-        Assert.Equal(["cb 5 0 " + BingoHall.Engine.WebRequest.TooLarge], calls);
+        Assert.Equal(["cb 5 0 " + BingoHall.Engine.Web.WebRequest.TooLarge], calls);
     }
 
     [Fact]

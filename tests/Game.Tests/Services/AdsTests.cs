@@ -16,7 +16,7 @@ public class AdsTests : IDisposable
     private static AdsSuperManager Ads => AdsSuperManager.Instance;
     private static GoogleAdMobController Ctrl => GoogleAdMobController.Instance;
 
-    private void Note(string what) => _events.Add((what, BingoHall.Engine.Time.Seconds));
+    private void Note(string what) => _events.Add((what, BingoHall.Engine.Core.Time.Seconds));
 
     private float TimeOf(string what) => _events.Single(e => e.what == what).time;
 
@@ -126,7 +126,7 @@ public class AdsTests : IDisposable
         AdsSuperManager.InterstitialTimeOut = 2f;
         StartAds(SimulatedAdMode.FailToShow);
         Assert.True(Ads.InterAdIsLoad());
-        float start = BingoHall.Engine.Time.Seconds;
+        float start = BingoHall.Engine.Core.Time.Seconds;
         ShowInter();
         _f.Seconds(1.5f);
         Assert.Null(Card);
@@ -149,7 +149,7 @@ public class AdsTests : IDisposable
         Assert.True(Ads.InterAdIsLoad());
         Assert.True(Ads.VideoAdIsLoadOk());
         Ctrl.interstitialAd!.OnAdClosed += () => Note("closed");
-        float start = BingoHall.Engine.Time.Seconds;
+        float start = BingoHall.Engine.Core.Time.Seconds;
         ShowInter();
         _f.Seconds(0.5f);
         Assert.Equal(new[] { "will", "closed", "end" }, _events.Select(e => e.what));

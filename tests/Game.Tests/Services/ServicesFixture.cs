@@ -63,7 +63,7 @@ public sealed class ServicesFixture : IDisposable
 
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
-    public float Time => BingoHall.Engine.Time.Seconds;
+    public float Time => BingoHall.Engine.Core.Time.Seconds;
 
     private static void ResetStatics()
     {

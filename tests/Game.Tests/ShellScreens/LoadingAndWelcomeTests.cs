@@ -7,7 +7,7 @@ public sealed class LoadingAndWelcomeTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private float Now => BingoHall.Engine.Time.Seconds;
+    private float Now => BingoHall.Engine.Core.Time.Seconds;
 
     private LoadUICtrl Show(float max, Func<bool>? wait)
     {

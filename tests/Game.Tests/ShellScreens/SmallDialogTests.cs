@@ -40,7 +40,7 @@ public sealed class SmallDialogTests : IDisposable
         int quitFrame = -1;
         Application.Quitting += () =>
         {
-            quitFrame = BingoHall.Engine.Time.FrameCount;
+            quitFrame = BingoHall.Engine.Core.Time.FrameCount;
             // The process ends here: whatever is not on disk is lost. Read the file as the next launch would.
             AccountDataManager.ResetForTests();
             PlayerDataBase<PlayerGD>.ResetForTests();
@@ -56,7 +56,7 @@ public sealed class SmallDialogTests : IDisposable
         Assert.True(_f.Click("Content/TexBox/Yes"));
         _f.Seconds(0.5f + 2 * HeadlessHost.FrameStep);
         Assert.False(Application.QuitRequested);
-        int answered = BingoHall.Engine.Time.FrameCount;
+        int answered = BingoHall.Engine.Core.Time.FrameCount;
         _f.Step(8);
         Assert.True(Application.QuitRequested);
         Assert.InRange(quitFrame - answered, 3, 7);

@@ -17,7 +17,7 @@ public sealed class UITestScene : IDisposable
         LogManger.ClearQueue();
         AppConst.BundleMode = bundleMode;
         EngineLog.MessageReceived += Record;
-        CanvasObject = BingoHall.Engine.Canvas.Create("Canvas").GameObject;
+        CanvasObject = BingoHall.Engine.UI.Canvas.Create("Canvas").GameObject;
         UIRoot = new GameObject("UIRoot", CanvasObject);
         UIRoot.Transform.Stretch();
     }

@@ -52,7 +52,7 @@ public sealed class WebManagerTests : IDisposable
     {
         Assert.True(ImageCodec.TryReadSize(HugePng(), out int w, out int h));
         Assert.Equal((16384, 16384), (w, h));
-        var request = BingoHall.Engine.WebRequest.GetTexture(_base + "huge.png", 512).Send();
+        var request = BingoHall.Engine.Web.WebRequest.GetTexture(_base + "huge.png", 512).Send();
         StepUntil(() => request.IsDone);
         Assert.StartsWith("Image too large", request.Error);
         Assert.Null(request.Texture);
@@ -68,13 +68,13 @@ public sealed class WebManagerTests : IDisposable
     [Fact]
     public void A_body_over_the_cap_fails_the_request()
     {
-        var request = BingoHall.Engine.WebRequest.Get(_base + "big");
+        var request = BingoHall.Engine.Web.WebRequest.Get(_base + "big");
         request.MaxBodyBytes = 1024 * 1024;
         request.Send();
         StepUntil(() => request.IsDone);
-        Assert.Equal(BingoHall.Engine.WebRequest.TooLarge, request.Error);
+        Assert.Equal(BingoHall.Engine.Web.WebRequest.TooLarge, request.Error);
         Assert.Null(request.Bytes);
-        var ok = BingoHall.Engine.WebRequest.Get(_base + "big").Send();
+        var ok = BingoHall.Engine.Web.WebRequest.Get(_base + "big").Send();
         StepUntil(() => ok.IsDone);
         Assert.Equal(3 * 1024 * 1024, ok.Bytes!.Length);
     }

@@ -6,6 +6,7 @@ using System.Xml;
 using System.Xml.Linq;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.ClientServerCodes;
 

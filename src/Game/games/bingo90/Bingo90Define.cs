@@ -1,4 +1,3 @@
-using BingoHall.Engine;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;

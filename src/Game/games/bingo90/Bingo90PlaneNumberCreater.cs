@@ -1,8 +1,8 @@
-using BingoHall.Engine;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,4 +1,3 @@
-using BingoHall.Engine;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;

@@ -1,6 +1,6 @@
-using BingoHall.Engine;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Bingo90;
 

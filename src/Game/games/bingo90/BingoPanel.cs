@@ -1,7 +1,7 @@
-using BingoHall.Engine;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,6 +1,6 @@
-using BingoHall.Engine;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Common;
 

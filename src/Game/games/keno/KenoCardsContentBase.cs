@@ -1,5 +1,6 @@
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BingoHall.Game.UI;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

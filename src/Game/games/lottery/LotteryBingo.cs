@@ -1,6 +1,6 @@
-using BingoHall.Engine;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Lottery;
 

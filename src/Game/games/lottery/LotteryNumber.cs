@@ -1,8 +1,8 @@
-using BingoHall.Engine;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Games.Lottery;
 

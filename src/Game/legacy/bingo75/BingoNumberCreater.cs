@@ -1,5 +1,6 @@
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Legacy;
 

@@ -1,4 +1,5 @@
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Legacy;
 

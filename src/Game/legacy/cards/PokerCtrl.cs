@@ -1,3 +1,7 @@
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 namespace BingoHall.Game.Legacy;
 
 /// <summary>

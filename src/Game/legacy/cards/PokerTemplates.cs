@@ -1,5 +1,9 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Legacy;
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Web;
 
 namespace BingoHall.Game.Legacy;
 

@@ -2,6 +2,8 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Shell;
 

@@ -4,6 +4,9 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Services;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

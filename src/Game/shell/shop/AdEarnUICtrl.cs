@@ -3,6 +3,10 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Services;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 
@@ -32,9 +36,6 @@ public class AdEarnUICtrl_Base : UIBindingBase
 
     public virtual void OnCloseClick() { }
     public virtual void OnWatchAdClick() { }
-
-    [UITemplate("Prefabs/UIPrefabs/AdEarnUI")]
-    private static GameObject Build(GameObject parent) => ShopTemplates.BuildAdEarn(parent);
 }
 
 /// <summary>

@@ -1,6 +1,10 @@
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 
@@ -30,9 +34,6 @@ public class GameChargeUICtrl_Base : UIBindingBase
 
     public virtual void OnCloseButtonClick() { }
     public virtual void OnBuyButtonClick() { }
-
-    [UITemplate("Prefabs/UIPrefabs/GameChargeUI")]
-    private static GameObject Build(GameObject parent) => ShopTemplates.BuildGameCharge(parent);
 }
 
 /// <summary>
@@ -90,7 +91,7 @@ public class ListChargeUICtrl : GameChargeUICtrl_Base
             t.SetIsOnWithoutNotify(false);
             int index = i;
             t.OnValueChanged.AddListener(on => { if (on) nowSelectIndex = index; });
-            ShopTemplates.FillPack(t.Transform, ChargeType, PackCount(ChargeType, i));
+            GameChargeUITemplate.FillPack(t.Transform, ChargeType, PackCount(ChargeType, i));
         }
         foreach (var (i, t) in Toggles())
             if (i == nowSelectIndex) t.IsOn = true;

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

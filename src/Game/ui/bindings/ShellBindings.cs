@@ -1,4 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,3 +1,5 @@
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 namespace BingoHall.Game.UI;
 
 /// <summary>Switches an outline material on a cell image.</summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

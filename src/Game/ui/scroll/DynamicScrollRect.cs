@@ -1,5 +1,7 @@
 using System.Numerics;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

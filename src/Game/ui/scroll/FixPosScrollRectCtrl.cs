@@ -1,6 +1,8 @@
 using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.UI;
 

@@ -1,5 +1,10 @@
 using System.Collections;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
+using BingoHall.Engine.Web;
 
 namespace BingoHall.Game.UI;
 

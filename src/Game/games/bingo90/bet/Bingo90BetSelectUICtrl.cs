@@ -6,6 +6,9 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -5,6 +5,11 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -4,6 +4,9 @@ using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

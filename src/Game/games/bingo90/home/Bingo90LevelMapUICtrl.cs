@@ -4,6 +4,10 @@ using BingoHall.Game.Shell;
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,4 +1,5 @@
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -3,6 +3,8 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

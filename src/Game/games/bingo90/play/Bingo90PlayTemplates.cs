@@ -3,18 +3,13 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
-
-/// <summary>Procedural pictures of the play screen, made once.</summary>
-public static class Bingo90PlaySprites
-{
-    static Sprite? s_coin, s_star, s_spark;
-
-    public static Sprite Coin => s_coin ??= ProceduralSprites.Coin(64, "B90Coin");
-    public static Sprite Star => s_star ??= ProceduralSprites.Star(64, Color.White, "B90Star");
-    public static Sprite Spark => s_spark ??= ProceduralSprites.Star(48, Palette.Diamond, "B90Spark");
-}
 
 /// <summary>
 /// The play screen's template "Prefabs/Bingo90/Bingo90GameMain": frame, round area with the two ticket layouts and
@@ -543,70 +538,5 @@ public static class Bingo90PlayTemplates
         UIKit.Text(panel, "Text", "ROUND OVER", 44, new Vector2(520, 70), new Vector2(0, 36), Palette.Gold, bold: true).ShadowColor = new Color(0, 0, 0, 0.5f);
         UIKit.Text(panel, "Sub", "Counting your prizes\u2026", 24, new Vector2(520, 40), new Vector2(0, -40), Color.White);
         tip.SetActive(false);
-    }
-}
-
-/// <summary>Shows that a ticket list scrolls: a bar whose thumb gives the visible part and its place, and a shade at
-/// the foot while tickets lie below. Both hide when everything fits.</summary>
-public sealed class ScrollHint : Component
-{
-    ScrollRect? _scroll;
-    RectTransform? _track, _thumb;
-    Image? _shade;
-    float _shadeAlpha = -1;
-
-    /// <summary>The shade's colour at the list's foot; its top is all but clear.</summary>
-    public static readonly Color ShadeColour = new(0.05f, 0.03f, 0.15f, 0.85f);
-
-    protected override void Start()
-    {
-        _scroll = GetComponent<ScrollRect>();
-        _track = Transform.Find("ScrollBar");
-        _thumb = _track?.Find("Thumb");
-        _shade = Transform.Find("Shade")?.GameObject.GetComponent<Image>();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_scroll is null || _track is null || _thumb is null) return;
-        var view = _scroll.ViewBounds;
-        var content = _scroll.ContentBounds;
-        bool scrolls = content.Height > view.Height + 1;
-        if (_track.GameObject.ActiveSelf != scrolls) _track.GameObject.SetActive(scrolls);
-        float below = 0;
-        if (scrolls)
-        {
-            float length = _track.LocalRect.Height;
-            float thumb = MathF.Max(40, length * view.Height / content.Height);
-            float pos = Math.Clamp(_scroll.VerticalNormalizedPosition, 0, 1); // 1 at the top
-            _thumb.SizeDelta = new Vector2(0, thumb);
-            _thumb.AnchoredPosition = new Vector2(0, -(1 - pos) * (length - thumb));
-            below = Math.Clamp(pos * (content.Height - view.Height) / 60f, 0, 1);
-        }
-        if (_shade != null && MathF.Abs(below - _shadeAlpha) > 0.01f)
-        {
-            _shadeAlpha = below;
-            _shade.GameObject.SetActive(below > 0.01f);
-            _shade.GradientBottom = ShadeColour with { A = 0.85f * below };
-        }
-    }
-}
-
-/// <summary>A soft pulse of an image's rim: the glow round a ticket one mark from the prize.</summary>
-public sealed class RimPulse : Component
-{
-    public float Period = 1.2f;
-    float _t;
-    Image? _image;
-
-    protected override void OnEnable() => _t = 0;
-
-    protected override void Update()
-    {
-        _image ??= GetComponent<Image>();
-        if (_image is null) return;
-        _t += Time.DeltaTime;
-        float a = 0.5f + 0.45f * MathF.Sin(_t * MathF.Tau / Period);
-        _image.RimColor = _image.RimColor with { A = a };
     }
 }

@@ -4,6 +4,10 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Data;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

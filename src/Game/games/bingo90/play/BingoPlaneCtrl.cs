@@ -3,6 +3,8 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

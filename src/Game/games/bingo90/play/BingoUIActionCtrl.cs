@@ -6,6 +6,11 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

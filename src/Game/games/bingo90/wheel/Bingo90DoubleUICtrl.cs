@@ -4,6 +4,11 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -1,4 +1,6 @@
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Coroutines;
 
 namespace BingoHall.Game.Games.Bingo90;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.UI;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -4,6 +4,9 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -2,6 +2,9 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Keno;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

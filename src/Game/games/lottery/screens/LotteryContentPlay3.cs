@@ -5,6 +5,10 @@ using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Games.Common;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

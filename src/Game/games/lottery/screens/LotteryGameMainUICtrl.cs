@@ -6,6 +6,11 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

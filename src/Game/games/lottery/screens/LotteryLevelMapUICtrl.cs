@@ -5,6 +5,8 @@ using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

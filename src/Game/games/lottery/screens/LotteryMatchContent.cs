@@ -4,6 +4,9 @@ using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Shell;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

@@ -4,6 +4,9 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Hosting;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Rendering;
+using BingoHall.Engine.Resources;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Games.Lottery;
 

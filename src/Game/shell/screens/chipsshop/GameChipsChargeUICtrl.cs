@@ -3,6 +3,9 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.Services;
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

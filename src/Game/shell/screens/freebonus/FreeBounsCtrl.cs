@@ -2,6 +2,8 @@ using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

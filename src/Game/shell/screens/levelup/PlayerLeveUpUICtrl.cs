@@ -2,6 +2,8 @@ using System.Globalization;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,4 +1,6 @@
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Shell;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Tweening;
 
 namespace BingoHall.Game.Shell;
 

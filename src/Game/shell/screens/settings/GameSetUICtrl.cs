@@ -1,6 +1,9 @@
 using BingoHall.Game.Data;
 using BingoHall.Game.UI;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

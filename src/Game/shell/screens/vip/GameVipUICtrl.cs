@@ -2,6 +2,7 @@ using System.Globalization;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.UI;
 using BingoHall.Game.Data;
+using BingoHall.Engine.Animations;
 
 namespace BingoHall.Game.Shell;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.UI;
 
 namespace BingoHall.Game.Shell;
 

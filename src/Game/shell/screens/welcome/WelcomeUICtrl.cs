@@ -1,6 +1,10 @@
 using BingoHall.Game.UI;
 using BingoHall.Game.Services;
 using BingoHall.Game.Foundation;
+using BingoHall.Engine.Animations;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+using BingoHall.Engine.Resources;
 
 namespace BingoHall.Game.Shell;
 

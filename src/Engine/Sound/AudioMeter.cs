@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Sound;
 
 /// <summary>
 /// Measurements of a clip: integrated loudness (K-weighted and gated in 400 ms blocks, in LUFS), peak, the level of

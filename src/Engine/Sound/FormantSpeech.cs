@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Sound;
 
 /// <summary>The settings of one synthetic speaker.</summary>
 /// <param name="FormantScale">Vocal-tract scale: 1 for an adult male, a little above 1 for a shorter, female tract.</param>

@@ -1,4 +1,7 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Tweening;
+using BingoHall.Engine.UI;
+namespace BingoHall.Engine.Animations;
 
 /// <summary>What a clip channel drives on its object.</summary>
 public enum ClipProperty

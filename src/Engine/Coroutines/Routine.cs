@@ -1,6 +1,8 @@
 using System.Collections;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Coroutines;
 
 /// <summary>Something a routine can wait on: it resumes once <see cref="KeepWaiting"/> turns false.</summary>
 public interface IYieldInstruction

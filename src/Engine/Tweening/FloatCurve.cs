@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Tweening;
 
 /// <summary>One key of a curve: a value at a time, with tangents (slopes) or an easing towards the next key.</summary>
 public struct CurveKey

@@ -1,4 +1,5 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.UI;
+namespace BingoHall.Engine.Hosting;
 
 /// <summary>The size of the current host's window in pixels; the reference canvas size when no host runs.</summary>
 public static class Screen

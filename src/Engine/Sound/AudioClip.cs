@@ -1,4 +1,4 @@
-namespace BingoHall.Engine;
+namespace BingoHall.Engine.Sound;
 
 /// <summary>
 /// PCM sound in memory: interleaved signed 16-bit samples, what audio devices and sound files take. Sounds are

@@ -1,4 +1,6 @@
-namespace BingoHall.Engine;
+using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
+namespace BingoHall.Engine.Sound;
 
 /// <summary>A playable instance of a clip on the audio device.</summary>
 public interface IAudioVoice : IDisposable
