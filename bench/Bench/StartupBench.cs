@@ -26,11 +26,19 @@ public static class StartupBench
         }
         var times = new List<double>();
         var peaks = new List<long>();
+        var phases = new Dictionary<string, List<double>>();
+        var phaseOrder = new List<string>();
         for (int i = 0; i < Runs; i++)
         {
             var result = Launch(app, [], "startup");
             if (result.TryGetValue("startup-ms", out long ms)) times.Add(ms);
             if (result.TryGetValue("peak-working-set-bytes", out long peak)) peaks.Add(peak);
+            foreach (var (key, value) in result)
+            {
+                if (!key.StartsWith("phase-", StringComparison.Ordinal)) continue;
+                if (!phases.TryGetValue(key, out var list)) { phases[key] = list = new(); phaseOrder.Add(key); }
+                list.Add(value);
+            }
         }
         if (times.Count == 0)
         {
@@ -40,6 +48,8 @@ public static class StartupBench
         times.Sort();
         Console.WriteLine(FormattableString.Invariant(
             $"startup to the home screen taking input: median {Median(times) / 1000:F2} s over {times.Count} runs (min {times[0] / 1000:F2}, max {times[^1] / 1000:F2}; goal < 1.00 s); peak working set {Median(peaks.Select(p => (double)p).ToList()) / 1e6:F0} MB"));
+
+        PrintPhases(phases, phaseOrder);
 
         var round = Launch(app, ["--scene", "bingo90:12"], "frames:" + RoundFrames);
         var self = Environment.ProcessPath!;
@@ -69,6 +79,20 @@ public static class StartupBench
         using var p = Process.GetCurrentProcess();
         Console.WriteLine("peak-working-set-bytes " + p.PeakWorkingSet64.ToString(CultureInfo.InvariantCulture));
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The steps on the way, by their median time from process start, and the median of each step's share.</summary>
+    private static void PrintPhases(Dictionary<string, List<double>> phases, List<string> order)
+    {
+        if (phases.Count == 0) return;
+        var steps = order.Select(k => (name: k["phase-".Length..^"-ms".Length], at: Median(phases[k]))).OrderBy(p => p.at).ToList();
+        Console.WriteLine("  step                 from start   step");
+        double last = 0;
+        foreach (var (name, at) in steps)
+        {
+            Console.WriteLine(FormattableString.Invariant($"  {name,-20} {at,8:F0} ms {at - last,6:F0} ms"));
+            last = at;
+        }
     }
 
     private static double Median(List<double> values)

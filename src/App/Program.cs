@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbe.Phase("main");
         var options = new WindowOptions();
         string? scene = null;
         for (int i = 0; i < args.Length; i++)
@@ -77,7 +78,10 @@ public static class Program
             RandomHelper.SetSeed(1);
         }
         EngineLog.EchoToConsole = true;
+        // The game's own start hands work to other threads while the window opens.
+        if (scene is null or "boot") GameBoot.PrepareAhead();
         using var host = RaylibHost.Open(options);
+        StartupProbe.Phase("window");
         StartupProbe.AttachIfAsked(host);
         switch (scene)
         {
@@ -118,6 +122,7 @@ public static class Program
             default:
                 return Fail($"unknown scene '{scene}'");
         }
+        StartupProbe.Phase("scene");
         return host.Run();
     }
 

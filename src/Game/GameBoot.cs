@@ -11,20 +11,36 @@ namespace BingoHall.Game;
 /// <summary>Builds the first scene of the program.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Starts, on worker threads, what the home screen will need and that needs no window (see
+    /// <see cref="StartupPrefetch"/>). Call before the window opens, then <see cref="Start"/>.
+    /// </summary>
+    public static void PrepareAhead() => StartupPrefetch.Begin();
+
     /// <summary>The program's start: wire the subsystems, then run the start-up sequence.</summary>
     public static void Start()
     {
         GameWiring.Install();
-        StartMain.StepDone += PrepareSounds;
+        StartMain.StepDone += PrepareRoomCards;
+        // The home screen opens once the work ahead is done, so it never draws what a worker is drawing. The sounds
+        // are made in the background from then on, the chosen caller voice first: long before a round can start,
+        // and not competing with the start for the processor.
+        var openHome = StartMainSeams.OpenBingo90Home;
+        StartMainSeams.OpenBingo90Home = afterAds =>
+        {
+            StartupPrefetch.Wait();
+            openHome(afterAds);
+            GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
+        };
         StartMain.Boot();
     }
 
-    /// <summary>Once the player's records are open, makes the sounds in the background, the chosen caller voice first.</summary>
-    private static void PrepareSounds(string step)
+    /// <summary>Once the tables are open, draws the home screen's room cards in the background.</summary>
+    private static void PrepareRoomCards(string step)
     {
-        if (step != "AccountDataManager") return;
-        StartMain.StepDone -= PrepareSounds;
-        GameSounds.PrepareInBackground(PlayerDataBase<PlayerGOD>.r.VoiceIsMale);
+        if (step != "TableDataMannager") return;
+        StartMain.StepDone -= PrepareRoomCards;
+        StartupPrefetch.RoomCards();
     }
 
     /// <summary>The placeholder welcome screen on a canvas of its own.</summary>

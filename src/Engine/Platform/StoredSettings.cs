@@ -87,6 +87,15 @@ public static class StoredSettings
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
+    /// <summary>Builds the serialiser's views of the settings ahead of the first read and save (from any thread).</summary>
+    public static void PrepareSerializer()
+    {
+        // Only options that are locked keep the views they hand out.
+        s_json.MakeReadOnly(populateMissingResolver: true);
+        JsonSerializerOptions.Default.GetTypeInfo(typeof(Store));
+        s_json.GetTypeInfo(typeof(Store));
+    }
+
     /// <summary>Queues a write of the settings on the background writer if anything changed.</summary>
     public static void Save()
     {

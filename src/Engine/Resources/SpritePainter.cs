@@ -26,10 +26,9 @@ public sealed class SpritePainter
     /// <summary>Covers a shape with a colour chosen per pixel (gradients).</summary>
     public void Shade(Func<Vector2, float> distance, Func<Vector2, Color> color, Rect? bounds = null)
     {
-        var b = bounds ?? new Rect(0, 0, Width, Height);
-        int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.XMax) + 1), y1 = Math.Min(Height, (int)MathF.Ceiling(b.YMax) + 1);
+        var (x0, y0, x1, y1) = Span(bounds);
         var px = Texture.Pixels;
+        var blend = new Blender();
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
@@ -37,18 +36,46 @@ public sealed class SpritePainter
                 float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
                 if (cover <= 0) continue;
                 var c = color(p);
-                Blend(px, (y * Width + x) * 4, c with { A = c.A * cover });
+                blend.Apply(px, (y * Width + x) * 4, c with { A = c.A * cover });
             }
         Texture.MarkRows(y0, y1 - 1);
     }
 
+    /// <summary>The pixel rows and columns a shape within <paramref name="bounds"/> may touch, one pixel of margin around.</summary>
+    private (int x0, int y0, int x1, int y1) Span(Rect? bounds)
+    {
+        var b = bounds ?? new Rect(0, 0, Width, Height);
+        return (Math.Max(0, (int)MathF.Floor(b.X) - 1), Math.Max(0, (int)MathF.Floor(b.Y) - 1),
+            Math.Min(Width, (int)MathF.Ceiling(b.XMax) + 1), Math.Min(Height, (int)MathF.Ceiling(b.YMax) + 1));
+    }
+
     public void Clear(Color c) => Texture.Fill(c);
 
-    public void RoundedRect(Rect r, float radius, Color color) => FillDistance(p => RoundedRectDistance(p, r, radius), color, r);
+    public void RoundedRect(Rect r, float radius, Color color) => RoundedRect(r, radius, color, color);
 
-    /// <summary>A rounded rectangle with a vertical gradient from top to bottom colour.</summary>
-    public void RoundedRect(Rect r, float radius, Color top, Color bottom) =>
-        Shade(p => RoundedRectDistance(p, r, radius), p => Color.Lerp(top, bottom, (p.Y - r.Y) / MathF.Max(1, r.Height)), r);
+    /// <summary>
+    /// A rounded rectangle with a vertical gradient from top to bottom colour. The pixels are those of
+    /// <see cref="Shade"/> with <see cref="RoundedRectDistance"/>; the colour is worked out once a row.
+    /// </summary>
+    public void RoundedRect(Rect r, float radius, Color top, Color bottom)
+    {
+        var (x0, y0, x1, y1) = Span(r);
+        var px = Texture.Pixels;
+        var blend = new Blender();
+        bool flat = top == bottom;
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            var c = flat ? top : Color.Lerp(top, bottom, (py - r.Y) / MathF.Max(1, r.Height));
+            for (int x = x0; x < x1; x++)
+            {
+                float cover = Math.Clamp(0.5f - RoundedRectDistance(new Vector2(x + 0.5f, py), r, radius), 0f, 1f);
+                if (cover <= 0) continue;
+                blend.Apply(px, (y * Width + x) * 4, c with { A = c.A * cover });
+            }
+        }
+        Texture.MarkRows(y0, y1 - 1);
+    }
 
     public void Circle(Vector2 centre, float radius, Color color) =>
         FillDistance(p => Vector2.Distance(p, centre) - radius, color, new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2));
@@ -97,11 +124,12 @@ public sealed class SpritePainter
 
     public static float RoundedRectDistance(Vector2 p, Rect r, float radius)
     {
+        // Plain floats: this runs once a pixel, and precompiled code calls vector operators rather than inlining them.
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-        var c = r.Center;
-        var half = r.Size / 2 - new Vector2(radius);
-        var q = Vector2.Abs(p - c) - half;
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+        float qx = MathF.Abs(p.X - (r.X + r.Width / 2)) - (r.Width / 2 - radius);
+        float qy = MathF.Abs(p.Y - (r.Y + r.Height / 2)) - (r.Height / 2 - radius);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
@@ -125,6 +153,33 @@ public sealed class SpritePainter
             if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
         }
         return s * MathF.Sqrt(d);
+    }
+
+    /// <summary>
+    /// <see cref="Blend"/> that remembers its last pixel: the inside of a shape puts one colour over runs of one
+    /// background, and those pixels take the result already worked out.
+    /// </summary>
+    private struct Blender
+    {
+        private Color _src;
+        private uint _dst, _result;
+        private bool _known;
+
+        public void Apply(Span<byte> px, int i, Color c)
+        {
+            var cell = px.Slice(i, 4);
+            uint dst = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(cell);
+            if (_known && dst == _dst && c.R == _src.R && c.G == _src.G && c.B == _src.B && c.A == _src.A)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(cell, _result);
+                return;
+            }
+            Blend(px, i, c);
+            _src = c;
+            _dst = dst;
+            _result = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(cell);
+            _known = true;
+        }
     }
 
     private static void Blend(Span<byte> px, int i, Color c)

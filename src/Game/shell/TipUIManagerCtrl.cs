@@ -428,12 +428,22 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     // ---- music ----
 
+    private static string? s_chosenMusic;
+
+    /// <summary>
+    /// The menu track the next tip layer plays, chosen now (start-up makes it in the background while the window
+    /// opens); the first <see cref="PlayMusic"/> takes it.
+    /// </summary>
+    public static string ChooseMusic() =>
+        s_chosenMusic ??= SoundType.background + RandomHelper.Random(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void PlayMusic()
     {
         var name = Transform.GetData<string>(this, KeyMusic, "");
         if (string.IsNullOrEmpty(name))
         {
-            name = SoundType.background + RandomHelper.Random(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            name = ChooseMusic();
+            s_chosenMusic = null;
             Transform.AddData(this, KeyMusic, name);
         }
         ShellBridge.PlaySound(ProjectDefine.Bingo90SoundPath + name, true, false);

@@ -133,4 +133,28 @@ public sealed class AssetTests : IDisposable
         byte edge = p.Texture.GetAlpha(17, 10);
         Assert.InRange(edge, 1, 254);
     }
+
+    /// <summary>Rounded rectangles take a quicker path than the general shader: pixel for pixel the same picture.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 120f, 80f, 18f, false)]
+    [InlineData(6.3f, 4.7f, 90.5f, 61.2f, 12.5f, true)]
+    [InlineData(-10f, 20f, 80f, 200f, 60f, true)]
+    [InlineData(30f, 30f, 1.5f, 40f, 4f, false)]
+    public void Rounded_rectangles_match_the_general_shader(float x, float y, float w, float h, float radius, bool gradient)
+    {
+        var r = new Rect(x, y, w, h);
+        Color top = new(0.9f, 0.4f, 0.1f, 0.8f), bottom = gradient ? new Color(0.1f, 0.2f, 0.7f, 0.55f) : top;
+        SpritePainter Background()
+        {
+            var p = new SpritePainter(128, 96);
+            p.Circle(new Vector2(40, 40), 30, new Color(0.2f, 0.8f, 0.3f, 0.6f));
+            p.Shade(q => q.X - 100, q => new Color(1, 1, 1, q.Y / 96f));
+            return p;
+        }
+        var fast = Background();
+        fast.RoundedRect(r, radius, top, bottom);
+        var general = Background();
+        general.Shade(q => SpritePainter.RoundedRectDistance(q, r, radius), q => Color.Lerp(top, bottom, (q.Y - r.Y) / MathF.Max(1, r.Height)), r);
+        Assert.True(fast.Texture.Pixels.SequenceEqual(general.Texture.Pixels));
+    }
 }

@@ -37,6 +37,34 @@ public sealed class WiredBootTests
     }
 
     [Fact]
+    public void WorkAheadOfTheWindowIsDoneWhenTheHomeScreenOpensAndIsWhatItShows()
+    {
+        string chosen = "";
+        using var game = new WiredGame(() =>
+        {
+            GameSounds.ForgetAll();
+            chosen = TipUIManagerCtrl.ChooseMusic();
+            StartupPrefetch.Begin();
+        });
+        game.Home();
+        // The home screen has just been placed and has not started: its menu track was made on the workers.
+        string track = ProjectDefine.Bingo90SoundPath + chosen;
+        Assert.True(GameSounds.IsReady(track));
+        Assert.True(JsonHelper.Options.IsReadOnly);
+
+        game.Step(3);
+        Assert.Equal(chosen, TipUIManagerCtrl.Instance!.MusicName);
+        Assert.True(SoundManager.Instance.MusicIsPlaying(track));
+        var rooms = TableDataMannager.Instance.GetTableRowDatas<Bingo90GameLevelConfig>()!;
+        var shown = Bingo90GameLevelSelectUICtrl.I!.GameObject.GetComponentsInChildren<Image>(true)
+            .Select(i => i.Sprite).Where(s => s is not null && s.Name.StartsWith("Room", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.Equal(rooms.Count, shown.Count);
+        foreach (var row in rooms)
+            Assert.Contains(Assets.LoadSprite(ProjectDefine.Bingo90LevelSprite + row.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)), shown);
+        Assert.DoesNotContain(game.LogsOf(LogType.Error, LogType.Exception, LogType.Assert, LogType.Warning), l => l.Contains("StartupPrefetch", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void HomeScreenShowsTheReadyHourlyBonusWhichLeadsToTheShop()
     {
         using var game = new WiredGame();

@@ -11,8 +11,8 @@ namespace BingoHall.Game.Shell;
 /// </summary>
 public class LoadUICtrl : LoadUICtrl_Base
 {
-    /// <summary>The run to full once the condition holds: long enough to see the bar fill, well inside a second.</summary>
-    public const float EarlyFinishTime = 0.25f;
+    /// <summary>The run to full once the condition holds: some nine frames, enough to see the bar fill, well inside a second.</summary>
+    public const float EarlyFinishTime = 0.15f;
 
     private static LoadUICtrl? s_instance;
 
