@@ -18,6 +18,7 @@ var all = new (string name, Action run)[]
     ("sound", () => SoundBench.Run()),
     ("rules", () => RuleBenchmarks.Run(args)),
     ("startup", () => StartupBench.Run()),
+    ("memory", () => MemoryBench.Run()),
     ("window", () => WindowBench.Run(args)),
     ("walk", () => WalkBench.Run(args)),
 };

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using BingoHall.Engine.Platform;
 using BingoHall.Engine.Sound;
 using RL = Raylib_cs.Raylib;
@@ -7,11 +6,11 @@ using RL = Raylib_cs.Raylib;
 namespace BingoHall.Engine.Raylib;
 
 /// <summary>
-/// Plays clips through the Raylib audio device. Each clip is uploaded once as a sound; voices are
-/// aliases of it, so a clip can sound several times at once. A loop is streamed instead: every frame
-/// tops up the stream's buffers from the clip, wrapping to its first sample after its last, so it
-/// repeats sample-accurately with no gap. Without a device (no sound card, no driver) everything
-/// falls back to silence with one log line.
+/// Plays clips through the Raylib audio device. A clip played once is uploaded once as a sound, when it is
+/// first played so; voices are aliases of it, so a clip can sound several times at once. A loop is streamed
+/// instead, straight from the clip's samples: every frame tops up the stream's buffers, wrapping to its first
+/// sample after its last, so it repeats sample-accurately with no gap, and a clip only ever looped (music) is
+/// never uploaded. Without a device (no sound card, no driver) everything falls back to silence with one log line.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
@@ -44,28 +43,26 @@ public sealed class RaylibAudio : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         if (!_open) return _silent.CreateVoice(clip);
-        var box = _sounds.GetValue(clip, c => Upload(c));
-        return new Voice(this, box, RL.LoadSoundAlias(box.Sound));
+        return new Voice(this, clip);
     }
+
+    private SoundBox SoundOf(AudioClip clip) => _sounds.GetValue(clip, static c => Upload(c));
 
     private static unsafe SoundBox Upload(AudioClip clip)
     {
-        var pcm = clip.ToPcm16();
-        var mem = (short*)NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
-        try
+        // The device keeps a converted copy of its own.
+        fixed (short* pcm = clip.Pcm)
         {
-            pcm.AsSpan().CopyTo(new Span<short>(mem, pcm.Length));
             var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)clip.FrameCount, // raylib counts frames here
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = (uint)clip.Channels,
-                Data = mem,
+                Data = pcm,
             };
-            return new SoundBox(RL.LoadSoundFromWave(wave), clip);
+            return new SoundBox(RL.LoadSoundFromWave(wave));
         }
-        finally { NativeMemory.Free(mem); }
     }
 
     public void Update()
@@ -82,24 +79,25 @@ public sealed class RaylibAudio : IAudioBackend
         RL.CloseAudioDevice();
     }
 
-    private sealed class SoundBox(Raylib_cs.Sound sound, AudioClip clip)
+    private sealed class SoundBox(Raylib_cs.Sound sound)
     {
         public Raylib_cs.Sound Sound = sound;
-        public readonly AudioClip Clip = clip;
     }
 
-    private sealed class Voice(RaylibAudio owner, SoundBox box, Raylib_cs.Sound alias) : IAudioVoice
+    private sealed class Voice(RaylibAudio owner, AudioClip clip) : IAudioVoice
     {
         private float _volume = 1f;
         private bool _disposed;
-        public Raylib_cs.Sound Sound = alias;
+        // The alias of the clip's uploaded sound, made when the voice first plays once.
+        public Raylib_cs.Sound Sound;
+        private bool _hasSound;
         public bool Looping;
         public bool Paused;
-        private readonly SoundBox _box = box; // keeps the shared sound alive while the alias plays
+        private SoundBox? _box; // keeps the shared sound alive while the alias plays
 
         public LoopStream? Stream;
 
-        public bool IsPlaying => !_disposed && owner._open && (Looping ? !Paused : (bool)RL.IsSoundPlaying(Sound));
+        public bool IsPlaying => !_disposed && owner._open && (Looping ? !Paused : _hasSound && (bool)RL.IsSoundPlaying(Sound));
 
         public float Volume
         {
@@ -108,7 +106,7 @@ public sealed class RaylibAudio : IAudioBackend
             {
                 _volume = value;
                 if (_disposed || !owner._open) return;
-                RL.SetSoundVolume(Sound, value);
+                if (_hasSound) RL.SetSoundVolume(Sound, value);
                 Stream?.SetVolume(value);
             }
         }
@@ -120,8 +118,8 @@ public sealed class RaylibAudio : IAudioBackend
             Paused = false;
             if (loop)
             {
-                RL.StopSound(Sound);
-                Stream ??= new LoopStream(_box.Clip);
+                if (_hasSound) RL.StopSound(Sound);
+                Stream ??= new LoopStream(clip);
                 Stream.SetVolume(_volume);
                 Stream.Restart();
                 if (!owner._loops.Contains(this)) owner._loops.Add(this);
@@ -129,6 +127,13 @@ public sealed class RaylibAudio : IAudioBackend
             }
             Stream?.Stop();
             owner._loops.Remove(this);
+            if (!_hasSound)
+            {
+                _box = owner.SoundOf(clip);
+                Sound = RL.LoadSoundAlias(_box.Sound);
+                _hasSound = true;
+                RL.SetSoundVolume(Sound, _volume);
+            }
             RL.PlaySound(Sound);
         }
 
@@ -139,7 +144,7 @@ public sealed class RaylibAudio : IAudioBackend
             Paused = false;
             owner._loops.Remove(this);
             Stream?.Stop();
-            RL.StopSound(Sound);
+            if (_hasSound) RL.StopSound(Sound);
         }
 
         public void Pause()
@@ -147,7 +152,7 @@ public sealed class RaylibAudio : IAudioBackend
             if (_disposed || !owner._open) return;
             Paused = true;
             if (Stream is not null && Looping) Stream.Pause();
-            else RL.PauseSound(Sound);
+            else if (_hasSound) RL.PauseSound(Sound);
         }
 
         public void Resume()
@@ -155,7 +160,7 @@ public sealed class RaylibAudio : IAudioBackend
             if (_disposed || !owner._open) return;
             Paused = false;
             if (Stream is not null && Looping) Stream.Resume();
-            else RL.ResumeSound(Sound);
+            else if (_hasSound) RL.ResumeSound(Sound);
         }
 
         public void Dispose()
@@ -164,20 +169,25 @@ public sealed class RaylibAudio : IAudioBackend
             owner._loops.Remove(this);
             if (owner._open)
             {
-                RL.StopSound(Sound);
-                RL.UnloadSoundAlias(Sound);
+                if (_hasSound)
+                {
+                    RL.StopSound(Sound);
+                    RL.UnloadSoundAlias(Sound);
+                }
                 Stream?.Dispose();
             }
+            _hasSound = false;
+            _box = null;
             Stream = null;
             _disposed = true;
         }
     }
 
-    /// <summary>A clip played round and round through an audio stream, topped up once a frame.</summary>
+    /// <summary>A clip played round and round through an audio stream, topped up once a frame from its samples.</summary>
     private sealed unsafe class LoopStream : IDisposable
     {
         private const int ChunkFrames = 4096;
-        private readonly short[] _pcm;
+        private readonly AudioClip _clip;
         private readonly short[] _chunk;
         private readonly int _channels;
         private Raylib_cs.AudioStream _stream;
@@ -186,7 +196,7 @@ public sealed class RaylibAudio : IAudioBackend
 
         public LoopStream(AudioClip clip)
         {
-            _pcm = clip.ToPcm16();
+            _clip = clip;
             _channels = clip.Channels;
             _chunk = new short[ChunkFrames * _channels];
             RL.SetAudioStreamBufferSizeDefault(ChunkFrames);
@@ -207,14 +217,15 @@ public sealed class RaylibAudio : IAudioBackend
         /// <summary>Refills every buffer the device has finished with, continuing where the last fill ended.</summary>
         public void Fill()
         {
-            if (!_playing || _pcm.Length == 0) return;
-            int frames = _pcm.Length / _channels;
+            var pcm = _clip.Pcm;
+            if (!_playing || pcm.Length == 0) return;
+            int frames = pcm.Length / _channels;
             while (RL.IsAudioStreamProcessed(_stream))
             {
                 for (int i = 0; i < ChunkFrames; i++)
                 {
                     int src = _frame * _channels, dst = i * _channels;
-                    for (int c = 0; c < _channels; c++) _chunk[dst + c] = _pcm[src + c];
+                    for (int c = 0; c < _channels; c++) _chunk[dst + c] = pcm[src + c];
                     if (++_frame >= frames) _frame = 0;
                 }
                 fixed (short* p = _chunk) RL.UpdateAudioStream(_stream, p, ChunkFrames);

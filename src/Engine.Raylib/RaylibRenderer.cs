@@ -139,12 +139,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         int k = ring == 0 && softness == 0 && r > LargeCorner ? (r + LargeCorner - 1) / LargeCorner : 1;
         var (cell, cc) = ShapeCell((r + k - 1) / k, softness, ring);
         var tex = _pages[cell.Page];
-        float n = cell.Size, c = cc * k;
+        float c = cc * k;
         float cx = MathF.Min(c, d.Width / 2), cy = MathF.Min(c, d.Height / 2);
         Span<float> xs = stackalloc float[] { d.X, d.X + cx, d.X + d.Width - cx, d.X + d.Width };
         Span<float> ys = stackalloc float[] { d.Y, d.Y + cy, d.Y + d.Height - cy, d.Y + d.Height };
-        Span<float> us = stackalloc float[] { _atlas.U(cell, 0), _atlas.U(cell, cc / n), _atlas.U(cell, (cc + 1) / n), _atlas.U(cell, 1) };
-        Span<float> vs = stackalloc float[] { _atlas.V(cell, 0), _atlas.V(cell, cc / n), _atlas.V(cell, (cc + 1) / n), _atlas.V(cell, 1) };
+        // The cell is the shape's top-left quarter (in texels of the cell, k times smaller than drawn): the far
+        // corners read it mirrored, the middle at its last texels.
+        Span<float> us = stackalloc float[4], vs = stackalloc float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float t = ShapeAtlas.FoldToCorner(i < 2 ? i * cc : cc + 1 + (i - 2) * cc, cc) / cell.Size;
+            us[i] = _atlas.U(cell, t);
+            vs[i] = _atlas.V(cell, t);
+        }
         CallLog?.BeginQuads(tex.Id, softness > 0);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -189,8 +196,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        var (pixels, c) = ShapeAtlas.RenderShape(r, softness, ring);
-        var cell = AddCell(pixels, 2 * c + 1);
+        var (pixels, c) = ShapeAtlas.RenderCorner(r, softness, ring);
+        var cell = AddCell(pixels, c + 1);
         _shapes[key] = (cell, c);
         return (cell, c);
     }
@@ -198,17 +205,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private ShapeAtlas.Cell AddCell(byte[] pixels, int size)
     {
         var cell = _atlas.Place(size);
-        var bordered = ShapeAtlas.WithBorder(pixels, size);
+        var bordered = GrayAlpha(ShapeAtlas.WithBorder(pixels, size));
         int side = size + 2 * ShapeAtlas.Pad;
         if (cell.Page == _pages.Count)
         {
-            // A new page: shared pages start blank, a cell's own page is the cell.
+            // A new page: a cell's own page is the cell; a shared page's texels are written cell by cell, and
+            // nothing samples outside a cell's border, so it starts unwritten.
             int n = _atlas.PageSide(cell.Page);
             var tex = default(RTexture);
             if (n == side)
                 fixed (byte* p = bordered) tex = Load(p, n);
-            else
-                fixed (byte* p = new byte[n * n * 4]) tex = Load(p, n);
+            else tex = Load(null, n);
             _pages.Add(tex);
             if (n == side) return cell;
         }
@@ -216,10 +223,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
         return cell;
 
+        // Shape cells are white: pages keep grey and alpha, two bytes a texel, and sample as white with that alpha.
+        static byte[] GrayAlpha(byte[] rgba)
+        {
+            var ga = new byte[rgba.Length / 2];
+            for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
+            return ga;
+        }
+
         static RTexture Load(byte* p, int n)
         {
-            var img = new RImage { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
+            var tex = new RTexture
+            {
+                Id = Rlgl.LoadTexture(p, n, n, PixelFormat.UncompressedGrayAlpha, 1),
+                Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+            };
             global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;

@@ -113,12 +113,25 @@ public sealed class ShapeAtlas
     /// edge softened over 2 × softness), or with a ring width only the box's outer band: its corners are the
     /// shape's corners, its middle row and column stretch. Returns the texels and c.
     /// </summary>
-    public static (byte[] pixels, int corner) RenderShape(int r, int softness, int ring)
+    public static (byte[] pixels, int corner) RenderShape(int r, int softness, int ring) => Render(r, softness, ring, corner: false);
+
+    /// <summary>
+    /// The top-left (c+1)² texels of <see cref="RenderShape"/>: its first corner and the first half of its middle
+    /// row and column. The shape is symmetric, so the other corners are this one mirrored, and the texels next to
+    /// the middle row and column equal those of the middle itself: sampled at c where the whole shape is sampled
+    /// between c and c+1, and mirrored past it, the quarter reads exactly what the whole cell reads.
+    /// </summary>
+    public static (byte[] pixels, int corner) RenderCorner(int r, int softness, int ring) => Render(r, softness, ring, corner: true);
+
+    /// <summary>Where a texel position of a whole cell of corner c (0 to 2c+1) reads its quarter (0 to c).</summary>
+    public static float FoldToCorner(float t, int c) => t <= c ? t : t <= c + 1 ? c : 2 * c + 1 - t;
+
+    private static (byte[] pixels, int corner) Render(int r, int softness, int ring, bool corner)
     {
         int c = Math.Max(r, ring) + 2 * softness + 2;
-        int n = 2 * c + 1;
+        int n = corner ? c + 1 : 2 * c + 1;
         var pixels = new byte[n * n * 4];
-        float half = n / 2f;
+        float half = c + 0.5f;
         int innerR = Math.Max(0, r - ring);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)

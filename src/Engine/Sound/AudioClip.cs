@@ -1,47 +1,69 @@
 namespace BingoHall.Engine.Sound;
 
-/// <summary>PCM sound in memory: interleaved float samples in [-1, 1].</summary>
+/// <summary>
+/// PCM sound in memory: interleaved signed 16-bit samples, what audio devices and sound files take. Sounds are
+/// made as float samples in [-1, 1] and kept at 16 bits, half the memory of floats.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly short[] _pcm;
+
+    /// <summary>A clip of float samples in [-1, 1], rounded to 16 bits (the floats are not kept).</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+        : this(name, ToPcm16(samples), sampleRate, channels) { }
+
+    /// <summary>A clip of 16-bit samples, kept as given.</summary>
+    public AudioClip(string name, short[] pcm, int sampleRate = 44100, int channels = 1)
     {
         if (sampleRate <= 0 || channels <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
-        Samples = samples;
+        _pcm = pcm;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string Name { get; set; }
-    public float[] Samples { get; }
     public int SampleRate { get; }
     public int Channels { get; }
 
-    public int FrameCount => Samples.Length / Channels;
+    /// <summary>The signed 16-bit samples, interleaved.</summary>
+    public ReadOnlySpan<short> Pcm => _pcm;
+
+    /// <summary>Samples of all channels.</summary>
+    public int SampleCount => _pcm.Length;
+
+    public int FrameCount => _pcm.Length / Channels;
 
     /// <summary>Seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
 
-    /// <summary>Signed 16-bit samples (what audio devices take).</summary>
-    public short[] ToPcm16()
+    /// <summary>The samples as floats in [-1, 1] (a new array each call: for measuring, not for playing).</summary>
+    public float[] ToSamples()
     {
-        var pcm = new short[Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(Samples[i] * 32767f), -32768, 32767);
+        var f = new float[_pcm.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = Math.Max(-1f, _pcm[i] / 32767f);
+        return f;
+    }
+
+    /// <summary>Float samples rounded to signed 16 bits.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
         return pcm;
     }
 
     /// <summary>A RIFF/WAVE file of 16-bit PCM.</summary>
     public byte[] ToWav()
     {
-        var pcm = ToPcm16();
-        int dataBytes = pcm.Length * 2;
+        int dataBytes = _pcm.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var w = new BinaryWriter(new MemoryStream(bytes));
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)Channels); w.Write(SampleRate);
         w.Write(SampleRate * Channels * 2); w.Write((short)(Channels * 2)); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in pcm) w.Write(s);
+        foreach (var s in _pcm) w.Write(s);
         return bytes;
     }
 }

@@ -7,10 +7,13 @@ namespace BingoHall.Engine.Sound;
 public static class AudioMeter
 {
     /// <summary>Integrated loudness in LUFS; a clip shorter than one block is measured as one block.</summary>
-    public static double Loudness(AudioClip clip)
+    public static double Loudness(AudioClip clip) => Loudness(Mono(clip), clip.SampleRate);
+
+    /// <summary>Integrated loudness in LUFS of mono float samples.</summary>
+    public static double Loudness(float[] mono, int sampleRate)
     {
-        var w = Filter(Mono(clip), clip.SampleRate, KWeighting(clip.SampleRate));
-        int block = (int)(0.4 * clip.SampleRate), step = Math.Max(1, block / 4);
+        var w = Filter(mono, sampleRate, KWeighting(sampleRate));
+        int block = (int)(0.4 * sampleRate), step = Math.Max(1, block / 4);
         var powers = new List<double>();
         if (w.Length <= block) powers.Add(MeanSquare(w, 0, w.Length));
         else for (int s = 0; s + block <= w.Length; s += step) powers.Add(MeanSquare(w, s, block));
@@ -25,9 +28,9 @@ public static class AudioMeter
     /// <summary>The largest sample magnitude in dBFS.</summary>
     public static double PeakDb(AudioClip clip)
     {
-        float peak = 0;
-        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
-        return 20 * Math.Log10(Math.Max(peak, 1e-9));
+        int peak = 0;
+        foreach (var s in clip.Pcm) peak = Math.Max(peak, Math.Abs((int)s));
+        return 20 * Math.Log10(Math.Max(Math.Min(peak, 32767) / 32767.0, 1e-9));
     }
 
     /// <summary>The RMS level of the clip's last <paramref name="seconds"/>, in dB relative to its peak.</summary>
@@ -51,12 +54,13 @@ public static class AudioMeter
 
     private static float[] Mono(AudioClip clip)
     {
-        if (clip.Channels == 1) return clip.Samples;
+        var all = clip.ToSamples();
+        if (clip.Channels == 1) return all;
         var m = new float[clip.FrameCount];
         for (int i = 0; i < m.Length; i++)
         {
             float s = 0;
-            for (int c = 0; c < clip.Channels; c++) s += clip.Samples[i * clip.Channels + c];
+            for (int c = 0; c < clip.Channels; c++) s += all[i * clip.Channels + c];
             m[i] = s / clip.Channels;
         }
         return m;

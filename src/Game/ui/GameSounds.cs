@@ -137,8 +137,9 @@ public static class GameSounds
 
     /// <summary>
     /// Starts making the sounds on a background thread: the chosen caller voice first, then the effects and the
-    /// music. The other voice is made only when a round asks for it (<see cref="PrepareRound"/>), so its samples
-    /// are not held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
+    /// hall's music. The other voice is made only when a round asks for it (<see cref="PrepareRound"/>), and of the
+    /// Bingo 90 menu tracks only the one the tip layer plays, which start-up makes ahead, so their samples are not
+    /// held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
     /// </summary>
     public static Task PrepareInBackground(bool maleFirst)
     {
@@ -149,7 +150,8 @@ public static class GameSounds
                 try
                 {
                     PrepareRound(maleFirst);
-                    foreach (var (path, cat) in Catalogue) if (cat != SoundCategory.Voice) Get(path);
+                    foreach (var (path, cat) in Catalogue)
+                        if (cat == SoundCategory.Effect || (cat == SoundCategory.Music && !path.StartsWith(Bingo90, StringComparison.Ordinal))) Get(path);
                 }
                 catch (Exception e) { EngineLog.Warning($"Sound preparation failed: {e.Message}"); }
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -157,7 +159,11 @@ public static class GameSounds
     }
 
     /// <summary>Forgets every made clip (tests that watch the making).</summary>
-    internal static void ForgetAll() => s_clips.Clear();
+    internal static void ForgetAll()
+    {
+        lock (s_lock) s_background.Value = null;
+        s_clips.Clear();
+    }
 
     private static bool IsKnown(string path)
     {
@@ -195,7 +201,7 @@ public static class GameSounds
         {
             var voice = folder.EndsWith("/male/", StringComparison.Ordinal) ? SpeechVoice.Male : SpeechVoice.Female;
             var samples = FormantSpeech.Speak(CallerVoice.Phonemes(name)!, voice);
-            return ToneMix.Level(new AudioClip(name, samples, FormantSpeech.Rate), VoiceLevel);
+            return new AudioClip(name, ToneMix.Level(samples, FormantSpeech.Rate, VoiceLevel), FormantSpeech.Rate);
         }
         if (MusicName(folder, name) is { } piece) return GameMusic.Make(piece, name);
         var clip = GameEffects.Make(name);

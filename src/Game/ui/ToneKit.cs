@@ -187,19 +187,18 @@ internal sealed class ToneMix(float seconds, int rate, bool wrap = false)
             for (int i = 0; i < fin; i++) data[i] *= i / (float)fin;
             for (int i = 0; i < fade; i++) data[len - 1 - i] *= i / (float)fade;
         }
-        return Level(new AudioClip(name, data, Rate), lufs);
+        return new AudioClip(name, Level(data, Rate, lufs), Rate);
     }
 
-    /// <summary>Scales a clip to a loudness, keeping its peak below -1 dBFS.</summary>
-    public static AudioClip Level(AudioClip clip, double lufs)
+    /// <summary>Scales mono samples in place to a loudness, keeping their peak below -1 dBFS; returns them.</summary>
+    public static float[] Level(float[] samples, int rate, double lufs)
     {
-        double now = AudioMeter.Loudness(clip);
+        double now = AudioMeter.Loudness(samples, rate);
         float gain = (float)Math.Pow(10, (lufs - now) / 20);
         float peak = 1e-9f;
-        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
         gain = MathF.Min(gain, 0.89f / peak);
-        var d = clip.Samples;
-        for (int i = 0; i < d.Length; i++) d[i] *= gain;
-        return clip;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
     }
 }

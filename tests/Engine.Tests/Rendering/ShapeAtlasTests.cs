@@ -40,6 +40,8 @@ public class ShapeAtlasTests
         Assert.True(atlas.PageCount < cells.Count);
     }
 
+    // The atlas holds each shape's top-left quarter; read folded (mirrored past the middle), it must give what
+    // sampling the whole shape as a clamped texture of its own gives.
     [Fact]
     public void Shapes_sampled_through_the_atlas_read_the_same_texels_as_their_own_clamped_textures()
     {
@@ -48,8 +50,9 @@ public class ShapeAtlasTests
         var placed = new List<(ShapeAtlas.Cell cell, byte[] own, int corner)>();
         foreach (var (r, soft, ring) in Shapes)
         {
-            var (px, c) = ShapeAtlas.RenderShape(r, soft, ring);
-            var cell = atlas.Place(2 * c + 1);
+            var (own, _) = ShapeAtlas.RenderShape(r, soft, ring);
+            var (px, c) = ShapeAtlas.RenderCorner(r, soft, ring);
+            var cell = atlas.Place(c + 1);
             while (pages.Count < atlas.PageCount)
             {
                 // Pages start with junk, so a texel read outside a cell's border shows.
@@ -59,27 +62,44 @@ public class ShapeAtlasTests
                 pages.Add(page);
             }
             Write(pages[cell.Page], atlas.PageSide(cell.Page), cell, ShapeAtlas.WithBorder(px, cell.Size));
-            placed.Add((cell, px, c));
+            placed.Add((cell, own, c));
         }
         foreach (var (cell, own, c) in placed)
         {
-            int n = cell.Size;
+            int n = 2 * c + 1;
             int side = atlas.PageSide(cell.Page);
             // The nine-patch's texture coordinates, and points between them.
             float[] stops = [0, c / (float)n, (c + 1) / (float)n, 1];
             var us = new List<float>();
             for (int i = 0; i < 3; i++)
                 for (int k = 0; k <= 4; k++) us.Add(stops[i] + (stops[i + 1] - stops[i]) * k / 4);
+            float Fold(float u) => ShapeAtlas.FoldToCorner(u * n, c) / cell.Size;
             foreach (float u in us)
                 foreach (float v in us)
                 {
                     var expected = Sample(own, n, u, v);
-                    var actual = Sample(pages[cell.Page], side, atlas.U(cell, u), atlas.V(cell, v));
+                    var actual = Sample(pages[cell.Page], side, atlas.U(cell, Fold(u)), atlas.V(cell, Fold(v)));
                     for (int ch = 0; ch < 4; ch++)
                         Assert.True(MathF.Abs(expected[ch] - actual[ch]) < 0.02f,
                             $"cell {cell} corner {c} at ({u}, {v}) channel {ch}: {expected[ch]} against {actual[ch]}");
                 }
         }
+    }
+
+    [Theory]
+    [InlineData(12, 0, 0)]
+    [InlineData(30, 6, 0)]
+    [InlineData(19, 0, 3)]
+    [InlineData(4, 2, 12)]
+    public void A_corner_is_the_top_left_quarter_of_its_shape(int r, int soft, int ring)
+    {
+        var (whole, c) = ShapeAtlas.RenderShape(r, soft, ring);
+        var (corner, c2) = ShapeAtlas.RenderCorner(r, soft, ring);
+        Assert.Equal(c, c2);
+        int n = 2 * c + 1, q = c + 1;
+        Assert.Equal(q * q * 4, corner.Length);
+        for (int y = 0; y < q; y++)
+            Assert.True(corner.AsSpan(y * q * 4, q * 4).SequenceEqual(whole.AsSpan(y * n * 4, q * 4)), $"row {y}");
     }
 
     // A rim leaves out its ring's middle patch: every texel that patch samples must be clear.

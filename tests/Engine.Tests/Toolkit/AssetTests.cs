@@ -106,15 +106,16 @@ public sealed class AssetTests : IDisposable
         Assert.Null(Assets.LoadSound("Sound/Bingo90/unknown"));
         foreach (var c in clips)
         {
-            float peak = c.Samples.Max(MathF.Abs);
+            var samples = c.ToSamples();
+            float peak = samples.Max(MathF.Abs);
             Assert.InRange(peak, 0.1f, 1f);
-            Assert.Equal(0f, c.Samples[0]);
+            Assert.Equal(0f, samples[0]);
             Assert.InRange(c.Length, 0.05f, 1.5f);
         }
         Assert.Equal(3, clips.Select(c => c.Length).Distinct().Count());
         var wav = clips[0].ToWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
-        Assert.Equal(44 + clips[0].Samples.Length * 2, wav.Length);
+        Assert.Equal(44 + clips[0].SampleCount * 2, wav.Length);
     }
 
     [Fact]

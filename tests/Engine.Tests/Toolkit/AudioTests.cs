@@ -33,4 +33,18 @@ public class AudioTests
         once.Play(); // nothing to play: no error
         Assert.False(once.IsPlaying);
     }
+
+    [Fact]
+    public void A_clip_keeps_its_samples_at_16_bits_as_the_wave_file_holds_them()
+    {
+        float[] samples = [0f, 0.5f, -0.5f, 1f, -1f, 1.4f, -1.4f, 0.25f / 32767f, 0.75f / 32767f, -0.3333f];
+        var clip = new AudioClip("t", samples, 22050);
+        short[] expected = [0, 16384, -16384, 32767, -32767, 32767, -32768, 0, 1, -10921];
+        Assert.Equal(expected, clip.Pcm.ToArray());
+        Assert.Equal(samples.Length, clip.SampleCount);
+        var wav = clip.ToWav();
+        Assert.Equal(expected, Enumerable.Range(0, expected.Length).Select(i => BitConverter.ToInt16(wav, 44 + 2 * i)).ToArray());
+        var back = clip.ToSamples();
+        for (int i = 0; i < back.Length; i++) Assert.InRange(back[i] - Math.Clamp(samples[i], -1f, 1f), -0.5f / 32767, 0.5f / 32767);
+    }
 }

@@ -125,7 +125,7 @@ public sealed class SoundClipTests
         {
             Assert.True(p.Length >= 60, $"{p.Name}: {p.Length:F1} s");
             // the join: the step from the last sample to the first is no bigger than the piece's ordinary steps
-            var s = p.Samples;
+            var s = p.ToSamples();
             double typical = 0;
             for (int i = 1; i < s.Length; i++) typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
             Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"{p.Name} jumps at its loop point");
@@ -178,7 +178,7 @@ public sealed class SoundClipTests
     /// <summary>Log energies in six octave-wide bands over slices of the clip (or of its first seconds).</summary>
     private static double[] Fingerprint(AudioClip c, double seconds = 0, int slices = 24)
     {
-        var s = c.Samples;
+        var s = c.ToSamples();
         int len = seconds > 0 ? Math.Min(s.Length, (int)(seconds * c.SampleRate)) : s.Length;
         float[] edges = [250, 500, 1000, 2000, 4000];
         var a = edges.Select(f => 1 - MathF.Exp(-2 * MathF.PI * f / c.SampleRate)).ToArray();
@@ -214,7 +214,8 @@ public sealed class SoundClipTests
     /// <summary>The strongest frequency in a stretch of the clip, scanned in tenths of a semitone.</summary>
     private static double Dominant(AudioClip c, double from, double to, double fLow, double fHigh)
     {
-        int a = (int)(from * c.SampleRate), b = Math.Min(c.Samples.Length, (int)(to * c.SampleRate));
+        var s = c.ToSamples();
+        int a = (int)(from * c.SampleRate), b = Math.Min(s.Length, (int)(to * c.SampleRate));
         double best = 0, bestF = 0;
         for (double f = fLow; f <= fHigh; f *= Math.Pow(2, 1 / 120.0))
         {
@@ -222,8 +223,8 @@ public sealed class SoundClipTests
             for (int i = a; i < b; i++)
             {
                 double h = 0.5 - 0.5 * Math.Cos(2 * Math.PI * (i - a) / (b - a));
-                re += c.Samples[i] * h * Math.Cos(w * i);
-                im += c.Samples[i] * h * Math.Sin(w * i);
+                re += s[i] * h * Math.Cos(w * i);
+                im += s[i] * h * Math.Sin(w * i);
             }
             double p = re * re + im * im;
             if (p > best) { best = p; bestF = f; }

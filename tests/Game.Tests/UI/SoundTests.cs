@@ -150,13 +150,13 @@ public sealed class SoundTests : IDisposable
         var kinds = new[] { "click", "daub_coin", "win", "daub" }.Select(n => Assets.LoadSound("Sound/Bingo90/" + n)!).ToList();
         for (int i = 0; i < kinds.Count; i++)
         {
-            Assert.All(kinds[i].Samples, s => Assert.InRange(s, -1f, 1f));
+            Assert.All(kinds[i].ToSamples(), s => Assert.InRange(s, -1f, 1f));
             for (int j = i + 1; j < kinds.Count; j++)
-                Assert.NotEqual(kinds[i].Samples.Length == kinds[j].Samples.Length ? kinds[i].Samples : [1f], kinds[j].Samples);
+                Assert.False(kinds[i].Pcm.SequenceEqual(kinds[j].Pcm), $"{kinds[i].Name} = {kinds[j].Name}");
         }
         var male = Assets.LoadSound("Sound/Vestrel/male/round_over")!;
         var female = Assets.LoadSound("Sound/Vestrel/female/round_over")!;
-        Assert.NotEqual(male.Samples, female.Samples);
+        Assert.False(male.Pcm.SequenceEqual(female.Pcm));
     }
 
     [Fact]

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace BingoHall.Bench;
+
+/// <summary>
+/// Peak memory of the real program in a window (under Xvfb when there is no display): the peak working set while
+/// a 12-ticket Bingo 90 round is called, against a bare Raylib window that only clears for as many frames, both
+/// started fresh a few times in turn; prints each run and the medians. Needs the program built:
+/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window.
+/// </summary>
+public static class MemoryBench
+{
+    private const int Runs = 3;
+    private const int RoundFrames = 900;
+    private const long GoalBytes = 50_000_000;
+
+    public static void Run()
+    {
+        var app = FindProgram();
+        if (app is null)
+        {
+            Console.WriteLine("memory: the program is not built (dotnet build src/App -c Release)");
+            return;
+        }
+        var self = Environment.ProcessPath!;
+        string frames = RoundFrames.ToString(CultureInfo.InvariantCulture);
+        string[] bareArgs = Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? [typeof(MemoryBench).Assembly.Location, "bare-window", frames]
+            : ["bare-window", frames];
+        var games = new List<long>();
+        var bares = new List<long>();
+        Console.WriteLine("memory: peak working set, 12-ticket round (scene bingo90:12, " + frames + " frames) against a bare window");
+        Console.WriteLine("  run   round MB   managed heap / committed MB at the end   bare window MB   difference MB");
+        for (int i = 0; i < Runs; i++)
+        {
+            var round = Launch(app, ["--data", "", "--scene", "bingo90:12"], "frames:" + frames);
+            var bare = Launch(self, bareArgs, null);
+            if (!round.TryGetValue("peak-working-set-bytes", out long game) || !bare.TryGetValue("peak-working-set-bytes", out long window))
+            {
+                Console.WriteLine("memory: a run reported nothing (is Xvfb installed?)");
+                return;
+            }
+            games.Add(game);
+            bares.Add(window);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,16:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-19:F0}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
+        }
+        long g = Median(games), b = Median(bares);
+        Console.WriteLine(FormattableString.Invariant(
+            $"peak working set, 12-ticket round: median {g / 1e6:F0} MB; bare Raylib window: median {b / 1e6:F0} MB; difference {(g - b) / 1e6:F0} MB (goal <= {GoalBytes / 1e6:F0} MB{(g - b <= GoalBytes ? ", met" : ", not met")})"));
+    }
+
+    private static long Median(List<long> values)
+    {
+        var s = values.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>The built program; the environment variable "BENCH_APP" may name another build to compare.</summary>
+    private static string? FindProgram()
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_APP") is { Length: > 0 } other) return File.Exists(other) ? other : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var exe = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "BingoHall.exe" : "BingoHall");
+            if (File.Exists(exe)) return exe;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Runs a program once and reads the "name value" lines it prints; an empty argument after "--data" becomes a
+    /// fresh data folder, removed afterwards.
+    /// </summary>
+    private static Dictionary<string, long> Launch(string exe, string[] args, string? probe)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "bingohall-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            bool needDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            var psi = new ProcessStartInfo(needDisplay ? "xvfb-run" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (needDisplay)
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", exe }) psi.ArgumentList.Add(a);
+            for (int i = 0; i < args.Length; i++)
+                psi.ArgumentList.Add(args[i].Length == 0 && i > 0 && args[i - 1] == "--data" ? data : args[i]);
+            if (probe is not null) psi.Environment["BINGOHALL_PROBE"] = probe;
+            psi.Environment["BINGOHALL_DATA"] = data;
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var result = new Dictionary<string, long>();
+            for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
+            {
+                var parts = line.Split(' ');
+                if (parts.Length == 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long v)) result[parts[0]] = v;
+            }
+            if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
+            return result;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
