@@ -1,5 +1,6 @@
 namespace BingoHall.Game.Tests.Bingo90Play;
 
+[Collection(BingoHall.Game.Tests.UI.SoundCacheCollection.Name)]
 public sealed class CallSoundTests
 {
     [Theory]

@@ -1,6 +1,7 @@
 namespace BingoHall.Game.Tests.Boot;
 
 /// <summary>The game as the program starts it: real wiring, real screens, a fresh data folder, no server.</summary>
+[Collection(BingoHall.Game.Tests.UI.SoundCacheCollection.Name)]
 public sealed class WiredBootTests
 {
     [Fact]

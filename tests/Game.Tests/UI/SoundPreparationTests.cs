@@ -1,5 +1,6 @@
 namespace BingoHall.Game.Tests.UI;
 
+[Collection(BingoHall.Game.Tests.UI.SoundCacheCollection.Name)]
 public sealed class SoundPreparationTests
 {
     [Fact]
