@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 
 namespace BingoHall.Engine.Tests.Platform;
 
+[Collection(BingoHall.Engine.Tests.Toolkit.AllocationCollection.Name)]
 public sealed class SaveWriterTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

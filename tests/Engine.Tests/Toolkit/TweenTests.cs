@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace BingoHall.Engine.Tests.Toolkit;
 
+[Collection(AllocationCollection.Name)]
 public class TweenTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using BingoHall.Game.Tests.UI;
 namespace BingoHall.Game.Tests.Frame;
 
 /// <summary>Frames without events make no garbage: counters and the per-second jackpot ticks included.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class FrameAllocationTests
 {
     private static long AllocatedOver(Action frames)

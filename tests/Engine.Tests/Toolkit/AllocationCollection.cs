@@ -1,0 +1,11 @@
+namespace BingoHall.Engine.Tests.Toolkit;
+
+/// <summary>
+/// Tests that count the bytes a thread allocates: they run alone, so that nothing the other tests set going in the
+/// process (collections, first uses) lands in the count.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "allocation counts";
+}
