@@ -65,7 +65,7 @@ public sealed class UserManagerTests : IDisposable
         f.Net.Update();
         var request = f.Server.Next();
         f.Server.Send(TestCodec.TextFrame(7, request.MsgId, reply));
-        f.Pump(40);
+        f.Pump(250); // time for the reply to arrive and be read, on a loaded machine too
         Assert.Empty(answers);
         f.Now = 3;
         f.Net.Update();
