@@ -17,7 +17,7 @@ public static class MemoryBench
 
     public static void Run()
     {
-        var app = FindProgram();
+        var app = StartupBench.FindProgram();
         if (app is null)
         {
             Console.WriteLine("memory: the program is not built (dotnet build src/App -c Release)");
@@ -55,18 +55,6 @@ public static class MemoryBench
     {
         var s = values.Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
-
-    /// <summary>The built program; the environment variable "BENCH_APP" may name another build to compare.</summary>
-    private static string? FindProgram()
-    {
-        if (Environment.GetEnvironmentVariable("BENCH_APP") is { Length: > 0 } other) return File.Exists(other) ? other : null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var exe = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "BingoHall.exe" : "BingoHall");
-            if (File.Exists(exe)) return exe;
-        }
-        return null;
     }
 
     /// <summary>

@@ -103,7 +103,7 @@ public static class StartupBench
     }
 
     /// <summary>The built program; the environment variable "BENCH_APP" may name another build to compare.</summary>
-    private static string? FindProgram()
+    internal static string? FindProgram()
     {
         if (Environment.GetEnvironmentVariable("BENCH_APP") is { Length: > 0 } other) return File.Exists(other) ? other : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
