@@ -447,9 +447,10 @@ internal sealed class DrawRecorder : IRenderer
 /// and whose draws cover more than its layer would, is drawn once into a layer and from then on the layer is
 /// drawn in its place until something in it changes. A change anywhere in a subtree (a text, a colour, a
 /// sprite, an object shown or hidden, a move, a mask, a fade) changes what it records, so it is redrawn without
-/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes every frame
-/// (a pulsing cell, a spinning glow) is left out of the layers around it and drawn after them, as long as nothing
-/// still is drawn over it; a part that cannot be left out keeps the subtrees around it out of layers.
+/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes often (a pulsing
+/// cell, a spinning glow, a card being daubed, which may keep a layer of its own) is left out of the layers around it
+/// and drawn after them, as long as nothing still is drawn over it; a part that cannot be left out keeps the subtrees
+/// around it out of layers.
 /// </summary>
 internal sealed class LayerCompositor
 {
@@ -532,10 +533,16 @@ internal sealed class LayerCompositor
             n.UseLayer = st.LayerId != 0;
             n.Stale = n.UseLayer && !st.Valid;
 
-            if (hole && i > 0 && !n.UseLayer)
+            // A part with a layer of its own may be left out too: a change then redraws that layer, not those around it.
+            if (hole && i > 0)
             {
                 var whole = rec.Summarise(i, false).bounds;
-                if (!rec.CoveredLater(i, whole)) { n.Hole = true; n.Bounds = whole; rec.Exclude(i); }
+                if (!rec.CoveredLater(i, whole))
+                {
+                    n.Hole = true;
+                    if (!n.UseLayer) n.Bounds = whole;
+                    rec.Exclude(i);
+                }
             }
         }
         int cursor = 0;
