@@ -157,6 +157,10 @@ internal sealed class DrawRecorder : IRenderer
         public Rect Bounds;
         public bool Any;
         public int Count;
+        // What drawing the run costs when the parts below that have layers are drawn from them: a layer counts
+        // as one draw of its area.
+        public float DrawFill;
+        public int DrawCount;
 
         public static Summary Empty => new() { Power = 1 };
 
@@ -167,6 +171,8 @@ internal sealed class DrawRecorder : IRenderer
             Power *= next.Power;
             Fill += next.Fill;
             Count += next.Count;
+            DrawFill += next.DrawFill;
+            DrawCount += next.DrawCount;
             if (next.Any) { Bounds = Any ? Union(Bounds, next.Bounds) : next.Bounds; Any = true; }
         }
     }
@@ -180,11 +186,13 @@ internal sealed class DrawRecorder : IRenderer
             s.Hash = s.Hash * HashBase + _hashes[i];
             s.Power *= HashBase;
             s.Count++;
+            s.DrawCount++;
             var k = _cmds[i].Kind;
             if (k == Kind.PushClip || k == Kind.PopClip) continue;
             var r = _bounds[i];
             if (r.Width <= 0 || r.Height <= 0) continue;
             s.Fill += r.Width * r.Height;
+            s.DrawFill += r.Width * r.Height;
             s.Bounds = s.Any ? Union(s.Bounds, r) : r;
             s.Any = true;
         }
@@ -202,7 +210,12 @@ internal sealed class DrawRecorder : IRenderer
         for (int c = node + 1; c < n.NodeEnd; c = Nodes[c].NodeEnd)
         {
             AppendCommands(ref s, cursor, Nodes[c].CmdStart);
-            if (!Nodes[c].Hole) s.Append(sums[c]);
+            if (!Nodes[c].Hole)
+            {
+                var child = sums[c];
+                if (Nodes[c].UseLayer) { child.DrawFill = Nodes[c].Bounds.Width * Nodes[c].Bounds.Height; child.DrawCount = 1; }
+                s.Append(child);
+            }
             cursor = Nodes[c].CmdEnd;
         }
         AppendCommands(ref s, cursor, n.CmdEnd);
@@ -520,7 +533,11 @@ internal sealed class LayerCompositor
             bool hole = st.Busy >= HoleLimit;
             // An object that only holds one child drawing everything is left to that child.
             bool passThrough = i + 1 < n.NodeEnd && nodes[i + 1].CmdStart == n.CmdStart && nodes[i + 1].CmdEnd == n.CmdEnd;
-            bool worth = !passThrough && area > 0 && (cmds >= MinCommands || (fill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && fill + cmds * PerCommandArea >= 1.25f * area + PerLayerArea;
+            // Worth a layer when drawing the subtree costs more than composing one; the layers below it are drawn
+            // from their layers either way, so a layer that would hold little more than them is not worth its pixels.
+            float drawFill = sum.DrawFill;
+            int drawCmds = sum.DrawCount;
+            bool worth = !passThrough && area > 0 && (drawCmds >= MinCommands || (drawFill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && drawFill + drawCmds * PerCommandArea >= 1.25f * area + PerLayerArea;
             if (st.LayerId != 0 && (!worth || busy)) Release(st);
             if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit))
             {

@@ -176,6 +176,26 @@ public class LayerTests
         Assert.Equal(panelRenders + 3, ui.LayerRendersOf(panel));
     }
 
+    /// <summary>A frame around a cached card holds little more than the card's layer: it gets no layer of its own.</summary>
+    [Fact]
+    public void FrameAroundACachedCardIsNotCachedAgain()
+    {
+        using var host = new HeadlessHost();
+        var frame = new GameObject("Frame", Canvas.Create().GameObject);
+        frame.Transform.SizeDelta = new Vector2(560, 460);
+        frame.AddComponent<Image>().Color = Color.FromHex("#2A1A5E");
+        var (panel, cells) = Screen(frame);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 10);
+        Assert.True(ui.LayerRendersOf(panel) == 1, $"card drawn {ui.LayerRendersOf(panel)} times");
+        Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
+        cells[2].Transform.Find("Daub")!.GameObject.SetActive(true);
+        Frames(host, ui, fake, 10);
+        Assert.Equal(2, ui.LayerRendersOf(panel));
+        Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
+    }
+
     [Fact]
     public void ResizedWindowRedrawsEveryLayerAndDisablingLayersReleasesThem()
     {
