@@ -38,8 +38,8 @@ internal static class GameMusic
         if (!s_pieces.TryGetValue(name, out var p)) return null;
         float beat = 60f / p.Bpm;
         var mix = new ToneMix(p.Bars * 4 * beat, Rate, wrap: true);
-        var notes = new Dictionary<(int, int, int), float[]>();
-        float[] Note(int inst, int semis, float len)
+        var notes = new Dictionary<(int, int, int), ArraySegment<float>>();
+        ArraySegment<float> Note(int inst, int semis, float len)
         {
             var key = (inst, semis, (int)(len * 100));
             if (notes.TryGetValue(key, out var d)) return d;
