@@ -4,7 +4,7 @@ namespace BingoHall.Game.UI;
 /// <summary>
 /// The instruments the game's effects and music are made of, and the mixing buffer they play into. Everything is
 /// tuned to A = 440 Hz in A major, the key the caller speaks in. A note's samples are lent by the
-/// <see cref="SamplePool"/>; the mix it is added to gives them back when it is finished.
+/// <see cref="SamplePool"/>; the mix it is added to gives them back.
 /// </summary>
 internal static class ToneKit
 {
@@ -146,21 +146,22 @@ internal static class ToneKit
 }
 
 /// <summary>
-/// A mono mixing buffer; a looping buffer wraps what rings past its end round to its start. The buffer and the notes
-/// added to it are lent by the <see cref="SamplePool"/> and given back by <see cref="Finish"/>.
+/// A mono mixing buffer; a looping buffer wraps what rings past its end round to its start. The buffer is lent by the
+/// <see cref="SamplePool"/> and given back by <see cref="Finish"/>; a note added is given back at once, unless the
+/// mix was told that its notes are played again (and are given back by their owner).
 /// </summary>
 internal sealed class ToneMix
 {
     public readonly int Rate;
-    private readonly bool _wrap;
+    private readonly bool _wrap, _notesReused;
     private float[] _data;
     private int _length;
-    private readonly HashSet<float[]> _notes = new(ReferenceEqualityComparer.Instance);
 
-    public ToneMix(float seconds, int rate, bool wrap = false)
+    public ToneMix(float seconds, int rate, bool wrap = false, bool notesReused = false)
     {
         Rate = rate;
         _wrap = wrap;
+        _notesReused = notesReused;
         _length = Math.Max(1, (int)(seconds * rate));
         _data = SamplePool.Rent(_length);
         Array.Clear(_data, 0, _length);
@@ -169,7 +170,6 @@ internal sealed class ToneMix
     /// <summary>Mixes a note in at a time; a one-shot buffer grows to hold a note that rings past its end.</summary>
     public void Add(ArraySegment<float> note, float at, float gain)
     {
-        if (note.Array is { } lent) _notes.Add(lent);
         int start = (int)(at * Rate);
         if (!_wrap && start + note.Count > _length) Grow(start + note.Count);
         int n = _length;
@@ -186,6 +186,7 @@ internal sealed class ToneMix
             }
             data[j] += src[i] * gain;
         }
+        if (!_notesReused && note.Array is { } lent) SamplePool.Return(lent);
     }
 
     private void Grow(int length)
@@ -203,8 +204,8 @@ internal sealed class ToneMix
 
     /// <summary>
     /// The finished clip: scaled to <paramref name="lufs"/> (peaks held below -1 dBFS); a one-shot is cut where it
-    /// has faded 60 dB below its peak and given short fades, a loop is left whole so that it joins itself. The mix
-    /// and its notes are given back.
+    /// has faded 60 dB below its peak and given short fades, a loop is left whole so that it joins itself. The mix's
+    /// buffer is given back.
     /// </summary>
     public AudioClip Finish(string name, double lufs)
     {
@@ -224,8 +225,6 @@ internal sealed class ToneMix
             for (int i = 0; i < fade; i++) data[len - 1 - i] *= i / (float)fade;
         }
         var clip = new AudioClip(name, AudioClip.ToPcm16(Level(data, Rate, lufs)), Rate);
-        foreach (var note in _notes) SamplePool.Return(note);
-        _notes.Clear();
         SamplePool.Return(_data);
         _data = [];
         _length = 0;
