@@ -88,9 +88,11 @@ public static class WindowBench
         host.Presenting += () => { presentAt = sw.Elapsed.TotalMilliseconds; cpuAt = ThreadCpuMs(); };
         int gcs0 = GC.CollectionCount(0);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var allocs = new long[Frames];
         for (int i = 0; i < Frames; i++)
         {
             perFrame();
+            long ab = GC.GetAllocatedBytesForCurrentThread();
             double c0 = ThreadCpuMs();
             log.Clear();
             renderer.CallLog = log;
@@ -101,6 +103,7 @@ public static class WindowBench
             world[i] = worldAt;
             gameCpu[i] = presentAt;
             gameThreadCpu[i] = cpuAt - c0;
+            allocs[i] = GC.GetAllocatedBytesForCurrentThread() - ab;
             c0 = ThreadCpuMs();
             sw.Restart();
             Frame(() => { log.Replay(); rawCpu[i] = sw.Elapsed.TotalMilliseconds; rawThreadCpu[i] = ThreadCpuMs() - c0; });
@@ -118,7 +121,7 @@ public static class WindowBench
                           $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
         Console.WriteLine($"  game frame: world {Median(world):F2}, drawing and presenting {Median(game.Zip(world, (g, w) => g - w).ToArray()):F2}; " +
                           $"main thread before presenting: game {Median(gameCpu):F2} ({Median(gameThreadCpu):F2} on the CPU), raw replay {Median(rawCpu):F2} ({Median(rawThreadCpu):F2}); " +
-                          $"{bytes / Frames} B allocated a frame, {gcs} collections");
+                          $"{bytes / Frames} B allocated a frame, {gcs} collections; game frames that allocate: {allocs.Count(a => a > 0)}, the most {allocs.Max()} B");
         if (breakdown || args.Contains("--ops"))
             Console.WriteLine("  frame drawn: " + string.Join(", ", log.Ops.GroupBy(o => o.Kind).Select(g => $"{g.Count()} {g.Key}" + (g.Key is RaylibCallLog.OpKind.Quads or RaylibCallLog.OpKind.ShadowQuads ? $" ({g.Sum(o => o.Count) / 4} quads)" : ""))) +
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");

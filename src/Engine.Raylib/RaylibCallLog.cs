@@ -34,9 +34,10 @@ public sealed unsafe class RaylibCallLog
         public Color Color;
     }
 
-    private readonly List<Op> _ops = new();
-    private readonly List<Vertex> _vertices = new();
-    private readonly List<int> _codepoints = new();
+    // Room for a frame that redraws every layer, so that logging allocates nothing inside the frames it logs.
+    private readonly List<Op> _ops = new(8192);
+    private readonly List<Vertex> _vertices = new(1 << 17);
+    private readonly List<int> _codepoints = new(1 << 15);
     // Upload copies, kept across clears so that logging every frame allocates nothing once they are big enough.
     private readonly List<byte[]> _uploads = new();
     private int _uploadCount;
@@ -52,9 +53,7 @@ public sealed unsafe class RaylibCallLog
     internal void Add(float x, float y, float u, float v, Color c)
     {
         _vertices.Add(new Vertex { X = x, Y = y, U = u, V = v, Color = c });
-        var op = _ops[^1];
-        op.Count++;
-        _ops[^1] = op;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ops)[^1].Count++;
     }
 
     internal void TexturePro(Texture2D t, Rectangle src, Rectangle dst, Vector2 origin, float rotation, Color c) =>

@@ -48,6 +48,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>When set, every Raylib call of the frame is also written here (benchmarks).</summary>
     public RaylibCallLog? CallLog { get; set; }
 
+    // Shape pages hold alpha alone where the context can sample it as white.
+    private readonly bool _alphaPages = AlphaTextures.Supported;
+
     public RaylibRenderer(string? regularFont, string? boldFont)
     {
         _fonts = new FontSet(regularFont, boldFont);
@@ -205,7 +208,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private ShapeAtlas.Cell AddCell(byte[] pixels, int size)
     {
         var cell = _atlas.Place(size);
-        var bordered = GrayAlpha(ShapeAtlas.WithBorder(pixels, size));
+        var bordered = _alphaPages ? AlphaTextures.AlphaOf(ShapeAtlas.WithBorder(pixels, size)) : GrayAlpha(ShapeAtlas.WithBorder(pixels, size));
         int side = size + 2 * ShapeAtlas.Pad;
         if (cell.Page == _pages.Count)
         {
@@ -223,7 +226,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
         return cell;
 
-        // Shape cells are white: pages keep grey and alpha, two bytes a texel, and sample as white with that alpha.
+        // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
+        // swizzles), and sample as white with that alpha.
         static byte[] GrayAlpha(byte[] rgba)
         {
             var ga = new byte[rgba.Length / 2];
@@ -231,9 +235,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             return ga;
         }
 
-        static RTexture Load(byte* p, int n)
+        RTexture Load(byte* p, int n)
         {
-            var tex = new RTexture
+            var tex = _alphaPages ? AlphaTextures.Load(p, n, n) : new RTexture
             {
                 Id = Rlgl.LoadTexture(p, n, n, PixelFormat.UncompressedGrayAlpha, 1),
                 Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
@@ -493,7 +497,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (path is null) f = global::Raylib_cs.Raylib.GetFontDefault();
         else
         {
-            f = global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+            f = AlphaTextures.Supported ? Bake(path, size) : global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
             // Drawing needs only the atlas: free the glyph bitmaps kept in memory.
             for (int i = 0; i < f.GlyphCount; i++)
             {
@@ -505,6 +509,37 @@ internal sealed unsafe class FontSet : IDisposable
         }
         dict[size] = f;
         return f;
+    }
+
+    /// <summary>
+    /// A font at <paramref name="size"/> pixels as the library would load it, with its atlas kept as alpha alone: the
+    /// library's atlas is white with the glyphs' coverage as alpha, so one byte a texel holds all of it.
+    /// </summary>
+    private static Font Bake(string path, int size)
+    {
+        const int padding = 4; // the library's own glyph padding for TrueType fonts
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = s_codepoints)
+            glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, size, cps, s_codepoints.Length, FontType.Default);
+        if (glyphs == null) return global::Raylib_cs.Raylib.GetFontDefault();
+        Rectangle* recs;
+        var atlas = global::Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
+        Raylib_cs.Texture2D tex;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            tex = global::Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+            global::Raylib_cs.Raylib.UnloadImage(atlas);
+            return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        }
+        int texels = atlas.Width * atlas.Height;
+        var alpha = new byte[texels];
+        var ga = (byte*)atlas.Data;
+        for (int i = 0; i < texels; i++) alpha[i] = ga[i * 2 + 1];
+        global::Raylib_cs.Raylib.UnloadImage(atlas);
+        fixed (byte* a = alpha) tex = AlphaTextures.Load(a, atlas.Width, atlas.Height);
+        return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
     }
 
     public static int ToCodepoints(ReadOnlySpan<char> text, int* dest, int max)

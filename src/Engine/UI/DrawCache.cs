@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Rendering;
 
@@ -101,11 +102,11 @@ internal sealed class DrawRecorder : IRenderer
     public void Begin(IRenderer measurer, Rect canvas)
     {
         _measurer = measurer;
+        Array.Clear(_holeOf, 0, _count);
         _count = _charCount = _vertCount = _indexCount = 0;
         NodeCount = 0;
         _clipDepth = 1;
         _clips[0] = canvas;
-        Array.Clear(_holeOf);
     }
 
     public int OpenNode(GameObject go)
@@ -266,44 +267,58 @@ internal sealed class DrawRecorder : IRenderer
         c = default;
         c.Kind = kind;
         c.Clip = clip;
-        _hashes[_count] = Hash(clip, (ulong)kind + 1);
         _count++;
         return ref c;
     }
 
+    // A command's hash: its fields read as 64-bit words into four lanes, so that the multiplies overlap.
     private void Seal(ref Command c)
     {
-        int i = _count - 1;
-        ulong h = _hashes[i];
-        h = Hash(c.A, h); h = Hash(c.B, h);
-        h = Mix(h, c.V.X); h = Mix(h, c.V.Y); h = Mix(h, c.V.Z); h = Mix(h, c.V.W);
-        h = Mix(h, c.P.X); h = Mix(h, c.P.Y); h = Mix(h, c.F0); h = Mix(h, c.F1);
-        h = Hash(c.C0, h); h = Hash(c.C1, h); h = Hash(c.C2, h);
-        h = Hash(c.T0, h); h = Hash(c.T1, h);
-        h = Mix(h, c.Flag ? 1u : 0u);
-        for (int k = 0; k < c.Count && c.Kind == Kind.Text; k++) h = Mix(h, _chars[c.Start + k]);
-        if (c.Kind == Kind.Triangles)
+        ulong a = M(LaneSeed0 ^ (ulong)c.Kind, Lo(c.Clip)), b = M(LaneSeed1, Hi(c.Clip));
+        ulong d = M(LaneSeed2, Lo(c.A)), e = M(LaneSeed3, Hi(c.A));
+        a = M(a, Lo(c.B)); b = M(b, Hi(c.B)); d = M(d, Lo(c.V)); e = M(e, Hi(c.V));
+        a = M(a, Word(c.P)); b = M(b, Pair(c.F0, c.F1)); d = M(d, Lo(c.C0)); e = M(e, Hi(c.C0));
+        a = M(a, Lo(c.C1)); b = M(b, Hi(c.C1)); d = M(d, Lo(c.C2)); e = M(e, Hi(c.C2));
+        a = M(a, Hash(c.T0)); b = M(b, Hash(c.T1)); d = M(d, c.Flag ? 1UL : 0UL); e = M(e, (ulong)(uint)c.Count | (ulong)(uint)c.Count2 << 32);
+        if (c.Kind == Kind.Text) Lanes(MemoryMarshal.AsBytes(_chars.AsSpan(c.Start, c.Count)), ref a, ref b, ref d, ref e);
+        else if (c.Kind == Kind.Triangles)
         {
-            for (int k = 0; k < c.Count; k++)
-            {
-                ref var v = ref _verts[c.Start + k];
-                h = Mix(h, v.Position.X); h = Mix(h, v.Position.Y); h = Hash(v.Color, h); h = Mix(h, v.Uv.X); h = Mix(h, v.Uv.Y);
-            }
-            for (int k = 0; k < c.Count2; k++) h = Mix(h, (uint)_indices[c.Start2 + k]);
+            Lanes(MemoryMarshal.AsBytes(_verts.AsSpan(c.Start, c.Count)), ref a, ref b, ref d, ref e);
+            Lanes(MemoryMarshal.AsBytes(_indices.AsSpan(c.Start2, c.Count2)), ref a, ref b, ref d, ref e);
         }
-        _hashes[i] = h;
+        _hashes[_count - 1] = M(M(M(a, BitOperations.RotateLeft(b, 17)), BitOperations.RotateLeft(d, 31)), BitOperations.RotateLeft(e, 47));
     }
 
-    private static ulong Mix(ulong h, uint x) => (h ^ x) * 1099511628211UL ^ (h >> 29);
+    private const ulong LaneSeed0 = 0x9E3779B97F4A7C15UL, LaneSeed1 = 0xBF58476D1CE4E5B9UL, LaneSeed2 = 0x94D049BB133111EBUL, LaneSeed3 = 0xD6E8FEB86659FD93UL;
 
-    private static ulong Mix(ulong h, float x) => Mix(h, (uint)BitConverter.SingleToInt32Bits(x));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong M(ulong h, ulong x)
+    {
+        h = (h ^ x) * 0xC2B2AE3D27D4EB4FUL;
+        return h ^ (h >> 32);
+    }
 
-    private static ulong Hash(in Rect r, ulong h) => Mix(Mix(Mix(Mix(h, r.X), r.Y), r.Width), r.Height);
+    private static void Lanes(ReadOnlySpan<byte> bytes, ref ulong a, ref ulong b, ref ulong d, ref ulong e)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        int i = 0;
+        for (; i + 4 <= words.Length; i += 4) { a = M(a, words[i]); b = M(b, words[i + 1]); d = M(d, words[i + 2]); e = M(e, words[i + 3]); }
+        for (; i < words.Length; i++) a = M(a, words[i]);
+        ulong tail = 0;
+        for (int k = words.Length * 8; k < bytes.Length; k++) tail = tail << 8 | bytes[k];
+        b = M(b, tail);
+    }
 
-    private static ulong Hash(in Color c, ulong h) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
+    private static ulong Lo<T>(in T v) where T : struct => Unsafe.As<T, ulong>(ref Unsafe.AsRef(in v));
 
-    private static ulong Hash(Texture2D? t, ulong h) =>
-        t is null ? Mix(h, 0u) : Mix(Mix(h, (uint)RuntimeHelpers.GetHashCode(t)), (uint)t.Version);
+    private static ulong Hi<T>(in T v) where T : struct => Unsafe.Add(ref Unsafe.As<T, ulong>(ref Unsafe.AsRef(in v)), 1);
+
+    private static ulong Word(in Vector2 v) => Unsafe.As<Vector2, ulong>(ref Unsafe.AsRef(in v));
+
+    private static ulong Pair(float x, float y) => BitConverter.SingleToUInt32Bits(x) | (ulong)BitConverter.SingleToUInt32Bits(y) << 32;
+
+    private static ulong Hash(Texture2D? t) =>
+        t is null ? ulong.MaxValue : (uint)RuntimeHelpers.GetHashCode(t) | (ulong)(uint)t.Version << 32;
 
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth)
     {
@@ -422,7 +437,7 @@ internal sealed class DrawRecorder : IRenderer
     /// <summary>Drops the references the last frame's commands held.</summary>
     public void ClearReferences()
     {
-        Array.Clear(_cmds, 0, _count);
+        for (int i = 0; i < _count; i++) { _cmds[i].T0 = null; _cmds[i].T1 = null; }
         for (int i = 0; i < NodeCount; i++) Nodes[i].Go = null!;
     }
 }
@@ -432,9 +447,10 @@ internal sealed class DrawRecorder : IRenderer
 /// and whose draws cover more than its layer would, is drawn once into a layer and from then on the layer is
 /// drawn in its place until something in it changes. A change anywhere in a subtree (a text, a colour, a
 /// sprite, an object shown or hidden, a move, a mask, a fade) changes what it records, so it is redrawn without
-/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes every frame
-/// (a pulsing cell, a spinning glow) is left out of the layers around it and drawn after them, as long as nothing
-/// still is drawn over it; a part that cannot be left out keeps the subtrees around it out of layers.
+/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes often (a pulsing
+/// cell, a spinning glow, a card being daubed, which may keep a layer of its own) is left out of the layers around it
+/// and drawn after them, as long as nothing still is drawn over it; a part that cannot be left out keeps the subtrees
+/// around it out of layers.
 /// </summary>
 internal sealed class LayerCompositor
 {
@@ -517,10 +533,16 @@ internal sealed class LayerCompositor
             n.UseLayer = st.LayerId != 0;
             n.Stale = n.UseLayer && !st.Valid;
 
-            if (hole && i > 0 && !n.UseLayer)
+            // A part with a layer of its own may be left out too: a change then redraws that layer, not those around it.
+            if (hole && i > 0)
             {
                 var whole = rec.Summarise(i, false).bounds;
-                if (!rec.CoveredLater(i, whole)) { n.Hole = true; n.Bounds = whole; rec.Exclude(i); }
+                if (!rec.CoveredLater(i, whole))
+                {
+                    n.Hole = true;
+                    if (!n.UseLayer) n.Bounds = whole;
+                    rec.Exclude(i);
+                }
             }
         }
         int cursor = 0;

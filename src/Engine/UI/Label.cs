@@ -146,11 +146,11 @@ public sealed class Label : Graphic
         var color = Effective(Color, ctx.Alpha);
         if (color.A <= 0.001f) return;
         var local = ctx.LocalRect;
-        EnsureLayout(local.Size);
+        var m = TextMetrics.Current;
+        EnsureLayout(local.Size, m);
         var scale = ctx.Scale;
         float s = MathF.Min(scale.X, scale.Y);
         if (s <= 0.0001f) return;
-        var m = TextMetrics.Current;
         float size = _layoutSize * s;
         float lineH = m.LineHeight(_layoutSize) * _lineSpacing * s;
         var r = ctx.DrawRect();
@@ -180,9 +180,10 @@ public sealed class Label : Graphic
         }
     }
 
-    private void EnsureLayout(Vector2 box)
+    private void EnsureLayout(Vector2 box) => EnsureLayout(box, TextMetrics.Current);
+
+    private void EnsureLayout(Vector2 box, ITextMeasurer m)
     {
-        var m = TextMetrics.Current;
         if (!_dirty && box.X == _layoutWidth && box.Y == _layoutHeight && ReferenceEquals(m, _layoutMeasurer)) return;
         _dirty = false;
         _layoutWidth = box.X; _layoutHeight = box.Y; _layoutMeasurer = m;

@@ -14,7 +14,9 @@ public sealed class UISystem
     private struct HitEntry
     {
         public Graphic Graphic;
-        public Matrix3x2 Inverse;
+        // The world matrix until a raycast first needs the entry, then its inverse.
+        public Matrix3x2 Matrix;
+        public bool Inverted;
         public Rect LocalRect;
         public Rect Clip;      // world (y up)
         public bool Clipped;
@@ -94,20 +96,32 @@ public sealed class UISystem
     private void Visit(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
         int node = _recording ? _recorder.OpenNode(go) : -1;
-        var group = go.GetComponent<CanvasGroup>();
+        // One pass finds the group and the mask (the first live one of each) and whether anything draws.
+        var comps = go.Components;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        bool graphics = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Graphic) graphics = true;
+            else if (c is CanvasGroup cg) { if (group is null && !cg.IsDestroyed) group = cg; }
+            else if (c is RectMask rm && mask is null && !rm.IsDestroyed) mask = rm;
+        }
         if (group is not null && group.Enabled)
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        if (graphics)
         {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            if (alpha > 0.001f) g.Draw(new DrawContext(_renderer!, world, rect, alpha, canvasHeight));
-            if (g.RaycastTarget && blocks) AddHit(g, world, rect);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (alpha > 0.001f) g.Draw(new DrawContext(_renderer!, world, rect, alpha, canvasHeight));
+                if (g.RaycastTarget && blocks) AddHit(g, world, rect);
+            }
         }
-        var mask = go.GetComponent<RectMask>();
         bool pushed = false;
         if (mask is not null && mask.Enabled)
         {
@@ -169,10 +183,10 @@ public sealed class UISystem
     private void AddHit(Graphic g, in Matrix3x2 world, in Rect rect)
     {
         if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
-        Matrix3x2.Invert(world, out var inv);
         ref var e = ref _hits[_hitCount++];
         e.Graphic = g;
-        e.Inverse = inv;
+        e.Matrix = world;
+        e.Inverted = false;
         e.LocalRect = rect;
         e.Clipped = _clipStack.Count > 0;
         e.Clip = e.Clipped ? _clipStack.Peek() : default;
@@ -211,7 +225,12 @@ public sealed class UISystem
         var g = e.Graphic;
         if (g.IsDestroyed || !g.IsActiveAndEnabled) return false;
         if (e.Clipped && !e.Clip.Contains(point)) return false;
-        var local = Vector2.Transform(point, e.Inverse);
+        if (!e.Inverted)
+        {
+            Matrix3x2.Invert(e.Matrix, out e.Matrix);
+            e.Inverted = true;
+        }
+        var local = Vector2.Transform(point, e.Matrix);
         return g.IsRaycastLocationValid(local, e.LocalRect);
     }
 }

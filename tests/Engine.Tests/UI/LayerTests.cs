@@ -142,6 +142,40 @@ public class LayerTests
         Assert.Equal(otherRenders, ui.LayerRendersOf(other));
     }
 
+    /// <summary>A card daubed now and then keeps a layer of its own, left out of the hall's: a daub redraws the card only.</summary>
+    [Fact]
+    public void CardDaubedNowAndThenRedrawsOnlyItsOwnLayer()
+    {
+        using var host = new HeadlessHost();
+        var hall = new GameObject("Hall", Canvas.Create().GameObject);
+        hall.Transform.Stretch();
+        hall.AddComponent<Image>().Color = Color.FromHex("#0A0F26");
+        var (panel, cells) = Screen(hall);
+        for (int i = 0; i < 16; i++)
+        {
+            var row = new GameObject("Prize" + i, hall);
+            row.Transform.AnchoredPosition = new Vector2(-520, 330 - i * 30);
+            row.Transform.SizeDelta = new Vector2(200, 24);
+            row.AddComponent<Label>().Text = "Prize " + i;
+        }
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        void Daubs(int from, int to)
+        {
+            for (int k = from; k < to; k++)
+            {
+                cells[k].Transform.Find("Daub")!.GameObject.SetActive(true);
+                Frames(host, ui, fake, 20);
+            }
+        }
+        Daubs(0, 6);
+        int hallRenders = ui.LayerRendersOf(hall), panelRenders = ui.LayerRendersOf(panel);
+        Assert.True(hallRenders > 0 && panelRenders > 0, $"hall {hallRenders}, card {panelRenders}: both are cached");
+        Daubs(6, 9);
+        Assert.Equal(hallRenders, ui.LayerRendersOf(hall));
+        Assert.Equal(panelRenders + 3, ui.LayerRendersOf(panel));
+    }
+
     [Fact]
     public void ResizedWindowRedrawsEveryLayerAndDisablingLayersReleasesThem()
     {
