@@ -3,9 +3,10 @@ using BingoHall.Game;
 
 namespace BingoHall.Bench;
 
-/// <summary>Making the game's sounds: one caller voice (the 97 clips a round needs, made ahead of its calls), the
-/// round's effects, each piece of music, and the whole catalogue. Goals: one voice under 0.5 s on one core, the whole
-/// catalogue in the background within the 10 s of the loading screen.</summary>
+/// <summary>Making the game's sounds: one caller voice (its 97 clips), one call's voice (what the round makes ahead of
+/// each call, in the background), the round's effects, each piece of music, and the whole catalogue. Goals: one voice
+/// under 0.5 s on one core, a call's voice far within the call interval, the whole catalogue in the background within
+/// the 10 s of the loading screen.</summary>
 public static class SoundBench
 {
     public static void Run()
@@ -13,9 +14,14 @@ public static class SoundBench
         foreach (bool male in new[] { true, false })
         {
             var sw = Stopwatch.StartNew();
-            GameSounds.PrepareVoice(male);
+            foreach (var path in GameSounds.VoicePaths(male)) GameSounds.Get(path);
             Console.WriteLine($"sound: {(male ? "male" : "female")} caller voice, 97 clips, one core: {sw.Elapsed.TotalMilliseconds:N0} ms (goal < 500)");
         }
+        int[] calls = [77, 23, 88, 4];
+        var ahead = Stopwatch.StartNew();
+        GameSounds.HoldCalls(true, calls, 0).Wait();
+        Console.WriteLine($"sound: one call's voice made ahead: {ahead.Elapsed.TotalMilliseconds / calls.Length:N1} ms (goal < 100, calls are 1 s apart or more)");
+        GameSounds.ReleaseCalls();
         var t = Stopwatch.StartNew();
         for (int n = 1; n <= 90; n++) FormantSpeech.Speak(CallerVoice.Number(n)!, SpeechVoice.Male);
         Console.WriteLine($"sound: the synthesiser alone, 90 numbers: {t.Elapsed.TotalMilliseconds:N0} ms");

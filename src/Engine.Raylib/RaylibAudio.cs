@@ -10,12 +10,16 @@ namespace BingoHall.Engine.Raylib;
 /// first played so; voices are aliases of it, so a clip can sound several times at once. A loop is streamed
 /// instead, straight from the clip's samples: every frame tops up the stream's buffers, wrapping to its first
 /// sample after its last, so it repeats sample-accurately with no gap, and a clip only ever looped (music) is
-/// never uploaded. Without a device (no sound card, no driver) everything falls back to silence with one log line.
+/// never uploaded. An uploaded sound is unloaded once its clip is gone (a called number's voice is let go after its
+/// call), at the next upload. Without a device (no sound card, no driver) everything falls back to silence with one
+/// log line.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
     private readonly SilentAudioBackend _silent = new();
     private readonly ConditionalWeakTable<AudioClip, SoundBox> _sounds = new();
+    // Every upload with its clip, weakly: a sound whose clip was collected is unloaded.
+    private readonly List<(WeakReference<AudioClip> Clip, SoundBox Box)> _uploads = new();
     private readonly List<Voice> _loops = new();
     private bool _open;
 
@@ -46,7 +50,26 @@ public sealed class RaylibAudio : IAudioBackend
         return new Voice(this, clip);
     }
 
-    private SoundBox SoundOf(AudioClip clip) => _sounds.GetValue(clip, static c => Upload(c));
+    private SoundBox SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var box)) return box;
+        UnloadGone();
+        box = Upload(clip);
+        _sounds.Add(clip, box);
+        _uploads.Add((new WeakReference<AudioClip>(clip), box));
+        return box;
+    }
+
+    /// <summary>Unloads the sounds whose clips were collected: no voice plays them, as a voice holds its clip.</summary>
+    private void UnloadGone()
+    {
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            if (_uploads[i].Clip.TryGetTarget(out _)) continue;
+            RL.UnloadSound(_uploads[i].Box.Sound);
+            _uploads.RemoveAt(i);
+        }
+    }
 
     private static unsafe SoundBox Upload(AudioClip clip)
     {

@@ -25,7 +25,7 @@ public static class Assets
     private static readonly HostLocal<Dictionary<string, AudioClip>> s_sounds = new(() => new(StringComparer.Ordinal));
     private static readonly HostLocal<Dictionary<string, Func<byte[]?>>> s_bytes = new(() => new(StringComparer.Ordinal));
     private static readonly HostLocal<List<(string folder, Func<string, Sprite?> make)>> s_spriteProviders = new(() => new());
-    private static readonly HostLocal<List<(string folder, Func<string, AudioClip?> make)>> s_soundProviders = new(() => new());
+    private static readonly HostLocal<List<(string folder, (Func<string, AudioClip?> Make, bool Keep) make)>> s_soundProviders = new(() => new());
     private static readonly HostLocal<List<(string folder, Func<string, GameObject, GameObject?> make)>> s_templateProviders = new(() => new());
 
     /// <summary>Extensions tried, in order, for text and byte assets named without one.</summary>
@@ -96,9 +96,13 @@ public static class Assets
         lock (s_lock) { var p = Normalize(path); s_soundFactories.Value[p] = make; s_sounds.Value.Remove(p); }
     }
 
-    public static void RegisterSoundProvider(string folder, Func<string, AudioClip?> make)
+    /// <summary>
+    /// Sounds for every name under a folder, cached per path; with <paramref name="keep"/> false each load asks the
+    /// provider again, for a provider that decides itself how long its clips are kept.
+    /// </summary>
+    public static void RegisterSoundProvider(string folder, Func<string, AudioClip?> make, bool keep = true)
     {
-        lock (s_lock) s_soundProviders.Value.Add((Normalize(folder), make));
+        lock (s_lock) s_soundProviders.Value.Add((Normalize(folder), (make, keep)));
     }
 
     /// <summary>A byte asset made in code (takes precedence over the content folder).</summary>
@@ -236,15 +240,20 @@ public static class Assets
         var p = Normalize(path);
         if (p.Length == 0) return null;
         Func<AudioClip?>? factory;
+        bool keep = true;
         lock (s_lock)
         {
             if (s_sounds.Value.TryGetValue(p, out var cached)) return cached;
             s_soundFactories.Value.TryGetValue(p, out factory);
-            if (factory is null && FindProvider(s_soundProviders.Value, p) is { } pr) factory = () => pr.make(pr.name);
+            if (factory is null && FindProvider(s_soundProviders.Value, p) is { } pr)
+            {
+                factory = () => pr.make.Make(pr.name);
+                keep = pr.make.Keep;
+            }
         }
         if (factory is null) return null;
         var clip = Safe(factory, p);
-        if (clip is null) return null;
+        if (clip is null || !keep) return clip;
         lock (s_lock) return s_sounds.Value.TryAdd(p, clip) ? clip : s_sounds.Value[p];
     }
 

@@ -10,9 +10,18 @@ public static class AudioMeter
     public static double Loudness(AudioClip clip) => Loudness(Mono(clip), clip.SampleRate);
 
     /// <summary>Integrated loudness in LUFS of mono float samples.</summary>
-    public static double Loudness(float[] mono, int sampleRate)
+    public static double Loudness(ReadOnlySpan<float> mono, int sampleRate)
     {
-        var w = Filter(mono, sampleRate, KWeighting(sampleRate));
+        // the weighted copy is lent, not a new array per measurement
+        var buffer = SamplePool.Rent(mono.Length);
+        try { return WeightedLoudness(buffer.AsSpan(0, mono.Length), mono, sampleRate); }
+        finally { SamplePool.Return(buffer); }
+    }
+
+    private static double WeightedLoudness(Span<float> w, ReadOnlySpan<float> mono, int sampleRate)
+    {
+        mono.CopyTo(w);
+        FilterInPlace(w, KWeighting(sampleRate));
         int block = (int)(0.4 * sampleRate), step = Math.Max(1, block / 4);
         var powers = new List<double>();
         if (w.Length <= block) powers.Add(MeanSquare(w, 0, w.Length));
@@ -47,7 +56,8 @@ public static class AudioMeter
     {
         var m = Mono(clip);
         var hp = HighPass(clip.SampleRate, hz, Math.Sqrt(0.5));
-        var y = Filter(Filter(m, clip.SampleRate, [hp]), clip.SampleRate, [hp]);
+        var y = (float[])m.Clone();
+        FilterInPlace(y, [hp, hp]);
         double all = MeanSquare(m, 0, m.Length), above = MeanSquare(y, 0, y.Length);
         return all <= 0 ? 0 : Math.Min(1, above / all);
     }
@@ -66,7 +76,7 @@ public static class AudioMeter
         return m;
     }
 
-    private static double MeanSquare(float[] x, int start, int count)
+    private static double MeanSquare(ReadOnlySpan<float> x, int start, int count)
     {
         if (count <= 0) return 0;
         double sum = 0;
@@ -92,9 +102,8 @@ public static class AudioMeter
         return new Biquad((1 + c) / 2 / a0, -(1 + c) / a0, (1 + c) / 2 / a0, -2 * c / a0, (1 - alpha) / a0);
     }
 
-    private static float[] Filter(float[] x, int rate, Biquad[] stages)
+    private static void FilterInPlace(Span<float> y, Biquad[] stages)
     {
-        var y = (float[])x.Clone();
         foreach (var f in stages)
         {
             double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
@@ -105,6 +114,5 @@ public static class AudioMeter
                 y[i] = (float)o;
             }
         }
-        return y;
     }
 }

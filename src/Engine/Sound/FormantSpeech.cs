@@ -92,6 +92,13 @@ public static class FormantSpeech
     /// <summary>Speaks a phoneme string; samples at <see cref="Rate"/>, peak about 1, silent at both ends.</summary>
     public static float[] Speak(string phonemes, SpeechVoice voice)
     {
+        using var samples = SpeakPooled(phonemes, voice);
+        return samples.Span.ToArray();
+    }
+
+    /// <summary>Speaks as <see cref="Speak"/> into a lent buffer, to make a clip of and give back.</summary>
+    public static PooledSamples SpeakPooled(string phonemes, SpeechVoice voice)
+    {
         var segs = Plan(phonemes, voice);
         var frames = Track(segs, voice);
         return Render(frames, voice);
@@ -385,10 +392,11 @@ public static class FormantSpeech
         }
     }
 
-    private static float[] Render(Frame[] frames, SpeechVoice voice)
+    private static PooledSamples Render(Frame[] frames, SpeechVoice voice)
     {
         int n = frames.Length * FrameSamples;
-        var outp = new float[n];
+        var buffer = SamplePool.Rent(n);
+        var outp = buffer.AsSpan(0, n);
         Reson r1 = default, r2 = default, r3 = default, r4 = default, r5 = default, np = default, fr = default, vb = default;
         AntiReson nz = default;
         float k = voice.FormantScale;
@@ -461,6 +469,6 @@ public static class FormantSpeech
             peak = MathF.Max(peak, MathF.Abs(y));
         }
         for (int i = 0; i < n; i++) outp[i] /= peak;
-        return outp;
+        return new PooledSamples(buffer, n);
     }
 }

@@ -37,9 +37,9 @@ internal static class GameMusic
     {
         if (!s_pieces.TryGetValue(name, out var p)) return null;
         float beat = 60f / p.Bpm;
-        var mix = new ToneMix(p.Bars * 4 * beat, Rate, wrap: true);
-        var notes = new Dictionary<(int, int, int), float[]>();
-        float[] Note(int inst, int semis, float len)
+        var mix = new ToneMix(p.Bars * 4 * beat, Rate, wrap: true, notesReused: true);
+        var notes = new Dictionary<(int, int, int), ArraySegment<float>>();
+        ArraySegment<float> Note(int inst, int semis, float len)
         {
             var key = (inst, semis, (int)(len * 100));
             if (notes.TryGetValue(key, out var d)) return d;
@@ -119,6 +119,7 @@ internal static class GameMusic
         int lead = p.Style switch { Style.Lounge => 1, Style.Bright => 2, Style.Evening => 4, _ => 5 };
         foreach (var (at, semis, len) in melody)
             if (at < (p.Bars - 1) * 4 * beat) mix.Add(Note(lead, semis, len), at, lead == 1 ? 0.3f : 0.32f);
+        foreach (var note in notes.Values) SamplePool.Return(note.Array!);
         return mix.Finish(clipName, Level);
     }
 

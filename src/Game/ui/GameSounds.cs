@@ -13,8 +13,8 @@ public enum SoundCategory { Effect, Voice, Music }
 /// The game's sounds, synthesised by the program and registered by folder with the resource registry: effects
 /// (<see cref="GameEffects"/>), the caller's voice in a male and a female speaker (<see cref="CallerVoice"/>
 /// through the formant synthesiser) and the background music (<see cref="GameMusic"/>). Each clip is made once
-/// and kept; the caller's voice is made ahead, in the background at start-up and at the latest when a round is
-/// set up, so that no call has to wait for its voice.
+/// and kept, but for the called numbers: a round holds the voice of its next few calls (<see cref="HoldCalls"/>),
+/// made ahead on a background thread so that no call waits for its voice, and lets each go once it was played.
 /// </summary>
 public static class GameSounds
 {
@@ -35,6 +35,20 @@ public static class GameSounds
 
     [ThreadStatic] private static int t_synthesised;
 
+    /// <summary>How many calls after the current one have their voice made ahead.</summary>
+    public const int CallsAhead = 3;
+
+    /// <summary>The called numbers' voice a round holds (per host, as each host runs its own round).</summary>
+    private sealed class HeldCalls
+    {
+        public readonly Dictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Wanted = new(StringComparer.Ordinal);
+        public readonly List<string> Passed = new();
+        public Task Work = Task.CompletedTask;
+    }
+
+    private static readonly HostLocal<HeldCalls> s_calls = new(() => new());
+
     /// <summary>Clips synthesised on the calling thread so far (a frame that made none waited for none).</summary>
     public static int SynthesisedOnThisThread => t_synthesised;
 
@@ -47,7 +61,8 @@ public static class GameSounds
             foreach (var folder in Folders)
             {
                 string prefix = folder + "/";
-                Assets.RegisterSoundProvider(folder, name => Get(prefix + name));
+                // the caller's voice is kept here, the called numbers only while a round holds them
+                Assets.RegisterSoundProvider(folder, name => Get(prefix + name), keep: !IsVoiceFolder(prefix));
             }
             s_registered.Value = true;
         }
@@ -97,27 +112,122 @@ public static class GameSounds
         return SoundCategory.Effect;
     }
 
-    /// <summary>The clip at a sound path, made on first request and then kept; none for a path the game has no sound for.</summary>
+    /// <summary>
+    /// The clip at a sound path, made on first request and then kept; none for a path the game has no sound for. A
+    /// called number's voice is the one the round holds, or else made for this request alone.
+    /// </summary>
     public static AudioClip? Get(string path)
     {
         if (!IsKnown(path)) return null;
+        if (IsCallVoice(path))
+        {
+            var calls = s_calls.Value;
+            Lazy<AudioClip?>? held;
+            lock (calls) calls.Clips.TryGetValue(path, out held);
+            return held is not null ? held.Value : Synthesise(path);
+        }
         return s_clips.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Synthesise(p), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Whether the clip at a path has been made.</summary>
-    public static bool IsReady(string path) => s_clips.TryGetValue(path, out var l) && l.IsValueCreated;
+    /// <summary>Whether the clip at a path has been made and is kept (a called number's while the round holds it).</summary>
+    public static bool IsReady(string path)
+    {
+        if (!IsCallVoice(path)) return s_clips.TryGetValue(path, out var l) && l.IsValueCreated;
+        var calls = s_calls.Value;
+        lock (calls) return calls.Clips.TryGetValue(path, out var h) && h.IsValueCreated;
+    }
+
+    /// <summary>
+    /// Holds the voice of the calls from <paramref name="next"/> (the index in <paramref name="calls"/> of the next
+    /// number to be called) to <see cref="CallsAhead"/> after it, making the missing ones on a background thread,
+    /// and lets the others go: a number already called is not called again. Answers the making under way.
+    /// </summary>
+    public static Task HoldCalls(bool isMale, IReadOnlyList<int> calls, int next)
+    {
+        var held = s_calls.Value;
+        string folder = VoiceFolder(isMale);
+        lock (held)
+        {
+            held.Wanted.Clear();
+            int end = Math.Min(calls.Count, next + CallsAhead + 1);
+            for (int i = Math.Max(0, next); i < end; i++)
+                if (calls[i] is >= 1 and <= 90) held.Wanted.Add(folder + N(calls[i]));
+            foreach (var path in held.Clips.Keys) if (!held.Wanted.Contains(path)) held.Passed.Add(path);
+            foreach (var path in held.Passed) held.Clips.Remove(path);
+            held.Passed.Clear();
+            List<Lazy<AudioClip?>>? make = null;
+            foreach (var path in held.Wanted)
+            {
+                if (held.Clips.ContainsKey(path)) continue;
+                string p = path;
+                var clip = new Lazy<AudioClip?>(() => Synthesise(p), LazyThreadSafetyMode.ExecutionAndPublication);
+                held.Clips.Add(path, clip);
+                (make ??= new()).Add(clip);
+            }
+            if (make is not null)
+                held.Work = held.Work.ContinueWith(static (previous, state) =>
+                {
+                    try { foreach (var clip in (List<Lazy<AudioClip?>>)state!) _ = clip.Value; }
+                    catch (Exception e) { EngineLog.Warning($"Caller voice failed: {e.Message}"); }
+                }, make, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return held.Work;
+        }
+    }
+
+    /// <summary>Lets the held calls' voice go (the round is over).</summary>
+    public static void ReleaseCalls()
+    {
+        var held = s_calls.Value;
+        lock (held) held.Clips.Clear();
+    }
+
+    /// <summary>The paths of the called numbers' voice the round holds now.</summary>
+    public static IReadOnlyCollection<string> HeldCallPaths
+    {
+        get
+        {
+            var held = s_calls.Value;
+            lock (held) return held.Clips.Keys.ToArray();
+        }
+    }
+
+    /// <summary>The making of the held calls' voice under way (tests that stand in for the time between calls).</summary>
+    internal static Task HeldCallsMade
+    {
+        get
+        {
+            var held = s_calls.Value;
+            lock (held) return held.Work;
+        }
+    }
+
+    private static bool IsCallVoice(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return slash > 0 && IsVoiceFolder(path[..(slash + 1)]) && Number(path[(slash + 1)..]) is not null;
+    }
+
+    private static bool IsVoiceFolder(string folder) => folder is Vestrel + "male/" or Vestrel + "female/";
+
+    private static string VoiceFolder(bool isMale) => Vestrel + (isMale ? "male/" : "female/");
 
     /// <summary>The voiced paths of one caller voice: the 90 numbers and the spoken names.</summary>
     public static IEnumerable<string> VoicePaths(bool isMale)
     {
-        string folder = Vestrel + (isMale ? "male/" : "female/");
+        string folder = VoiceFolder(isMale);
         foreach (var n in CallerVoice.Names()) yield return folder + n;
     }
 
-    /// <summary>Makes the caller's voice now, where it is not made yet (waiting for the background's work on it).</summary>
+    /// <summary>The paths of the caller's spoken names ("bingo", "round over", ...), which are kept once made.</summary>
+    public static IEnumerable<string> PhrasePaths(bool isMale) => VoicePaths(isMale).Where(p => !IsCallVoice(p));
+
+    /// <summary>
+    /// Makes the caller's spoken names now, where they are not made yet (waiting for the background's work on them);
+    /// the numbers are made call by call (<see cref="HoldCalls"/>).
+    /// </summary>
     public static void PrepareVoice(bool isMale)
     {
-        foreach (var p in VoicePaths(isMale)) Get(p);
+        foreach (var p in PhrasePaths(isMale)) Get(p);
     }
 
     /// <summary>The effects a Bingo 90 round plays while the balls are called (and the click the sound manager checks its registration with).</summary>
@@ -128,7 +238,7 @@ public static class GameSounds
         Bingo90 + "line_2", Bingo90 + "line_3", Bingo90 + SoundType.open_chest, Bingo90 + SoundType.xp_move, Bingo90 + SoundType.round_over,
     ];
 
-    /// <summary>Makes what a round's calls play, where it is not made yet: the caller's voice and the round's effects.</summary>
+    /// <summary>Makes what a round plays besides the numbers, where it is not made yet: the caller's names and the round's effects.</summary>
     public static void PrepareRound(bool isMale)
     {
         PrepareVoice(isMale);
@@ -136,10 +246,11 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Starts making the sounds on a background thread: the chosen caller voice first, then the effects and the
-    /// hall's music. The other voice is made only when a round asks for it (<see cref="PrepareRound"/>), and of the
-    /// Bingo 90 menu tracks only the one the tip layer plays, which start-up makes ahead, so their samples are not
-    /// held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
+    /// Starts making the sounds on a background thread: the chosen caller voice's names first, then the effects and
+    /// the hall's music; the called numbers are made as a round calls them. The other voice is made only when a round
+    /// asks for it (<see cref="PrepareRound"/>), the balls' pops, which a round does not play, only when asked for, and
+    /// of the Bingo 90 menu tracks only the one the tip layer plays, which start-up makes ahead, so their samples are
+    /// not held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
     /// </summary>
     public static Task PrepareInBackground(bool maleFirst)
     {
@@ -151,7 +262,8 @@ public static class GameSounds
                 {
                     PrepareRound(maleFirst);
                     foreach (var (path, cat) in Catalogue)
-                        if (cat == SoundCategory.Effect || (cat == SoundCategory.Music && !path.StartsWith(Bingo90, StringComparison.Ordinal))) Get(path);
+                        if ((cat == SoundCategory.Effect && !path.StartsWith(Numbers, StringComparison.Ordinal))
+                            || (cat == SoundCategory.Music && !path.StartsWith(Bingo90, StringComparison.Ordinal))) Get(path);
                 }
                 catch (Exception e) { EngineLog.Warning($"Sound preparation failed: {e.Message}"); }
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -163,6 +275,7 @@ public static class GameSounds
     {
         lock (s_lock) s_background.Value = null;
         s_clips.Clear();
+        ReleaseCalls();
     }
 
     private static bool IsKnown(string path)
@@ -197,11 +310,12 @@ public static class GameSounds
         int slash = path.LastIndexOf('/');
         string folder = path[..(slash + 1)], name = path[(slash + 1)..];
         if (folder == Numbers) return GameEffects.Ball(Number(name)!.Value);
-        if (folder is Vestrel + "male/" or Vestrel + "female/")
+        if (IsVoiceFolder(folder))
         {
             var voice = folder.EndsWith("/male/", StringComparison.Ordinal) ? SpeechVoice.Male : SpeechVoice.Female;
-            var samples = FormantSpeech.Speak(CallerVoice.Phonemes(name)!, voice);
-            return new AudioClip(name, ToneMix.Level(samples, FormantSpeech.Rate, VoiceLevel), FormantSpeech.Rate);
+            // the float samples are lent and given back; only the 16-bit clip is new
+            using var samples = FormantSpeech.SpeakPooled(CallerVoice.Phonemes(name)!, voice);
+            return new AudioClip(name, AudioClip.ToPcm16(ToneMix.Level(samples.Span, FormantSpeech.Rate, VoiceLevel)), FormantSpeech.Rate);
         }
         if (MusicName(folder, name) is { } piece) return GameMusic.Make(piece, name);
         var clip = GameEffects.Make(name);

@@ -97,7 +97,8 @@ public sealed class SoundManager : SingleObject<SoundManager>
         string name = slash < 0 ? path : path[(slash + 1)..];
         var clip = ResourceManager.Instance.LoadAsset<AudioClip>(folder, name, this);
         if (clip is null) return null;
-        sounds.TryAdd(path, clip);
+        // the caller's voice is kept by GameSounds, a called number's only until it is played
+        if (GameSounds.CategoryOf(path) != SoundCategory.Voice) sounds.TryAdd(path, clip);
         return clip;
     }
 

@@ -3,7 +3,8 @@ namespace BingoHall.Game.UI;
 
 /// <summary>
 /// The instruments the game's effects and music are made of, and the mixing buffer they play into. Everything is
-/// tuned to A = 440 Hz in A major, the key the caller speaks in.
+/// tuned to A = 440 Hz in A major, the key the caller speaks in. A note's samples are lent by the
+/// <see cref="SamplePool"/>; the mix it is added to gives them back.
 /// </summary>
 internal static class ToneKit
 {
@@ -26,25 +27,26 @@ internal static class ToneKit
 
     private static float Attack(float t, float a) => t < a ? t / a : 1;
 
-    public static float[] Render(float seconds, int rate, Func<float, float> f)
+    public static ArraySegment<float> Render(float seconds, int rate, Func<float, float> f)
     {
-        var d = new float[Math.Max(1, (int)(seconds * rate))];
-        for (int i = 0; i < d.Length; i++) d[i] = f(i / (float)rate);
-        return d;
+        int n = Math.Max(1, (int)(seconds * rate));
+        var d = SamplePool.Rent(n);
+        for (int i = 0; i < n; i++) d[i] = f(i / (float)rate);
+        return new ArraySegment<float>(d, 0, n);
     }
 
     /// <summary>A marimba-like bar: the fundamental and its fourth partial, a soft mallet.</summary>
-    public static float[] Mallet(float f, int rate, float ring = 0.35f) => Render(ring * 4, rate, t =>
+    public static ArraySegment<float> Mallet(float f, int rate, float ring = 0.35f) => Render(ring * 4, rate, t =>
         Attack(t, 0.002f) * (Sin(t, f) * Decay(t, ring) + 0.35f * Sin(t, f * 4f) * Decay(t, ring * 0.2f)
             + 0.12f * Sin(t, f * 9.9f) * Decay(t, 0.01f)));
 
     /// <summary>A small bell: inharmonic partials with long, then short, decays.</summary>
-    public static float[] Bell(float f, int rate, float ring = 0.8f) => Render(ring * 4, rate, t =>
+    public static ArraySegment<float> Bell(float f, int rate, float ring = 0.8f) => Render(ring * 4, rate, t =>
         Attack(t, 0.001f) * (Sin(t, f) * Decay(t, ring) + 0.5f * Sin(t, f * 2.756f) * Decay(t, ring * 0.45f)
             + 0.3f * Sin(t, f * 5.404f) * Decay(t, ring * 0.2f) + 0.2f * Sin(t, f * 2f) * Decay(t, ring * 0.6f)));
 
     /// <summary>A brass-like note: harmonics that brighten after the attack, held for <paramref name="hold"/> seconds.</summary>
-    public static float[] Brass(float f, int rate, float hold, float release = 0.25f) => Render(hold + release * 5, rate, t =>
+    public static ArraySegment<float> Brass(float f, int rate, float hold, float release = 0.25f) => Render(hold + release * 5, rate, t =>
     {
         float env = Attack(t, 0.03f) * (t < hold ? 1 : Decay(t - hold, release));
         float bright = MathF.Min(1, t / 0.08f);
@@ -60,18 +62,18 @@ internal static class ToneKit
     });
 
     /// <summary>An electric-piano note: two-operator FM whose brightness fades.</summary>
-    public static float[] EPiano(float f, int rate, float ring = 0.9f) => Render(ring * 4, rate, t =>
+    public static ArraySegment<float> EPiano(float f, int rate, float ring = 0.9f) => Render(ring * 4, rate, t =>
     {
         float index = 1.6f * Decay(t, 0.25f) + 0.2f;
         return Attack(t, 0.003f) * Decay(t, ring) * MathF.Sin(TwoPi * f * t + index * MathF.Sin(TwoPi * f * t));
     });
 
     /// <summary>A plucked bass note.</summary>
-    public static float[] Bass(float f, int rate, float ring = 0.5f) => Render(ring * 4, rate, t =>
+    public static ArraySegment<float> Bass(float f, int rate, float ring = 0.5f) => Render(ring * 4, rate, t =>
         Attack(t, 0.004f) * Decay(t, ring) * (Sin(t, f) + 0.35f * Sin(t, 2 * f) * Decay(t, 0.15f) + 0.15f * Sin(t, 3 * f) * Decay(t, 0.08f)));
 
     /// <summary>A soft pad: a few slightly detuned harmonics, slow attack, held for <paramref name="hold"/> seconds.</summary>
-    public static float[] Pad(float f, int rate, float hold) => Render(hold + 1.2f, rate, t =>
+    public static ArraySegment<float> Pad(float f, int rate, float hold) => Render(hold + 1.2f, rate, t =>
     {
         float env = Attack(t, 0.35f) * (t < hold ? 1 : Decay(t - hold, 0.25f));
         float v = Sin(t, f) + Sin(t, f * 1.003f) * 0.7f + 0.35f * Sin(t, f * 2.001f) + 0.15f * Sin(t, f * 3f);
@@ -79,19 +81,19 @@ internal static class ToneKit
     });
 
     /// <summary>Band-limited noise with a resonance (wood, shaker, whoosh), from a fixed seed.</summary>
-    public static float[] NoiseHit(float centre, float bandwidth, float tau, int rate, uint seed = 1) =>
+    public static ArraySegment<float> NoiseHit(float centre, float bandwidth, float tau, int rate, uint seed = 1) =>
         Resonant(Render(tau * 6, rate, t => Decay(t, tau) * Attack(t, 0.0008f)), centre, bandwidth, rate, seed);
 
     /// <summary>A noise sweep with the resonance gliding from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static float[] Sweep(float from, float to, float seconds, int rate, uint seed = 7)
+    public static ArraySegment<float> Sweep(float from, float to, float seconds, int rate, uint seed = 7)
     {
         var env = Render(seconds, rate, t => MathF.Sin(MathF.PI * MathF.Min(1, t / seconds)) * MathF.Sin(MathF.PI * MathF.Min(1, t / seconds)));
-        var y = new float[env.Length];
+        var y = new ArraySegment<float>(SamplePool.Rent(env.Count), 0, env.Count);
         uint s = seed;
         float y1 = 0, y2 = 0, prev = 0;
-        for (int i = 0; i < y.Length; i++)
+        for (int i = 0; i < y.Count; i++)
         {
-            float k = i / (float)y.Length;
+            float k = i / (float)y.Count;
             float f = from * MathF.Pow(to / from, k);
             float r = MathF.Exp(-MathF.PI * f * 0.35f / rate), c = -r * r, b = 2 * r * MathF.Cos(TwoPi * f / rate);
             s = s * 1664525u + 1013904223u;
@@ -102,16 +104,17 @@ internal static class ToneKit
             y2 = y1; y1 = o;
             y[i] = o;
         }
+        SamplePool.Return(env.Array!);
         return y;
     }
 
-    private static float[] Resonant(float[] env, float centre, float bandwidth, int rate, uint seed)
+    private static ArraySegment<float> Resonant(ArraySegment<float> env, float centre, float bandwidth, int rate, uint seed)
     {
-        var y = new float[env.Length];
+        var y = new ArraySegment<float>(SamplePool.Rent(env.Count), 0, env.Count);
         float r = MathF.Exp(-MathF.PI * bandwidth / rate), c = -r * r, b = 2 * r * MathF.Cos(TwoPi * centre / rate);
         float y1 = 0, y2 = 0;
         uint s = seed;
-        for (int i = 0; i < y.Length; i++)
+        for (int i = 0; i < y.Count; i++)
         {
             s = s * 1664525u + 1013904223u;
             float x = ((s >> 9) * (1f / 8388608f) - 1f) * env[i];
@@ -119,15 +122,16 @@ internal static class ToneKit
             y2 = y1; y1 = o;
             y[i] = o;
         }
+        SamplePool.Return(env.Array!);
         return y;
     }
 
     /// <summary>A soft kick: a sine that drops in pitch.</summary>
-    public static float[] Kick(int rate) => Render(0.35f, rate, t =>
+    public static ArraySegment<float> Kick(int rate) => Render(0.35f, rate, t =>
         Attack(t, 0.002f) * Decay(t, 0.09f) * MathF.Sin(TwoPi * (55 * t + 90 * 0.03f * (1 - Decay(t, 0.03f)))));
 
     /// <summary>A square-ish tone (odd harmonics) with a pitch drop, for refusals.</summary>
-    public static float[] Bonk(float f, float seconds, int rate) => Render(seconds * 3, rate, t =>
+    public static ArraySegment<float> Bonk(float f, float seconds, int rate) => Render(seconds * 3, rate, t =>
     {
         float ff = f * (1 - 0.06f * MathF.Min(1, t / seconds));
         float x = TwoPi * ff * t, c2 = 2 * MathF.Cos(x), prev = 0, cur = MathF.Sin(x), v = cur;
@@ -141,39 +145,72 @@ internal static class ToneKit
     });
 }
 
-/// <summary>A mono mixing buffer; a looping buffer wraps what rings past its end round to its start.</summary>
-internal sealed class ToneMix(float seconds, int rate, bool wrap = false)
+/// <summary>
+/// A mono mixing buffer; a looping buffer wraps what rings past its end round to its start. The buffer is lent by the
+/// <see cref="SamplePool"/> and given back by <see cref="Finish"/>; a note added is given back at once, unless the
+/// mix was told that its notes are played again (and are given back by their owner).
+/// </summary>
+internal sealed class ToneMix
 {
-    public readonly int Rate = rate;
-    public float[] Data = new float[Math.Max(1, (int)(seconds * rate))];
+    public readonly int Rate;
+    private readonly bool _wrap, _notesReused;
+    private float[] _data;
+    private int _length;
+
+    public ToneMix(float seconds, int rate, bool wrap = false, bool notesReused = false)
+    {
+        Rate = rate;
+        _wrap = wrap;
+        _notesReused = notesReused;
+        _length = Math.Max(1, (int)(seconds * rate));
+        _data = SamplePool.Rent(_length);
+        Array.Clear(_data, 0, _length);
+    }
 
     /// <summary>Mixes a note in at a time; a one-shot buffer grows to hold a note that rings past its end.</summary>
-    public void Add(float[] note, float at, float gain)
+    public void Add(ArraySegment<float> note, float at, float gain)
     {
         int start = (int)(at * Rate);
-        if (!wrap && start + note.Length > Data.Length) Array.Resize(ref Data, start + note.Length);
-        int n = Data.Length;
-        for (int i = 0; i < note.Length; i++)
+        if (!_wrap && start + note.Count > _length) Grow(start + note.Count);
+        int n = _length;
+        var src = note.AsSpan();
+        var data = _data;
+        for (int i = 0; i < src.Length; i++)
         {
             int j = start + i;
             if (j < 0) continue;
             if (j >= n)
             {
-                if (!wrap) break;
+                if (!_wrap) break;
                 j %= n;
             }
-            Data[j] += note[i] * gain;
+            data[j] += src[i] * gain;
         }
+        if (!_notesReused && note.Array is { } lent) SamplePool.Return(lent);
+    }
+
+    private void Grow(int length)
+    {
+        if (length > _data.Length)
+        {
+            var bigger = SamplePool.Rent(length);
+            Array.Copy(_data, bigger, _length);
+            SamplePool.Return(_data);
+            _data = bigger;
+        }
+        Array.Clear(_data, _length, length - _length);
+        _length = length;
     }
 
     /// <summary>
     /// The finished clip: scaled to <paramref name="lufs"/> (peaks held below -1 dBFS); a one-shot is cut where it
-    /// has faded 60 dB below its peak and given short fades, a loop is left whole so that it joins itself.
+    /// has faded 60 dB below its peak and given short fades, a loop is left whole so that it joins itself. The mix's
+    /// buffer is given back.
     /// </summary>
     public AudioClip Finish(string name, double lufs)
     {
-        var data = Data;
-        if (!wrap)
+        var data = _data.AsSpan(0, _length);
+        if (!_wrap)
         {
             float peak = 1e-9f;
             foreach (var s in data) peak = MathF.Max(peak, MathF.Abs(s));
@@ -187,11 +224,15 @@ internal sealed class ToneMix(float seconds, int rate, bool wrap = false)
             for (int i = 0; i < fin; i++) data[i] *= i / (float)fin;
             for (int i = 0; i < fade; i++) data[len - 1 - i] *= i / (float)fade;
         }
-        return new AudioClip(name, Level(data, Rate, lufs), Rate);
+        var clip = new AudioClip(name, AudioClip.ToPcm16(Level(data, Rate, lufs)), Rate);
+        SamplePool.Return(_data);
+        _data = [];
+        _length = 0;
+        return clip;
     }
 
     /// <summary>Scales mono samples in place to a loudness, keeping their peak below -1 dBFS; returns them.</summary>
-    public static float[] Level(float[] samples, int rate, double lufs)
+    public static Span<float> Level(Span<float> samples, int rate, double lufs)
     {
         double now = AudioMeter.Loudness(samples, rate);
         float gain = (float)Math.Pow(10, (lufs - now) / 20);

@@ -164,6 +164,24 @@ public sealed class SoundClipTests
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("daub_coin")]
+    [InlineData("open_chest")]
+    [InlineData("61")]
+    public void A_clip_made_again_from_lent_buffers_is_the_same(string name)
+    {
+        // the buffers the synthesis borrows hold what other clips left in them
+        var first = Make(name);
+        foreach (var other in new[] { "close_menu", "daub_xp", "xp_fly", "rocket", "77" }) Assert.NotNull(Make(other));
+        Assert.True(first.Pcm.SequenceEqual(Make(name).Pcm), name);
+    }
+
+    /// <summary>A clip made anew: an effect, or a called number's voice (not kept when no round holds it).</summary>
+    private static AudioClip Make(string name) =>
+        (int.TryParse(name, out _) ? GameSounds.Get(GameSounds.Vestrel + "male/" + name) : GameEffects.Make(name))
+        ?? throw new Xunit.Sdk.XunitException("no clip " + name);
+
+    [Theory]
     [InlineData(10, 10, "win")]
     [InlineData(49, 10, "win")]
     [InlineData(50, 10, "win_2")]

@@ -69,8 +69,10 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
 
     protected override void Start()
     {
-        GameSounds.PrepareRound(PlayerDataBase<PlayerGOD>.r.VoiceIsMale); // no call waits for its sounds
+        bool male = PlayerDataBase<PlayerGOD>.r.VoiceIsMale;
+        GameSounds.PrepareRound(male); // no call waits for its sounds
         Round.OnFirstFrame();
+        GameSounds.HoldCalls(male, CallNumberManager.Instance.WillCallNumbers, 0); // the first calls' voice, made ahead
         int count = AllPlane.Count;
         if (count > MaxGridTickets) CreateMoreBingoPanelObjs(count);
         else CreateFewBingoPanelObjs(count);
@@ -78,7 +80,11 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         morePlaneScrollRect?.GameObject.SetActive(count > 6);
     }
 
-    protected override void OnDestroy() => Round?.Close();
+    protected override void OnDestroy()
+    {
+        Round?.Close();
+        GameSounds.ReleaseCalls();
+    }
 
     // ---- round engine ------------------------------------------------------------------------
 

@@ -186,7 +186,10 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         Transform.AddData(this, "nn", number);
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
-        // The voice is played once per call, by the ball display in the player's chosen voice.
+        // The voice is played once per call, by the ball display in the player's chosen voice; played, it goes, and
+        // the next calls' is made ahead.
+        var caller = CallNumberManager.Instance;
+        GameSounds.HoldCalls(PlayerDataBase<PlayerGOD>.r.VoiceIsMale, caller.WillCallNumbers, caller.AleryCallNumbers.Count);
     }
 
     public void AutoSelectNumber()
