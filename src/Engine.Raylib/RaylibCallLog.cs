@@ -80,8 +80,8 @@ public sealed unsafe class RaylibCallLog
         _ops.Add(new Op { Kind = OpKind.Upload, Texture = t, Dest = rows, Start = _uploadCount++ });
     }
 
-    internal void Layer(Texture2D t, int w, int h, int x, int y, bool opaque) =>
-        _ops.Add(new Op { Kind = OpKind.Layer, Texture = t, Source = new Rectangle(0, 0, w, -h), Dest = new Rectangle(x, y, w, h), Size = opaque ? 1 : 0 });
+    internal void Layer(Texture2D t, Rectangle source, Rectangle dest, bool opaque) =>
+        _ops.Add(new Op { Kind = OpKind.Layer, Texture = t, Source = source, Dest = dest, Size = opaque ? 1 : 0 });
 
     /// <summary>Pixels covered by the shape quads (or by the pictures).</summary>
     public double Area(bool shapes)

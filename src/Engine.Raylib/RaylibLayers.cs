@@ -16,6 +16,8 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
+    private const int TargetStep = 16;
+
     private sealed class Layer
     {
         public RenderTexture2D Target;
@@ -36,7 +38,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         get
         {
             long px = 0;
-            foreach (var l in _layers.Values) px += (long)l.W * l.H;
+            foreach (var l in _layers.Values) px += (long)l.Target.Texture.Width * l.Target.Texture.Height;
             return (_layers.Count, px);
         }
     }
@@ -52,10 +54,13 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return false;
         if (!_layers.TryGetValue(id, out var layer)) _layers[id] = layer = new Layer();
-        if (layer.Target.Id == 0 || layer.Target.Texture.Width != w || layer.Target.Texture.Height != h)
+        // Targets come in steps of a few pixels, so a layer whose bounds grow or shrink a little (a part that
+        // scales in) keeps its target; the layer uses the target's top-left corner.
+        int tw = (w + TargetStep - 1) / TargetStep * TargetStep, th = (h + TargetStep - 1) / TargetStep * TargetStep;
+        if (layer.Target.Id == 0 || layer.Target.Texture.Width != tw || layer.Target.Texture.Height != th)
         {
             if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
-            layer.Target = MakeTarget(w, h);
+            layer.Target = MakeTarget(tw, th);
             if (layer.Target.Id == 0) { _layers.Remove(id); return false; }
         }
         layer.X = x0; layer.Y = y0; layer.W = w; layer.H = h;
@@ -94,9 +99,11 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         else RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         var tex = layer.Target.Texture;
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, layer.W, -layer.H), new Rectangle(layer.X - ox, layer.Y - oy, layer.W, layer.H),
-            System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
-        CallLog?.Layer(tex, layer.W, layer.H, layer.X - ox, layer.Y - oy, opaque);
+        // Render targets are stored bottom row first: the top-left corner drawn into is the top of the texture.
+        var source = new Rectangle(0, tex.Height - layer.H, layer.W, -layer.H);
+        var dest = new Rectangle(layer.X - ox, layer.Y - oy, layer.W, layer.H);
+        RL.DrawTexturePro(tex, source, dest, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        CallLog?.Layer(tex, source, dest, opaque);
         if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         else if (_drawing is not null) RL.BeginBlendMode(BlendMode.CustomSeparate);
         else RL.EndBlendMode();
