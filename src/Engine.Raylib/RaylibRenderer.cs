@@ -527,18 +527,16 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs;
         var atlas = global::Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
         Raylib_cs.Texture2D tex;
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            tex = global::Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-            global::Raylib_cs.Raylib.UnloadImage(atlas);
-            return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+            // Alpha alone, packed in place into the front of the atlas's own buffer (each byte moves forward).
+            var ga = (byte*)atlas.Data;
+            int texels = atlas.Width * atlas.Height;
+            for (int i = 0; i < texels; i++) ga[i] = ga[i * 2 + 1];
+            tex = AlphaTextures.Load(ga, atlas.Width, atlas.Height);
         }
-        int texels = atlas.Width * atlas.Height;
-        var alpha = new byte[texels];
-        var ga = (byte*)atlas.Data;
-        for (int i = 0; i < texels; i++) alpha[i] = ga[i * 2 + 1];
+        else tex = global::Raylib_cs.Raylib.LoadTextureFromImage(atlas);
         global::Raylib_cs.Raylib.UnloadImage(atlas);
-        fixed (byte* a = alpha) tex = AlphaTextures.Load(a, atlas.Width, atlas.Height);
         return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
     }
 
