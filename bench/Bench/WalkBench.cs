@@ -31,20 +31,12 @@ public static class WalkBench
 
     public static void Run(string[] args)
     {
-        string[] screens = ["play6", "play12", "home", "lobby", "keno10", "scratch"];
+        string[] screens = MeasuredScreens.Names;
         var wanted = args.Where(screens.Contains).ToArray();
         foreach (var screen in wanted.Length > 0 ? wanted : screens)
         {
             using var host = new HeadlessHost();
-            switch (screen)
-            {
-                case "play6": Bingo90PlayScene.Run(host, "bingo90:6"); break;
-                case "play12": Bingo90PlayScene.Run(host, "bingo90:12"); break;
-                case "home": Bingo90HomeScenes.Build("home"); break;
-                case "lobby": LobbyScene.Build("lobby"); break;
-                case "keno10": KenoScene.Run(host, "many"); break;
-                case "scratch": LotteryScene.Run(host, "mode1"); break;
-            }
+            MeasuredScreens.Open(host, screen);
             host.Step(30);
             var ui = new UISystem();
             var r = new NoDraw();

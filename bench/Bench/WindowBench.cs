@@ -15,7 +15,7 @@ public static class WindowBench
 {
     private const int Warmup = 180, Frames = 300;
 
-    private static readonly string[] Screens = ["play6", "play12", "home", "lobby", "keno10", "scratch"];
+    private static readonly string[] Screens = MeasuredScreens.Names;
 
     public static void Run(string[] args)
     {
@@ -132,19 +132,8 @@ public static class WindowBench
 
     private static Action Build(RaylibHost host, string screen)
     {
-        switch (screen)
-        {
-            case "play6": Bingo90PlayScene.Run(host, "bingo90:6"); break;
-            case "play12": Bingo90PlayScene.Run(host, "bingo90:12"); break;
-            case "home": Bingo90HomeScenes.Build("home"); break;
-            case "lobby": LobbyScene.Build("lobby"); break;
-            case "keno10": KenoScene.Run(host, "many"); break;
-            case "scratch":
-                LotteryScene.Run(host, "mode1");
-                return Scratcher();
-            default: throw new ArgumentException("unknown screen " + screen);
-        }
-        return () => { };
+        MeasuredScreens.Open(host, screen);
+        return screen == "scratch" ? Scratcher() : () => { };
     }
 
     /// <summary>One stroke step a frame, back and forth over the card's covers, as a player's drag.</summary>

@@ -5,22 +5,14 @@ namespace BingoHall.Game.Tests.Frame;
 /// <summary>The game's screens drawn through cached layers draw, frame after frame, what they draw directly.</summary>
 public class LayerScreenTests
 {
-    public static TheoryData<string> Screens => new() { "play6", "play12", "home", "lobby", "keno10", "scratch" };
+    public static TheoryData<string> Screens => new(MeasuredScreens.Names);
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void ScreenThroughLayersDrawsWhatItDrawsDirectly(string screen)
     {
         using var host = new HeadlessHost();
-        switch (screen)
-        {
-            case "play6": Bingo90PlayScene.Run(host, "bingo90:6"); break;
-            case "play12": Bingo90PlayScene.Run(host, "bingo90:12"); break;
-            case "home": Bingo90HomeScenes.Build("home"); break;
-            case "lobby": LobbyScene.Build("lobby"); break;
-            case "keno10": KenoScene.Run(host, "many"); break;
-            case "scratch": LotteryScene.Run(host, "mode1"); break;
-        }
+        MeasuredScreens.Open(host, screen);
         var fake = new LayerFake();
         var ui = new UISystem();
         for (int i = 0; i < 150; i++)
