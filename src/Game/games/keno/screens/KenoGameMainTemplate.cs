@@ -97,24 +97,31 @@ public static class KenoGameMainTemplate
         list.AddComponent<KenoBallListUICtrl>();
     }
 
+    /// <summary>The cards' looks the cells copy: a selection ("SelectType") and a background ("NodeBackground") per card.</summary>
+    static (GameObject selections, GameObject backgrounds) CardLooks(GameObject parent, int cards, float selectionRim)
+    {
+        var sel = UIKit.Node(parent, "SelectType");
+        var back = UIKit.Node(parent, "NodeBackground");
+        for (int i = 0; i < cards; i++)
+        {
+            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.55f));
+            s.RimColor = CardHues[i].Lighten(0.3f);
+            s.RimWidth = selectionRim;
+            var b = Raw(back, "Card" + i, new Vector2(10, 10), null, CardBacks[i].Lighten(0.08f));
+            b.GradientBottom = CardBacks[i].Darken(0.12f);
+            b.RimColor = CardBacks[i].Lighten(0.3f);
+            b.RimWidth = 1;
+        }
+        return (sel, back);
+    }
+
     static void BuildPrefabs(GameObject area)
     {
         var store = UIKit.Node(area, "ContentPrefabs");
         store.Transform.Stretch();
         BuildCell(store, "BigNode", new Vector2(72, 54), 24, false);
         BuildCell(store, "SmallNode", new Vector2(36, 26), 15, false);
-        var sel = UIKit.Node(store, "SelectType");
-        var back = UIKit.Node(store, "NodeBackground");
-        for (int i = 0; i < 4; i++)
-        {
-            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.55f));
-            s.RimColor = CardHues[i].Lighten(0.3f);
-            s.RimWidth = 2;
-            var b = Raw(back, "Card" + i, new Vector2(10, 10), null, CardBacks[i].Lighten(0.08f));
-            b.GradientBottom = CardBacks[i].Darken(0.12f);
-            b.RimColor = CardBacks[i].Lighten(0.3f);
-            b.RimWidth = 1;
-        }
+        CardLooks(store, 4, 2);
         BuildOneCard(store);
         BuildFourCards(store);
         BuildMultipCards(store);
@@ -249,18 +256,7 @@ public static class KenoGameMainTemplate
         one.Transform.Stretch();
         var grids = Grids(one, "Grids", BigBoard(top, height));
         one.AddComponent<KenoGridGroupCtrl>().GridsContaner = grids;
-        var sel = UIKit.Node(view, "SelectType");
-        var back = UIKit.Node(view, "NodeBackground");
-        for (int i = 0; i < CardHues.Length; i++)
-        {
-            var s = Raw(sel, "Card" + i, new Vector2(10, 10), null, CardHues[i].WithAlpha(0.55f));
-            s.RimColor = CardHues[i].Lighten(0.3f);
-            s.RimWidth = 3;
-            var b = Raw(back, "Card" + i, new Vector2(10, 10), null, CardBacks[i].Lighten(0.08f));
-            b.GradientBottom = CardBacks[i].Darken(0.12f);
-            b.RimColor = CardBacks[i].Lighten(0.3f);
-            b.RimWidth = 1;
-        }
+        var (sel, back) = CardLooks(view, CardHues.Length, 3);
         sel.SetActive(false);
         back.SetActive(false);
         var cell = BuildCell(view, "BigNode", new Vector2(72, 54), 24, true);
