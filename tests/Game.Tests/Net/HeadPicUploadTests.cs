@@ -3,6 +3,7 @@ using System.Text;
 namespace BingoHall.Game.Tests.Net;
 
 /// <summary>The portrait upload against a loopback server: the JPG goes up as a form and is cached under the name the server answers.</summary>
+[Collection(LoopbackCollection.Name)]
 public sealed class HeadPicUploadTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 
 namespace BingoHall.Game.Tests.Net;
 
+[Collection(LoopbackCollection.Name)]
 public class HeartBetTests
 {
     private static NetFixture Fixture(bool on = true) => new(s =>

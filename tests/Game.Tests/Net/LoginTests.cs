@@ -48,6 +48,7 @@ public sealed class TestStore : INetSettingsStore
     public void SetString(string key, string value) => Values[key] = value;
 }
 
+[Collection(LoopbackCollection.Name)]
 public sealed class LoginTests : IDisposable
 {
     private readonly NetFixture f = new();

@@ -4,6 +4,7 @@ using System.Text;
 
 namespace BingoHall.Game.Tests.Net;
 
+[Collection(LoopbackCollection.Name)]
 public class NetworkManagerTests
 {
     public sealed class Handlers

@@ -1,5 +1,6 @@
 namespace BingoHall.Game.Tests.Net;
 
+[Collection(LoopbackCollection.Name)]
 public class SocketClientTests
 {
     private readonly List<(int Id, byte[]? Data)> posted = new();

@@ -5,6 +5,7 @@ using System.Text;
 
 namespace BingoHall.Game.Tests.Net;
 
+[Collection(LoopbackCollection.Name)]
 public sealed class UdpClientTests : IDisposable
 {
     private readonly UdpClient peer = new(new IPEndPoint(IPAddress.Loopback, 0));

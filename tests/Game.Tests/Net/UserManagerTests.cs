@@ -7,6 +7,7 @@ public sealed class TestCache : INetCache
     public void Cache(string key, object value, float seconds, bool restart) => Items[key] = (value, seconds);
 }
 
+[Collection(LoopbackCollection.Name)]
 public sealed class UserManagerTests : IDisposable
 {
     private readonly NetFixture f = new();
