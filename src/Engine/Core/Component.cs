@@ -42,6 +42,9 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
+    /// <summary>Notes a change to how this component draws (see <see cref="GameObject.MarkChanged"/>).</summary>
+    protected internal void MarkChanged() => _gameObject?.MarkChanged();
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
 
     internal void Bind(GameObject go) => _gameObject = go;

@@ -14,6 +14,20 @@ public sealed class GameObject : EngineObject
     /// <summary>What the UI draw walk keeps to draw this subtree from a cached layer (its own type, opaque here).</summary>
     internal object? LayerState;
 
+    /// <summary>The world's <see cref="World.DrawStamp"/> at the last change to what this object or anything below it draws.</summary>
+    internal int ChangedStamp;
+
+    /// <summary>
+    /// Notes a change that can alter what this object draws (its placement, looks, components or children) on it and
+    /// its ancestors. Every setter that changes how something draws calls it; a parent already stamped since the last
+    /// walk has its ancestors stamped too, so the climb stops there.
+    /// </summary>
+    internal void MarkChanged()
+    {
+        int s = World.DrawStamp;
+        for (var g = this; g is not null && g.ChangedStamp != s; g = g._parent) g.ChangedStamp = s;
+    }
+
     public GameObject(string name = "GameObject", GameObject? parent = null)
         : this(name, parent, World.Current) { }
 

@@ -33,6 +33,12 @@ public sealed class World
 
     public FrameClock Clock { get; }
 
+    /// <summary>
+    /// Counts the draw walks of this world: a change stamps the changed object and its ancestors with the value of the
+    /// moment (<see cref="GameObject.MarkChanged"/>), so a walk can tell a subtree untouched since it last recorded it.
+    /// </summary>
+    internal int DrawStamp = 1;
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>Raised for every exception a component callback throws; the frame goes on.</summary>
