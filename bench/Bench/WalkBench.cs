@@ -45,7 +45,7 @@ public static class WalkBench
             var sw = Stopwatch.StartNew();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < n; i++) ui.Walk(host.World, r);
-            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us, {(GC.GetAllocatedBytesForCurrentThread() - b0) / n} B a walk, {ui.LiveLayers} layers");
+            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us, {(GC.GetAllocatedBytesForCurrentThread() - b0) / n} B a walk, {ui.LiveLayers} layers, {ui.WalkedObjects} objects walked, {ui.ReusedSubtrees} subtrees taken from their layers");
         }
     }
 }

@@ -133,33 +133,7 @@ public static class WindowBench
     private static Action Build(RaylibHost host, string screen)
     {
         MeasuredScreens.Open(host, screen);
-        return screen == "scratch" ? Scratcher() : () => { };
-    }
-
-    /// <summary>One stroke step a frame, back and forth over the card's covers, as a player's drag.</summary>
-    private static Action Scratcher()
-    {
-        var handlers = LotteryGameMainUICtrl.I?.contentObj?.GetComponentsInChildren<BurshHandleCtrl>(false).ToList() ?? new();
-        var path = new List<(BurshHandleCtrl h, Vector2 p)>();
-        foreach (var h in handlers)
-            foreach (var mask in h.BurshImages)
-            {
-                if (mask.rectTransform is not { } rt) continue;
-                var r = rt.WorldRect;
-                bool forth = true;
-                for (float y = r.YMax - 20; y > r.Y; y -= 30, forth = !forth)
-                    for (float x = 0; x <= r.Width; x += 20)
-                        path.Add((h, new Vector2(forth ? r.X + x : r.XMax - x, y)));
-            }
-        int i = 0;
-        return () =>
-        {
-            if (path.Count == 0) return;
-            var (h, p) = path[i % path.Count];
-            if (i % path.Count == 0) h.lastPos = p;
-            h.Stroke(p);
-            i++;
-        };
+        return MeasuredScreens.PerFrame(screen);
     }
 
     private static double[] Time(Action draw)

@@ -11,7 +11,7 @@ namespace BingoHall.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private struct HitEntry
+    internal struct HitEntry
     {
         public Graphic Graphic;
         // The world matrix until a raycast first needs the entry, then its inverse.
@@ -34,6 +34,29 @@ public sealed class UISystem
     private readonly LayerCompositor _compositor = new();
     private ILayerRenderer? _lastLayers;
     private bool _recording;
+    private int _generation;
+    private int _stamp;
+    // Recordings made before this stamp are not reused (the text metrics or the canvas size changed since).
+    private int _reuseFrom;
+    private ITextMeasurer? _lastMetrics;
+    private Vector2 _lastReference;
+    private readonly List<string> _reuseMismatches = new();
+
+    public UISystem() => _compositor.Mismatches = _reuseMismatches;
+
+    /// <summary>Subtrees taken from their layers without walking them in the last walk.</summary>
+    public int ReusedSubtrees { get; private set; }
+
+    /// <summary>Objects walked in the last walk.</summary>
+    public int WalkedObjects { get; private set; }
+
+    /// <summary>
+    /// Walks every subtree it would have reused and checks that it records what its layer holds; the paths of those
+    /// that do not are kept in <see cref="ReuseMismatches"/>. For tests: a change that does not mark its object shows here.
+    /// </summary>
+    public bool VerifyReuse { get; set; }
+
+    public IReadOnlyList<string> ReuseMismatches => _reuseMismatches;
 
     public int HitTargetCount => _hitCount;
 
@@ -59,7 +82,22 @@ public sealed class UISystem
         if (_lastLayers is not null && !ReferenceEquals(layers, _lastLayers)) _compositor.ReleaseAll(_lastLayers);
         _lastLayers = layers;
         _recording = layers is not null;
-        if (_recording) _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
+        ReusedSubtrees = 0;
+        WalkedObjects = 0;
+        if (_recording)
+        {
+            _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
+            // Changes made from here on carry the next stamp and show in the next walk.
+            _stamp = world.DrawStamp++;
+            var metrics = TextMetrics.Current;
+            if (!ReferenceEquals(metrics, _lastMetrics) || Canvas.ReferenceSize != _lastReference)
+            {
+                _reuseFrom = _stamp;
+                _lastMetrics = metrics;
+                _lastReference = Canvas.ReferenceSize;
+            }
+            _generation = layers!.LayerGeneration;
+        }
         _renderer = _recording ? _recorder : renderer;
         _hitCount = 0;
         _canvases.Clear();
@@ -86,6 +124,7 @@ public sealed class UISystem
         {
             var go = canvas.GameObject;
             var m = go.Transform.ComputeLocal(default, false, out var rect);
+            if (_recording && Reuse(go, m, rect, 1f, true, canvasHeight)) continue;
             Visit(go, m, rect, 1f, true, canvasHeight);
         }
         _renderer = null;
@@ -95,7 +134,13 @@ public sealed class UISystem
 
     private void Visit(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
+        WalkedObjects++;
         int node = _recording ? _recorder.OpenNode(go) : -1;
+        int hits0 = _hitCount;
+        bool inClipped = _clipStack.Count > 0;
+        var inClip = inClipped ? _clipStack.Peek() : default;
+        float inAlpha = alpha;
+        bool inBlocks = blocks;
         // One pass finds the group and the mask (the first live one of each) and whether anything draws.
         var comps = go.Components;
         CanvasGroup? group = null;
@@ -141,6 +186,7 @@ public sealed class UISystem
             var childWorld = local * world;
             // Skip subtrees wholly outside the clip: long lists stay cheap.
             if (_clipStack.Count > 0 && OutsideClip(child, childWorld, childRect, _clipStack.Peek())) continue;
+            if (_recording && Reuse(child, childWorld, childRect, alpha, blocks, canvasHeight)) continue;
             Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
         }
         if (pushed)
@@ -148,7 +194,67 @@ public sealed class UISystem
             _clipStack.Pop();
             _renderer!.PopClip();
         }
-        if (node >= 0) _recorder.CloseNode(node);
+        if (node < 0) return;
+        _recorder.CloseNode(node);
+        // What a later walk needs to take the subtree from its layer instead: what it was drawn under, its hit
+        // targets and the textures it drew from.
+        if (LayerNodeState.Of(go) is { LayerId: > 0 } st)
+        {
+            if (_recorder.Nodes[node].Verify) CheckReuse(go, st, world, rect, inAlpha, inBlocks, canvasHeight, inClipped, inClip, hits0);
+            st.RecordedStamp = _stamp;
+            st.InWorld = world;
+            st.InRect = rect;
+            st.InAlpha = inAlpha;
+            st.InBlocks = inBlocks;
+            st.InHeight = canvasHeight;
+            st.InClipped = inClipped;
+            st.InClip = inClip;
+            int n = _hitCount - hits0;
+            if (st.Hits.Length < n) st.Hits = new HitEntry[Math.Max(n, st.Hits.Length * 2)];
+            Array.Copy(_hits, hits0, st.Hits, 0, n);
+            st.HitCount = n;
+            _recorder.CollectTextures(node, st);
+        }
+    }
+
+    /// <summary>
+    /// Takes a subtree from its layer without walking it when nothing in it changed since it was recorded (no change
+    /// stamped on it since), it is drawn under the same placement, fade, clip and input blocking, its textures are
+    /// unchanged, its layer is valid and nothing in it was left out of the layer.
+    /// </summary>
+    private bool Reuse(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
+    {
+        if (LayerNodeState.Of(go) is not { LayerId: > 0, Valid: true, HolesBelow: false } st) return false;
+        if (st.Generation != _generation || st.LastFrame != _compositor.Frame || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
+        bool clipped = _clipStack.Count > 0;
+        if (st.InClipped != clipped || (clipped && st.InClip != _clipStack.Peek())) return false;
+        if (st.InAlpha != alpha || st.InBlocks != blocks || st.InHeight != canvasHeight || st.InRect != rect || st.InWorld != world) return false;
+        for (int i = 0; i < st.TextureCount; i++)
+            if (st.Textures[i].Version != st.TextureVersions[i]) return false;
+        if (VerifyReuse)
+        {
+            // Walk it anyway; the walk checks the recording against the layer's.
+            _recorder.VerifyNext = true;
+            return false;
+        }
+        _recorder.AddReused(go, st.Bounds);
+        if (_hitCount + st.HitCount > _hits.Length) Array.Resize(ref _hits, Math.Max(_hits.Length * 2, _hitCount + st.HitCount));
+        Array.Copy(st.Hits, 0, _hits, _hitCount, st.HitCount);
+        _hitCount += st.HitCount;
+        ReusedSubtrees++;
+        return true;
+    }
+
+    private void CheckReuse(GameObject go, LayerNodeState st, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight, bool clipped, Rect clip, int hits0)
+    {
+        bool same = _hitCount - hits0 == st.HitCount;
+        for (int i = 0; same && i < st.HitCount; i++)
+        {
+            ref var a = ref _hits[hits0 + i];
+            ref var b = ref st.Hits[i];
+            same = ReferenceEquals(a.Graphic, b.Graphic) && a.Matrix == b.Matrix && a.LocalRect == b.LocalRect && a.Clipped == b.Clipped && a.Clip == b.Clip;
+        }
+        if (!same) _reuseMismatches.Add(go.Path + ": hit targets");
     }
 
     /// <summary>
