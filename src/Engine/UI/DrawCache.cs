@@ -212,7 +212,7 @@ internal sealed class DrawRecorder : IRenderer
         {
             if (_holeOf[i] > node + 1) continue;
             ref var c = ref _cmds[i];
-            if (c.Kind == Kind.Layer && LayerNodeState.Of(Nodes[c.Start].Go) is { Opaque: true } below)
+            if (c.Kind == Kind.Layer && LayerNodeState.Of(Nodes[c.Start].Go) is { LayerId: > 0, Valid: true, Opaque: true } below)
             {
                 var b = below.Bounds.Intersect(c.Clip);
                 if (b.X <= n.Bounds.X && b.Y <= n.Bounds.Y && b.XMax >= n.Bounds.XMax && b.YMax >= n.Bounds.YMax) return true;
@@ -582,6 +582,9 @@ internal sealed class LayerCompositor
     /// <summary>Frames composed so far.</summary>
     public int Frame => _frame;
 
+    /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
+    public Action<GameObject, IRenderer>? Redraw { get; set; }
+
     /// <summary>Where subtrees checked against their layers (<see cref="DrawRecorder.Node.Verify"/>) are reported when they differ.</summary>
     public List<string>? Mismatches { get; set; }
 
@@ -601,7 +604,10 @@ internal sealed class LayerCompositor
         {
             ref var n = ref nodes[i];
             var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
-            var sum = _sums[i] = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
+            var sum = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
+            // A subtree taken without a walk is drawn whole when it is drawn: the layers below it are not used.
+            if (n.Reused) { sum.DrawFill = sum.Fill; sum.DrawCount = sum.Count; }
+            _sums[i] = sum;
             if (n.Verify && (sum.Hash != st.Sum.Hash || sum.Bounds != st.Sum.Bounds || sum.Count != st.Sum.Count))
                 Mismatches?.Add(n.Go.Path + ": draws");
             st.Sum = sum;
@@ -709,6 +715,7 @@ internal sealed class LayerCompositor
     private void PlayContents(int i)
     {
         var nodes = _rec.Nodes;
+        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
         int cursor = nodes[i].CmdStart;
         for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
         {
@@ -723,6 +730,7 @@ internal sealed class LayerCompositor
     private void PlayKept(int i)
     {
         var nodes = _rec.Nodes;
+        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
         int cursor = nodes[i].CmdStart;
         for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
         {

@@ -34,7 +34,6 @@ public sealed class UISystem
     private readonly LayerCompositor _compositor = new();
     private ILayerRenderer? _lastLayers;
     private bool _recording;
-    private int _generation;
     private int _stamp;
     // Recordings made before this stamp are not reused (the text metrics or the canvas size changed since).
     private int _reuseFrom;
@@ -42,13 +41,22 @@ public sealed class UISystem
     private Vector2 _lastReference;
     private readonly List<string> _reuseMismatches = new();
 
-    public UISystem() => _compositor.Mismatches = _reuseMismatches;
+    private bool _noHits;
+
+    public UISystem()
+    {
+        _compositor.Mismatches = _reuseMismatches;
+        _compositor.Redraw = Redraw;
+    }
 
     /// <summary>Subtrees taken from their layers without walking them in the last walk.</summary>
     public int ReusedSubtrees { get; private set; }
 
-    /// <summary>Objects walked in the last walk.</summary>
+    /// <summary>Objects walked in the last walk, those of subtrees walked again to be drawn included.</summary>
     public int WalkedObjects { get; private set; }
+
+    /// <summary>Subtrees taken without a walk that were walked again in the last walk because their draws were needed.</summary>
+    public int RedrawnSubtrees { get; private set; }
 
     /// <summary>
     /// Walks every subtree it would have reused and checks that it records what its layer holds; the paths of those
@@ -84,6 +92,7 @@ public sealed class UISystem
         _recording = layers is not null;
         ReusedSubtrees = 0;
         WalkedObjects = 0;
+        RedrawnSubtrees = 0;
         if (_recording)
         {
             _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
@@ -96,7 +105,6 @@ public sealed class UISystem
                 _lastMetrics = metrics;
                 _lastReference = Canvas.ReferenceSize;
             }
-            _generation = layers!.LayerGeneration;
         }
         _renderer = _recording ? _recorder : renderer;
         _hitCount = 0;
@@ -164,7 +172,7 @@ public sealed class UISystem
             {
                 if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
                 if (alpha > 0.001f) g.Draw(new DrawContext(_renderer!, world, rect, alpha, canvasHeight));
-                if (g.RaycastTarget && blocks) AddHit(g, world, rect);
+                if (g.RaycastTarget && blocks && !_noHits) AddHit(g, world, rect);
             }
         }
         bool pushed = false;
@@ -198,7 +206,8 @@ public sealed class UISystem
         _recorder.CloseNode(node);
         // What a later walk needs to take the subtree from its layer instead: what it was drawn under, its hit
         // targets and the textures it drew from.
-        if (LayerNodeState.Of(go) is { LayerId: > 0 } st)
+        ref var rn = ref _recorder.Nodes[node];
+        if (LayerNodeState.Of(go) is { } st && (rn.NodeEnd - node >= MinReusedObjects || rn.CmdEnd - rn.CmdStart >= MinReusedDraws))
         {
             if (_recorder.Nodes[node].Verify) CheckReuse(go, st, world, rect, inAlpha, inBlocks, canvasHeight, inClipped, inClip, hits0);
             st.RecordedStamp = _stamp;
@@ -217,15 +226,19 @@ public sealed class UISystem
         }
     }
 
+    // Subtrees smaller than this are walked: keeping what reuse needs would cost about what it saves.
+    private const int MinReusedObjects = 3, MinReusedDraws = 4;
+
     /// <summary>
-    /// Takes a subtree from its layer without walking it when nothing in it changed since it was recorded (no change
-    /// stamped on it since), it is drawn under the same placement, fade, clip and input blocking, its textures are
-    /// unchanged, its layer is valid and nothing in it was left out of the layer.
+    /// Takes a subtree as it was in the last frame without walking it when nothing in it changed since it was recorded
+    /// (no change stamped on it since), it is drawn under the same placement, fade, clip and input blocking, its
+    /// textures are unchanged and nothing in it was left out of its layers. Its hit targets are those recorded; it is
+    /// drawn from its layer, or walked again only when its draws are needed (a layer around it is redrawn).
     /// </summary>
     private bool Reuse(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
-        if (LayerNodeState.Of(go) is not { LayerId: > 0, Valid: true, HolesBelow: false } st) return false;
-        if (st.Generation != _generation || st.LastFrame != _compositor.Frame || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
+        if (LayerNodeState.Of(go) is not { HolesBelow: false } st) return false;
+        if (st.LastFrame != _compositor.Frame || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
         bool clipped = _clipStack.Count > 0;
         if (st.InClipped != clipped || (clipped && st.InClip != _clipStack.Peek())) return false;
         if (st.InAlpha != alpha || st.InBlocks != blocks || st.InHeight != canvasHeight || st.InRect != rect || st.InWorld != world) return false;
@@ -237,12 +250,31 @@ public sealed class UISystem
             _recorder.VerifyNext = true;
             return false;
         }
-        _recorder.AddReused(go, st.Bounds);
+        _recorder.AddReused(go, st.Sum.Bounds);
         if (_hitCount + st.HitCount > _hits.Length) Array.Resize(ref _hits, Math.Max(_hits.Length * 2, _hitCount + st.HitCount));
         Array.Copy(st.Hits, 0, _hits, _hitCount, st.HitCount);
         _hitCount += st.HitCount;
         ReusedSubtrees++;
         return true;
+    }
+
+    /// <summary>Draws a subtree taken without a walk straight to the renderer, as it was recorded: no hit targets, no layers.</summary>
+    private void Redraw(GameObject go, IRenderer target)
+    {
+        var st = LayerNodeState.Of(go)!;
+        RedrawnSubtrees++;
+        bool recording = _recording;
+        var renderer = _renderer;
+        _recording = false;
+        _noHits = true;
+        _renderer = target;
+        _clipStack.Clear();
+        if (st.InClipped) _clipStack.Push(st.InClip);
+        Visit(go, st.InWorld, st.InRect, st.InAlpha, st.InBlocks, st.InHeight);
+        _clipStack.Clear();
+        _renderer = renderer;
+        _noHits = false;
+        _recording = recording;
     }
 
     private void CheckReuse(GameObject go, LayerNodeState st, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight, bool clipped, Rect clip, int hits0)
