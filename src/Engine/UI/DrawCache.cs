@@ -605,8 +605,6 @@ internal sealed class LayerCompositor
             ref var n = ref nodes[i];
             var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
             var sum = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
-            // A subtree taken without a walk is drawn whole when it is drawn: the layers below it are not used.
-            if (n.Reused) { sum.DrawFill = sum.Fill; sum.DrawCount = sum.Count; }
             _sums[i] = sum;
             if (n.Verify && (sum.Hash != st.Sum.Hash || sum.Bounds != st.Sum.Bounds || sum.Count != st.Sum.Count))
                 Mismatches?.Add(n.Go.Path + ": draws");
@@ -618,9 +616,13 @@ internal sealed class LayerCompositor
             float fill = sum.Fill;
             var bounds = sum.Bounds;
             int cmds = sum.Count;
-            bool seenBefore = st.LastFrame == _frame - 1;
-            bool changed = !seenBefore || st.Signature != sig || st.Bounds != bounds;
-            st.Busy *= Decay;
+            bool seenBefore = st.LastFrame >= 0;
+            // Drawing the same as when last seen keeps the layer, also after frames unseen (inside a subtree taken from
+            // its layer without a walk): the signature stands for everything drawn.
+            bool changed = st.LastFrame < 0 || st.Signature != sig || st.Bounds != bounds;
+            // Frames unseen decay too: a part inside a subtree taken without a walk is seen only when something changes.
+            int unseen = _frame - st.LastFrame;
+            st.Busy *= unseen == 1 || !seenBefore ? Decay : MathF.Pow(Decay, unseen);
             if (changed) { st.Busy += seenBefore ? 1 : 0; st.StableFrames = 0; st.Valid = false; }
             else st.StableFrames++;
             st.Signature = sig;

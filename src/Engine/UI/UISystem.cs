@@ -42,6 +42,8 @@ public sealed class UISystem
     private readonly List<string> _reuseMismatches = new();
 
     private bool _noHits;
+    // Whether the object being walked lies inside a valid layer (its own or an ancestor's).
+    private bool _inLayer;
 
     public UISystem()
     {
@@ -128,6 +130,7 @@ public sealed class UISystem
             _canvasScratch[j + 1] = c;
         }
         float canvasHeight = Canvas.ReferenceSize.Y;
+        _inLayer = false;
         foreach (var canvas in _canvasScratch)
         {
             var go = canvas.GameObject;
@@ -185,6 +188,8 @@ public sealed class UISystem
             _renderer!.PushClip(new Rect(clip.X, canvasHeight - clip.YMax, clip.Width, clip.Height));
             pushed = true;
         }
+        bool outerLayer = _inLayer;
+        if (_recording && LayerNodeState.Of(go) is { LayerId: > 0, Valid: true }) _inLayer = true;
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -197,6 +202,7 @@ public sealed class UISystem
             if (_recording && Reuse(child, childWorld, childRect, alpha, blocks, canvasHeight)) continue;
             Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
         }
+        _inLayer = outerLayer;
         if (pushed)
         {
             _clipStack.Pop();
@@ -232,13 +238,14 @@ public sealed class UISystem
     /// <summary>
     /// Takes a subtree as it was in the last frame without walking it when nothing in it changed since it was recorded
     /// (no change stamped on it since), it is drawn under the same placement, fade, clip and input blocking, its
-    /// textures are unchanged and nothing in it was left out of its layers. Its hit targets are those recorded; it is
-    /// drawn from its layer, or walked again only when its draws are needed (a layer around it is redrawn).
+    /// textures are unchanged and nothing in it was left out of its layers, and it has a valid layer or lies in one. Its
+    /// hit targets are those recorded; it is drawn from a layer, or walked again only when its draws are needed (a
+    /// layer holding it is redrawn).
     /// </summary>
     private bool Reuse(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
-        if (LayerNodeState.Of(go) is not { HolesBelow: false } st) return false;
-        if (st.LastFrame != _compositor.Frame || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
+        if (LayerNodeState.Of(go) is not { HolesBelow: false } st || !(_inLayer || (st.LayerId > 0 && st.Valid))) return false;
+        if (st.LastFrame < 0 || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
         bool clipped = _clipStack.Count > 0;
         if (st.InClipped != clipped || (clipped && st.InClip != _clipStack.Peek())) return false;
         if (st.InAlpha != alpha || st.InBlocks != blocks || st.InHeight != canvasHeight || st.InRect != rect || st.InWorld != world) return false;

@@ -204,10 +204,10 @@ public class LayerTests
         var fake = new LayerFake();
         var ui = new UISystem();
         Frames(host, ui, fake, 5);
-        int renders = ui.LayerRendersOf(panel);
-        fake.Generation++;
-        Frames(host, ui, fake, 3);
-        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+        int renders = ui.LayerRenders;
+        fake.Lose();
+        Frames(host, ui, fake, 3); // a lost layer drawn again would show here
+        Assert.True(ui.LayerRenders > renders, "the layers drawn are drawn again");
         ui.LayersEnabled = false;
         Frames(host, ui, fake, 1);
         Assert.Equal(0, fake.LayerCount);

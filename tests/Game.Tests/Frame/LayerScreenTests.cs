@@ -51,6 +51,6 @@ public class LayerScreenTests
             fake.Clear();
             ui.Walk(host.World, fake);
         }
-        Assert.Empty(ui.ReuseMismatches.Distinct());
+        Assert.Empty(ui.ReuseMismatches.Distinct().Take(20));
     }
 }
