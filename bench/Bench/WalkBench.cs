@@ -46,21 +46,25 @@ public static class WalkBench
             var perFrame = MeasuredScreens.PerFrame(screen);
             var sw = new Stopwatch();
             long bytes = 0;
+            var each = new double[n];
             int walked = 0, reused = 0, redrawn = 0;
             for (int i = 0; i < n; i++)
             {
                 perFrame();
                 host.Step();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
                 sw.Start();
                 ui.Walk(host.World, r);
                 sw.Stop();
+                each[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 walked += ui.WalkedObjects;
                 reused += ui.ReusedSubtrees;
                 redrawn += ui.RedrawnSubtrees;
             }
-            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us, {bytes / n} B a walk, {ui.LiveLayers} layers, " +
+            Array.Sort(each);
+            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us (median {each[n / 2]:F1}, p95 {each[n * 95 / 100]:F1}), {bytes / n} B a walk, {ui.LiveLayers} layers, " +
                               $"{walked / n} objects walked and {reused / n} subtrees taken from their layers ({redrawn / (double)n:F1} walked again to draw them) a walk");
         }
     }

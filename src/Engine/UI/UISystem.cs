@@ -233,7 +233,7 @@ public sealed class UISystem
     }
 
     // Subtrees smaller than this are walked: keeping what reuse needs would cost about what it saves.
-    private const int MinReusedObjects = 3, MinReusedDraws = 4;
+    private const int MinReusedObjects = 2, MinReusedDraws = 2;
 
     /// <summary>
     /// Takes a subtree as it was in the last frame without walking it when nothing in it changed since it was recorded
