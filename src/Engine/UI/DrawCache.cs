@@ -54,6 +54,10 @@ internal sealed class LayerNodeState
     public bool InBlocks, InClipped;
     public DrawRecorder.Summary Sum;
     public bool HolesBelow;
+    // Every draw of the subtree as recorded, kept only while reuse is being verified.
+    public ulong RawSignature;
+    public int RawCount;
+    public Rect RawBounds;
     public UISystem.HitEntry[] Hits = [];
     public int HitCount;
     public Texture2D[] Textures = [];
@@ -585,8 +589,6 @@ internal sealed class LayerCompositor
     /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
     public Action<GameObject, IRenderer>? Redraw { get; set; }
 
-    /// <summary>Where subtrees checked against their layers (<see cref="DrawRecorder.Node.Verify"/>) are reported when they differ.</summary>
-    public List<string>? Mismatches { get; set; }
 
     public void Compose(DrawRecorder rec, IRenderer target, ILayerRenderer layers)
     {
@@ -606,8 +608,6 @@ internal sealed class LayerCompositor
             var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
             var sum = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
             _sums[i] = sum;
-            if (n.Verify && (sum.Hash != st.Sum.Hash || sum.Bounds != st.Sum.Bounds || sum.Count != st.Sum.Count))
-                Mismatches?.Add(n.Go.Path + ": draws");
             st.Sum = sum;
             bool holesBelow = false;
             for (int c = i + 1; c < n.NodeEnd && !holesBelow; c = nodes[c].NodeEnd) holesBelow = nodes[c].Hole || _holesBelow[c];

@@ -47,7 +47,6 @@ public sealed class UISystem
 
     public UISystem()
     {
-        _compositor.Mismatches = _reuseMismatches;
         _compositor.Redraw = Redraw;
     }
 
@@ -215,7 +214,16 @@ public sealed class UISystem
         ref var rn = ref _recorder.Nodes[node];
         if (LayerNodeState.Of(go) is { } st && (rn.NodeEnd - node >= MinReusedObjects || rn.CmdEnd - rn.CmdStart >= MinReusedDraws))
         {
-            if (_recorder.Nodes[node].Verify) CheckReuse(go, st, world, rect, inAlpha, inBlocks, canvasHeight, inClipped, inClip, hits0);
+            if (VerifyReuse)
+            {
+                var (signature, _, bounds, count) = _recorder.Summarise(node, false);
+                if (_recorder.Nodes[node].Verify && (signature != st.RawSignature || count != st.RawCount || bounds != st.RawBounds))
+                    _reuseMismatches.Add($"{go.Path}: draws ({st.RawCount} in {st.RawBounds} recorded, {count} in {bounds} now)");
+                st.RawSignature = signature;
+                st.RawCount = count;
+                st.RawBounds = bounds;
+                if (_recorder.Nodes[node].Verify) CheckReuse(go, st, hits0);
+            }
             st.RecordedStamp = _stamp;
             st.InWorld = world;
             st.InRect = rect;
@@ -284,7 +292,7 @@ public sealed class UISystem
         _recording = recording;
     }
 
-    private void CheckReuse(GameObject go, LayerNodeState st, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight, bool clipped, Rect clip, int hits0)
+    private void CheckReuse(GameObject go, LayerNodeState st, int hits0)
     {
         bool same = _hitCount - hits0 == st.HitCount;
         for (int i = 0; same && i < st.HitCount; i++)
