@@ -54,6 +54,11 @@ internal sealed class LayerNodeState
     public bool InBlocks, InClipped;
     public DrawRecorder.Summary Sum;
     public bool HolesBelow;
+    // The last check of whether the subtree lies outside the clip, and what it was made for.
+    public int CullStamp;
+    public bool Culled;
+    public Matrix3x2 CullWorld;
+    public Rect CullRect, CullClip;
     // Every draw of the subtree as recorded, kept only while reuse is being verified.
     public ulong RawSignature;
     public int RawCount;

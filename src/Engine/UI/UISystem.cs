@@ -197,7 +197,7 @@ public sealed class UISystem
             var local = child.Transform.ComputeLocal(rect, true, out var childRect);
             var childWorld = local * world;
             // Skip subtrees wholly outside the clip: long lists stay cheap.
-            if (_clipStack.Count > 0 && OutsideClip(child, childWorld, childRect, _clipStack.Peek())) continue;
+            if (_clipStack.Count > 0 && Culled(child, childWorld, childRect, _clipStack.Peek())) continue;
             if (_recording && Reuse(child, childWorld, childRect, alpha, blocks, canvasHeight)) continue;
             Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
         }
@@ -302,6 +302,25 @@ public sealed class UISystem
             same = ReferenceEquals(a.Graphic, b.Graphic) && a.Matrix == b.Matrix && a.LocalRect == b.LocalRect && a.Clipped == b.Clipped && a.Clip == b.Clip;
         }
         if (!same) _reuseMismatches.Add(go.Path + ": hit targets");
+    }
+
+    /// <summary>
+    /// <see cref="OutsideClip"/>, answered from the last check while the subtree, its placement and the clip are
+    /// unchanged (rows scrolled out of a list are not searched again every frame).
+    /// </summary>
+    private bool Culled(GameObject go, in Matrix3x2 world, in Rect rect, in Rect clip)
+    {
+        if (WorldBounds(world, rect).Overlaps(clip)) return false;
+        if (!_recording) return OutsideClip(go, world, rect, clip);
+        var st = LayerNodeState.Of(go) ?? (LayerNodeState)(go.LayerState = new LayerNodeState());
+        if (st.CullStamp > 0 && go.ChangedStamp <= st.CullStamp && st.CullWorld == world && st.CullRect == rect && st.CullClip == clip)
+            return st.Culled;
+        st.Culled = OutsideClip(go, world, rect, clip);
+        st.CullStamp = _stamp;
+        st.CullWorld = world;
+        st.CullRect = rect;
+        st.CullClip = clip;
+        return st.Culled;
     }
 
     /// <summary>
