@@ -588,8 +588,6 @@ internal sealed class LayerCompositor
 
     public int LiveLayers => _live.Count;
 
-    /// <summary>Frames composed so far.</summary>
-    public int Frame => _frame;
 
     /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
     public Action<GameObject, IRenderer>? Redraw { get; set; }
