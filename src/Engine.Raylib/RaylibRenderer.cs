@@ -300,6 +300,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             global::Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             t.ClearDirty();
             _textures[t] = (tex, t.Version, _frame);
+            NoteOwner(t);
             return tex;
         }
     }
@@ -398,6 +399,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Forget(ETexture t)
     {
         if (_textures.Remove(t, out var e)) global::Raylib_cs.Raylib.UnloadTexture(e.tex);
+        _owners.Remove(t);
     }
 
     public void Dispose()
@@ -550,6 +552,13 @@ internal sealed unsafe class FontSet : IDisposable
             else dest[n++] = ch;
         }
         return n;
+    }
+
+    /// <summary>The fonts baked so far.</summary>
+    public IEnumerable<(int size, bool bold, Font font)> Loaded()
+    {
+        foreach (var (size, f) in _regularFonts) yield return (size, false, f);
+        foreach (var (size, f) in _boldFonts) yield return (size, true, f);
     }
 
     public float Measure(ReadOnlySpan<char> text, float size, bool bold)
