@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -451,12 +452,11 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Advances at <see cref="MeasureSize"/> from the font file's glyph data, without baking an atlas.</summary>
     private static float[] ReadAdvances(string path)
     {
-        var data = File.ReadAllBytes(path);
         var adv = new float[0x2800];
-        fixed (byte* d = data)
+        using (var file = FontFile.Open(path))
         fixed (int* cps = s_codepoints)
         {
-            var glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
+            var glyphs = global::Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
             if (glyphs == null) throw new InvalidDataException($"no glyphs in '{path}'");
             for (int c = 0; c < adv.Length; c++) adv[c] = -1;
             for (int i = 0; i < s_codepoints.Length; i++)
@@ -520,11 +520,10 @@ internal sealed unsafe class FontSet : IDisposable
     private static Font Bake(string path, int size)
     {
         const int padding = 4; // the library's own glyph padding for TrueType fonts
-        var data = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
+        using (var file = FontFile.Open(path))
         fixed (int* cps = s_codepoints)
-            glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, size, cps, s_codepoints.Length, FontType.Default);
+            glyphs = global::Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, cps, s_codepoints.Length, FontType.Default);
         if (glyphs == null) return global::Raylib_cs.Raylib.GetFontDefault();
         Rectangle* recs;
         var atlas = global::Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
@@ -618,5 +617,48 @@ internal sealed unsafe class FontSet : IDisposable
             if (f.Texture.Id != def.Texture.Id) global::Raylib_cs.Raylib.UnloadFont(f);
         _regularFonts.Clear();
         _boldFonts.Clear();
+    }
+}
+
+/// <summary>
+/// A font file mapped into memory for reading its glyphs: the library reads only the tables it needs, and the bytes
+/// never become a large array for the collector (a font is about 700 KB, read once for every baked size).
+/// </summary>
+internal sealed unsafe class FontFile : IDisposable
+{
+    private readonly MemoryMappedFile? _file;
+    private readonly MemoryMappedViewAccessor? _view;
+
+    private FontFile(MemoryMappedFile? file, MemoryMappedViewAccessor? view, byte* data, int length)
+    {
+        _file = file;
+        _view = view;
+        Data = data;
+        Length = length;
+    }
+
+    /// <summary>The file's bytes; null for an empty file.</summary>
+    public byte* Data { get; }
+
+    public int Length { get; }
+
+    public static FontFile Open(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length == 0) return new FontFile(null, null, null, 0);
+        if (stream.Length > int.MaxValue) throw new InvalidDataException($"font file '{path}' is too large");
+        var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        var view = file.CreateViewAccessor(0, stream.Length, MemoryMappedFileAccess.Read);
+        byte* p = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        return new FontFile(file, view, p + view.PointerOffset, (int)stream.Length);
+    }
+
+    public void Dispose()
+    {
+        if (_view is null) return;
+        _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        _view.Dispose();
+        _file!.Dispose();
     }
 }
