@@ -1,6 +1,7 @@
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Platform;
@@ -514,8 +515,9 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// A font at <paramref name="size"/> pixels as the library would load it, with its atlas kept as alpha alone: the
-    /// library's atlas is white with the glyphs' coverage as alpha, so one byte a texel holds all of it.
+    /// A font at <paramref name="size"/> pixels as the library would load it, its atlas kept as alpha alone (the
+    /// library's atlas is white with the glyphs' coverage as alpha, so one byte a texel holds all of it) and packed
+    /// tightly: the library's own atlas is a power of two a side, often half empty.
     /// </summary>
     private static Font Bake(string path, int size)
     {
@@ -525,20 +527,27 @@ internal sealed unsafe class FontSet : IDisposable
         fixed (int* cps = s_codepoints)
             glyphs = global::Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, cps, s_codepoints.Length, FontType.Default);
         if (glyphs == null) return global::Raylib_cs.Raylib.GetFontDefault();
-        Rectangle* recs;
-        var atlas = global::Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
-        Raylib_cs.Texture2D tex;
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        int n = s_codepoints.Length;
+        var sizes = new (int, int)[n];
+        for (int i = 0; i < n; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var layout = GlyphAtlas.Pack(sizes, padding);
+        int w = layout.Width;
+        var alpha = (byte*)NativeMemory.AllocZeroed((nuint)w * (nuint)layout.Height);
+        // The library frees the rectangles with the font, so they come from its allocator.
+        var recs = (Rectangle*)global::Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
         {
-            // Alpha alone, packed in place into the front of the atlas's own buffer (each byte moves forward).
-            var ga = (byte*)atlas.Data;
-            int texels = atlas.Width * atlas.Height;
-            for (int i = 0; i < texels; i++) ga[i] = ga[i * 2 + 1];
-            tex = AlphaTextures.Load(ga, atlas.Width, atlas.Height);
+            ref var img = ref glyphs[i].Image;
+            var (x, y) = layout.Places[i];
+            recs[i] = new Rectangle(x, y, img.Width, img.Height);
+            // Glyph images are one byte of coverage a texel.
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int row = 0; row < img.Height; row++)
+                new ReadOnlySpan<byte>((byte*)img.Data + row * img.Width, img.Width).CopyTo(new Span<byte>(alpha + (y + row) * w + x, img.Width));
         }
-        else tex = global::Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-        global::Raylib_cs.Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        var tex = AlphaTextures.Load(alpha, w, layout.Height);
+        NativeMemory.Free(alpha);
+        return new Font { BaseSize = size, GlyphCount = n, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
     }
 
     public static int ToCodepoints(ReadOnlySpan<char> text, int* dest, int max)
