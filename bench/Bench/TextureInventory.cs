@@ -27,7 +27,7 @@ internal static class TextureInventory
             if (f is ["held-texture", var kind, var name, var owner, var w, var h, var format, var gpu, var cpu])
                 held.Add(new Held(kind, name, owner, Int(w), Int(h), format, Long(gpu), Long(cpu)));
             else if (line.StartsWith("textures-peak-frame ", StringComparison.Ordinal)) peakFrame = Long(line.Split(' ')[1]);
-            else if (line.StartsWith("textures-listed ", StringComparison.Ordinal))
+            else if (line.StartsWith("holding ", StringComparison.Ordinal))
             {
                 try { managed = ManagedTextures(int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture)); }
                 catch (Exception e) when (e is ClrDiagnosticsException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)

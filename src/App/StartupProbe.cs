@@ -15,8 +15,8 @@ namespace BingoHall.App;
 /// the home screen up through one whole frame of input) and quits, with the times of the steps on the way
 /// ("phase-NAME-ms", from process start); "frames:N" quits after N frames. Both print the process's peak working
 /// set on the way out. "frames:N,textures" also lists the textures the renderer held at the frame when they took the
-/// most bytes, one "held-texture" line each with tab-separated fields, and then waits for a line on standard input
-/// before quitting, so that a tool may look into the process meanwhile.
+/// most bytes, one "held-texture" line each with tab-separated fields; with "textures" or "hold" the program then
+/// prints "holding PID" and waits for a line on standard input before quitting, so that a tool may look into it.
 /// </summary>
 internal static class StartupProbe
 {
@@ -75,7 +75,7 @@ internal static class StartupProbe
         {
             var parts = ask[7..].Split(',');
             if (!int.TryParse(parts[0], CultureInfo.InvariantCulture, out int frames)) return;
-            bool textures = parts.Contains("textures");
+            bool textures = parts.Contains("textures"), hold = textures || parts.Contains("hold");
             var renderer = host.Renderer as RaylibRenderer;
             if (textures && renderer is not null) renderer.OwnerOf = () => UIManager.Instance.GetNowUI()?.assetName ?? "";
             int n = 0, peakFrame = 0;
@@ -92,6 +92,12 @@ internal static class StartupProbe
                 }
                 if (n != frames) return;
                 if (peak is not null) ListTextures(peak, peakFrame);
+                if (hold)
+                {
+                    Console.WriteLine("holding " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+                    Console.Out.Flush();
+                    Console.In.ReadLine();
+                }
                 Quit();
             };
         }
@@ -103,9 +109,6 @@ internal static class StartupProbe
         foreach (var t in held)
             Console.WriteLine(string.Join('\t', "held-texture", t.Kind, t.Name, t.Owner, t.Width.ToString(CultureInfo.InvariantCulture),
                 t.Height.ToString(CultureInfo.InvariantCulture), t.Format, t.GpuBytes.ToString(CultureInfo.InvariantCulture), t.CpuBytes.ToString(CultureInfo.InvariantCulture)));
-        Console.WriteLine("textures-listed " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Console.Out.Flush();
-        Console.In.ReadLine();
     }
 
     private static void Quit()
