@@ -201,16 +201,44 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        var (pixels, c) = ShapeAtlas.RenderCorner(r, softness, ring);
-        var cell = AddCell(pixels, c + 1);
+        int c;
+        ShapeAtlas.Cell cell;
+        if (_alphaPages)
+        {
+            // Rendered straight into a buffer kept for it: shapes are made while screens open, and each cell's
+            // texels would otherwise be three arrays for the collector.
+            int side = ShapeAtlas.CornerOf(r, softness, ring) + 1 + 2 * ShapeAtlas.Pad;
+            if (_cellTexels.Length < side * side) _cellTexels = new byte[side * side];
+            c = ShapeAtlas.RenderCornerAlpha(r, softness, ring, _cellTexels);
+            cell = AddBorderedCell(_cellTexels.AsSpan(0, side * side), c + 1);
+        }
+        else
+        {
+            (var pixels, c) = ShapeAtlas.RenderCorner(r, softness, ring);
+            cell = AddCell(pixels, c + 1);
+        }
         _shapes[key] = (cell, c);
         return (cell, c);
     }
 
-    private ShapeAtlas.Cell AddCell(byte[] pixels, int size)
+    private byte[] _cellTexels = [];
+
+    // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
+    // swizzles), and sample as white with that alpha.
+    private ShapeAtlas.Cell AddCell(byte[] pixels, int size) =>
+        AddBorderedCell(_alphaPages ? AlphaTextures.AlphaOf(ShapeAtlas.WithBorder(pixels, size)) : GrayAlpha(ShapeAtlas.WithBorder(pixels, size)), size);
+
+    private static byte[] GrayAlpha(byte[] rgba)
+    {
+        var ga = new byte[rgba.Length / 2];
+        for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
+        return ga;
+    }
+
+    /// <summary>Places a cell whose texels (with their border) are in the pages' format, and writes them to its page.</summary>
+    private ShapeAtlas.Cell AddBorderedCell(ReadOnlySpan<byte> bordered, int size)
     {
         var cell = _atlas.Place(size);
-        var bordered = _alphaPages ? AlphaTextures.AlphaOf(ShapeAtlas.WithBorder(pixels, size)) : GrayAlpha(ShapeAtlas.WithBorder(pixels, size));
         int side = size + 2 * ShapeAtlas.Pad;
         if (cell.Page == _pages.Count)
         {
@@ -227,15 +255,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var rect = new Rectangle(cell.X - ShapeAtlas.Pad, cell.Y - ShapeAtlas.Pad, side, side);
         fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
         return cell;
-
-        // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
-        // swizzles), and sample as white with that alpha.
-        static byte[] GrayAlpha(byte[] rgba)
-        {
-            var ga = new byte[rgba.Length / 2];
-            for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
-            return ga;
-        }
 
         RTexture Load(byte* p, int n)
         {

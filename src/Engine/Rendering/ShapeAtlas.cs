@@ -126,9 +126,31 @@ public sealed class ShapeAtlas
     /// <summary>Where a texel position of a whole cell of corner c (0 to 2c+1) reads its quarter (0 to c).</summary>
     public static float FoldToCorner(float t, int c) => t <= c ? t : t <= c + 1 ? c : 2 * c + 1 - t;
 
+    /// <summary>The corner c of the cell of a shape (its quarter is (c + 1)² texels).</summary>
+    public static int CornerOf(int r, int softness, int ring) => Math.Max(r, ring) + 2 * softness + 2;
+
+    /// <summary>
+    /// The alpha of <see cref="RenderCorner"/> with the border of <see cref="WithBorder"/> round it, one byte a texel,
+    /// into the first (c + 1 + 2·Pad)² bytes of <paramref name="dest"/>, without arrays of its own; returns c.
+    /// </summary>
+    public static int RenderCornerAlpha(int r, int softness, int ring, Span<byte> dest)
+    {
+        int c = CornerOf(r, softness, ring), n = c + 1, side = n + 2 * Pad;
+        if (dest.Length < side * side) throw new ArgumentException($"{side * side} bytes needed", nameof(dest));
+        float half = c + 0.5f;
+        int innerR = Math.Max(0, r - ring);
+        for (int y = 0; y < side; y++)
+        {
+            int sy = Math.Clamp(y - Pad, 0, n - 1);
+            for (int x = 0; x < side; x++)
+                dest[y * side + x] = Alpha(Math.Clamp(x - Pad, 0, n - 1), sy, half, r, softness, ring, innerR);
+        }
+        return c;
+    }
+
     private static (byte[] pixels, int corner) Render(int r, int softness, int ring, bool corner)
     {
-        int c = Math.Max(r, ring) + 2 * softness + 2;
+        int c = CornerOf(r, softness, ring);
         int n = corner ? c + 1 : 2 * c + 1;
         var pixels = new byte[n * n * 4];
         float half = c + 0.5f;
@@ -136,15 +158,20 @@ public sealed class ShapeAtlas
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float px = MathF.Abs(x + 0.5f - half), py = MathF.Abs(y + 0.5f - half);
-                float d = BoxDistance(px, py, half - softness, r);
-                float a = softness > 0 ? 1 - SmoothStep(-softness, softness, d) : Math.Clamp(0.5f - d, 0, 1);
-                if (ring > 0) a = MathF.Max(0, a - Math.Clamp(0.5f - BoxDistance(px, py, half - ring, innerR), 0, 1));
                 int i = (y * n + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+                pixels[i + 3] = Alpha(x, y, half, r, softness, ring, innerR);
             }
         return (pixels, c);
+    }
+
+    private static byte Alpha(int x, int y, float half, int r, int softness, int ring, int innerR)
+    {
+        float px = MathF.Abs(x + 0.5f - half), py = MathF.Abs(y + 0.5f - half);
+        float d = BoxDistance(px, py, half - softness, r);
+        float a = softness > 0 ? 1 - SmoothStep(-softness, softness, d) : Math.Clamp(0.5f - d, 0, 1);
+        if (ring > 0) a = MathF.Max(0, a - Math.Clamp(0.5f - BoxDistance(px, py, half - ring, innerR), 0, 1));
+        return (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
     }
 
     /// <summary>Signed distance from a point (folded into the first quadrant) to a rounded box of half size b.</summary>

@@ -102,6 +102,25 @@ public class ShapeAtlasTests
             Assert.True(corner.AsSpan(y * q * 4, q * 4).SequenceEqual(whole.AsSpan(y * n * 4, q * 4)), $"row {y}");
     }
 
+    // The renderer writes alpha pages straight from the shape: byte for byte what the RGBA cell with its border gives.
+    [Fact]
+    public void The_alpha_of_a_bordered_corner_is_that_of_the_rgba_corner_with_its_border()
+    {
+        var scratch = new byte[64];
+        foreach (var (r, soft, ring) in Shapes)
+        {
+            var (px, c) = ShapeAtlas.RenderCorner(r, soft, ring);
+            var rgba = ShapeAtlas.WithBorder(px, c + 1);
+            int bytes = rgba.Length / 4;
+            if (scratch.Length < bytes) scratch = new byte[bytes];
+            scratch.AsSpan().Fill(7);
+            Assert.Equal(c, ShapeAtlas.RenderCornerAlpha(r, soft, ring, scratch));
+            for (int i = 0; i < bytes; i++)
+                Assert.True(rgba[i * 4 + 3] == scratch[i], $"shape ({r}, {soft}, {ring}) texel {i}: {rgba[i * 4 + 3]} against {scratch[i]}");
+        }
+        Assert.Throws<ArgumentException>(() => ShapeAtlas.RenderCornerAlpha(40, 0, 0, new byte[10]));
+    }
+
     // A rim leaves out its ring's middle patch: every texel that patch samples must be clear.
     [Theory]
     [InlineData(12, 2)]
