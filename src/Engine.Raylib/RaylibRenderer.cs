@@ -59,7 +59,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var img = global::Raylib_cs.Raylib.GenImageColor(1, 1, RColor.White);
         _white = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
         global::Raylib_cs.Raylib.UnloadImage(img);
-        _whiteCell = AddCell([255, 255, 255, 255], 1);
+        _whiteCell = AddCell(-1, 0, 0);
     }
 
     public void BeginFrame(Letterbox box)
@@ -201,72 +201,76 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        int c;
-        ShapeAtlas.Cell cell;
-        if (_alphaPages)
-        {
-            // Rendered straight into a buffer kept for it: shapes are made while screens open, and each cell's
-            // texels would otherwise be three arrays for the collector.
-            int side = ShapeAtlas.CornerOf(r, softness, ring) + 1 + 2 * ShapeAtlas.Pad;
-            if (_cellTexels.Length < side * side) _cellTexels = new byte[side * side];
-            c = ShapeAtlas.RenderCornerAlpha(r, softness, ring, _cellTexels);
-            cell = AddBorderedCell(_cellTexels.AsSpan(0, side * side), c + 1);
-        }
-        else
-        {
-            (var pixels, c) = ShapeAtlas.RenderCorner(r, softness, ring);
-            cell = AddCell(pixels, c + 1);
-        }
+        var cell = AddCell(r, softness, ring);
+        int c = ShapeAtlas.CornerOf(r, softness, ring);
         _shapes[key] = (cell, c);
         return (cell, c);
     }
 
+    // What every cell holds, to write a page again when its texture grows: a shape's radius, softness and ring,
+    // or a radius of -1 for the white texel.
+    private readonly List<(ShapeAtlas.Cell cell, int r, int softness, int ring)> _cellSources = new();
     private byte[] _cellTexels = [];
 
+    /// <summary>Places a cell and writes its texels to its page, made or grown as the atlas asks.</summary>
+    private ShapeAtlas.Cell AddCell(int r, int softness, int ring)
+    {
+        var cell = _atlas.Place(r < 0 ? 1 : ShapeAtlas.CornerOf(r, softness, ring) + 1);
+        _cellSources.Add((cell, r, softness, ring));
+        int rows = _atlas.PageRows(cell.Page), side = _atlas.PageSide(cell.Page);
+        if (cell.Page == _pages.Count) _pages.Add(LoadPage(side, rows));
+        else if (_pages[cell.Page].Height != rows)
+        {
+            // Grown: a taller texture, and the cells already on the page written to it again.
+            global::Raylib_cs.Raylib.UnloadTexture(_pages[cell.Page]);
+            _pages[cell.Page] = LoadPage(side, rows);
+            foreach (var (other, or, os, og) in _cellSources)
+                if (other.Page == cell.Page && other != cell) WriteCell(other, or, os, og);
+        }
+        WriteCell(cell, r, softness, ring);
+        return cell;
+    }
+
     // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
-    // swizzles), and sample as white with that alpha.
-    private ShapeAtlas.Cell AddCell(byte[] pixels, int size) =>
-        AddBorderedCell(_alphaPages ? AlphaTextures.AlphaOf(ShapeAtlas.WithBorder(pixels, size)) : GrayAlpha(ShapeAtlas.WithBorder(pixels, size)), size);
+    // swizzles), and sample as white with that alpha. Nothing samples outside a cell's border, so a page starts
+    // unwritten.
+    private RTexture LoadPage(int w, int h)
+    {
+        var tex = _alphaPages ? AlphaTextures.Load(null, w, h) : new RTexture
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedGrayAlpha, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Writes a cell's texels with their border to its page.</summary>
+    private void WriteCell(ShapeAtlas.Cell cell, int r, int softness, int ring)
+    {
+        int side = cell.Size + 2 * ShapeAtlas.Pad, texels = side * side;
+        ReadOnlySpan<byte> bordered;
+        if (r < 0 || _alphaPages)
+        {
+            // Rendered straight into a buffer kept for it: shapes are made while screens open, and each cell's
+            // texels would otherwise be arrays for the collector.
+            int bytes = _alphaPages ? texels : texels * 2;
+            if (_cellTexels.Length < bytes) _cellTexels = new byte[bytes];
+            if (r < 0) _cellTexels.AsSpan(0, bytes).Fill(255);
+            else ShapeAtlas.RenderCornerAlpha(r, softness, ring, _cellTexels);
+            bordered = _cellTexels.AsSpan(0, bytes);
+        }
+        else bordered = GrayAlpha(ShapeAtlas.WithBorder(ShapeAtlas.RenderCorner(r, softness, ring).pixels, cell.Size));
+        var rect = new Rectangle(cell.X - ShapeAtlas.Pad, cell.Y - ShapeAtlas.Pad, side, side);
+        fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
+    }
 
     private static byte[] GrayAlpha(byte[] rgba)
     {
         var ga = new byte[rgba.Length / 2];
         for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
         return ga;
-    }
-
-    /// <summary>Places a cell whose texels (with their border) are in the pages' format, and writes them to its page.</summary>
-    private ShapeAtlas.Cell AddBorderedCell(ReadOnlySpan<byte> bordered, int size)
-    {
-        var cell = _atlas.Place(size);
-        int side = size + 2 * ShapeAtlas.Pad;
-        if (cell.Page == _pages.Count)
-        {
-            // A new page: a cell's own page is the cell; a shared page's texels are written cell by cell, and
-            // nothing samples outside a cell's border, so it starts unwritten.
-            int n = _atlas.PageSide(cell.Page);
-            var tex = default(RTexture);
-            if (n == side)
-                fixed (byte* p = bordered) tex = Load(p, n);
-            else tex = Load(null, n);
-            _pages.Add(tex);
-            if (n == side) return cell;
-        }
-        var rect = new Rectangle(cell.X - ShapeAtlas.Pad, cell.Y - ShapeAtlas.Pad, side, side);
-        fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
-        return cell;
-
-        RTexture Load(byte* p, int n)
-        {
-            var tex = _alphaPages ? AlphaTextures.Load(p, n, n) : new RTexture
-            {
-                Id = Rlgl.LoadTexture(p, n, n, PixelFormat.UncompressedGrayAlpha, 1),
-                Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
-        }
     }
 
     private byte[] _staging = [];

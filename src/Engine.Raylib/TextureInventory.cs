@@ -36,7 +36,7 @@ public sealed partial class RaylibRenderer
         foreach (var (t, e) in _textures)
             list.Add(new HeldTexture("texture", t.Name, _owners.GetValueOrDefault(t, ""), e.tex.Width, e.tex.Height, Format(e.tex), Bytes(e.tex), t.Pixels.Length));
         for (int i = 0; i < _pages.Count; i++)
-            list.Add(new HeldTexture("shape page", "page " + i, "", _pages[i].Width, _pages[i].Height, Format(_pages[i]), Bytes(_pages[i]), 0));
+            list.Add(new HeldTexture("shape page", "page " + i + ", " + _atlas.UsedRows(i) + " rows used", "", _pages[i].Width, _pages[i].Height, Format(_pages[i]), Bytes(_pages[i]), 0));
         foreach (var (size, bold, font) in _fonts.Loaded())
             list.Add(new HeldTexture("font", (bold ? "bold " : "regular ") + size + " px", "", font.Texture.Width, font.Texture.Height, Format(font.Texture), Bytes(font.Texture), 0));
         foreach (var (id, l) in _layers)

@@ -4,7 +4,9 @@ namespace BingoHall.Engine.Rendering;
 /// Packs the square alpha cells of rounded shapes (one per radius, softness and ring width) into shared pages,
 /// so that consecutive shapes draw from one texture. Each cell sits inside a one-texel border that repeats its
 /// edge texels: bilinear sampling at a cell's edge then reads what clamping a texture of its own would read.
-/// Small cells share pages of <see cref="PageSize"/>; a cell too big for a shared page gets a page of its own.
+/// Small cells share pages of <see cref="PageSize"/>; a cell too big for a shared page gets a page of its own. A
+/// shared page's texture need only hold its rows in use: <see cref="PageRows"/> starts small and doubles as shelves
+/// are added, up to the page's side.
 /// </summary>
 public sealed class ShapeAtlas
 {
@@ -19,6 +21,14 @@ public sealed class ShapeAtlas
         public int Size;
         public readonly List<(int y, int height, int x)> Shelves = new();
         public int Bottom;
+        public int Rows;
+
+        /// <summary>Rows enough for the shelves: a power-of-two fraction of the side, at least a sixteenth.</summary>
+        public void Fit()
+        {
+            if (Rows == 0) Rows = Math.Max(1, Size / 16);
+            while (Rows < Bottom) Rows = Math.Min(Size, Rows * 2);
+        }
     }
 
     private readonly List<Page> _pages = new();
@@ -39,13 +49,20 @@ public sealed class ShapeAtlas
     /// <summary>The side of a page, in texels.</summary>
     public int PageSide(int page) => _pages[page].Size;
 
+    /// <summary>The rows of a page its shelves take, from the top.</summary>
+    public int UsedRows(int page) => _pages[page].Bottom;
+
+    /// <summary>The rows of a page's texture: its side for a cell's own page; for a shared page as many as its
+    /// shelves need, growing as cells are placed (the texture is then made anew, holding what it held).</summary>
+    public int PageRows(int page) => _pages[page].Rows;
+
     /// <summary>Places a cell of the given side; returns its place. A new page's index is <see cref="PageCount"/> − 1.</summary>
     public Cell Place(int size)
     {
         int need = size + 2 * Pad;
         if (size > OwnPageAbove || need > PageSize)
         {
-            var own = new Page { Size = need, Bottom = need };
+            var own = new Page { Size = need, Bottom = need, Rows = need };
             _pages.Add(own);
             return new Cell(_pages.Count - 1, Pad, Pad, size);
         }
@@ -71,10 +88,12 @@ public sealed class ShapeAtlas
                 page.Shelves.Add((page.Bottom, need, need));
                 var cell = new Cell(p, Pad, page.Bottom + Pad, size);
                 page.Bottom += need;
+                page.Fit();
                 return cell;
             }
         }
         var fresh = new Page { Size = PageSize, Bottom = need };
+        fresh.Fit();
         fresh.Shelves.Add((0, need, need));
         _pages.Add(fresh);
         return new Cell(_pages.Count - 1, Pad, Pad, size);
@@ -106,7 +125,7 @@ public sealed class ShapeAtlas
     /// </summary>
     public float U(Cell c, float u) => (c.X + u * c.Size) / _pages[c.Page].Size;
 
-    public float V(Cell c, float v) => (c.Y + v * c.Size) / _pages[c.Page].Size;
+    public float V(Cell c, float v) => (c.Y + v * c.Size) / _pages[c.Page].Rows;
 
     /// <summary>
     /// White RGBA texels of a square of side 2c+1 whose alpha is a rounded box reaching its borders (radius r,
