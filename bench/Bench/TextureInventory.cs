@@ -13,7 +13,7 @@ internal static class TextureInventory
 {
     private const string EngineTexture = "BingoHall.Engine.Rendering.Texture2D";
 
-    private readonly record struct Held(string Kind, string Name, string Owner, int Width, int Height, string Format, long Gpu, long Cpu);
+    private readonly record struct Held(string Kind, string Name, string Owner, int Width, int Height, string Format, long Gpu, long Cpu, string Scale);
 
     public static void Run(string app, int frames)
     {
@@ -24,8 +24,8 @@ internal static class TextureInventory
         var result = MemoryBenchLaunch(app, frames, (line, p) =>
         {
             var f = line.Split('\t');
-            if (f is ["held-texture", var kind, var name, var owner, var w, var h, var format, var gpu, var cpu])
-                held.Add(new Held(kind, name, owner, Int(w), Int(h), format, Long(gpu), Long(cpu)));
+            if (f is ["held-texture", var kind, var name, var owner, var w, var h, var format, var gpu, var cpu, var scale])
+                held.Add(new Held(kind, name, owner, Int(w), Int(h), format, Long(gpu), Long(cpu), kind == "texture" ? scale : ""));
             else if (line.StartsWith("textures-peak-frame ", StringComparison.Ordinal)) peakFrame = Long(line.Split(' ')[1]);
             else if (line.StartsWith("holding ", StringComparison.Ordinal))
             {
@@ -44,10 +44,10 @@ internal static class TextureInventory
             return;
         }
         Console.WriteLine(FormattableString.Invariant($"textures held on the GPU at their peak (frame {peakFrame} of {frames}), 12-ticket round:"));
-        Console.WriteLine("  kind         name                      size        format   GPU KB   pixels kept KB   made under");
+        Console.WriteLine("  kind         name                      size        format   GPU KB   pixels kept KB   drawn at most   made under");
         foreach (var t in held.OrderByDescending(t => t.Gpu))
             Console.WriteLine(FormattableString.Invariant(
-                $"  {t.Kind,-12} {Cut(t.Name, 24),-24} {t.Width + "x" + t.Height,-11} {t.Format,-6} {t.Gpu / 1024.0,8:F0} {t.Cpu / 1024.0,16:F0}   {t.Owner}"));
+                $"  {t.Kind,-12} {Cut(t.Name, 24),-24} {t.Width + "x" + t.Height,-11} {t.Format,-6} {t.Gpu / 1024.0,8:F0} {t.Cpu / 1024.0,16:F0}   {(t.Scale.Length > 0 ? "x" + t.Scale : ""),-13}   {t.Owner}"));
         foreach (var g in held.GroupBy(t => t.Kind).OrderByDescending(g => g.Sum(t => t.Gpu)))
             Console.WriteLine(FormattableString.Invariant($"  {g.Key}: {g.Count()}, {g.Sum(t => t.Gpu) / 1e6:F2} MB"));
         Console.WriteLine(FormattableString.Invariant(

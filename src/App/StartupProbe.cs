@@ -108,7 +108,8 @@ internal static class StartupProbe
         Print("textures-peak-frame", frame);
         foreach (var t in held)
             Console.WriteLine(string.Join('\t', "held-texture", t.Kind, t.Name, t.Owner, t.Width.ToString(CultureInfo.InvariantCulture),
-                t.Height.ToString(CultureInfo.InvariantCulture), t.Format, t.GpuBytes.ToString(CultureInfo.InvariantCulture), t.CpuBytes.ToString(CultureInfo.InvariantCulture)));
+                t.Height.ToString(CultureInfo.InvariantCulture), t.Format, t.GpuBytes.ToString(CultureInfo.InvariantCulture), t.CpuBytes.ToString(CultureInfo.InvariantCulture),
+                t.MaxScale.ToString("0.###", CultureInfo.InvariantCulture)));
     }
 
     private static void Quit()

@@ -341,6 +341,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             d = new Rectangle(p.X, p.Y, dest.Width * _box.Scale, dest.Height * _box.Scale);
         }
         global::Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
+        NoteScale(texture, source.Width, source.Height, d.Width, d.Height);
         CallLog?.TexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
     }
 
@@ -354,6 +355,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Layout = NPatchLayout.NinePatch,
         };
         global::Raylib_cs.Raylib.DrawTextureNPatch(tex, info, Screen(dest), Vector2.Zero, 0, C(tint));
+        NoteScale(texture, 1, 1, 1, 1); // the corners show at their own size
         CallLog?.NPatch(tex, info, Screen(dest), C(tint));
     }
 

@@ -4,14 +4,16 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace BingoHall.Engine.Raylib;
 
-/// <summary>One texture the renderer holds on the GPU: what it is, its size and format, and the bytes it takes there
-/// and, for an engine texture, in its pixel buffer.</summary>
-public readonly record struct HeldTexture(string Kind, string Name, string Owner, int Width, int Height, string Format, long GpuBytes, long CpuBytes);
+/// <summary>One texture the renderer holds on the GPU: what it is, its size and format, the bytes it takes there and,
+/// for an engine texture, in its pixel buffer, and the most window pixels one texel of it has been drawn over
+/// (below 1, the texture is larger than it ever shows; 0 when not known).</summary>
+public readonly record struct HeldTexture(string Kind, string Name, string Owner, int Width, int Height, string Format, long GpuBytes, long CpuBytes, float MaxScale = 0);
 
 public sealed partial class RaylibRenderer
 {
     private readonly Dictionary<ETexture, string> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, string> _layerOwners = new();
+    private readonly Dictionary<ETexture, float> _drawnScale = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// When set, names what is on screen when a texture is first uploaded or a layer first made, for
@@ -24,6 +26,14 @@ public sealed partial class RaylibRenderer
         if (OwnerOf is { } f) _owners[t] = f();
     }
 
+    /// <summary>With <see cref="OwnerOf"/> set, keeps the largest scale a texture's texels are drawn at.</summary>
+    private void NoteScale(ETexture t, float sourceW, float sourceH, float destW, float destH)
+    {
+        if (OwnerOf is null || sourceW <= 0 || sourceH <= 0) return;
+        float scale = MathF.Max(MathF.Abs(destW / sourceW), MathF.Abs(destH / sourceH));
+        if (!_drawnScale.TryGetValue(t, out float was) || scale > was) _drawnScale[t] = scale;
+    }
+
     private void NoteLayerOwner(int id)
     {
         if (OwnerOf is { } f && !_layerOwners.ContainsKey(id)) _layerOwners[id] = f();
@@ -34,7 +44,8 @@ public sealed partial class RaylibRenderer
     {
         var list = new List<HeldTexture>();
         foreach (var (t, e) in _textures)
-            list.Add(new HeldTexture("texture", t.Name, _owners.GetValueOrDefault(t, ""), e.tex.Width, e.tex.Height, Format(e.tex), Bytes(e.tex), t.Pixels.Length));
+            list.Add(new HeldTexture("texture", t.Name, _owners.GetValueOrDefault(t, ""), e.tex.Width, e.tex.Height, Format(e.tex), Bytes(e.tex), t.Pixels.Length,
+                _drawnScale.GetValueOrDefault(t)));
         for (int i = 0; i < _pages.Count; i++)
             list.Add(new HeldTexture("shape page", "page " + i + ", " + _atlas.UsedRows(i) + " rows used", "", _pages[i].Width, _pages[i].Height, Format(_pages[i]), Bytes(_pages[i]), 0));
         foreach (var (size, bold, font) in _fonts.Loaded())
