@@ -42,10 +42,30 @@ public static class WalkBench
             var r = new NoDraw();
             for (int i = 0; i < 200; i++) ui.Walk(host.World, r);
             int n = args.Contains("--long") ? 20000 : 2000;
-            var sw = Stopwatch.StartNew();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < n; i++) ui.Walk(host.World, r);
-            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us, {(GC.GetAllocatedBytesForCurrentThread() - b0) / n} B a walk, {ui.LiveLayers} layers");
+            // The world steps between walks (untimed), as in the game: tweens, count-ups and calls change the screen.
+            var perFrame = MeasuredScreens.PerFrame(screen);
+            var sw = new Stopwatch();
+            long bytes = 0;
+            var each = new double[n];
+            int walked = 0, reused = 0, redrawn = 0;
+            for (int i = 0; i < n; i++)
+            {
+                perFrame();
+                host.Step();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                sw.Start();
+                ui.Walk(host.World, r);
+                sw.Stop();
+                each[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                walked += ui.WalkedObjects;
+                reused += ui.ReusedSubtrees;
+                redrawn += ui.RedrawnSubtrees;
+            }
+            Array.Sort(each);
+            Console.WriteLine($"{screen,-8} walk {sw.Elapsed.TotalMilliseconds * 1000 / n,7:F1} us (median {each[n / 2]:F1}, p95 {each[n * 95 / 100]:F1}), {bytes / n} B a walk, {ui.LiveLayers} layers, " +
+                              $"{walked / n} objects walked and {reused / n} subtrees taken from their layers ({redrawn / (double)n:F1} walked again to draw them) a walk");
         }
     }
 }

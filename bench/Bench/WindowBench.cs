@@ -70,7 +70,7 @@ public static class WindowBench
 
         var log = new RaylibCallLog();
         // Game, raw and empty frames in turn, so that all three see the same load of the machine. Each raw frame replays
-        // the calls of the game frame just before it: a screen's frames change what they draw as its parts settle into
+        // the calls of the logged game frame just before the timed one: a screen's frames change what they draw as its parts settle into
         // layers or keep changing (one frame's calls taken before the run drew a third less than the run's frames on
         // the home screen). The game and raw frames also time the main thread's part before presenting.
         var game = new double[Frames];
@@ -87,19 +87,22 @@ public static class WindowBench
         host.FrameEnded += () => worldAt = sw.Elapsed.TotalMilliseconds;
         host.Presenting += () => { presentAt = sw.Elapsed.TotalMilliseconds; cpuAt = ThreadCpuMs(); };
         int gcs0 = GC.CollectionCount(0);
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var allocs = new long[Frames];
         for (int i = 0; i < Frames; i++)
         {
+            // A frame whose calls are logged for the raw replay, untimed (logging costs the renderer time of its own),
+            // then the timed game frame right after it.
+            perFrame();
+            log.Clear();
+            renderer.CallLog = log;
+            host.RunFrame(step);
+            renderer.CallLog = null;
             perFrame();
             long ab = GC.GetAllocatedBytesForCurrentThread();
             double c0 = ThreadCpuMs();
-            log.Clear();
-            renderer.CallLog = log;
             sw.Restart();
             host.RunFrame(step);
             game[i] = sw.Elapsed.TotalMilliseconds;
-            renderer.CallLog = null;
             world[i] = worldAt;
             gameCpu[i] = presentAt;
             gameThreadCpu[i] = cpuAt - c0;
@@ -113,7 +116,6 @@ public static class WindowBench
             empty[i] = sw.Elapsed.TotalMilliseconds;
         }
         int redrawn = host.UI.LayerRenders - renders0;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int gcs = GC.CollectionCount(0) - gcs0;
         double gm = Median(game);
         var (count, pixels) = renderer.LayerUse;
@@ -121,7 +123,7 @@ public static class WindowBench
                           $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
         Console.WriteLine($"  game frame: world {Median(world):F2}, drawing and presenting {Median(game.Zip(world, (g, w) => g - w).ToArray()):F2}; " +
                           $"main thread before presenting: game {Median(gameCpu):F2} ({Median(gameThreadCpu):F2} on the CPU), raw replay {Median(rawCpu):F2} ({Median(rawThreadCpu):F2}); " +
-                          $"{bytes / Frames} B allocated a frame, {gcs} collections; game frames that allocate: {allocs.Count(a => a > 0)}, the most {allocs.Max()} B");
+                          $"{allocs.Sum() / Frames} B allocated a game frame, {gcs} collections; game frames that allocate: {allocs.Count(a => a > 0)}, the most {allocs.Max()} B");
         if (breakdown || args.Contains("--ops"))
             Console.WriteLine("  frame drawn: " + string.Join(", ", log.Ops.GroupBy(o => o.Kind).Select(g => $"{g.Count()} {g.Key}" + (g.Key is RaylibCallLog.OpKind.Quads or RaylibCallLog.OpKind.ShadowQuads ? $" ({g.Sum(o => o.Count) / 4} quads)" : ""))) +
                               $"; layers drawn {log.Ops.Where(o => o.Kind == RaylibCallLog.OpKind.Layer).Sum(o => o.Dest.Width * o.Dest.Height) / 1e6:F2} Mpx");
@@ -133,33 +135,7 @@ public static class WindowBench
     private static Action Build(RaylibHost host, string screen)
     {
         MeasuredScreens.Open(host, screen);
-        return screen == "scratch" ? Scratcher() : () => { };
-    }
-
-    /// <summary>One stroke step a frame, back and forth over the card's covers, as a player's drag.</summary>
-    private static Action Scratcher()
-    {
-        var handlers = LotteryGameMainUICtrl.I?.contentObj?.GetComponentsInChildren<BurshHandleCtrl>(false).ToList() ?? new();
-        var path = new List<(BurshHandleCtrl h, Vector2 p)>();
-        foreach (var h in handlers)
-            foreach (var mask in h.BurshImages)
-            {
-                if (mask.rectTransform is not { } rt) continue;
-                var r = rt.WorldRect;
-                bool forth = true;
-                for (float y = r.YMax - 20; y > r.Y; y -= 30, forth = !forth)
-                    for (float x = 0; x <= r.Width; x += 20)
-                        path.Add((h, new Vector2(forth ? r.X + x : r.XMax - x, y)));
-            }
-        int i = 0;
-        return () =>
-        {
-            if (path.Count == 0) return;
-            var (h, p) = path[i % path.Count];
-            if (i % path.Count == 0) h.lastPos = p;
-            h.Stroke(p);
-            i++;
-        };
+        return MeasuredScreens.PerFrame(screen);
     }
 
     private static double[] Time(Action draw)

@@ -35,16 +35,26 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            MarkChanged();
             if (_gameObject is null || IsDestroyed) return;
             if (value) GameObject.World.EnableComponent(this);
             else GameObject.World.DisableComponent(this);
         }
     }
 
-    /// <summary>Enabled and its object active in the hierarchy.</summary>
     /// <summary>Notes a change to how this component draws (see <see cref="GameObject.MarkChanged"/>).</summary>
     protected internal void MarkChanged() => _gameObject?.MarkChanged();
 
+    /// <summary>Stores a value that changes how the component draws, marking the change only when it differs.</summary>
+    private protected bool SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        MarkChanged();
+        return true;
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
 
     internal void Bind(GameObject go) => _gameObject = go;

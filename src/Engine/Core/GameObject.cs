@@ -39,7 +39,7 @@ public sealed class GameObject : EngineObject
         Transform.Bind(this);
         Components.Add(Transform);
         if (parent is not null) SetParentInternal(parent, -1);
-        else world.AddRoot(this);
+        else { world.AddRoot(this); MarkChanged(); }
         if (!detached && ActiveInHierarchy) world.Activate(this);
     }
 
@@ -83,10 +83,20 @@ public sealed class GameObject : EngineObject
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) { World.MoveRoot(this, index); return; }
+        if (_parent is null)
+        {
+            int before = World.RootIndex(this);
+            World.MoveRoot(this, index);
+            if (World.RootIndex(this) != before) MarkChanged();
+            return;
+        }
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int old = list.IndexOf(this);
+        int target = Math.Clamp(index, 0, list.Count - 1);
+        if (old == target) return;
+        list.RemoveAt(old);
+        list.Insert(target, this);
+        MarkChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -98,6 +108,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        MarkChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive == nowActive) return;
         if (nowActive) World.Activate(this); else World.Deactivate(this);
@@ -106,11 +117,13 @@ public sealed class GameObject : EngineObject
     public void SetParent(GameObject? parent, int index = -1)
     {
         if (ReferenceEquals(parent, _parent) && index < 0) return;
+        // Moved to where it already is among the same siblings: nothing changes.
+        if (parent is not null && ReferenceEquals(parent, _parent) && Math.Min(index, parent._children.Count - 1) == parent._children.IndexOf(this)) return;
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An object cannot be its own ancestor.");
         bool wasActive = ActiveInHierarchy;
-        if (_parent is not null) _parent._children.Remove(this); else World.RemoveRoot(this);
-        if (parent is null) { _parent = null; World.AddRoot(this); }
+        if (_parent is not null) { _parent.MarkChanged(); _parent._children.Remove(this); } else World.RemoveRoot(this);
+        if (parent is null) { _parent = null; World.AddRoot(this); MarkChanged(); }
         else SetParentInternal(parent, index);
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) { if (nowActive) World.Activate(this); else World.Deactivate(this); }
@@ -121,6 +134,9 @@ public sealed class GameObject : EngineObject
         _parent = parent;
         if (index < 0 || index > parent._children.Count) parent._children.Add(this);
         else parent._children.Insert(index, this);
+        // The object may carry this period's stamp from under another parent, where the climb would stop.
+        MarkChanged();
+        parent.MarkChanged();
     }
 
     /// <summary>Finds a descendant by a slash path of child names ("Content/Buttons/Start").</summary>
@@ -171,6 +187,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         c.Bind(this);
         Components.Add(c);
+        MarkChanged();
         if (ActiveInHierarchy)
         {
             c.AwakeIfNeeded();
@@ -278,7 +295,7 @@ public sealed class GameObject : EngineObject
 
     internal void DetachFromParent()
     {
-        if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent is not null) { _parent.MarkChanged(); _parent._children.Remove(this); _parent = null; }
         else World.RemoveRoot(this);
     }
 
@@ -301,7 +318,12 @@ public sealed class GameObject : EngineObject
 
     internal List<GameObject> ChildList => _children;
 
-    internal void SetActiveSelfSilently(bool v) => _activeSelf = v;
+    internal void SetActiveSelfSilently(bool v)
+    {
+        if (_activeSelf == v) return;
+        _activeSelf = v;
+        MarkChanged();
+    }
 
     public override string ToString() => $"GameObject({Path})";
 }

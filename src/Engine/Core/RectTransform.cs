@@ -18,18 +18,21 @@ public sealed class RectTransform : Component
     private Vector2 _localScale = Vector2.One;
     private float _rotation;
 
-    /// <summary>When set (root canvases), the object's rect is this size regardless of its parent.</summary>
-    internal Vector2? FixedRootSize;
+    private Vector2? _fixedRootSize;
+    private float _visualScale = 1f;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
-    public Vector2 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>When set (root canvases), the object's rect is this size regardless of its parent.</summary>
+    internal Vector2? FixedRootSize { get => _fixedRootSize; set => SetDrawn(ref _fixedRootSize, value); }
+
+    public Vector2 AnchorMin { get => _anchorMin; set => SetDrawn(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => SetDrawn(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => SetDrawn(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => SetDrawn(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => SetDrawn(ref _sizeDelta, value); }
+    public Vector2 LocalScale { get => _localScale; set => SetDrawn(ref _localScale, value); }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => _rotation; set => _rotation = value; }
+    public float LocalRotation { get => _rotation; set => SetDrawn(ref _rotation, value); }
 
     public GameObject? ParentObject => GameObject.Parent;
 
@@ -46,17 +49,17 @@ public sealed class RectTransform : Component
     /// <summary>Anchors, pivot and offsets in one call; a common set-up for built templates.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        _anchorMin = anchorMin; _anchorMax = anchorMax; _pivot = pivot;
-        _anchoredPosition = anchoredPosition; _sizeDelta = sizeDelta;
+        AnchorMin = anchorMin; AnchorMax = anchorMax; Pivot = pivot;
+        AnchoredPosition = anchoredPosition; SizeDelta = sizeDelta;
         return this;
     }
 
     /// <summary>Stretches to fill the parent with the given insets (left, bottom, right, top).</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One; _pivot = new Vector2(0.5f, 0.5f);
-        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        _anchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
         return this;
     }
 
@@ -81,7 +84,7 @@ public sealed class RectTransform : Component
     {
         var parent = Parent;
         var ps = parent?.Size ?? Vector2.Zero;
-        _sizeDelta = size - ps * (_anchorMax - _anchorMin);
+        SizeDelta = size - ps * (_anchorMax - _anchorMin);
     }
 
     /// <summary>The own rect in local space: origin at the pivot.</summary>
@@ -109,7 +112,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>A draw-time scale on top of the local scale (pressed buttons); not part of the layout.</summary>
-    internal float VisualScale = 1f;
+    internal float VisualScale { get => _visualScale; set => SetDrawn(ref _visualScale, value); }
 
     /// <summary>Local to parent: scale, then rotate, then move to the pivot position.</summary>
     public Matrix3x2 LocalMatrix => Compose(LocalPivotPosition);
@@ -160,10 +163,10 @@ public sealed class RectTransform : Component
         set
         {
             var parent = Parent;
-            if (parent is null) { _anchoredPosition = value; return; }
+            if (parent is null) { AnchoredPosition = value; return; }
             Matrix3x2.Invert(parent.LocalToWorld, out var inv);
             var local = Vector2.Transform(value, inv);
-            _anchoredPosition += local - LocalPivotPosition;
+            AnchoredPosition = _anchoredPosition + (local - LocalPivotPosition);
         }
     }
 
@@ -208,8 +211,8 @@ public sealed class RectTransform : Component
 
     internal void CopyFrom(RectTransform o)
     {
-        _anchorMin = o._anchorMin; _anchorMax = o._anchorMax; _pivot = o._pivot;
-        _anchoredPosition = o._anchoredPosition; _sizeDelta = o._sizeDelta;
-        _localScale = o._localScale; _rotation = o._rotation;
+        AnchorMin = o._anchorMin; AnchorMax = o._anchorMax; Pivot = o._pivot;
+        AnchoredPosition = o._anchoredPosition; SizeDelta = o._sizeDelta;
+        LocalScale = o._localScale; LocalRotation = o._rotation;
     }
 }

@@ -302,6 +302,7 @@ public sealed class World
         DisableComponent(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        c.GameObject.MarkChanged();
         c.GameObject.Components.Remove(c);
     }
 

@@ -44,6 +44,30 @@ internal sealed class LayerNodeState
     public int Renders;
     public int LastUsed;
     public float Area;
+
+    // The last recording of the whole subtree, so that later walks can take it from the layer while nothing in it
+    // changes: the walk's stamp, what it was drawn under, its summary, its hit targets and the textures it drew from.
+    public int RecordedStamp = -1;
+    public Matrix3x2 InWorld;
+    public Rect InRect, InClip;
+    public float InAlpha, InHeight;
+    public bool InBlocks, InClipped;
+    public DrawRecorder.Summary Sum;
+    public bool HolesBelow;
+    // The last check of whether the subtree lies outside the clip, and what it was made for.
+    public int CullStamp;
+    public bool Culled;
+    public Matrix3x2 CullWorld;
+    public Rect CullRect, CullClip;
+    // Every draw of the subtree as recorded, kept only while reuse is being verified.
+    public ulong RawSignature;
+    public int RawCount;
+    public Rect RawBounds;
+    public UISystem.HitEntry[] Hits = [];
+    public int HitCount;
+    public Texture2D[] Textures = [];
+    public int[] TextureVersions = [];
+    public int TextureCount;
 }
 
 /// <summary>
@@ -52,7 +76,8 @@ internal sealed class LayerNodeState
 /// </summary>
 internal sealed class DrawRecorder : IRenderer
 {
-    internal enum Kind : byte { Fill, Shadow, Texture, Sliced, Text, Triangles, Masked, PushClip, PopClip }
+    // Layer stands for a subtree taken from its layer without being walked (Start is its node).
+    internal enum Kind : byte { Fill, Shadow, Texture, Sliced, Text, Triangles, Masked, PushClip, PopClip, Layer }
 
     internal struct Command
     {
@@ -75,6 +100,8 @@ internal sealed class DrawRecorder : IRenderer
         public Rect Clip;
         public Rect Bounds;
         public bool UseLayer, Stale, Hole;
+        // Taken from its layer without a walk; or walked although it could have been, to be checked against it.
+        public bool Reused, Verify;
     }
 
     private Command[] _cmds = new Command[1024];
@@ -94,6 +121,9 @@ internal sealed class DrawRecorder : IRenderer
     private IRenderer _measurer = NullRendererInstance;
     internal Node[] Nodes = new Node[512];
     internal int NodeCount;
+
+    /// <summary>The next node opened is to be checked against its layer.</summary>
+    internal bool VerifyNext;
 
     private static readonly NullRenderer NullRendererInstance = new();
 
@@ -117,7 +147,56 @@ internal sealed class DrawRecorder : IRenderer
         n.Go = go;
         n.CmdStart = _count;
         n.Clip = _clips[_clipDepth - 1];
+        n.Verify = VerifyNext;
+        VerifyNext = false;
         return NodeCount++;
+    }
+
+    /// <summary>A subtree taken from its layer: a node of its own holding one draw that covers the layer's bounds.</summary>
+    public void AddReused(GameObject go, Rect bounds)
+    {
+        int node = OpenNode(go);
+        ref var c = ref Add(Kind.Layer, default);
+        _bounds[_count - 1] = bounds;
+        c.A = bounds;
+        c.Start = node;
+        _hashes[_count - 1] = (ulong)node;
+        ref var n = ref Nodes[node];
+        n.CmdEnd = _count;
+        n.NodeEnd = NodeCount;
+        n.Reused = true;
+    }
+
+    /// <summary>Keeps in the node's state the textures its subtree drew from, with their versions.</summary>
+    public void CollectTextures(int node, LayerNodeState st)
+    {
+        st.TextureCount = 0;
+        ref var n = ref Nodes[node];
+        for (int i = n.CmdStart; i < n.CmdEnd; i++)
+        {
+            ref var c = ref _cmds[i];
+            if (c.T0 is { } t0) KeepTexture(st, t0, t0.Version);
+            if (c.T1 is { } t1) KeepTexture(st, t1, t1.Version);
+        }
+        for (int k = node + 1; k < n.NodeEnd; k++)
+        {
+            if (!Nodes[k].Reused || LayerNodeState.Of(Nodes[k].Go) is not { } below) continue;
+            for (int j = 0; j < below.TextureCount; j++) KeepTexture(st, below.Textures[j], below.TextureVersions[j]);
+        }
+    }
+
+    private static void KeepTexture(LayerNodeState st, Texture2D t, int version)
+    {
+        for (int i = 0; i < st.TextureCount; i++)
+            if (ReferenceEquals(st.Textures[i], t)) return;
+        if (st.TextureCount == st.Textures.Length)
+        {
+            int size = Math.Max(4, st.TextureCount * 2);
+            Array.Resize(ref st.Textures, size);
+            Array.Resize(ref st.TextureVersions, size);
+        }
+        st.Textures[st.TextureCount] = t;
+        st.TextureVersions[st.TextureCount++] = version;
     }
 
     public void CloseNode(int index)
@@ -142,6 +221,12 @@ internal sealed class DrawRecorder : IRenderer
         {
             if (_holeOf[i] > node + 1) continue;
             ref var c = ref _cmds[i];
+            if (c.Kind == Kind.Layer && LayerNodeState.Of(Nodes[c.Start].Go) is { LayerId: > 0, Valid: true, Opaque: true } below)
+            {
+                var b = below.Bounds.Intersect(c.Clip);
+                if (b.X <= n.Bounds.X && b.Y <= n.Bounds.Y && b.XMax >= n.Bounds.XMax && b.YMax >= n.Bounds.YMax) return true;
+                continue;
+            }
             if (c.Kind != Kind.Fill || c.F0 > 0.01f || c.C0.A < 0.999f || c.C1.A < 0.999f) continue;
             var shown = c.A.Intersect(c.Clip);
             if (shown.X <= n.Bounds.X && shown.Y <= n.Bounds.Y && shown.XMax >= n.Bounds.XMax && shown.YMax >= n.Bounds.YMax) return true;
@@ -443,6 +528,8 @@ internal sealed class DrawRecorder : IRenderer
                 case Kind.Masked: r.DrawTextureMasked(c.T0!, c.B, c.T1!, c.Flag, c.A, c.C0); break;
                 case Kind.PushClip: r.PushClip(c.A); break;
                 case Kind.PopClip: r.PopClip(); break;
+                // A reused subtree is drawn from its layer by the compositor.
+                case Kind.Layer: break;
             }
         }
     }
@@ -487,6 +574,7 @@ internal sealed class LayerCompositor
 
     private readonly List<LayerNodeState> _live = new();
     private DrawRecorder.Summary[] _sums = new DrawRecorder.Summary[512];
+    private bool[] _holesBelow = new bool[512];
     private readonly Stack<int> _freeIds = new();
     private int _nextId = 1;
     private int _frame;
@@ -500,26 +588,46 @@ internal sealed class LayerCompositor
 
     public int LiveLayers => _live.Count;
 
+    /// <summary>Frames composed so far.</summary>
+    public int Frame => _frame;
+
+    /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
+    public Action<GameObject, IRenderer>? Redraw { get; set; }
+
+
     public void Compose(DrawRecorder rec, IRenderer target, ILayerRenderer layers)
     {
         _rec = rec; _target = target; _layers = layers;
         _frame++;
         int generation = layers.LayerGeneration;
         var nodes = rec.Nodes;
-        if (_sums.Length < rec.NodeCount) _sums = new DrawRecorder.Summary[Math.Max(rec.NodeCount, _sums.Length * 2)];
+        if (_sums.Length < rec.NodeCount)
+        {
+            _sums = new DrawRecorder.Summary[Math.Max(rec.NodeCount, _sums.Length * 2)];
+            _holesBelow = new bool[_sums.Length];
+        }
         // Children before parents: a parent's layer leaves out the busy parts found below it.
         for (int i = rec.NodeCount - 1; i >= 0; i--)
         {
             ref var n = ref nodes[i];
             var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
-            var sum = _sums[i] = rec.SummariseFromChildren(i, _sums);
+            var sum = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
+            _sums[i] = sum;
+            st.Sum = sum;
+            bool holesBelow = false;
+            for (int c = i + 1; c < n.NodeEnd && !holesBelow; c = nodes[c].NodeEnd) holesBelow = nodes[c].Hole || _holesBelow[c];
+            _holesBelow[i] = st.HolesBelow = holesBelow;
             ulong sig = sum.Hash;
             float fill = sum.Fill;
             var bounds = sum.Bounds;
             int cmds = sum.Count;
-            bool seenBefore = st.LastFrame == _frame - 1;
-            bool changed = !seenBefore || st.Signature != sig || st.Bounds != bounds;
-            st.Busy *= Decay;
+            bool seenBefore = st.LastFrame >= 0;
+            // Drawing the same as when last seen keeps the layer, also after frames unseen (inside a subtree taken from
+            // its layer without a walk): the signature stands for everything drawn.
+            bool changed = st.LastFrame < 0 || st.Signature != sig || st.Bounds != bounds;
+            // Frames unseen decay too: a part inside a subtree taken without a walk is seen only when something changes.
+            int unseen = _frame - st.LastFrame;
+            st.Busy *= unseen == 1 || !seenBefore ? Decay : MathF.Pow(Decay, unseen);
             if (changed) { st.Busy += seenBefore ? 1 : 0; st.StableFrames = 0; st.Valid = false; }
             else st.StableFrames++;
             st.Signature = sig;
@@ -614,6 +722,7 @@ internal sealed class LayerCompositor
     private void PlayContents(int i)
     {
         var nodes = _rec.Nodes;
+        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
         int cursor = nodes[i].CmdStart;
         for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
         {
@@ -628,6 +737,7 @@ internal sealed class LayerCompositor
     private void PlayKept(int i)
     {
         var nodes = _rec.Nodes;
+        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
         int cursor = nodes[i].CmdStart;
         for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
         {

@@ -50,22 +50,25 @@ public readonly ref struct DrawContext
 public abstract class Graphic : Component
 {
     private Color _color = Color.White;
+    private bool _raycastTarget = true;
+    private Color _stateTint = Color.White;
+    private bool _greyed;
 
-    public Color Color { get => _color; set => _color = value; }
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 
     /// <summary>Whether the graphic catches pointer events (and blocks those below it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => _raycastTarget; set => SetDrawn(ref _raycastTarget, value); }
 
     /// <summary>Multiplied into the colour by a selectable's state (pressed, disabled).</summary>
-    internal Color StateTint = Color.White;
+    internal Color StateTint { get => _stateTint; set => SetDrawn(ref _stateTint, value); }
 
     /// <summary>Set by a disabled selectable: drawn greyed.</summary>
-    internal bool Greyed;
+    internal bool Greyed { get => _greyed; set => SetDrawn(ref _greyed, value); }
 
     public float Alpha
     {
         get => _color.A;
-        set => _color = _color with { A = value };
+        set => SetDrawn(ref _color, _color with { A = value });
     }
 
     /// <summary>The colour as drawn, with state tint and the groups' alpha.</summary>
@@ -89,10 +92,15 @@ public abstract class Graphic : Component
 /// <summary>Fades, and blocks or frees input for, a whole subtree.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
+    public float Alpha { get => _alpha; set => SetDrawn(ref _alpha, value); }
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => SetDrawn(ref _blocksRaycasts, value); }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => SetDrawn(ref _ignoreParentGroups, value); }
 
     /// <summary>Whether selectables below the object may be used: every group above must allow it.</summary>
     public static bool AllowsInteraction(GameObject go)
@@ -111,8 +119,10 @@ public sealed class CanvasGroup : Component
 /// <summary>Clips the drawing and the pointer hits of its children to its rect. Masks nest.</summary>
 public sealed class RectMask : Component
 {
+    private float _padding;
+
     /// <summary>Extra room around the rect, in canvas units.</summary>
-    public float Padding { get; set; }
+    public float Padding { get => _padding; set => SetDrawn(ref _padding, value); }
 }
 
 /// <summary>The root of a UI tree: a fixed reference size scaled into the window.</summary>
@@ -121,8 +131,10 @@ public sealed class Canvas : Component
     private static readonly HostLocal<Vector2> s_referenceSize = new(() => new(1334, 750));
     public static Vector2 ReferenceSize { get => s_referenceSize.Value; set => s_referenceSize.Value = value; }
 
+    private int _sortOrder;
+
     /// <summary>Canvases draw in ascending order; later ones are on top and hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set => SetDrawn(ref _sortOrder, value); }
 
     protected internal override void Awake()
     {

@@ -16,31 +16,43 @@ public class Image : Graphic
 {
     private UIVertex[]? _fanVertices;
     private int[]? _fanIndices;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+    private float _cornerRadius;
+    private Color? _gradientBottom;
+    private Color _rimColor = Color.Clear;
+    private float _rimWidth;
+    private bool _shadow;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public Sprite? Sprite { get => _sprite; set => SetDrawn(ref _sprite, value); }
+    public ImageType Type { get => _type; set => SetDrawn(ref _type, value); }
+    public FillMethod FillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
 
     /// <summary>0 to 1 for filled images.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, value); }
 
     /// <summary>0 fills from the left (bottom, top for radial), 1 from the right (top).</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => _fillOrigin; set => SetDrawn(ref _fillOrigin, value); }
 
-    public bool FillClockwise { get; set; } = true;
-    public bool PreserveAspect { get; set; }
+    public bool FillClockwise { get => _fillClockwise; set => SetDrawn(ref _fillClockwise, value); }
+    public bool PreserveAspect { get => _preserveAspect; set => SetDrawn(ref _preserveAspect, value); }
 
     /// <summary>Corner radius of a flat shape, in canvas units.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get => _cornerRadius; set => SetDrawn(ref _cornerRadius, value); }
 
     /// <summary>When set, a flat shape runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public Color? GradientBottom { get; set; }
+    public Color? GradientBottom { get => _gradientBottom; set => SetDrawn(ref _gradientBottom, value); }
 
-    public Color RimColor { get; set; } = Color.Clear;
-    public float RimWidth { get; set; }
+    public Color RimColor { get => _rimColor; set => SetDrawn(ref _rimColor, value); }
+    public float RimWidth { get => _rimWidth; set => SetDrawn(ref _rimWidth, value); }
 
     /// <summary>Soft drop shadow (offset 0,4, black 35%) under the shape.</summary>
-    public bool Shadow { get; set; }
+    public bool Shadow { get => _shadow; set => SetDrawn(ref _shadow, value); }
 
     public override void Draw(in DrawContext ctx)
     {

@@ -27,6 +27,11 @@ public sealed class Label : Graphic
     private bool _bestFit;
     private int _minFontSize = 14;
     private float _lineSpacing = 1f;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private Color _outlineColor = Color.Clear;
+    private float _outlineWidth;
+    private Color _shadowColor = Color.Clear;
+    private Vector2 _shadowOffset = new(0, 2);
 
     // Layout cache.
     private (int start, int length, float width)[] _lines = new (int, int, float)[4];
@@ -61,12 +66,12 @@ public sealed class Label : Graphic
             value ??= "";
             if (_inChars)
             {
-                if (!Current.SequenceEqual(value)) _dirty = true;
+                if (!Current.SequenceEqual(value)) { _dirty = true; MarkChanged(); }
                 _inChars = false;
                 _text = value;
                 return;
             }
-            if (!ReferenceEquals(_text, value) && _text != value) { _text = value; _dirty = true; }
+            if (!ReferenceEquals(_text, value) && _text != value) { _text = value; _dirty = true; MarkChanged(); }
         }
     }
 
@@ -79,26 +84,27 @@ public sealed class Label : Graphic
         _charCount = text.Length;
         _inChars = true;
         _dirty = true;
+        MarkChanged();
     }
 
-    public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
-    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _dirty = true; } } }
+    public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; MarkChanged(); } } }
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _dirty = true; MarkChanged(); } } }
 
     /// <summary>Wrap words onto new lines at the rect's width.</summary>
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; } } }
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; MarkChanged(); } } }
 
     /// <summary>Shrink the font (not below <see cref="MinFontSize"/>) until the text fits its rect.</summary>
-    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; _dirty = true; } } }
+    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; _dirty = true; MarkChanged(); } } }
 
-    public int MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; _dirty = true; } } }
-    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _dirty = true; } } }
+    public int MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; _dirty = true; MarkChanged(); } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _dirty = true; MarkChanged(); } } }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment { get => _alignment; set => SetDrawn(ref _alignment, value); }
 
-    public Color OutlineColor { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; }
-    public Color ShadowColor { get; set; } = Color.Clear;
-    public Vector2 ShadowOffset { get; set; } = new(0, 2);
+    public Color OutlineColor { get => _outlineColor; set => SetDrawn(ref _outlineColor, value); }
+    public float OutlineWidth { get => _outlineWidth; set => SetDrawn(ref _outlineWidth, value); }
+    public Color ShadowColor { get => _shadowColor; set => SetDrawn(ref _shadowColor, value); }
+    public Vector2 ShadowOffset { get => _shadowOffset; set => SetDrawn(ref _shadowOffset, value); }
 
     /// <summary>The font size the text is drawn at after fitting.</summary>
     public float RenderedSize { get { EnsureLayout(Transform.Size); return _layoutSize; } }

@@ -61,11 +61,13 @@ public abstract class MeshGraphic : Graphic
     private UIVertex[] _draw = new UIVertex[16];
     private bool _dirty = true;
     private Rect _builtRect;
+    private Sprite? _sprite;
+    private Texture2D? _texture;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => _sprite; set => SetDrawn(ref _sprite, value); }
 
     /// <summary>Used when no sprite is set.</summary>
-    public Texture2D? Texture { get; set; }
+    public Texture2D? Texture { get => _texture; set => SetDrawn(ref _texture, value); }
 
     /// <summary>The shown texture region as (uMin, vMin, uMax, vMax) in [0, 1], origin top-left; zero without a texture.</summary>
     public Vector4 OuterUv
@@ -88,7 +90,12 @@ public abstract class MeshGraphic : Graphic
         get { EnsureMesh(Transform.LocalRect); return _mesh; }
     }
 
-    public void SetVerticesDirty() => _dirty = true;
+    /// <summary>Rebuilds the mesh before the next draw.</summary>
+    public void SetVerticesDirty()
+    {
+        _dirty = true;
+        MarkChanged();
+    }
 
     protected internal override void OnCloned(Component source, CloneContext context)
     {
@@ -129,9 +136,12 @@ public abstract class MeshGraphic : Graphic
 /// <summary>A texture shown through a rect of texture coordinates (origin top-left, in [0, 1]).</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    private Texture2D? _texture;
+    private Rect _uvRect = new(0, 0, 1, 1);
 
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Texture2D? Texture { get => _texture; set => SetDrawn(ref _texture, value); }
+
+    public Rect UvRect { get => _uvRect; set => SetDrawn(ref _uvRect, value); }
 
     public override void Draw(in DrawContext ctx)
     {
@@ -156,9 +166,13 @@ public sealed class RawImage : Graphic
 /// </summary>
 public sealed class MaskedImage : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private Texture2D? _maskTexture;
+    private bool _maskBottomUp = true;
 
-    public Texture2D? MaskTexture { get; set; }
+    public Sprite? Sprite { get => _sprite; set => SetDrawn(ref _sprite, value); }
+
+    public Texture2D? MaskTexture { get => _maskTexture; set => SetDrawn(ref _maskTexture, value); }
 
     private static Texture2D? s_white;
 
@@ -173,7 +187,7 @@ public sealed class MaskedImage : Graphic
     }
 
     /// <summary>Mask row 0 is the bottom of the rect (texel (0, 0) at the bottom-left corner).</summary>
-    public bool MaskBottomUp { get; set; } = true;
+    public bool MaskBottomUp { get => _maskBottomUp; set => SetDrawn(ref _maskBottomUp, value); }
 
     public override void Draw(in DrawContext ctx)
     {

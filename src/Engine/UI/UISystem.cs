@@ -11,7 +11,7 @@ namespace BingoHall.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private struct HitEntry
+    internal struct HitEntry
     {
         public Graphic Graphic;
         // The world matrix until a raycast first needs the entry, then its inverse.
@@ -34,6 +34,38 @@ public sealed class UISystem
     private readonly LayerCompositor _compositor = new();
     private ILayerRenderer? _lastLayers;
     private bool _recording;
+    private int _stamp;
+    // Recordings made before this stamp are not reused (the text metrics or the canvas size changed since).
+    private int _reuseFrom;
+    private ITextMeasurer? _lastMetrics;
+    private Vector2 _lastReference;
+    private readonly List<string> _reuseMismatches = new();
+
+    private bool _noHits;
+    // Whether the object being walked lies inside a valid layer (its own or an ancestor's).
+    private bool _inLayer;
+
+    public UISystem()
+    {
+        _compositor.Redraw = Redraw;
+    }
+
+    /// <summary>Subtrees taken from their layers without walking them in the last walk.</summary>
+    public int ReusedSubtrees { get; private set; }
+
+    /// <summary>Objects walked in the last walk, those of subtrees walked again to be drawn included.</summary>
+    public int WalkedObjects { get; private set; }
+
+    /// <summary>Subtrees taken without a walk that were walked again in the last walk because their draws were needed.</summary>
+    public int RedrawnSubtrees { get; private set; }
+
+    /// <summary>
+    /// Walks every subtree it would have reused and checks that it records what its layer holds; the paths of those
+    /// that do not are kept in <see cref="ReuseMismatches"/>. For tests: a change that does not mark its object shows here.
+    /// </summary>
+    public bool VerifyReuse { get; set; }
+
+    public IReadOnlyList<string> ReuseMismatches => _reuseMismatches;
 
     public int HitTargetCount => _hitCount;
 
@@ -59,7 +91,22 @@ public sealed class UISystem
         if (_lastLayers is not null && !ReferenceEquals(layers, _lastLayers)) _compositor.ReleaseAll(_lastLayers);
         _lastLayers = layers;
         _recording = layers is not null;
-        if (_recording) _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
+        ReusedSubtrees = 0;
+        WalkedObjects = 0;
+        RedrawnSubtrees = 0;
+        if (_recording)
+        {
+            _recorder.Begin(renderer, new Rect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y));
+            // Changes made from here on carry the next stamp and show in the next walk.
+            _stamp = world.DrawStamp++;
+            var metrics = TextMetrics.Current;
+            if (!ReferenceEquals(metrics, _lastMetrics) || Canvas.ReferenceSize != _lastReference)
+            {
+                _reuseFrom = _stamp;
+                _lastMetrics = metrics;
+                _lastReference = Canvas.ReferenceSize;
+            }
+        }
         _renderer = _recording ? _recorder : renderer;
         _hitCount = 0;
         _canvases.Clear();
@@ -82,10 +129,12 @@ public sealed class UISystem
             _canvasScratch[j + 1] = c;
         }
         float canvasHeight = Canvas.ReferenceSize.Y;
+        _inLayer = false;
         foreach (var canvas in _canvasScratch)
         {
             var go = canvas.GameObject;
             var m = go.Transform.ComputeLocal(default, false, out var rect);
+            if (_recording && Reuse(go, m, rect, 1f, true, canvasHeight)) continue;
             Visit(go, m, rect, 1f, true, canvasHeight);
         }
         _renderer = null;
@@ -95,7 +144,13 @@ public sealed class UISystem
 
     private void Visit(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
     {
+        WalkedObjects++;
         int node = _recording ? _recorder.OpenNode(go) : -1;
+        int hits0 = _hitCount;
+        bool inClipped = _clipStack.Count > 0;
+        var inClip = inClipped ? _clipStack.Peek() : default;
+        float inAlpha = alpha;
+        bool inBlocks = blocks;
         // One pass finds the group and the mask (the first live one of each) and whether anything draws.
         var comps = go.Components;
         CanvasGroup? group = null;
@@ -119,7 +174,7 @@ public sealed class UISystem
             {
                 if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
                 if (alpha > 0.001f) g.Draw(new DrawContext(_renderer!, world, rect, alpha, canvasHeight));
-                if (g.RaycastTarget && blocks) AddHit(g, world, rect);
+                if (g.RaycastTarget && blocks && !_noHits) AddHit(g, world, rect);
             }
         }
         bool pushed = false;
@@ -132,6 +187,8 @@ public sealed class UISystem
             _renderer!.PushClip(new Rect(clip.X, canvasHeight - clip.YMax, clip.Width, clip.Height));
             pushed = true;
         }
+        bool outerLayer = _inLayer;
+        if (_recording && LayerNodeState.Of(go) is { LayerId: > 0, Valid: true }) _inLayer = true;
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -140,15 +197,130 @@ public sealed class UISystem
             var local = child.Transform.ComputeLocal(rect, true, out var childRect);
             var childWorld = local * world;
             // Skip subtrees wholly outside the clip: long lists stay cheap.
-            if (_clipStack.Count > 0 && OutsideClip(child, childWorld, childRect, _clipStack.Peek())) continue;
+            if (_clipStack.Count > 0 && Culled(child, childWorld, childRect, _clipStack.Peek())) continue;
+            if (_recording && Reuse(child, childWorld, childRect, alpha, blocks, canvasHeight)) continue;
             Visit(child, childWorld, childRect, alpha, blocks, canvasHeight);
         }
+        _inLayer = outerLayer;
         if (pushed)
         {
             _clipStack.Pop();
             _renderer!.PopClip();
         }
-        if (node >= 0) _recorder.CloseNode(node);
+        if (node < 0) return;
+        _recorder.CloseNode(node);
+        // What a later walk needs to take the subtree from its layer instead: what it was drawn under, its hit
+        // targets and the textures it drew from.
+        ref var rn = ref _recorder.Nodes[node];
+        if (LayerNodeState.Of(go) is { } st && (rn.NodeEnd - node >= MinReusedObjects || rn.CmdEnd - rn.CmdStart >= MinReusedDraws))
+        {
+            if (VerifyReuse)
+            {
+                var (signature, _, bounds, count) = _recorder.Summarise(node, false);
+                if (_recorder.Nodes[node].Verify && (signature != st.RawSignature || count != st.RawCount || bounds != st.RawBounds))
+                    _reuseMismatches.Add($"{go.Path}: draws ({st.RawCount} in {st.RawBounds} recorded, {count} in {bounds} now)");
+                st.RawSignature = signature;
+                st.RawCount = count;
+                st.RawBounds = bounds;
+                if (_recorder.Nodes[node].Verify) CheckReuse(go, st, hits0);
+            }
+            st.RecordedStamp = _stamp;
+            st.InWorld = world;
+            st.InRect = rect;
+            st.InAlpha = inAlpha;
+            st.InBlocks = inBlocks;
+            st.InHeight = canvasHeight;
+            st.InClipped = inClipped;
+            st.InClip = inClip;
+            int n = _hitCount - hits0;
+            if (st.Hits.Length < n) st.Hits = new HitEntry[Math.Max(n, st.Hits.Length * 2)];
+            Array.Copy(_hits, hits0, st.Hits, 0, n);
+            st.HitCount = n;
+            _recorder.CollectTextures(node, st);
+        }
+    }
+
+    // Subtrees smaller than this are walked: keeping what reuse needs would cost about what it saves.
+    private const int MinReusedObjects = 2, MinReusedDraws = 2;
+
+    /// <summary>
+    /// Takes a subtree as it was in the last frame without walking it when nothing in it changed since it was recorded
+    /// (no change stamped on it since), it is drawn under the same placement, fade, clip and input blocking, its
+    /// textures are unchanged and nothing in it was left out of its layers, and it has a valid layer or lies in one. Its
+    /// hit targets are those recorded; it is drawn from a layer, or walked again only when its draws are needed (a
+    /// layer holding it is redrawn).
+    /// </summary>
+    private bool Reuse(GameObject go, in Matrix3x2 world, in Rect rect, float alpha, bool blocks, float canvasHeight)
+    {
+        if (LayerNodeState.Of(go) is not { HolesBelow: false } st || !(_inLayer || (st.LayerId > 0 && st.Valid))) return false;
+        if (st.LastFrame < 0 || go.ChangedStamp > st.RecordedStamp || st.RecordedStamp < _reuseFrom) return false;
+        bool clipped = _clipStack.Count > 0;
+        if (st.InClipped != clipped || (clipped && st.InClip != _clipStack.Peek())) return false;
+        if (st.InAlpha != alpha || st.InBlocks != blocks || st.InHeight != canvasHeight || st.InRect != rect || st.InWorld != world) return false;
+        for (int i = 0; i < st.TextureCount; i++)
+            if (st.Textures[i].Version != st.TextureVersions[i]) return false;
+        if (VerifyReuse)
+        {
+            // Walk it anyway; the walk checks the recording against the layer's.
+            _recorder.VerifyNext = true;
+            return false;
+        }
+        _recorder.AddReused(go, st.Sum.Bounds);
+        if (_hitCount + st.HitCount > _hits.Length) Array.Resize(ref _hits, Math.Max(_hits.Length * 2, _hitCount + st.HitCount));
+        Array.Copy(st.Hits, 0, _hits, _hitCount, st.HitCount);
+        _hitCount += st.HitCount;
+        ReusedSubtrees++;
+        return true;
+    }
+
+    /// <summary>Draws a subtree taken without a walk straight to the renderer, as it was recorded: no hit targets, no layers.</summary>
+    private void Redraw(GameObject go, IRenderer target)
+    {
+        var st = LayerNodeState.Of(go)!;
+        RedrawnSubtrees++;
+        bool recording = _recording;
+        var renderer = _renderer;
+        _recording = false;
+        _noHits = true;
+        _renderer = target;
+        _clipStack.Clear();
+        if (st.InClipped) _clipStack.Push(st.InClip);
+        Visit(go, st.InWorld, st.InRect, st.InAlpha, st.InBlocks, st.InHeight);
+        _clipStack.Clear();
+        _renderer = renderer;
+        _noHits = false;
+        _recording = recording;
+    }
+
+    private void CheckReuse(GameObject go, LayerNodeState st, int hits0)
+    {
+        bool same = _hitCount - hits0 == st.HitCount;
+        for (int i = 0; same && i < st.HitCount; i++)
+        {
+            ref var a = ref _hits[hits0 + i];
+            ref var b = ref st.Hits[i];
+            same = ReferenceEquals(a.Graphic, b.Graphic) && a.Matrix == b.Matrix && a.LocalRect == b.LocalRect && a.Clipped == b.Clipped && a.Clip == b.Clip;
+        }
+        if (!same) _reuseMismatches.Add(go.Path + ": hit targets");
+    }
+
+    /// <summary>
+    /// <see cref="OutsideClip"/>, answered from the last check while the subtree, its placement and the clip are
+    /// unchanged (rows scrolled out of a list are not searched again every frame).
+    /// </summary>
+    private bool Culled(GameObject go, in Matrix3x2 world, in Rect rect, in Rect clip)
+    {
+        if (WorldBounds(world, rect).Overlaps(clip)) return false;
+        if (!_recording) return OutsideClip(go, world, rect, clip);
+        var st = LayerNodeState.Of(go) ?? (LayerNodeState)(go.LayerState = new LayerNodeState());
+        if (st.CullStamp > 0 && go.ChangedStamp <= st.CullStamp && st.CullWorld == world && st.CullRect == rect && st.CullClip == clip)
+            return st.Culled;
+        st.Culled = OutsideClip(go, world, rect, clip);
+        st.CullStamp = _stamp;
+        st.CullWorld = world;
+        st.CullRect = rect;
+        st.CullClip = clip;
+        return st.Culled;
     }
 
     /// <summary>

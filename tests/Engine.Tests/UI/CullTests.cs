@@ -121,4 +121,31 @@ public class CullTests
         }
         Assert.True(ui.LayerRenders > 0);
     }
+
+    /// <summary>
+    /// Items found outside the view are not searched again while nothing changes, but a face moved into the view from an
+    /// item left outside is drawn in the next walk.
+    /// </summary>
+    [Fact]
+    public void A_part_of_an_item_outside_the_view_moved_into_it_is_drawn_through_the_layers()
+    {
+        using var f = new UiFixture();
+        var (content, _) = List(f, 10);
+        var ui = new UISystem();
+        var fake = new LayerFake();
+        void Frame()
+        {
+            fake.Clear();
+            ui.Walk(f.Host.World, fake);
+            var direct = new LayerFake();
+            new UISystem { LayersEnabled = false }.Walk(f.Host.World, direct);
+            Assert.Equal(direct.Screen.Order(StringComparer.Ordinal), fake.Screen.Order(StringComparer.Ordinal));
+        }
+        for (int i = 0; i < 5; i++) Frame();
+        int drawn = fake.Screen.Count;
+        var face = content.Transform.Find("Item6/Face")!;
+        face.AnchoredPosition = new Vector2(0, 550); // from 600 below the view's top into it
+        Frame();
+        Assert.True(fake.Screen.Count > drawn, "the face that reaches into the view is drawn");
+    }
 }

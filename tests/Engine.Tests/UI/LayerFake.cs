@@ -37,6 +37,13 @@ public sealed class LayerFake : IRenderer, ILayerRenderer
 
     public int LayerCount => _layers.Count;
 
+    /// <summary>Loses every layer's content, as a window resize does, and says so through the generation.</summary>
+    public void Lose()
+    {
+        foreach (var id in _layers.Keys) _layers[id] = ["lost layer"];
+        Generation++;
+    }
+
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) => Add($"fill {r} {radius} {top} {bottom} {rim} {rimWidth}");
     public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) => Add($"shadow {r} {radius} {color} {softness} {covered}");
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) => Add($"tex {texture.Name} v{texture.Version} {source} {dest} {pivot} {rotation} {tint}");

@@ -204,13 +204,89 @@ public class LayerTests
         var fake = new LayerFake();
         var ui = new UISystem();
         Frames(host, ui, fake, 5);
-        int renders = ui.LayerRendersOf(panel);
-        fake.Generation++;
-        Frames(host, ui, fake, 3);
-        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+        int renders = ui.LayerRenders;
+        fake.Lose();
+        Frames(host, ui, fake, 3); // a lost layer drawn again would show here
+        Assert.True(ui.LayerRenders > renders, "the layers drawn are drawn again");
         ui.LayersEnabled = false;
         Frames(host, ui, fake, 1);
         Assert.Equal(0, fake.LayerCount);
         Assert.Equal(0, ui.LiveLayers);
+    }
+
+    /// <summary>A still screen is taken from its layers without walking what they hold; it still draws what it draws directly.</summary>
+    [Fact]
+    public void StillScreenIsTakenFromItsLayersWithoutWalkingThem()
+    {
+        using var host = new HeadlessHost();
+        Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 3);
+        var walking = new UISystem { LayersEnabled = false };
+        walking.Walk(host.World, new LayerFake());
+        Frames(host, ui, fake, 5);
+        Assert.True(ui.ReusedSubtrees > 0, "something is taken from its layer");
+        Assert.True(ui.WalkedObjects < walking.WalkedObjects / 4, $"{ui.WalkedObjects} of {walking.WalkedObjects} objects walked");
+    }
+
+    /// <summary>A button inside a subtree taken from its layer still takes the pointer, and stops when hidden.</summary>
+    [Fact]
+    public void HitTargetsInsideAReusedSubtreeStillAnswer()
+    {
+        using var host = new HeadlessHost();
+        var (panel, cells) = Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 6);
+        Assert.True(ui.ReusedSubtrees > 0);
+        var centre = cells[5].Transform.WorldRect.Center;
+        Assert.Same(cells[5], ui.Raycast(centre));
+        cells[5].SetActive(false);
+        Frames(host, ui, fake, 1);
+        Assert.Same(panel, ui.Raycast(centre));
+        cells[5].SetActive(true);
+        panel.Transform.AnchoredPosition += new Vector2(0, 300);
+        Frames(host, ui, fake, 1);
+        Assert.NotSame(cells[5], ui.Raycast(centre));
+        Assert.Same(cells[5], ui.Raycast(cells[5].Transform.WorldRect.Center));
+    }
+
+    /// <summary>New pixels in a texture drawn inside a reused subtree redraw it, though no property changed.</summary>
+    [Fact]
+    public void TextureDrawnInsideAReusedSubtreeRedrawsItWhenItsPixelsChange()
+    {
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var tex = new Texture2D(16, 16, "cover");
+        var cover = new GameObject("Cover", panel);
+        cover.Transform.SizeDelta = new Vector2(120, 120);
+        cover.AddComponent<RawImage>().Texture = tex;
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 6);
+        int renders = ui.LayerRendersOf(panel);
+        tex.SetPixel(3, 3, Color.Black);
+        tex.Apply();
+        Frames(host, ui, fake, 2);
+        Assert.Contains(fake.Screen, l => l.StartsWith("tex cover v" + tex.Version, StringComparison.Ordinal));
+        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+    }
+
+    /// <summary>The check the screen tests rely on: a change that bypasses the setters shows as a mismatch.</summary>
+    [Fact]
+    public void VerifyingReuseNamesASubtreeChangedWithoutAMark()
+    {
+        using var host = new HeadlessHost();
+        var (panel, cells) = Screen(Canvas.Create().GameObject);
+        var fake = new LayerFake();
+        var ui = new UISystem { VerifyReuse = true };
+        Frames(host, ui, fake, 6);
+        Assert.Empty(ui.ReuseMismatches);
+        var label = cells[1].Transform.Find("Number")!.GameObject.GetComponent<Label>()!;
+        typeof(Label).GetField("_text", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(label, "77");
+        typeof(Label).GetField("_dirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(label, true);
+        Frames(host, ui, fake, 1);
+        Assert.Contains(ui.ReuseMismatches, m => m.Contains(panel.Name, StringComparison.Ordinal));
     }
 }

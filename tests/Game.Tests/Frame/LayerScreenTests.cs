@@ -30,4 +30,27 @@ public class LayerScreenTests
         }
         Assert.True(ui.LiveLayers > 0, "something on the screen is kept in a layer");
     }
+
+    /// <summary>
+    /// Over half a minute of each screen (calls, daubs, count-ups, scratching), every subtree that would be taken from
+    /// its layer without a walk records, when walked, what its layer holds: no change escapes the change marks.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void SubtreesTakenFromTheirLayersAreOnlyThoseThatDidNotChange(string screen)
+    {
+        using var host = new HeadlessHost();
+        MeasuredScreens.Open(host, screen);
+        var perFrame = MeasuredScreens.PerFrame(screen);
+        var fake = new LayerFake();
+        var ui = new UISystem { VerifyReuse = true };
+        for (int i = 0; i < 900; i++)
+        {
+            perFrame();
+            host.Step();
+            fake.Clear();
+            ui.Walk(host.World, fake);
+        }
+        Assert.Empty(ui.ReuseMismatches.Distinct().Take(20));
+    }
 }

@@ -15,7 +15,7 @@ public sealed class CricleImage : MeshGraphic
     public int segements
     {
         get => _segements;
-        set { _segements = value; SetVerticesDirty(); }
+        set { if (_segements != value) { _segements = value; SetVerticesDirty(); } }
     }
 
     protected override void PopulateMesh(MeshBuilder mesh, Rect localRect)
