@@ -7,7 +7,9 @@ namespace BingoHall.Bench;
 /// Peak memory of the real program in a window (under Xvfb when there is no display): the peak working set while
 /// a 12-ticket Bingo 90 round is called, against a bare Raylib window that only clears for as many frames, both
 /// started fresh a few times in turn; prints each run and the medians. Needs the program built:
-/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window.
+/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window. With "--textures" it runs the
+/// round once instead and lists the textures the renderer held at the frame when they took the most bytes, and the
+/// engine textures (pixel buffers) alive on the managed heap at the end.
 /// </summary>
 public static class MemoryBench
 {
@@ -15,12 +17,17 @@ public static class MemoryBench
     private const int RoundFrames = 900;
     private const long GoalBytes = 50_000_000;
 
-    public static void Run()
+    public static void Run(string[] args)
     {
         var app = StartupBench.FindProgram();
         if (app is null)
         {
             Console.WriteLine("memory: the program is not built (dotnet build src/App -c Release)");
+            return;
+        }
+        if (args.Contains("--textures"))
+        {
+            TextureInventory.Run(app, RoundFrames);
             return;
         }
         var self = Environment.ProcessPath!;
@@ -61,14 +68,23 @@ public static class MemoryBench
     /// Runs a program once and reads the "name value" lines it prints; an empty argument after "--data" becomes a
     /// fresh data folder, removed afterwards.
     /// </summary>
-    private static Dictionary<string, long> Launch(string exe, string[] args, string? probe)
+    private static Dictionary<string, long> Launch(string exe, string[] args, string? probe) => Launch(exe, args, probe, null);
+
+    /// <summary>
+    /// <see cref="Launch(string, string[], string?)"/>, handing every line the program prints to
+    /// <paramref name="onLine"/> with the program's standard input.
+    /// </summary>
+    internal static Dictionary<string, long> Launch(string exe, string[] args, string? probe, Action<string, Process>? onLine)
     {
         var data = Path.Combine(Path.GetTempPath(), "bingohall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
             bool needDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            var psi = new ProcessStartInfo(needDisplay ? "xvfb-run" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(needDisplay ? "xvfb-run" : exe)
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = onLine is not null, UseShellExecute = false,
+            };
             if (needDisplay)
                 foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", exe }) psi.ArgumentList.Add(a);
             for (int i = 0; i < args.Length; i++)
@@ -81,6 +97,7 @@ public static class MemoryBench
             var result = new Dictionary<string, long>();
             for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
             {
+                onLine?.Invoke(line, p);
                 var parts = line.Split(' ');
                 if (parts.Length == 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long v)) result[parts[0]] = v;
             }

@@ -18,7 +18,7 @@ var all = new (string name, Action run)[]
     ("sound", () => SoundBench.Run()),
     ("rules", () => RuleBenchmarks.Run(args)),
     ("startup", () => StartupBench.Run()),
-    ("memory", () => MemoryBench.Run()),
+    ("memory", () => MemoryBench.Run(args)),
     ("window", () => WindowBench.Run(args)),
     ("walk", () => WalkBench.Run(args)),
 };

@@ -4,6 +4,8 @@ using BingoHall.Game.Games.Bingo90;
 using BingoHall.Game.Shell;
 using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Platform;
+using BingoHall.Engine.Raylib;
+using BingoHall.Game.UI;
 
 namespace BingoHall.App;
 
@@ -12,7 +14,9 @@ namespace BingoHall.App;
 /// "startup" prints the time from process start until the home screen takes input (the loading screen gone and
 /// the home screen up through one whole frame of input) and quits, with the times of the steps on the way
 /// ("phase-NAME-ms", from process start); "frames:N" quits after N frames. Both print the process's peak working
-/// set on the way out.
+/// set on the way out. "frames:N,textures" also lists the textures the renderer held at the frame when they took the
+/// most bytes, one "held-texture" line each with tab-separated fields; with "textures" or "hold" the program then
+/// prints "holding PID" and waits for a line on standard input before quitting, so that a tool may look into it.
 /// </summary>
 internal static class StartupProbe
 {
@@ -67,14 +71,45 @@ internal static class StartupProbe
                 homeUp = up;
             };
         }
-        else if (ask.StartsWith("frames:", StringComparison.Ordinal) && int.TryParse(ask[7..], CultureInfo.InvariantCulture, out int frames))
+        else if (ask.StartsWith("frames:", StringComparison.Ordinal))
         {
-            int n = 0;
+            var parts = ask[7..].Split(',');
+            if (!int.TryParse(parts[0], CultureInfo.InvariantCulture, out int frames)) return;
+            bool textures = parts.Contains("textures"), hold = textures || parts.Contains("hold");
+            var renderer = host.Renderer as RaylibRenderer;
+            if (textures && renderer is not null) renderer.OwnerOf = () => UIManager.Instance.GetNowUI()?.assetName ?? "";
+            int n = 0, peakFrame = 0;
+            long peakBytes = -1;
+            List<HeldTexture>? peak = null;
             host.FrameEnded += () =>
             {
-                if (++n == frames) Quit();
+                ++n;
+                if (textures && renderer is not null)
+                {
+                    var held = renderer.HeldTextures();
+                    long bytes = held.Sum(t => t.GpuBytes);
+                    if (bytes > peakBytes) (peakBytes, peak, peakFrame) = (bytes, held, n);
+                }
+                if (n != frames) return;
+                if (peak is not null) ListTextures(peak, peakFrame);
+                if (hold)
+                {
+                    Console.WriteLine("holding " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+                    Console.Out.Flush();
+                    Console.In.ReadLine();
+                }
+                Quit();
             };
         }
+    }
+
+    private static void ListTextures(List<HeldTexture> held, int frame)
+    {
+        Print("textures-peak-frame", frame);
+        foreach (var t in held)
+            Console.WriteLine(string.Join('\t', "held-texture", t.Kind, t.Name, t.Owner, t.Width.ToString(CultureInfo.InvariantCulture),
+                t.Height.ToString(CultureInfo.InvariantCulture), t.Format, t.GpuBytes.ToString(CultureInfo.InvariantCulture), t.CpuBytes.ToString(CultureInfo.InvariantCulture),
+                t.MaxScale.ToString("0.###", CultureInfo.InvariantCulture)));
     }
 
     private static void Quit()

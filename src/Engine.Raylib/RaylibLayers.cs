@@ -62,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
             if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
             layer.Target = MakeTarget(tw, th);
             if (layer.Target.Id == 0) { _layers.Remove(id); return false; }
+            NoteLayerOwner(id);
         }
         layer.X = x0; layer.Y = y0; layer.W = w; layer.H = h;
         Rlgl.DrawRenderBatchActive();
@@ -112,6 +113,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
     public void ReleaseLayer(int id)
     {
         if (!_layers.Remove(id, out var layer)) return;
+        _layerOwners.Remove(id);
         if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
     }
 

@@ -1,5 +1,7 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Platform;
@@ -57,7 +59,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var img = global::Raylib_cs.Raylib.GenImageColor(1, 1, RColor.White);
         _white = global::Raylib_cs.Raylib.LoadTextureFromImage(img);
         global::Raylib_cs.Raylib.UnloadImage(img);
-        _whiteCell = AddCell([255, 255, 255, 255], 1);
+        _whiteCell = AddCell(-1, 0, 0);
     }
 
     public void BeginFrame(Letterbox box)
@@ -199,53 +201,76 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         int key = (r * 64 + Math.Min(softness, 63)) * 64 + Math.Min(ring, 63);
         if (_shapes.TryGetValue(key, out var cached)) return cached;
-        var (pixels, c) = ShapeAtlas.RenderCorner(r, softness, ring);
-        var cell = AddCell(pixels, c + 1);
+        var cell = AddCell(r, softness, ring);
+        int c = ShapeAtlas.CornerOf(r, softness, ring);
         _shapes[key] = (cell, c);
         return (cell, c);
     }
 
-    private ShapeAtlas.Cell AddCell(byte[] pixels, int size)
+    // What every cell holds, to write a page again when its texture grows: a shape's radius, softness and ring,
+    // or a radius of -1 for the white texel.
+    private readonly List<(ShapeAtlas.Cell cell, int r, int softness, int ring)> _cellSources = new();
+    private byte[] _cellTexels = [];
+
+    /// <summary>Places a cell and writes its texels to its page, made or grown as the atlas asks.</summary>
+    private ShapeAtlas.Cell AddCell(int r, int softness, int ring)
     {
-        var cell = _atlas.Place(size);
-        var bordered = _alphaPages ? AlphaTextures.AlphaOf(ShapeAtlas.WithBorder(pixels, size)) : GrayAlpha(ShapeAtlas.WithBorder(pixels, size));
-        int side = size + 2 * ShapeAtlas.Pad;
-        if (cell.Page == _pages.Count)
+        var cell = _atlas.Place(r < 0 ? 1 : ShapeAtlas.CornerOf(r, softness, ring) + 1);
+        _cellSources.Add((cell, r, softness, ring));
+        int rows = _atlas.PageRows(cell.Page), side = _atlas.PageSide(cell.Page);
+        if (cell.Page == _pages.Count) _pages.Add(LoadPage(side, rows));
+        else if (_pages[cell.Page].Height != rows)
         {
-            // A new page: a cell's own page is the cell; a shared page's texels are written cell by cell, and
-            // nothing samples outside a cell's border, so it starts unwritten.
-            int n = _atlas.PageSide(cell.Page);
-            var tex = default(RTexture);
-            if (n == side)
-                fixed (byte* p = bordered) tex = Load(p, n);
-            else tex = Load(null, n);
-            _pages.Add(tex);
-            if (n == side) return cell;
+            // Grown: a taller texture, and the cells already on the page written to it again.
+            global::Raylib_cs.Raylib.UnloadTexture(_pages[cell.Page]);
+            _pages[cell.Page] = LoadPage(side, rows);
+            foreach (var (other, or, os, og) in _cellSources)
+                if (other.Page == cell.Page && other != cell) WriteCell(other, or, os, og);
         }
+        WriteCell(cell, r, softness, ring);
+        return cell;
+    }
+
+    // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
+    // swizzles), and sample as white with that alpha. Nothing samples outside a cell's border, so a page starts
+    // unwritten.
+    private RTexture LoadPage(int w, int h)
+    {
+        var tex = _alphaPages ? AlphaTextures.Load(null, w, h) : new RTexture
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedGrayAlpha, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Writes a cell's texels with their border to its page.</summary>
+    private void WriteCell(ShapeAtlas.Cell cell, int r, int softness, int ring)
+    {
+        int side = cell.Size + 2 * ShapeAtlas.Pad, texels = side * side;
+        ReadOnlySpan<byte> bordered;
+        if (r < 0 || _alphaPages)
+        {
+            // Rendered straight into a buffer kept for it: shapes are made while screens open, and each cell's
+            // texels would otherwise be arrays for the collector.
+            int bytes = _alphaPages ? texels : texels * 2;
+            if (_cellTexels.Length < bytes) _cellTexels = new byte[bytes];
+            if (r < 0) _cellTexels.AsSpan(0, bytes).Fill(255);
+            else ShapeAtlas.RenderCornerAlpha(r, softness, ring, _cellTexels);
+            bordered = _cellTexels.AsSpan(0, bytes);
+        }
+        else bordered = GrayAlpha(ShapeAtlas.WithBorder(ShapeAtlas.RenderCorner(r, softness, ring).pixels, cell.Size));
         var rect = new Rectangle(cell.X - ShapeAtlas.Pad, cell.Y - ShapeAtlas.Pad, side, side);
         fixed (byte* p = bordered) global::Raylib_cs.Raylib.UpdateTextureRec(_pages[cell.Page], rect, p);
-        return cell;
+    }
 
-        // Shape cells are white: pages keep only alpha, one byte a texel (grey and alpha where the context has no
-        // swizzles), and sample as white with that alpha.
-        static byte[] GrayAlpha(byte[] rgba)
-        {
-            var ga = new byte[rgba.Length / 2];
-            for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
-            return ga;
-        }
-
-        RTexture Load(byte* p, int n)
-        {
-            var tex = _alphaPages ? AlphaTextures.Load(p, n, n) : new RTexture
-            {
-                Id = Rlgl.LoadTexture(p, n, n, PixelFormat.UncompressedGrayAlpha, 1),
-                Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            global::Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            global::Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
-        }
+    private static byte[] GrayAlpha(byte[] rgba)
+    {
+        var ga = new byte[rgba.Length / 2];
+        for (int i = 0, j = 0; j < ga.Length; i += 4, j += 2) { ga[j] = rgba[i]; ga[j + 1] = rgba[i + 3]; }
+        return ga;
     }
 
     private byte[] _staging = [];
@@ -300,6 +325,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             global::Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             t.ClearDirty();
             _textures[t] = (tex, t.Version, _frame);
+            NoteOwner(t);
             return tex;
         }
     }
@@ -315,6 +341,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             d = new Rectangle(p.X, p.Y, dest.Width * _box.Scale, dest.Height * _box.Scale);
         }
         global::Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
+        NoteScale(texture, source.Width, source.Height, d.Width, d.Height);
         CallLog?.TexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), d, pivot * _box.Scale, rotation, C(tint));
     }
 
@@ -328,6 +355,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Layout = NPatchLayout.NinePatch,
         };
         global::Raylib_cs.Raylib.DrawTextureNPatch(tex, info, Screen(dest), Vector2.Zero, 0, C(tint));
+        NoteScale(texture, 1, 1, 1, 1); // the corners show at their own size
         CallLog?.NPatch(tex, info, Screen(dest), C(tint));
     }
 
@@ -398,6 +426,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Forget(ETexture t)
     {
         if (_textures.Remove(t, out var e)) global::Raylib_cs.Raylib.UnloadTexture(e.tex);
+        _owners.Remove(t);
     }
 
     public void Dispose()
@@ -449,12 +478,11 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Advances at <see cref="MeasureSize"/> from the font file's glyph data, without baking an atlas.</summary>
     private static float[] ReadAdvances(string path)
     {
-        var data = File.ReadAllBytes(path);
         var adv = new float[0x2800];
-        fixed (byte* d = data)
+        using (var file = FontFile.Open(path))
         fixed (int* cps = s_codepoints)
         {
-            var glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
+            var glyphs = global::Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, MeasureSize, cps, s_codepoints.Length, FontType.Default);
             if (glyphs == null) throw new InvalidDataException($"no glyphs in '{path}'");
             for (int c = 0; c < adv.Length; c++) adv[c] = -1;
             for (int i = 0; i < s_codepoints.Length; i++)
@@ -512,32 +540,39 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// A font at <paramref name="size"/> pixels as the library would load it, with its atlas kept as alpha alone: the
-    /// library's atlas is white with the glyphs' coverage as alpha, so one byte a texel holds all of it.
+    /// A font at <paramref name="size"/> pixels as the library would load it, its atlas kept as alpha alone (the
+    /// library's atlas is white with the glyphs' coverage as alpha, so one byte a texel holds all of it) and packed
+    /// tightly: the library's own atlas is a power of two a side, often half empty.
     /// </summary>
     private static Font Bake(string path, int size)
     {
         const int padding = 4; // the library's own glyph padding for TrueType fonts
-        var data = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
+        using (var file = FontFile.Open(path))
         fixed (int* cps = s_codepoints)
-            glyphs = global::Raylib_cs.Raylib.LoadFontData(d, data.Length, size, cps, s_codepoints.Length, FontType.Default);
+            glyphs = global::Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, cps, s_codepoints.Length, FontType.Default);
         if (glyphs == null) return global::Raylib_cs.Raylib.GetFontDefault();
-        Rectangle* recs;
-        var atlas = global::Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
-        Raylib_cs.Texture2D tex;
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        int n = s_codepoints.Length;
+        var sizes = new (int, int)[n];
+        for (int i = 0; i < n; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var layout = GlyphAtlas.Pack(sizes, padding);
+        int w = layout.Width;
+        var alpha = (byte*)NativeMemory.AllocZeroed((nuint)w * (nuint)layout.Height);
+        // The library frees the rectangles with the font, so they come from its allocator.
+        var recs = (Rectangle*)global::Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
         {
-            // Alpha alone, packed in place into the front of the atlas's own buffer (each byte moves forward).
-            var ga = (byte*)atlas.Data;
-            int texels = atlas.Width * atlas.Height;
-            for (int i = 0; i < texels; i++) ga[i] = ga[i * 2 + 1];
-            tex = AlphaTextures.Load(ga, atlas.Width, atlas.Height);
+            ref var img = ref glyphs[i].Image;
+            var (x, y) = layout.Places[i];
+            recs[i] = new Rectangle(x, y, img.Width, img.Height);
+            // Glyph images are one byte of coverage a texel.
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int row = 0; row < img.Height; row++)
+                new ReadOnlySpan<byte>((byte*)img.Data + row * img.Width, img.Width).CopyTo(new Span<byte>(alpha + (y + row) * w + x, img.Width));
         }
-        else tex = global::Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-        global::Raylib_cs.Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        var tex = AlphaTextures.Load(alpha, w, layout.Height);
+        NativeMemory.Free(alpha);
+        return new Font { BaseSize = size, GlyphCount = n, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
     }
 
     public static int ToCodepoints(ReadOnlySpan<char> text, int* dest, int max)
@@ -550,6 +585,13 @@ internal sealed unsafe class FontSet : IDisposable
             else dest[n++] = ch;
         }
         return n;
+    }
+
+    /// <summary>The fonts baked so far.</summary>
+    public IEnumerable<(int size, bool bold, Font font)> Loaded()
+    {
+        foreach (var (size, f) in _regularFonts) yield return (size, false, f);
+        foreach (var (size, f) in _boldFonts) yield return (size, true, f);
     }
 
     public float Measure(ReadOnlySpan<char> text, float size, bool bold)
@@ -609,5 +651,48 @@ internal sealed unsafe class FontSet : IDisposable
             if (f.Texture.Id != def.Texture.Id) global::Raylib_cs.Raylib.UnloadFont(f);
         _regularFonts.Clear();
         _boldFonts.Clear();
+    }
+}
+
+/// <summary>
+/// A font file mapped into memory for reading its glyphs: the library reads only the tables it needs, and the bytes
+/// never become a large array for the collector (a font is about 700 KB, read once for every baked size).
+/// </summary>
+internal sealed unsafe class FontFile : IDisposable
+{
+    private readonly MemoryMappedFile? _file;
+    private readonly MemoryMappedViewAccessor? _view;
+
+    private FontFile(MemoryMappedFile? file, MemoryMappedViewAccessor? view, byte* data, int length)
+    {
+        _file = file;
+        _view = view;
+        Data = data;
+        Length = length;
+    }
+
+    /// <summary>The file's bytes; null for an empty file.</summary>
+    public byte* Data { get; }
+
+    public int Length { get; }
+
+    public static FontFile Open(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length == 0) return new FontFile(null, null, null, 0);
+        if (stream.Length > int.MaxValue) throw new InvalidDataException($"font file '{path}' is too large");
+        var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        var view = file.CreateViewAccessor(0, stream.Length, MemoryMappedFileAccess.Read);
+        byte* p = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        return new FontFile(file, view, p + view.PointerOffset, (int)stream.Length);
+    }
+
+    public void Dispose()
+    {
+        if (_view is null) return;
+        _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        _view.Dispose();
+        _file!.Dispose();
     }
 }

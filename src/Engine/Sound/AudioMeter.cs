@@ -13,7 +13,7 @@ public static class AudioMeter
     public static double Loudness(ReadOnlySpan<float> mono, int sampleRate)
     {
         // the weighted copy is lent, not a new array per measurement
-        var buffer = SamplePool.Rent(mono.Length);
+        var buffer = SamplePool.RentLong(mono.Length);
         try { return WeightedLoudness(buffer.AsSpan(0, mono.Length), mono, sampleRate); }
         finally { SamplePool.Return(buffer); }
     }

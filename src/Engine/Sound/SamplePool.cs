@@ -17,22 +17,29 @@ public static class SamplePool
     private static readonly List<float[]> s_free = new();
 
     /// <summary>A buffer of at least <paramref name="length"/> samples, not cleared.</summary>
-    public static float[] Rent(int length)
+    public static float[] Rent(int length) => Pooled(length) ?? new float[length];
+
+    /// <summary>
+    /// A buffer of at least <paramref name="length"/> samples, not cleared, for work that gives it back soon (a mix, a
+    /// measurement): one made new is as long as the pool keeps. Clips grow longer as a round's sounds are made, and
+    /// buffers of just the lengths asked for would each be too short for the next, a large array left for the
+    /// collector every time.
+    /// </summary>
+    public static float[] RentLong(int length) => Pooled(length) ?? new float[Math.Max(length, MaxPooledSamples)];
+
+    private static float[]? Pooled(int length)
     {
-        if (length <= MaxPooledSamples)
-            lock (s_free)
-            {
-                int best = -1;
-                for (int i = 0; i < s_free.Count; i++)
-                    if (s_free[i].Length >= length && (best < 0 || s_free[i].Length < s_free[best].Length)) best = i;
-                if (best >= 0)
-                {
-                    var lent = s_free[best];
-                    s_free.RemoveAt(best);
-                    return lent;
-                }
-            }
-        return new float[length];
+        if (length > MaxPooledSamples) return null;
+        lock (s_free)
+        {
+            int best = -1;
+            for (int i = 0; i < s_free.Count; i++)
+                if (s_free[i].Length >= length && (best < 0 || s_free[i].Length < s_free[best].Length)) best = i;
+            if (best < 0) return null;
+            var lent = s_free[best];
+            s_free.RemoveAt(best);
+            return lent;
+        }
     }
 
     /// <summary>Gives back a buffer from <see cref="Rent"/>; it must not be used afterwards.</summary>

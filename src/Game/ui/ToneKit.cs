@@ -163,7 +163,7 @@ internal sealed class ToneMix
         _wrap = wrap;
         _notesReused = notesReused;
         _length = Math.Max(1, (int)(seconds * rate));
-        _data = SamplePool.Rent(_length);
+        _data = SamplePool.RentLong(_length);
         Array.Clear(_data, 0, _length);
     }
 
@@ -193,7 +193,7 @@ internal sealed class ToneMix
     {
         if (length > _data.Length)
         {
-            var bigger = SamplePool.Rent(length);
+            var bigger = SamplePool.RentLong(length);
             Array.Copy(_data, bigger, _length);
             SamplePool.Return(_data);
             _data = bigger;

@@ -40,6 +40,28 @@ public class ShapeAtlasTests
         Assert.True(atlas.PageCount < cells.Count);
     }
 
+    // A shared page's texture holds only the rows in use, doubling as shelves are added; a cell's own page is whole.
+    [Fact]
+    public void A_shared_page_has_rows_enough_for_its_shelves_and_grows_by_doubling()
+    {
+        var atlas = new ShapeAtlas(1024, 384);
+        var rows = new List<int>();
+        ShapeAtlas.Cell last = default;
+        for (int i = 0; i < 40; i++)
+        {
+            last = atlas.Place(30 + i % 7 * 10);
+            if (last.Page != 0) break;
+            Assert.True(atlas.PageRows(0) >= atlas.UsedRows(0), $"{atlas.PageRows(0)} rows for {atlas.UsedRows(0)} used");
+            Assert.True(atlas.V(last, 1) <= 1 && atlas.V(last, 0) >= 0);
+            rows.Add(atlas.PageRows(0));
+        }
+        Assert.Equal(64, rows[0]);
+        Assert.Equal([64, 128, 256, 512], rows.Distinct().Take(4).ToArray());
+        Assert.True(atlas.PageRows(0) < 1024 || atlas.UsedRows(0) > 512);
+        var own = atlas.Place(500);
+        Assert.Equal(atlas.PageSide(own.Page), atlas.PageRows(own.Page));
+    }
+
     // The atlas holds each shape's top-left quarter; read folded (mirrored past the middle), it must give what
     // sampling the whole shape as a clamped texture of its own gives.
     [Fact]
@@ -77,8 +99,8 @@ public class ShapeAtlasTests
             foreach (float u in us)
                 foreach (float v in us)
                 {
-                    var expected = Sample(own, n, u, v);
-                    var actual = Sample(pages[cell.Page], side, atlas.U(cell, Fold(u)), atlas.V(cell, Fold(v)));
+                    var expected = Sample(own, n, n, u, v);
+                    var actual = Sample(pages[cell.Page], side, atlas.PageRows(cell.Page), atlas.U(cell, Fold(u)), atlas.V(cell, Fold(v)));
                     for (int ch = 0; ch < 4; ch++)
                         Assert.True(MathF.Abs(expected[ch] - actual[ch]) < 0.02f,
                             $"cell {cell} corner {c} at ({u}, {v}) channel {ch}: {expected[ch]} against {actual[ch]}");
@@ -100,6 +122,25 @@ public class ShapeAtlasTests
         Assert.Equal(q * q * 4, corner.Length);
         for (int y = 0; y < q; y++)
             Assert.True(corner.AsSpan(y * q * 4, q * 4).SequenceEqual(whole.AsSpan(y * n * 4, q * 4)), $"row {y}");
+    }
+
+    // The renderer writes alpha pages straight from the shape: byte for byte what the RGBA cell with its border gives.
+    [Fact]
+    public void The_alpha_of_a_bordered_corner_is_that_of_the_rgba_corner_with_its_border()
+    {
+        var scratch = new byte[64];
+        foreach (var (r, soft, ring) in Shapes)
+        {
+            var (px, c) = ShapeAtlas.RenderCorner(r, soft, ring);
+            var rgba = ShapeAtlas.WithBorder(px, c + 1);
+            int bytes = rgba.Length / 4;
+            if (scratch.Length < bytes) scratch = new byte[bytes];
+            scratch.AsSpan().Fill(7);
+            Assert.Equal(c, ShapeAtlas.RenderCornerAlpha(r, soft, ring, scratch));
+            for (int i = 0; i < bytes; i++)
+                Assert.True(rgba[i * 4 + 3] == scratch[i], $"shape ({r}, {soft}, {ring}) texel {i}: {rgba[i * 4 + 3]} against {scratch[i]}");
+        }
+        Assert.Throws<ArgumentException>(() => ShapeAtlas.RenderCornerAlpha(40, 0, 0, new byte[10]));
     }
 
     // A rim leaves out its ring's middle patch: every texel that patch samples must be clear.
@@ -137,15 +178,15 @@ public class ShapeAtlasTests
     }
 
     /// <summary>Bilinear sampling with clamping to the edge, as the GPU samples a texture.</summary>
-    private static float[] Sample(byte[] tex, int side, float u, float v)
+    private static float[] Sample(byte[] tex, int side, int rows, float u, float v)
     {
-        float x = u * side - 0.5f, y = v * side - 0.5f;
+        float x = u * side - 0.5f, y = v * rows - 0.5f;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         var result = new float[4];
         for (int ch = 0; ch < 4; ch++)
         {
-            float T(int tx, int ty) => tex[(Math.Clamp(ty, 0, side - 1) * side + Math.Clamp(tx, 0, side - 1)) * 4 + ch] / 255f;
+            float T(int tx, int ty) => tex[(Math.Clamp(ty, 0, rows - 1) * side + Math.Clamp(tx, 0, side - 1)) * 4 + ch] / 255f;
             float top = T(x0, y0) + (T(x0 + 1, y0) - T(x0, y0)) * fx;
             float bottom = T(x0, y0 + 1) + (T(x0 + 1, y0 + 1) - T(x0, y0 + 1)) * fx;
             result[ch] = top + (bottom - top) * fy;
