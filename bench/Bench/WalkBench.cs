@@ -9,26 +9,6 @@ namespace BingoHall.Bench;
 /// </summary>
 public static class WalkBench
 {
-    private sealed class NoDraw : IRenderer, ILayerRenderer
-    {
-        public int LayerGeneration => 0;
-        public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) { }
-        public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) { }
-        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) { }
-        public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) { }
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) { }
-        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices) { }
-        public void DrawTextureMasked(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint) { }
-        public void PushClip(Rect r) { }
-        public void PopClip() { }
-        public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => ApproximateTextMeasurer.Instance.MeasureText(text, size, bold);
-        public float LineHeight(float size) => ApproximateTextMeasurer.Instance.LineHeight(size);
-        public bool BeginLayer(int id, Rect bounds) => true;
-        public void EndLayer() { }
-        public void DrawLayer(int id, bool opaque) { }
-        public void ReleaseLayer(int id) { }
-    }
-
     public static void Run(string[] args)
     {
         string[] screens = MeasuredScreens.Names;
@@ -39,7 +19,7 @@ public static class WalkBench
             MeasuredScreens.Open(host, screen);
             host.Step(30);
             var ui = new UISystem();
-            var r = new NoDraw();
+            var r = new NullLayerRenderer();
             for (int i = 0; i < 200; i++) ui.Walk(host.World, r);
             int n = args.Contains("--long") ? 20000 : 2000;
             // The world steps between walks (untimed), as in the game: tweens, count-ups and calls change the screen.

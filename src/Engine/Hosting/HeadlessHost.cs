@@ -24,7 +24,7 @@ public sealed class HeadlessHost : EngineHost
     /// </summary>
     private static readonly bool s_checkReuse = Environment.GetEnvironmentVariable("BINGOHALL_CHECK_REUSE") == "1";
 
-    public HeadlessHost(string? dataRoot = null) : base(s_checkReuse ? new ReuseCheckRenderer() : new NullRenderer())
+    public HeadlessHost(string? dataRoot = null) : base(s_checkReuse ? new NullLayerRenderer() : new NullRenderer())
     {
         UI.VerifyReuse = s_checkReuse;
         _ownsDataRoot = dataRoot is null;
@@ -48,27 +48,6 @@ public sealed class HeadlessHost : EngineHost
         base.Draw();
         if (s_checkReuse && UI.ReuseMismatches.Count > 0)
             throw new InvalidOperationException("layer reuse mismatch: " + string.Join("; ", UI.ReuseMismatches.Distinct().Take(5)));
-    }
-
-    /// <summary>Draws nothing, into layers that hold nothing.</summary>
-    private sealed class ReuseCheckRenderer : IRenderer, ILayerRenderer
-    {
-        public int LayerGeneration => 0;
-        public bool BeginLayer(int id, Rect bounds) => true;
-        public void EndLayer() { }
-        public void DrawLayer(int id, bool opaque) { }
-        public void ReleaseLayer(int id) { }
-        public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth) { }
-        public void DrawShadow(Rect r, float radius, Color color, float softness, bool covered) { }
-        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 pivot, float rotation, Color tint) { }
-        public void DrawSliced(Texture2D texture, Rect source, Vector4 border, Rect dest, Color tint) { }
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Color color) { }
-        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices) { }
-        public void DrawTextureMasked(Texture2D texture, Rect source, Texture2D mask, bool maskBottomUp, Rect dest, Color tint) { }
-        public void PushClip(Rect r) { }
-        public void PopClip() { }
-        public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => ApproximateTextMeasurer.Instance.MeasureText(text, size, bold);
-        public float LineHeight(float size) => ApproximateTextMeasurer.Instance.LineHeight(size);
     }
 
     /// <summary>Runs frames until at least the given seconds have passed.</summary>

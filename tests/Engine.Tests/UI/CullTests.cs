@@ -112,11 +112,7 @@ public class CullTests
         foreach (var y in path)
         {
             content.Transform.AnchoredPosition = new Vector2(0, y);
-            fake.Clear();
-            ui.Walk(f.Host.World, fake);
-            var direct = new LayerFake();
-            new UISystem { LayersEnabled = false }.Walk(f.Host.World, direct);
-            Assert.Equal(direct.Screen.Order(StringComparer.Ordinal), fake.Screen.Order(StringComparer.Ordinal));
+            DrawsAsDirectly(f, ui, fake);
             Assert.NotEmpty(fake.Screen);
         }
         Assert.True(ui.LayerRenders > 0);
@@ -133,19 +129,21 @@ public class CullTests
         var (content, _) = List(f, 10);
         var ui = new UISystem();
         var fake = new LayerFake();
-        void Frame()
-        {
-            fake.Clear();
-            ui.Walk(f.Host.World, fake);
-            var direct = new LayerFake();
-            new UISystem { LayersEnabled = false }.Walk(f.Host.World, direct);
-            Assert.Equal(direct.Screen.Order(StringComparer.Ordinal), fake.Screen.Order(StringComparer.Ordinal));
-        }
-        for (int i = 0; i < 5; i++) Frame();
+        for (int i = 0; i < 5; i++) DrawsAsDirectly(f, ui, fake);
         int drawn = fake.Screen.Count;
         var face = content.Transform.Find("Item6/Face")!;
         face.AnchoredPosition = new Vector2(0, 550); // from 600 below the view's top into it
-        Frame();
+        DrawsAsDirectly(f, ui, fake);
         Assert.True(fake.Screen.Count > drawn, "the face that reaches into the view is drawn");
+    }
+
+    /// <summary>Walks through the layers and checks the draws against a direct walk of the same state.</summary>
+    private static void DrawsAsDirectly(UiFixture f, UISystem ui, LayerFake fake)
+    {
+        fake.Clear();
+        ui.Walk(f.Host.World, fake);
+        var direct = new LayerFake();
+        new UISystem { LayersEnabled = false }.Walk(f.Host.World, direct);
+        Assert.Equal(direct.Screen.Order(StringComparer.Ordinal), fake.Screen.Order(StringComparer.Ordinal));
     }
 }
