@@ -572,10 +572,10 @@ internal sealed class LayerCompositor
     private const int KeepUnseenFrames = 30;
     private const int KeepUnusedFrames = 120;
 
-    private readonly List<LayerNodeState> _live = new();
+    private readonly List<LayerNodeState> _live = new(64);
     private DrawRecorder.Summary[] _sums = new DrawRecorder.Summary[512];
     private bool[] _holesBelow = new bool[512];
-    private readonly Stack<int> _freeIds = new();
+    private readonly Stack<int> _freeIds = new(64); // room for the ids of a screen's layers from the start
     private int _nextId = 1;
     private int _frame;
     private float _usedArea;
