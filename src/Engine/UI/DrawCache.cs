@@ -54,20 +54,20 @@ internal sealed class LayerNodeState
     public bool InBlocks, InClipped;
     public DrawRecorder.Summary Sum;
     public bool HolesBelow;
-    // The last check of whether the subtree lies outside the clip, and what it was made for.
-    public int CullStamp;
-    public bool Culled;
-    public Matrix3x2 CullWorld;
-    public Rect CullRect, CullClip;
-    // Every draw of the subtree as recorded, kept only while reuse is being verified.
-    public ulong RawSignature;
-    public int RawCount;
-    public Rect RawBounds;
     public UISystem.HitEntry[] Hits = [];
     public int HitCount;
     public Texture2D[] Textures = [];
     public int[] TextureVersions = [];
     public int TextureCount;
+    // Every draw of the subtree as recorded, kept only while reuse is being verified.
+    public ulong RawSignature;
+    public int RawCount;
+    public Rect RawBounds;
+    // The last check of whether the subtree lies outside the clip, and what it was made for.
+    public int CullStamp;
+    public bool Culled;
+    public Matrix3x2 CullWorld;
+    public Rect CullRect, CullClip;
 }
 
 /// <summary>
@@ -221,14 +221,11 @@ internal sealed class DrawRecorder : IRenderer
         {
             if (_holeOf[i] > node + 1) continue;
             ref var c = ref _cmds[i];
-            if (c.Kind == Kind.Layer && LayerNodeState.Of(Nodes[c.Start].Go) is { LayerId: > 0, Valid: true, Opaque: true } below)
-            {
-                var b = below.Bounds.Intersect(c.Clip);
-                if (b.X <= n.Bounds.X && b.Y <= n.Bounds.Y && b.XMax >= n.Bounds.XMax && b.YMax >= n.Bounds.YMax) return true;
-                continue;
-            }
-            if (c.Kind != Kind.Fill || c.F0 > 0.01f || c.C0.A < 0.999f || c.C1.A < 0.999f) continue;
-            var shown = c.A.Intersect(c.Clip);
+            // A reused subtree covers as its opaque layer does; any other draw only as an opaque square-cornered fill.
+            Rect shown;
+            if (c.Kind == Kind.Layer && LayerNodeState.Of(Nodes[c.Start].Go) is { LayerId: > 0, Valid: true, Opaque: true } below) shown = below.Bounds.Intersect(c.Clip);
+            else if (c.Kind == Kind.Fill && c.F0 <= 0.01f && c.C0.A >= 0.999f && c.C1.A >= 0.999f) shown = c.A.Intersect(c.Clip);
+            else continue;
             if (shown.X <= n.Bounds.X && shown.Y <= n.Bounds.Y && shown.XMax >= n.Bounds.XMax && shown.YMax >= n.Bounds.YMax) return true;
         }
         return false;
@@ -588,10 +585,8 @@ internal sealed class LayerCompositor
 
     public int LiveLayers => _live.Count;
 
-
     /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
     public Action<GameObject, IRenderer>? Redraw { get; set; }
-
 
     public void Compose(DrawRecorder rec, IRenderer target, ILayerRenderer layers)
     {

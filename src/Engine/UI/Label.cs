@@ -87,17 +87,17 @@ public sealed class Label : Graphic
         MarkChanged();
     }
 
-    public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; MarkChanged(); } } }
-    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _dirty = true; MarkChanged(); } } }
+    public int FontSize { get => _fontSize; set { if (SetDrawn(ref _fontSize, value)) _dirty = true; } }
+    public bool Bold { get => _bold; set { if (SetDrawn(ref _bold, value)) _dirty = true; } }
 
     /// <summary>Wrap words onto new lines at the rect's width.</summary>
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; MarkChanged(); } } }
+    public bool Wrap { get => _wrap; set { if (SetDrawn(ref _wrap, value)) _dirty = true; } }
 
     /// <summary>Shrink the font (not below <see cref="MinFontSize"/>) until the text fits its rect.</summary>
-    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; _dirty = true; MarkChanged(); } } }
+    public bool BestFit { get => _bestFit; set { if (SetDrawn(ref _bestFit, value)) _dirty = true; } }
 
-    public int MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; _dirty = true; MarkChanged(); } } }
-    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _dirty = true; MarkChanged(); } } }
+    public int MinFontSize { get => _minFontSize; set { if (SetDrawn(ref _minFontSize, value)) _dirty = true; } }
+    public float LineSpacing { get => _lineSpacing; set { if (SetDrawn(ref _lineSpacing, value)) _dirty = true; } }
 
     public TextAnchor Alignment { get => _alignment; set => SetDrawn(ref _alignment, value); }
 
