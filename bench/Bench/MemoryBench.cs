@@ -7,7 +7,8 @@ namespace BingoHall.Bench;
 /// Peak memory of the real program in a window (under Xvfb when there is no display): the peak working set while
 /// a 12-ticket Bingo 90 round is called, against a bare Raylib window that only clears for as many frames, both
 /// started fresh a few times in turn; prints each run and the medians. Needs the program built:
-/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window. With "--textures" it runs the
+/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window. It also measures a floor
+/// (<see cref="MemoryFloor"/>): how much of the difference drawing the round's textures and frames costs by itself. With "--textures" it runs the
 /// round once instead and lists the textures the renderer held at the frame when they took the most bytes, and the
 /// engine textures (pixel buffers) alive on the managed heap at the end.
 /// </summary>
@@ -32,30 +33,50 @@ public static class MemoryBench
         }
         var self = Environment.ProcessPath!;
         string frames = RoundFrames.ToString(CultureInfo.InvariantCulture);
-        string[] bareArgs = Path.GetFileNameWithoutExtension(self) == "dotnet"
-            ? [typeof(MemoryBench).Assembly.Location, "bare-window", frames]
-            : ["bare-window", frames];
-        var games = new List<long>();
-        var bares = new List<long>();
-        Console.WriteLine("memory: peak working set, 12-ticket round (scene bingo90:12, " + frames + " frames) against a bare window");
-        Console.WriteLine("  run   round MB   managed heap / committed MB at the end   bare window MB   difference MB");
-        for (int i = 0; i < Runs; i++)
+        string[] Self(params string[] a) => Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(MemoryBench).Assembly.Location, .. a] : a;
+        var floorDir = Path.Combine(Path.GetTempPath(), "bingohall-floor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(floorDir);
+        try
         {
-            var round = Launch(app, ["--data", "", "--scene", "bingo90:12"], "frames:" + frames);
-            var bare = Launch(self, bareArgs, null);
-            if (!round.TryGetValue("peak-working-set-bytes", out long game) || !bare.TryGetValue("peak-working-set-bytes", out long window))
+            bool floor = MemoryFloor.Record(app, RoundFrames, floorDir);
+            var games = new List<long>();
+            var floors = new List<long>();
+            var bares = new List<long>();
+            Console.WriteLine("memory: peak working set, 12-ticket round (scene bingo90:12, " + frames + " frames) against a bare window;");
+            Console.WriteLine("  floor: a program without the game holding the round's textures and playing one of its frames, as often");
+            Console.WriteLine("  run   round MB   managed heap / committed MB at the end   floor MB   bare window MB   difference MB");
+            for (int i = 0; i < Runs; i++)
             {
-                Console.WriteLine("memory: a run reported nothing (is Xvfb installed?)");
-                return;
+                var round = Launch(app, ["--data", "", "--scene", "bingo90:12"], "frames:" + frames);
+                var low = floor ? Launch(self, Self("floor-window", floorDir, frames), null) : [];
+                var bare = Launch(self, Self("bare-window", frames), null);
+                if (!round.TryGetValue("peak-working-set-bytes", out long game) || !bare.TryGetValue("peak-working-set-bytes", out long window))
+                {
+                    Console.WriteLine("memory: a run reported nothing (is Xvfb installed?)");
+                    return;
+                }
+                games.Add(game);
+                bares.Add(window);
+                long f = low.GetValueOrDefault("peak-working-set-bytes");
+                if (f > 0) floors.Add(f);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,16:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-19:F0}   {(f > 0 ? (f / 1e6).ToString("F0", CultureInfo.InvariantCulture) : "-"),8}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
             }
-            games.Add(game);
-            bares.Add(window);
+            long g = Median(games), b = Median(bares);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,16:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-19:F0}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
+                $"peak working set, 12-ticket round: median {g / 1e6:F0} MB; bare Raylib window: median {b / 1e6:F0} MB; difference {(g - b) / 1e6:F0} MB (goal <= {GoalBytes / 1e6:F0} MB{(g - b <= GoalBytes ? ", met" : ", not met")})"));
+            if (floors.Count > 0)
+            {
+                long fl = Median(floors);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  of the difference: drawing the round's textures and frame without the game {(fl - b) / 1e6:F0} MB (floor median {fl / 1e6:F0} MB), the game's own {(g - fl) / 1e6:F0} MB"));
+            }
+            else Console.WriteLine("  floor: the round's frame could not be recorded");
         }
-        long g = Median(games), b = Median(bares);
-        Console.WriteLine(FormattableString.Invariant(
-            $"peak working set, 12-ticket round: median {g / 1e6:F0} MB; bare Raylib window: median {b / 1e6:F0} MB; difference {(g - b) / 1e6:F0} MB (goal <= {GoalBytes / 1e6:F0} MB{(g - b <= GoalBytes ? ", met" : ", not met")})"));
+        finally
+        {
+            try { Directory.Delete(floorDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static long Median(List<long> values)

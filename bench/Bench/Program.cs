@@ -2,6 +2,7 @@ using BingoHall.Bench;
 
 // Timing goals of the game, measured headlessly. Run: dotnet run -c Release --project bench/Bench [name...]
 if (args is ["bare-window", var bareFrames]) { StartupBench.BareWindow(int.Parse(bareFrames)); return; }
+if (args is ["floor-window", var floorDir, var floorFrames]) { MemoryFloor.Window(floorDir, int.Parse(floorFrames)); return; }
 int? count = args.Select(a => int.TryParse(a, out int v) ? v : (int?)null).FirstOrDefault(v => v is not null);
 var all = new (string name, Action run)[]
 {

@@ -24,7 +24,7 @@ internal static class TextureInventory
         var result = MemoryBenchLaunch(app, frames, (line, p) =>
         {
             var f = line.Split('\t');
-            if (f is ["held-texture", var kind, var name, var owner, var w, var h, var format, var gpu, var cpu, var scale])
+            if (f is ["held-texture", var kind, var name, var owner, var w, var h, var format, var gpu, var cpu, var scale, ..])
                 held.Add(new Held(kind, name, owner, Int(w), Int(h), format, Long(gpu), Long(cpu), kind == "texture" ? scale : ""));
             else if (line.StartsWith("textures-peak-frame ", StringComparison.Ordinal)) peakFrame = Long(line.Split(' ')[1]);
             else if (line.StartsWith("holding ", StringComparison.Ordinal))

@@ -17,10 +17,15 @@ namespace BingoHall.App;
 /// set on the way out. "frames:N,textures" also lists the textures the renderer held at the frame when they took the
 /// most bytes, one "held-texture" line each with tab-separated fields; with "textures" or "hold" the program then
 /// prints "holding PID" and waits for a line on standard input before quitting, so that a tool may look into it.
+/// "frames:N,dump" writes the Raylib calls of frame 2N/3 (or the first after it that redraws no layer) to the file named
+/// by "BINGOHALL_DUMP" and lists the textures held then, for a program that plays them without the game.
 /// </summary>
 internal static class StartupProbe
 {
     public const string Variable = "BINGOHALL_PROBE";
+
+    /// <summary>Where "frames:N,dump" writes the logged frame.</summary>
+    public const string DumpVariable = "BINGOHALL_DUMP";
 
     private static readonly bool s_startup = Environment.GetEnvironmentVariable(Variable) == "startup";
     private static DateTime s_processStart;
@@ -77,10 +82,12 @@ internal static class StartupProbe
             if (!int.TryParse(parts[0], CultureInfo.InvariantCulture, out int frames)) return;
             bool textures = parts.Contains("textures"), hold = textures || parts.Contains("hold");
             var renderer = host.Renderer as RaylibRenderer;
+            string? dump = parts.Contains("dump") ? Environment.GetEnvironmentVariable(DumpVariable) : null;
             if (textures && renderer is not null) renderer.OwnerOf = () => UIManager.Instance.GetNowUI()?.assetName ?? "";
-            int n = 0, peakFrame = 0;
+            int n = 0, peakFrame = 0, dumpFrame = frames * 2 / 3, layerRenders = 0;
             long peakBytes = -1;
             List<HeldTexture>? peak = null;
+            var log = dump is not null ? new RaylibCallLog() : null;
             host.FrameEnded += () =>
             {
                 ++n;
@@ -89,6 +96,23 @@ internal static class StartupProbe
                     var held = renderer.HeldTextures();
                     long bytes = held.Sum(t => t.GpuBytes);
                     if (bytes > peakBytes) (peakBytes, peak, peakFrame) = (bytes, held, n);
+                }
+                // FrameEnded comes before drawing: the frame after this one is logged, and logged again while the
+                // logged frame redrew a layer (the log does not say which draws went into layers).
+                if (log is not null && n == dumpFrame) { renderer!.CallLog = log; layerRenders = host.UI.LayerRenders; }
+                else if (log is not null && n > dumpFrame && host.UI.LayerRenders != layerRenders && n < frames)
+                {
+                    log.Clear();
+                    layerRenders = host.UI.LayerRenders;
+                }
+                else if (log is not null && n > dumpFrame)
+                {
+                    renderer!.CallLog = null;
+                    log.Save(dump!);
+                    Print("dump-frame", n - 1);
+                    // The textures held while the logged frame was drawn, one "held-texture" line each.
+                    ListTextures(renderer.HeldTextures(), n - 1);
+                    log = null;
                 }
                 if (n != frames) return;
                 if (peak is not null) ListTextures(peak, peakFrame);
@@ -109,7 +133,7 @@ internal static class StartupProbe
         foreach (var t in held)
             Console.WriteLine(string.Join('\t', "held-texture", t.Kind, t.Name, t.Owner, t.Width.ToString(CultureInfo.InvariantCulture),
                 t.Height.ToString(CultureInfo.InvariantCulture), t.Format, t.GpuBytes.ToString(CultureInfo.InvariantCulture), t.CpuBytes.ToString(CultureInfo.InvariantCulture),
-                t.MaxScale.ToString("0.###", CultureInfo.InvariantCulture)));
+                t.MaxScale.ToString("0.###", CultureInfo.InvariantCulture), t.GlId.ToString(CultureInfo.InvariantCulture)));
     }
 
     private static void Quit()

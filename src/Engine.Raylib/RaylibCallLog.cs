@@ -34,15 +34,24 @@ public sealed unsafe class RaylibCallLog
         public Color Color;
     }
 
-    // Room for a frame that redraws every layer, so that logging allocates nothing inside the frames it logs.
-    private readonly List<Op> _ops = new(8192);
-    private readonly List<Vertex> _vertices = new(1 << 17);
-    private readonly List<int> _codepoints = new(1 << 15);
+    private readonly List<Op> _ops;
+    private readonly List<Vertex> _vertices;
+    private readonly List<int> _codepoints;
     // Upload copies, kept across clears so that logging every frame allocates nothing once they are big enough.
     private readonly List<byte[]> _uploads = new();
     private int _uploadCount;
 
     public IReadOnlyList<Op> Ops => _ops;
+
+    // Room for a frame that redraws every layer, so that logging allocates nothing inside the frames it logs.
+    public RaylibCallLog() : this(8192, 1 << 17, 1 << 15) { }
+
+    private RaylibCallLog(int ops, int vertices, int codepoints)
+    {
+        _ops = new(ops);
+        _vertices = new(vertices);
+        _codepoints = new(codepoints);
+    }
 
     public void Clear() { _ops.Clear(); _vertices.Clear(); _codepoints.Clear(); _uploadCount = 0; }
 
@@ -82,6 +91,87 @@ public sealed unsafe class RaylibCallLog
 
     internal void Layer(Texture2D t, Rectangle source, Rectangle dest, bool opaque) =>
         _ops.Add(new Op { Kind = OpKind.Layer, Texture = t, Source = source, Dest = dest, Size = opaque ? 1 : 0 });
+
+    /// <summary>
+    /// Writes the frame to a file that a program without the engine can play (<see cref="Load"/>): every call with the
+    /// GL id of its texture and the pixels of its uploads. Text is written as the quads of its glyphs on the font's atlas.
+    /// </summary>
+    public void Save(string path)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        var ops = new List<Op>(_ops.Count);
+        var vertices = new List<Vertex>(_vertices);
+        var cps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints);
+        foreach (var op in _ops)
+        {
+            if (op.Kind != OpKind.Text) { ops.Add(op); continue; }
+            var f = op.Font;
+            var glyphs = new Op { Kind = OpKind.Quads, Texture = f.Texture, Start = vertices.Count };
+            float scale = op.Size / Math.Max(1, f.BaseSize), x = op.Origin.X, tw = Math.Max(1, f.Texture.Width), th = Math.Max(1, f.Texture.Height);
+            for (int i = op.Start; i < op.Start + op.Count; i++)
+            {
+                int g = RL.GetGlyphIndex(f, cps[i]);
+                var r = f.Recs[g];
+                float w0 = r.Width * scale, h0 = r.Height * scale, y = op.Origin.Y + f.Glyphs[g].OffsetY * scale;
+                float gx = x + f.Glyphs[g].OffsetX * scale;
+                vertices.Add(new Vertex { X = gx, Y = y, U = r.X / tw, V = r.Y / th, Color = op.Color });
+                vertices.Add(new Vertex { X = gx, Y = y + h0, U = r.X / tw, V = (r.Y + r.Height) / th, Color = op.Color });
+                vertices.Add(new Vertex { X = gx + w0, Y = y + h0, U = (r.X + r.Width) / tw, V = (r.Y + r.Height) / th, Color = op.Color });
+                vertices.Add(new Vertex { X = gx + w0, Y = y, U = (r.X + r.Width) / tw, V = r.Y / th, Color = op.Color });
+                glyphs.Count += 4;
+                x += (f.Glyphs[g].AdvanceX > 0 ? f.Glyphs[g].AdvanceX : r.Width) * scale;
+            }
+            ops.Add(glyphs);
+        }
+        w.Write(ops.Count);
+        foreach (var op in ops)
+        {
+            w.Write((byte)op.Kind); w.Write(op.Texture.Id); w.Write(op.Texture.Width); w.Write(op.Texture.Height);
+            Write(w, op.Source); Write(w, op.Dest);
+            w.Write(op.Origin.X); w.Write(op.Origin.Y); w.Write(op.Rotation); w.Write(op.Size);
+            Write(w, op.Color);
+            Write(w, op.Patch.Source); w.Write(op.Patch.Left); w.Write(op.Patch.Top); w.Write(op.Patch.Right); w.Write(op.Patch.Bottom); w.Write((int)op.Patch.Layout);
+            w.Write(op.Start); w.Write(op.Count);
+        }
+        w.Write(vertices.Count);
+        foreach (var v in vertices) { w.Write(v.X); w.Write(v.Y); w.Write(v.U); w.Write(v.V); Write(w, v.Color); }
+        w.Write(_uploadCount);
+        for (int i = 0; i < _uploadCount; i++) { w.Write(_uploads[i].Length); w.Write(_uploads[i]); }
+    }
+
+    /// <summary>A frame written by <see cref="Save"/>, its textures taken through <paramref name="texture"/> (GL id, width, height).</summary>
+    public static RaylibCallLog Load(string path, Func<uint, Texture2D> texture)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        int n = r.ReadInt32();
+        var log = new RaylibCallLog(n, 0, 0);
+        for (int i = 0; i < n; i++)
+        {
+            var op = new Op { Kind = (OpKind)r.ReadByte() };
+            uint id = r.ReadUInt32();
+            r.ReadInt32(); r.ReadInt32();
+            op.Texture = id == 0 ? default : texture(id);
+            op.Source = ReadRect(r); op.Dest = ReadRect(r);
+            op.Origin = new Vector2(r.ReadSingle(), r.ReadSingle()); op.Rotation = r.ReadSingle(); op.Size = r.ReadSingle();
+            op.Color = ReadColor(r);
+            op.Patch = new NPatchInfo { Source = ReadRect(r), Left = r.ReadInt32(), Top = r.ReadInt32(), Right = r.ReadInt32(), Bottom = r.ReadInt32(), Layout = (NPatchLayout)r.ReadInt32() };
+            op.Start = r.ReadInt32(); op.Count = r.ReadInt32();
+            log._ops.Add(op);
+        }
+        n = r.ReadInt32();
+        for (int i = 0; i < n; i++) log._vertices.Add(new Vertex { X = r.ReadSingle(), Y = r.ReadSingle(), U = r.ReadSingle(), V = r.ReadSingle(), Color = ReadColor(r) });
+        log._uploadCount = r.ReadInt32();
+        for (int i = 0; i < log._uploadCount; i++) log._uploads.Add(r.ReadBytes(r.ReadInt32()));
+        return log;
+    }
+
+    private static void Write(BinaryWriter w, Rectangle rect) { w.Write(rect.X); w.Write(rect.Y); w.Write(rect.Width); w.Write(rect.Height); }
+
+    private static void Write(BinaryWriter w, Color c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+
+    private static Rectangle ReadRect(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    private static Color ReadColor(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 
     /// <summary>Pixels covered by the shape quads (or by the pictures).</summary>
     public double Area(bool shapes)

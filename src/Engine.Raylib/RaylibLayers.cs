@@ -71,11 +71,17 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         _clips.Clear();
         RL.BeginTextureMode(layer.Target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginLayerBlend();
         _box = _screenBox with { OffsetX = _screenBox.OffsetX - x0, OffsetY = _screenBox.OffsetY - y0 };
         _drawing = layer;
         return true;
+    }
+
+    /// <summary>The blend that draws into a layer: alpha on colour, "one, one minus source alpha" on alpha.</summary>
+    internal static void BeginLayerBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void EndLayer()
@@ -117,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer : ILayerRenderer
         if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
     }
 
-    private static RenderTexture2D MakeTarget(int w, int h)
+    internal static RenderTexture2D MakeTarget(int w, int h)
     {
         // Colour only: the UI needs no depth buffer.
         uint fbo = Rlgl.LoadFramebuffer();

@@ -7,7 +7,7 @@ namespace BingoHall.Engine.Raylib;
 /// <summary>One texture the renderer holds on the GPU: what it is, its size and format, the bytes it takes there and,
 /// for an engine texture, in its pixel buffer, and the most window pixels one texel of it has been drawn over
 /// (below 1, the texture is larger than it ever shows; 0 when not known).</summary>
-public readonly record struct HeldTexture(string Kind, string Name, string Owner, int Width, int Height, string Format, long GpuBytes, long CpuBytes, float MaxScale = 0);
+public readonly record struct HeldTexture(string Kind, string Name, string Owner, int Width, int Height, string Format, long GpuBytes, long CpuBytes, float MaxScale = 0, uint GlId = 0);
 
 public sealed partial class RaylibRenderer
 {
@@ -45,14 +45,14 @@ public sealed partial class RaylibRenderer
         var list = new List<HeldTexture>();
         foreach (var (t, e) in _textures)
             list.Add(new HeldTexture("texture", t.Name, _owners.GetValueOrDefault(t, ""), e.tex.Width, e.tex.Height, Format(e.tex), Bytes(e.tex), t.Pixels.Length,
-                _drawnScale.GetValueOrDefault(t)));
+                _drawnScale.GetValueOrDefault(t), e.tex.Id));
         for (int i = 0; i < _pages.Count; i++)
-            list.Add(new HeldTexture("shape page", "page " + i + ", " + _atlas.UsedRows(i) + " rows used", "", _pages[i].Width, _pages[i].Height, Format(_pages[i]), Bytes(_pages[i]), 0));
+            list.Add(new HeldTexture("shape page", "page " + i + ", " + _atlas.UsedRows(i) + " rows used", "", _pages[i].Width, _pages[i].Height, Format(_pages[i]), Bytes(_pages[i]), 0, GlId: _pages[i].Id));
         foreach (var (size, bold, font) in _fonts.Loaded())
-            list.Add(new HeldTexture("font", (bold ? "bold " : "regular ") + size + " px", "", font.Texture.Width, font.Texture.Height, Format(font.Texture), Bytes(font.Texture), 0));
+            list.Add(new HeldTexture("font", (bold ? "bold " : "regular ") + size + " px", "", font.Texture.Width, font.Texture.Height, Format(font.Texture), Bytes(font.Texture), 0, GlId: font.Texture.Id));
         foreach (var (id, l) in _layers)
-            list.Add(new HeldTexture("layer", "layer " + id, _layerOwners.GetValueOrDefault(id, ""), l.Target.Texture.Width, l.Target.Texture.Height, Format(l.Target.Texture), Bytes(l.Target.Texture), 0));
-        list.Add(new HeldTexture("white", "white texel", "", _white.Width, _white.Height, Format(_white), Bytes(_white), 0));
+            list.Add(new HeldTexture("layer", "layer " + id, _layerOwners.GetValueOrDefault(id, ""), l.Target.Texture.Width, l.Target.Texture.Height, Format(l.Target.Texture), Bytes(l.Target.Texture), 0, GlId: l.Target.Texture.Id));
+        list.Add(new HeldTexture("white", "white texel", "", _white.Width, _white.Height, Format(_white), Bytes(_white), 0, GlId: _white.Id));
         return list;
     }
 
