@@ -67,14 +67,14 @@ internal static class MemoryFloor
             }
         }
         // Every layer drawn once, the way the game draws into them: every other texture blended over it.
+        var pictures = textures.Values.Where(t => !targets.Any(l => l.Texture.Id == t.Id)).ToList();
         foreach (var target in targets)
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             RaylibRenderer.BeginLayerBlend();
-            foreach (var t in textures.Values)
-                if (!targets.Any(l => l.Texture.Id == t.Id))
-                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), default, 0, Color.White);
+            foreach (var t in pictures)
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), default, 0, Color.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }

@@ -99,20 +99,20 @@ internal static class StartupProbe
                 }
                 // FrameEnded comes before drawing: the frame after this one is logged, and logged again while the
                 // logged frame redrew a layer (the log does not say which draws went into layers).
-                if (log is not null && n == dumpFrame) { renderer!.CallLog = log; layerRenders = host.UI.LayerRenders; }
-                else if (log is not null && n > dumpFrame && host.UI.LayerRenders != layerRenders && n < frames)
+                if (log is not null && n >= dumpFrame)
                 {
-                    log.Clear();
+                    if (n == dumpFrame) renderer!.CallLog = log;
+                    else if (host.UI.LayerRenders != layerRenders && n < frames) log.Clear();
+                    else
+                    {
+                        renderer!.CallLog = null;
+                        log.Save(dump!);
+                        Print("dump-frame", n - 1);
+                        // The textures held while the logged frame was drawn, one "held-texture" line each.
+                        ListTextures(renderer.HeldTextures(), n - 1);
+                        log = null;
+                    }
                     layerRenders = host.UI.LayerRenders;
-                }
-                else if (log is not null && n > dumpFrame)
-                {
-                    renderer!.CallLog = null;
-                    log.Save(dump!);
-                    Print("dump-frame", n - 1);
-                    // The textures held while the logged frame was drawn, one "held-texture" line each.
-                    ListTextures(renderer.HeldTextures(), n - 1);
-                    log = null;
                 }
                 if (n != frames) return;
                 if (peak is not null) ListTextures(peak, peakFrame);

@@ -126,7 +126,7 @@ public sealed unsafe class RaylibCallLog
         w.Write(ops.Count);
         foreach (var op in ops)
         {
-            w.Write((byte)op.Kind); w.Write(op.Texture.Id); w.Write(op.Texture.Width); w.Write(op.Texture.Height);
+            w.Write((byte)op.Kind); w.Write(op.Texture.Id);
             Write(w, op.Source); Write(w, op.Dest);
             w.Write(op.Origin.X); w.Write(op.Origin.Y); w.Write(op.Rotation); w.Write(op.Size);
             Write(w, op.Color);
@@ -139,7 +139,7 @@ public sealed unsafe class RaylibCallLog
         for (int i = 0; i < _uploadCount; i++) { w.Write(_uploads[i].Length); w.Write(_uploads[i]); }
     }
 
-    /// <summary>A frame written by <see cref="Save"/>, its textures taken through <paramref name="texture"/> (GL id, width, height).</summary>
+    /// <summary>A frame written by <see cref="Save"/>, its textures taken through <paramref name="texture"/> by the GL ids they had when it was written.</summary>
     public static RaylibCallLog Load(string path, Func<uint, Texture2D> texture)
     {
         using var r = new BinaryReader(File.OpenRead(path));
@@ -149,7 +149,6 @@ public sealed unsafe class RaylibCallLog
         {
             var op = new Op { Kind = (OpKind)r.ReadByte() };
             uint id = r.ReadUInt32();
-            r.ReadInt32(); r.ReadInt32();
             op.Texture = id == 0 ? default : texture(id);
             op.Source = ReadRect(r); op.Dest = ReadRect(r);
             op.Origin = new Vector2(r.ReadSingle(), r.ReadSingle()); op.Rotation = r.ReadSingle(); op.Size = r.ReadSingle();
