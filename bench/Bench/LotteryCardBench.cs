@@ -19,7 +19,7 @@ static class LotteryCardBench
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < cards; i++)
             {
-                int times = plan.GetWinTimes(rule, 0);
+                int times = plan.GetWinTimes(rule);
                 if (match == null)
                 {
                     bingo.CreateCardRewards(times);

@@ -116,7 +116,7 @@ public static class RuleBenchmarks
         [Benchmark(Description = "scratch card: plan one card")]
         public long PlanCard()
         {
-            int times = _plan.GetWinTimes(_rule, 0);
+            int times = _plan.GetWinTimes(_rule);
             if (_match is null)
             {
                 _bingo.CreateCardRewards(times);

@@ -144,7 +144,7 @@ public class BingoCardTests
         var shapeCounts = new Dictionary<LotteryBingoType, int>();
         for (int i = 0; i < 3000; i++)
         {
-            int times = i % 10 == 0 ? RandomHelper.Random(0, 201) : plan.GetWinTimes(rule, 1);
+            int times = i % 10 == 0 ? RandomHelper.Random(0, 201) : plan.GetWinTimes(rule);
             card.CreateCardRewards(times);
             Assert.Equal(4, card.planes.Count);
             Assert.DoesNotContain(2, card.allotment);

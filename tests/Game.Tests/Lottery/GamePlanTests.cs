@@ -9,16 +9,12 @@ public class GamePlanTests
         new() { Level = level, PlayType = playType, BetCount = 10, MaxBetTime = maxBetTime, BounsIndex = 2 };
 
     [Fact]
-    public void The_plan_is_saved_once_a_second_and_a_restart_goes_on_from_it()
+    public void Each_draw_stores_the_plan_and_a_restart_goes_on_from_it()
     {
         using var f = new DataFixture();
         LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
-        var row = Row(5);
-        PJSwapValue.LotteryLevelConfig = row;
-        var drawn = new List<int>();
-        for (int i = 0; i < 40; i++) drawn.Add(LotteryDefine.NowWinTimes);
-        Assert.Equal("", AccountDataManager.GetString("datakey_209_5", ""));
-        f.Host.Step(AppConst.GameFrameRate + 2);
+        PJSwapValue.LotteryLevelConfig = Row(5);
+        for (int i = 0; i < 40; i++) LotteryDefine.GetWinTimes(PJSwapValue.LotteryLevelConfig);
         string types = AccountDataManager.GetString("datakey_209_5", "")!;
         string times = AccountDataManager.GetString("datakey_208_5", "")!;
         Assert.Equal(JsonHelper.NewToJson(LotteryDefine.Plan.winTypesDataCache[5]), types);
@@ -35,6 +31,27 @@ public class GamePlanTests
         Assert.Equal(types, AccountDataManager.GetString("datakey_209_5", ""));
         if (next >= 0) Assert.Equal(next, LotteryDefine.NowWinTimes);
         Assert.Equal(259, LotteryDefine.Plan.winTypesDataCache[5].Count);
+    }
+
+    [Fact]
+    public void A_quit_on_any_frame_after_a_draw_keeps_the_plans_progress()
+    {
+        // Through the frames a save used to wait and a few beyond.
+        for (int frames = 0; frames <= AppConst.GameFrameRate + 2; frames++)
+        {
+            using var f = new DataFixture();
+            LotteryDefine.Plan = LotteryWinPlan.CreateGamePlan();
+            PJSwapValue.LotteryLevelConfig = Row(6);
+            for (int i = 0; i < 3; i++) _ = LotteryDefine.NowWinTimes;
+            string types = JsonHelper.NewToJson(LotteryDefine.Plan.winTypesDataCache[6]);
+            string times = JsonHelper.NewToJson(LotteryDefine.Plan.winTimesDataCache[6]);
+            f.Host.Step(frames);
+            Application.Quit();
+
+            f.Restart();
+            Assert.Equal(types, AccountDataManager.GetString("datakey_209_6", ""));
+            Assert.Equal(times, AccountDataManager.GetString("datakey_208_6", ""));
+        }
     }
 
     [Fact]

@@ -17,30 +17,6 @@ sealed class MemoryPlanStore : ILotteryPlanStore
     }
 }
 
-/// <summary>A call-once scheduler: requests under a pending key are dropped until <see cref="RunAll"/>.</summary>
-sealed class CallOnceScheduler
-{
-    readonly Dictionary<int, Action> pending = new();
-    public readonly List<int> Waits = new();
-    public int Requests;
-
-    public void Schedule(int key, int frames, Action action)
-    {
-        Requests++;
-        Waits.Add(frames);
-        pending.TryAdd(key, action);
-    }
-
-    public int Pending => pending.Count;
-
-    public void RunAll()
-    {
-        var actions = pending.Values.ToList();
-        pending.Clear();
-        foreach (var a in actions) a();
-    }
-}
-
 /// <summary>
 /// Gives every thread its own seeded generator behind <see cref="RandomHelper"/> for the life of the scope, so that
 /// cards can be made in parallel; each work item seeds its thread before it draws.

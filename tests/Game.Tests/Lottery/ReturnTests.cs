@@ -42,7 +42,7 @@ public class ReturnTests
             int chunkWrong = 0;
             for (int i = 0; i < Chunk; i++)
             {
-                int times = plan.GetWinTimes(rule, 0);
+                int times = plan.GetWinTimes(rule);
                 long pays;
                 if (bingo != null)
                 {

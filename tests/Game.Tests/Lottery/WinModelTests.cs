@@ -5,29 +5,24 @@ public class WinModelTests
     // A jackpot chance of about 1e-9: the draws come from the lists.
     const int NoJackpot = 100_000_000;
 
-    static (LotteryWinPlan plan, MemoryPlanStore store, CallOnceScheduler saves) NewPlan(MemoryPlanStore? store = null)
+    static (LotteryWinPlan plan, MemoryPlanStore store) NewPlan(MemoryPlanStore? store = null)
     {
         store ??= new MemoryPlanStore();
-        var saves = new CallOnceScheduler();
-        var plan = new LotteryWinPlan { Store = store, ScheduleSave = saves.Schedule };
-        return (plan, store, saves);
+        return (new LotteryWinPlan { Store = store }, store);
     }
 
     [Fact]
     public void First_draw_makes_the_types_list_and_only_the_drawn_types_times_list()
     {
         RandomHelper.SetSeed(1);
-        var (plan, store, saves) = NewPlan();
+        var (plan, store) = NewPlan();
         var rule = Levels.Rule(1, NoJackpot, level: 4);
-        plan.GetWinTimes(rule, 99);
+        plan.GetWinTimes(rule);
 
         Assert.Equal(299, plan.winTypesDataCache[4].Count);
         var times = plan.winTimesDataCache[4];
         Assert.Equal(2, times.Count(t => t == null));
         Assert.Equal(99, times.Single(t => t != null)!.Count);
-        Assert.Equal([LotteryDefine.SaveWaitFrames], saves.Waits);
-
-        saves.RunAll();
         Assert.Equal(JsonHelper.NewToJson(plan.winTypesDataCache[4]), store.Values["datakey_209_4"]);
         string timesJson = store.Values["datakey_208_4"];
         Assert.Equal(2, timesJson.Split("null").Length - 1);
@@ -40,16 +35,16 @@ public class WinModelTests
     public void Types_come_in_three_runs_from_the_tail_and_renew_after_300_cards()
     {
         RandomHelper.SetSeed(2);
-        var (plan, _, _) = NewPlan();
+        var (plan, _) = NewPlan();
         var rule = Levels.Rule(2, NoJackpot);
-        plan.GetWinTimes(rule, 1);
+        plan.GetWinTimes(rule);
         var types = new List<byte>(plan.winTypesDataCache[rule.Level]);
         types.Add(99); // the type drawn first sat at the tail
         var drawn = new List<int>();
         for (int i = 0; i < 299; i++)
         {
             drawn.Add(plan.winTypesDataCache[rule.Level][^1]);
-            plan.GetWinTimes(rule, 1);
+            plan.GetWinTimes(rule);
         }
         Assert.Empty(plan.winTypesDataCache[rule.Level]);
         var runs = new List<(int type, int length)>();
@@ -63,7 +58,7 @@ public class WinModelTests
         Assert.Equal(60, lengths[1]);
         Assert.Equal(210, lengths[2]);
 
-        plan.GetWinTimes(rule, 1);
+        plan.GetWinTimes(rule);
         Assert.Equal(299, plan.winTypesDataCache[rule.Level].Count);
     }
 
@@ -92,25 +87,26 @@ public class WinModelTests
     }
 
     [Fact]
-    public void Jackpots_take_nothing_from_the_lists_and_schedule_no_save()
+    public void Jackpots_take_nothing_from_the_lists_and_store_nothing()
     {
         RandomHelper.SetSeed(3);
-        var (plan, _, saves) = NewPlan();
+        var (plan, store) = NewPlan();
         var rule = Levels.Rule(1, maxBetTime: 10); // a jackpot chance of 1 in 100
-        plan.GetWinTimes(rule, 5);
+        plan.GetWinTimes(rule);
         int jackpots = 0;
         for (int i = 0; i < 5000; i++)
         {
             int before = plan.winTypesDataCache[rule.Level].Count;
-            int requests = saves.Requests;
-            int v = plan.GetWinTimes(rule, 5);
+            int writes = store.Writes;
+            int v = plan.GetWinTimes(rule);
             int after = plan.winTypesDataCache[rule.Level].Count;
             if (after == before)
             {
                 jackpots++;
                 Assert.InRange(v, 5, 10);
-                Assert.Equal(requests, saves.Requests);
+                Assert.Equal(writes, store.Writes);
             }
+            else Assert.Equal(writes + 2, store.Writes);
         }
         Assert.InRange(jackpots, 25, 80);
     }
@@ -119,45 +115,45 @@ public class WinModelTests
     public void A_zero_max_bet_time_makes_every_card_a_jackpot_of_nothing()
     {
         RandomHelper.SetSeed(4);
-        var (plan, store, saves) = NewPlan();
+        var (plan, store) = NewPlan();
         var rule = Levels.Rule(1, maxBetTime: 0);
-        for (int i = 0; i < 100; i++) Assert.Equal(0, plan.GetWinTimes(rule, 1));
+        for (int i = 0; i < 100; i++) Assert.Equal(0, plan.GetWinTimes(rule));
         Assert.Empty(plan.winTypesDataCache);
-        Assert.Equal(0, saves.Requests);
+        Assert.Equal(0, store.Writes);
         Assert.Empty(store.Values);
         Assert.Equal(0, LotteryDefine.ModelReturn(1, 0));
     }
 
     [Fact]
-    public void Cards_within_one_save_window_are_stored_by_one_save()
+    public void Every_draw_hands_the_lists_as_they_are_left_to_the_store()
     {
         RandomHelper.SetSeed(5);
-        var (plan, store, saves) = NewPlan();
+        var (plan, store) = NewPlan();
         var rule = Levels.Rule(4, NoJackpot, level: 2);
-        for (int i = 0; i < 30; i++) plan.GetWinTimes(rule, 77);
-        Assert.Equal(1, saves.Pending);
-        Assert.Equal(0, store.Writes);
-        saves.RunAll();
-        Assert.Equal(2, store.Writes);
-        Assert.Equal(JsonHelper.NewToJson(plan.winTypesDataCache[2]), store.Values["datakey_209_2"]);
-        Assert.Equal(JsonHelper.NewToJson(plan.winTimesDataCache[2]), store.Values["datakey_208_2"]);
+        for (int i = 0; i < 30; i++)
+        {
+            plan.GetWinTimes(rule);
+            Assert.Equal(JsonHelper.NewToJson(plan.winTypesDataCache[2]), store.Values["datakey_209_2"]);
+            Assert.Equal(JsonHelper.NewToJson(plan.winTimesDataCache[2]), store.Values["datakey_208_2"]);
+        }
     }
 
     [Fact]
     public void A_restarted_plan_resumes_where_the_saved_one_stopped()
     {
         RandomHelper.SetSeed(6);
-        var (running, store, saves) = NewPlan();
+        var (running, store) = NewPlan();
         var rule = Levels.Rule(3, maxBetTime: 20, level: 9);
-        for (int i = 0; i < 457; i++) running.GetWinTimes(rule, 1);
-        saves.RunAll();
+        for (int i = 0; i < 457; i++) running.GetWinTimes(rule);
 
-        // a new process: fresh caches over the same store
-        var (restarted, _, _) = NewPlan(store);
+        // a new process: fresh caches over what the store held
+        var copy = new MemoryPlanStore();
+        foreach (var (k, v) in store.Values) copy.Values[k] = v;
+        var (restarted, _) = NewPlan(copy);
         RandomHelper.SetSeed(60);
-        var expected = Enumerable.Range(0, 700).Select(_ => running.GetWinTimes(rule, 1)).ToList();
+        var expected = Enumerable.Range(0, 700).Select(_ => running.GetWinTimes(rule)).ToList();
         RandomHelper.SetSeed(60);
-        var resumed = Enumerable.Range(0, 700).Select(_ => restarted.GetWinTimes(rule, 1)).ToList();
+        var resumed = Enumerable.Range(0, 700).Select(_ => restarted.GetWinTimes(rule)).ToList();
         Assert.Equal(expected, resumed);
     }
 
@@ -171,9 +167,9 @@ public class WinModelTests
         var store = new MemoryPlanStore();
         store.Values["datakey_209_1"] = types;
         store.Values["datakey_208_1"] = times;
-        var (plan, _, _) = NewPlan(store);
+        var (plan, _) = NewPlan(store);
         var rule = Levels.Rule(1, NoJackpot, level: 1);
-        plan.GetWinTimes(rule, 1);
+        plan.GetWinTimes(rule);
         Assert.Equal(299, plan.winTypesDataCache[1].Count);
         Assert.Equal(99, plan.winTimesDataCache[1].Single(l => l is { Count: > 0 })!.Count);
     }

@@ -16,6 +16,8 @@ public sealed class PlayScreenTests : IDisposable
 
     static LotteryMatchContentUICtrl Card => (LotteryMatchContentUICtrl)LotteryGameMainUICtrl.GMCC!;
 
+    static string TopBarDiamonds => TopBarCtrl.I!.Transform.Find("Diamon/DiamonCount")!.GameObject.GetComponent<Label>()!.Text;
+
     [Fact]
     public void From_the_map_a_card_is_scratched_by_dragging_charged_once_checked_and_paid_as_planned()
     {
@@ -41,10 +43,12 @@ public sealed class PlayScreenTests : IDisposable
 
         _s.Tap(Check);
         Assert.True(_s.Main.IsChecked);
-        _s.Seconds(1.4f);
-        Assert.Equal(start - bet, Diamonds);
-        _s.Seconds(0.2f);
+        // Booked at once; the top bar counts it in as the payout shows.
         Assert.Equal(start - bet + 5L * bet, Diamonds);
+        _s.Seconds(1.4f);
+        Assert.Equal((start - bet).ToMoneyStr(), TopBarDiamonds);
+        _s.Seconds(0.2f + TopBarCtrl.CountTime);
+        Assert.Equal((start - bet + 5L * bet).ToMoneyStr(), TopBarDiamonds);
         // The winning cells are lit and uncovered.
         var wins = card.GetWinItems();
         Assert.NotEmpty(wins);
@@ -55,7 +59,7 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void Next_card_on_an_untouched_card_charges_it_at_once_pays_two_seconds_later_and_deals_a_fresh_card()
+    public void Next_card_on_an_untouched_card_books_bet_and_win_at_once_shows_them_two_seconds_later_and_deals_a_fresh_card()
     {
         LotteryScreen.PlanCards(1, 3, 0);
         var main = _s.OpenLevel(1);
@@ -63,12 +67,11 @@ public sealed class PlayScreenTests : IDisposable
         long start = Diamonds;
         var first = Card.yourNumberItems[0];
         _s.Tap(Next);
-        _s.Step(2);
-        Assert.Equal(start - bet, Diamonds);
-        _s.Seconds(1.8f);
-        Assert.Equal(start - bet, Diamonds);
-        _s.Seconds(0.3f);
         Assert.Equal(start - bet + 3L * bet, Diamonds);
+        _s.Seconds(1.9f);
+        Assert.Equal(start.ToMoneyStr(), TopBarDiamonds);
+        _s.Seconds(0.2f + TopBarCtrl.CountTime);
+        Assert.Equal((start - bet + 3L * bet).ToMoneyStr(), TopBarDiamonds);
         _s.Seconds(2.5f);
         Assert.False(main.IsBet || main.IsChecked || main.IsScratch);
         Assert.True(first.IsDestroyed);
@@ -237,6 +240,62 @@ public sealed class PlayScreenTests : IDisposable
         Assert.True(oldPlane.IsDestroyed);
         Assert.Equal(6, card.eventHander.BurshImages.Count);
         Assert.Equal(0, card.GetWinCount());
+    }
+
+    [Fact]
+    public void Before_the_first_card_is_dealt_check_bets_and_strokes_do_nothing_and_charge_nothing()
+    {
+        LotteryScreen.PlanCards(1, 4);
+        int bet = LotteryScreen.Row(1).BetCount;
+        long start = Diamonds;
+        PJSwapValue.LotteryLevelConfig = LotteryScreen.Row(1);
+        PJSwapValue.LotteryPlayLevel = 1;
+        UIManager.Instance.OpenUI(UITypeDefine.LotteryGameMainUI);
+        _s.Step(2);
+        var main = _s.Main;
+        Assert.False(main.IsDealt);
+        main.OnCheckCardClick();
+        main.OnFastScratchClick();
+        main.OnNextCardClick();
+        main.OnCheckCardHold();
+        var brush = Card._numberMask!.GameObject.GetComponent<BurshHandleCtrl>()!;
+        brush.BeginStroke(new System.Numerics.Vector2(200, 300));
+        brush.Stroke(new System.Numerics.Vector2(600, 300));
+        _s.Step();
+        Assert.Equal(start, Diamonds);
+        Assert.False(main.IsBet || main.IsChecked || main.IsScratch || main.IsAutoRun);
+        Assert.Equal(0f, Card.burshImage!.RevealedShare);
+
+        // The card dealt afterwards is charged and paid as planned.
+        _s.Seconds(0.3f);
+        Assert.True(main.IsDealt);
+        _s.Tap(Check);
+        Assert.True(main.IsChecked);
+        Assert.Equal(start - bet + 4L * bet, Diamonds);
+    }
+
+    [Fact]
+    public void A_losing_bingo_card_marks_its_called_cells_and_their_calls_at_the_check()
+    {
+        LotteryScreen.PlanCards(3, 0);
+        _s.OpenLevel(3);
+        var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
+        Assert.Equal(0, card.GetWinCount());
+        var nodes = card.planes.SelectMany(p => p.AllNodes).ToList();
+        bool Lit(LotteryGridNode n) => n.Obj!.Find("TipCall")!.ActiveSelf;
+        var calls = Enumerable.Range(0, card.callNumbers.Length)
+            .ToDictionary(i => card.callNumbers[i], i => card.content!.Find("CallNumbers")!.GetChild(i));
+        Assert.DoesNotContain(nodes, Lit);
+
+        _s.Tap(Check);
+        _s.Seconds(0.6f);
+        var marked = nodes.Where(n => n.SelectSate == NodeSelectState.SelectedRight).ToList();
+        Assert.Contains(marked, n => !n.IsFree);
+        Assert.All(nodes, n => Assert.Equal(marked.Contains(n), Lit(n)));
+        var onPlanes = marked.Where(n => !n.IsFree).Select(n => n.Number).ToHashSet();
+        Assert.All(calls, c => Assert.Equal(onPlanes.Contains(c.Key), c.Value.Find("TipWin")!.GameObject.ActiveSelf));
+        // The no-win tip is not held back by the marks.
+        Assert.NotNull(_s.Main.Transform.GetData<RectTransform>(LotteryGameMainUICtrl.NoWinBadgeKey));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public interface ILotteryPlanStore
 /// <summary>
 /// The per-level win plan of the scratch cards: a list of 300 win types and, per win type, a list of 100 win times,
 /// both used from the tail and made afresh when used up, with a rare jackpot in place of a draw. The lists live in
-/// memory and are written to the plan store at most once per save window.
+/// memory and are handed to the plan store, with a save request, at every draw that takes from them.
 /// </summary>
 public sealed class LotteryWinPlan
 {
@@ -41,19 +41,11 @@ public sealed class LotteryWinPlan
     /// <summary>The lists' store; none keeps the plan in memory only.</summary>
     public ILotteryPlanStore? Store;
 
-    /// <summary>Requests a save: (key, wait in frames, save action); a request under a pending key is dropped.
-    /// None saves at once.</summary>
-    public Action<int, int, Action>? ScheduleSave;
+    /// <summary>The game's plan over the account store, whose writer joins the saves of close draws.</summary>
+    public static LotteryWinPlan CreateGamePlan() => new() { Store = new AccountPlanStore() };
 
-    /// <summary>The game's plan: the account store, saves joined through the frame scheduler.</summary>
-    public static LotteryWinPlan CreateGamePlan() => new()
-    {
-        Store = new AccountPlanStore(),
-        ScheduleSave = (key, frames, save) => SchudleManger.Instance.NextFrameCallOnce(key, frames, save),
-    };
-
-    /// <summary>The win times of the next card of the level; <paramref name="saveKey"/> groups the saves of one level row.</summary>
-    public int GetWinTimes(LotteryLevelRule rule, int saveKey)
+    /// <summary>The win times of the next card of the level; a draw from the lists stores them at once.</summary>
+    public int GetWinTimes(LotteryLevelRule rule)
     {
         float r = RandomHelper.randomValue;
         if (r < 1f / (rule.MaxBetTime * 10)) return RandomHelper.Random(rule.MaxBetTime / 2, rule.MaxBetTime + 1);
@@ -62,10 +54,7 @@ public sealed class LotteryWinPlan
         int winType = CollectionsHelper.PopTail(types);
         var times = GetWinTimesData(rule, winType);
         int winTimes = CollectionsHelper.PopTail(times);
-
-        int level = rule.Level;
-        if (ScheduleSave != null) ScheduleSave(saveKey, LotteryDefine.SaveWaitFrames, () => SaveLotteryRewardRateData(level));
-        else SaveLotteryRewardRateData(level);
+        SaveLotteryRewardRateData(rule.Level);
         return winTimes;
     }
 
@@ -182,9 +171,6 @@ public static class LotteryDefine
     internal const string LotteryWinTimesKey = SampleDataKey.LotteryWinTimes;
     internal const string LotteryWinTypesKey = SampleDataKey.LotteryWinTypes;
 
-    /// <summary>Frames a plan save waits, so that the cards of about one second share one save.</summary>
-    internal static int SaveWaitFrames => AppConst.GameFrameRate;
-
     /// <summary>The total of the win times in one 100-entry list, by win type (row) and play type − 1 (column).</summary>
     public static readonly int[][] rewardCountConfig =
     [
@@ -212,7 +198,7 @@ public static class LotteryDefine
 
     /// <summary>The win times of the next card of the level; 0 for no row.</summary>
     public static int GetWinTimes(LotteryGameLevelConfig? config) =>
-        config == null ? 0 : Plan.GetWinTimes(LotteryLevelRule.From(config), config.GetHashCode());
+        config == null ? 0 : Plan.GetWinTimes(LotteryLevelRule.From(config));
 
     /// <summary>The next card's win times on the chosen level.</summary>
     public static int NowWinTimes => GetWinTimes(NowLevelConfig);

@@ -188,6 +188,9 @@ public sealed class BurshHandleCtrl : Component, IInitializePotentialDragHandler
     public List<BurshMaskImage> BurshImages => m_BurshImages;
     public BurshMaskImageEvent OnBurshImage => m_OnBurshImage;
 
+    /// <summary>While false, strokes clear nothing and raise nothing.</summary>
+    public bool Interactable { get; set; } = true;
+
     /// <summary>Where the last applied stroke ended (canvas units, y up).</summary>
     public Vector2 lastPos;
     bool dabbed;
@@ -210,6 +213,7 @@ public sealed class BurshHandleCtrl : Component, IInitializePotentialDragHandler
     /// <summary>Moves the stroke to a pointer position (canvas units, y up), clearing the band from the last position.</summary>
     public void Stroke(Vector2 pos)
     {
+        if (!Interactable) return;
         var from = lastPos;
         if (dabbed && Vector2.DistanceSquared(from, pos) < 0.25f) return;
         dabbed = true;

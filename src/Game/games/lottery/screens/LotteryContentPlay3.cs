@@ -365,31 +365,37 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
         return nowWinCount;
     }
 
+    /// <summary>
+    /// The reveal of a checked card: a winning card lights its marked cells one by one, 0.1 s apart, each with its call,
+    /// then its shapes and a winning cover; a losing card lights its marked cells all at once, so that the player sees
+    /// what the calls gave each plane without the no-win tip being held back.
+    /// </summary>
     public Sequence? ShowWinTip(long winCount)
     {
-        if (winCount <= 0 || card is null) return null;
+        if (card is null) return null;
         var items = new Dictionary<int, RectTransform>();
         if (CallNumbersRoot is { } root)
             for (int i = 0; i < root.ChildCount && i < callNumbers.Length; i++) items[callNumbers[i]] = root.GetChild(i);
         var seq = Tweens.Sequence();
+        if (winCount <= 0)
+        {
+            seq.AppendCallback(() =>
+            {
+                foreach (var p in planes)
+                    foreach (var node in p.AllNodes)
+                        if (node.SelectSate == NodeSelectState.SelectedRight) MarkNode(p, node, items);
+            });
+            return seq;
+        }
         foreach (var p in planes)
         {
             foreach (var node in p.AllNodes)
             {
-                if (node.SelectSate == NodeSelectState.SelectedRight)
-                {
-                    var plane = p;
-                    var n = node;
-                    seq.AppendCallback(() =>
-                    {
-                        if (plane.IsDestroyed) return;
-                        if (n.Obj is { IsDestroyed: false } obj) plane.MaskImage?.BurshRectTranfrom(obj.Transform);
-                        ShowNodeCallTip(n);
-                    });
-                }
-                if (!node.IsFree && items.TryGetValue(node.Number, out var item) && node.SelectSate == NodeSelectState.SelectedRight)
-                    seq.AppendCallback(() => ShowCallNmberTip(item));
-                if (node.SelectSate == NodeSelectState.SelectedRight) seq.AppendInterval(0.1f);
+                if (node.SelectSate != NodeSelectState.SelectedRight) continue;
+                var plane = p;
+                var n = node;
+                seq.AppendCallback(() => MarkNode(plane, n, items));
+                seq.AppendInterval(0.1f);
             }
         }
         seq.AppendCallback(() =>
@@ -408,6 +414,15 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
             }
         });
         return seq;
+    }
+
+    /// <summary>Uncovers a marked cell and lights it, and its call when it has one (free cells have none).</summary>
+    void MarkNode(LotteryBingoPlaneCtrl plane, LotteryGridNode node, Dictionary<int, RectTransform> items)
+    {
+        if (plane.IsDestroyed) return;
+        if (node.Obj is { IsDestroyed: false } obj) plane.MaskImage?.BurshRectTranfrom(obj.Transform);
+        ShowNodeCallTip(node);
+        if (!node.IsFree && items.TryGetValue(node.Number, out var item)) ShowCallNmberTip(item);
     }
 
     public void NextCard()

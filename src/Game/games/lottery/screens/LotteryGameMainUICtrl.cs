@@ -152,7 +152,25 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
         }
         PCF.UpdateButton(_checkCard, IsAutoRun);
         if (contentObj is null) return;
-        SchudleManger.Instance.Schudle(() => GMCC?.CreateCardRewards(GetNowRewards(LevelConfig)), FirstCardDelay);
+        SetBrushes(false);
+        SchudleManger.Instance.Schudle(DealFirstCard, FirstCardDelay);
+    }
+
+    /// <summary>Whether the first card has been dealt; before it the buttons and the brush do nothing.</summary>
+    public bool IsDealt { get; private set; }
+
+    void DealFirstCard()
+    {
+        if (IsDestroyed || GMCC is not { } card) return;
+        card.CreateCardRewards(GetNowRewards(LevelConfig));
+        IsDealt = true;
+        SetBrushes(true);
+    }
+
+    void SetBrushes(bool interactable)
+    {
+        if (contentObj is null || contentObj.IsDestroyed) return;
+        foreach (var brush in contentObj.GetComponentsInChildren<BurshHandleCtrl>(true)) brush.Interactable = interactable;
     }
 
     // ---- the bet ----
@@ -166,28 +184,52 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
     /// <summary>Every applied stroke on a mask; the first of a card charges its bet.</summary>
     public void OnBurshMaskImage(BurshMaskImage mask)
     {
-        if (!IsBet) DoBet();
+        if (!IsBet && IsDealt) DoBet();
     }
 
     // ---- check ----
 
-    /// <summary>Checks the card: the bet if still open, the payout 1.5 s after its step, the reveal and the tip.</summary>
+    /// <summary>
+    /// Checks the card. The open bet and the win are booked at once, so that a quit on any later frame keeps them;
+    /// the reveal and the tip play after, and the top bar counts the win in as the payout shows, 1.5 s after its step.
+    /// </summary>
     public Sequence DoCheckCard()
     {
         IsChecked = true;
         long winCount = GMCC?.GetWinCount() ?? 0;
+        bool charge = !IsBet;
+        long booked = Book(winCount, charge);
         var seq = Tweens.Sequence();
-        if (!IsBet)
-        {
-            seq.AppendCallback(() => { if (!IsBet) DoBet(); });
-            seq.AppendInterval(0.5f);
-        }
-        seq.AppendCallback(() => SchudleManger.Instance.Schudle(() => PDM.ChangeDiamon(winCount, true), PayoutDelay));
+        if (charge) seq.AppendInterval(0.5f);
+        if (booked != 0) seq.AppendCallback(() => SchudleManger.Instance.Schudle(() => ShowBooked(booked), PayoutDelay));
         if (GMCC?.ShowWinTip(winCount) is { } tip) seq.Append(tip);
         seq.AppendCallback(ClearCover);
         seq.Append(winCount > 0 ? DoWinTip(winCount) : DoNoWinTip());
         return seq;
     }
+
+    /// <summary>Books the card's open bet and its win; a losing card's bet shows at once. Returns what is booked
+    /// without being shown yet.</summary>
+    long Book(long winCount, bool charge)
+    {
+        if (winCount <= 0)
+        {
+            if (charge) DoBet();
+            return 0;
+        }
+        long before = PlayerDataBase<PlayerGD>.r.DiamonCount;
+        if (charge)
+        {
+            PDM.ChangeDiamon(-BetCount, false);
+            IsBet = true;
+        }
+        PDM.ChangeDiamon(winCount, false);
+        return PlayerDataBase<PlayerGD>.r.DiamonCount - before;
+    }
+
+    /// <summary>Lets the top bar count in diamonds booked earlier; runs even after the screen has closed.</summary>
+    static void ShowBooked(long booked) =>
+        MessageManger.SendMessage(ProjectMessage.DiamonCountChange, PlayerDataBase<PlayerGD>.r.DiamonCount - booked);
 
     /// <summary>Sweeps away whatever cover is left on a checked card, so that it reads at a glance.</summary>
     public const float CheckSweepTime = 0.4f;
@@ -200,7 +242,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
 
     public void OnCheckCardClick()
     {
-        if (GMCC is null) return;
+        if (!IsDealt || GMCC is null) return;
         if (IsAutoRun)
         {
             StopAutoRun();
@@ -300,7 +342,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
 
     public override void OnNextCardClick()
     {
-        if (GMCC is null) return;
+        if (!IsDealt || GMCC is null) return;
         bool canDeal = CanDealNextCard;
         var seq = Tweens.Sequence();
         seq.AppendCallback(() => SetButtonStates(false));
@@ -364,7 +406,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
 
     public void OnCheckCardHold()
     {
-        if (IsAutoRun || GMCC is null) return;
+        if (IsAutoRun || !IsDealt || GMCC is null) return;
         IsAutoRun = true;
         SetButtonStates(false);
         if (checkcard is not null) checkcard.Interactable = true;
@@ -400,7 +442,7 @@ public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
 
     public override void OnFastScratchClick()
     {
-        if (GMCC is null || IsScratch) return;
+        if (!IsDealt || GMCC is null || IsScratch) return;
         if (!IsBet) DoBet();
         IsScratch = true;
         SetButtonStates(false);
