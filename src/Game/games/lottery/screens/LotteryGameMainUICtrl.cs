@@ -95,8 +95,9 @@ public class LotteryGameMainUICtrl_Base : UIBindingBase
 
 /// <summary>
 /// The scratch-card play screen: loads the card of the level's play mode and plays one card after another. The bet
-/// is charged at the first stroke, at fast scratch or at the check; the check credits the win 1.5 s after its
-/// payout step; next card slides a new card in; holding the check button runs auto play.
+/// is charged at the first stroke, at fast scratch or at the check; the check books the win at once and shows it 1.5 s
+/// after its payout step; next card slides a new card in; holding the check button runs auto play. Until the first card
+/// is dealt the buttons and the brush do nothing.
 /// </summary>
 public partial class LotteryGameMainUICtrl : LotteryGameMainUICtrl_Base
 {
