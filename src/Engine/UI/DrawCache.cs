@@ -412,8 +412,9 @@ internal sealed class DrawRecorder : IRenderer
 
     private static ulong Pair(float x, float y) => BitConverter.SingleToUInt32Bits(x) | (ulong)BitConverter.SingleToUInt32Bits(y) << 32;
 
+    // Id and version side by side: two textures, or two versions of one, never hash alike.
     private static ulong Hash(Texture2D? t) =>
-        t is null ? ulong.MaxValue : (uint)RuntimeHelpers.GetHashCode(t) | (ulong)(uint)t.Version << 32;
+        t is null ? ulong.MaxValue : (uint)t.Id | (ulong)(uint)t.Version << 32;
 
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth)
     {

@@ -273,6 +273,41 @@ public class LayerTests
         Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
     }
 
+    /// <summary>
+    /// Two textures of one version whose default object hashes are equal, swapped inside a cached panel: the panel
+    /// shows the new one (the draw hash tells textures apart by their ids, not by a hash that can repeat).
+    /// </summary>
+    [Fact]
+    public void TexturesWithEqualObjectHashesSwappedInACachedPanelShowTheNewOne()
+    {
+        var seen = new Dictionary<int, Texture2D>();
+        Texture2D first, second;
+        while (true)
+        {
+            var t = new Texture2D(1, 1, "t" + seen.Count);
+            int h = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t);
+            if (seen.TryGetValue(h, out var twin)) { (first, second) = (twin, t); break; }
+            seen[h] = t;
+        }
+        seen.Clear();
+        Assert.Equal(first.Version, second.Version);
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var image = new GameObject("Picture", panel).AddComponent<RawImage>();
+        image.Transform.SizeDelta = new Vector2(120, 120);
+        image.Texture = first;
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 6);
+        int renders = ui.LayerRendersOf(panel);
+        Assert.True(renders > 0, "the panel is cached");
+        image.Texture = second;
+        Frames(host, ui, fake, 2);
+        Assert.Contains(fake.Screen, l => l.StartsWith($"tex {second.Name} ", StringComparison.Ordinal));
+        Assert.DoesNotContain(fake.Screen, l => l.StartsWith($"tex {first.Name} ", StringComparison.Ordinal));
+        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+    }
+
     /// <summary>The check the screen tests rely on: a change that bypasses the setters shows as a mismatch.</summary>
     [Fact]
     public void VerifyingReuseNamesASubtreeChangedWithoutAMark()
