@@ -37,6 +37,13 @@ internal sealed class LayerNodeState
     public int LastFrame = -10;
     public int StableFrames;
     public float Busy;
+    // Changes counted over a long memory (a card daubed every few seconds), and whether the part was left out of the
+    // layers around it in its last frame.
+    public float Recurring;
+    public bool LeftOut;
+    // The parts left out below it in its last frame: a change of that set alone is not a change of the part.
+    public ulong HoleSet;
+    public readonly ulong Serial = NextSerial();
     public int LayerId;
     public int Generation = -1;
     public bool Valid;
@@ -68,6 +75,10 @@ internal sealed class LayerNodeState
     public bool Culled;
     public Matrix3x2 CullWorld;
     public Rect CullRect, CullClip;
+
+    private static ulong s_serial;
+
+    private static ulong NextSerial() => (ulong)Interlocked.Increment(ref s_serial) * 0x9E3779B97F4A7C15UL;
 }
 
 /// <summary>
@@ -96,9 +107,11 @@ internal sealed class DrawRecorder : IRenderer
     internal struct Node
     {
         public GameObject Go;
-        public int CmdStart, CmdEnd, NodeEnd;
+        public int CmdStart, CmdEnd, NodeEnd, Parent;
         public Rect Clip;
         public Rect Bounds;
+        // What a left-out part draws, its own left-out parts included.
+        public Rect HoleBounds;
         public bool UseLayer, Stale, Hole;
         // Taken from its layer without a walk; or walked although it could have been, to be checked against it.
         public bool Reused, Verify;
@@ -121,6 +134,9 @@ internal sealed class DrawRecorder : IRenderer
     private IRenderer _measurer = NullRendererInstance;
     internal Node[] Nodes = new Node[512];
     internal int NodeCount;
+    // The nodes opened and not yet closed, innermost last.
+    private int[] _open = new int[64];
+    private int _openCount;
 
     /// <summary>The next node opened is to be checked against its layer.</summary>
     internal bool VerifyNext;
@@ -135,6 +151,7 @@ internal sealed class DrawRecorder : IRenderer
         Array.Clear(_holeOf, 0, _count);
         _count = _charCount = _vertCount = _indexCount = 0;
         NodeCount = 0;
+        _openCount = 0;
         _clipDepth = 1;
         _clips[0] = canvas;
     }
@@ -145,10 +162,13 @@ internal sealed class DrawRecorder : IRenderer
         ref var n = ref Nodes[NodeCount];
         n = default;
         n.Go = go;
+        n.Parent = _openCount > 0 ? _open[_openCount - 1] : -1;
         n.CmdStart = _count;
         n.Clip = _clips[_clipDepth - 1];
         n.Verify = VerifyNext;
         VerifyNext = false;
+        if (_openCount == _open.Length) Array.Resize(ref _open, _open.Length * 2);
+        _open[_openCount++] = NodeCount;
         return NodeCount++;
     }
 
@@ -165,6 +185,7 @@ internal sealed class DrawRecorder : IRenderer
         n.CmdEnd = _count;
         n.NodeEnd = NodeCount;
         n.Reused = true;
+        _openCount--;
     }
 
     /// <summary>Keeps in the node's state the textures its subtree drew from, with their versions.</summary>
@@ -201,6 +222,7 @@ internal sealed class DrawRecorder : IRenderer
 
     public void CloseNode(int index)
     {
+        _openCount--;
         ref var n = ref Nodes[index];
         n.CmdEnd = _count;
         n.NodeEnd = NodeCount;
@@ -329,10 +351,10 @@ internal sealed class DrawRecorder : IRenderer
         return (h, fill, b, count);
     }
 
-    /// <summary>Whether a draw after the node, not left out itself, covers any of the rect.</summary>
-    public bool CoveredLater(int node, Rect r)
+    /// <summary>Whether a draw after the node and before <paramref name="end"/>, not left out itself, covers any of the rect.</summary>
+    public bool CoveredLater(int node, Rect r, int end)
     {
-        for (int i = Nodes[node].CmdEnd; i < _count; i++)
+        for (int i = Nodes[node].CmdEnd; i < end; i++)
         {
             if (_holeOf[i] != 0) continue;
             var k = _cmds[i].Kind;
@@ -564,6 +586,14 @@ internal sealed class LayerCompositor
     // left out of its ancestors' layers; a layer is dropped once it changes in more than about one frame in eight
     // (redrawing a layer costs little more than drawing its content directly).
     private const float HoleLimit = 1.9f;
+    // The long memory: changes decay by 0.05% a frame (half in about 23 s at 60 frames a second). A part worth a layer
+    // of its own that changed twice in that time is left out of the layers around it (a card daubed now and then: a
+    // daub redraws the card, not the hall), and a part left out stays out while its count is above the keep limit, so
+    // that it does not join its ancestors' layers and leave them again (each time redrawing them) as it calms down.
+    private const float RecurringDecay = 0.9995f;
+    private const float RecurringLimit = 1.5f;
+    private const float KeepLimit = 0.25f;
+    private const float RecurringCap = 4f;
     private const float BusyLimit = 12f;
     private const float CalmLimit = 8f;
     private const int SmallCommands = 16;
@@ -573,6 +603,7 @@ internal sealed class LayerCompositor
     private readonly List<LayerNodeState> _live = new(64);
     private DrawRecorder.Summary[] _sums = new DrawRecorder.Summary[512];
     private bool[] _holesBelow = new bool[512];
+    private ulong[] _holeSets = new ulong[512];
     private readonly Stack<int> _freeIds = new(64); // room for the ids of a screen's layers from the start
     private int _nextId = 1;
     private int _frame;
@@ -599,6 +630,7 @@ internal sealed class LayerCompositor
         {
             _sums = new DrawRecorder.Summary[Math.Max(rec.NodeCount, _sums.Length * 2)];
             _holesBelow = new bool[_sums.Length];
+            _holeSets = new ulong[_sums.Length];
         }
         // Children before parents: a parent's layer leaves out the busy parts found below it.
         for (int i = rec.NodeCount - 1; i >= 0; i--)
@@ -609,8 +641,16 @@ internal sealed class LayerCompositor
             _sums[i] = sum;
             st.Sum = sum;
             bool holesBelow = false;
-            for (int c = i + 1; c < n.NodeEnd && !holesBelow; c = nodes[c].NodeEnd) holesBelow = nodes[c].Hole || _holesBelow[c];
+            ulong holeSet = 0;
+            for (int c = i + 1; c < n.NodeEnd; c = nodes[c].NodeEnd)
+            {
+                holesBelow |= nodes[c].Hole || _holesBelow[c];
+                holeSet += _holeSets[c] + (nodes[c].Hole ? LayerNodeState.Of(nodes[c].Go)!.Serial : 0);
+            }
             _holesBelow[i] = st.HolesBelow = holesBelow;
+            _holeSets[i] = holeSet;
+            bool holeSetChanged = holeSet != st.HoleSet;
+            st.HoleSet = holeSet;
             ulong sig = sum.Hash;
             float fill = sum.Fill;
             var bounds = sum.Bounds;
@@ -621,9 +661,20 @@ internal sealed class LayerCompositor
             bool changed = st.LastFrame < 0 || st.Signature != sig || st.Bounds != bounds;
             // Frames unseen decay too: a part inside a subtree taken without a walk is seen only when something changes.
             int unseen = _frame - st.LastFrame;
-            st.Busy *= unseen == 1 || !seenBefore ? Decay : MathF.Pow(Decay, unseen);
-            if (changed) { st.Busy += seenBefore ? 1 : 0; st.StableFrames = 0; st.Valid = false; }
+            bool oneFrame = unseen == 1 || !seenBefore;
+            st.Busy *= oneFrame ? Decay : MathF.Pow(Decay, unseen);
+            st.Recurring *= oneFrame ? RecurringDecay : MathF.Pow(RecurringDecay, unseen);
+            // A change that only leaves out a part below, or takes one back, is not the part's own.
+            if (changed && seenBefore && !holeSetChanged)
+            {
+                st.Busy += 1;
+                st.Recurring = MathF.Min(st.Recurring + 1, RecurringCap);
+            }
+            if (changed) { st.StableFrames = 0; st.Valid = false; }
             else st.StableFrames++;
+            // A part that appears inside a valid layer is left out of it from the start (a ball added to a cached hall).
+            bool bornInLayer = !seenBefore && n.Parent >= 0 && LayerNodeState.Of(nodes[n.Parent].Go) is { LastFrame: >= 0 } && InValidLayer(n.Parent);
+            if (bornInLayer) st.Recurring = 1;
             st.Signature = sig;
             st.Bounds = bounds;
             st.LastFrame = _frame;
@@ -632,7 +683,6 @@ internal sealed class LayerCompositor
             // A small layer that keeps changing is cheaper drawn directly than redrawn and composed.
             bool small = cmds < SmallCommands;
             bool busy = st.Busy >= (small ? HoleLimit : BusyLimit);
-            bool hole = st.Busy >= HoleLimit;
             // An object that only holds one child drawing everything is left to that child.
             bool passThrough = i + 1 < n.NodeEnd && nodes[i + 1].CmdStart == n.CmdStart && nodes[i + 1].CmdEnd == n.CmdEnd;
             // Worth a layer when drawing the subtree costs more than composing one; the layers below it are drawn
@@ -641,7 +691,7 @@ internal sealed class LayerCompositor
             int drawCmds = sum.DrawCount;
             bool worth = !passThrough && area > 0 && (drawCmds >= MinCommands || (drawFill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && drawFill + drawCmds * PerCommandArea >= 1.25f * area + PerLayerArea;
             if (st.LayerId != 0 && (!worth || busy)) Release(st);
-            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit))
+            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit) && (!holesBelow || HolesStayUncovered(i)))
             {
                 st.LayerId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
                 st.Valid = false;
@@ -652,17 +702,21 @@ internal sealed class LayerCompositor
             n.UseLayer = st.LayerId != 0;
             n.Stale = n.UseLayer && !st.Valid;
 
-            // A part with a layer of its own may be left out too: a change then redraws that layer, not those around it.
+            // What changes often, or now and then while it has a layer of its own, or has just appeared in a layer, is
+            // left out of the layers around it: a change then redraws its own layer, or nothing, not those around it.
+            bool hole = st.Busy >= HoleLimit || bornInLayer || (worth && st.Recurring >= RecurringLimit) || (st.LeftOut && st.Recurring >= KeepLimit);
             if (hole && i > 0)
             {
                 var whole = rec.Summarise(i, false).bounds;
-                if (!rec.CoveredLater(i, whole))
+                if (!rec.CoveredLater(i, whole, OutermostLayerEnd(i)))
                 {
                     n.Hole = true;
+                    n.HoleBounds = whole;
                     if (!n.UseLayer) n.Bounds = whole;
                     rec.Exclude(i);
                 }
             }
+            st.LeftOut = n.Hole;
         }
         int cursor = 0;
         for (int i = 0; i < rec.NodeCount; i = nodes[i].NodeEnd)
@@ -677,6 +731,35 @@ internal sealed class LayerCompositor
             if (_live[i].LastFrame < _frame - KeepUnseenFrames || _live[i].LastUsed < _frame - KeepUnusedFrames) Release(_live[i]);
         rec.ClearReferences();
         _rec = null!; _target = null!; _layers = null!;
+    }
+
+    /// <summary>
+    /// Where the outermost layer around the node ended when last drawn: a left-out part is drawn after that layer, so only
+    /// draws before its end can come wrongly under the part. Without a layer around it the part is drawn in its place.
+    /// </summary>
+    private int OutermostLayerEnd(int node)
+    {
+        int end = _rec.Nodes[node].CmdEnd;
+        for (int p = _rec.Nodes[node].Parent; p >= 0; p = _rec.Nodes[p].Parent)
+            if (LayerNodeState.Of(_rec.Nodes[p].Go) is { LayerId: > 0 }) end = _rec.Nodes[p].CmdEnd;
+        return end;
+    }
+
+    /// <summary>Whether a new layer at the node leaves every part left out below it uncovered by the draws it holds.</summary>
+    private bool HolesStayUncovered(int node)
+    {
+        var nodes = _rec.Nodes;
+        for (int c = node + 1; c < nodes[node].NodeEnd; c++)
+            if (nodes[c].Hole && _rec.CoveredLater(c, nodes[c].HoleBounds, nodes[node].CmdEnd)) return false;
+        return true;
+    }
+
+    /// <summary>Whether the node or one of its ancestors held a valid layer in the last frame.</summary>
+    private bool InValidLayer(int node)
+    {
+        for (int p = node; p >= 0; p = _rec.Nodes[p].Parent)
+            if (LayerNodeState.Of(_rec.Nodes[p].Go) is { LayerId: > 0, Valid: true }) return true;
+        return false;
     }
 
     private void Release(LayerNodeState st)

@@ -101,7 +101,10 @@ public class LayerTests
 
     public static TheoryData<string> Changes => new() { "text", "colour", "active", "sprite", "transform", "mask", "alpha" };
 
-    /// <summary>Any change inside a cached panel redraws its layer once; the button beside it is not redrawn.</summary>
+    /// <summary>
+    /// Any change inside a cached panel redraws its layer once, but a part shown inside it is drawn over the layer,
+    /// left out of it; the panel beside it is not redrawn.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Changes))]
     public void ChangeInsideACachedSubtreeRedrawsItOnce(string change)
@@ -138,11 +141,14 @@ public class LayerTests
             case "alpha": panel.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
         }
         Frames(host, ui, fake, 5);
-        Assert.Equal(panelRenders + 1, ui.LayerRendersOf(panel));
+        Assert.Equal(panelRenders + (change == "active" ? 0 : 1), ui.LayerRendersOf(panel));
         Assert.Equal(otherRenders, ui.LayerRendersOf(other));
     }
 
-    /// <summary>A card daubed now and then keeps a layer of its own, left out of the hall's: a daub redraws the card only.</summary>
+    /// <summary>
+    /// A card daubed now and then (a cell recoloured, seconds apart) keeps a layer of its own, left out of the hall's
+    /// from its second daub on: a daub redraws the card only.
+    /// </summary>
     [Fact]
     public void CardDaubedNowAndThenRedrawsOnlyItsOwnLayer()
     {
@@ -164,11 +170,11 @@ public class LayerTests
         {
             for (int k = from; k < to; k++)
             {
-                cells[k].Transform.Find("Daub")!.GameObject.SetActive(true);
-                Frames(host, ui, fake, 20);
+                cells[k].GetComponent<Image>()!.Color = Color.FromHex("#FFC83D");
+                Frames(host, ui, fake, 150);
             }
         }
-        Daubs(0, 6);
+        Daubs(0, 3);
         int hallRenders = ui.LayerRendersOf(hall), panelRenders = ui.LayerRendersOf(panel);
         Assert.True(hallRenders > 0 && panelRenders > 0, $"hall {hallRenders}, card {panelRenders}: both are cached");
         Daubs(6, 9);
@@ -190,7 +196,7 @@ public class LayerTests
         Frames(host, ui, fake, 10);
         Assert.True(ui.LayerRendersOf(panel) == 1, $"card drawn {ui.LayerRendersOf(panel)} times");
         Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
-        cells[2].Transform.Find("Daub")!.GameObject.SetActive(true);
+        cells[2].GetComponent<Image>()!.Color = Color.FromHex("#FFC83D");
         Frames(host, ui, fake, 10);
         Assert.Equal(2, ui.LayerRendersOf(panel));
         Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
