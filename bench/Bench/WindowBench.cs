@@ -35,7 +35,9 @@ public static class WindowBench
         var wanted = pass.Where(a => Screens.Contains(a)).ToArray();
         Console.WriteLine($"window frames under {(Environment.GetEnvironmentVariable("BENCH_UNDER_XVFB") == "1" ? "Xvfb" : "DISPLAY " + display)}, " +
                           $"1334x750, uncapped, fixed 1/60 s step, {Frames} frames after {Warmup}; times in ms (median / p95 / max)");
-        Console.WriteLine($"{"screen",-9} {"game",-20} {"raw replay",-11} {"empty",-7} {"game/empty",10} {"game/raw",9} {"layers",7} {"redrawn",8}");
+        Console.WriteLine("goals: game p95/median at most 1.25x the empty frame's p95/median, max at most 3x the median, game/empty at most 5, game/raw at most 1.1");
+        Console.WriteLine($"{"screen",-9} {"game",-20} {"raw replay",-11} {"empty",-7} {"game/empty",10} {"game/raw",9} {"layers",7} {"redrawn",8}  " +
+                          "hitches: game p95/median, max/median; empty p95/median (the machine's own jitter)");
         foreach (var s in wanted.Length > 0 ? wanted : Screens)
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
@@ -120,7 +122,8 @@ public static class WindowBench
         double gm = Median(game);
         var (count, pixels) = renderer.LayerUse;
         Console.WriteLine($"{screen,-9} {gm,5:F2} / {P(game, 0.95),5:F2} / {game.Max(),5:F1} {Median(raw),6:F2}      {Median(empty),5:F2}   " +
-                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}");
+                          $"{gm / Median(empty),9:F1}x {gm / Median(raw),8:F2} {count,4}/{pixels / 1e6:F1}M {redrawn,5}     " +
+                          $"{P(game, 0.95) / gm,4:F2} {game.Max() / gm,5:F2}   {P(empty, 0.95) / Median(empty),4:F2}");
         Console.WriteLine($"  game frame: world {Median(world):F2}, drawing and presenting {Median(game.Zip(world, (g, w) => g - w).ToArray()):F2}; " +
                           $"main thread before presenting: game {Median(gameCpu):F2} ({Median(gameThreadCpu):F2} on the CPU), raw replay {Median(rawCpu):F2} ({Median(rawThreadCpu):F2}); " +
                           $"{allocs.Sum() / Frames} B allocated a game frame, {gcs} collections; game frames that allocate: {allocs.Count(a => a > 0)}, the most {allocs.Max()} B");

@@ -7,6 +7,8 @@ namespace BingoHall.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
+    private static int s_lastId;
+
     private readonly byte[] _pixels;
     private int _dirtyTop = int.MaxValue, _dirtyBottom = -1, _dirtyLeft = int.MaxValue, _dirtyRight = -1;
 
@@ -20,6 +22,10 @@ public sealed class Texture2D
     }
 
     public string Name { get; set; }
+
+    /// <summary>Unique in the process, assigned in order of making: what the draw cache tells textures apart by.</summary>
+    public int Id { get; } = Interlocked.Increment(ref s_lastId);
+
     public int Width { get; }
     public int Height { get; }
 

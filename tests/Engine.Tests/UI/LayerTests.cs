@@ -101,7 +101,10 @@ public class LayerTests
 
     public static TheoryData<string> Changes => new() { "text", "colour", "active", "sprite", "transform", "mask", "alpha" };
 
-    /// <summary>Any change inside a cached panel redraws its layer once; the button beside it is not redrawn.</summary>
+    /// <summary>
+    /// Any change inside a cached panel redraws its layer once, but a part shown inside it is drawn over the layer,
+    /// left out of it; the panel beside it is not redrawn.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Changes))]
     public void ChangeInsideACachedSubtreeRedrawsItOnce(string change)
@@ -138,11 +141,14 @@ public class LayerTests
             case "alpha": panel.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
         }
         Frames(host, ui, fake, 5);
-        Assert.Equal(panelRenders + 1, ui.LayerRendersOf(panel));
+        Assert.Equal(panelRenders + (change == "active" ? 0 : 1), ui.LayerRendersOf(panel));
         Assert.Equal(otherRenders, ui.LayerRendersOf(other));
     }
 
-    /// <summary>A card daubed now and then keeps a layer of its own, left out of the hall's: a daub redraws the card only.</summary>
+    /// <summary>
+    /// A card daubed now and then (a cell recoloured, seconds apart) keeps a layer of its own, left out of the hall's
+    /// from its second daub on: a daub redraws the card only.
+    /// </summary>
     [Fact]
     public void CardDaubedNowAndThenRedrawsOnlyItsOwnLayer()
     {
@@ -164,11 +170,11 @@ public class LayerTests
         {
             for (int k = from; k < to; k++)
             {
-                cells[k].Transform.Find("Daub")!.GameObject.SetActive(true);
-                Frames(host, ui, fake, 20);
+                cells[k].GetComponent<Image>()!.Color = Color.FromHex("#FFC83D");
+                Frames(host, ui, fake, 150);
             }
         }
-        Daubs(0, 6);
+        Daubs(0, 3);
         int hallRenders = ui.LayerRendersOf(hall), panelRenders = ui.LayerRendersOf(panel);
         Assert.True(hallRenders > 0 && panelRenders > 0, $"hall {hallRenders}, card {panelRenders}: both are cached");
         Daubs(6, 9);
@@ -190,7 +196,7 @@ public class LayerTests
         Frames(host, ui, fake, 10);
         Assert.True(ui.LayerRendersOf(panel) == 1, $"card drawn {ui.LayerRendersOf(panel)} times");
         Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
-        cells[2].Transform.Find("Daub")!.GameObject.SetActive(true);
+        cells[2].GetComponent<Image>()!.Color = Color.FromHex("#FFC83D");
         Frames(host, ui, fake, 10);
         Assert.Equal(2, ui.LayerRendersOf(panel));
         Assert.Equal(-1, ui.LayerRendersOf(frame)); // no layer
@@ -270,6 +276,41 @@ public class LayerTests
         tex.Apply();
         Frames(host, ui, fake, 2);
         Assert.Contains(fake.Screen, l => l.StartsWith("tex cover v" + tex.Version, StringComparison.Ordinal));
+        Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
+    }
+
+    /// <summary>
+    /// Two textures of one version whose default object hashes are equal, swapped inside a cached panel: the panel
+    /// shows the new one (the draw hash tells textures apart by their ids, not by a hash that can repeat).
+    /// </summary>
+    [Fact]
+    public void TexturesWithEqualObjectHashesSwappedInACachedPanelShowTheNewOne()
+    {
+        var seen = new Dictionary<int, Texture2D>();
+        Texture2D first, second;
+        while (true)
+        {
+            var t = new Texture2D(1, 1, "t" + seen.Count);
+            int h = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t);
+            if (seen.TryGetValue(h, out var twin)) { (first, second) = (twin, t); break; }
+            seen[h] = t;
+        }
+        seen.Clear();
+        Assert.Equal(first.Version, second.Version);
+        using var host = new HeadlessHost();
+        var (panel, _) = Screen(Canvas.Create().GameObject);
+        var image = new GameObject("Picture", panel).AddComponent<RawImage>();
+        image.Transform.SizeDelta = new Vector2(120, 120);
+        image.Texture = first;
+        var fake = new LayerFake();
+        var ui = new UISystem();
+        Frames(host, ui, fake, 6);
+        int renders = ui.LayerRendersOf(panel);
+        Assert.True(renders > 0, "the panel is cached");
+        image.Texture = second;
+        Frames(host, ui, fake, 2);
+        Assert.Contains(fake.Screen, l => l.StartsWith($"tex {second.Name} ", StringComparison.Ordinal));
+        Assert.DoesNotContain(fake.Screen, l => l.StartsWith($"tex {first.Name} ", StringComparison.Ordinal));
         Assert.Equal(renders + 1, ui.LayerRendersOf(panel));
     }
 

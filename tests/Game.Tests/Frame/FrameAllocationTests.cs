@@ -76,6 +76,25 @@ public sealed class FrameAllocationTests
         Assert.Equal(now, StoredRoomValue(SampleDataKey.KenoJackPotCount, 2));
     }
 
+    [Fact]
+    public void Scratching_a_card_back_and_forth_allocates_nothing_over_300_frames()
+    {
+        using var s = new BingoHall.Game.Tests.LotteryScreens.LotteryScreen();
+        Assert.True(LotteryScene.Run(s.Host, "mode1"));
+        var stroke = MeasuredScreens.PerFrame("scratch");
+        // The first strokes bring every path in once.
+        for (int i = 0; i < 100; i++) { stroke(); s.Step(); }
+        var mask = LotteryGameMainUICtrl.I!.contentObj!.GetComponentInChildren<BurshMaskImage>()!;
+        int version = mask.maskTexture!.Version;
+
+        long bytes = AllocatedOver(() =>
+        {
+            for (int i = 0; i < 300; i++) { stroke(); s.Step(); }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(mask.maskTexture.Version > version, "the strokes cleared the cover");
+    }
+
     /// <summary>A room's value as the account file on disk holds it.</summary>
     private static long StoredRoomValue(string key, int level)
     {

@@ -83,6 +83,11 @@ public class KenoBallListUICtrl : BallListCtrl_Base
     /// <summary>Seconds a ball takes to slide onto its line's stack as the k-th ball there.</summary>
     public static float SlideTime(int k) => 0.3f + (0.15f - 0.3f) * Math.Clamp(k / 10, 0, 1);
 
+    // A ball's name and number text, made once for the numbers 0 to 80: a drawn ball allocates no strings.
+    static readonly string[] s_ballNames = Enumerable.Range(0, 81).Select(n => "Ball" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] s_numberTexts = Enumerable.Range(0, 81).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    readonly List<Label> labelScratch = new();
+
     public void CreateBall(int number)
     {
         if (ballPrefab == null || ballLines.Count == 0) return;
@@ -91,9 +96,14 @@ public class KenoBallListUICtrl : BallListCtrl_Base
         if (line.ballContaner == null) return;
         var ball = PCF.CreateObj(ballPrefab.GameObject, line.ballContaner, true);
         if (line.createPos != null) ball.Transform.Position = line.createPos.Position;
-        ball.Name = "Ball" + number;
+        bool known = number >= 0 && number < s_ballNames.Length;
+        ball.Name = known ? s_ballNames[number] : "Ball" + number;
         PCF.UpdateButton(ball.Transform, KenoGameContentCtrl.NowSelectIsMarkNumberStatic(number));
-        foreach (var t in ball.GetComponentsInChildren<Label>(true)) t.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        labelScratch.Clear();
+        ball.GetComponentsInChildren(labelScratch, true);
+        string text = known ? s_numberTexts[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var t in labelScratch) t.Text = text;
+        labelScratch.Clear();
         KenoTemplates.TintBall(ball, number);
         var data = new BallData(ball, number);
         lineBalls[li].Add(data);

@@ -7,70 +7,6 @@ using BingoHall.Engine.Rendering;
 namespace BingoHall.Engine.UI;
 
 /// <summary>
-/// A renderer that can keep what a subtree drew in an offscreen layer and draw that layer again in later frames.
-/// Bounds are in draw space (canvas units, y down).
-/// </summary>
-public interface ILayerRenderer
-{
-    /// <summary>Changes whenever layers drawn before can no longer be reused (the window was resized).</summary>
-    int LayerGeneration { get; }
-
-    /// <summary>Sends the following draws into the layer, made or resized to cover the bounds and cleared; false when no layer can be had.</summary>
-    bool BeginLayer(int id, Rect bounds);
-
-    /// <summary>Back to drawing where the draws went before <see cref="BeginLayer"/>.</summary>
-    void EndLayer();
-
-    /// <summary>Draws the layer's content where it was drawn; an opaque layer may be copied without blending.</summary>
-    void DrawLayer(int id, bool opaque);
-
-    void ReleaseLayer(int id);
-}
-
-/// <summary>What the draw walk keeps about a node between frames to cache it as a layer.</summary>
-internal sealed class LayerNodeState
-{
-    public static LayerNodeState? Of(GameObject go) => Unsafe.As<LayerNodeState>(go.LayerState);
-
-    public ulong Signature;
-    public Rect Bounds;
-    public int LastFrame = -10;
-    public int StableFrames;
-    public float Busy;
-    public int LayerId;
-    public int Generation = -1;
-    public bool Valid;
-    public bool Opaque;
-    public int Renders;
-    public int LastUsed;
-    public float Area;
-
-    // The last recording of the whole subtree, so that later walks can take it from the layer while nothing in it
-    // changes: the walk's stamp, what it was drawn under, its summary, its hit targets and the textures it drew from.
-    public int RecordedStamp = -1;
-    public Matrix3x2 InWorld;
-    public Rect InRect, InClip;
-    public float InAlpha, InHeight;
-    public bool InBlocks, InClipped;
-    public DrawRecorder.Summary Sum;
-    public bool HolesBelow;
-    public UISystem.HitEntry[] Hits = [];
-    public int HitCount;
-    public Texture2D[] Textures = [];
-    public int[] TextureVersions = [];
-    public int TextureCount;
-    // Every draw of the subtree as recorded, kept only while reuse is being verified.
-    public ulong RawSignature;
-    public int RawCount;
-    public Rect RawBounds;
-    // The last check of whether the subtree lies outside the clip, and what it was made for.
-    public int CullStamp;
-    public bool Culled;
-    public Matrix3x2 CullWorld;
-    public Rect CullRect, CullClip;
-}
-
-/// <summary>
 /// Records one frame of draws (commands with their hashes and clipped bounds) and the node ranges they belong to,
 /// and plays ranges of them back to a renderer.
 /// </summary>
@@ -96,9 +32,11 @@ internal sealed class DrawRecorder : IRenderer
     internal struct Node
     {
         public GameObject Go;
-        public int CmdStart, CmdEnd, NodeEnd;
+        public int CmdStart, CmdEnd, NodeEnd, Parent;
         public Rect Clip;
         public Rect Bounds;
+        // What a left-out part draws, its own left-out parts included.
+        public Rect HoleBounds;
         public bool UseLayer, Stale, Hole;
         // Taken from its layer without a walk; or walked although it could have been, to be checked against it.
         public bool Reused, Verify;
@@ -121,6 +59,9 @@ internal sealed class DrawRecorder : IRenderer
     private IRenderer _measurer = NullRendererInstance;
     internal Node[] Nodes = new Node[512];
     internal int NodeCount;
+    // The nodes opened and not yet closed, innermost last.
+    private int[] _open = new int[64];
+    private int _openCount;
 
     /// <summary>The next node opened is to be checked against its layer.</summary>
     internal bool VerifyNext;
@@ -135,6 +76,7 @@ internal sealed class DrawRecorder : IRenderer
         Array.Clear(_holeOf, 0, _count);
         _count = _charCount = _vertCount = _indexCount = 0;
         NodeCount = 0;
+        _openCount = 0;
         _clipDepth = 1;
         _clips[0] = canvas;
     }
@@ -145,10 +87,13 @@ internal sealed class DrawRecorder : IRenderer
         ref var n = ref Nodes[NodeCount];
         n = default;
         n.Go = go;
+        n.Parent = _openCount > 0 ? _open[_openCount - 1] : -1;
         n.CmdStart = _count;
         n.Clip = _clips[_clipDepth - 1];
         n.Verify = VerifyNext;
         VerifyNext = false;
+        if (_openCount == _open.Length) Array.Resize(ref _open, _open.Length * 2);
+        _open[_openCount++] = NodeCount;
         return NodeCount++;
     }
 
@@ -165,6 +110,7 @@ internal sealed class DrawRecorder : IRenderer
         n.CmdEnd = _count;
         n.NodeEnd = NodeCount;
         n.Reused = true;
+        _openCount--;
     }
 
     /// <summary>Keeps in the node's state the textures its subtree drew from, with their versions.</summary>
@@ -201,6 +147,7 @@ internal sealed class DrawRecorder : IRenderer
 
     public void CloseNode(int index)
     {
+        _openCount--;
         ref var n = ref Nodes[index];
         n.CmdEnd = _count;
         n.NodeEnd = NodeCount;
@@ -329,10 +276,10 @@ internal sealed class DrawRecorder : IRenderer
         return (h, fill, b, count);
     }
 
-    /// <summary>Whether a draw after the node, not left out itself, covers any of the rect.</summary>
-    public bool CoveredLater(int node, Rect r)
+    /// <summary>Whether a draw after the node and before <paramref name="end"/>, not left out itself, covers any of the rect.</summary>
+    public bool CoveredLater(int node, Rect r, int end)
     {
-        for (int i = Nodes[node].CmdEnd; i < _count; i++)
+        for (int i = Nodes[node].CmdEnd; i < end; i++)
         {
             if (_holeOf[i] != 0) continue;
             var k = _cmds[i].Kind;
@@ -412,8 +359,9 @@ internal sealed class DrawRecorder : IRenderer
 
     private static ulong Pair(float x, float y) => BitConverter.SingleToUInt32Bits(x) | (ulong)BitConverter.SingleToUInt32Bits(y) << 32;
 
+    // Id and version side by side: two textures, or two versions of one, never hash alike.
     private static ulong Hash(Texture2D? t) =>
-        t is null ? ulong.MaxValue : (uint)RuntimeHelpers.GetHashCode(t) | (ulong)(uint)t.Version << 32;
+        t is null ? ulong.MaxValue : (uint)t.Id | (ulong)(uint)t.Version << 32;
 
     public void FillRoundedRect(Rect r, float radius, Color top, Color bottom, Color rim, float rimWidth)
     {
@@ -536,265 +484,5 @@ internal sealed class DrawRecorder : IRenderer
     {
         for (int i = 0; i < _count; i++) { _cmds[i].T0 = null; _cmds[i].T1 = null; }
         for (int i = 0; i < NodeCount; i++) Nodes[i].Go = null!;
-    }
-}
-
-/// <summary>
-/// Draws a recorded frame, keeping still subtrees in layers: a subtree that drew the same as in the frame before,
-/// and whose draws cover more than its layer would, is drawn once into a layer and from then on the layer is
-/// drawn in its place until something in it changes. A change anywhere in a subtree (a text, a colour, a
-/// sprite, an object shown or hidden, a move, a mask, a fade) changes what it records, so it is redrawn without
-/// anyone asking. Layers nest, so redrawing one composes the layers below it. A part that changes often (a pulsing
-/// cell, a spinning glow, a card being daubed, which may keep a layer of its own) is left out of the layers around it
-/// and drawn after them, as long as nothing still is drawn over it; a part that cannot be left out keeps the subtrees
-/// around it out of layers.
-/// </summary>
-internal sealed class LayerCompositor
-{
-    /// <summary>Canvas area all layers may cover together, in screens.</summary>
-    public const float BudgetScreens = 4f;
-
-    // What a draw and a layer cost beside their pixels, as canvas area: a few small draws are cheaper drawn than composed.
-    private const float PerCommandArea = 400f;
-    private const float PerLayerArea = 4000f;
-    private const int MinCommands = 6;
-    private const float Decay = 0.99f;
-    // Each change adds one and the sum decays by 1% a frame: a part that changed in two frames close together is
-    // left out of its ancestors' layers; a layer is dropped once it changes in more than about one frame in eight
-    // (redrawing a layer costs little more than drawing its content directly).
-    private const float HoleLimit = 1.9f;
-    private const float BusyLimit = 12f;
-    private const float CalmLimit = 8f;
-    private const int SmallCommands = 16;
-    private const int KeepUnseenFrames = 30;
-    private const int KeepUnusedFrames = 120;
-
-    private readonly List<LayerNodeState> _live = new(64);
-    private DrawRecorder.Summary[] _sums = new DrawRecorder.Summary[512];
-    private bool[] _holesBelow = new bool[512];
-    private readonly Stack<int> _freeIds = new(64); // room for the ids of a screen's layers from the start
-    private int _nextId = 1;
-    private int _frame;
-    private float _usedArea;
-    private DrawRecorder _rec = null!;
-    private IRenderer _target = null!;
-    private ILayerRenderer _layers = null!;
-
-    /// <summary>Layers drawn (made or redrawn) since start.</summary>
-    public int LayerRenders { get; private set; }
-
-    public int LiveLayers => _live.Count;
-
-    /// <summary>Draws a subtree taken without a walk (<see cref="DrawRecorder.Node.Reused"/>) to the renderer by walking it now.</summary>
-    public Action<GameObject, IRenderer>? Redraw { get; set; }
-
-    public void Compose(DrawRecorder rec, IRenderer target, ILayerRenderer layers)
-    {
-        _rec = rec; _target = target; _layers = layers;
-        _frame++;
-        int generation = layers.LayerGeneration;
-        var nodes = rec.Nodes;
-        if (_sums.Length < rec.NodeCount)
-        {
-            _sums = new DrawRecorder.Summary[Math.Max(rec.NodeCount, _sums.Length * 2)];
-            _holesBelow = new bool[_sums.Length];
-        }
-        // Children before parents: a parent's layer leaves out the busy parts found below it.
-        for (int i = rec.NodeCount - 1; i >= 0; i--)
-        {
-            ref var n = ref nodes[i];
-            var st = LayerNodeState.Of(n.Go) ?? (LayerNodeState)(n.Go.LayerState = new LayerNodeState());
-            var sum = n.Reused ? st.Sum : rec.SummariseFromChildren(i, _sums);
-            _sums[i] = sum;
-            st.Sum = sum;
-            bool holesBelow = false;
-            for (int c = i + 1; c < n.NodeEnd && !holesBelow; c = nodes[c].NodeEnd) holesBelow = nodes[c].Hole || _holesBelow[c];
-            _holesBelow[i] = st.HolesBelow = holesBelow;
-            ulong sig = sum.Hash;
-            float fill = sum.Fill;
-            var bounds = sum.Bounds;
-            int cmds = sum.Count;
-            bool seenBefore = st.LastFrame >= 0;
-            // Drawing the same as when last seen keeps the layer, also after frames unseen (inside a subtree taken from
-            // its layer without a walk): the signature stands for everything drawn.
-            bool changed = st.LastFrame < 0 || st.Signature != sig || st.Bounds != bounds;
-            // Frames unseen decay too: a part inside a subtree taken without a walk is seen only when something changes.
-            int unseen = _frame - st.LastFrame;
-            st.Busy *= unseen == 1 || !seenBefore ? Decay : MathF.Pow(Decay, unseen);
-            if (changed) { st.Busy += seenBefore ? 1 : 0; st.StableFrames = 0; st.Valid = false; }
-            else st.StableFrames++;
-            st.Signature = sig;
-            st.Bounds = bounds;
-            st.LastFrame = _frame;
-            n.Bounds = bounds;
-            float area = bounds.Width * bounds.Height;
-            // A small layer that keeps changing is cheaper drawn directly than redrawn and composed.
-            bool small = cmds < SmallCommands;
-            bool busy = st.Busy >= (small ? HoleLimit : BusyLimit);
-            bool hole = st.Busy >= HoleLimit;
-            // An object that only holds one child drawing everything is left to that child.
-            bool passThrough = i + 1 < n.NodeEnd && nodes[i + 1].CmdStart == n.CmdStart && nodes[i + 1].CmdEnd == n.CmdEnd;
-            // Worth a layer when drawing the subtree costs more than composing one; the layers below it are drawn
-            // from their layers either way, so a layer that would hold little more than them is not worth its pixels.
-            float drawFill = sum.DrawFill;
-            int drawCmds = sum.DrawCount;
-            bool worth = !passThrough && area > 0 && (drawCmds >= MinCommands || (drawFill >= 2 * area && area >= 0.1f * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y)) && drawFill + drawCmds * PerCommandArea >= 1.25f * area + PerLayerArea;
-            if (st.LayerId != 0 && (!worth || busy)) Release(st);
-            if (st.LayerId == 0 && worth && st.StableFrames >= 1 && st.Busy < (small ? 1f : CalmLimit))
-            {
-                st.LayerId = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-                st.Valid = false;
-                st.LastUsed = _frame;
-                _live.Add(st);
-            }
-            if (st.Generation != generation) st.Valid = false;
-            n.UseLayer = st.LayerId != 0;
-            n.Stale = n.UseLayer && !st.Valid;
-
-            // A part with a layer of its own may be left out too: a change then redraws that layer, not those around it.
-            if (hole && i > 0)
-            {
-                var whole = rec.Summarise(i, false).bounds;
-                if (!rec.CoveredLater(i, whole))
-                {
-                    n.Hole = true;
-                    if (!n.UseLayer) n.Bounds = whole;
-                    rec.Exclude(i);
-                }
-            }
-        }
-        int cursor = 0;
-        for (int i = 0; i < rec.NodeCount; i = nodes[i].NodeEnd)
-        {
-            rec.Play(target, cursor, nodes[i].CmdStart);
-            Play(i);
-            cursor = nodes[i].CmdEnd;
-        }
-        rec.Play(target, cursor, rec.CommandCount);
-        // Layers of objects gone, hidden or outside the clip, and layers inside other layers that have not been needed for a while.
-        for (int i = _live.Count - 1; i >= 0; i--)
-            if (_live[i].LastFrame < _frame - KeepUnseenFrames || _live[i].LastUsed < _frame - KeepUnusedFrames) Release(_live[i]);
-        rec.ClearReferences();
-        _rec = null!; _target = null!; _layers = null!;
-    }
-
-    private void Release(LayerNodeState st)
-    {
-        if (st.LayerId == 0) return;
-        _layers.ReleaseLayer(st.LayerId);
-        _freeIds.Push(st.LayerId);
-        st.LayerId = 0;
-        st.Valid = false;
-        _usedArea -= st.Area;
-        st.Area = 0;
-        _live.Remove(st);
-    }
-
-    /// <summary>Releases every layer (the renderer is going away or layers were turned off).</summary>
-    public void ReleaseAll(ILayerRenderer layers)
-    {
-        _layers = layers;
-        for (int i = _live.Count - 1; i >= 0; i--) Release(_live[i]);
-        _layers = null!;
-    }
-
-    /// <summary>Draws a node to the screen: from its layer and then its left-out parts, or directly.</summary>
-    private void Play(int i)
-    {
-        ref var n = ref _rec.Nodes[i];
-        if (n.UseLayer && (!n.Stale || RenderLayer(i)))
-        {
-            LayerNodeState.Of(n.Go)!.LastUsed = _frame;
-            _layers.DrawLayer(LayerNodeState.Of(n.Go)!.LayerId, LayerNodeState.Of(n.Go)!.Opaque);
-            PlayHoles(i, n.Clip);
-            return;
-        }
-        PlayContents(i);
-    }
-
-    private void PlayContents(int i)
-    {
-        var nodes = _rec.Nodes;
-        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
-        int cursor = nodes[i].CmdStart;
-        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
-        {
-            _rec.Play(_target, cursor, nodes[c].CmdStart);
-            Play(c);
-            cursor = nodes[c].CmdEnd;
-        }
-        _rec.Play(_target, cursor, nodes[i].CmdEnd);
-    }
-
-    /// <summary>Draws a node's content into the layer being drawn: nested layers without their left-out parts.</summary>
-    private void PlayKept(int i)
-    {
-        var nodes = _rec.Nodes;
-        if (nodes[i].Reused) { Redraw!(nodes[i].Go, _target); return; }
-        int cursor = nodes[i].CmdStart;
-        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
-        {
-            _rec.Play(_target, cursor, nodes[c].CmdStart);
-            cursor = nodes[c].CmdEnd;
-            if (nodes[c].Hole) continue;
-            if (nodes[c].UseLayer && !nodes[c].Stale)
-            {
-                LayerNodeState.Of(nodes[c].Go)!.LastUsed = _frame;
-                _layers.DrawLayer(LayerNodeState.Of(nodes[c].Go)!.LayerId, LayerNodeState.Of(nodes[c].Go)!.Opaque);
-            }
-            else PlayKept(c);
-        }
-        _rec.Play(_target, cursor, nodes[i].CmdEnd);
-    }
-
-    /// <summary>The left-out parts below a node, in drawing order, each under the clip it was drawn with.</summary>
-    private void PlayHoles(int i, Rect clip)
-    {
-        var nodes = _rec.Nodes;
-        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
-        {
-            if (!nodes[c].Hole) { PlayHoles(c, clip); continue; }
-            bool push = nodes[c].Clip != clip;
-            if (push) _target.PushClip(nodes[c].Clip);
-            Play(c);
-            if (push) _target.PopClip();
-        }
-    }
-
-    private bool RenderLayer(int i)
-    {
-        // Layers below first: a layer cannot be drawn while another is being drawn.
-        RefreshBelow(i);
-        ref var n = ref _rec.Nodes[i];
-        var st = LayerNodeState.Of(n.Go)!;
-        n.Stale = false;
-        float area = n.Bounds.Width * n.Bounds.Height;
-        if (_usedArea - st.Area + area > BudgetScreens * Canvas.ReferenceSize.X * Canvas.ReferenceSize.Y || !_layers.BeginLayer(st.LayerId, n.Bounds))
-        {
-            Release(st);
-            n.UseLayer = false;
-            return false;
-        }
-        _usedArea += area - st.Area;
-        st.Area = area;
-        PlayKept(i);
-        _layers.EndLayer();
-        st.Valid = true;
-        st.Opaque = _rec.CoversOpaquely(i);
-        st.Generation = _layers.LayerGeneration;
-        st.Renders++;
-        LayerRenders++;
-        return true;
-    }
-
-    private void RefreshBelow(int i)
-    {
-        var nodes = _rec.Nodes;
-        for (int c = i + 1; c < nodes[i].NodeEnd; c = nodes[c].NodeEnd)
-        {
-            if (nodes[c].Hole) continue;
-            if (nodes[c].UseLayer) { if (nodes[c].Stale) RenderLayer(c); }
-            else RefreshBelow(c);
-        }
     }
 }
