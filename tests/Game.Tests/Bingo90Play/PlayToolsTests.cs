@@ -109,18 +109,21 @@ public class PlayToolsTests
         Assert.Same(s.Tools.prefabs_ic!.ballPrefabs!.GetChild(child).GameObject, s.Tools.GetBallPrefab(number));
     }
 
-    [Fact]
-    public void The_auto_daub_switch_flips_the_stored_option_and_its_look()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_auto_daub_switch_shows_its_state_from_the_start_and_flips_the_stored_option(bool startOn)
     {
-        using var s = new PlayScreen(1, line: 0, two: 0, house: 0, autoDaub: true).Open();
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0, autoDaub: startOn).Open();
         var on = s.Tools.autoMarkButton!.Transform.Find("On")!.GameObject;
-        Assert.True(on.ActiveSelf);
-        Assert.True(s.Host.Click("AutoMarkButton"));
-        Assert.False(PlayerGOD.r.IsAutoDaub);
-        Assert.False(on.ActiveSelf);
-        Assert.True(s.Host.Click("AutoMarkButton"));
-        Assert.True(PlayerGOD.r.IsAutoDaub);
-        Assert.True(on.ActiveSelf);
+        var off = s.Tools.autoMarkButton!.Transform.Find("Off")!.GameObject;
+        for (int i = 0; i < 3; i++)
+        {
+            bool now = startOn == (i % 2 == 0);
+            Assert.Equal(now, PlayerGOD.r.IsAutoDaub);
+            Assert.Equal((now, !now), (on.ActiveSelf, off.ActiveSelf));
+            Assert.True(s.Host.Click("AutoMarkButton"));
+        }
     }
 
     [Fact]

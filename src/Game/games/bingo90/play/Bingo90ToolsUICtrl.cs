@@ -130,7 +130,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     protected override void Start()
     {
         MessageManger.Instance.AddEvent(this);
-        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
+        ShowAutoDaub();
         var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
         if (rewardLines != null)
             for (int i = 0; i < rewardLines.ChildCount && i < rewards.Length; i++)
@@ -399,7 +399,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public override void OnAutoMarkButtonClick()
     {
         PlayerGOD.w.IsAutoDaub = !PlayerGOD.r.IsAutoDaub;
-        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
-        if (autoMarkButton?.Transform.Find("Off") is { } off) off.GameObject.SetActive(!PlayerGOD.r.IsAutoDaub);
+        ShowAutoDaub();
     }
+
+    /// <summary>The switch shows "On" or "Off", so it is seen in either state.</summary>
+    void ShowAutoDaub() => PCF.UpdateButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
 }
