@@ -138,7 +138,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
             }
         }
         UpdateUI();
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         _countdown = CountdownTick;
         SchudleManger.Instance.LoopSchudle(_countdown, 1f);
 
@@ -228,7 +228,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
             return true;
         }
         nowTime--;
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         Bingo90Define.PlaySound(SoundType.timer);
         if (nowTime == 1) Bingo90Define.PlaySound(SoundType.Bingo90_go);
         if (nowTime == 0)
@@ -251,8 +251,20 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         selectCardCount = 0;
         nowTime = 5;
         Transform.AddData(this, StartKey, false);
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         UpdateUI();
+    }
+
+    /// <summary>Seconds per turn of the clock's hand: the face is a dial of one countdown.</summary>
+    public const int ClockTurnSeconds = 5;
+
+    /// <summary>The seconds left as text, and the clock's hand a fifth of a turn further (clockwise) per second gone.</summary>
+    private void ShowCountdown()
+    {
+        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        // The hand is the clock's second needle: 60 of its seconds make one turn, drawn counter-clockwise, so the time
+        // left spread over a minute turns it clockwise as the countdown runs.
+        clock?.ShowTime(nowTime * 60 / ClockTurnSeconds);
     }
 
     /// <summary>Charges the tickets and opens the play screen; the bet screen closes after the slide.</summary>
