@@ -51,10 +51,12 @@ public class BetScreenTests
         var bet = OpenBet(h, Custom("[1,2,6]", 6, 100));
         Bingo90Define.SetPanelWinRates(new[] { 0.3f, 0.5f, 0.75f });
         bet.UpdateUI();
-        // No ticket: the prizes of the room's most tickets.
+        // No ticket: the prizes of the room's most tickets, and the caption says so.
         Assert.Equal("180", Text(bet, "Content/RewardLine/RewardLines/Line1/Count"));
         Assert.Equal("450", Text(bet, "Content/RewardLine/RewardLines/Line3/Count"));
+        Assert.Equal("PRIZES FOR 6 TICKETS", Text(bet, "Content/RewardLine/Caption"));
         bet.OnSelectCard(1);
+        Assert.Equal("PRIZES FOR 1 TICKET", Text(bet, "Content/RewardLine/Caption"));
         bet.OnSelectCard(2);
         bet.OnSelectCard(2);
         Assert.Equal(new[] { true, false, false }, Enabled(bet));

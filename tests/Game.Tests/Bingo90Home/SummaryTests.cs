@@ -75,6 +75,11 @@ public class SummaryTests
         using var h = new HomeHost();
         var s = OpenSummary(h, () => Record(coin: 100 * (one + two), xp: one + two == 0 ? 0 : 12, one: one, two: two, bingo: house));
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == mark).ToArray(), Marks(s));
+        // Without a line the panel closes up: no empty band of a headline between the title and the rewards.
+        h.Host.Layout();
+        float band = s.Transform.Find("Content/Title")!.WorldRect.Y - s.Transform.Find("Content/RewardList")!.WorldRect.YMax;
+        if (mark < 0) Assert.InRange(band, 0f, 40f);
+        else Assert.True(band > Bingo90SummaryUICtrl.HeadlineRoom - 20, "the headline's band");
         h.Seconds(4f);
         Assert.Equal(20000 + 100 * (one + two), HomeHost.Coins);
         Assert.Equal(one + two == 0 ? 0 : 1, PlayerDataBase<PlayerGD>.r.NowXpCount);

@@ -11,10 +11,10 @@ using BingoHall.Engine.UI;
 namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
-/// screen of a new player), bet, summary, wheel, wheelspin (the wheel spun at once).</summary>
+/// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once).</summary>
 public static class Bingo90HomeScenes
 {
-    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "wheel", "wheelspin" };
+    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin" };
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)
@@ -45,6 +45,14 @@ public static class Bingo90HomeScenes
             case "bet":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
                     SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
+                break;
+            case "summarynoline":
+                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+                PJSwapValue.ClearnNRR();
+                PJSwapValue.UpdateNRR(ItemType.CoinTool, _ => 60);
+                PJSwapValue.UpdateNRR(ItemType.Xp, _ => 14);
+                PJSwapValue.UpdateNRR(ItemType.Box, _ => 1);
+                ui.OpenUI(UITypeDefine.Bingo90SummaryUI);
                 break;
             case "summary":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
