@@ -235,11 +235,8 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
             staticTaskQuence.Enqueue(() =>
             {
                 TopBarCtrl.I?.UpdateLevelInfo();
+                // The screen collects by itself 5 s after it opens.
                 Bingo90ShellSeams.ShowPlayerLevelUpUI(level * 100, level, ExeStaticTaskQuence);
-                SchudleManger.Instance.Schudle(() =>
-                {
-                    if (Bingo90ShellSeams.LevelUpIsOpen()) Bingo90ShellSeams.LevelUpDoCollect();
-                }, 5f);
             });
         }
         staticTaskQuence.Enqueue(() =>
