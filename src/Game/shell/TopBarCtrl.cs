@@ -199,10 +199,6 @@ public class TopBarCtrl : TopBarCtrl_Base
     /// <summary>How far the difference floats up after a count.</summary>
     public const float FlyTextRise = 50f;
 
-    private static readonly HostLocal<Func<float>> s_levelProgress = new(() => BCF.GetNowLevelUpProgress);
-    /// <summary>The level progress shown by the slider (the Bingo 90 rules may supply their own).</summary>
-    public static Func<float> LevelProgress { get => s_levelProgress.Value; set => s_levelProgress.Value = value; }
-
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
     public Action? onClickBack = () => { };
 
@@ -261,7 +257,7 @@ public class TopBarCtrl : TopBarCtrl_Base
         var gd = PlayerDataBase<PlayerGD>.r;
         var data = PlayerDataBase<PlayerData>.r;
         headPicCtrl?.InitAndLevel(data.GameId, data.HeadPic, "Lv." + gd.PlayerLevel.ToString(CultureInfo.InvariantCulture));
-        if (_levelSlider is not null) _levelSlider.Value = LevelProgress();
+        if (_levelSlider is not null) _levelSlider.Value = PlayerLevelRule.NowProgress;
         if (_playerLevel is not null) _playerLevel.Text = gd.PlayerLevel.ToString(CultureInfo.InvariantCulture);
     }
 

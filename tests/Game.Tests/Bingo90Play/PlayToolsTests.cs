@@ -127,6 +127,22 @@ public class PlayToolsTests
     }
 
     [Fact]
+    public void Experience_sparks_raise_the_level_bar_only_up_to_the_rounds_own_step_so_it_fills_only_before_a_level_up()
+    {
+        PlayerDataBase<PlayerGD>.w.NowXpCount = 1; // level 1 needs 3: a third, and two thirds after this round's step
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0).Open();
+        var slider = TopBarCtrl.I!.levelSlider!;
+        Assert.Equal(1f / 3, slider.Value, 3);
+        for (int i = 0; i < 10; i++)
+        {
+            s.Tools.ShowCollectXp(new System.Numerics.Vector3(640, 300, 0), null);
+            s.Host.AdvanceSeconds(2.6f);
+        }
+        Assert.Equal(2f / 3, slider.Value, 3);
+        Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
+    }
+
+    [Fact]
     public void The_prize_lines_show_the_amounts_of_the_three_prizes()
     {
         using var s = new PlayScreen(6, line: 0, two: 0, house: 0).Open();

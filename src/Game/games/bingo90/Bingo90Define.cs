@@ -1,6 +1,7 @@
 using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
 
 namespace BingoHall.Game.Games.Bingo90;
@@ -15,8 +16,6 @@ public static class Bingo90Define
     private static readonly HostLocal<float[]?> s_panelWinRates = new();
     /// <summary>The prize rates in use, by prize kind; null until first drawn.</summary>
     public static float[]? PanelWinRates { get => s_panelWinRates.Value; private set => s_panelWinRates.Value = value; }
-
-    static readonly int[] playerLevelUpNeedPlayTimes = { 3, 5, 10 };
 
     private static readonly HostLocal<int> s_nowPayOutType = new(() => 1);
     /// <summary>The payout level of the current round, 1 to 3; kept between rounds for the run.</summary>
@@ -90,15 +89,11 @@ public static class Bingo90Define
         return prizes;
     }
 
-    /// <summary>Experience steps the player's level needs: 3, 5, 10 for levels 1 to 3, then 15; a level below 1 means the player's.</summary>
-    public static int GetNowLevelUpNeedPlayTimes(int level = 0)
-    {
-        if (level < 1) level = PlayerGD.r.PlayerLevel;
-        if (level >= 1 && level <= playerLevelUpNeedPlayTimes.Length) return playerLevelUpNeedPlayTimes[level - 1];
-        return 15;
-    }
+    /// <summary>Experience steps the player's level needs, by the shared level rule; a level below 1 means the player's.</summary>
+    public static int GetNowLevelUpNeedPlayTimes(int level = 0) => PlayerLevelRule.NeedSteps(level < 1 ? PlayerGD.r.PlayerLevel : level);
 
-    public static float NowLevelUpProgress => (float)PlayerGD.r.NowXpCount / GetNowLevelUpNeedPlayTimes(PlayerGD.r.PlayerLevel);
+    /// <summary>The player's progress towards the next level, by the shared level rule (what the top bar shows).</summary>
+    public static float NowLevelUpProgress => PlayerLevelRule.NowProgress;
 
     /// <summary>One spin of the double-up wheel: true with the chance of the current payout level.</summary>
     public static bool DoubleHaveRewards() => RandomHelper.randomValue < doubleWinRates[Math.Clamp(NowPayOutType, 1, 3) - 1];

@@ -347,6 +347,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             });
     }
 
+    /// <summary>How far one experience spark raises the level bar on its arrival.</summary>
+    public const float XpSparkRaise = 0.05f;
+
     /// <summary>An experience spark flying from <paramref name="startPos"/> to the top bar's level bar.</summary>
     public void ShowCollectXp(Vector3 startPos, Action? callback)
     {
@@ -359,7 +362,13 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             .AppendInterval(0.5f)
             .AppendCallback(() => Bingo90Define.PlaySound("xp_fly"))
             .Append(rt.TweenMove(target, 1.5f).SetEase(Ease.InOutQuad));
-        if (slider != null) seq.Append(Tweens.To(() => slider.Value, v => { if (!slider.IsDestroyed) slider.Value = v; }, Math.Min(1f, slider.Value + 0.05f), 0.5f));
+        if (slider != null)
+        {
+            // A display effect: the bar creeps towards the progress the round's one experience step will bring, never
+            // past it, so it fills only when the summary's level-up follows.
+            float to = Math.Max(slider.Value, Math.Min(PlayerLevelRule.ProgressAfter(1), slider.Value + XpSparkRaise));
+            seq.Append(Tweens.To(() => slider.Value, v => { if (!slider.IsDestroyed) slider.Value = v; }, to, 0.5f));
+        }
         seq.AppendInterval(1f)
             .AppendCallback(() =>
             {

@@ -225,13 +225,8 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
             long stake = PJSwapValue.GetNRR(ItemType.Coin);
             staticTaskQuence.Enqueue(() => Bingo90DoubleUICtrl.Show(stake, _ => ExeStaticTaskQuence()));
         }
-        var gd = PlayerDataBase<PlayerGD>.r;
-        if (gd.NowXpCount >= Bingo90Define.GetNowLevelUpNeedPlayTimes(gd.PlayerLevel))
+        if (PlayerLevelRule.TryLevelUp(out int level))
         {
-            var w = PlayerDataBase<PlayerGD>.w;
-            w.NowXpCount = 0;
-            w.PlayerLevel += 1;
-            int level = w.PlayerLevel;
             staticTaskQuence.Enqueue(() =>
             {
                 TopBarCtrl.I?.UpdateLevelInfo();
