@@ -104,10 +104,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public Prefabs_IC? prefabs_ic;
     public readonly List<GameObject> showBalls = new();
 
-    // Box coins asked for while the box notice shows wait here for the next notice; coins of a notice stay
-    // unpaid until its coins fly, and are paid at once when the screen goes first.
+    // Box coins (credited when their boxes were drawn) asked for while the box notice shows wait here for the next
+    // notice; the top bar counts a notice's coins up when they fly, and every one still owed when the screen goes.
     int _queuedBoxCoins;
-    int _unpaidBoxCoins;
     int _shownPayout = -1;
 
     // The line, box and round-over notices share the middle of the tickets and show one at a time: a request made
@@ -156,9 +155,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var gameOver = _waitingGameOver;
         _waitingGameOver = null;
         if (gameOver != null) SchudleManger.Instance.Schudle(gameOver, 3f);
-        int owed = _queuedBoxCoins + _unpaidBoxCoins;
-        _queuedBoxCoins = _unpaidBoxCoins = 0;
-        if (owed > 0) PDM.ChangeCoin(owed);
+        _queuedBoxCoins = 0;
+        TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
     }
 
     void SetBallCount()
@@ -299,8 +297,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         }
     }
 
-    /// <summary>The box notice: the chest opens, its coins fly to the top bar and are credited. A request while one
-    /// shows waits and plays when it has closed, so every box's coins are credited.</summary>
+    /// <summary>The box notice: the chest opens and its coins, credited when the boxes were drawn, fly to the top bar,
+    /// which counts them up. A request while one shows waits and plays when it has closed.</summary>
     public void ShowOpenBoxTip(int rewardCount)
     {
         var tip = tipGetBox;
@@ -314,7 +312,6 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         if (ic?.content == null) return;
         tip.SetUIIsOpen(true, this);
         tip.GameObject.SetActive(true);
-        _unpaidBoxCoins = rewardCount;
         foreach (var child in ic.content.GameObject.Children) child.SetActive(false);
         ic.close?.GameObject.SetActive(true);
         AnimationExtent.OrderPlay(ic.content.GameObject.GetComponent<Animation>());
@@ -331,8 +328,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 var from = ic.open?.Position ?? tip.Position;
                 if (TopBarCtrl.I?.coinIcon is { } coinIcon)
                     TipUIManagerCtrl.Instance?.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(from, 0), new Vector3(coinIcon.Position, 0), rewardCount, (Action?)null);
-                _unpaidBoxCoins = 0;
-                PDM.ChangeCoin(rewardCount);
+                TopBarCtrl.ShowCoinsCredited(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
             })
             .AppendInterval(1f)
