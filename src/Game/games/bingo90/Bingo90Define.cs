@@ -3,6 +3,8 @@ using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
 using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using System.Globalization;
 
 namespace BingoHall.Game.Games.Bingo90;
 
@@ -200,7 +202,35 @@ public static class Bingo90Define
     /// Unset, the sounds are silent.</summary>
     public static Action<string, bool, bool>? SoundOutput { get => s_soundOutput.Value; set => s_soundOutput.Value = value; }
 
-    public static void PlayNumberSound(int number) => SoundOutput?.Invoke("Sound/Bingo90/numbers/" + number, false, false);
+    /// <summary>The called ball's pop, played with each call under the caller's voice.</summary>
+    public static void PlayNumberSound(int number) => SoundOutput?.Invoke(GameSounds.Numbers + number.ToString(CultureInfo.InvariantCulture), false, false);
+
+    private static readonly HostLocal<Task> s_numberSoundsMade = new(() => Task.CompletedTask);
+    /// <summary>The making of the coming calls' pops under way.</summary>
+    public static Task NumberSoundsMade => s_numberSoundsMade.Value;
+
+    /// <summary>
+    /// Makes the pops of the calls from <paramref name="next"/> (an index in <paramref name="calls"/>) to
+    /// <see cref="GameSounds.CallsAhead"/> after it on a background thread, as the voice of those calls is made, so no
+    /// call frame makes its pop.
+    /// </summary>
+    public static Task PrepareNumberSounds(IReadOnlyList<int> calls, int next)
+    {
+        List<string>? paths = null;
+        int end = Math.Min(calls.Count, next + GameSounds.CallsAhead + 1);
+        for (int i = Math.Max(0, next); i < end; i++)
+        {
+            if (calls[i] is < 1 or > 90) continue;
+            string path = GameSounds.Numbers + calls[i].ToString(CultureInfo.InvariantCulture);
+            if (!GameSounds.IsReady(path)) (paths ??= new()).Add(path);
+        }
+        if (paths is null) return s_numberSoundsMade.Value;
+        return s_numberSoundsMade.Value = s_numberSoundsMade.Value.ContinueWith(static (_, state) =>
+        {
+            try { foreach (var p in (List<string>)state!) GameSounds.Get(p); }
+            catch (Exception e) { EngineLog.Warning($"Ball sound failed: {e.Message}"); }
+        }, paths, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     public static void PlaySound(string name) => SoundOutput?.Invoke("Sound/Bingo90/" + name, false, false);
 

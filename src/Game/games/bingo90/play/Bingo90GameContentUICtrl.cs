@@ -73,6 +73,7 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         GameSounds.PrepareRound(male); // no call waits for its sounds
         Round.OnFirstFrame();
         GameSounds.HoldCalls(male, CallNumberManager.Instance.WillCallNumbers, 0); // the first calls' voice, made ahead
+        Bingo90Define.PrepareNumberSounds(CallNumberManager.Instance.WillCallNumbers, 0); // and their balls' pops
         int count = AllPlane.Count;
         if (count > MaxGridTickets) CreateMoreBingoPanelObjs(count);
         else CreateFewBingoPanelObjs(count);

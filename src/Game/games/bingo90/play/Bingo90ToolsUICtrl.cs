@@ -184,10 +184,12 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         Transform.AddData(this, "nn", number);
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
-        // The voice is played once per call, by the ball display in the player's chosen voice; played, it goes, and
-        // the next calls' is made ahead.
+        // The ball's pop under the voice, which the ball display played in the player's chosen voice; played, the
+        // voice goes, and the next calls' voice and pops are made ahead.
+        Bingo90Define.PlayNumberSound(number);
         var caller = CallNumberManager.Instance;
         GameSounds.HoldCalls(PlayerDataBase<PlayerGOD>.r.VoiceIsMale, caller.WillCallNumbers, caller.AleryCallNumbers.Count);
+        Bingo90Define.PrepareNumberSounds(caller.WillCallNumbers, caller.AleryCallNumbers.Count);
     }
 
     public void AutoSelectNumber()
