@@ -306,7 +306,8 @@ public static class BingoUIActionCtrl
         if (copy.GetComponent<BingoPlaneCtrl>() is { } ctrl)
         {
             ctrl.UpdatePanelData(panel, true);
-            ctrl.ShowPanelData();
+            // Its cells now: the views it stands in for are hidden from this frame on, which may be drawn before the copy's first.
+            ctrl.BuildNow();
         }
         var rt = copy.Transform;
         rt.Position = new Vector2(start.X, start.Y);
