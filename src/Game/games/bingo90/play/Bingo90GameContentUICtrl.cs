@@ -184,6 +184,16 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         });
     }
 
+    /// <summary>Whether a world point lies where tickets are seen: anywhere in the grid layout, inside the list's viewport
+    /// in the scroll layout (a row scrolled past its edge is cut off there).</summary>
+    public bool TicketAreaShows(Vector2 world)
+    {
+        var scroll = morePlaneScrollRect;
+        if (scroll == null || scroll.IsDestroyed || !scroll.GameObject.ActiveInHierarchy) return true;
+        var view = scroll.Viewport ?? scroll.Transform;
+        return view.WorldRect.Contains(world);
+    }
+
     // ---- ranking -----------------------------------------------------------------------------
 
     public void UpdatePanelRank()

@@ -214,6 +214,8 @@ public static class BingoUIActionCtrl
         }
         // A ticket under the line or box notice keeps its title quiet: the notice is the one thing to read.
         if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } t && t.NoticeCovers(start)) return;
+        // Nor does one scrolled out of the list's view: its text would float over whatever lies beyond, the top bar.
+        if (Bingo90GameContentUICtrl.I is { IsDestroyed: false } play && !play.TicketAreaShows(start)) return;
         tip.ShowFlyIconText(new Vector3(start, 0), null, "+1xp", XpTextRise, small);
     }
 
