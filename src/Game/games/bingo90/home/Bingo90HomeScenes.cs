@@ -47,24 +47,11 @@ public static class Bingo90HomeScenes
                     SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
                 break;
             case "summarynoline":
-                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
-                PJSwapValue.ClearnNRR();
-                PJSwapValue.UpdateNRR(ItemType.CoinTool, _ => 60);
-                PJSwapValue.UpdateNRR(ItemType.Xp, _ => 14);
-                PJSwapValue.UpdateNRR(ItemType.Box, _ => 1);
-                ui.OpenUI(UITypeDefine.Bingo90SummaryUI);
+                OpenSummary((ItemType.CoinTool, 60), (ItemType.Xp, 14), (ItemType.Box, 1));
                 break;
             case "summary":
-                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
-                PJSwapValue.ClearnNRR();
-                PJSwapValue.UpdateNRR(ItemType.Coin, _ => 3000);
-                PJSwapValue.UpdateNRR(ItemType.CoinTool, _ => 150);
-                PJSwapValue.UpdateNRR(ItemType.Xp, _ => 40);
-                PJSwapValue.UpdateNRR(ItemType.Box, _ => 2);
-                PJSwapValue.UpdateNRR(ItemType.OneLine, _ => 1);
-                PJSwapValue.UpdateNRR(ItemType.TwoLine, _ => 1);
-                PJSwapValue.UpdateNRR(ItemType.Bingo, _ => 1);
-                ui.OpenUI(UITypeDefine.Bingo90SummaryUI);
+                OpenSummary((ItemType.Coin, 3000), (ItemType.CoinTool, 150), (ItemType.Xp, 40), (ItemType.Box, 2),
+                    (ItemType.OneLine, 1), (ItemType.TwoLine, 1), (ItemType.Bingo, 1));
                 break;
             case "wheel":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
@@ -77,5 +64,14 @@ public static class Bingo90HomeScenes
                 break;
         }
         return true;
+    }
+
+    /// <summary>The summary over the bet screen, for a round whose record holds the given entries.</summary>
+    static void OpenSummary(params (ItemType kind, long value)[] record)
+    {
+        UIManager.Instance.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+        PJSwapValue.ClearnNRR();
+        foreach (var (kind, value) in record) PJSwapValue.UpdateNRR(kind, _ => value);
+        UIManager.Instance.OpenUI(UITypeDefine.Bingo90SummaryUI);
     }
 }
