@@ -11,8 +11,7 @@ namespace BingoHall.Game;
 
 /// <summary>
 /// Connects the subsystems' seams to one another at start-up: the games' sounds to the sound manager,
-/// start-up's web post to the web manager, the top bar's level bar to the Bingo 90 level rule, and the
-/// shell's services to start-up and advertising. Tests leave the seams at their quiet defaults.
+/// start-up's web post to the web manager, and the shell's services to start-up and advertising. Tests leave the seams at their quiet defaults.
 /// </summary>
 public static class GameWiring
 {
@@ -24,7 +23,6 @@ public static class GameWiring
         Bingo90Define.SoundOutput = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         KenoDefine.SoundPlayer = static (path, loop, stop) => SoundManager.Instance.PlaySound(path, loop, stop);
         StartMainSeams.PostRequest = static (url, body, answer) => WWWResouceMannager.Instance.PostRequest(url, body, answer);
-        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress;
         MultiLangManager.systemLanguageSource = static () => SDKManager.Instance.GetSystemLanguage();
         PrefabBase.TemplateLoader = static (bundle, asset) => ResourceManager.Instance.LoadAsset<GameObject>(bundle, asset);
         CorvexExtention.PositionTween = static (obj, to, time, done) => obj.TweenMove(to, time).SetEase(Ease.OutBack).OnComplete(done);

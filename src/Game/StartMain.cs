@@ -216,7 +216,7 @@ public sealed class StartMain : Component
         var player = PlayerData.r;
         var request = new Register_C2S
         {
-            UniqueId = SDKManager.Instance.GetMacAddr(),
+            UniqueId = SDKManager.InstallationId,
             AppId = GameInfo.Identifier,
             Name = player.Name,
             HeadPic = player.HeadPic,

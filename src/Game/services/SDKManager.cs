@@ -66,8 +66,8 @@ public sealed class SDKManager : SingleObject<SDKManager>
             try { SetExceptionHandler(ProjectDefine.LogPath); }
             catch (Exception e) { Util.LogWarning(e.Message); }
         }
-        // The network client's device id: the plug-in's identifier on Android, this installation's id elsewhere.
-        NetHooks.DeviceId = IsAndroid ? static () => Instance.GetMacAddr() : static () => DesktopAdvertisingId;
+        // The network client's device id is this installation's random id on every platform: no hardware address leaves the machine.
+        NetHooks.DeviceId = static () => InstallationId;
         if (!IsAndroid) return;
         try
         {
@@ -257,10 +257,10 @@ public sealed class SDKManager : SingleObject<SDKManager>
     public void SharePic(string picPath, string title, string text) => sdkManager?.CallStatic("SharePic", picPath, title, text);
 
     /// <summary>
-    /// This installation's advertising id where no plug-in provides one: a random id made once and kept in the
-    /// stored settings (it goes with them when they are cleared).
+    /// This installation's id, the one device id the login and the registration send: a random id made once and
+    /// kept in the stored settings (it goes with them when they are cleared).
     /// </summary>
-    public static string DesktopAdvertisingId
+    public static string InstallationId
     {
         get
         {

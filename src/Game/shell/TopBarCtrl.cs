@@ -199,9 +199,34 @@ public class TopBarCtrl : TopBarCtrl_Base
     /// <summary>How far the difference floats up after a count.</summary>
     public const float FlyTextRise = 50f;
 
-    private static readonly HostLocal<Func<float>> s_levelProgress = new(() => BCF.GetNowLevelUpProgress);
-    /// <summary>The level progress shown by the slider (the Bingo 90 rules may supply their own).</summary>
-    public static Func<float> LevelProgress { get => s_levelProgress.Value; set => s_levelProgress.Value = value; }
+    private static readonly HostLocal<long> s_coinsShownLater = new();
+
+    /// <summary>Coins credited already whose count-up a game's notice still owes: the bars leave them out until shown.</summary>
+    public static long CoinsShownLater => s_coinsShownLater.Value;
+
+    /// <summary>The coin figure the bars show: the balance less the coins still to be counted up.</summary>
+    public static long ShownCoins => PlayerDataBase<PlayerGD>.r.CoinCount - s_coinsShownLater.Value;
+
+    /// <summary>
+    /// Credits <paramref name="coins"/> now, so that a quit at any moment keeps them, and leaves them out of the bars'
+    /// figure until <see cref="ShowCoinsCredited"/> counts them up (a notice that flies them to the bar later).
+    /// </summary>
+    public static void CreditShownLater(long coins)
+    {
+        if (coins > 0 && PDM.ChangeCoin(coins, false)) s_coinsShownLater.Value += coins;
+    }
+
+    /// <summary>Counts up <paramref name="coins"/> of the coins credited by <see cref="CreditShownLater"/> (at most
+    /// those still left out), as a credit announced now would.</summary>
+    public static void ShowCoinsCredited(long coins)
+    {
+        long held = s_coinsShownLater.Value;
+        long show = Math.Min(coins, held);
+        if (show <= 0) return;
+        long before = ShownCoins;
+        s_coinsShownLater.Value = held - show;
+        MessageManger.SendMessage(ProjectMessage.CoinCountChange, before);
+    }
 
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
     public Action? onClickBack = () => { };
@@ -252,7 +277,7 @@ public class TopBarCtrl : TopBarCtrl_Base
     {
         var gd = PlayerDataBase<PlayerGD>.r;
         if (_diamonCount is not null) _diamonCount.Text = Money(gd.DiamonCount);
-        if (_coinCount is not null) _coinCount.Text = Money(gd.CoinCount);
+        if (_coinCount is not null) _coinCount.Text = Money(ShownCoins);
         if (_powerCount is not null) _powerCount.Text = gd.GetPowerCount().ToString(CultureInfo.InvariantCulture);
     }
 
@@ -261,7 +286,7 @@ public class TopBarCtrl : TopBarCtrl_Base
         var gd = PlayerDataBase<PlayerGD>.r;
         var data = PlayerDataBase<PlayerData>.r;
         headPicCtrl?.InitAndLevel(data.GameId, data.HeadPic, "Lv." + gd.PlayerLevel.ToString(CultureInfo.InvariantCulture));
-        if (_levelSlider is not null) _levelSlider.Value = LevelProgress();
+        if (_levelSlider is not null) _levelSlider.Value = PlayerLevelRule.NowProgress;
         if (_playerLevel is not null) _playerLevel.Text = gd.PlayerLevel.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -300,7 +325,7 @@ public class TopBarCtrl : TopBarCtrl_Base
         switch (id)
         {
             case ProjectMessage.CoinCountChange:
-                text = _coinCount; oldValue = (long)mes!; newValue = gd.CoinCount;
+                text = _coinCount; oldValue = (long)mes!; newValue = ShownCoins;
                 break;
             case ProjectMessage.DiamonCountChange:
                 text = _diamonCount; oldValue = (long)mes!; newValue = gd.DiamonCount;

@@ -68,6 +68,25 @@ public sealed class UIManager : SingleObject<UIManager>
         set { if (EngineHost.Current is { } host) host.Events.Locked = value; }
     }
 
+    private float _pointerHeldUntil;
+
+    /// <summary>
+    /// Keeps pointer input from every screen for <paramref name="seconds"/> (longer holds win): a screen that closes by
+    /// itself holds it over its close and the slide of the screen that follows, so a tap meant for it reaches nothing.
+    /// </summary>
+    public void HoldPointer(float seconds)
+    {
+        if (seconds <= 0) return;
+        float until = Time.Seconds + seconds;
+        if (until <= _pointerHeldUntil && lockUI) return;
+        _pointerHeldUntil = Math.Max(_pointerHeldUntil, until);
+        lockUI = true;
+        SchudleManger.Instance.Schudle(() =>
+        {
+            if (Time.Seconds + 1e-4f >= _pointerHeldUntil) lockUI = false;
+        }, _pointerHeldUntil - Time.Seconds);
+    }
+
     /// <summary>The table entry of a screen, when it is known (loading, shown or hidden).</summary>
     public UIItem? GetItem(GameAsset? asset) => asset is not null && m_allUIItem.TryGetValue(asset.ToString(), out var item) ? item : null;
 

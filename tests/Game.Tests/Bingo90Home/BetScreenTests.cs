@@ -51,10 +51,12 @@ public class BetScreenTests
         var bet = OpenBet(h, Custom("[1,2,6]", 6, 100));
         Bingo90Define.SetPanelWinRates(new[] { 0.3f, 0.5f, 0.75f });
         bet.UpdateUI();
-        // No ticket: the prizes of the room's most tickets.
+        // No ticket: the prizes of the room's most tickets, and the caption says so.
         Assert.Equal("180", Text(bet, "Content/RewardLine/RewardLines/Line1/Count"));
         Assert.Equal("450", Text(bet, "Content/RewardLine/RewardLines/Line3/Count"));
+        Assert.Equal("PRIZES FOR 6 TICKETS", Text(bet, "Content/RewardLine/Caption"));
         bet.OnSelectCard(1);
+        Assert.Equal("PRIZES FOR 1 TICKET", Text(bet, "Content/RewardLine/Caption"));
         bet.OnSelectCard(2);
         bet.OnSelectCard(2);
         Assert.Equal(new[] { true, false, false }, Enabled(bet));
@@ -72,7 +74,9 @@ public class BetScreenTests
         HomeHost.RegisterPlayScreen(r => r.Close());
         var bet = OpenBet(h, HomeHost.Room(1));
         var shown = new List<string>();
+        var hands = new List<float>();
         string Timer() => Text(bet, "Content/Times/TimesCount");
+        var hand = bet.Transform.Find("Content/Times/TimeClock/SecondNeedle")!;
         Assert.Equal("5 S", Timer());
         h.Seconds(3.3f);
         Assert.Equal("5 S", Timer());
@@ -84,11 +88,17 @@ public class BetScreenTests
         for (int i = 0; i < 300 && started < 0; i++)
         {
             h.Step();
-            if (shown.Count == 0 || shown[^1] != Timer()) shown.Add(Timer());
+            if (shown.Count == 0 || shown[^1] != Timer())
+            {
+                shown.Add(Timer());
+                hands.Add(hand.LocalRotation);
+            }
             if (shown.Count == 3 && bet.selectCardCount == 2) bet.OnSelectCard(1); // at 3 s left: no restart
             if (HomeHost.Coins != 20000) started = Time.Seconds;
         }
         Assert.Equal(new[] { "5 S", "4 S", "3 S", "2 S", "1 S", "0 S" }, shown);
+        // The clock's hand turns with the countdown: a fifth of a turn clockwise (counter-clockwise angles falling) per second.
+        Assert.Equal(new[] { 0f, 288f, 216f, 144f, 72f, 0f }, hands);
         Assert.InRange(started - chosen, 5f, 6.05f);
         Assert.Equal(20000 - 3 * 100, HomeHost.Coins);
         Assert.Equal(3, PJSwapValue.Bingo90PlaneCount);

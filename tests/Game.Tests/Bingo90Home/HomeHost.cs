@@ -21,7 +21,7 @@ public sealed class HomeHost : IDisposable
     /// <summary>What the quit dialog answers.</summary>
     public bool QuitAnswer;
 
-    /// <summary>Action that finishes the open level-up screen (its close callback).</summary>
+    /// <summary>Action that finishes the level-up stand-in (its close callback).</summary>
     public Action? LevelUpClose;
 
     public int NewInstalls;
@@ -45,13 +45,6 @@ public sealed class HomeHost : IDisposable
             Shell.Add($"levelup:{coins}:{level}");
             LevelUpClose = closed;
         };
-        Bingo90ShellSeams.LevelUpIsOpen = () => LevelUpClose is not null;
-        Bingo90ShellSeams.LevelUpDoCollect = () =>
-        {
-            var c = LevelUpClose;
-            LevelUpClose = null;
-            c?.Invoke();
-        };
         Bingo90ShellSeams.ShowWelcome = (_, cb) => { Shell.Add("welcome"); cb(true); };
         GreetingSeams.InstallRewardCount = () => NewInstalls;
         GreetingSeams.PayInstallRewards = () => { int n = NewInstalls; NewInstalls = 0; return n; };
@@ -68,6 +61,13 @@ public sealed class HomeHost : IDisposable
         Host.Dispose();
         Host = Start(seed);
     }
+
+    /// <summary>The shell's own level-up screen in place of the recording stand-in.</summary>
+    public void RealLevelUp() => Bingo90ShellSeams.ShowPlayerLevelUpUI = (coins, level, closed) =>
+    {
+        Shell.Add($"levelup:{coins}:{level}");
+        PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
+    };
 
     public void Step(int frames = 1) => Host.Step(frames);
 

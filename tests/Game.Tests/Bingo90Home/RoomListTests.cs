@@ -20,7 +20,7 @@ public class RoomListTests
     [InlineData(5, 3, 2)]
     [InlineData(8, 4, 3)]
     [InlineData(1, 1, -1)]
-    public void ReachingALevel_OpensTheLastRoomItUnlocks_AndFadesThatLockOnly(int playerLevel, int room, int index)
+    public void ReachingALevel_OpensTheLastRoomItUnlocks_AndFadesTheLockOfEveryRoomItOpens(int playerLevel, int room, int index)
     {
         using var h = new HomeHost();
         PlayerDataBase<PlayerGD>.w.PlayerLevel = playerLevel;
@@ -33,9 +33,8 @@ public class RoomListTests
         h.Seconds(3f);
         if (index >= 0)
         {
-            Assert.False(items.GetChild(index).Find("LockObj")!.GameObject.ActiveSelf);
-            // Rooms opened by the same raise but not targeted keep their lock until the list is built again.
-            for (int i = 1; i < index; i++) Assert.True(items.GetChild(i).Find("LockObj")!.GameObject.ActiveSelf);
+            // The rooms opened by the same raise show open with the one scrolled to (reached in keno, say).
+            for (int i = 1; i <= index; i++) Assert.False(items.GetChild(i).Find("LockObj")!.GameObject.ActiveSelf);
             // The list brings the room to where the third room sits.
             float x = items.GetChild(index).AnchoredPosition.X - items.GetChild(2).AnchoredPosition.X;
             Assert.Equal(-x, items.AnchoredPosition.X, 1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace BingoHall.Game.Tests.Bingo90Home;
 
 /// <summary>The round summary's count-up and credits, and the after-round queue.</summary>
@@ -75,6 +76,11 @@ public class SummaryTests
         using var h = new HomeHost();
         var s = OpenSummary(h, () => Record(coin: 100 * (one + two), xp: one + two == 0 ? 0 : 12, one: one, two: two, bingo: house));
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == mark).ToArray(), Marks(s));
+        // Without a line the panel closes up: no empty band of a headline between the title and the rewards.
+        h.Host.Layout();
+        float band = s.Transform.Find("Content/Title")!.WorldRect.Y - s.Transform.Find("Content/RewardList")!.WorldRect.YMax;
+        if (mark < 0) Assert.InRange(band, 0f, 40f);
+        else Assert.True(band > Bingo90SummaryUICtrl.HeadlineRoom - 20, "the headline's band");
         h.Seconds(4f);
         Assert.Equal(20000 + 100 * (one + two), HomeHost.Coins);
         Assert.Equal(one + two == 0 ? 0 : 1, PlayerDataBase<PlayerGD>.r.NowXpCount);
@@ -89,6 +95,7 @@ public class SummaryTests
     public void ReachingTheLevelsNeed_RaisesTheLevelAtAccept_AndShowsLevelUpAfterTheDoubleUpBeforeTheReturn()
     {
         using var h = new HomeHost();
+        h.RealLevelUp();
         PlayerDataBase<PlayerGD>.w.NowXpCount = 2; // level 1 needs 3 steps
         var s = OpenSummary(h, () => Record(coin: 2500, xp: 30, one: 1, two: 1, bingo: 1));
         h.Seconds(4f);
@@ -102,15 +109,77 @@ public class SummaryTests
         HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!.OnCloseClick();
         h.Seconds(0.6f);
         Assert.Equal(new[] { "levelup:200:2" }, h.Shell);
+        Assert.NotNull(PlayerLeveUpUICtrl.I);
         Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
-        // Not collected: the level-up collects by itself 5 s later and the queue goes on.
+        // Not collected: the level-up collects by itself 5 s after it opened and the queue goes on.
         h.Seconds(5.1f);
-        Assert.Null(h.LevelUpClose);
+        Assert.Equal(22700, HomeHost.Coins);
         h.Seconds(0.6f);
+        Assert.Null(PlayerLeveUpUICtrl.I);
         Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
-        Assert.Equal(22500, HomeHost.Coins);
         h.Restart();
         Assert.Equal(2, PlayerDataBase<PlayerGD>.r.PlayerLevel);
+        Assert.Equal(22700, HomeHost.Coins);
+    }
+
+    /// <summary>A summary whose Accept leads to the level-up (no full house), on the shell's own screen; returns it once shown.</summary>
+    static PlayerLeveUpUICtrl AcceptIntoLevelUp(HomeHost h, Action? firstFrame = null)
+    {
+        h.RealLevelUp();
+        PlayerDataBase<PlayerGD>.w.NowXpCount = 2;
+        var s = OpenSummary(h, () => Record(xp: 12));
+        h.Seconds(2.5f);
+        s.Transform.Find("Content/Accept")!.GameObject.GetComponent<Button>()!.Press();
+        for (int i = 0; i < 30 && PlayerLeveUpUICtrl.I is null; i++) h.Step();
+        var screen = PlayerLeveUpUICtrl.I!;
+        Assert.NotNull(screen);
+        firstFrame?.Invoke();
+        h.Step();
+        return screen;
+    }
+
+    [Fact]
+    public void TheLevelUpCountsItsFiveSecondsFromItsOwnFirstFrame_EvenAfterALongOne()
+    {
+        using var h = new HomeHost();
+        // The frame that builds and first draws the screen takes 2.5 s (a slow machine): the player has not seen it yet.
+        AcceptIntoLevelUp(h, () => h.Host.RunFrame(2.5f));
+        h.Seconds(4.8f);
+        Assert.NotNull(PlayerLeveUpUICtrl.I);
+        Assert.Equal(20000, HomeHost.Coins);
+        h.Seconds(0.3f);
+        Assert.Equal(20200, HomeHost.Coins);
+    }
+
+    [Theory]
+    // Seconds after the automatic collect at which the player taps where COLLECT was.
+    [InlineData(0.1f)]
+    [InlineData(0.45f)]
+    [InlineData(0.6f)]
+    [InlineData(0.9f)]
+    public void ATapMeantForTheLevelUpsCollect_ReachesNothingBelow_WhileItClosesAndTheBetScreenSlidesIn(float after)
+    {
+        using var h = new HomeHost();
+        var screen = AcceptIntoLevelUp(h);
+        // What lies below the level-up while it closes (the play screen lingering there): one button over the canvas.
+        var below = BingoHall.Game.UI.UIKit.Button(UIManager.UIRoot!.GameObject, "Below", null, new Vector2(2000, 2000));
+        below.GameObject.SetAsFirstSibling();
+        int belowTaps = 0;
+        below.OnClick.AddListener(() => belowTaps++);
+        h.Host.Layout();
+        var collect = screen.Transform.Find("Content/OkButton")!.WorldRect.Center;
+        h.Seconds(PlayerLeveUpUICtrl.AutoCollectTime - 0.1f);
+        Assert.Equal(20000, HomeHost.Coins);
+        while (HomeHost.Coins == 20000) h.Step();
+        h.Seconds(after);
+        h.Host.Tap(collect);
+        h.Seconds(1.5f);
+        var bet = HomeHost.Ctrl<Bingo90BetSelectUICtrl>(UITypeDefine.Bingo90BetSelectUI)!;
+        Assert.Equal((0, 0), (bet.selectCardCount, belowTaps));
+        Assert.Equal(20200, HomeHost.Coins);
+        // Once the bet screen is in place its buttons take taps again.
+        h.Host.Tap(collect);
+        Assert.True(bet.selectCardCount > 0);
     }
 
     [Fact]

@@ -76,6 +76,43 @@ public class PlayLayoutTests
     }
 
     [Fact]
+    public void The_xp_text_of_a_ticket_scrolled_past_the_lists_top_edge_does_not_float_over_the_top_bar()
+    {
+        using var s = new PlayScreen(12, seed: 3, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        s.Seconds(2.5f);
+        var scroll = s.Ctrl.morePlaneScrollRect!;
+        var viewport = scroll.Viewport!;
+        // The first row scrolled up until its titles lie above the list's edge, its lower cells still in view.
+        var first = s.Ctrl.AllPlane[0];
+        var title = s.ViewOf(first)!.Transform.Find("Content/PlaneTitle")!;
+        for (int i = 0; i < 40; i++)
+        {
+            s.Host.Layout();
+            if (title.WorldRect.Center.Y > viewport.WorldRect.YMax + 4) break;
+            scroll.Content!.AnchoredPosition += new Vector2(0, 10);
+            s.Step();
+        }
+        s.Host.Layout();
+        Assert.True(title.WorldRect.Center.Y > viewport.WorldRect.YMax);
+        Assert.NotNull(s.ViewOf(first));
+        var bar = TopBarCtrl.I!.Transform.WorldRect;
+        var marks = Enumerable.Range(0, 9).Select(c => first.NodeTable[2, c]).Where(n => n.SpecilType != 1).ToList();
+        foreach (var n in marks) first.OnSelectNode!(first, n, B90SelectType.Forced);
+        var over = new List<string>();
+        for (int i = 0; i < 90; i++)
+        {
+            s.Step();
+            s.Host.Layout();
+            foreach (var fly in TipUIManagerCtrl.Instance!.GameObject.GetComponentsInChildren<IconValueCtrl>())
+                if (fly.GameObject.ActiveInHierarchy && fly._valueTexts.FirstOrDefault()?.Text == "+1xp"
+                    && !viewport.WorldRect.Contains(fly.GameObject.Transform.WorldRect.Center))
+                    over.Add(fly.GameObject.Transform.WorldRect.ToString() + (fly.GameObject.Transform.WorldRect.Overlaps(bar) ? " over the top bar" : ""));
+        }
+        Assert.Empty(over);
+        Assert.Equal(marks.Count, (int)PJSwapValue.GetNRR(ItemType.Xp));
+    }
+
+    [Fact]
     public void A_mark_on_a_ticket_whose_row_is_off_screen_books_and_finishes_on_the_next_frame()
     {
         using var s = new PlayScreen(12, seed: 3, line: 0, two: 0, house: 0, autoDaub: false).Open();

@@ -73,10 +73,10 @@ public class PlayRoundTests
         Assert.Equal(marked, (int)PJSwapValue.GetNRR(ItemType.Xp));
         Assert.Equal(1, PJSwapValue.GetNRR(ItemType.Bingo));
 
-        // Each call played its voice once, and the ball display kept its five slots.
+        // Each call played its voice once with its ball's pop, and the ball display kept its five slots.
         var called = s.Called;
         Assert.All(called, n => Assert.Equal(1, s.CountSounds(Voice(n))));
-        Assert.DoesNotContain(s.Sounds, p => p.StartsWith("Sound/Bingo90/numbers/", StringComparison.Ordinal));
+        Assert.All(called, n => Assert.Equal(1, s.CountSounds("Sound/Bingo90/numbers/" + n))); // and its ball's pop
         Assert.Equal(Math.Min(called.Count, 5), s.Tools.showBalls.Count);
         Assert.Equal("Ball" + called[^1], s.Tools.showBalls[0].Name);
         Assert.True(s.Tools.tipRounerOver!.GameObject.ActiveSelf);
@@ -171,6 +171,33 @@ public class PlayRoundTests
         Assert.Same(s.ViewOf(moved), cell.plane);
         Assert.True(cell.selected!.GameObject.ActiveSelf);
         Assert.Same(moved, s.Ctrl.AllPanelCtrls.Single(v => v.PanelData == moved && v.GameObject.ActiveInHierarchy).PanelData);
+    }
+
+    [Fact]
+    public void While_a_winner_moves_to_first_place_every_drawn_frame_shows_the_moving_tickets_numbers()
+    {
+        using var s = new PlayScreen(6, seed: 5, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        s.Seconds(2.5f);
+        var winner = s.Ctrl.AllPlane[2];
+        // As a call's mark does it: from a tween's step, after the frame's updates and just before its drawing.
+        Tweens.DelayedCall(0.05f, () => s.Ctrl.DoSwapCardToFirst(winner));
+        var blank = new List<string>();
+        int frame = 0;
+        void Check()
+        {
+            frame++;
+            int hidden = s.Ctrl.AllPanelCtrls.Count(v => v.Content is { ActiveSelf: false });
+            var temp = s.Tools.TempContaner!;
+            int shown = Enumerable.Range(0, temp.ChildCount).Count(i =>
+                temp.GetChild(i).Find("Content/Grid") is { ChildCount: 27 } grid
+                && Enumerable.Range(0, 27).Any(c => grid.GetChild(c).GameObject.GetComponentInChildren<Label>() is { Text.Length: > 0 }));
+            if (hidden > shown) blank.Add($"frame {frame}: {hidden} tickets hidden, {shown} copies with numbers");
+        }
+        s.Host.FrameEnded += Check;
+        s.Seconds(1.5f);
+        s.Host.FrameEnded -= Check;
+        Assert.Same(winner, s.Ctrl.AllPlane[0]);
+        Assert.Empty(blank);
     }
 
     [Fact]

@@ -80,6 +80,16 @@ public sealed class PlayScreen : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Boxes worth <paramref name="coins"/> drawn: credited at once, then handed to the box notice.</summary>
+    public void Box(int coins)
+    {
+        TopBarCtrl.CreditShownLater(coins);
+        Tools.ShowOpenBoxTip(coins);
+    }
+
+    /// <summary>The coin figure of the play screen's top bar.</summary>
+    public string BarCoins => TopBarCtrl.I!.GameObject.Find("Coin/CoinCount")!.GetComponent<Label>()!.Text;
+
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
     /// <summary>Runs frames until the condition holds (or the limit); false when it never did.</summary>

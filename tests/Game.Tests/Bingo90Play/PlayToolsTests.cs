@@ -5,17 +5,21 @@ namespace BingoHall.Game.Tests.Bingo90Play;
 public class PlayToolsTests
 {
     [Fact]
-    public void Box_coins_asked_for_while_the_box_notice_shows_are_credited_after_it()
+    public void Box_coins_are_credited_when_drawn_and_the_notices_count_them_up_one_after_another()
     {
         using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
         long start = PlayerGD.r.CoinCount;
-        s.Tools.ShowOpenBoxTip(10);
+        s.Box(10);
         s.Step(2);
-        s.Tools.ShowOpenBoxTip(7);
-        s.Tools.ShowOpenBoxTip(5);
-        s.Seconds(1.6f);
-        Assert.Equal(start + 10, PlayerGD.r.CoinCount);
+        s.Box(7);
+        s.Box(5);
+        // On the balance (and so on disk within the second) at once; the bar shows them as their notices fly.
+        Assert.Equal(start + 22, PlayerGD.r.CoinCount);
+        Assert.Equal(start.ToMoneyStr(), s.BarCoins);
+        s.Seconds(2.2f);
+        Assert.Equal((start + 10).ToMoneyStr(), s.BarCoins);
         s.Seconds(3.5f);
+        Assert.Equal((start + 22).ToMoneyStr(), s.BarCoins);
         Assert.Equal(start + 22, PlayerGD.r.CoinCount);
         Assert.Equal(2, s.CountSounds("Sound/Bingo90/open_chest"));
         s.Seconds(3);
@@ -23,18 +27,44 @@ public class PlayToolsTests
     }
 
     [Fact]
-    public void Box_coins_not_yet_paid_when_the_screen_closes_are_credited_then()
+    public void Box_coins_still_to_be_shown_when_the_screen_closes_are_neither_lost_nor_paid_twice()
     {
         using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
         long start = PlayerGD.r.CoinCount;
-        s.Tools.ShowOpenBoxTip(9);
-        s.Tools.ShowOpenBoxTip(4);
+        s.Box(9);
+        s.Box(4);
         s.Step(3);
         UIManager.Instance.Close(UITypeDefine.Bingo90GameMain);
         s.Step(2);
         Assert.Equal(start + 13, PlayerGD.r.CoinCount);
+        Assert.Equal(0, TopBarCtrl.CoinsShownLater);
         s.Seconds(6);
         Assert.Equal(start + 13, PlayerGD.r.CoinCount);
+    }
+
+    [Fact]
+    public void A_quit_at_any_frame_after_a_box_is_marked_keeps_its_coins_on_disk()
+    {
+        for (int frame = 0; frame < 60; frame += 4)
+        {
+            using var s = new PlayScreen(6, seed: 9, line: 0, two: 0, house: 0, autoDaub: false).Open();
+            s.Seconds(2.5f);
+            var box = s.Ctrl.AllPlane.Select(p => p.AllNodes.FirstOrDefault(n => n.ItemType == ItemType.Box)).OfType<BingoNode>().First();
+            long start = PlayerGD.r.CoinCount;
+            box.Panel.OnSelectNode!(box.Panel, box, B90SelectType.Forced);
+            long coins = PJSwapValue.GetNRR(ItemType.CoinTool);
+            s.Step(frame);
+            Application.Quit();
+            // The next launch on the same folder.
+            long stored;
+            using (var next = new HeadlessHost(s.Host.DataRoot))
+            {
+                new GameBuilder().Account();
+                stored = PlayerGD.r.CoinCount;
+            }
+            s.Host.Activate();
+            Assert.True(start + coins == stored, $"quit {frame} frames after the mark: {stored}, not {start + coins}");
+        }
     }
 
     [Fact]
@@ -109,18 +139,37 @@ public class PlayToolsTests
         Assert.Same(s.Tools.prefabs_ic!.ballPrefabs!.GetChild(child).GameObject, s.Tools.GetBallPrefab(number));
     }
 
-    [Fact]
-    public void The_auto_daub_switch_flips_the_stored_option_and_its_look()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_auto_daub_switch_shows_its_state_from_the_start_and_flips_the_stored_option(bool startOn)
     {
-        using var s = new PlayScreen(1, line: 0, two: 0, house: 0, autoDaub: true).Open();
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0, autoDaub: startOn).Open();
         var on = s.Tools.autoMarkButton!.Transform.Find("On")!.GameObject;
-        Assert.True(on.ActiveSelf);
-        Assert.True(s.Host.Click("AutoMarkButton"));
-        Assert.False(PlayerGOD.r.IsAutoDaub);
-        Assert.False(on.ActiveSelf);
-        Assert.True(s.Host.Click("AutoMarkButton"));
-        Assert.True(PlayerGOD.r.IsAutoDaub);
-        Assert.True(on.ActiveSelf);
+        var off = s.Tools.autoMarkButton!.Transform.Find("Off")!.GameObject;
+        for (int i = 0; i < 3; i++)
+        {
+            bool now = startOn == (i % 2 == 0);
+            Assert.Equal(now, PlayerGOD.r.IsAutoDaub);
+            Assert.Equal((now, !now), (on.ActiveSelf, off.ActiveSelf));
+            Assert.True(s.Host.Click("AutoMarkButton"));
+        }
+    }
+
+    [Fact]
+    public void Experience_sparks_raise_the_level_bar_only_up_to_the_rounds_own_step_so_it_fills_only_before_a_level_up()
+    {
+        PlayerDataBase<PlayerGD>.w.NowXpCount = 1; // level 1 needs 3: a third, and two thirds after this round's step
+        using var s = new PlayScreen(1, line: 0, two: 0, house: 0).Open();
+        var slider = TopBarCtrl.I!.levelSlider!;
+        Assert.Equal(1f / 3, slider.Value, 3);
+        for (int i = 0; i < 10; i++)
+        {
+            s.Tools.ShowCollectXp(new System.Numerics.Vector3(640, 300, 0), null);
+            s.Host.AdvanceSeconds(2.6f);
+        }
+        Assert.Equal(2f / 3, slider.Value, 3);
+        Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
     }
 
     [Fact]

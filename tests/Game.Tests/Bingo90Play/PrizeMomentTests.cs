@@ -52,7 +52,7 @@ public class PrizeMomentTests
     {
         using var s = new PlayScreen(6, line: 0, two: 0, house: 0, autoDaub: false).Open();
         long start = PlayerGD.r.CoinCount;
-        s.Tools.ShowOpenBoxTip(12);
+        s.Box(12);
         s.Step();
         s.Tools.ShowBingoTip(2);
         s.Tools.ShowBingoTip(1); // a second line request while one waits is dropped, as while one shows

@@ -145,7 +145,7 @@ public class SDKManagerTests : IDisposable
         plugin.Answers["GetMacaddr"] = "device-7";
         Assert.True(Bridge.IsInstallApp("com.x"));
         Assert.Equal("device-7", Bridge.GetMacAddr());
-        Assert.Equal("device-7", NetHooks.DeviceId());
+        Assert.Equal(SDKManager.InstallationId, NetHooks.DeviceId()); // the plug-in's identifier stays on the device
         Bridge.QuitGame();
         Assert.False(Application.QuitRequested); // the plug-in ends the process
         Assert.Contains(plugin.Calls, c => c.method == "QuitGame");

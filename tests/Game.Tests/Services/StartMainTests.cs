@@ -239,6 +239,10 @@ public class GuestRegistrationTests : IDisposable
         Assert.Equal(ProjectDefine.Register, url);
         var sent = JsonHelper.NewDecodeJosn<Register_C2S>(body)!;
         Assert.Equal((PlayerData.r.Name, 1, sent.UniqueId), (sent.Name, sent.UserType, sent.FromUniqueId));
+        // The installation's random id, the one the login sends too; no hardware address.
+        Assert.True(Guid.TryParse(sent.UniqueId, out _), sent.UniqueId);
+        SDKManager.Instance.Init();
+        Assert.Equal(NetHooks.DeviceId(), sent.UniqueId);
         Assert.Equal(("g-77", "inv", "friend"), (PlayerData.r.GameId, PlayerData.r.InviteCode, PlayerData.r.FromPeople));
 
         StartMain.Register(); // registered players are not registered again

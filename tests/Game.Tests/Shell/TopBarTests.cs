@@ -157,19 +157,27 @@ public class TopBarTests
         }
     }
 
-    [Fact]
-    public void The_level_text_slider_and_portrait_show_the_player_record()
+    [Theory]
+    // Level, steps, the bar the level rule gives (3, 5, 10 steps for levels 1 to 3, then 15 at every level).
+    [InlineData(2, 1, 0.2f)]
+    [InlineData(3, 10, 1f)]
+    [InlineData(300, 6, 0.4f)]
+    public void The_level_text_slider_and_portrait_show_the_player_record_by_the_level_rule(int level, int steps, float bar01)
     {
         using var f = new ShellFixture();
         new GameBuilder().Tables();
         var gd = PlayerDataBase<PlayerGD>.w;
-        gd.PlayerLevel = 2;
-        gd.NowXpCount = 1;
+        gd.PlayerLevel = level;
+        gd.NowXpCount = steps;
         PlayerDataBase<PlayerData>.w.HeadPic = "07";
         var bar = f.NewTopBar();
-        Assert.Equal("2", Text(bar, "LevelSlider/PlayerLevel").Text);
-        Assert.Equal("Lv.2", Text(bar, "PlayerHeadPic/PlayerLevel").Text);
-        Assert.Equal(1f / BCF.GetPlayerLevelConfig(2)!.NeedXp, bar.levelSlider!.Value, 4);
+        Assert.Equal(level.ToString(), Text(bar, "LevelSlider/PlayerLevel").Text);
+        Assert.Equal("Lv." + level, Text(bar, "PlayerHeadPic/PlayerLevel").Text);
+        // The bar shows what levels the player, whatever the game: full exactly when a level-up is due.
+        Assert.Equal(bar01, bar.levelSlider!.Value, 4);
+        Assert.Equal(PlayerLevelRule.NowProgress, bar.levelSlider.Value, 4);
+        Assert.Equal(steps >= PlayerLevelRule.NeedSteps(level), PlayerLevelRule.TryLevelUp(out int next));
+        Assert.Equal(bar01 >= 1 ? level + 1 : level, next);
         Assert.Same(BCF.LoadLocalHeadPic("7"), bar.GameObject.Find("PlayerHeadPic/HeadPicButton/HeadPic")!.GetComponent<Image>()!.Sprite);
     }
 }

@@ -23,9 +23,10 @@ public sealed class DailyBounsTests : IDisposable
     [InlineData(new[] { -5 }, 12.0, true, new int[0])]                     // a long gap
     [InlineData(new[] { -7, -6, -5, -4, -3, -2, -1 }, 8.0, true, new int[0])] // after the seventh day
     [InlineData(new[] { -6, -5, -4, -3, -2, -1, 0 }, 8.0, false, new[] { -6, -5, -4, -3, -2, -1, 0 })]
-    [InlineData(new[] { -1, -3 }, 8.0, true, new int[0])]                  // dates going backwards
-    [InlineData(new[] { 1 }, 8.0, false, new[] { 0 })]                     // clock set back: today counts as taken
-    [InlineData(new[] { -2, -1, 30 }, 8.0, false, new[] { 0 })]
+    [InlineData(new[] { -1, -3 }, 8.0, true, new int[0])]                  // a gap over two days
+    [InlineData(new[] { -1, -2 }, 0.0, true, new int[0])]                  // dates going backwards, no gap over two days
+    [InlineData(new[] { 1 }, 8.0, true, new int[0])]                       // clock set back before the last date: reset
+    [InlineData(new[] { -2, -1, 30 }, 8.0, true, new int[0])]
     public void Date_table(int[] record, double hours, bool due, int[] after)
     {
         Record(record);
@@ -104,26 +105,40 @@ public sealed class DailyBounsTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_never_pays_twice_and_locks_the_bonus_until_the_next_midnight_at_most()
+    public void A_clock_set_back_resets_the_streak_and_put_right_again_pays_at_most_once_a_calendar_day()
     {
+        Record(-1);
         ShellScreensFixture.SetNow(D.AddHours(20));
         long before = ShellScreensFixture.Coins;
         _f.Open(UITypeDefine.DailyBounsUI);
         _f.Click("Content/Collect");
         _f.Seconds(2f);
-        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+        Assert.Equal(before + 2000, ShellScreensFixture.Coins);
 
-        // Back ten days: nothing due today...
+        // Back ten days: the streak is over and that day pays as day one, once.
         ShellScreensFixture.SetNow(D.AddDays(-10).AddHours(9));
-        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
-        // ...and a screen opened anyway pays nothing.
+        Assert.True(DailyBounsUICtrl.TodayHaveRewward());
+        Assert.Empty(Offsets());
         _f.Open(UITypeDefine.DailyBounsUI);
         _f.Click("Content/Collect");
         _f.Seconds(2f);
-        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+        Assert.Equal(before + 3000, ShellScreensFixture.Coins);
+        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
 
-        // From the next midnight of the set-back clock the bonus is due again.
-        ShellScreensFixture.SetNow(D.AddDays(-9));
+        // Put right on the day already paid: nothing more that day, even through a screen opened anyway.
+        ShellScreensFixture.SetNow(D.AddHours(22));
+        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
+        _f.Open(UITypeDefine.DailyBounsUI);
+        _f.Click("Content/Collect");
+        _f.Seconds(2f);
+        Assert.Equal(before + 3000, ShellScreensFixture.Coins);
+
+        // The next midnight is a new day: due again, as day one of a new streak.
+        ShellScreensFixture.SetNow(D.AddDays(1).AddHours(1));
         Assert.True(DailyBounsUICtrl.TodayHaveRewward());
+        _f.Open(UITypeDefine.DailyBounsUI);
+        _f.Click("Content/Collect");
+        _f.Seconds(2f);
+        Assert.Equal(before + 4000, ShellScreensFixture.Coins);
     }
 }

@@ -115,6 +115,10 @@ public sealed class LoadingAndWelcomeTests : IDisposable
     public void Welcome_accept_stores_consent_and_calls_back_half_a_second_later()
     {
         var results = new List<bool>();
+        // The offer wall connected before the answer declares no consent until Accept.
+        new GameObject("OfferWall").AddComponent<TapjoyController>().usedCut = false;
+        _f.Step();
+        TapjoyController.ApplyConsent(false);
         var ctrl = WelcomeUICtrl.Show(UIManager.UIRoot, results.Add)!;
         Assert.Same(UIManager.UIRoot, ctrl.Transform.Parent);
         Assert.Empty(UIManager.Instance.OpenUIList);
@@ -130,6 +134,7 @@ public sealed class LoadingAndWelcomeTests : IDisposable
         _f.Click("Content/Accept");
         Assert.True(WelcomeUICtrl.isAcceptPrivate);
         Assert.Equal(1, StoredSettings.GetInt("isAcceptPrivateKey"));
+        Assert.Equal(("1", "1YYY"), (OfferWallSdk.UserConsent, OfferWallSdk.USPrivacy));
         Assert.Empty(results);
         _f.Seconds(0.55f);
         Assert.Equal([true], results);

@@ -87,14 +87,13 @@ public sealed class VipAndLevelUpTests : IDisposable
     }
 
     [Fact]
-    public void A_callers_automatic_collect_pays_and_closes_and_the_level_only_form_pays_level_minus_one_hundreds()
+    public void Whoever_opens_it_the_screen_collects_by_itself_five_seconds_after_it_opens_and_the_level_only_form_pays_level_minus_one_hundreds()
     {
         long before = ShellScreensFixture.Coins;
         int closed = 0;
+        // Opened as keno opens it, with no timer of the caller's: its auto-play waits on the callback.
         PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(4, () => closed++);
         _f.Step();
-        // The Bingo 90 summary: 5 s later, collect if still open.
-        SchudleManger.Instance.Schudle(() => PlayerLeveUpUICtrl.I?.DoCollect(), 5f);
         _f.Seconds(4.9f);
         Assert.Equal(before, ShellScreensFixture.Coins);
         _f.Seconds(0.2f);

@@ -1,7 +1,10 @@
 using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerCodes;
 using BingoHall.Game.Data;
+using BingoHall.Game.Shell;
 using BingoHall.Game.ClientServerLib;
+using BingoHall.Game.UI;
+using System.Globalization;
 
 namespace BingoHall.Game.Games.Bingo90;
 
@@ -15,8 +18,6 @@ public static class Bingo90Define
     private static readonly HostLocal<float[]?> s_panelWinRates = new();
     /// <summary>The prize rates in use, by prize kind; null until first drawn.</summary>
     public static float[]? PanelWinRates { get => s_panelWinRates.Value; private set => s_panelWinRates.Value = value; }
-
-    static readonly int[] playerLevelUpNeedPlayTimes = { 3, 5, 10 };
 
     private static readonly HostLocal<int> s_nowPayOutType = new(() => 1);
     /// <summary>The payout level of the current round, 1 to 3; kept between rounds for the run.</summary>
@@ -90,15 +91,11 @@ public static class Bingo90Define
         return prizes;
     }
 
-    /// <summary>Experience steps the player's level needs: 3, 5, 10 for levels 1 to 3, then 15; a level below 1 means the player's.</summary>
-    public static int GetNowLevelUpNeedPlayTimes(int level = 0)
-    {
-        if (level < 1) level = PlayerGD.r.PlayerLevel;
-        if (level >= 1 && level <= playerLevelUpNeedPlayTimes.Length) return playerLevelUpNeedPlayTimes[level - 1];
-        return 15;
-    }
+    /// <summary>Experience steps the player's level needs, by the shared level rule; a level below 1 means the player's.</summary>
+    public static int GetNowLevelUpNeedPlayTimes(int level = 0) => PlayerLevelRule.NeedSteps(level < 1 ? PlayerGD.r.PlayerLevel : level);
 
-    public static float NowLevelUpProgress => (float)PlayerGD.r.NowXpCount / GetNowLevelUpNeedPlayTimes(PlayerGD.r.PlayerLevel);
+    /// <summary>The player's progress towards the next level, by the shared level rule (what the top bar shows).</summary>
+    public static float NowLevelUpProgress => PlayerLevelRule.NowProgress;
 
     /// <summary>One spin of the double-up wheel: true with the chance of the current payout level.</summary>
     public static bool DoubleHaveRewards() => RandomHelper.randomValue < doubleWinRates[Math.Clamp(NowPayOutType, 1, 3) - 1];
@@ -205,7 +202,35 @@ public static class Bingo90Define
     /// Unset, the sounds are silent.</summary>
     public static Action<string, bool, bool>? SoundOutput { get => s_soundOutput.Value; set => s_soundOutput.Value = value; }
 
-    public static void PlayNumberSound(int number) => SoundOutput?.Invoke("Sound/Bingo90/numbers/" + number, false, false);
+    /// <summary>The called ball's pop, played with each call under the caller's voice.</summary>
+    public static void PlayNumberSound(int number) => SoundOutput?.Invoke(GameSounds.Numbers + number.ToString(CultureInfo.InvariantCulture), false, false);
+
+    private static readonly HostLocal<Task> s_numberSoundsMade = new(() => Task.CompletedTask);
+    /// <summary>The making of the coming calls' pops under way.</summary>
+    public static Task NumberSoundsMade => s_numberSoundsMade.Value;
+
+    /// <summary>
+    /// Makes the pops of the calls from <paramref name="next"/> (an index in <paramref name="calls"/>) to
+    /// <see cref="GameSounds.CallsAhead"/> after it on a background thread, as the voice of those calls is made, so no
+    /// call frame makes its pop.
+    /// </summary>
+    public static Task PrepareNumberSounds(IReadOnlyList<int> calls, int next)
+    {
+        List<string>? paths = null;
+        int end = Math.Min(calls.Count, next + GameSounds.CallsAhead + 1);
+        for (int i = Math.Max(0, next); i < end; i++)
+        {
+            if (calls[i] is < 1 or > 90) continue;
+            string path = GameSounds.Numbers + calls[i].ToString(CultureInfo.InvariantCulture);
+            if (!GameSounds.IsReady(path)) (paths ??= new()).Add(path);
+        }
+        if (paths is null) return s_numberSoundsMade.Value;
+        return s_numberSoundsMade.Value = s_numberSoundsMade.Value.ContinueWith(static (_, state) =>
+        {
+            try { foreach (var p in (List<string>)state!) GameSounds.Get(p); }
+            catch (Exception e) { EngineLog.Warning($"Ball sound failed: {e.Message}"); }
+        }, paths, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     public static void PlaySound(string name) => SoundOutput?.Invoke("Sound/Bingo90/" + name, false, false);
 

@@ -138,7 +138,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
             }
         }
         UpdateUI();
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         _countdown = CountdownTick;
         SchudleManger.Instance.LoopSchudle(_countdown, 1f);
 
@@ -175,12 +175,19 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         }
         if (cardForNextCount is not null) cardForNextCount.Text = selectCardCount.ToString(CultureInfo.InvariantCulture);
         var prizes = Bingo90Define.GetWinRewards(selectCardCount, config.MaxCardCount, config.CardPrice);
+        // Without a ticket the prizes are those of the room's most tickets: the caption says for how many they are.
+        if (rewardLines?.Parent?.Find("Caption")?.GameObject.GetComponent<Label>() is { } caption)
+            caption.Text = PrizeCaption(selectCardCount > 0 ? selectCardCount : config.MaxCardCount);
         if (rewardLines is not null)
         {
             for (int i = 0; i < rewardLines.ChildCount && i < prizes.Length; i++)
                 if (rewardLines.GetChild(i).Find("Count")?.GameObject.GetComponent<Label>() is { } t) t.Text = prizes[i].ToMoneyStr();
         }
     }
+
+    /// <summary>The prize panel's caption for prizes of <paramref name="tickets"/> tickets.</summary>
+    public static string PrizeCaption(int tickets) =>
+        "PRIZES FOR " + tickets.ToString(CultureInfo.InvariantCulture) + (tickets == 1 ? " TICKET" : " TICKETS");
 
     /// <summary>Adds <paramref name="n"/> tickets when the coins cover the new total; otherwise opens the chips shop.</summary>
     public void OnSelectCard(int n)
@@ -228,7 +235,7 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
             return true;
         }
         nowTime--;
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         Bingo90Define.PlaySound(SoundType.timer);
         if (nowTime == 1) Bingo90Define.PlaySound(SoundType.Bingo90_go);
         if (nowTime == 0)
@@ -251,8 +258,20 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         selectCardCount = 0;
         nowTime = 5;
         Transform.AddData(this, StartKey, false);
-        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        ShowCountdown();
         UpdateUI();
+    }
+
+    /// <summary>Seconds per turn of the clock's hand: the face is a dial of one countdown.</summary>
+    public const int ClockTurnSeconds = 5;
+
+    /// <summary>The seconds left as text, and the clock's hand a fifth of a turn further (clockwise) per second gone.</summary>
+    private void ShowCountdown()
+    {
+        if (timesCount is not null) timesCount.Text = nowTime.ToString(CultureInfo.InvariantCulture) + " S";
+        // The hand is the clock's second needle: 60 of its seconds make one turn, drawn counter-clockwise, so the time
+        // left spread over a minute turns it clockwise as the countdown runs.
+        clock?.ShowTime(nowTime * 60 / ClockTurnSeconds);
     }
 
     /// <summary>Charges the tickets and opens the play screen; the bet screen closes after the slide.</summary>
@@ -308,7 +327,9 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
 
         // Prizes for the chosen count (left panel).
         var rewardLine = UIKit.Panel(content, "RewardLine", new Vector2(380, 360), new Vector2(-440, -110));
-        UIKit.Text(rewardLine, "Caption", "PRIZES", 24, new Vector2(300, 32), new Vector2(0, 146), Palette.Gold, true);
+        var caption = UIKit.Text(rewardLine, "Caption", "PRIZES", 24, new Vector2(340, 32), new Vector2(0, 146), Palette.Gold, true);
+        caption.BestFit = true;
+        caption.MinFontSize = 16;
         var lines = UIKit.Node(rewardLine, "RewardLines", new Vector2(340, 240), new Vector2(0, -16));
         for (int i = 0; i < 3; i++)
         {

@@ -198,7 +198,8 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
         return true;
     }
 
-    /// <summary>Raises the highest open room to the last room the player's level opens and plays its unlock.</summary>
+    /// <summary>Raises the highest open room to the last room the player's level opens, scrolls to it and plays the
+    /// unlock of every room the raise opens, so none of them stays drawn locked.</summary>
     public void CheckHaveNewLevelOpen()
     {
         if (IsDestroyed || configs.Count == 0) return;
@@ -208,12 +209,16 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
             if (row.UnlockLevel <= gd.PlayerLevel) target = row;
         if (gd.UnlockLevel >= target.Level) return;
         PlayerDataBase<PlayerGD>.w.UnlockLevel = target.Level;
-        var item = FindItem(target.Level);
-        if (item is null) return;
+        if (FindItem(target.Level) is null) return;
         JumpToNowLevel(target.Level, true);
-        var ic = Ic(item);
+        foreach (var row in configs)
+            if (row.Level <= target.Level && FindItem(row.Level) is { } item) PlayUnlock(Ic(item));
+    }
+
+    private static void PlayUnlock(LevelItem_IC ic)
+    {
         var ani = ic.lockAniObj;
-        if (ani is null) return;
+        if (ani is null || ic.lockObj is not { } lockObj || !lockObj.GameObject.ActiveSelf) return;
         Tweens.Sequence().SetTarget(ani)
             .AppendInterval(0.5f)
             .AppendCallback(() => AnimationExtent.OrderPlay(ani.GameObject.GetComponent<Animation>(), LockClip))
@@ -223,7 +228,7 @@ public class Bingo90GameLevelSelectUICtrl : Bingo90GameLevelSelectCtrl_Base
                 if (ani.GameObject.GetComponent<CanvasGroup>() is { } group) group.TweenFade(0f, 0.5f);
             })
             .AppendInterval(0.5f)
-            .AppendCallback(() => ic.lockObj?.GameObject.SetActive(false));
+            .AppendCallback(() => lockObj.GameObject.SetActive(false));
     }
 
     /// <summary>A room is open with the open-all switch on or when the highest open room reaches it.</summary>

@@ -11,10 +11,10 @@ using BingoHall.Engine.UI;
 namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
-/// screen of a new player), bet, summary, wheel, wheelspin (the wheel spun at once).</summary>
+/// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once).</summary>
 public static class Bingo90HomeScenes
 {
-    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "wheel", "wheelspin" };
+    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin" };
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)
@@ -46,17 +46,12 @@ public static class Bingo90HomeScenes
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
                     SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
                 break;
+            case "summarynoline":
+                OpenSummary((ItemType.CoinTool, 60), (ItemType.Xp, 14), (ItemType.Box, 1));
+                break;
             case "summary":
-                ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
-                PJSwapValue.ClearnNRR();
-                PJSwapValue.UpdateNRR(ItemType.Coin, _ => 3000);
-                PJSwapValue.UpdateNRR(ItemType.CoinTool, _ => 150);
-                PJSwapValue.UpdateNRR(ItemType.Xp, _ => 40);
-                PJSwapValue.UpdateNRR(ItemType.Box, _ => 2);
-                PJSwapValue.UpdateNRR(ItemType.OneLine, _ => 1);
-                PJSwapValue.UpdateNRR(ItemType.TwoLine, _ => 1);
-                PJSwapValue.UpdateNRR(ItemType.Bingo, _ => 1);
-                ui.OpenUI(UITypeDefine.Bingo90SummaryUI);
+                OpenSummary((ItemType.Coin, 3000), (ItemType.CoinTool, 150), (ItemType.Xp, 40), (ItemType.Box, 2),
+                    (ItemType.OneLine, 1), (ItemType.TwoLine, 1), (ItemType.Bingo, 1));
                 break;
             case "wheel":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI);
@@ -69,5 +64,14 @@ public static class Bingo90HomeScenes
                 break;
         }
         return true;
+    }
+
+    /// <summary>The summary over the bet screen, for a round whose record holds the given entries.</summary>
+    static void OpenSummary(params (ItemType kind, long value)[] record)
+    {
+        UIManager.Instance.OpenUI(UITypeDefine.Bingo90BetSelectUI);
+        PJSwapValue.ClearnNRR();
+        foreach (var (kind, value) in record) PJSwapValue.UpdateNRR(kind, _ => value);
+        UIManager.Instance.OpenUI(UITypeDefine.Bingo90SummaryUI);
     }
 }

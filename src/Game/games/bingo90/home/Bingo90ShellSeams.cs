@@ -31,14 +31,6 @@ public static class Bingo90ShellSeams
     /// <summary>The level-up screen: (reward coins, new level, runs when the screen has closed).</summary>
     public static Action<int, int, Action> ShowPlayerLevelUpUI { get => s_showPlayerLevelUpUI.Value; set => s_showPlayerLevelUpUI.Value = value; }
 
-    private static readonly HostLocal<Func<bool>> s_levelUpIsOpen = new(() => DefaultLevelUpIsOpen);
-    /// <summary>Whether the level-up screen is open.</summary>
-    public static Func<bool> LevelUpIsOpen { get => s_levelUpIsOpen.Value; set => s_levelUpIsOpen.Value = value; }
-
-    private static readonly HostLocal<Action> s_levelUpDoCollect = new(() => DefaultLevelUpDoCollect);
-    /// <summary>Collects the open level-up screen's reward at once.</summary>
-    public static Action LevelUpDoCollect { get => s_levelUpDoCollect.Value; set => s_levelUpDoCollect.Value = value; }
-
     private static readonly HostLocal<Action<Action<int>?>> s_showChipsShop = new(() => DefaultShowChipsShop);
     /// <summary>The chips shop, with an optional callback handed to it.</summary>
     public static Action<Action<int>?> ShowChipsShop { get => s_showChipsShop.Value; set => s_showChipsShop.Value = value; }
@@ -47,10 +39,6 @@ public static class Bingo90ShellSeams
     public static Func<Action, bool> AddLoadingFinish { get => GreetingSeams.AppendToLoading; set => GreetingSeams.AppendToLoading = value; }
 
     static void DefaultShowLevelUp(int coins, int level, Action closed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
-
-    static bool DefaultLevelUpIsOpen() => PlayerLeveUpUICtrl.I is not null;
-
-    static void DefaultLevelUpDoCollect() => PlayerLeveUpUICtrl.I?.DoCollect();
 
     static void DefaultShowChipsShop(Action<int>? callback) => GameChipsChargeUICtrl.Show(callback);
 

@@ -73,6 +73,7 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         GameSounds.PrepareRound(male); // no call waits for its sounds
         Round.OnFirstFrame();
         GameSounds.HoldCalls(male, CallNumberManager.Instance.WillCallNumbers, 0); // the first calls' voice, made ahead
+        Bingo90Define.PrepareNumberSounds(CallNumberManager.Instance.WillCallNumbers, 0); // and their balls' pops
         int count = AllPlane.Count;
         if (count > MaxGridTickets) CreateMoreBingoPanelObjs(count);
         else CreateFewBingoPanelObjs(count);
@@ -181,6 +182,16 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
         {
             if (!IsDestroyed) UpdatePanelRank();
         });
+    }
+
+    /// <summary>Whether a world point lies where tickets are seen: anywhere in the grid layout, inside the list's viewport
+    /// in the scroll layout (a row scrolled past its edge is cut off there).</summary>
+    public bool TicketAreaShows(Vector2 world)
+    {
+        var scroll = morePlaneScrollRect;
+        if (scroll == null || scroll.IsDestroyed || !scroll.GameObject.ActiveInHierarchy) return true;
+        var view = scroll.Viewport ?? scroll.Transform;
+        return view.WorldRect.Contains(world);
     }
 
     // ---- ranking -----------------------------------------------------------------------------

@@ -104,10 +104,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public Prefabs_IC? prefabs_ic;
     public readonly List<GameObject> showBalls = new();
 
-    // Box coins asked for while the box notice shows wait here for the next notice; coins of a notice stay
-    // unpaid until its coins fly, and are paid at once when the screen goes first.
+    // Box coins (credited when their boxes were drawn) asked for while the box notice shows wait here for the next
+    // notice; the top bar counts a notice's coins up when they fly, and every one still owed when the screen goes.
     int _queuedBoxCoins;
-    int _unpaidBoxCoins;
     int _shownPayout = -1;
 
     // The line, box and round-over notices share the middle of the tickets and show one at a time: a request made
@@ -130,7 +129,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     protected override void Start()
     {
         MessageManger.Instance.AddEvent(this);
-        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
+        ShowAutoDaub();
         var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
         if (rewardLines != null)
             for (int i = 0; i < rewardLines.ChildCount && i < rewards.Length; i++)
@@ -156,9 +155,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var gameOver = _waitingGameOver;
         _waitingGameOver = null;
         if (gameOver != null) SchudleManger.Instance.Schudle(gameOver, 3f);
-        int owed = _queuedBoxCoins + _unpaidBoxCoins;
-        _queuedBoxCoins = _unpaidBoxCoins = 0;
-        if (owed > 0) PDM.ChangeCoin(owed);
+        _queuedBoxCoins = 0;
+        TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
     }
 
     void SetBallCount()
@@ -186,10 +184,12 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         Transform.AddData(this, "nn", number);
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
-        // The voice is played once per call, by the ball display in the player's chosen voice; played, it goes, and
-        // the next calls' is made ahead.
+        // The ball's pop under the voice, which the ball display played in the player's chosen voice; played, the
+        // voice goes, and the next calls' voice and pops are made ahead.
+        Bingo90Define.PlayNumberSound(number);
         var caller = CallNumberManager.Instance;
         GameSounds.HoldCalls(PlayerDataBase<PlayerGOD>.r.VoiceIsMale, caller.WillCallNumbers, caller.AleryCallNumbers.Count);
+        Bingo90Define.PrepareNumberSounds(caller.WillCallNumbers, caller.AleryCallNumbers.Count);
     }
 
     public void AutoSelectNumber()
@@ -299,8 +299,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         }
     }
 
-    /// <summary>The box notice: the chest opens, its coins fly to the top bar and are credited. A request while one
-    /// shows waits and plays when it has closed, so every box's coins are credited.</summary>
+    /// <summary>The box notice: the chest opens and its coins, credited when the boxes were drawn, fly to the top bar,
+    /// which counts them up. A request while one shows waits and plays when it has closed.</summary>
     public void ShowOpenBoxTip(int rewardCount)
     {
         var tip = tipGetBox;
@@ -314,7 +314,6 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         if (ic?.content == null) return;
         tip.SetUIIsOpen(true, this);
         tip.GameObject.SetActive(true);
-        _unpaidBoxCoins = rewardCount;
         foreach (var child in ic.content.GameObject.Children) child.SetActive(false);
         ic.close?.GameObject.SetActive(true);
         AnimationExtent.OrderPlay(ic.content.GameObject.GetComponent<Animation>());
@@ -331,8 +330,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 var from = ic.open?.Position ?? tip.Position;
                 if (TopBarCtrl.I?.coinIcon is { } coinIcon)
                     TipUIManagerCtrl.Instance?.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(from, 0), new Vector3(coinIcon.Position, 0), rewardCount, (Action?)null);
-                _unpaidBoxCoins = 0;
-                PDM.ChangeCoin(rewardCount);
+                TopBarCtrl.ShowCoinsCredited(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
             })
             .AppendInterval(1f)
@@ -347,6 +345,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             });
     }
 
+    /// <summary>How far one experience spark raises the level bar on its arrival.</summary>
+    public const float XpSparkRaise = 0.05f;
+
     /// <summary>An experience spark flying from <paramref name="startPos"/> to the top bar's level bar.</summary>
     public void ShowCollectXp(Vector3 startPos, Action? callback)
     {
@@ -359,7 +360,13 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             .AppendInterval(0.5f)
             .AppendCallback(() => Bingo90Define.PlaySound("xp_fly"))
             .Append(rt.TweenMove(target, 1.5f).SetEase(Ease.InOutQuad));
-        if (slider != null) seq.Append(Tweens.To(() => slider.Value, v => { if (!slider.IsDestroyed) slider.Value = v; }, Math.Min(1f, slider.Value + 0.05f), 0.5f));
+        if (slider != null)
+        {
+            // A display effect: the bar creeps towards the progress the round's one experience step will bring, never
+            // past it, so it fills only when the summary's level-up follows.
+            float to = Math.Max(slider.Value, Math.Min(PlayerLevelRule.ProgressAfter(1), slider.Value + XpSparkRaise));
+            seq.Append(Tweens.To(() => slider.Value, v => { if (!slider.IsDestroyed) slider.Value = v; }, to, 0.5f));
+        }
         seq.AppendInterval(1f)
             .AppendCallback(() =>
             {
@@ -399,7 +406,9 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public override void OnAutoMarkButtonClick()
     {
         PlayerGOD.w.IsAutoDaub = !PlayerGOD.r.IsAutoDaub;
-        PCF.UpdateTogleButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
-        if (autoMarkButton?.Transform.Find("Off") is { } off) off.GameObject.SetActive(!PlayerGOD.r.IsAutoDaub);
+        ShowAutoDaub();
     }
+
+    /// <summary>The switch shows "On" or "Off", so it is seen in either state.</summary>
+    void ShowAutoDaub() => PCF.UpdateButton(autoMarkButton?.Transform, PlayerGOD.r.IsAutoDaub);
 }

@@ -74,8 +74,13 @@ public class BingoPlaneCtrl : PlanePrefabCtrl_Base, IPlaneEventObj
         _started = false;
     }
 
-    protected override void Start()
+    protected override void Start() => BuildNow();
+
+    /// <summary>Makes the board now rather than on the view's first frame (a flying copy must show its cells in the
+    /// frame it is made); the first frame then finds it made.</summary>
+    public void BuildNow()
     {
+        if (_started) return;
         gridRect = Transform.Find("Content/Grid");
         nodePrefab = Transform.Find("Content/GirdItem")?.GameObject;
         _started = true;

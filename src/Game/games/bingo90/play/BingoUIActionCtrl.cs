@@ -29,7 +29,7 @@ public static class BingoUIActionCtrl
     public static ItemType[] haveEffectTypes { get => s_haveEffectTypes.Value; set => s_haveEffectTypes.Value = value; }
 
     private static readonly HostLocal<int> s_allBoxRewardCount = new();
-    /// <summary>Box coins waiting for the box notice.</summary>
+    /// <summary>Box coins waiting for the box notice (credited already, when the box was drawn).</summary>
     public static int allBoxRewardCount { get => s_allBoxRewardCount.Value; set => s_allBoxRewardCount.Value = value; }
 
     public const int BoxNoticeKey = 598;
@@ -172,6 +172,8 @@ public static class BingoUIActionCtrl
         if (node.ItemType == ItemType.Box)
         {
             int coins = DrawBoxCoins(PJSwapValue.Bingo90PlayLevelConfig?.CardPrice ?? 0);
+            // Credited at once, so a quit at any frame keeps them; the box notice counts them up on the top bar later.
+            TopBarCtrl.CreditShownLater(coins);
             allBoxRewardCount += coins;
             PJSwapValue.UpdateNRR(ItemType.CoinTool, v => v + coins);
             box = true;
@@ -212,6 +214,8 @@ public static class BingoUIActionCtrl
         }
         // A ticket under the line or box notice keeps its title quiet: the notice is the one thing to read.
         if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } t && t.NoticeCovers(start)) return;
+        // Nor does one scrolled out of the list's view: its text would float over whatever lies beyond, the top bar.
+        if (Bingo90GameContentUICtrl.I is { IsDestroyed: false } play && !play.TicketAreaShows(start)) return;
         tip.ShowFlyIconText(new Vector3(start, 0), null, "+1xp", XpTextRise, small);
     }
 
@@ -252,7 +256,7 @@ public static class BingoUIActionCtrl
         allBoxRewardCount = 0;
         var tools = Bingo90ToolsUICtrl.I;
         if (tools != null && !tools.IsDestroyed) tools.ShowOpenBoxTip(coins);
-        else PDM.ChangeCoin(coins); // the screen is gone: the coins are still the player's
+        else TopBarCtrl.ShowCoinsCredited(coins); // the screen is gone: nothing flies, the bar counts them now
     });
 
     /// <summary>The mark sound by the cell's item kind.</summary>
@@ -304,7 +308,8 @@ public static class BingoUIActionCtrl
         if (copy.GetComponent<BingoPlaneCtrl>() is { } ctrl)
         {
             ctrl.UpdatePanelData(panel, true);
-            ctrl.ShowPanelData();
+            // Its cells now: the views it stands in for are hidden from this frame on, which may be drawn before the copy's first.
+            ctrl.BuildNow();
         }
         var rt = copy.Transform;
         rt.Position = new Vector2(start.X, start.Y);

@@ -99,6 +99,7 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
             if (PJSwapValue.GetNRR(LineKinds[i]) > 0) best = i;
         if (hitLines is not null)
             for (int i = 0; i < hitLines.ChildCount; i++) hitLines.GetChild(i).GameObject.SetActive(i == best);
+        if (best < 0) CloseHeadlineRoom();
 
         long coin = PJSwapValue.GetNRR(ItemType.Coin);
         long xp = PJSwapValue.GetNRR(ItemType.Xp);
@@ -107,6 +108,23 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
         if (xp != 0) exeQueue.Enqueue(() => XpStep(xp));
         exeQueue.Enqueue(AcceptStep);
         ExeQueue();
+    }
+
+    /// <summary>Height of the line headline's band between the title and the rewards.</summary>
+    public const float HeadlineRoom = 88f;
+
+    /// <summary>A round without a line has no headline: the panel closes up around the title, rewards and Accept.</summary>
+    private void CloseHeadlineRoom()
+    {
+        if (content is null) return;
+        content.SizeDelta -= new Vector2(0, HeadlineRoom);
+        void Move(RectTransform? rt, float dy)
+        {
+            if (rt is not null) rt.AnchoredPosition += new Vector2(0, dy);
+        }
+        Move(content.Find("Title"), -HeadlineRoom / 2);
+        Move(rewardList, HeadlineRoom / 2);
+        Move(accept?.Transform, HeadlineRoom / 2);
     }
 
     private void ExeQueue()
@@ -207,21 +225,13 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
             long stake = PJSwapValue.GetNRR(ItemType.Coin);
             staticTaskQuence.Enqueue(() => Bingo90DoubleUICtrl.Show(stake, _ => ExeStaticTaskQuence()));
         }
-        var gd = PlayerDataBase<PlayerGD>.r;
-        if (gd.NowXpCount >= Bingo90Define.GetNowLevelUpNeedPlayTimes(gd.PlayerLevel))
+        if (PlayerLevelRule.TryLevelUp(out int level))
         {
-            var w = PlayerDataBase<PlayerGD>.w;
-            w.NowXpCount = 0;
-            w.PlayerLevel += 1;
-            int level = w.PlayerLevel;
             staticTaskQuence.Enqueue(() =>
             {
                 TopBarCtrl.I?.UpdateLevelInfo();
+                // The screen collects by itself 5 s after it opens.
                 Bingo90ShellSeams.ShowPlayerLevelUpUI(level * 100, level, ExeStaticTaskQuence);
-                SchudleManger.Instance.Schudle(() =>
-                {
-                    if (Bingo90ShellSeams.LevelUpIsOpen()) Bingo90ShellSeams.LevelUpDoCollect();
-                }, 5f);
             });
         }
         staticTaskQuence.Enqueue(() =>

@@ -35,9 +35,11 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
     // ---- record ----
 
     /// <summary>The collection midnights of the current streak, oldest first; an unreadable record is an empty streak.</summary>
-    public static List<DateTime> GetCollectRecord()
+    public static List<DateTime> GetCollectRecord() => ReadDates(SampleDataKey.DailyBounsRecord);
+
+    private static List<DateTime> ReadDates(string key)
     {
-        var text = AccountDataManager.GetString(SampleDataKey.DailyBounsRecord, "");
+        var text = AccountDataManager.GetString(key, "");
         var list = new List<DateTime>();
         if (string.IsNullOrEmpty(text)) return list;
         List<string>? items;
@@ -65,19 +67,46 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         return list;
     }
 
-    /// <summary>Stores the list ("" when empty, else a JSON array of zone-less dates) and asks for an immediate save.</summary>
-    public static void SaveCollectRecord(List<DateTime>? record)
+    private static void WriteDates(string key, List<DateTime>? dates)
     {
-        string text = record is null || record.Count == 0
+        string text = dates is null || dates.Count == 0
             ? ""
-            : JsonHelper.NewToJson(record.Select(d => d.ToString(DateFormat, CultureInfo.InvariantCulture)).ToList());
-        AccountDataManager.SetString(SampleDataKey.DailyBounsRecord, text, true);
+            : JsonHelper.NewToJson(dates.Select(d => d.ToString(DateFormat, CultureInfo.InvariantCulture)).ToList());
+        AccountDataManager.SetString(key, text, true);
+    }
+
+    /// <summary>Stores the list ("" when empty, else a JSON array of zone-less dates) and asks for an immediate save.</summary>
+    public static void SaveCollectRecord(List<DateTime>? record) => WriteDates(SampleDataKey.DailyBounsRecord, record);
+
+    /// <summary>
+    /// The calendar days on which the bonus was paid, kept apart from the streak: a streak ended by a clock set back
+    /// must not make a day already paid payable again once the clock is put right.
+    /// </summary>
+    public const string PaidDaysKey = "dailyBonusPaidDays";
+
+    /// <summary>How many of the latest paid days are remembered.</summary>
+    public const int PaidDaysKept = 62;
+
+    private static bool PaidOn(DateTime now)
+    {
+        foreach (var d in ReadDates(PaidDaysKey))
+            if (TimeHelper.IsSameDay(d, now)) return true;
+        return false;
+    }
+
+    private static void RememberPaid(DateTime midnight)
+    {
+        var days = ReadDates(PaidDaysKey);
+        days.RemoveAll(d => TimeHelper.IsSameDay(d, midnight));
+        days.Add(midnight);
+        days.Sort();
+        if (days.Count > PaidDaysKept) days.RemoveRange(0, days.Count - PaidDaysKept);
+        WriteDates(PaidDaysKey, days);
     }
 
     /// <summary>
-    /// Ends a streak that is over: after the seventh day, after a missed day, or when the dates go backwards.
-    /// A clock set back before the last collection counts today as collected (no second payment) and the
-    /// bonus is due again from the next midnight.
+    /// Ends a streak that is over: after the seventh day, after a missed day, or when the dates go backwards (a clock
+    /// set back before the last collection among them).
     /// </summary>
     public static void CheckRecord()
     {
@@ -85,11 +114,6 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         if (record.Count == 0) return;
         var now = TimeHelper.Now;
         if (TimeHelper.IsSameDay(record[^1], now)) return;
-        if (now < record[^1])
-        {
-            SaveCollectRecord(new List<DateTime> { Midnight(now) });
-            return;
-        }
         bool over = record.Count >= MaxStreak;
         var following = now;
         for (int i = record.Count - 1; i >= 0 && !over; i--)
@@ -101,12 +125,14 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         if (over) SaveCollectRecord(new List<DateTime>());
     }
 
-    /// <summary>True when today's bonus is still to be collected (after ending a broken streak).</summary>
+    /// <summary>True when today's bonus is still to be collected (after ending a broken streak); never for a calendar
+    /// day already paid, whatever the clock did in between.</summary>
     public static bool TodayHaveRewward()
     {
         CheckRecord();
         var record = GetCollectRecord();
-        return record.Count == 0 || !TimeHelper.IsSameDay(record[^1], TimeHelper.Now);
+        var now = TimeHelper.Now;
+        return (record.Count == 0 || !TimeHelper.IsSameDay(record[^1], now)) && !PaidOn(now);
     }
 
     /// <summary>The base of streak day <paramref name="day"/> (1-based).</summary>
@@ -225,8 +251,10 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         }
         var record = GetCollectRecord();
         int i = record.Count;
-        record.Add(Midnight(TimeHelper.Now));
+        var today = Midnight(TimeHelper.Now);
+        record.Add(today);
         SaveCollectRecord(record);
+        RememberPaid(today);
         BCF.PlayHallSound(SoundType.hour_bouns);
         long paid = DayPaid(i + 1);
         RectTransform? from = _dailyList is not null && i < _dailyList.ChildCount ? _dailyList.GetChild(i) : _collect?.Transform;

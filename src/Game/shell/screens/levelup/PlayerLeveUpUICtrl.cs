@@ -10,14 +10,17 @@ namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Announces a new player level and pays its reward once: the coins the caller gives and ten VIP points per
-/// level. The caller's callback runs when the screen has closed. Collecting is the player's OK or a caller's
-/// <see cref="DoCollect"/> (the Bingo 90 summary collects after 5 s).
+/// level. The caller's callback runs when the screen has closed. Collecting is the player's OK, a caller's
+/// <see cref="DoCollect"/>, or the screen's own collect <see cref="AutoCollectTime"/> after it opened, whoever opened it.
 /// </summary>
 public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
 {
     public const float FadeInTime = 1f;
     public const float CloseTime = 0.5f;
     public const int VipPointsPerLevel = 10;
+
+    /// <summary>Seconds from the screen's first frame to its own collect.</summary>
+    public const float AutoCollectTime = 5f;
 
     private static readonly HostLocal<PlayerLeveUpUICtrl?> s_instance = new();
 
@@ -63,6 +66,8 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
         if (_playerLevel is not null) _playerLevel.Text = level.ToString(CultureInfo.InvariantCulture);
         if (_rewardCount is not null) _rewardCount.Text = rewardCount.ToMoneyStr();
         if (_vipRewardCount is not null) _vipRewardCount.Text = vipPiont.ToMoneyStr() + "  Points";
+        // Counted from here, the first frame after the screen was built and drawn, not from its opener's request.
+        SchudleManger.Instance.Schudle(DoCollect, AutoCollectTime, this);
     }
 
     protected override void OnDestroy()
@@ -80,6 +85,8 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
         ShellScreenFx.FlyCoinsFrom(_rewardCount?.Transform, rewardCount);
         contentCanvas?.TweenFade(0f, CloseTime);
         UIManager.Instance.DelayColse(UITypeDefine.PlayerLevelUpUI, CloseTime);
+        // A tap meant for COLLECT while it fades, or as the screen below it slides in, reaches nothing.
+        UIManager.Instance.HoldPointer(CloseTime + UIManager.ScreenMoveTime);
         PDM.AddVipPoint(vipPiont);
     }
 }

@@ -64,6 +64,7 @@ public class WelcomeUICtrl : WelcomeUICtrl_Base
         _accepted = true;
         AnimationExtent.ReserverPlay(_animation);
         isAcceptPrivate = true;
+        TapjoyController.ApplyConsent(true);
         SchudleManger.Instance.Schudle(() =>
         {
             _onfinish?.Invoke(true);
