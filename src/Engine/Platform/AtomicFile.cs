@@ -138,10 +138,24 @@ public static class AtomicFile
     /// <summary>Renames a file to a unique ".corrupt-…" name beside it and returns the new path.</summary>
     public static string MoveAside(string path)
     {
+        var target = AsideName(path);
+        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
+        return target;
+    }
+
+    /// <summary>Copies a file to a unique ".corrupt-…" name beside it (the file stays) and returns the copy's path.</summary>
+    public static string CopyAside(string path)
+    {
+        var target = AsideName(path);
+        try { File.Copy(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
+        return target;
+    }
+
+    static string AsideName(string path)
+    {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
         return target;
     }
 }

@@ -137,6 +137,8 @@ public static class AccountDataManager
 
     // Checks of the texts of keys whose readers know their form (records, per-room maps), by key.
     static readonly HostLocal<ConcurrentDictionary<string, Func<string, bool>>> s_textChecks = new(() => new(StringComparer.Ordinal));
+    // Records and maps of the open store: a file that lacks one of them never becomes the backup.
+    static readonly HostLocal<ConcurrentDictionary<string, byte>> s_required = new(() => new(StringComparer.Ordinal));
     private static readonly HostLocal<bool> retryPending = new();
 
     /// <summary>Whether the store is open.</summary>
@@ -179,16 +181,20 @@ public static class AccountDataManager
             var aside = AtomicFile.MoveAside(dataFilePath.Value);
             problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; kept as '{aside}'.");
         }
+        s_required.Value.Clear();
         if (AtomicFile.TryRead(dataFilePath.Value, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
         {
             dataCache.Value = loaded;
-            if (problems.Count > 0 || !File.Exists(dataFilePath.Value))
+            bool fromBackup = problems.Count > 0 || !File.Exists(dataFilePath.Value);
+            bool restored = !fromBackup && RestoreMissingFromBackup(loaded);
+            foreach (var item in loaded.Values) MarkRequired(item);
+            if (fromBackup)
             {
                 // The main file was unreadable or missing and the backup served: put a whole file back in place.
                 foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
                 Util.LogError($"AccountDataManager: loaded '{dataFilePath.Value}' from its backup.");
-                WriteFileNow();
             }
+            if (fromBackup || restored) WriteFileNow();
         }
         else
         {
@@ -200,6 +206,45 @@ public static class AccountDataManager
 
         Application.Quitting -= OnQuitting;
         Application.Quitting += OnQuitting;
+    }
+
+    /// <summary>
+    /// Records and per-room maps (JSON texts) that the backup holds and the main file lacks (a damaged name reads as a
+    /// missing entry) are put back from the backup; the main file is kept beside the store first. True when any was.
+    /// </summary>
+    static bool RestoreMissingFromBackup(Dictionary<string, DataItem> loaded)
+    {
+        var path = dataFilePath.Value!;
+        var backupPath = path + AtomicFile.BackupSuffix;
+        Dictionary<string, DataItem> backup;
+        try
+        {
+            if (!File.Exists(backupPath)) return false;
+            backup = ReadStore(AtomicFile.ReadAllBytesBounded(backupPath, MaxFileBytes));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        string? aside = null;
+        foreach (var item in backup.Values)
+        {
+            if (loaded.ContainsKey(item.key) || !IsStructuredText(item)) continue;
+            aside ??= AtomicFile.CopyAside(path);
+            loaded.Add(item.key, item);
+            Util.LogError($"AccountDataManager: '{path}' lacks '{item.key}', which its backup holds; restored from the backup and written back (the file is kept as '{aside}').");
+        }
+        return aside != null;
+    }
+
+    /// <summary>A record or map: a text its reader knows, or one that looks like JSON.</summary>
+    static bool IsStructuredText(DataItem item) =>
+        TextOf(item.data) is { Length: > 0 } text && (text[0] is '{' or '[' || s_textChecks.Value.ContainsKey(item.key));
+
+    /// <summary>A record or map the store holds must be in every file that becomes the backup.</summary>
+    static void MarkRequired(DataItem item)
+    {
+        if (item.isAble && IsStructuredText(item)) s_required.Value.TryAdd(item.key, 0);
     }
 
     /// <summary>The quit dialog, the window's close button and the welcome dialog's close all end in <see cref="Application.Quit"/>:
@@ -258,6 +303,7 @@ public static class AccountDataManager
         if (isOutTimeDelete)
         {
             dataCache.Value.Remove(key);
+            s_required.Value.TryRemove(key, out _);
             if (isSave) SaveData();
         }
         return true;
@@ -267,6 +313,7 @@ public static class AccountDataManager
     {
         if (dataCache.Value == null || dataCache.Value.Count == 0 || string.IsNullOrEmpty(key)) return;
         if (!dataCache.Value.Remove(key)) return;
+        s_required.Value.TryRemove(key, out _);
         if (isSave) SaveData();
     }
 
@@ -346,6 +393,7 @@ public static class AccountDataManager
             dataCache.Value.Add(key, item);
         }
         if (able.HasValue) item.isAble = able.Value;
+        MarkRequired(item);
         if (isSave) SaveData();
     }
 
@@ -470,12 +518,17 @@ public static class AccountDataManager
         if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks.Value[key] = isReadable;
     }
 
-    /// <summary>Whether a store file reads and every text in it that a reader knows (or that looks like JSON) reads too.</summary>
+    /// <summary>
+    /// Whether a store file reads, holds every record and map of the open store, and every text in it that a reader
+    /// knows (or that looks like JSON) reads too.
+    /// </summary>
     internal static bool IsWholeFile(byte[] bytes)
     {
         Dictionary<string, DataItem> map;
         try { map = ReadStore(bytes); }
         catch (InvalidDataException) { return false; }
+        foreach (var key in s_required.Value.Keys)
+            if (!map.ContainsKey(key)) return false;
         foreach (var item in map.Values)
         {
             if (item.data is not string text || text.Length == 0) continue;
