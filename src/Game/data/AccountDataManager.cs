@@ -125,8 +125,15 @@ public static class AccountDataManager
     private static readonly HostLocal<bool> fileDirty = new();
 
     private static readonly HostLocal<int> s_writeDiskRate = new(() => 15);
-    /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler.</summary>
+    /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler (at most <see cref="WriteDelaySeconds"/>).</summary>
     public static int writeDiskRate { get => s_writeDiskRate.Value; set => s_writeDiskRate.Value = value; }
+
+    private static readonly HostLocal<float> s_writeDelaySeconds = new(() => 0.6f);
+    /// <summary>
+    /// Longest delay, in seconds of the host's real clock, between a change and the write of the file, whatever the frame
+    /// rate: with a record's own frame of delay and the write itself a change is on disk well within a second.
+    /// </summary>
+    public static float WriteDelaySeconds { get => s_writeDelaySeconds.Value; set => s_writeDelaySeconds.Value = value; }
 
     private static readonly HostLocal<float> s_retrySeconds = new(() => 2f);
     /// <summary>Seconds between tries of a write that failed, while the changes are not on disk.</summary>
@@ -425,7 +432,7 @@ public static class AccountDataManager
     {
         if (dataCache.Value == null) return;
         fileDirty.Value = true;
-        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty);
+        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty, WriteDelaySeconds);
     }
 
     static void WriteFileIfDirty()
@@ -675,6 +682,9 @@ public static class AccountDataManager
 
     // ---- joined frame calls ----
 
+    /// <summary>Longest real-clock wait of a joined call (a record's or map's store), whatever the frame rate.</summary>
+    internal const float JoinSeconds = 0.1f;
+
     struct PendingJob
     {
         public object Identity;
@@ -685,11 +695,12 @@ public static class AccountDataManager
     private static readonly HostLocal<Stack<List<PendingJob>>> s_freeLists = new(() => new());
 
     /// <summary>
-    /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now, keyed by the identity of
+    /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now (or, when
+    /// <paramref name="withinSeconds"/> is more than 0, that many seconds of real time at the latest), keyed by the identity of
     /// <paramref name="identity"/>: further requests for the same object while it is pending join it. Pending calls are
     /// also kept here so that <see cref="SaveAllNow"/> can run them at once.
     /// </summary>
-    internal static void JoinFrameCall(object identity, int waitFrames, Action run)
+    internal static void JoinFrameCall(object identity, int waitFrames, Action run, float withinSeconds = JoinSeconds)
     {
         int key = RuntimeHelpers.GetHashCode(identity);
         if (!s_pending.Value.TryGetValue(key, out var list))
@@ -698,7 +709,7 @@ public static class AccountDataManager
             s_pending.Value[key] = list;
         }
         if (IndexOf(list, identity) < 0) list.Add(new PendingJob { Identity = identity, Run = run });
-        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), s_runPending);
+        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), withinSeconds, s_runPending);
     }
 
     static int IndexOf(List<PendingJob> list, object identity)
