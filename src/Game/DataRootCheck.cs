@@ -106,7 +106,11 @@ public static class DataRootCheck
         panel.AddComponent<Image>().AsPanel();
 
         AddLabel(panel, "Title", title, 40, true, Palette.Gold, new Vector2(0, -40), 60);
-        AddLabel(panel, "Text", problem, 24, false, Color.White, new Vector2(0, -130), 180);
+        var text = AddLabel(panel, "Text", problem, 24, false, Color.White, new Vector2(0, -130), 180);
+        // A long path wraps inside the panel (within a word when it has no spaces) and shrinks until it fits.
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinFontSize = 10;
         var hint = AddLabel(panel, "Hint", "", 20, false, new Color(1, 1, 1, 0.75f), new Vector2(0, -340), 40);
         screen.AddComponent<Closer>().Setup(hint, exitCode, seconds);
     }
