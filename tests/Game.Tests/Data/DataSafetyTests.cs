@@ -182,6 +182,8 @@ public class DataSafetyTests
         Written();
         s.Step(1);
         Assert.False(SaveStatus.AnyFailing);
+        s.Seconds(TipUIManagerCtrl.BoxCloseTime + 0.1f);
+        Assert.False(tip.IsBoxOpen);                          // the notice no longer holds: it closes
         Relaunch(f);
         Assert.Equal(2, AccountDataManager.GetLong("n"));
     }
