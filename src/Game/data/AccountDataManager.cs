@@ -251,7 +251,10 @@ public static class AccountDataManager
     /// <summary>A record or map the store holds must be in every file that becomes the backup.</summary>
     static void MarkRequired(DataItem item)
     {
-        if (item.isAble && IsStructuredText(item)) s_required.Value.TryAdd(item.key, 0);
+        // A live text is a map: known without making its text, so a change of it costs nothing.
+        if (!item.isAble) s_required.Value.TryRemove(item.key, out _); // not written: no file holds it
+        if (!item.isAble || s_required.Value.ContainsKey(item.key)) return;
+        if (item.data is ILiveText || IsStructuredText(item)) s_required.Value.TryAdd(item.key, 0);
     }
 
     /// <summary>The quit dialog, the window's close button and the welcome dialog's close all end in <see cref="Application.Quit"/>:
