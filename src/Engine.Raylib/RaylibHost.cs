@@ -103,7 +103,8 @@ public sealed class RaylibHost : EngineHost
             if (Application.QuitRequested) break;
             float dt = _options.FixedStep > 0 ? _options.FixedStep : Math.Min(RL.GetFrameTime(), _options.MaxFrameStep);
             if (frame == 0 && _options.FixedStep <= 0) dt = 1f / 60f;
-            RunFrame(dt);
+            // The frame step is capped; the real clock counts a slow frame in full.
+            RunFrame(dt, _options.FixedStep > 0 || frame == 0 ? dt : RL.GetFrameTime());
             frame++;
             if (_options.ScreenshotPath is not null && frame >= _options.Frames)
             {

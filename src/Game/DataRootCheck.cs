@@ -8,8 +8,10 @@ using BingoHall.Engine.UI;
 namespace BingoHall.Game;
 
 /// <summary>
-/// Whether the data root and its folders can hold the game's files. When they cannot, start-up shows why in the
-/// window and the log and the program ends with <see cref="ExitCode"/> instead of running without saves.
+/// Whether the data root and its folders can hold the game's files, and whether this copy of the game has the data root
+/// to itself. When they cannot, start-up shows why in the window and the log and the program ends with
+/// <see cref="ExitCode"/> instead of running without saves; when another copy has it open, with
+/// <see cref="AlreadyOpenExitCode"/>, having written nothing.
 /// </summary>
 public static class DataRootCheck
 {
@@ -20,6 +22,51 @@ public static class DataRootCheck
     public const float ShowSeconds = 15f;
 
     public const string Title = "Bingo Hall cannot start";
+
+    /// <summary>The program's exit code when another copy of the game has the data root open.</summary>
+    public const int AlreadyOpenExitCode = 4;
+
+    /// <summary>Seconds the already-open message stays before the program ends.</summary>
+    public const float AlreadyOpenSeconds = 5f;
+
+    public const string AlreadyOpenTitle = "Bingo Hall is already open";
+
+    /// <summary>The file in the data root that the running copy keeps locked.</summary>
+    public const string LockFileName = "hall.lock";
+
+    // The data roots this process holds, by full path: a lock belongs to the process, so it ends with it (also when
+    // killed) and every host of the process shares it.
+    static readonly Dictionary<string, FileStream> s_locks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes the operating system's lock on the data root for this process; false, with nothing written, when another
+    /// process holds it (another copy of the game is open on the same data root).
+    /// </summary>
+    public static bool TryLock()
+    {
+        var path = Path.Combine(Path.GetFullPath(Application.DataRoot), LockFileName);
+        lock (s_locks)
+        {
+            if (s_locks.ContainsKey(path)) return true;
+            try
+            {
+                // FileShare.None is an exclusive lock of the open file (flock on Unix, a share lock on Windows).
+                s_locks[path] = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The already-open message: logged, shown in the window, then the program ends with <see cref="AlreadyOpenExitCode"/>.</summary>
+    public static void FailAlreadyOpen() =>
+        Fail(AlreadyOpenTitle,
+            $"Another copy of the game is using the data folder '{Path.GetFullPath(Application.DataRoot)}'. This copy changes nothing and closes; "
+            + "switch to the open one, or start this one with --data and another folder.",
+            AlreadyOpenExitCode, AlreadyOpenSeconds);
 
     /// <summary>Null when the data root and the folders under it exist as folders or could be made; otherwise why not.</summary>
     public static string? Problem()
@@ -44,9 +91,11 @@ public static class DataRootCheck
     }
 
     /// <summary>Logs the problem and shows it in the window; the program then ends with <see cref="ExitCode"/>.</summary>
-    public static void Fail(string problem)
+    public static void Fail(string problem) => Fail(Title, problem, ExitCode, ShowSeconds);
+
+    static void Fail(string title, string problem, int exitCode, float seconds)
     {
-        EngineLog.Error(Title + ": " + problem);
+        EngineLog.Error(title + ": " + problem);
         var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
         var screen = new GameObject("DataRootProblem", canvas);
         screen.Transform.Stretch();
@@ -56,10 +105,14 @@ public static class DataRootCheck
         panel.Transform.SizeDelta = new Vector2(900, 420);
         panel.AddComponent<Image>().AsPanel();
 
-        AddLabel(panel, "Title", Title, 40, true, Palette.Gold, new Vector2(0, -40), 60);
-        AddLabel(panel, "Text", problem, 24, false, Color.White, new Vector2(0, -130), 180);
+        AddLabel(panel, "Title", title, 40, true, Palette.Gold, new Vector2(0, -40), 60);
+        var text = AddLabel(panel, "Text", problem, 24, false, Color.White, new Vector2(0, -130), 180);
+        // A long path wraps inside the panel (within a word when it has no spaces) and shrinks until it fits.
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinFontSize = 10;
         var hint = AddLabel(panel, "Hint", "", 20, false, new Color(1, 1, 1, 0.75f), new Vector2(0, -340), 40);
-        screen.AddComponent<Closer>().Setup(hint);
+        screen.AddComponent<Closer>().Setup(hint, exitCode, seconds);
     }
 
     static Label AddLabel(GameObject parent, string name, string text, int size, bool bold, Color color, Vector2 top, float height)
@@ -74,20 +127,21 @@ public static class DataRootCheck
         return label;
     }
 
-    /// <summary>Ends the program after <see cref="ShowSeconds"/> or on a click or a key.</summary>
+    /// <summary>Ends the program after its seconds or on a click or a key.</summary>
     sealed class Closer : Component
     {
         Label? _hint;
+        int _exitCode = ExitCode;
         float _left = ShowSeconds;
 
-        public void Setup(Label hint) => _hint = hint;
+        public void Setup(Label hint, int exitCode, float seconds) => (_hint, _exitCode, _left) = (hint, exitCode, seconds);
 
         protected override void Update()
         {
             _left -= Time.UnscaledDeltaTime;
             if (_hint is not null) _hint.Text = $"The game closes in {Math.Max(0, (int)MathF.Ceiling(_left))} s (click to close now).";
             if (_left <= 0 || Input.PointerReleasedThisFrame || Input.GetKeyDown(Key.Back) || Input.GetKeyDown(Key.Enter))
-                Application.Quit(ExitCode);
+                Application.Quit(_exitCode);
         }
     }
 }

@@ -108,6 +108,12 @@ public sealed class StartMain : Component
             DataRootCheck.Fail(problem);
             return;
         }
+        // A second copy on the same data root would write its own stale store over the first one's: it says so and ends.
+        if (!DataRootCheck.TryLock())
+        {
+            DataRootCheck.FailAlreadyOpen();
+            return;
+        }
         ApplyServerSet(serverIp);
         CopySettings();
         if (isClearnData) ClearData();

@@ -5,7 +5,7 @@ namespace BingoHall.Engine.Core;
 public sealed class FrameClock
 {
     // Sums are kept in double: adding 1/30 s in float drifts by a frame within seconds.
-    private double _time, _unscaledTime;
+    private double _time, _unscaledTime, _realTime;
 
     /// <summary>Scaled seconds since the host started.</summary>
     public float Time => (float)_time;
@@ -18,12 +18,22 @@ public sealed class FrameClock
     /// <summary>Scaled seconds since the start, at full precision.</summary>
     public double TimeAsDouble => _time;
 
-    /// <summary>Seconds of real (or, headless, simulated) time since the host started.</summary>
-    public double RealtimeSinceStartup => _unscaledTime;
+    /// <summary>Seconds of real (or, headless, simulated) time since the host started; unlike the frame times, a long
+    /// frame counts here in full.</summary>
+    public double RealtimeSinceStartup => _realTime;
 
-    public void Advance(float unscaledDelta)
+    /// <summary>Seconds of real time the last frame took (its step when the host gives none).</summary>
+    public double RealDeltaTime { get; private set; }
+
+    public void Advance(float unscaledDelta) => Advance(unscaledDelta, unscaledDelta);
+
+    /// <summary>Advances by a frame step and by the real time the frame took, which may be longer than the step.</summary>
+    public void Advance(float unscaledDelta, double realDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
+        if (!(realDelta >= unscaledDelta)) realDelta = unscaledDelta;
+        RealDeltaTime = realDelta;
+        _realTime += realDelta;
         UnscaledDeltaTime = unscaledDelta;
         _unscaledTime += unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;

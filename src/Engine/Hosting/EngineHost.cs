@@ -79,11 +79,14 @@ public abstract class EngineHost : IDisposable
     }
 
     /// <summary>Runs one frame of the given length (seconds).</summary>
-    public void RunFrame(float deltaSeconds)
+    public void RunFrame(float deltaSeconds) => RunFrame(deltaSeconds, deltaSeconds);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> that took <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(float deltaSeconds, double realSeconds)
     {
         Activate();
         SaveWriter.DeliverResults();
-        World.Clock.Advance(deltaSeconds);
+        World.Clock.Advance(deltaSeconds, realSeconds);
         PollInput();
         Events.Process(Input, UI, World.Clock.UnscaledTime);
         World.RunUpdate();

@@ -23,8 +23,8 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + TempSuffix;
-        // A stale temporary file (or a link planted there) goes first; CreateNew never follows a link.
+        var tmp = TempName(path);
+        // A link planted there goes first; CreateNew never follows a link.
         DeleteFileOrLink(tmp);
         using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
         {
@@ -48,6 +48,64 @@ public static class AtomicFile
         {
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+        DeleteStaleTemps(path);
+    }
+
+    static int s_tempCount;
+
+    /// <summary>A temporary name of its own for each write: "FILE.PID-N.tmp", so writers never share one.</summary>
+    static string TempName(string path) =>
+        $"{path}.{Environment.ProcessId.ToString("x", System.Globalization.CultureInfo.InvariantCulture)}-{Interlocked.Increment(ref s_tempCount).ToString("x", System.Globalization.CultureInfo.InvariantCulture)}{TempSuffix}";
+
+    /// <summary>The temporary files of <paramref name="path"/> in its folder (of any writer, and the older shared name).</summary>
+    public static string[] TempFiles(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var name = Path.GetFileName(path);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, name + "*" + TempSuffix).Where(f => IsTempOf(name, Path.GetFileName(f), out _)).ToArray()
+            : [];
+    }
+
+    static bool IsTempOf(string name, string file, out int pid)
+    {
+        pid = 0;
+        if (!file.StartsWith(name, StringComparison.Ordinal) || !file.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var middle = file.AsSpan(name.Length, file.Length - name.Length - TempSuffix.Length);
+        if (middle.IsEmpty) return true; // the older shared name
+        if (middle[0] != '.') return false;
+        int dash = middle.IndexOf('-');
+        return dash > 1 && int.TryParse(middle[1..dash], System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out pid)
+            && long.TryParse(middle[(dash + 1)..], System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out _);
+    }
+
+    /// <summary>Deletes the temporary files of <paramref name="path"/> left by writers that are gone (a killed process).</summary>
+    static void DeleteStaleTemps(string path)
+    {
+        try
+        {
+            var name = Path.GetFileName(path);
+            foreach (var file in TempFiles(path))
+            {
+                IsTempOf(name, Path.GetFileName(file), out int pid);
+                if (pid == Environment.ProcessId || pid != 0 && IsRunning(pid)) continue;
+                DeleteFileOrLink(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 
@@ -138,10 +196,24 @@ public static class AtomicFile
     /// <summary>Renames a file to a unique ".corrupt-…" name beside it and returns the new path.</summary>
     public static string MoveAside(string path)
     {
+        var target = AsideName(path);
+        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
+        return target;
+    }
+
+    /// <summary>Copies a file to a unique ".corrupt-…" name beside it (the file stays) and returns the copy's path.</summary>
+    public static string CopyAside(string path)
+    {
+        var target = AsideName(path);
+        try { File.Copy(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
+        return target;
+    }
+
+    static string AsideName(string path)
+    {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
         return target;
     }
 }

@@ -125,8 +125,15 @@ public static class AccountDataManager
     private static readonly HostLocal<bool> fileDirty = new();
 
     private static readonly HostLocal<int> s_writeDiskRate = new(() => 15);
-    /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler.</summary>
+    /// <summary>Frames of delay that <see cref="SaveData"/> asks of the scheduler (at most <see cref="WriteDelaySeconds"/>).</summary>
     public static int writeDiskRate { get => s_writeDiskRate.Value; set => s_writeDiskRate.Value = value; }
+
+    private static readonly HostLocal<float> s_writeDelaySeconds = new(() => 0.6f);
+    /// <summary>
+    /// Longest delay, in seconds of the host's real clock, between a change and the write of the file, whatever the frame
+    /// rate: with a record's own frame of delay and the write itself a change is on disk well within a second.
+    /// </summary>
+    public static float WriteDelaySeconds { get => s_writeDelaySeconds.Value; set => s_writeDelaySeconds.Value = value; }
 
     private static readonly HostLocal<float> s_retrySeconds = new(() => 2f);
     /// <summary>Seconds between tries of a write that failed, while the changes are not on disk.</summary>
@@ -137,6 +144,8 @@ public static class AccountDataManager
 
     // Checks of the texts of keys whose readers know their form (records, per-room maps), by key.
     static readonly HostLocal<ConcurrentDictionary<string, Func<string, bool>>> s_textChecks = new(() => new(StringComparer.Ordinal));
+    // Records and maps of the open store: a file that lacks one of them never becomes the backup.
+    static readonly HostLocal<ConcurrentDictionary<string, byte>> s_required = new(() => new(StringComparer.Ordinal));
     private static readonly HostLocal<bool> retryPending = new();
 
     /// <summary>Whether the store is open.</summary>
@@ -179,16 +188,20 @@ public static class AccountDataManager
             var aside = AtomicFile.MoveAside(dataFilePath.Value);
             problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; kept as '{aside}'.");
         }
+        s_required.Value.Clear();
         if (AtomicFile.TryRead(dataFilePath.Value, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
         {
             dataCache.Value = loaded;
-            if (problems.Count > 0 || !File.Exists(dataFilePath.Value))
+            bool fromBackup = problems.Count > 0 || !File.Exists(dataFilePath.Value);
+            bool restored = !fromBackup && RestoreMissingFromBackup(loaded);
+            foreach (var item in loaded.Values) MarkRequired(item);
+            if (fromBackup)
             {
                 // The main file was unreadable or missing and the backup served: put a whole file back in place.
                 foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
                 Util.LogError($"AccountDataManager: loaded '{dataFilePath.Value}' from its backup.");
-                WriteFileNow();
             }
+            if (fromBackup || restored) WriteFileNow();
         }
         else
         {
@@ -200,6 +213,48 @@ public static class AccountDataManager
 
         Application.Quitting -= OnQuitting;
         Application.Quitting += OnQuitting;
+    }
+
+    /// <summary>
+    /// Records and per-room maps (JSON texts) that the backup holds and the main file lacks (a damaged name reads as a
+    /// missing entry) are put back from the backup; the main file is kept beside the store first. True when any was.
+    /// </summary>
+    static bool RestoreMissingFromBackup(Dictionary<string, DataItem> loaded)
+    {
+        var path = dataFilePath.Value!;
+        var backupPath = path + AtomicFile.BackupSuffix;
+        Dictionary<string, DataItem> backup;
+        try
+        {
+            if (!File.Exists(backupPath)) return false;
+            backup = ReadStore(AtomicFile.ReadAllBytesBounded(backupPath, MaxFileBytes));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        string? aside = null;
+        foreach (var item in backup.Values)
+        {
+            if (loaded.ContainsKey(item.key) || !IsStructuredText(item)) continue;
+            aside ??= AtomicFile.CopyAside(path);
+            loaded.Add(item.key, item);
+            Util.LogError($"AccountDataManager: '{path}' lacks '{item.key}', which its backup holds; restored from the backup and written back (the file is kept as '{aside}').");
+        }
+        return aside != null;
+    }
+
+    /// <summary>A record or map: a text its reader knows, or one that looks like JSON.</summary>
+    static bool IsStructuredText(DataItem item) =>
+        TextOf(item.data) is { Length: > 0 } text && (text[0] is '{' or '[' || s_textChecks.Value.ContainsKey(item.key));
+
+    /// <summary>A record or map the store holds must be in every file that becomes the backup.</summary>
+    static void MarkRequired(DataItem item)
+    {
+        // A live text is a map: known without making its text, so a change of it costs nothing.
+        if (!item.isAble) s_required.Value.TryRemove(item.key, out _); // not written: no file holds it
+        if (!item.isAble || s_required.Value.ContainsKey(item.key)) return;
+        if (item.data is ILiveText || IsStructuredText(item)) s_required.Value.TryAdd(item.key, 0);
     }
 
     /// <summary>The quit dialog, the window's close button and the welcome dialog's close all end in <see cref="Application.Quit"/>:
@@ -258,6 +313,7 @@ public static class AccountDataManager
         if (isOutTimeDelete)
         {
             dataCache.Value.Remove(key);
+            s_required.Value.TryRemove(key, out _);
             if (isSave) SaveData();
         }
         return true;
@@ -267,6 +323,7 @@ public static class AccountDataManager
     {
         if (dataCache.Value == null || dataCache.Value.Count == 0 || string.IsNullOrEmpty(key)) return;
         if (!dataCache.Value.Remove(key)) return;
+        s_required.Value.TryRemove(key, out _);
         if (isSave) SaveData();
     }
 
@@ -346,6 +403,7 @@ public static class AccountDataManager
             dataCache.Value.Add(key, item);
         }
         if (able.HasValue) item.isAble = able.Value;
+        MarkRequired(item);
         if (isSave) SaveData();
     }
 
@@ -377,7 +435,7 @@ public static class AccountDataManager
     {
         if (dataCache.Value == null) return;
         fileDirty.Value = true;
-        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty);
+        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty, WriteDelaySeconds);
     }
 
     static void WriteFileIfDirty()
@@ -470,12 +528,17 @@ public static class AccountDataManager
         if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks.Value[key] = isReadable;
     }
 
-    /// <summary>Whether a store file reads and every text in it that a reader knows (or that looks like JSON) reads too.</summary>
+    /// <summary>
+    /// Whether a store file reads, holds every record and map of the open store, and every text in it that a reader
+    /// knows (or that looks like JSON) reads too.
+    /// </summary>
     internal static bool IsWholeFile(byte[] bytes)
     {
         Dictionary<string, DataItem> map;
         try { map = ReadStore(bytes); }
         catch (InvalidDataException) { return false; }
+        foreach (var key in s_required.Value.Keys)
+            if (!map.ContainsKey(key)) return false;
         foreach (var item in map.Values)
         {
             if (item.data is not string text || text.Length == 0) continue;
@@ -622,6 +685,9 @@ public static class AccountDataManager
 
     // ---- joined frame calls ----
 
+    /// <summary>Longest real-clock wait of a joined call (a record's or map's store), whatever the frame rate.</summary>
+    internal const float JoinSeconds = 0.1f;
+
     struct PendingJob
     {
         public object Identity;
@@ -632,11 +698,12 @@ public static class AccountDataManager
     private static readonly HostLocal<Stack<List<PendingJob>>> s_freeLists = new(() => new());
 
     /// <summary>
-    /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now, keyed by the identity of
+    /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now (or, when
+    /// <paramref name="withinSeconds"/> is more than 0, that many seconds of real time at the latest), keyed by the identity of
     /// <paramref name="identity"/>: further requests for the same object while it is pending join it. Pending calls are
     /// also kept here so that <see cref="SaveAllNow"/> can run them at once.
     /// </summary>
-    internal static void JoinFrameCall(object identity, int waitFrames, Action run)
+    internal static void JoinFrameCall(object identity, int waitFrames, Action run, float withinSeconds = JoinSeconds)
     {
         int key = RuntimeHelpers.GetHashCode(identity);
         if (!s_pending.Value.TryGetValue(key, out var list))
@@ -645,7 +712,7 @@ public static class AccountDataManager
             s_pending.Value[key] = list;
         }
         if (IndexOf(list, identity) < 0) list.Add(new PendingJob { Identity = identity, Run = run });
-        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), s_runPending);
+        SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), withinSeconds, s_runPending);
     }
 
     static int IndexOf(List<PendingJob> list, object identity)

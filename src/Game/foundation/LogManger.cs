@@ -23,8 +23,9 @@ public struct LogItem
 }
 
 /// <summary>
-/// Writes every log message at or above the level to "app.log" (appended every 2 s) and passes lines
-/// queued by other threads on to <see cref="Util"/>, at most 20 per frame.
+/// Writes every log message at or above the level to "app.log" (appended every 2 s; lines that cannot be written
+/// are kept, within a bound, for the next append) and passes lines queued by other threads on to <see cref="Util"/>,
+/// at most 20 per frame.
 /// </summary>
 public sealed class LogManger : SingleObject<LogManger>
 {
@@ -34,6 +35,9 @@ public sealed class LogManger : SingleObject<LogManger>
     public const string TimeFormat = "yy-MM-dd HH:mm:ss";
     public const string StackTraceMarker = " \r\n  StackTrace:-->";
 
+    /// <summary>Lines held while the file cannot be written (a full disk); past that the oldest are dropped and counted.</summary>
+    public const int MaxHeldLines = 5000;
+
     private static readonly HostLocal<Queue<LogItem>> _logs = new(() => new());
 
     private readonly int _perframeMaxLogsCount = 20;
@@ -42,6 +46,7 @@ public sealed class LogManger : SingleObject<LogManger>
     private bool _islogToFile = true;
     private readonly float _logToFileSpeed = 2;
     private readonly List<string> _logToFileLogCache = new();
+    private int _droppedLines;
     private bool _listening;
     private SchudleManger.LoopCondition? _appendCondition;
 
@@ -101,30 +106,74 @@ public sealed class LogManger : SingleObject<LogManger>
         if (level < _loglevel) return;
         var line = FormatLine(Clock.Now, level, text, stackTrace);
         // The engine raises its event on the thread that logged.
-        lock (_logToFileLogCache) _logToFileLogCache.Add(line);
+        lock (_logToFileLogCache)
+        {
+            _logToFileLogCache.Add(line);
+            TrimHeld();
+        }
     }
 
+    // The oldest lines go first when more are held than the bound (under the cache's lock).
+    private void TrimHeld()
+    {
+        int excess = _logToFileLogCache.Count - MaxHeldLines;
+        if (excess <= 0) return;
+        _logToFileLogCache.RemoveRange(0, excess);
+        _droppedLines += excess;
+    }
+
+    // The loop goes on whatever happens to one append: a failed one is tried again at the next.
     private bool AppendCondition(float passTime, int callTimes)
     {
         AppendToFile();
         return true;
     }
 
-    /// <summary>Appends the gathered lines to the file.</summary>
-    internal void AppendToFile()
+    /// <summary>
+    /// Appends the gathered lines to the file. When the file cannot be written (a full disk, say) the lines are kept for
+    /// the next append, at most <see cref="MaxHeldLines"/> of them; the first append that works again says how many of
+    /// the oldest were dropped. False when this append failed.
+    /// </summary>
+    internal bool AppendToFile()
     {
-        string text;
+        string[] lines;
+        int dropped;
         lock (_logToFileLogCache)
         {
-            if (_logToFileLogCache.Count == 0) return;
-            var sb = new StringBuilder();
-            foreach (var line in _logToFileLogCache) sb.Append(line).Append(Environment.NewLine);
+            if (_logToFileLogCache.Count == 0 && _droppedLines == 0) return true;
+            lines = _logToFileLogCache.ToArray();
+            dropped = _droppedLines;
             _logToFileLogCache.Clear();
-            text = sb.ToString();
+            _droppedLines = 0;
         }
-        Directory.CreateDirectory(ProjectDefine.LogPath);
-        DropLink(LogFilePath);
-        File.AppendAllText(LogFilePath, text, new UTF8Encoding(false));
+        var sb = new StringBuilder();
+        if (dropped > 0)
+            sb.Append(FormatLine(Clock.Now, MyLogLevel.Warning, $"LogManger: {dropped} older lines were dropped while the log could not be written.", null)).Append(Environment.NewLine);
+        foreach (var line in lines) sb.Append(line).Append(Environment.NewLine);
+        try
+        {
+            Directory.CreateDirectory(ProjectDefine.LogPath);
+            DropLink(LogFilePath);
+            File.AppendAllText(LogFilePath, sb.ToString(), new UTF8Encoding(false));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_logToFileLogCache)
+            {
+                // Back in front of the lines logged meanwhile, in their order.
+                _logToFileLogCache.InsertRange(0, lines);
+                _droppedLines += dropped;
+                TrimHeld();
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Lines waiting for the next append.</summary>
+    internal int HeldLines
+    {
+        get { lock (_logToFileLogCache) return _logToFileLogCache.Count; }
     }
 
     // A link planted at the log's place is removed, so the log never writes into the file it points to.
@@ -136,7 +185,7 @@ public sealed class LogManger : SingleObject<LogManger>
     // The last lines of a run would otherwise wait for an append that never comes.
     private void OnQuitting()
     {
-        try { AppendToFile(); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        AppendToFile();
     }
 
     private void StopListening()

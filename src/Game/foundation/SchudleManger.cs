@@ -52,6 +52,8 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         public int key;
         public int waitFrame;
         public int passFrame;
+        /// <summary>Real-clock time by which the call runs at the latest; 0 for none.</summary>
+        public double due;
     }
 
     /// <summary>
@@ -216,12 +218,26 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     }
 
     /// <summary>As above, calling <paramref name="action"/> with the key: one delegate serves every key, so nothing is allocated.</summary>
-    public void NextFrameCallOnce(int key, int count, Action<int> action)
+    public void NextFrameCallOnce(int key, int count, Action<int> action) => NextFrameCallOnce(key, count, 0, action);
+
+    /// <summary>
+    /// As above, and at the latest <paramref name="withinSeconds"/> (when more than 0) of the host's real clock from
+    /// now: the call runs in the last pass before that time, so a low frame rate never makes it later (a pass whose
+    /// frames are that long runs it at once, a call added in the pass included).
+    /// </summary>
+    public void NextFrameCallOnce(int key, int count, float withinSeconds, Action<int> action)
     {
         var k = new CallKey(key, false);
         if (callOnceItems.ContainsKey(k)) return;
-        callOnceItems[k] = TakeCallOnce(null, action, key, count);
+        var item = TakeCallOnce(null, action, key, count);
+        if (withinSeconds > 0) item.due = RealNow + withinSeconds;
+        callOnceItems[k] = item;
     }
+
+    double RealNow => GameObject.World.Clock.RealtimeSinceStartup;
+
+    // Whether a call with a deadline must run in this pass: the next pass, a frame from now, would come after it.
+    bool DueNow(CallOnceItem item) => item.due > 0 && RealNow + GameObject.World.Clock.RealDeltaTime >= item.due - TimeTolerance;
 
     private CallOnceItem TakeCallOnce(Action? action, Action<int>? keyed, int key, int count)
     {
@@ -231,6 +247,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         item.key = key;
         item.waitFrame = count + 1;
         item.passFrame = 0;
+        item.due = 0;
         return item;
     }
 
@@ -330,9 +347,18 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         if (callOnceItems.Count == 0) return;
         foreach (var (key, item) in callOnceItems)
         {
-            if (item.passFrame < item.waitFrame) item.passFrame++;
+            if (item.passFrame < item.waitFrame && !DueNow(item)) item.passFrame++;
             else needExecuteAction.Add((key, item));
         }
+        RunCalls();
+        // A call with a deadline that the calls just run added, and that the next pass would be too late for.
+        foreach (var (key, item) in callOnceItems)
+            if (item.passFrame == 0 && DueNow(item)) needExecuteAction.Add((key, item));
+        RunCalls();
+    }
+
+    private void RunCalls()
+    {
         foreach (var (key, item) in needExecuteAction)
         {
             if (item.keyedAction is { } keyed)

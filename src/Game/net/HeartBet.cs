@@ -58,8 +58,8 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
         Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
-    /// <summary>Milliseconds since the last bytes or message received (or the start of the heart beat), by the local clock;
-    /// bytes count as they arrive, so frames that stall do not make a live server look silent.</summary>
+    /// <summary>Milliseconds since the last whole frame or message received (or the start of the heart beat), by the local
+    /// clock; bytes of a frame that never completes do not count, so a server that trickles them looks silent.</summary>
     public double SilenceMs =>
         System.Diagnostics.Stopwatch.GetElapsedTime(Math.Max(Interlocked.Read(ref lastHeardTimestamp), network.socket.LastReceiveTimestamp)).TotalMilliseconds;
 

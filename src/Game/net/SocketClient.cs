@@ -34,7 +34,8 @@ public sealed class SocketClient
     }
 
     /// <param name="post">Takes a socket event or a received body; false when the receive queue is full, which drops the connection.</param>
-    /// <param name="readTimeoutMs">Longest wait for the next bytes before the connection counts as lost (0: none).</param>
+    /// <param name="readTimeoutMs">Longest wait for the next bytes, and for a begun frame to complete, before the connection
+    /// counts as lost (0: none).</param>
     public SocketClient(Func<int, byte[]?, bool> post, INetLog log, Func<int>? connectTimeoutMs, Func<int>? readTimeoutMs)
     {
         this.post = post;
@@ -62,6 +63,7 @@ public sealed class SocketClient
             memStream.Dispose();
             memStream = new MemoryStream();
             reader = new BinaryReader(memStream);
+            Interlocked.Exchange(ref partialSince, 0);
         }
     }
 
@@ -153,12 +155,22 @@ public sealed class SocketClient
                 int timeout = readTimeoutMs();
                 if (timeout > 0)
                 {
-                    // A server that stays silent past the read time-out is taken as gone.
-                    using var cts = new CancellationTokenSource(timeout);
+                    // A server that stays silent past the read time-out, or that does not complete a frame it began
+                    // within it (bytes trickling in one by one), is taken as gone.
+                    long begun = Interlocked.Read(ref partialSince);
+                    int wait = begun == 0 ? timeout : timeout - (int)System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+                    if (wait <= 0)
+                    {
+                        OnDisconnected(DisType.Exception, $"a frame from the server was not completed within {timeout} ms", gen);
+                        return;
+                    }
+                    using var cts = new CancellationTokenSource(wait);
                     try { n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ), cts.Token).ConfigureAwait(false); }
                     catch (OperationCanceledException) when (cts.IsCancellationRequested)
                     {
-                        OnDisconnected(DisType.Exception, $"no bytes from the server for {timeout} ms", gen);
+                        OnDisconnected(DisType.Exception, begun == 0
+                            ? $"no bytes from the server for {timeout} ms"
+                            : $"a frame from the server was not completed within {timeout} ms", gen);
                         return;
                     }
                 }
@@ -169,7 +181,6 @@ public sealed class SocketClient
                     OnDisconnected(DisType.Disconnect, "bytesRead < 1", gen);
                     return;
                 }
-                Interlocked.Exchange(ref lastReceiveTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (!OnReceive(buffer, n))
                 {
                     OnDisconnected(DisType.Exception, "receive queue full: the server sends faster than the game takes messages", gen);
@@ -206,8 +217,9 @@ public sealed class SocketClient
         }
     }
 
-    /// <summary>Appends received bytes and posts every complete frame body, keeping the remainder. False when the
-    /// receive queue refused a body (the caller drops the connection).</summary>
+    /// <summary>Appends received bytes and posts every complete frame body, keeping the remainder. Only a whole frame
+    /// counts as heard (<see cref="LastReceiveTimestamp"/>); a remainder starts the time its frame has to complete.
+    /// False when the receive queue refused a body (the caller drops the connection).</summary>
     internal bool OnReceive(byte[] bytes, int length)
     {
         lock (receiveLock)
@@ -215,12 +227,15 @@ public sealed class SocketClient
             memStream.Seek(0, SeekOrigin.End);
             memStream.Write(bytes, 0, length);
             memStream.Seek(0, SeekOrigin.Begin);
+            bool whole = false;
             while (RemainingBytes() > 2)
             {
                 int messageLen = reader.ReadUInt16();
                 if (RemainingBytes() >= messageLen)
                 {
                     var body = reader.ReadBytes(messageLen);
+                    whole = true;
+                    Interlocked.Exchange(ref lastReceiveTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
                     if (!post(NetWorkProtocal.NetMessage, body))
                     {
                         memStream.SetLength(0);
@@ -236,13 +251,17 @@ public sealed class SocketClient
             var leftover = reader.ReadBytes((int)RemainingBytes());
             memStream.SetLength(0);
             memStream.Write(leftover, 0, leftover.Length);
+            // The frame in the remainder began with these bytes unless an earlier read began it.
+            if (leftover.Length == 0) Interlocked.Exchange(ref partialSince, 0);
+            else if (whole || Interlocked.Read(ref partialSince) == 0) Interlocked.Exchange(ref partialSince, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         return true;
     }
 
     private long lastReceiveTimestamp;
+    private long partialSince;
 
-    /// <summary>Local monotonic time (<see cref="System.Diagnostics.Stopwatch"/> ticks) of the last bytes received; 0 before any.</summary>
+    /// <summary>Local monotonic time (<see cref="System.Diagnostics.Stopwatch"/> ticks) of the last whole frame received; 0 before any.</summary>
     public long LastReceiveTimestamp => Interlocked.Read(ref lastReceiveTimestamp);
 
     /// <summary>Bytes held for the next read (an incomplete frame).</summary>

@@ -3,7 +3,7 @@ namespace BingoHall.Game.Shell;
 
 /// <summary>
 /// Tells the player, once per failing run, in the game's message box, that their progress cannot be saved; the
-/// stores keep trying meanwhile. A failure before the tip layer exists is told as soon as a later try fails with it up.
+/// stores keep trying meanwhile, and the box closes once they write again. A failure before the tip layer exists is told as soon as a later try fails with it up.
 /// </summary>
 public static class SaveProblemNotice
 {
@@ -31,9 +31,13 @@ public static class SaveProblemNotice
         tip.ShowErrorTip(Text, null, Title);
     }
 
+    // Once every store writes again the notice no longer holds: it closes, and a later failure is told anew.
     static void OnRecovered(string path)
     {
-        if (!SaveStatus.AnyFailing) s_told.Value = false;
+        if (SaveStatus.AnyFailing) return;
+        bool told = s_told.Value;
+        s_told.Value = false;
+        if (told) TipUIManagerCtrl.Instance?.DismissBox(Text);
     }
 
 }

@@ -101,7 +101,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     private static readonly HostLocal<TipUIManagerCtrl?> _instance = new();
 
-    private readonly Queue<Action> _pendingBoxes = new();
+    private readonly Queue<(string? content, Action show)> _pendingBoxes = new();
     private bool _boxClosing;
 
     /// <summary>The layer, created under the UI root on first use; null when there is no UI root to hold it.</summary>
@@ -171,7 +171,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         if (IsBoxOpen)
         {
             // One box at a time: the others wait their turn instead of being lost.
-            _pendingBoxes.Enqueue(() => ShowBox(kind, title, content, yes, no, close));
+            _pendingBoxes.Enqueue((content, () => ShowBox(kind, title, content, yes, no, close)));
             return;
         }
         _errorTip.GameObject.SetActive(true);
@@ -209,6 +209,25 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         }
     }
 
+    /// <summary>
+    /// Takes back a message box of this text that no longer holds: the open one closes as if answered without its
+    /// callbacks, a waiting one is dropped.
+    /// </summary>
+    public void DismissBox(string content)
+    {
+        if (_pendingBoxes.Any(p => p.content == content))
+        {
+            var keep = _pendingBoxes.Where(p => p.content != content).ToList();
+            _pendingBoxes.Clear();
+            foreach (var p in keep) _pendingBoxes.Enqueue(p);
+        }
+        if (_errorTip is null || _boxClosing || !_errorTip.GameObject.ActiveSelf) return;
+        var ic = _errorTip.GetItemCtrl<ErrorTip_IC>(this);
+        if (ic?.tipInfo?.Text != content) return;
+        _errorTip.AddData(this, KeyClose, (Action?)null);
+        OnBoxButtonClick(KeyClose);
+    }
+
     private void BindBoxButton(Button? button, string key)
     {
         button?.OnClick.AddListener(() => OnBoxButtonClick(key));
@@ -228,7 +247,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
             try { callback?.Invoke(); }
             finally
             {
-                if (!IsBoxOpen && _pendingBoxes.TryDequeue(out var next)) next();
+                if (!IsBoxOpen && _pendingBoxes.TryDequeue(out var next)) next.show();
             }
         }, BoxCloseTime);
     }

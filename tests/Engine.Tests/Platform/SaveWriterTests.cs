@@ -97,7 +97,7 @@ public sealed class SaveWriterTests : IDisposable
         SaveWriter.Flush();
         Assert.Equal("two", Read(path));
         Assert.Equal("one", Read(path + AtomicFile.BackupSuffix));
-        Assert.False(System.IO.File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Empty(AtomicFile.TempFiles(path));
     }
 
     [Fact]

@@ -18,8 +18,9 @@ public sealed class BackgroundSaveTests
             gate.Set();
             Assert.Equal(1L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
 
-            // A folder where the temporary file goes makes every write fail.
-            Directory.CreateDirectory(f.FilePath + AtomicFile.TempSuffix);
+            // A folder where the backup goes makes every write fail.
+            System.IO.File.Delete(f.FilePath + AtomicFile.BackupSuffix);
+            Directory.CreateDirectory(f.FilePath + AtomicFile.BackupSuffix);
             AccountDataManager.SetLong("n", 2);
             AccountDataManager.SaveAllNow();
             SaveWriter.Flush();
@@ -28,7 +29,7 @@ public sealed class BackgroundSaveTests
             Assert.Equal(f.FilePath, failure.Path);
             Assert.Equal(1L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
 
-            Directory.Delete(f.FilePath + AtomicFile.TempSuffix);
+            Directory.Delete(f.FilePath + AtomicFile.BackupSuffix);
             AccountDataManager.SaveAllNow(); // still dirty: the quit flush writes it
             Assert.Equal(2L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
             f.Host.Step();

@@ -64,7 +64,7 @@ public class CrashSafetyTests
             Assert.True(n == confirmed || n == confirmed + 1, $"run {run}: loaded save {n}, last confirmed {confirmed}");
             Assert.Equal(Payload(n), AccountDataManager.GetString("v"));
             Assert.DoesNotContain(Leftovers(f), name => name.Contains(".corrupt-"));
-            if (File.Exists(f.FilePath + AtomicFile.TempSuffix)) tmpLeft++;
+            if (AtomicFile.TempFiles(f.FilePath).Length > 0) tmpLeft++;
             f.Restart(open: false); // the store stays closed while the next child writes
         }
         Assert.True(tmpLeft > 0, "no kill landed inside a save"); // a temporary file left behind shows a save was cut off

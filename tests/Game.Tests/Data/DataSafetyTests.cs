@@ -182,6 +182,8 @@ public class DataSafetyTests
         Written();
         s.Step(1);
         Assert.False(SaveStatus.AnyFailing);
+        s.Seconds(TipUIManagerCtrl.BoxCloseTime + 0.1f);
+        Assert.False(tip.IsBoxOpen);                          // the notice no longer holds: it closes
         Relaunch(f);
         Assert.Equal(2, AccountDataManager.GetLong("n"));
     }
@@ -274,5 +276,33 @@ public class DataSafetyTests
         f.Host.AdvanceSeconds(DataRootCheck.ShowSeconds + 1);
         Assert.True(Application.QuitRequested);
         Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(20, 1600, 1000)]
+    [InlineData(300, 1600, 1000)]
+    [InlineData(300, 640, 360)]
+    [InlineData(900, 3840, 2160)]
+    public void The_start_failure_text_stays_inside_its_panel_at_any_length_and_window_size(int nameLength, int width, int height)
+    {
+        using var f = new DataFixture(open: false);
+        f.Host.SetScreenSize(width, height);
+        // Folders of 100 characters down to a file in place of the data root; one space in all.
+        var parts = Enumerable.Range(0, (nameLength + 99) / 100).Select(i => new string((char)('d' + i % 2), Math.Min(100, nameLength - 100 * i))).ToArray();
+        parts[0] = parts[0][..(parts[0].Length / 2)] + " " + parts[0][(parts[0].Length / 2 + 1)..];
+        var root = Path.Combine([f.DataRoot, .. parts]);
+        Directory.CreateDirectory(Path.GetDirectoryName(root)!);
+        File.WriteAllText(root, "x");
+        Application.DataRoot = root;
+        StartMain.Boot();
+        f.Host.Step(3);
+        f.Host.Layout();
+        var panel = World.Current.Find("Canvas/DataRootProblem/Content")!.Transform;
+        var label = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!;
+        Assert.Contains(root, label.Text);
+        Assert.True(label.Wrap);
+        Assert.InRange(label.PreferredWidth, 1, label.Transform.Size.X + 0.5f);
+        Assert.InRange(label.PreferredHeight, 1, label.Transform.Size.Y + 0.5f);
+        Assert.True(label.Transform.Size.X < panel.Size.X && label.Transform.Size.Y < panel.Size.Y);
     }
 }

@@ -172,4 +172,35 @@ public class LogTests
             Assert.NotSame(old, LogManger.Instance);
         }
     }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_keeps_its_newest_lines_and_writes_them_once_it_can()
+    {
+        using var t = new FrameTestHost();
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        EngineLog.Write("before", "", LogType.Error);
+        t.Host.AdvanceSeconds(2.1f);
+        Assert.Contains("before", FileText());
+
+        // No room for the log: its place is taken by a folder, so every append fails as on a full disk.
+        File.Delete(LogManger.LogFilePath);
+        Directory.CreateDirectory(LogManger.LogFilePath);
+        for (int i = 0; i < Held + 250; i++) EngineLog.Write("held " + i, "", LogType.Error);
+        t.Host.AdvanceSeconds(4.5f);                           // two appends fail; the loop goes on
+        EngineLog.Write("during", "", LogType.Error);
+
+        Directory.Delete(LogManger.LogFilePath);
+        t.Host.AdvanceSeconds(2.1f);
+        var text = FileText();
+        Assert.Contains("LogManger: 251 older lines were dropped while the log could not be written.", text);
+        Assert.DoesNotContain("held 250" + LogManger.StackTraceMarker, text); // the oldest went
+        Assert.Contains("held 251" + LogManger.StackTraceMarker, text);
+        Assert.True(text.IndexOf("held " + (Held + 249), StringComparison.Ordinal) < text.IndexOf("during", StringComparison.Ordinal));
+
+        EngineLog.Write("after", "", LogType.Error);
+        t.Host.AdvanceSeconds(2.1f);
+        Assert.Contains("after", FileText());
+    }
+
+    const int Held = LogManger.MaxHeldLines;
 }

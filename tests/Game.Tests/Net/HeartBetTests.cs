@@ -135,6 +135,32 @@ public class HeartBetTests
         Assert.True(SpinWait.SpinUntil(() => f.Log.Has("no bytes from the server for 200 ms"), 2000));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_trickles_a_frame_byte_by_byte_is_dropped_at_the_read_time_out(bool heartBeat)
+    {
+        // With the heart beat its silence limit is the longer one: only whole frames count as heard.
+        using var f = new NetFixture(s =>
+        {
+            s.ReadTimeoutMs = heartBeat ? 5000 : 300;
+            s.OpenHeartBet = heartBeat;
+            s.HeartBetIntervalMs = 50;
+            s.ServerIntervalMs = 300;
+        });
+        f.Connect();
+        f.Server.Send([0xFF, 0xFF]); // a frame of 65,535 bytes announced
+        var run = System.Diagnostics.Stopwatch.StartNew();
+        while (f.Net.Connected && run.ElapsedMilliseconds < 3000)
+        {
+            try { f.Server.Send([1]); } catch (IOException) { break; }
+            f.Pump(50);
+        }
+        Assert.False(f.Net.Connected, "a byte every 50 ms kept the connection open");
+        Assert.InRange(run.ElapsedMilliseconds, 250, 1500);
+        if (!heartBeat) Assert.True(SpinWait.SpinUntil(() => f.Log.Has("was not completed within 300 ms"), 2000));
+    }
+
     [Fact]
     public void MessagesFromTheServerKeepTheConnectionOpen()
     {

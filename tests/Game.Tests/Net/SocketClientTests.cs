@@ -35,6 +35,18 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void OnlyAWholeFrameCountsAsHeard()
+    {
+        Feed([5, 0, 1, 2]);
+        Assert.Equal(0, client.LastReceiveTimestamp);
+        Feed([3, 4, 5, 1]); // the frame completes; a second one begins
+        long heard = client.LastReceiveTimestamp;
+        Assert.NotEqual(0, heard);
+        Feed([0]);
+        Assert.Equal(heard, client.LastReceiveTimestamp);
+    }
+
+    [Fact]
     public void ThreeFramesInOneReadArePostedInOrder()
     {
         Feed([.. Frame(1), .. Frame(2, 2), .. Frame(3, 3, 3)]);

@@ -76,6 +76,18 @@ public sealed class HourlyBonusAndShopTests : IDisposable
         Assert.Equal("01:00:00", ShellScreensFixture.Text(widget, "Off/Time"));
     }
 
+    [Theory]
+    [InlineData(-24 * 3600.0, "25:00:00")]     // the clock set back a day after the last collection
+    [InlineData(-100 * 3600.0 - 61, "101:01:01")]
+    [InlineData(3600 - 0.5, "00:00:00")]
+    public void The_countdown_shows_the_whole_time_left_in_hours(double secondsAgo, string shown)
+    {
+        LastCollectedSecondsAgo(secondsAgo);
+        var widget = Assets.Instantiate(FreeBounsUITemplate.TemplatePath, UIManager.UIRoot!.GameObject)!;
+        _f.Step();
+        Assert.Equal(shown, ShellScreensFixture.Text(widget, "Off/Time"));
+    }
+
     [Fact]
     public void The_shop_pays_the_ready_bonus_once_and_then_hides_it()
     {

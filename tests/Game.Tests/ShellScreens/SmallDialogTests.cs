@@ -34,6 +34,7 @@ public sealed class SmallDialogTests : IDisposable
     {
         // No periodic write of the account file during the test: only the quit path can put the change on disk.
         AccountDataManager.writeDiskRate = 100000;
+        AccountDataManager.WriteDelaySeconds = 100000;
         PDM.ChangeCoin(12345, false);
         long expected = GD.CoinCount;
         long? onDisk = null;

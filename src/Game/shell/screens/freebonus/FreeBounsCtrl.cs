@@ -15,7 +15,6 @@ namespace BingoHall.Game.Shell;
 /// </summary>
 public class FreeBounsCtrl : FreeBounsCtrl_Base
 {
-    public const string CountdownFormat = @"hh\:mm\:ss";
 
     private static readonly HostLocal<FreeBounsCtrl?> s_i = new();
     public static FreeBounsCtrl? I { get => s_i.Value; private set => s_i.Value = value; }
@@ -109,8 +108,23 @@ public class FreeBounsCtrl : FreeBounsCtrl_Base
         // Written in place: the countdown ticks every second without garbage.
         var left = GameConfig.FreeBounsTime - (Now - PlayerDataBase<PlayerGD>.r.LGSBT);
         Span<char> buffer = stackalloc char[32];
-        if (left.TryFormat(buffer, out int n, CountdownFormat, CultureInfo.InvariantCulture)) _time.SetText(buffer[..n]);
-        else _time.Text = PCF.GetSusPlusTime(GameConfig.FreeBounsTime, PlayerDataBase<PlayerGD>.r.LGSBT, Now, CountdownFormat);
+        _time.SetText(buffer[..FormatCountdown(left, buffer)]);
+    }
+
+    /// <summary>
+    /// Writes the time left as total hours, minutes and seconds, two digits at least each, whole seconds ("25:00:00"
+    /// with the bonus 25 hours away, as when the clock was set back); the number of characters written.
+    /// </summary>
+    internal static int FormatCountdown(TimeSpan left, Span<char> into)
+    {
+        long seconds = Math.Max(0, left.Ticks / TimeSpan.TicksPerSecond);
+        (seconds / 3600).TryFormat(into, out int n, "00", CultureInfo.InvariantCulture);
+        into[n++] = ':';
+        (seconds / 60 % 60).TryFormat(into[n..], out int m, "00", CultureInfo.InvariantCulture);
+        n += m;
+        into[n++] = ':';
+        (seconds % 60).TryFormat(into[n..], out m, "00", CultureInfo.InvariantCulture);
+        return n + m;
     }
 
     private bool UpdateThing(float passTime, int callTimes)

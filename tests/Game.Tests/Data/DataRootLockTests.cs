@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace BingoHall.Game.Tests.Data;
+
+public class DataRootLockTests
+{
+    static string LockFile(DataFixture f) => Path.Combine(f.DataRoot, DataRootCheck.LockFileName);
+
+    /// <summary>Every file under the data root with its length and last write time.</summary>
+    static string[] Snapshot(string root) =>
+        Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(p => $"{Path.GetRelativePath(root, p)} {new FileInfo(p).Length} {File.GetLastWriteTimeUtc(p).Ticks}").Order().ToArray();
+
+    [Fact]
+    public void A_second_copy_on_a_locked_data_root_says_so_writes_nothing_and_ends_with_its_own_code()
+    {
+        using var f = new DataFixture(open: false);
+        // The first copy: it has played, and it holds the lock the way the game does.
+        new GameBuilder().Account();
+        PlayerDataBase<PlayerGD>.w.CoinCount = 4321;
+        AccountDataManager.SaveAllNow();
+        SaveWriter.Flush();
+        using var first = new FileStream(LockFile(f), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        f.Restart(open: false);
+        var before = Snapshot(f.DataRoot);
+
+        StartMain.Boot();
+        f.Host.Step(3);
+        var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
+        Assert.Contains("Another copy of the game is using the data folder", text);
+        Assert.Equal(DataRootCheck.AlreadyOpenTitle, World.Current.Find("Canvas/DataRootProblem/Content/Title")!.GetComponent<Label>()!.Text);
+        Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains(DataRootCheck.AlreadyOpenTitle));
+        Assert.False(AccountDataManager.isInit);
+        f.Host.AdvanceSeconds(DataRootCheck.AlreadyOpenSeconds + 0.5f);
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(DataRootCheck.AlreadyOpenExitCode, Application.ExitCode);
+        SaveWriter.Flush();
+        Assert.Equal(before, Snapshot(f.DataRoot));
+    }
+
+    [Fact]
+    public void The_lock_belongs_to_the_process_that_holds_it_and_a_killed_holder_leaves_none()
+    {
+        using var f = new DataFixture(open: false);
+        var psi = new ProcessStartInfo("flock", ["-x", LockFile(f), "sleep", "60"]) { UseShellExecute = false };
+        using var other = Process.Start(psi)!;
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(LockFile(f)) && !CanOpenExclusively(LockFile(f)), 5000), "the other process took no lock");
+            Assert.False(DataRootCheck.TryLock());
+        }
+        finally
+        {
+            other.Kill(entireProcessTree: true);
+            other.WaitForExit();
+        }
+        Assert.True(SpinWait.SpinUntil(DataRootCheck.TryLock, 5000)); // nothing stale once the holder is killed
+        Assert.True(DataRootCheck.TryLock());  // and every host of this process shares it
+        Assert.False(CanOpenExclusively(LockFile(f)));
+    }
+
+    static bool CanOpenExclusively(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) { return false; }
+    }
+
+    [Fact]
+    public void Writers_of_one_file_at_once_each_use_a_temporary_file_of_their_own()
+    {
+        using var f = new DataFixture(open: false);
+        var path = Path.Combine(f.DataRoot, "shared.bin");
+        var errors = new List<Exception>();
+        var writers = Enumerable.Range(0, 3).Select(w => new Thread(() =>
+        {
+            try
+            {
+                for (int i = 0; i < 150; i++) AtomicFile.Write(path, Enumerable.Repeat((byte)w, 1000 + w).ToArray(), keepBackup: false);
+            }
+            catch (Exception e) { lock (errors) errors.Add(e); }
+        })).ToList();
+        writers.ForEach(t => t.Start());
+        writers.ForEach(t => t.Join());
+        Assert.Empty(errors);
+        var last = File.ReadAllBytes(path);
+        Assert.Contains(last.Length, new[] { 1000, 1001, 1002 });
+        Assert.All(last, b => Assert.Equal(last.Length - 1000, b));
+        Assert.Empty(AtomicFile.TempFiles(path));
+    }
+}
