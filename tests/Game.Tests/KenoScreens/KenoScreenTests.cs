@@ -259,18 +259,38 @@ public class KenoFourAndManyCardScreenTests
         Assert.Equal(4997 + win, PlayerGD.r.DiamonCount);
     }
 
-    [Fact]
-    public void The_toggle_swaps_to_one_card_of_a_four_card_level_and_back()
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(6, 10)]
+    [InlineData(7, 20)]
+    public void The_card_count_button_goes_to_one_card_and_back_to_the_level_view_keeping_the_marks(int level, int cards)
     {
-        using var s = new KenoScreen().OpenLevel(3);
+        using var s = new KenoScreen().OpenLevel(level);
+        var own = s.Ctrl.CardsCtrl!.GetType();
         Assert.True(s.Tools.cardCountSwap!.GameObject.ActiveSelf);
+        s.Ctrl.Quikpick();
+        var marks = s.Ctrl.CardsCtrl.MarkNodes.Select(m => m.Select(c => c.number).Order().ToArray()).ToArray();
+        Assert.Equal(cards, marks.Length);
+        Assert.All(marks, m => Assert.Equal(10, m.Length));
+        string Label() => s.Tools.cardCountSwap.Transform.Find(KenoScreen.IsOn(s.Tools.cardCountSwap.Transform) ? "On" : "Off")!
+            .GameObject.GetComponent<Label>()!.Text;
+        Assert.Equal("1 CARD", Label());
+
         s.TapButton(s.Tools.cardCountSwap);
         Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
-        s.TapOne(4, 44);
-        Assert.Equal(2, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
+        Assert.Equal(marks[0], s.Ctrl.CardsCtrl!.MarkNodes[0].Select(c => c.number).Order());
+        Assert.Equal(cards + " CARDS", Label());
+        s.TapOne(marks[0][0]); // one mark less on card 0
+        s.Step();
+
         s.TapButton(s.Tools.cardCountSwap);
-        Assert.IsType<KenoFourCardUICtrl>(s.Ctrl.CardsCtrl);
-        Assert.Equal(0, s.Ctrl.GetNowMarkNodeCount());
+        Assert.IsType(own, s.Ctrl.CardsCtrl);
+        var back = s.Ctrl.CardsCtrl!.MarkNodes.Select(m => m.Select(c => c.number).Order().ToArray()).ToArray();
+        Assert.Equal(marks[0][1..], back[0]);
+        Assert.Equal(marks[1..], back[1..]);
+        Assert.Equal("1 CARD", Label());
+        s.TapButton(s.Tools.cardCountSwap);
+        Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
     }
 
     [Fact]

@@ -108,12 +108,48 @@ public sealed class KenoRound
             ClearBallList();
             return true;
         }
-        if (CardsCtrl != null) CardsCtrl.OnNodeClick -= OnSelectNode;
+        if (CardsCtrl != null)
+        {
+            CardsCtrl.OnNodeClick -= OnSelectNode;
+            KeepMarks(CardsCtrl);
+        }
         CardsCtrl = cards;
         cards.OnNodeClick += OnSelectNode;
         CardCountType = kind;
+        RestoreMarks(cards);
         ClearBallList();
         return true;
+    }
+
+    /// <summary>The numbers each card of the level had marked in the last view that showed it: a view switch keeps them.</summary>
+    int[]?[] keptMarks = [];
+
+    static bool HasCells(KenoCardsContentBase cards, int card) => cards.NumberToNodeMap[card, 0] != null;
+
+    void KeepMarks(KenoCardsContentBase cards)
+    {
+        if (keptMarks.Length < cards.CardCount) Array.Resize(ref keptMarks, cards.CardCount);
+        for (int i = 0; i < cards.CardCount; i++)
+            if (HasCells(cards, i)) keptMarks[i] = cards.MarkNodes[i].Select(c => c.number).ToArray();
+    }
+
+    void RestoreMarks(KenoCardsContentBase cards)
+    {
+        int maxPick = levelConfig.Level.MaxPick;
+        for (int i = 0; i < cards.CardCount && i < keptMarks.Length; i++)
+        {
+            if (keptMarks[i] is not { } numbers || !HasCells(cards, i)) continue;
+            var marks = cards.MarkNodes[i];
+            foreach (int n in numbers)
+            {
+                var c = n >= MinNumber && n <= MaxNumber ? cards.NumberToNodeMap[i, n - 1] : null;
+                if (c == null || c.IsSelected || marks.Count >= maxPick) continue;
+                c.IsSelected = true;
+                marks.Add(c);
+                KenoGridNode.ShowNodeState(c);
+            }
+        }
+        cards.UpdateShowGridSate();
     }
 
     public static KenoCardCountType GetCountTypeByCount(int count)
