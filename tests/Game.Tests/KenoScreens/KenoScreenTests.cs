@@ -310,9 +310,11 @@ public class KenoFourAndManyCardScreenTests
         s.TapCell(view.gridGroup.AllNodes, 30);
         Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0, 0, 0], view.GetCardsMarkCounts());
         var cell = (KenoMultipCardsUICtrl.MulitpKenoNode)view.gridGroup.AllNodes.First(c => c.number == 30);
+        // A marked number stays readable, with the shown card's letter beside it.
         Assert.Equal("C", cell.IndexText!.Text);
         Assert.True(cell.IndexText.GameObject.ActiveSelf);
-        Assert.False(cell.numberText!.GameObject.ActiveSelf);
+        Assert.True(cell.numberText!.GameObject.ActiveSelf);
+        Assert.Equal("30", cell.numberText.Text);
     }
 }
 
@@ -508,6 +510,10 @@ public class KenoBonusAndShopScreenTests
         Assert.Equal(ic.pickPos!.Position, ic.hand!.Position);
         s.TapOne(8, 9);
         Assert.Equal(ic.startPos!.Position, ic.hand.Position);
+        // The ring points at the start button and at no other button.
+        s.Host.Layout();
+        Assert.True(s.Tools.startAndStop!.ContainsWorldPoint(ic.hand.Position));
+        Assert.False(s.Tools.gameType!.ContainsWorldPoint(ic.hand.Position));
         s.TapButton(s.Tools.startHold);
         Assert.False(s.Tools.tourguideUI.GameObject.ActiveSelf);
         Assert.True(PDM.GetLevelData(SampleDataKey.KenoIsTouriGuide, 1, false));
