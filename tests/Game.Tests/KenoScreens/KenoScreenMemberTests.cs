@@ -195,12 +195,19 @@ public class KenoScreenMemberTests
         s.Host.Layout();
         var label = s.Tools.startAndStop!.Find("On")!;
         var labelRect = label.GameObject.GetComponent<Label>()!.Transform.WorldRect;
-        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
-            Assert.False(Overlaps(part.Transform.WorldRect, labelRect), part.GameObject.Name + " covers START");
-        // It still points at the button: its finger reaches within a few units of the button's top edge.
         var button = s.Tools.startAndStop!.WorldRect;
+        var ring = hand.Find("Ring")!;
+        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
+            if (part.Transform != ring) Assert.False(Overlaps(part.Transform.WorldRect, labelRect), part.GameObject.Name + " covers START");
+        // The ring goes round the button with a clear middle, and the finger reaches its corner, off the buttons above.
+        Assert.Equal(0f, ring.GameObject.GetComponent<Image>()!.Color.A);
+        Assert.True(Contains(ring.WorldRect, button));
         Assert.InRange(hand.Find("Finger")!.WorldRect.Y - button.YMax, -12f, 12f);
+        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
+            Assert.False(Overlaps(part.Transform.WorldRect, s.Tools.gameType!.WorldRect), part.GameObject.Name + " sits on the game-type buttons");
     }
+
+    static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 

@@ -496,10 +496,10 @@ public static class KenoGameMainTemplate
         UIKit.Node(root, "PickPos", new Vector2(4, 4), CardsCentre + new Vector2(40, 40));
         UIKit.Node(root, "StartPos", new Vector2(4, 4), StartCentre);
         var hand = UIKit.Node(root, "Hand", new Vector2(60, 60));
-        var ring = Raw(hand, "Ring", new Vector2(60, 60), Vector2.Zero, Palette.Diamond.WithAlpha(0.25f), 30);
+        var ring = Raw(hand, "Ring", new Vector2(60, 60), Vector2.Zero, Color.Clear, 30);
         ring.RimColor = Palette.Diamond;
-        ring.RimWidth = 3;
-        var finger = Raw(hand, "Finger", new Vector2(20, 44), new Vector2(12, -26), Color.White, 10);
+        ring.RimWidth = 4;
+        var finger = Raw(hand, "Finger", new Vector2(16, 36), new Vector2(12, -26), Color.White, 8);
         finger.Transform.LocalRotation = 25;
         var label = Txt(hand, "Text", "TAP", 16, new Vector2(60, 20), new Vector2(0, 42), Palette.Diamond);
         _ = label;
