@@ -314,6 +314,24 @@ public class KenoBonusAutoJackpotTests
     }
 
     [Fact]
+    public void The_jackpot_holds_at_its_ceiling_and_a_stored_value_above_it_comes_down()
+    {
+        RandomHelper.SetSeed(4);
+        var player = new FakePlayer();
+        var level = Level(jackpot: true);
+        var jackpot = new KenoJackpot(player, ceiling: 1050);
+        for (int i = 0; i < 100; i++) Assert.InRange(jackpot.Grow(level), 1001, 1050);
+        Assert.Equal(1050, player.Jackpots[3]);
+        player.Jackpots[3] = 9_000;
+        Assert.Equal(1050, jackpot.GetOrInit(level));
+        Assert.Equal(1050, player.Jackpots[3]);
+        // The round grows its level's jackpot up to where the level returns 97%.
+        var (round, _, _, _, _) = Make(level);
+        Assert.Equal(KenoTotalReturn.JackpotCeiling(round.levelConfig), round.Jackpot.Ceiling);
+        Assert.InRange(round.Jackpot.Ceiling, 1, long.MaxValue - 1);
+    }
+
+    [Fact]
     public void The_jackpot_grows_by_one_to_nine_a_tick_from_its_start()
     {
         RandomHelper.SetSeed(9);

@@ -51,7 +51,7 @@ public sealed class KenoRound
         this.player = player ?? throw new ArgumentNullException(nameof(player));
         this.caller = caller ?? throw new ArgumentNullException(nameof(caller));
         this.listener = listener ?? Silent;
-        jackpot = new KenoJackpot(player);
+        jackpot = new KenoJackpot(player, rules.Level.HaveJackpot ? KenoTotalReturn.JackpotCeiling(rules) : long.MaxValue);
         haveBounsGame = rules.Level.HaveBouns;
         BetCount = KenoDefine.SafeDenomination(player.KenoBetCount);
         paidBetCount = BetCount;
