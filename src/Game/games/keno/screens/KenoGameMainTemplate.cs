@@ -327,6 +327,8 @@ public static class KenoGameMainTemplate
         string[] heads = { "CARD", "MARKS", "HITS", "WIN" };
         float[] xs = { -100, -22, 42, 104 };
         for (int i = 0; i < 4; i++) Txt(p, "Head" + i, heads[i], 16, new Vector2(76, 24), new Vector2(xs[i], top - 14), Palette.Diamond);
+        // The heads of a second column, for more cards than one column holds.
+        for (int i = 0; i < 4; i++) Txt(p, "Head" + (4 + i), heads[i], 16, new Vector2(76, 24), new Vector2(xs[i], top - 14), Palette.Diamond).GameObject.SetActive(false);
         var infos = UIKit.Node(p, "CardInfos", new Vector2(size.X, rows * rowH), new Vector2(0, top - 30 - rows * rowH / 2));
         for (int i = 0; i < rows; i++)
         {
@@ -424,7 +426,10 @@ public static class KenoGameMainTemplate
         hold.TargetGraphic = startImg;
         var on = Txt(start, "On", "START", 30, new Vector2(startW - 8, 40), new Vector2(0, 8), Palette.TextDark);
         Txt(on.GameObject, "Hint", "hold for auto", 14, new Vector2(startW - 8, 18), new Vector2(0, -30), Palette.TextDark.WithAlpha(0.7f), false);
-        Txt(start, "Off", "STOP AUTO", 24, new Vector2(startW - 8, 60), null, Palette.TextDark).GameObject.SetActive(false);
+        var stop = Txt(start, "Off", "STOP AUTO", 24, new Vector2(startW - 28, 60), null, Palette.TextDark); // clear of the button's edges
+        stop.BestFit = true;
+        stop.MinFontSize = 16;
+        stop.GameObject.SetActive(false);
 
         var addBtn = UIKit.Button(bottom, "Add", null, new Vector2(36, 36), new Vector2(-458, 0), Palette.Positive);
         Txt(addBtn.GameObject, "Text", "+", 28, new Vector2(36, 36), new Vector2(0, 2));
