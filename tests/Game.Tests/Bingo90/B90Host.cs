@@ -35,10 +35,11 @@ public sealed class B90Host : IDisposable
 
     public CallNumberManager Caller => CallNumberManager.Instance;
 
-    /// <summary>The application ends after its stores were written, and starts again on the same folder.</summary>
-    public void Restart(int seed = 2)
+    /// <summary>The application ends after its stores were written (after <paramref name="settleFrames"/> more frames), and
+    /// starts again on the same folder.</summary>
+    public void Restart(int seed = 2, int settleFrames = 30)
     {
-        Host.Step(30);
+        Host.Step(settleFrames);
         Host.Dispose();
         (Host, Probe) = Start(seed);
     }

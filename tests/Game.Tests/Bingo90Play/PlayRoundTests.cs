@@ -86,7 +86,11 @@ public class PlayRoundTests
     public void Without_prizes_the_draw_runs_out_and_the_ball_board_counts_down_to_zero()
     {
         using var s = new PlayScreen(6, seed: 4, line: 0, two: 0, house: 0).Open();
+        var board = s.Tools.ballCountText!.Transform.Parent!.GameObject;
+        Assert.True(s.Until(() => s.Called.Count > 0 || board.ActiveSelf, 600));
+        Assert.Equal(s.Called.Count > 0, board.ActiveSelf); // no count beside an empty ball circle
         Assert.True(s.Until(() => s.SummaryOpens > 0, 3000));
+        Assert.True(board.ActiveSelf);
         Assert.Empty(s.Ctrl.WinPanels);
         Assert.Equal(30, s.Called.Count);
         Assert.Equal("0", s.Tools.ballCountText!.Text);

@@ -73,9 +73,10 @@ public class KenoAccountRoundTests
     }
 
     [Fact]
-    public void Auto_play_levels_up_after_the_level_times_100_steps()
+    public void Auto_play_levels_up_by_the_shared_rule_of_the_level_bar()
     {
         using var h = new B90Host(seed: 22);
+        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress; // as the game wires it
         var rules = AuthoredRules(1);
         var listener = new RecordingListener { HoldNotices = true };
         var round = new KenoRound(rules, KenoAccountPlayer.Instance, new KenoCallNumberCaller(), listener);
@@ -85,8 +86,7 @@ public class KenoAccountRoundTests
         cards.Tap(0, 2);
         round.IsAutoRun = true;
         round.StartCallNumber();
-        Assert.Equal(100, KenoRules.LevelUpNeed(1));
-        PlayerGD.w.NowXpCount = 97;
+        Assert.Equal(3, Bingo90Define.GetNowLevelUpNeedPlayTimes(1));
         for (int i = 0; i < 200 && PlayerGD.r.PlayerLevel == 1; i++) Run(h, round, 1);
         Assert.Equal(2, PlayerGD.r.PlayerLevel);
         Assert.Equal(0, PlayerGD.r.NowXpCount);

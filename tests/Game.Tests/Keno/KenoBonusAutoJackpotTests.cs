@@ -22,7 +22,7 @@ public class KenoBonusAutoJackpotTests
     }
 
     [Fact]
-    public void A_marked_last_ball_on_a_winning_one_card_round_gives_twelve_free_doubled_games_paid_once()
+    public void A_marked_last_ball_on_a_winning_one_card_round_gives_twelve_free_doubled_games_each_credited_at_its_end()
     {
         var (round, _, player, caller, listener) = BonusRound();
         round.StartCallNumber();
@@ -30,17 +30,25 @@ public class KenoBonusAutoJackpotTests
         Assert.Equal(KenoGameModel.Bouns, round.GameModel);
         Assert.Equal(12, round.FreeTimes);
         Assert.Equal(5000 - 1 + 4, player.DiamonCount);
-        Assert.Equal(0, player.NowXpCount);
+        Assert.Equal(0, player.NowXpCount); // the trigger was no auto-play step
 
         round.Tick(10); // nothing starts while the notice is open
         Assert.Equal(1, caller.Plans);
         listener.PendingStart!();
-        TickUntil(round, () => listener.PendingFinish != null);
+        // Each free game's doubled win is in the balance when its draw ends, unannounced until the closing notice.
+        int finished = 0;
+        for (int i = 0; i < 5000 && listener.PendingFinish == null; i++)
+        {
+            round.Tick(0.1);
+            if (round.GameState == KenoGameState.CallNumberFinish) finished = 12 - round.FreeTimes;
+            Assert.Equal(5000 - 1 + 4 + finished * 8, player.DiamonCount);
+        }
         Assert.Equal(13, caller.Plans);
         Assert.Equal(12 * 2 * 4L, listener.FinishTotal);
-        Assert.Equal(2, player.Changes.Count); // no stake and no pay during the free games
+        Assert.Equal(Enumerable.Repeat((8L, false), 12), player.Changes.Skip(2));
+        Assert.Equal([96L], player.Announced); // shown as one sum when the closing notice opens
         Assert.Equal(0, round.LastWin);
-        Assert.Equal(11, player.NowXpCount); // the last free game gives none
+        Assert.Equal(12, player.NowXpCount); // every free game is an auto-play step, the last one too
         Assert.Equal(KenoGameModel.Normal, round.GameModel);
 
         listener.PendingFinish!();
@@ -49,9 +57,10 @@ public class KenoBonusAutoJackpotTests
         Assert.False(round.IsAutoRun);
         round.Tick(30);
         Assert.Equal(13, caller.Plans);
-        listener.PendingFinish!(); // a second close pays nothing more
+        listener.PendingFinish!(); // a second close changes nothing
         round.Tick(0);
         Assert.Equal(5000 - 1 + 4 + 96, player.DiamonCount);
+        Assert.Single(player.Announced);
     }
 
     [Fact]
@@ -61,11 +70,33 @@ public class KenoBonusAutoJackpotTests
         listener.HoldNotices = false;
         round.IsAutoRun = true;
         round.StartCallNumber();
+        TickUntil(round, () => player.Announced.Count == 1);
+        double shown = round.Timeline.Now;
         TickUntil(round, () => caller.Plans == 14);
         Assert.True(round.IsAutoRun);
         Assert.Equal(KenoGameModel.Normal, round.GameModel);
-        Assert.Contains(player.Changes, c => c.amount == 96);
+        Assert.Equal([96L], player.Announced);
         Assert.Equal(2, player.Changes.Count(c => c.amount == -1));
+        // The next stake waits until the bonus total has been counted and floated on the balance.
+        Assert.True(round.Timeline.Now - shown >= KenoRound.BalanceShowSeconds - 0.1);
+        Assert.Equal(1 + 12, player.NowXpCount); // the auto round that started the bonus and its twelve free games
+    }
+
+    [Fact]
+    public void A_round_and_its_free_games_pay_at_the_stake_the_round_was_charged()
+    {
+        var (round, _, player, caller, listener) = BonusRound();
+        listener.HoldNotices = false;
+        round.BetLevel = 2;
+        round.StartCallNumber();
+        round.Tick(0.5);
+        Assert.Equal(KenoGameState.CallNumber, round.GameState);
+        round.BetLevel = 10; // raised during the draw
+        round.BetCount = 5;
+        TickUntil(round, () => caller.Plans == 13 && round.GameModel == KenoGameModel.Normal);
+        Assert.Equal([-2L, 8L], player.Changes.Take(2).Select(c => c.amount));
+        Assert.All(player.Changes.Skip(2), c => Assert.Equal(16L, c.amount));
+        Assert.Equal(12 * 16L, listener.FinishTotal);
     }
 
     public static TheoryData<string> NoBonusCases => new() { "no win", "four cards", "level without bonus", "last ball not marked" };
@@ -276,10 +307,28 @@ public class KenoBonusAutoJackpotTests
         Assert.Equal(KenoGameModel.Bouns, round.GameModel);
         listener.PendingStart!();
         TickUntil(round, () => caller.Plans == 2 && round.GameState == KenoGameState.CallNumberFinish);
-        Assert.Equal(5000 - 1 + 1000 + 3000 + 1000, player.DiamonCount);
+        Assert.Equal(5000 - 1 + 1000 + 3000 + 1000 + 2000, player.DiamonCount);
         Assert.Equal(2000, round.BounsTotalWin);
         TickUntil(round, () => listener.PendingFinish != null);
         Assert.Equal(24000, listener.FinishTotal);
+    }
+
+    [Fact]
+    public void The_jackpot_holds_at_its_ceiling_and_a_stored_value_above_it_comes_down()
+    {
+        RandomHelper.SetSeed(4);
+        var player = new FakePlayer();
+        var level = Level(jackpot: true);
+        var jackpot = new KenoJackpot(player, ceiling: 1050);
+        for (int i = 0; i < 100; i++) Assert.InRange(jackpot.Grow(level), 1001, 1050);
+        Assert.Equal(1050, player.Jackpots[3]);
+        player.Jackpots[3] = 9_000;
+        Assert.Equal(1050, jackpot.GetOrInit(level));
+        Assert.Equal(1050, player.Jackpots[3]);
+        // The round grows its level's jackpot up to where the level returns 97%.
+        var (round, _, _, _, _) = Make(level);
+        Assert.Equal(KenoTotalReturn.JackpotCeiling(round.levelConfig), round.Jackpot.Ceiling);
+        Assert.InRange(round.Jackpot.Ceiling, 1, long.MaxValue - 1);
     }
 
     [Fact]

@@ -6,6 +6,10 @@ sealed class FakePlayer : IKenoPlayer
     public List<(long amount, bool announce)> Changes { get; } = [];
     public int PlayerLevel { get; set; } = 1;
     public int NowXpCount { get; set; }
+    /// <summary>The level rule: the steps a level needs (the level × 100 unless a test sets its own).</summary>
+    public Func<int, int> Need { get; set; } = level => level * 100;
+    public bool LevelIsFull => NowXpCount >= Need(PlayerLevel);
+    public List<long> Announced { get; } = [];
     public int KenoBetCount { get; set; }
     public Dictionary<int, long> Jackpots { get; } = [];
     public List<int> Drawn { get; } = [];
@@ -16,6 +20,8 @@ sealed class FakePlayer : IKenoPlayer
         Changes.Add((amount, announce));
         DiamonCount += amount;
     }
+
+    public void AnnounceDiamonds(long before) => Announced.Add(DiamonCount - before);
 
     public void AddKenoCallNumber(int number) => Drawn.Add(number);
 
@@ -103,6 +109,7 @@ sealed class RecordingListener : KenoRoundListener
     public override void ClearBallList() => Log.Add("clearBalls");
     public override void UpdateUIByGameModel(KenoGameModel model) => Log.Add($"model:{model}");
     public override void OnJackpotPaid(long amount) => Log.Add($"jackpot:{amount}");
+    public override void OnExperienceStep() => Log.Add("xp");
 
     public override void ShowPlayerLevelUp(int rewardCoins, int level, Action onClosed)
     {

@@ -49,6 +49,13 @@ public sealed class KenoScreen : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>The player quits at this frame; the program starts again on the same folder with what the quit wrote.</summary>
+    public void QuitAndRestart()
+    {
+        Application.Quit();
+        _h.Restart(settleFrames: 0);
+    }
+
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
     public bool Until(Func<bool> condition, int maxFrames = 2000)

@@ -109,17 +109,23 @@ public class KenoScreenMemberTests
         var rows = part.Find("CardInfos")!;
         var shown = Enumerable.Range(0, rows.ChildCount).Select(rows.GetChild).Where(r => r.GameObject.ActiveSelf).ToList();
         Assert.Equal(cards, shown.Count);
+        s.Host.Layout();
         for (int i = 0; i < shown.Count; i++)
         {
             var row = new KenoToolsUICtrl_Base.CardInfoItem_IC(shown[i]);
-            Assert.Equal("Card " + KenoDefine.NumberToLetter(i + 1), row.cardName!.Text);
+            // More cards than one column holds share two columns, named by their letters.
+            string letter = KenoDefine.NumberToLetter(i + 1);
+            Assert.Equal(cards > KenoToolsUICtrl.SummaryColumnRows ? letter : "Card " + letter, row.cardName!.Text);
             Assert.Equal("10/10", row.markCount!.Text);
             foreach (var label in shown[i].GameObject.GetComponentsInChildren<Label>())
             {
-                Assert.True(label.FontSize >= 14, $"{label.Text} at {label.FontSize}");
+                // As large as on ten cards: 20 units, and never shrunk below 14 to fit.
+                Assert.True(label.FontSize >= 20 && label.RenderedSize >= 14, $"{label.Text} at {label.FontSize}, drawn at {label.RenderedSize}");
                 Assert.True(shown[i].Size.Y >= label.FontSize, $"row {shown[i].Size.Y} under font {label.FontSize}");
+                Assert.True(label.PreferredWidth <= label.Transform.Size.X + 0.5f, $"{label.Text} runs out of its box");
             }
-            if (i > 0) Assert.True(shown[i - 1].Position.Y - shown[i].Position.Y >= shown[i].Size.Y - 0.01f); // rows do not overlap
+            for (int j = 0; j < i; j++)
+                Assert.False(Overlaps(shown[j].WorldRect, shown[i].WorldRect), $"rows {j} and {i} overlap");
         }
     }
 
@@ -195,11 +201,33 @@ public class KenoScreenMemberTests
         s.Host.Layout();
         var label = s.Tools.startAndStop!.Find("On")!;
         var labelRect = label.GameObject.GetComponent<Label>()!.Transform.WorldRect;
-        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
-            Assert.False(Overlaps(part.Transform.WorldRect, labelRect), part.GameObject.Name + " covers START");
-        // It still points at the button: its finger reaches within a few units of the button's top edge.
         var button = s.Tools.startAndStop!.WorldRect;
+        var ring = hand.Find("Ring")!;
+        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
+            if (part.Transform != ring) Assert.False(Overlaps(part.Transform.WorldRect, labelRect), part.GameObject.Name + " covers START");
+        // The ring goes round the button with a clear middle, and the finger reaches its corner, off the buttons above.
+        Assert.Equal(0f, ring.GameObject.GetComponent<Image>()!.Color.A);
+        Assert.True(Contains(ring.WorldRect, button));
         Assert.InRange(hand.Find("Finger")!.WorldRect.Y - button.YMax, -12f, 12f);
+        foreach (var part in hand.GameObject.GetComponentsInChildren<Graphic>())
+            Assert.False(Overlaps(part.Transform.WorldRect, s.Tools.gameType!.WorldRect), part.GameObject.Name + " sits on the game-type buttons");
+    }
+
+    static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
+    [Fact]
+    public void Stop_auto_keeps_clear_of_its_button_edges()
+    {
+        using var s = new KenoScreen().OpenLevel(1);
+        s.Ctrl.Quikpick();
+        s.Tools.OnStartAndStopHold();
+        s.Step();
+        var stop = s.Tools.startAndStop!.Find("Off")!.GameObject.GetComponent<Label>()!;
+        Assert.True(stop.GameObject.ActiveInHierarchy);
+        Assert.Equal("STOP AUTO", stop.Text);
+        s.Host.Layout();
+        Assert.True(stop.PreferredWidth <= s.Tools.startAndStop.Size.X - 20, $"{stop.PreferredWidth} of {s.Tools.startAndStop.Size.X}");
+        Assert.True(stop.RenderedSize >= 16);
     }
 
     static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

@@ -259,18 +259,38 @@ public class KenoFourAndManyCardScreenTests
         Assert.Equal(4997 + win, PlayerGD.r.DiamonCount);
     }
 
-    [Fact]
-    public void The_toggle_swaps_to_one_card_of_a_four_card_level_and_back()
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(6, 10)]
+    [InlineData(7, 20)]
+    public void The_card_count_button_goes_to_one_card_and_back_to_the_level_view_keeping_the_marks(int level, int cards)
     {
-        using var s = new KenoScreen().OpenLevel(3);
+        using var s = new KenoScreen().OpenLevel(level);
+        var own = s.Ctrl.CardsCtrl!.GetType();
         Assert.True(s.Tools.cardCountSwap!.GameObject.ActiveSelf);
+        s.Ctrl.Quikpick();
+        var marks = s.Ctrl.CardsCtrl.MarkNodes.Select(m => m.Select(c => c.number).Order().ToArray()).ToArray();
+        Assert.Equal(cards, marks.Length);
+        Assert.All(marks, m => Assert.Equal(10, m.Length));
+        string Label() => s.Tools.cardCountSwap.Transform.Find(KenoScreen.IsOn(s.Tools.cardCountSwap.Transform) ? "On" : "Off")!
+            .GameObject.GetComponent<Label>()!.Text;
+        Assert.Equal("1 CARD", Label());
+
         s.TapButton(s.Tools.cardCountSwap);
         Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
-        s.TapOne(4, 44);
-        Assert.Equal(2, s.Ctrl.CardsCtrl!.MarkNodes[0].Count);
+        Assert.Equal(marks[0], s.Ctrl.CardsCtrl!.MarkNodes[0].Select(c => c.number).Order());
+        Assert.Equal(cards + " CARDS", Label());
+        s.TapOne(marks[0][0]); // one mark less on card 0
+        s.Step();
+
         s.TapButton(s.Tools.cardCountSwap);
-        Assert.IsType<KenoFourCardUICtrl>(s.Ctrl.CardsCtrl);
-        Assert.Equal(0, s.Ctrl.GetNowMarkNodeCount());
+        Assert.IsType(own, s.Ctrl.CardsCtrl);
+        var back = s.Ctrl.CardsCtrl!.MarkNodes.Select(m => m.Select(c => c.number).Order().ToArray()).ToArray();
+        Assert.Equal(marks[0][1..], back[0]);
+        Assert.Equal(marks[1..], back[1..]);
+        Assert.Equal("1 CARD", Label());
+        s.TapButton(s.Tools.cardCountSwap);
+        Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
     }
 
     [Fact]
@@ -290,9 +310,11 @@ public class KenoFourAndManyCardScreenTests
         s.TapCell(view.gridGroup.AllNodes, 30);
         Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0, 0, 0], view.GetCardsMarkCounts());
         var cell = (KenoMultipCardsUICtrl.MulitpKenoNode)view.gridGroup.AllNodes.First(c => c.number == 30);
+        // A marked number stays readable, with the shown card's letter beside it.
         Assert.Equal("C", cell.IndexText!.Text);
         Assert.True(cell.IndexText.GameObject.ActiveSelf);
-        Assert.False(cell.numberText!.GameObject.ActiveSelf);
+        Assert.True(cell.numberText!.GameObject.ActiveSelf);
+        Assert.Equal("30", cell.numberText.Text);
     }
 }
 
@@ -347,7 +369,7 @@ sealed class AnnouncingCaller(params int[][] draws) : IKenoBallCaller
 public class KenoBonusAndShopScreenTests
 {
     [Fact]
-    public void A_winning_draw_whose_last_ball_is_marked_plays_twelve_free_games_on_screen_and_pays_their_total_at_the_end()
+    public void A_winning_draw_whose_last_ball_is_marked_plays_twelve_free_games_on_screen_and_names_their_total_at_the_end()
     {
         // Marks 1 to 5; each draw hits 1, 2, 3 and ends on 5: four hits of five marks.
         int[] draw = [1, 2, 3, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 5];
@@ -375,14 +397,64 @@ public class KenoBonusAndShopScreenTests
         bool ended = s.Until(() => s.Tools.tipBoxCtrl.tip!.Text.StartsWith("You won", StringComparison.Ordinal), 6000);
         Assert.True(ended, $"{s.Ctrl.GameState} {s.Ctrl.GameModel} free {s.Round.FreeTimes} auto {s.Ctrl.IsAutoRun} tip {s.Tools.tipBoxCtrl.tip!.Text} open {s.Tools.TipIsOpen}");
         long total = 12 * 2 * single;
-        Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credit in this bouns game.", s.Tools.tipBoxCtrl.tip.Text);
-        Assert.Equal(4999 + single, PlayerGD.r.DiamonCount); // the total waits for the notice
+        Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credits in this bonus game.", s.Tools.tipBoxCtrl.tip.Text);
+        Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount); // each free game was credited as it ended
         s.Seconds(6f);
         Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount);
         Assert.Equal(KenoGameModel.Normal, s.Ctrl.GameModel);
         Assert.False(s.Ctrl.IsAutoRun);
         Assert.Equal(56.8f, s.Tools.bottomButtons.AnchoredPosition.Y, 1);
         Assert.True(s.Tools.startHold!.Interactable);
+    }
+
+    static readonly int[] BonusDraw = [1, 2, 3, 30, 31, 32, 33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 5];
+
+    /// <summary>Level 1 with 1 to 5 marked, a round started whose every draw wins and ends on a marked ball; balls one frame
+    /// apart.</summary>
+    static KenoScreen BonusScreen()
+    {
+        var s = new KenoScreen();
+        KenoGameContentCtrl.CallerFactory = () => new AnnouncingCaller(BonusDraw);
+        s.OpenLevel(1);
+        s.Ctrl.CallNumberSpeed = FloatCurve.Linear(0f, 0f, 1f, 0f);
+        PlayerGD.w.PlayerLevel = 40;
+        s.TapOne(1, 2, 3, 4, 5);
+        s.Ctrl.StartCallNumber();
+        return s;
+    }
+
+    /// <summary>Frames from the start of the trigger round until the bonus' closing notice has closed.</summary>
+    static int BonusFrames(out long single)
+    {
+        using var s = BonusScreen();
+        single = s.Round.levelConfig.CardWin(5, 4, 1, 1);
+        int frames = 0;
+        bool bonus = false;
+        while (frames < 20000 && !(bonus && s.Round.GameModel == KenoGameModel.Normal && !s.Tools.TipIsOpen))
+        {
+            s.Step();
+            frames++;
+            bonus |= s.Round.GameModel == KenoGameModel.Bouns;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_quit_at_any_frame_of_the_free_games_leaves_the_balance_of_a_player_who_waited()
+    {
+        int frames = BonusFrames(out long single);
+        Assert.True(single > 0);
+        long waited = 4999 + single + 12 * 2 * single;
+        Assert.InRange(frames, 12 * 40, 20000);
+        // Every 23rd frame lands on each phase: the notices, the balls of a free game, the pause between two.
+        for (int at = 1; at <= frames; at += 23)
+        {
+            using var s = BonusScreen();
+            s.Step(at);
+            string phase = $"frame {at}: {s.Round.GameModel} {s.Round.GameState} free {s.Round.FreeTimes}";
+            s.QuitAndRestart();
+            Assert.True(waited == PlayerGD.r.DiamonCount, $"{phase}: {PlayerGD.r.DiamonCount} on disk, {waited} after waiting");
+        }
     }
 
     [Fact]
@@ -438,6 +510,10 @@ public class KenoBonusAndShopScreenTests
         Assert.Equal(ic.pickPos!.Position, ic.hand!.Position);
         s.TapOne(8, 9);
         Assert.Equal(ic.startPos!.Position, ic.hand.Position);
+        // The ring points at the start button and at no other button.
+        s.Host.Layout();
+        Assert.True(s.Tools.startAndStop!.ContainsWorldPoint(ic.hand.Position));
+        Assert.False(s.Tools.gameType!.ContainsWorldPoint(ic.hand.Position));
         s.TapButton(s.Tools.startHold);
         Assert.False(s.Tools.tourguideUI.GameObject.ActiveSelf);
         Assert.True(PDM.GetLevelData(SampleDataKey.KenoIsTouriGuide, 1, false));
@@ -449,8 +525,10 @@ public class KenoAutoPlayLevelUpTests
     [Fact]
     public void An_auto_round_that_fills_the_level_opens_the_level_up_screen_and_the_next_round_waits_for_it()
     {
-        using var s = new KenoScreen(seed: 9).OpenLevel(1);
-        int need = (int)KenoRules.LevelUpNeed(1);
+        using var s = new KenoScreen(seed: 9);
+        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress; // as the game wires it
+        s.OpenLevel(1);
+        int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
         PlayerGD.w.NowXpCount = need - 1;
         s.TapOne(10, 20, 30);
         s.Tools.OnStartAndStopHold();
@@ -458,6 +536,7 @@ public class KenoAutoPlayLevelUpTests
         s.Step(5);
         Assert.Equal(2, PlayerGD.r.PlayerLevel);
         Assert.Equal(0, PlayerGD.r.NowXpCount);
+        Assert.Equal(0f, TopBarCtrl.I!.levelSlider!.Value); // the bar the player sees starts the new level
         Assert.Contains(UITypeDefine.PlayerLevelUpUI, UIManager.Instance.OpenUIList);
         var levelUp = UIManager.Instance.GetItem(UITypeDefine.PlayerLevelUpUI)!.uiObj!.GetComponent<PlayerLeveUpUICtrl>()!;
         Assert.Equal(200, levelUp.rewardCount);

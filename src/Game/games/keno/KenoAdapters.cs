@@ -1,6 +1,7 @@
 using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Game.Games.Common;
+using BingoHall.Game.Shell;
 
 namespace BingoHall.Game.Games.Keno;
 
@@ -14,6 +15,11 @@ public sealed class KenoAccountPlayer : IKenoPlayer
     public long DiamonCount => PlayerDataBase<PlayerGD>.r.DiamonCount;
 
     public void ChangeDiamon(long amount, bool announce) => PDM.ChangeDiamon(amount, announce);
+
+    public void AnnounceDiamonds(long before) => MessageManger.SendMessage(ProjectMessage.DiamonCountChange, before);
+
+    /// <summary>The top bar's level progress is the shared rule that levels the player in every game.</summary>
+    public bool LevelIsFull => TopBarCtrl.LevelProgress() >= 1f;
 
     public int PlayerLevel
     {

@@ -4,8 +4,9 @@ using BingoHall.Game.ClientServerLib;
 namespace BingoHall.Game.Games.Keno;
 
 /// <summary>A keno level's progressive jackpot in diamonds, kept per level by the player store: made with the level's start
-/// value, grown by 1 to 9 each tick while the play screen is open, paid to a card with exactly 10 hits and then reset.</summary>
-public sealed class KenoJackpot(IKenoPlayer player)
+/// value, grown by 1 to 9 each tick while the play screen is open up to its <paramref name="ceiling"/> (where it holds), paid
+/// to a card with exactly 10 hits and then reset.</summary>
+public sealed class KenoJackpot(IKenoPlayer player, long ceiling = long.MaxValue)
 {
     public const int WinningHits = 10;
     /// <summary>The least and the most one growth tick adds.</summary>
@@ -15,19 +16,31 @@ public sealed class KenoJackpot(IKenoPlayer player)
 
     readonly IKenoPlayer player = player ?? throw new ArgumentNullException(nameof(player));
 
-    /// <summary>The level's jackpot; a level without a stored value gets its start value, which is stored.</summary>
+    /// <summary>The most the jackpot grows to.</summary>
+    public long Ceiling { get; } = Math.Max(0, ceiling);
+
+    /// <summary>The level's jackpot; a level without a stored value gets its start value, which is stored. A stored value
+    /// above the ceiling comes down to it.</summary>
     public long GetOrInit(KenoGameLevelConfig level)
     {
-        if (player.TryGetJackpot(level.Level, out long v)) return v;
-        player.SetJackpot(level.Level, level.JackpotStart);
-        return level.JackpotStart;
+        if (player.TryGetJackpot(level.Level, out long v))
+        {
+            if (v <= Ceiling) return v;
+            player.SetJackpot(level.Level, Ceiling);
+            return Ceiling;
+        }
+        long start = Math.Min(level.JackpotStart, Ceiling);
+        player.SetJackpot(level.Level, start);
+        return start;
     }
 
-    /// <summary>One growth tick: adds 1 to 9 to the stored value and returns it.</summary>
+    /// <summary>One growth tick: adds 1 to 9 to the stored value, at most up to the ceiling, and returns it.</summary>
     public long Grow(KenoGameLevelConfig level)
     {
         long v = GetOrInit(level);
-        long grown = v > long.MaxValue - 10 ? v : v + RandomHelper.Random(GrowMin, GrowMax + 1);
+        if (v >= Ceiling) return v;
+        int step = RandomHelper.Random(GrowMin, GrowMax + 1);
+        long grown = v > Ceiling - step ? Ceiling : v + step;
         player.SetJackpot(level.Level, grown);
         return grown;
     }
@@ -37,7 +50,7 @@ public sealed class KenoJackpot(IKenoPlayer player)
     public long PayIfWon(KenoGameLevelConfig level, int maxHits)
     {
         if (!level.HaveJackpot || maxHits != WinningHits) return 0;
-        long amount = player.TryGetJackpot(level.Level, out long v) ? v : 0;
+        long amount = player.TryGetJackpot(level.Level, out long v) ? Math.Min(v, Ceiling) : 0;
         if (amount > 0) player.ChangeDiamon(amount, true);
         player.SetJackpot(level.Level, level.JackpotStart);
         return Math.Max(0, amount);

@@ -15,6 +15,9 @@ public sealed class KenoRound
     public static int BounsFreeTimes => KenoDefine.BounsFreeTimes;
     /// <summary>Shortest pause between two balls: one frame.</summary>
     public const float MinBallPause = 1f / 30f;
+    /// <summary>Seconds the balance's count and its floating difference take: the stake of the next auto round waits for
+    /// the bonus total's to clear.</summary>
+    public const double BalanceShowSeconds = 2;
 
     static readonly KenoRoundListener Silent = new();
 
@@ -33,7 +36,9 @@ public sealed class KenoRound
     long totalWin;
     bool isAutoBeforeBouns;
     bool bounsStartPending;
-    bool bounsPayPending;
+    bool bounsEndPending;
+    double bounsShownAt;
+    int paidBetCount, paidBetLevel;
 
     readonly Action callBall;
     readonly Action finish;
@@ -46,9 +51,11 @@ public sealed class KenoRound
         this.player = player ?? throw new ArgumentNullException(nameof(player));
         this.caller = caller ?? throw new ArgumentNullException(nameof(caller));
         this.listener = listener ?? Silent;
-        jackpot = new KenoJackpot(player);
+        jackpot = new KenoJackpot(player, rules.Level.HaveJackpot ? KenoTotalReturn.JackpotCeiling(rules) : long.MaxValue);
         haveBounsGame = rules.Level.HaveBouns;
         BetCount = KenoDefine.SafeDenomination(player.KenoBetCount);
+        paidBetCount = BetCount;
+        paidBetLevel = BetLevel;
     }
 
     /// <summary>Diamonds won by the last normal round; 0 when a round begins.</summary>
@@ -70,9 +77,13 @@ public sealed class KenoRound
 
     public KenoJackpot Jackpot => jackpot;
     public KenoTimeline Timeline => timeline;
-    /// <summary>Free games left and their doubled winnings so far, during a bonus.</summary>
+    /// <summary>Free games left and their doubled winnings so far, during a bonus (each credited when its draw ends).</summary>
     public int FreeTimes => freeTimes;
     public long BounsTotalWin => totalWin;
+    /// <summary>The denomination and bet level the round in play was charged at (a bonus keeps its trigger's); its wins
+    /// pay at them whatever the bet shows when the draw ends.</summary>
+    public int PaidBetCount => paidBetCount;
+    public int PaidBetLevel => paidBetLevel;
     public bool IsLeft => left;
 
     KenoRoundListener L => settling ? Silent : listener;
@@ -97,12 +108,48 @@ public sealed class KenoRound
             ClearBallList();
             return true;
         }
-        if (CardsCtrl != null) CardsCtrl.OnNodeClick -= OnSelectNode;
+        if (CardsCtrl != null)
+        {
+            CardsCtrl.OnNodeClick -= OnSelectNode;
+            KeepMarks(CardsCtrl);
+        }
         CardsCtrl = cards;
         cards.OnNodeClick += OnSelectNode;
         CardCountType = kind;
+        RestoreMarks(cards);
         ClearBallList();
         return true;
+    }
+
+    /// <summary>The numbers each card of the level had marked in the last view that showed it: a view switch keeps them.</summary>
+    int[]?[] keptMarks = [];
+
+    static bool HasCells(KenoCardsContentBase cards, int card) => cards.NumberToNodeMap[card, 0] != null;
+
+    void KeepMarks(KenoCardsContentBase cards)
+    {
+        if (keptMarks.Length < cards.CardCount) Array.Resize(ref keptMarks, cards.CardCount);
+        for (int i = 0; i < cards.CardCount; i++)
+            if (HasCells(cards, i)) keptMarks[i] = cards.MarkNodes[i].Select(c => c.number).ToArray();
+    }
+
+    void RestoreMarks(KenoCardsContentBase cards)
+    {
+        int maxPick = levelConfig.Level.MaxPick;
+        for (int i = 0; i < cards.CardCount && i < keptMarks.Length; i++)
+        {
+            if (keptMarks[i] is not { } numbers || !HasCells(cards, i)) continue;
+            var marks = cards.MarkNodes[i];
+            foreach (int n in numbers)
+            {
+                var c = n >= MinNumber && n <= MaxNumber ? cards.NumberToNodeMap[i, n - 1] : null;
+                if (c == null || c.IsSelected || marks.Count >= maxPick) continue;
+                c.IsSelected = true;
+                marks.Add(c);
+                KenoGridNode.ShowNodeState(c);
+            }
+        }
+        cards.UpdateShowGridSate();
     }
 
     public static KenoCardCountType GetCountTypeByCount(int count)
@@ -273,7 +320,7 @@ public sealed class KenoRound
         return CardsCtrl != null && KenoRules.TryGetStake(CardsCtrl.GetCardPlayCount(), BetCount, BetLevel, out cost);
     }
 
-    /// <summary>The playing cards' wins for the current hits (single amounts), recorded per card.</summary>
+    /// <summary>The playing cards' wins for the current hits (single amounts) at the charged stake, recorded per card.</summary>
     public long GetWinRewards()
     {
         var cards = CardsCtrl;
@@ -281,7 +328,7 @@ public sealed class KenoRound
         long total = 0;
         for (int i = 0; i < cards.CardCount; i++)
         {
-            long w = levelConfig.CardWin(cards.MarkNodes[i].Count, cards.HitNodes[i].Count, BetCount, BetLevel);
+            long w = levelConfig.CardWin(cards.MarkNodes[i].Count, cards.HitNodes[i].Count, paidBetCount, paidBetLevel);
             cards.SetLastWin(i, w);
             total = checked(total + w);
         }
@@ -318,6 +365,8 @@ public sealed class KenoRound
                 return false;
             }
             player.ChangeDiamon(-cost, true);
+            paidBetCount = BetCount;
+            paidBetLevel = BetLevel;
         }
         ClearBallList();
         cards.ClearnCallNodes();
@@ -400,6 +449,8 @@ public sealed class KenoRound
     {
         if (GameState != KenoGameState.CallNumber) return;
         GameState = KenoGameState.CallNumberFinish;
+        // Every auto-play step counts: an auto round that starts a bonus and every free game, the last one included.
+        bool step = IsAutoRun || GameModel == KenoGameModel.Bouns;
         if (!IsAutoRun) L.SetAllButtonState(true);
         if (GameModel == KenoGameModel.Normal) DoCalculateReward();
         if (haveBounsGame) CheckIntoAndQuitBounsModel();
@@ -411,7 +462,7 @@ public sealed class KenoRound
             long paid = jackpot.PayIfWon(levelConfig.Level, best);
             if (paid > 0) L.OnJackpotPaid(paid);
         }
-        ExperienceAndAutoRun();
+        ExperienceAndAutoRun(step);
         L.UpdatePlaneInfoUI(GetPlaneInfoShowType(-1));
     }
 
@@ -420,7 +471,8 @@ public sealed class KenoRound
         LastWin = GetWinRewards();
         if (LastWin > 0) player.ChangeDiamon(LastWin, true);
         L.SetLastWinCount(LastWin);
-        if (LastWin > 0) KenoDefine.PlaySound(SoundType.WinSound(LastWin, TryGetStake(out long stake) ? stake : 0));
+        if (LastWin > 0 && CardsCtrl != null && KenoRules.TryGetStake(CardsCtrl.GetCardPlayCount(), paidBetCount, paidBetLevel, out long stake))
+            KenoDefine.PlaySound(SoundType.WinSound(LastWin, stake));
     }
 
     void CheckIntoAndQuitBounsModel()
@@ -440,15 +492,21 @@ public sealed class KenoRound
             L.TipBounsGameStart(() => timeline.Schedule(0, BeginBounsGames));
             return;
         }
+        // A free game's doubled win is credited as soon as its draw ends, so that no quit loses it; the balance shows the
+        // bonus total as one sum when the closing notice opens.
         int f = freeTimes;
-        long t = checked(totalWin + GetWinRewards() * 2);
+        long won = checked(GetWinRewards() * 2);
+        long t = checked(totalWin + won);
+        if (won > 0) player.ChangeDiamon(won, false);
         freeTimes = f - 1;
         totalWin = t;
         L.UpdateBounsInfo(f - 1, t);
         if (f - 1 > 0) return;
         GameModel = KenoGameModel.Normal;
         IsAutoRun = false;
-        bounsPayPending = true;
+        bounsEndPending = true;
+        if (t > 0 && !settling) player.AnnounceDiamonds(player.DiamonCount - t);
+        bounsShownAt = timeline.Now;
         L.UpdateUIByGameModel(KenoGameModel.Normal);
         L.TipBounsGameFinish(t, () => timeline.Schedule(0, EndBounsGames));
     }
@@ -461,36 +519,36 @@ public sealed class KenoRound
         StartCallNumber();
     }
 
-    bool PayBouns()
-    {
-        if (!bounsPayPending) return false;
-        bounsPayPending = false;
-        long t = totalWin;
-        totalWin = 0;
-        if (t > 0) player.ChangeDiamon(t, true);
-        return true;
-    }
-
     void EndBounsGames()
     {
-        if (left || !PayBouns()) return;
+        if (left || !bounsEndPending) return;
+        bounsEndPending = false;
+        totalWin = 0;
         IsAutoRun = isAutoBeforeBouns;
         if (!IsAutoRun) L.SetAllButtonState(true);
-        else StartCallNumber();
+        else timeline.Schedule(bounsShownAt + BalanceShowSeconds - timeline.Now, CheckIsAutoRun);
     }
 
-    void ExperienceAndAutoRun()
+    /// <summary>An auto-play step adds one to the shared experience count and levels up when the shared level rule says the
+    /// count fills the level; an auto round goes on after the level-up screen, else 1 s later.</summary>
+    void ExperienceAndAutoRun(bool step)
     {
-        if (!IsAutoRun || settling) return;
-        player.NowXpCount += 1;
-        if (player.NowXpCount >= KenoRules.LevelUpNeed(player.PlayerLevel))
+        if (settling) return;
+        bool levelUp = false;
+        if (step)
         {
-            int level = player.PlayerLevel + 1;
-            player.PlayerLevel = level;
-            player.NowXpCount = 0;
-            L.ShowPlayerLevelUp(level * 100, level, Once(() => timeline.Schedule(0, CheckIsAutoRun)));
+            player.NowXpCount += 1;
+            if (player.LevelIsFull)
+            {
+                int level = player.PlayerLevel + 1;
+                player.PlayerLevel = level;
+                player.NowXpCount = 0;
+                levelUp = true;
+                L.ShowPlayerLevelUp(level * 100, level, Once(() => timeline.Schedule(0, CheckIsAutoRun)));
+            }
+            L.OnExperienceStep();
         }
-        else timeline.Schedule(1, CheckIsAutoRun);
+        if (IsAutoRun && !levelUp) timeline.Schedule(1, CheckIsAutoRun);
     }
 
     static Action Once(Action a)
@@ -509,9 +567,10 @@ public sealed class KenoRound
         if (!left && IsAutoRun) StartCallNumber();
     }
 
-    /// <summary>The screen is closing: the draw sequence stops, and nothing already won is lost. A running draw is finished at
-    /// once and paid; a bonus (its notice still open, or between or inside its free games) is played out at once and its total
-    /// paid; a total whose closing notice is still open is paid. No further round starts, and nothing is told to the screen.</summary>
+    /// <summary>The screen is closing or the program quits: the draw sequence stops, and the balance becomes what a player
+    /// who waited would have. A running draw is finished at once and paid; a bonus (its notice still open, or between or
+    /// inside its free games) is played out at once, each free game credited. No further round starts, and nothing is told
+    /// to the screen.</summary>
     public void Leave()
     {
         if (left) return;
@@ -530,13 +589,12 @@ public sealed class KenoRound
             bounsStartPending = false;
             if (!StartCallNumber())
             {
-                // The marks no longer allow a free game: close the bonus with what it has won.
+                // The marks no longer allow a free game: the bonus ends with what it has won.
                 GameModel = KenoGameModel.Normal;
-                bounsPayPending = true;
                 break;
             }
         }
-        PayBouns();
+        bounsEndPending = false;
         left = true;
         settling = false;
         timeline.Clear();

@@ -18,10 +18,6 @@ public sealed class KenoRules(KenoGameLevelConfig level, IKenoPayTable? payTable
 
     public int Kind => Level.PayOutType;
 
-    /// <summary>Auto-play steps keno needs for a level-up at a player level: the level × 100. Reaching or passing it levels
-    /// up, so a counter raised elsewhere never blocks the next level.</summary>
-    public static long LevelUpNeed(int playerLevel) => Math.Max(1, playerLevel) * 100L;
-
     /// <summary>Whether a card with this many marks is staked and paid: it has at least one mark and the level's paytable has rows for its count.</summary>
     public bool CardPlays(int marks) => marks >= 1 && PayTable != null && PayTable.MarkCountHaveReward(Kind, marks);
 

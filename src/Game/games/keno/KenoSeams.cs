@@ -22,8 +22,15 @@ public interface IKenoPlayer
     /// <summary>Adds the amount to the diamonds (announced when asked); 0 changes nothing.</summary>
     void ChangeDiamon(long amount, bool announce);
 
+    /// <summary>Tells the balance's readers that the diamonds changed from <paramref name="before"/> (for amounts credited
+    /// unannounced earlier).</summary>
+    void AnnounceDiamonds(long before);
+
     int PlayerLevel { get; set; }
     int NowXpCount { get; set; }
+
+    /// <summary>Whether the experience count fills the player's level by the rule the level bar shows.</summary>
+    bool LevelIsFull { get; }
 
     /// <summary>The denomination last chosen (0 in a new record).</summary>
     int KenoBetCount { get; set; }
@@ -57,6 +64,8 @@ public class KenoRoundListener
     public virtual void OpenChipsShop() { }
     /// <summary>A level was gained: the level-up screen with its coin reward; <paramref name="onClosed"/> when it has closed.</summary>
     public virtual void ShowPlayerLevelUp(int rewardCoins, int level, Action onClosed) => onClosed();
+    /// <summary>An auto-play step was added to the experience count.</summary>
+    public virtual void OnExperienceStep() { }
     public virtual void ClearBallList() { }
     public virtual void CreateBall(int number) { }
     /// <summary>A tap was taken or a quick pick made (the "marks changed" message).</summary>

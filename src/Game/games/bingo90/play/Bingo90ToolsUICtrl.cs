@@ -159,9 +159,13 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
     }
 
+    /// <summary>The balls left, shown once the first ball is in the circle.</summary>
     void SetBallCount()
     {
-        if (ballCountText != null) ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, CallNumberManager.Instance.SurplusCount));
+        if (ballCountText == null) return;
+        var caller = CallNumberManager.Instance;
+        ballCountText.Transform.Parent?.GameObject.SetActive(caller.AleryCallNumbers.Count > 0);
+        ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, caller.SurplusCount));
     }
 
     public static GameObject? GetPrefab(PrefabTypes type) =>

@@ -450,7 +450,7 @@ public class KenoMultipCardsUICtrl : KenoMultipCardsCtrl_Base
         var x = NumberToNodeMap[NowSelectIndex, number - 1];
         bool mk = x?.IsSelected == true;
         m?.IndexText?.GameObject.SetActive(mk);
-        b.numberText?.GameObject.SetActive(!mk);
+        b.numberText?.GameObject.SetActive(true);
         b.numberTip?.GameObject.SetActive(mk);
         b.selected?.GameObject.SetActive(x?.keyNodeState == 1);
         m?.MuliptSelected?.SetActive(false);

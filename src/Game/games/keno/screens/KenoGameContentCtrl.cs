@@ -138,13 +138,23 @@ public class KenoGameContentCtrl : KenoGameContentCtrl_Base
     {
         MessageManger.Instance.AddEvent(this);
         registered = true;
+        Application.Quitting += OnQuitting;
         if (levelConfig != null) SwitchCardCountType(KenoRound.GetCountTypeByCount(levelConfig.CardCount));
     }
 
     protected override void Update() => Round?.Tick(Time.DeltaTime);
 
+    /// <summary>A quit settles the round as leaving the screen does, and saves the result before the last flush.</summary>
+    void OnQuitting()
+    {
+        if (Round is not { IsLeft: false } round) return;
+        round.Leave();
+        PDM.Save();
+    }
+
     protected override void OnDestroy()
     {
+        Application.Quitting -= OnQuitting;
         Round?.Leave();
         if (registered) MessageManger.Instance.RemoveEvent(this);
         registered = false;
@@ -357,6 +367,7 @@ public class KenoGameContentCtrl : KenoGameContentCtrl_Base
 
         public override void OpenChipsShop() => GameChipsChargeUICtrl.Show(null);
         public override void ShowPlayerLevelUp(int rewardCoins, int level, Action onClosed) => PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(rewardCoins, level, onClosed);
+        public override void OnExperienceStep() => TopBarCtrl.I?.UpdateLevelInfo();
         public override void ClearBallList() => owner.ballListCtrl?.Clearn();
         public override void CreateBall(int number)
         {

@@ -166,8 +166,10 @@ public static class KenoGameMainTemplate
         number.ShadowOffset = new Vector2(0, -1);
         if (multip)
         {
-            var index = Txt(cell, "Index", "", font, size, null, Ink);
-            index.Transform.Stretch();
+            // The shown card's letter sits in the corner of a marked cell; the number stays readable.
+            int badge = Math.Max(11, font / 2);
+            var box = new Vector2(badge + 6, badge + 4);
+            Txt(cell, "Index", "", badge, box, new Vector2(-size.X / 2 + box.X / 2 + 1, size.Y / 2 - box.Y / 2), Palette.Gold);
         }
         tip.GameObject.SetActive(false);
         drawn.GameObject.SetActive(false);
@@ -325,6 +327,8 @@ public static class KenoGameMainTemplate
         string[] heads = { "CARD", "MARKS", "HITS", "WIN" };
         float[] xs = { -100, -22, 42, 104 };
         for (int i = 0; i < 4; i++) Txt(p, "Head" + i, heads[i], 16, new Vector2(76, 24), new Vector2(xs[i], top - 14), Palette.Diamond);
+        // The heads of a second column, for more cards than one column holds.
+        for (int i = 0; i < 4; i++) Txt(p, "Head" + (4 + i), heads[i], 16, new Vector2(76, 24), new Vector2(xs[i], top - 14), Palette.Diamond).GameObject.SetActive(false);
         var infos = UIKit.Node(p, "CardInfos", new Vector2(size.X, rows * rowH), new Vector2(0, top - 30 - rows * rowH / 2));
         for (int i = 0; i < rows; i++)
         {
@@ -380,21 +384,30 @@ public static class KenoGameMainTemplate
         BuildBottomButtons(buttons);
     }
 
+    const float BottomButtonsY = 56.8f, BottomRowLeft = -110, BottomRowRight = 643, BottomGap = 8;
+
+    static readonly (string name, string label, float w, Color c)[] BottomRow =
+    {
+        ("Lobby", "LEVELS", 80, Color.FromHex("#5B3FB0")),
+        ("BetCount", "", 112, Palette.Diamond.Darken(0.3f)),
+        ("MinBet", "BET 1", 100, Palette.Diamond.Darken(0.3f)),
+        ("MaxBet", "MAX BET", 88, Palette.Diamond.Darken(0.3f)),
+        ("Erase", "ERASE", 88, Color.FromHex("#5B3FB0")),
+        ("Quikpick", "QUICK PICK", 104, Color.FromHex("#5B3FB0")),
+    };
+
+    /// <summary>The start button's left edge in the bottom row, after the other buttons.</summary>
+    static float StartLeft => BottomRowLeft + BottomRow.Sum(b => b.w + BottomGap);
+
+    /// <summary>The start button's centre on the screen (from the screen's centre), where the guide points once a number is marked.</summary>
+    static Vector2 StartCentre => new((StartLeft + BottomRowRight) / 2, -Canvas.ReferenceSize.Y / 2 + BottomButtonsY);
+
     static void BuildBottomButtons(GameObject buttons)
     {
         var bottom = UIKit.Node(buttons, "BottomButtons");
-        Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0, 56.8f), new Vector2(1334, 90));
-        var row = new (string name, string label, float w, Color c)[]
-        {
-            ("Lobby", "LEVELS", 80, Color.FromHex("#5B3FB0")),
-            ("BetCount", "", 112, Palette.Diamond.Darken(0.3f)),
-            ("MinBet", "BET 1", 100, Palette.Diamond.Darken(0.3f)),
-            ("MaxBet", "MAX BET", 88, Palette.Diamond.Darken(0.3f)),
-            ("Erase", "ERASE", 88, Color.FromHex("#5B3FB0")),
-            ("Quikpick", "QUICK PICK", 104, Color.FromHex("#5B3FB0")),
-        };
-        float x = -110;
-        foreach (var (name, label, w, c) in row)
+        Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0, BottomButtonsY), new Vector2(1334, 90));
+        float x = BottomRowLeft;
+        foreach (var (name, label, w, c) in BottomRow)
         {
             var b = Btn(bottom, name, label, new Vector2(w, 72), new Vector2(x + w / 2, 0), c, 18);
             if (name == "BetCount")
@@ -403,9 +416,9 @@ public static class KenoGameMainTemplate
                 Txt(b.GameObject, "Caption", "DENOM", 14, new Vector2(100, 20), new Vector2(0, 18), Palette.Diamond.Lighten(0.5f));
                 Txt(b.GameObject, "BetCountText", "$0.01", 22, new Vector2(104, 30), new Vector2(0, -8));
             }
-            x += w + 8;
+            x += w + BottomGap;
         }
-        var startW = 643 - x;
+        var startW = BottomRowRight - x;
         var start = UIKit.Node(bottom, "StartAndStop", new Vector2(startW, 76), new Vector2(x + startW / 2, 0));
         var startImg = start.AddComponent<Image>();
         startImg.AsButton(Palette.Gold, Palette.GoldEdge, 14);
@@ -413,7 +426,10 @@ public static class KenoGameMainTemplate
         hold.TargetGraphic = startImg;
         var on = Txt(start, "On", "START", 30, new Vector2(startW - 8, 40), new Vector2(0, 8), Palette.TextDark);
         Txt(on.GameObject, "Hint", "hold for auto", 14, new Vector2(startW - 8, 18), new Vector2(0, -30), Palette.TextDark.WithAlpha(0.7f), false);
-        Txt(start, "Off", "STOP AUTO", 24, new Vector2(startW - 8, 60), null, Palette.TextDark).GameObject.SetActive(false);
+        var stop = Txt(start, "Off", "STOP AUTO", 24, new Vector2(startW - 28, 60), null, Palette.TextDark); // clear of the button's edges
+        stop.BestFit = true;
+        stop.MinFontSize = 16;
+        stop.GameObject.SetActive(false);
 
         var addBtn = UIKit.Button(bottom, "Add", null, new Vector2(36, 36), new Vector2(-458, 0), Palette.Positive);
         Txt(addBtn.GameObject, "Text", "+", 28, new Vector2(36, 36), new Vector2(0, 2));
@@ -483,12 +499,12 @@ public static class KenoGameMainTemplate
         var root = UIKit.Node(tools, "TourguideUI");
         root.Transform.Stretch();
         UIKit.Node(root, "PickPos", new Vector2(4, 4), CardsCentre + new Vector2(40, 40));
-        UIKit.Node(root, "StartPos", new Vector2(4, 4), new Vector2(612, -236));
+        UIKit.Node(root, "StartPos", new Vector2(4, 4), StartCentre);
         var hand = UIKit.Node(root, "Hand", new Vector2(60, 60));
-        var ring = Raw(hand, "Ring", new Vector2(60, 60), Vector2.Zero, Palette.Diamond.WithAlpha(0.25f), 30);
+        var ring = Raw(hand, "Ring", new Vector2(60, 60), Vector2.Zero, Color.Clear, 30);
         ring.RimColor = Palette.Diamond;
-        ring.RimWidth = 3;
-        var finger = Raw(hand, "Finger", new Vector2(20, 44), new Vector2(12, -26), Color.White, 10);
+        ring.RimWidth = 4;
+        var finger = Raw(hand, "Finger", new Vector2(16, 36), new Vector2(12, -26), Color.White, 8);
         finger.Transform.LocalRotation = 25;
         var label = Txt(hand, "Text", "TAP", 16, new Vector2(60, 20), new Vector2(0, 42), Palette.Diamond);
         _ = label;

@@ -19,5 +19,8 @@ public partial class KenoToolsUICtrl
     }
 
     public void TipBounsGameFinish(long totleWin, Action callback)
-        => ShowTip("Bonus", "You won " + KenoGameContentCtrl.ToStringByBetCount(totleWin) + " credit in this bouns game.", callback, true, 5f, true);
+    {
+        string credits = KenoGameContentCtrl.ToStringByBetCount(totleWin);
+        ShowTip("Bonus", "You won " + credits + (credits == "1" ? " credit" : " credits") + " in this bonus game.", callback, true, 5f, true);
+    }
 }

@@ -84,11 +84,15 @@ public partial class KenoToolsUICtrl
         C?.ClearnMarkNodes();
     }
 
+    /// <summary>The view the card-count button gives from <paramref name="current"/>: one card and back to the level's own
+    /// view (four cards, or its many cards).</summary>
+    public static KenoCardCountType NextCardCountType(KenoCardCountType current, KenoCardCountType own)
+        => current == KenoCardCountType.OneCard ? own : KenoCardCountType.OneCard;
+
     public override void OnCardCountSwapClick()
     {
-        if (C is not { } c || c.GameModel == KenoGameModel.Bouns) return;
-        var kind = (KenoCardCountType)(((int)c.CardCountType + 1) % 2);
-        c.SwitchCardCountType(kind);
+        if (C is not { } c || c.GameModel == KenoGameModel.Bouns || c.levelConfig is not { } lv) return;
+        c.SwitchCardCountType(NextCardCountType(c.CardCountType, KenoRound.GetCountTypeByCount(lv.CardCount)));
         PCF.UpdateButton(cardCountSwap?.Transform, c.CardCountType == KenoCardCountType.OneCard);
         UpdateUIByMarkCount();
     }

@@ -61,6 +61,9 @@ public partial class KenoToolsUICtrl : KenoToolsUICtrl_Base
         var lv = c?.levelConfig;
         // The toggle needs four cards to fill the four-card view.
         cardCountSwap?.GameObject.SetActive(lv != null && lv.CardCount >= 4);
+        // "On" names the level's own view, where the button leads back from one card.
+        if (lv != null && cardCountSwap?.Transform.Find("On")?.GameObject.GetComponent<Label>() is { } back)
+            back.Text = N(lv.CardCount) + " CARDS";
         PCF.UpdateButton(cardCountSwap?.Transform, c?.CardCountType == KenoCardCountType.OneCard);
         UpdateUIByMarkCount();
         if (gameType != null)
