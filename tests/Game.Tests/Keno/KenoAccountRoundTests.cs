@@ -76,7 +76,6 @@ public class KenoAccountRoundTests
     public void Auto_play_levels_up_by_the_shared_rule_of_the_level_bar()
     {
         using var h = new B90Host(seed: 22);
-        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress; // as the game wires it
         var rules = AuthoredRules(1);
         var listener = new RecordingListener { HoldNotices = true };
         var round = new KenoRound(rules, KenoAccountPlayer.Instance, new KenoCallNumberCaller(), listener);

@@ -526,7 +526,6 @@ public class KenoAutoPlayLevelUpTests
     public void An_auto_round_that_fills_the_level_opens_the_level_up_screen_and_the_next_round_waits_for_it()
     {
         using var s = new KenoScreen(seed: 9);
-        TopBarCtrl.LevelProgress = static () => Bingo90Define.NowLevelUpProgress; // as the game wires it
         s.OpenLevel(1);
         int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
         PlayerGD.w.NowXpCount = need - 1;

@@ -18,8 +18,8 @@ public sealed class KenoAccountPlayer : IKenoPlayer
 
     public void AnnounceDiamonds(long before) => MessageManger.SendMessage(ProjectMessage.DiamonCountChange, before);
 
-    /// <summary>The top bar's level progress is the shared rule that levels the player in every game.</summary>
-    public bool LevelIsFull => TopBarCtrl.LevelProgress() >= 1f;
+    /// <summary>The shared rule that levels the player in every game and that the top bar shows.</summary>
+    public bool LevelIsFull => PlayerLevelRule.NowProgress >= 1f;
 
     public int PlayerLevel
     {
