@@ -80,10 +80,12 @@ public sealed class HostContext
         finally { s_current.Value = before; }
     }
 
+    // A reader that sees an older array or an empty slot takes the locked path; what it reads from a box it found is
+    // ordered after the box's publication (a dependent read), so the plain element read suffices.
     internal object? GetSlot(int index)
     {
         var slots = Volatile.Read(ref _slots);
-        return (uint)index < (uint)slots.Length ? Volatile.Read(ref slots[index]) : null;
+        return (uint)index < (uint)slots.Length ? slots[index] : null;
     }
 
     /// <summary>What the slot holds, after putting <paramref name="value"/> there if it held nothing.</summary>
