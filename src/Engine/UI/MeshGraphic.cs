@@ -1,5 +1,6 @@
 using System.Numerics;
 using BingoHall.Engine.Core;
+using BingoHall.Engine.Platform;
 using BingoHall.Engine.Rendering;
 
 namespace BingoHall.Engine.UI;
@@ -174,17 +175,14 @@ public sealed class MaskedImage : Graphic
 
     public Texture2D? MaskTexture { get => _maskTexture; set => SetDrawn(ref _maskTexture, value); }
 
-    private static Texture2D? s_white;
-
-    /// <summary>A flat cover (no sprite) is its colour.</summary>
-    private static Texture2D White
+    /// <summary>A flat cover (no sprite) is its colour: one white texel per host.</summary>
+    private static readonly HostLocal<Texture2D> s_white = new(() =>
     {
-        get
-        {
-            if (s_white is null) { var t = new Texture2D(1, 1, "white"); t.Fill(Color.White); t.Apply(); s_white = t; }
-            return s_white;
-        }
-    }
+        var t = new Texture2D(1, 1, "white");
+        t.Fill(Color.White);
+        t.Apply();
+        return t;
+    });
 
     /// <summary>Mask row 0 is the bottom of the rect (texel (0, 0) at the bottom-left corner).</summary>
     public bool MaskBottomUp { get => _maskBottomUp; set => SetDrawn(ref _maskBottomUp, value); }
@@ -194,7 +192,7 @@ public sealed class MaskedImage : Graphic
         var color = Effective(Color, ctx.Alpha);
         if (color.A <= 0.001f) return;
         var dest = ctx.DrawRect();
-        var tex = Sprite?.Texture ?? White;
+        var tex = Sprite?.Texture ?? s_white.Value;
         var region = Sprite?.Region ?? new Rect(0, 0, 1, 1);
         if (MaskTexture is not { } mask)
         {

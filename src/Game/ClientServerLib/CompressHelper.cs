@@ -1,4 +1,3 @@
-using BingoHall.Engine.Platform;
 using System.IO.Compression;
 
 namespace BingoHall.Game.ClientServerLib;
@@ -12,9 +11,6 @@ public static class CompressHelper
     /// <summary>The default largest output of <see cref="DeCompressBytes(byte[])"/>: 16 MiB.</summary>
     public const int DefaultMaxDeCompressSize = 16 * 1024 * 1024;
 
-    /// <summary>The shared read buffer of every decompression; also their lock.</summary>
-    static readonly byte[] cache = new byte[1024];
-    private static readonly HostLocal<int> deCount = new();
 
     public static bool NeedCompress(int length) => length > needCompressSize;
 
@@ -40,16 +36,14 @@ public static class CompressHelper
         using var input = new MemoryStream(data, writable: false);
         using var gz = new GZipStream(input, CompressionMode.Decompress);
         using var output = new MemoryStream();
-        lock (cache)
+        Span<byte> buffer = stackalloc byte[1024];
+        while (true)
         {
-            while (true)
-            {
-                deCount.Value = gz.Read(cache, 0, cache.Length);
-                if (deCount.Value == 0) break;
-                if (output.Length + deCount.Value > maxSize)
-                    throw new InvalidDataException($"Gzip data inflates beyond the limit of {maxSize} bytes.");
-                output.Write(cache, 0, deCount.Value);
-            }
+            int read = gz.Read(buffer);
+            if (read == 0) break;
+            if (output.Length + read > maxSize)
+                throw new InvalidDataException($"Gzip data inflates beyond the limit of {maxSize} bytes.");
+            output.Write(buffer[..read]);
         }
         var result = output.ToArray();
         CheckTrailer(data, result);

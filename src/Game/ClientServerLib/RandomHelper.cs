@@ -10,7 +10,8 @@ public static class RandomHelper
     /// <summary>Replaces the generator with one seeded by <paramref name="seed"/>.</summary>
     public static void SetSeed(int seed) => sRandom.Value = new Random(seed);
 
-    static double NextDouble() => sRandom.Value.NextDouble();
+    /// <summary>The next value in [0, 1).</summary>
+    internal static double NextDouble() => sRandom.Value.NextDouble();
 
     /// <summary>The next value in [0, 1), single precision (a double that would round up to 1 gives the largest float below 1).</summary>
     public static float randomValue

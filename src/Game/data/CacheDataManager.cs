@@ -28,11 +28,8 @@ public sealed class CacheDataManager : SingleObject<CacheDataManager>
     int _nowCheckIndex;
     CacheObject? _tempObj;
 
-    // Nothing sets it.
-    static readonly bool _inited = false;
-
     /// <summary>Nothing marks the cache initialised: always false.</summary>
-    public static bool isInit => _inited;
+    public static bool isInit => false;
 
     /// <summary>Number of cached entries.</summary>
     public int Count => _cacheKeys.Count;

@@ -3,15 +3,13 @@ using System.Security.Cryptography;
 using System.Text;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Platform;
+using BingoHall.Game.ClientServerLib;
 
 namespace BingoHall.Game.Foundation;
 
 /// <summary>The game's own log front, the data root and a few path, hash and random helpers.</summary>
 public static class Util
 {
-    private static readonly object s_randomLock = new();
-    private static readonly Random s_random = new((int)(DateTime.Now.Ticks & 0xFFFF));
-
     // ---- logging --------------------------------------------------------------------------
 
     public static void Log(string text)
@@ -100,20 +98,12 @@ public static class Util
         GC.Collect();
     }
 
-    /// <summary>min plus a uniform fraction of (max − min), truncated toward zero: max itself never comes for min &lt; max.</summary>
-    public static int Random(int min, int max)
-    {
-        double d;
-        lock (s_randomLock) d = s_random.NextDouble();
-        return (int)(min + d * (max - min));
-    }
+    /// <summary>min plus a uniform fraction of (max − min), truncated toward zero: max itself never comes for min &lt; max.
+    /// Drawn from the host's <see cref="RandomHelper"/>, so a seeded host repeats it.</summary>
+    public static int Random(int min, int max) => (int)(min + RandomHelper.NextDouble() * (max - min));
+
     /// <summary>min plus a uniform fraction of (max − min), from the same generator.</summary>
-    public static float Random(float min, float max)
-    {
-        double d;
-        lock (s_randomLock) d = s_random.NextDouble();
-        return (float)(min + d * (max - min));
-    }
+    public static float Random(float min, float max) => (float)(min + RandomHelper.NextDouble() * (max - min));
 
     // ---- conversions ----------------------------------------------------------------------
 

@@ -41,8 +41,42 @@ public class ChangeMarkTests
         public void Dispose() => Host.Dispose();
     }
 
-    private static readonly Type[] DrawingTypes =
-        [typeof(RectTransform), typeof(Image), typeof(Label), typeof(RawImage), typeof(MaskedImage), typeof(Tri), typeof(CanvasGroup), typeof(RectMask), typeof(Canvas)];
+    /// <summary>
+    /// Components that draw nothing themselves: what they change (child layout, scroll position, a toggled graphic,
+    /// a sound, a clip's targets) marks through the objects and graphics they change.
+    /// </summary>
+    private static readonly Type[] NotDrawing =
+    [
+        typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
+        typeof(ScrollRect), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider),
+        typeof(AudioSource), typeof(Animation), typeof(Camera),
+    ];
+
+    /// <summary>Test stand-ins for abstract drawing bases that no engine component derives from.</summary>
+    private static readonly Type[] StandIns = [typeof(Tri)];
+
+    /// <summary>Every component of the engine not named as drawing nothing, so a new one is checked from the start.</summary>
+    private static readonly Type[] DrawingTypes = DrawingComponents();
+
+    private static Type[] DrawingComponents()
+    {
+        var components = typeof(Component).Assembly.GetTypes().Where(t => typeof(Component).IsAssignableFrom(t) && t != typeof(Component)).ToList();
+        var types = components.Where(t => !t.IsAbstract && !NotDrawing.Contains(t)).ToList();
+        foreach (var abstractBase in components.Where(t => t.IsAbstract && !components.Any(c => !c.IsAbstract && c.IsSubclassOf(t))))
+            types.Add(StandIns.FirstOrDefault(s => s.IsSubclassOf(abstractBase))
+                ?? throw new InvalidOperationException($"{abstractBase.Name} has no component to check: add a stand-in here."));
+        return types.ToArray();
+    }
+
+    [Fact]
+    public void Every_engine_component_is_checked_or_named_as_drawing_nothing()
+    {
+        Assert.Contains(typeof(Image), DrawingTypes);
+        Assert.Contains(typeof(RectTransform), DrawingTypes);
+        Assert.Contains(typeof(Tri), DrawingTypes);
+        Assert.DoesNotContain(NotDrawing, t => typeof(Graphic).IsAssignableFrom(t));
+        Assert.DoesNotContain(typeof(Button), DrawingTypes);
+    }
 
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

@@ -1,69 +1,114 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Text.RegularExpressions;
 
 namespace BingoHall.Game.Tests.Architecture;
 
 /// <summary>
 /// The folders of one assembly and the order they may use each other in: a folder uses its own and the folders of
 /// lower ranks; folders of one rank are peers that may use each other, as long as no two folders use each other in a
-/// loop; independent peers may not use each other at all.
+/// loop; independent peers may not use each other at all. Each source folder (with its sub-folders) is one namespace;
+/// a few older files keep a namespace of their own, ranked as their folder.
 /// </summary>
-public sealed class LayerOrder(string root, IReadOnlyDictionary<string, int> ranks, IReadOnlySet<string> independent)
+public sealed class LayerOrder(string root, IReadOnlyDictionary<string, int> ranks, IReadOnlySet<string> independent,
+    IReadOnlyDictionary<string, string> folders, IReadOnlyDictionary<string, string> older)
 {
     public string Root { get; } = root;
     public IReadOnlyDictionary<string, int> Ranks { get; } = ranks;
     public IReadOnlySet<string> Independent { get; } = independent;
 
-    /// <summary>The game: folder (namespace below the root) and rank; the root namespace itself is the start-up composition.</summary>
-    public static readonly LayerOrder Game = new("BingoHall.Game", new Dictionary<string, int>
+    /// <summary>Source folder below the assembly's folder ("" for the files directly in it) → its namespace.</summary>
+    public IReadOnlyDictionary<string, string> Folders { get; } = folders;
+
+    /// <summary>File below the assembly's folder → the older namespace it keeps.</summary>
+    public IReadOnlyDictionary<string, string> Older { get; } = older;
+
+    /// <summary>The game, as its layer page (<c>src/Game/LAYERS.md</c>) gives it.</summary>
+    public static readonly LayerOrder Game = FromLayerPage("BingoHall.Game", "src/Game/LAYERS.md");
+
+    /// <summary>The engine, as the sentence of its toolkit page gives it: "Platform (...) → Core (...) → Coroutines, Sound → ...".</summary>
+    public static readonly LayerOrder Engine = FromToolkitPage("BingoHall.Engine", "src/Engine/TOOLKIT.md");
+
+    static LayerOrder FromLayerPage(string root, string page)
     {
-        ["ClientServerLib"] = 0,
-        ["Foundation"] = 1,
-        ["MySysTuple"] = 1,
-        ["ClientServerCodes"] = 2,
-        ["Data"] = 2,
-        ["UI"] = 3,
-        ["MyUITools"] = 3,
-        ["WelcomeUI"] = 3,
-        ["Net"] = 4,
-        ["Services"] = 4,
-        ["Shell"] = 5,
-        ["Games.Common"] = 6,
-        ["Games.Bingo90"] = 7,
-        ["Games.Keno"] = 7,
-        ["Games.Lottery"] = 7,
-        ["Legacy"] = 8,
-        [""] = 9,
-    },
-    // The games share only what sits in Games.Common.
-    new HashSet<string> { "Games.Bingo90", "Games.Keno", "Games.Lottery" });
+        var text = File.ReadAllText(Repository.PathOf(page));
+        var ranks = new Dictionary<string, int>();
+        var independent = new HashSet<string>();
+        var folders = new Dictionary<string, string>();
+        var older = new Dictionary<string, string>();
+        foreach (var row in Repository.Table(text, "rank", "folder", "namespace", "peers"))
+        {
+            string folder = Repository.Code(row[1]).TrimEnd('/'), ns = Repository.Code(row[2]);
+            if (folder == ".") folder = "";
+            var name = FolderOf(root, ns) ?? throw new InvalidDataException($"{page}: {ns} is not below {root}");
+            ranks.Add(name, int.Parse(row[0]));
+            folders.Add(folder, ns);
+            if (row[3] == "independent") independent.Add(name);
+        }
+        foreach (var row in Repository.Table(text, "file", "namespace"))
+        {
+            string file = Repository.Code(row[0]), ns = Repository.Code(row[1]);
+            var home = folders.Where(f => file.StartsWith(f.Key + "/", StringComparison.Ordinal)).MaxBy(f => f.Key.Length);
+            if (home.Value is null) throw new InvalidDataException($"{page}: {file} is in no folder of the table");
+            older.Add(file, ns);
+            ranks.TryAdd(FolderOf(root, ns)!, ranks[FolderOf(root, home.Value)!]);
+        }
+        if (ranks.Count == 0) throw new InvalidDataException($"{page}: no layer table");
+        return new LayerOrder(root, ranks, independent, folders, older);
+    }
+
+    static LayerOrder FromToolkitPage(string root, string page)
+    {
+        var text = File.ReadAllText(Repository.PathOf(page));
+        var m = Regex.Match(text, @"a folder uses only folders\s+below it:(?<order>.*?)\. The architecture test", RegexOptions.Singleline);
+        if (!m.Success) throw new InvalidDataException($"{page}: the sentence with the folders' order is gone");
+        var steps = Regex.Replace(m.Groups["order"].Value, @"\([^)]*\)", "").Split('→');
+        var ranks = new Dictionary<string, int>();
+        for (int rank = 0; rank < steps.Length; rank++)
+            foreach (var folder in steps[rank].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                ranks.Add(folder, rank);
+        return new LayerOrder(root, ranks, new HashSet<string>(), ranks.Keys.ToDictionary(f => f, f => root + "." + f), new Dictionary<string, string>());
+    }
 
     /// <summary>
-    /// The engine: platform services at the bottom, then scene objects, then what runs on them; the hosts that
-    /// drive a frame on top.
+    /// Every source file below <paramref name="directory"/> whose namespace is not its folder's, or whose folder the
+    /// order does not name; and how many files each folder of the order holds.
     /// </summary>
-    public static readonly LayerOrder Engine = new("BingoHall.Engine", new Dictionary<string, int>
+    public (List<string> Wrong, Dictionary<string, int> Files) CheckFiles(string directory)
     {
-        ["Platform"] = 0,
-        ["Core"] = 1,
-        ["Coroutines"] = 2,
-        ["Sound"] = 2,
-        ["Rendering"] = 3,
-        ["UI"] = 4,
-        ["Web"] = 4,
-        ["Tweening"] = 5,
-        ["Resources"] = 5,
-        ["Animations"] = 6,
-        ["Hosting"] = 7,
-    },
-    new HashSet<string>());
+        var wrong = new List<string>();
+        var files = Folders.Keys.ToDictionary(f => f, _ => 0);
+        foreach (var path in Directory.EnumerateFiles(directory, "*.cs", SearchOption.AllDirectories))
+        {
+            var file = Path.GetRelativePath(directory, path).Replace('\\', '/');
+            if (file.Split('/') is var parts && (parts.Contains("bin") || parts.Contains("obj"))) continue;
+            var folder = Folders.Keys.Where(f => f.Length == 0 ? !file.Contains('/') : file.StartsWith(f + "/", StringComparison.Ordinal))
+                .MaxBy(f => f.Length);
+            if (folder is null)
+            {
+                wrong.Add($"{file}: its folder has no place in the layer order");
+                continue;
+            }
+            files[folder]++;
+            string expected = Older.GetValueOrDefault(file) ?? Folders[folder];
+            var declared = Repository.Namespaces(File.ReadAllText(path));
+            if (declared.Count == 0) wrong.Add($"{file}: declares no namespace ({expected} expected)");
+            foreach (var ns in declared.Where(n => n != expected)) wrong.Add($"{file}: declares {ns}, its folder is {expected}");
+        }
+        foreach (var file in Older.Keys.Where(f => !File.Exists(Path.Combine(directory, f))))
+            wrong.Add($"{file}: listed with an older namespace, but there is no such file");
+        wrong.Sort(StringComparer.Ordinal);
+        return (wrong, files);
+    }
 
-    /// <summary>The folder of a game namespace ("" for the root), or null outside the game.</summary>
-    public string? FolderOf(string? ns)
+    /// <summary>The folder of a namespace of the assembly ("" for the root), or null outside it.</summary>
+    public string? FolderOf(string? ns) => FolderOf(Root, ns);
+
+    static string? FolderOf(string root, string? ns)
     {
-        if (ns == Root) return "";
-        if (ns is null || !ns.StartsWith(Root + ".", StringComparison.Ordinal)) return null;
-        return ns[(Root.Length + 1)..];
+        if (ns == root) return "";
+        if (ns is null || !ns.StartsWith(root + ".", StringComparison.Ordinal)) return null;
+        return ns[(root.Length + 1)..];
     }
 
     /// <summary>The edges of the list that run against the order, as "from -> to (example)".</summary>
@@ -229,20 +274,67 @@ public sealed class LayerOrder(string root, IReadOnlyDictionary<string, int> ran
     }
 }
 
-/// <summary>The game and engine assemblies keep their folders in layer order, without loops.</summary>
+/// <summary>The game and engine assemblies keep their folders in layer order, without loops, one namespace per folder.</summary>
 public sealed class LayerTests
 {
-    static readonly Dictionary<(string From, string To), string> s_edges = LayerOrder.Game.Edges(typeof(GameBoot).Assembly);
+    static readonly Dictionary<(string From, string To), string> s_gameEdges = LayerOrder.Game.Edges(typeof(GameBoot).Assembly);
+    static readonly Lazy<Dictionary<(string From, string To), string>> s_engineEdges = new(() => LayerOrder.Engine.Edges(typeof(GameObject).Assembly));
 
     public static TheoryData<string> Assemblies => new() { "game", "engine" };
 
-    static (LayerOrder Order, Assembly Assembly) Of(string which) =>
-        which == "game" ? (LayerOrder.Game, typeof(GameBoot).Assembly) : (LayerOrder.Engine, typeof(GameObject).Assembly);
+    static (LayerOrder Order, Assembly Assembly, string Sources) Of(string which) =>
+        which == "game" ? (LayerOrder.Game, typeof(GameBoot).Assembly, "src/Game") : (LayerOrder.Engine, typeof(GameObject).Assembly, "src/Engine");
+
+    static Dictionary<(string From, string To), string> EdgesOf(string which) => which == "game" ? s_gameEdges : s_engineEdges.Value;
+
+    [Theory, MemberData(nameof(Assemblies))]
+    public void EveryFileDeclaresItsFoldersNamespace(string which)
+    {
+        var (order, _, sources) = Of(which);
+        var (wrong, files) = order.CheckFiles(Repository.PathOf(sources));
+        Assert.True(wrong.Count == 0, "Files against the folders' namespaces (see src/Game/LAYERS.md):\n" + string.Join("\n", wrong));
+        // A scan that saw nothing passes nothing: every folder of the order holds code.
+        Assert.True(files.Values.All(n => n > 0), "Folders of the order without files: " + string.Join(", ", files.Where(f => f.Value == 0).Select(f => f.Key)));
+    }
+
+    [Fact]
+    public void AFileDeclaringAnotherFoldersNamespaceIsReported()
+    {
+        var dir = Directory.CreateTempSubdirectory("layers-");
+        try
+        {
+            void Write(string file, string ns)
+            {
+                var path = Path.Combine(dir.FullName, file);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, $"namespace {ns};\n");
+            }
+            Write("foundation/Fine.cs", "BingoHall.Game.Foundation");
+            Write("foundation/deep/Fine.cs", "BingoHall.Game.Foundation");
+            Write("foundation/Calls.cs", "BingoHall.Game.Shell");
+            Write("foundation/MySysTuple.cs", "BingoHall.Game.MySysTuple");
+            Write("ui/MySysTuple.cs", "BingoHall.Game.MySysTuple");
+            Write("games/keno/Rules.cs", "BingoHall.Game.Games.Keno");
+            Write("games/Loose.cs", "BingoHall.Game.Games.Keno");
+            Write("Boot.cs", "BingoHall.Game");
+            var (wrong, files) = LayerOrder.Game.CheckFiles(dir.FullName);
+            Assert.Equal([
+                "foundation/Calls.cs: declares BingoHall.Game.Shell, its folder is BingoHall.Game.Foundation",
+                "games/Loose.cs: its folder has no place in the layer order",
+                "ui/MySysTuple.cs: declares BingoHall.Game.MySysTuple, its folder is BingoHall.Game.UI",
+                "ui/UITypeSign.cs: listed with an older namespace, but there is no such file",
+                "ui/WelcomeAnimationExtent.cs: listed with an older namespace, but there is no such file",
+            ], wrong);
+            Assert.Equal(4, files["foundation"]);
+            Assert.Equal(1, files[""]);
+        }
+        finally { dir.Delete(true); }
+    }
 
     [Theory, MemberData(nameof(Assemblies))]
     public void EveryNamespaceHasARank(string which)
     {
-        var (order, assembly) = Of(which);
+        var (order, assembly, _) = Of(which);
         var unknown = assembly.GetTypes().Select(t => order.FolderOf(t.Namespace))
             .Where(f => f is not null && !order.Ranks.ContainsKey(f)).Distinct().ToList();
         Assert.Empty(unknown);
@@ -251,26 +343,37 @@ public sealed class LayerTests
     [Theory, MemberData(nameof(Assemblies))]
     public void NoFolderUsesAHigherOne(string which)
     {
-        var (order, assembly) = Of(which);
-        var bad = order.Violations(which == "game" ? s_edges : order.Edges(assembly));
+        var bad = Of(which).Order.Violations(EdgesOf(which));
         Assert.True(bad.Count == 0, "Uses against the layer order:\n" + string.Join("\n", bad));
     }
 
     [Theory, MemberData(nameof(Assemblies))]
     public void NoFoldersUseEachOtherInALoop(string which)
     {
-        var (order, assembly) = Of(which);
-        var loops = order.Cycles((which == "game" ? s_edges : order.Edges(assembly)).Keys);
+        var loops = Of(which).Order.Cycles(EdgesOf(which).Keys);
         Assert.True(loops.Count == 0, "Folders that use each other:\n" + string.Join("\n", loops));
     }
 
-    [Fact]
-    public void TheScanSeesUsesInSignaturesAndBodies()
+    [Theory]
+    // Known downward uses: a shell screen derives from a UI base class, the root composes the shell, keno opens
+    // shell dialogs; the engine's widgets are components, hosts walk the UI, the renderer's metrics sit on the platform.
+    [InlineData("game", "Shell", "UI")]
+    [InlineData("game", "", "Shell")]
+    [InlineData("game", "Games.Keno", "Shell")]
+    [InlineData("engine", "UI", "Core")]
+    [InlineData("engine", "Hosting", "UI")]
+    [InlineData("engine", "Rendering", "Platform")]
+    public void TheScanSeesUsesInSignaturesAndBodies(string which, string from, string to)
     {
-        // Known downward uses: a shell screen derives from a UI base class, the root composes the shell.
-        Assert.Contains(("Shell", "UI"), s_edges.Keys);
-        Assert.Contains(("", "Shell"), s_edges.Keys);
-        Assert.Contains(("Games.Keno", "Shell"), s_edges.Keys);
+        Assert.Contains((from, to), EdgesOf(which).Keys);
+    }
+
+    [Fact]
+    public void NoOtherFolderUsesLegacy()
+    {
+        // The shipping game does not call the legacy code; only tests do.
+        var uses = s_gameEdges.Where(e => e.Key.To == "Legacy").Select(e => e.Value).ToList();
+        Assert.True(uses.Count == 0, "Uses of legacy/:\n" + string.Join("\n", uses));
     }
 
     [Theory]

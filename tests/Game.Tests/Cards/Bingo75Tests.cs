@@ -255,5 +255,9 @@ public class Bingo75Tests
         var all = BingoNumberCreater.CreateNumbersForRange(3, 7, 9, true);
         Assert.Equal(new[] { 3, 4, 5, 6, 7 }, all.OrderBy(n => n));
         Assert.Empty(BingoNumberCreater.canUseNumbers);
+
+        // The pool is the host's: another host's draws leave it alone.
+        new HostContext().Run(() => BingoNumberCreater.CreateNumbersForRange(1, 75, 70, true));
+        Assert.Empty(BingoNumberCreater.canUseNumbers);
     }
 }

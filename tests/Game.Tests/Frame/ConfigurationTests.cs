@@ -167,6 +167,10 @@ public class ConfigurationTests
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++) seen.Add(Util.Random(1, 7));
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, seen.Order());
+
+        // The host's one source of chance: a seed repeats the draws.
+        int[] Draws() { RandomHelper.SetSeed(17); return Enumerable.Range(0, 20).Select(_ => Util.Random(0, 1000)).ToArray(); }
+        Assert.Equal(Draws(), Draws());
     }
 
     [Fact]

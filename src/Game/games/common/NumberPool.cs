@@ -1,3 +1,4 @@
+using BingoHall.Engine.Platform;
 using BingoHall.Game.ClientServerLib;
 
 namespace BingoHall.Game.Games.Common;
@@ -5,11 +6,10 @@ namespace BingoHall.Game.Games.Common;
 /// <summary>The shared pool of distinct numbers handed out to cards.</summary>
 public static class NumberPool
 {
-    [ThreadStatic] static List<int>? t_canUseNumbers;
+    private static readonly HostLocal<List<int>> s_canUseNumbers = new(() => new());
 
-    /// <summary>Numbers not yet handed out by <see cref="CreateNumbersForRange"/>. Each thread has a pool of its own, so
-    /// cards can be made on worker threads (statistical tests, benchmarks); the game uses the main thread's.</summary>
-    public static List<int> canUseNumbers => t_canUseNumbers ??= new();
+    /// <summary>Numbers not yet handed out by <see cref="CreateNumbersForRange"/>: the host's pool.</summary>
+    public static List<int> canUseNumbers => s_canUseNumbers.Value;
 
     /// <summary>
     /// <paramref name="count"/> distinct numbers of [min, max] (both included) in random order, taken from the
@@ -17,9 +17,22 @@ public static class NumberPool
     /// </summary>
     public static List<int> CreateNumbersForRange(int min, int max, int count, bool isfrehCanuseNuber)
     {
-        count = Math.Min(count, max - min + 1);
+        if (isfrehCanuseNuber)
+        {
+            // A fresh pool is the call's own until it replaces the host's, so threads of one host making cards side by
+            // side (statistical tests, benchmarks) share no list.
+            var fresh = new List<int>(Math.Max(0, max - min + 1));
+            var numbers = Take(fresh, min, max, count);
+            s_canUseNumbers.Value = fresh;
+            return numbers;
+        }
         var pool = canUseNumbers;
-        if (isfrehCanuseNuber) pool.Clear();
+        lock (pool) return Take(pool, min, max, count);
+    }
+
+    static List<int> Take(List<int> pool, int min, int max, int count)
+    {
+        count = Math.Min(count, max - min + 1);
         var candidates = new List<int>(Math.Max(count, 0));
         foreach (int n in pool)
             if (n >= min && n <= max) candidates.Add(n);
