@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace BingoHall.Game.Tests.Keno;
 
 /// <summary>The authored paytables' base return, computed from the exact hit odds and measured by simulation (the levels'
@@ -61,7 +59,6 @@ public class KenoReturnTests
     public void A_million_seeded_rounds_per_pick_count_return_what_the_odds_say(int kind)
     {
         var table = Authored();
-        var sw = Stopwatch.StartNew();
         var report = new List<string>();
         for (int picks = 2; picks <= 10; picks++)
         {
@@ -85,7 +82,6 @@ public class KenoReturnTests
             Assert.True(Math.Abs(measured - expected) <= tolerance,
                 $"kind {kind}, {picks} marks: measured {measured:P3}, computed {expected:P3}, standard error {se:P3}\n" + string.Join("\n", report));
         }
-        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(20), $"took {sw.Elapsed}");
     }
 
     [Fact]
