@@ -256,7 +256,8 @@ public class TweenTests
             Tweens.Sequence().Append(rt.TweenScale(2f, 1f)).AppendInterval(1f).SetLoops(-1);
         }
         var runner = world.GetPhase<TweenRunner>()!;
-        for (int i = 0; i < 5; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
+        // Warm up over a whole loop of every tween, so first-time work (a loop restart, tiered JIT) is behind us.
+        for (int i = 0; i < 90; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
