@@ -48,8 +48,8 @@ public static class FormantSpeech
     // fricative noise: /s/ high and narrow, /sh/ lower, /f/ and /th/ flat and weak
     private static readonly Noise s_s = new(5400, 1600, -17, 7200, 2200, -21);
     private static readonly Noise s_sh = new(2700, 700, -15, 4200, 1600, -20);
-    private static readonly Noise s_f = new(6000, 6000, -40, Flat: -30);
-    private static readonly Noise s_th = new(6500, 4000, -36, Flat: -31);
+    private static readonly Noise s_f = new(6000, 6000, -40, Flat: -19);
+    private static readonly Noise s_th = new(6500, 4000, -34, Flat: -22);
 
     private static readonly Dictionary<string, Ph> s_table = new(StringComparer.Ordinal)
     {
@@ -84,9 +84,9 @@ public static class FormantSpeech
         ["z"] = new(Kind.Fricative, 280, 1750, 2700, 90, AV: 0.4f, Fric: s_s with { L1 = -22, L2 = -26 }),
         ["sh"] = new(Kind.Fricative, 320, 1850, 2500, 120, AV: 0, Fric: s_sh, Voiced: false),
         ["f"] = new(Kind.Fricative, 340, 1000, 2300, 115, AV: 0, Fric: s_f, Voiced: false),
-        ["v"] = new(Kind.Fricative, 250, 1000, 2300, 65, AV: 0.3f, Fric: s_f with { Flat = -32 }, B2: 300, B3: 400),
+        ["v"] = new(Kind.Fricative, 250, 1000, 2300, 65, AV: 0.3f, Fric: s_f with { Flat = -28 }, B2: 300, B3: 400),
         ["th"] = new(Kind.Fricative, 340, 1450, 2700, 110, AV: 0, Fric: s_th, Voiced: false),
-        ["dh"] = new(Kind.Fricative, 260, 1450, 2700, 55, AV: 0.3f, Fric: s_th with { Flat = -33 }, B2: 300, B3: 400),
+        ["dh"] = new(Kind.Fricative, 260, 1450, 2700, 55, AV: 0.3f, Fric: s_th with { Flat = -29 }, B2: 300, B3: 400),
         ["hh"] = new(Kind.Aspirate, 0, 0, 0, 65, AV: 0),
         // stops: closure target at the place's locus; the burst's noise per place
         ["p"] = new(Kind.Stop, 250, 900, 2200, 80, AV: 0, Fric: new(900, 900, -24, Flat: -28), Voiced: false),
@@ -124,7 +124,7 @@ public static class FormantSpeech
 
     private struct Target
     {
-        public float Dur, F1, F2, F3, E1, E2, E3, B1, B2, B3, AV, AH, AF, Accent;
+        public float Dur, F1, F2, F3, E1, E2, E3, B1, B2, B3, AV, AH, AF, Accent, Glide;
         public Noise? Fric;
         public bool Nasal, Diphthong, Pause;
     }
@@ -172,8 +172,21 @@ public static class FormantSpeech
                     segs.Add(t);
                     break;
                 }
+                case Kind.Glide when prev is { Kind: Kind.Vowel } && NextVowelStress(list, i) < 0:
+                {
+                    // an r or l after the vowel colours it: the vowel gives it time and glides slowly into it
+                    var v = segs[^1];
+                    float give = v.Dur * 0.3f;
+                    v.Dur -= give; v.Glide = 0.035f;
+                    segs[^1] = v;
+                    var t = FromPh(ph, d * 0.4f + give);
+                    t.Glide = 0.035f;
+                    t.AV = 0.95f;
+                    segs.Add(t);
+                    break;
+                }
                 case Kind.Glide:
-                    segs.Add(FromPh(ph, d * (onset ? 1.1f : wordEnd ? 0.8f : 1f)));
+                    segs.Add(FromPh(ph, d * (onset ? 1.1f : 1f)));
                     break;
                 case Kind.Nasal:
                     segs.Add(FromPh(ph, d * (final || wordEnd ? 1.3f : onset ? 1.1f : 1f)));
@@ -186,6 +199,15 @@ public static class FormantSpeech
                     var t = next is not null ? FromPh(next, d) : Silence(d);
                     t.AV = 0; t.AH = Db(-22); t.AF = 0; t.Fric = null; t.Diphthong = false; t.Nasal = false;
                     segs.Add(t);
+                    break;
+                }
+                case Kind.Stop when ph.F2 == s_table["t"].F2 && prev is { Kind: Kind.Vowel or Kind.Glide } && !wordEnd
+                    && NextVowelStress(list, i) == 0 && next is { Kind: Kind.Vowel }:
+                {
+                    // a t between vowels before an unstressed one is a tap: short, voiced, barely released ("eighty")
+                    var tap = FromPh(ph, 0.028f * tempo);
+                    tap.AV = 0.35f; tap.AF = 0.25f; tap.F1 = 250;
+                    segs.Add(tap);
                     break;
                 }
                 case Kind.Stop:
@@ -215,7 +237,7 @@ public static class FormantSpeech
                     {
                         // a stop at the end of a word is released, and heard
                         var tail = FromPh(ph, 0.035f);
-                        tail.AV = 0; tail.AF = 0; tail.AH = Db(-26);
+                        tail.AV = 0; tail.AF = burst.AF * 0.35f;
                         segs.Add(tail);
                     }
                     break;
@@ -253,7 +275,7 @@ public static class FormantSpeech
 
     private static Target Silence(float dur) => new()
     {
-        Dur = dur, F1 = 500, F2 = 1500, F3 = 2500, B1 = 80, B2 = 120, B3 = 180, Pause = true,
+        Dur = dur, F1 = 500, F2 = 1500, F3 = 2500, B1 = 80, B2 = 120, B3 = 180, Pause = true, Glide = 0.016f,
     };
 
     /// <summary>
@@ -280,13 +302,26 @@ public static class FormantSpeech
     {
         Dur = dur, F1 = ph.F1, F2 = ph.F2, F3 = ph.F3, E1 = ph.E1, E2 = ph.E2, E3 = ph.E3, Diphthong = ph.Diphthong,
         B1 = ph.B1, B2 = ph.B2, B3 = ph.B3, AV = ph.AV, AF = ph.Fric is null ? 0 : 1, Fric = ph.Fric, Nasal = ph.Nasal,
+        Glide = GlideTime(ph.Kind),
+    };
+
+    /// <summary>
+    /// How fast formants move into and out of a sound (a smoothing time constant): the lips and tongue leave a stop
+    /// or a nasal quickly and move slowly through a glide.
+    /// </summary>
+    private static float GlideTime(Kind kind) => kind switch
+    {
+        Kind.Stop or Kind.Nasal => 0.009f,
+        Kind.Fricative => 0.012f,
+        Kind.Glide => 0.02f,
+        _ => 0.016f,
     };
 
     // ---- tracks: one parameter set per 5 ms frame ----
 
     private struct Frame
     {
-        public float F0, F1, F2, F3, B1, B2, B3, AV, AH, AF, Nasal;
+        public float F0, F1, F2, F3, B1, B2, B3, AV, AH, AF, Nasal, Glide;
         public Noise? Fric;
     }
 
@@ -312,15 +347,19 @@ public static class FormantSpeech
             fr.B1 = cur.B1; fr.B2 = cur.B2; fr.B3 = cur.B3;
             fr.AV = cur.AV; fr.AH = cur.AH; fr.AF = cur.AF; fr.Fric = cur.Fric;
             fr.Nasal = cur.Nasal ? 1 : 0;
+            // near a boundary the faster of the two sounds sets the pace
+            fr.Glide = cur.Glide;
+            if (seg + 1 < segs.Count && starts[seg] + cur.Dur - t < 0.04f) fr.Glide = MathF.Min(fr.Glide, segs[seg + 1].Glide);
+            if (seg > 0 && t - starts[seg] < 0.04f) fr.Glide = MathF.Min(fr.Glide, segs[seg - 1].Glide);
             // noise keeps its shape into the silence after it, so its fade is not a click
             if (fr.Fric is null && f > 0) fr.Fric = frames[f - 1].Fric;
         }
 
-        // formants glide between targets: a smoothing run forwards and back, about 15 ms each way, so that a
+        // formants glide between targets: a smoothing run forwards and back at each sound's pace, so that a
         // consonant's locus bends the vowel's formants on both sides
-        Smooth(frames, n, 0.016f, static (ref Frame x) => ref x.F1);
-        Smooth(frames, n, 0.016f, static (ref Frame x) => ref x.F2);
-        Smooth(frames, n, 0.016f, static (ref Frame x) => ref x.F3);
+        Smooth(frames, n, -1, static (ref Frame x) => ref x.F1);
+        Smooth(frames, n, -1, static (ref Frame x) => ref x.F2);
+        Smooth(frames, n, -1, static (ref Frame x) => ref x.F3);
         Smooth(frames, n, 0.015f, static (ref Frame x) => ref x.B1);
         Smooth(frames, n, 0.015f, static (ref Frame x) => ref x.B2);
         Smooth(frames, n, 0.015f, static (ref Frame x) => ref x.B3);
@@ -371,14 +410,19 @@ public static class FormantSpeech
 
     private delegate ref float Field(ref Frame f);
 
-    /// <summary>A first-order smoothing run forwards, then backwards (no lag), with time constant <paramref name="tau"/>.</summary>
+    /// <summary>
+    /// A first-order smoothing run forwards, then backwards (no lag), with time constant <paramref name="tau"/>, or
+    /// each frame's own pace when it is negative.
+    /// </summary>
     private static void Smooth(Frame[] frames, int n, float tau, Field field)
     {
-        float a = 1 - MathF.Exp(-FrameSeconds / tau);
+        float fixedA = tau > 0 ? 1 - MathF.Exp(-FrameSeconds / tau) : 0;
         float y = field(ref frames[0]);
-        for (int f = 0; f < n; f++) { ref float v = ref field(ref frames[f]); y += a * (v - y); v = y; }
-        for (int f = n - 1; f >= 0; f--) { ref float v = ref field(ref frames[f]); y += a * (v - y); v = y; }
+        for (int f = 0; f < n; f++) { ref float v = ref field(ref frames[f]); y += Pace(frames[f], fixedA) * (v - y); v = y; }
+        for (int f = n - 1; f >= 0; f--) { ref float v = ref field(ref frames[f]); y += Pace(frames[f], fixedA) * (v - y); v = y; }
     }
+
+    private static float Pace(in Frame f, float fixedA) => fixedA > 0 ? fixedA : 1 - MathF.Exp(-FrameSeconds / f.Glide);
 
     private static float Ease(float x) => x <= 0 ? 0 : x >= 1 ? 1 : x * x * (3 - 2 * x);
 
@@ -547,7 +591,7 @@ public static class FormantSpeech
                 if (af > 0 && shape is not null)
                 {
                     float gate = av > 0.2f && x >= 1 ? 0.5f : 1f;
-                    fric = af * gate * (n1.Run(hp) + n2.Run(hp) + flat * hp * 0.6f) * NoiseGain;
+                    fric = af * gate * (n1.Run(hp) + n2.Run(hp) + flat * noise) * NoiseGain;
                 }
                 else { n1.Run(0); n2.Run(0); }
                 outp[f * FrameSamples + s] = casc + fric;
