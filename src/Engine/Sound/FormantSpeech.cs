@@ -47,7 +47,7 @@ public static class FormantSpeech
 
     // fricative noise: /s/ high and narrow, /sh/ lower, /f/ and /th/ flat and weak
     private static readonly Noise s_s = new(5400, 1600, -17, 7200, 2200, -21);
-    private static readonly Noise s_sh = new(2700, 700, -15, 4200, 1600, -20);
+    private static readonly Noise s_sh = new(2700, 700, -9, 4200, 1600, -14);
     private static readonly Noise s_f = new(6000, 6000, -40, Flat: -19);
     private static readonly Noise s_th = new(6500, 4000, -34, Flat: -22);
 
@@ -219,8 +219,9 @@ public static class FormantSpeech
                     closure.F1 = ph.Voiced ? 180 : ph.F1;
                     segs.Add(closure);
                     bool beforeVowel = next is { Kind: Kind.Vowel or Kind.Glide } && !wordEnd;
-                    // after s or f a voiceless stop is not aspirated ("sixty", "fifteen")
-                    bool afterFricative = prev is { Kind: Kind.Fricative, Voiced: false };
+                    // after s or f a voiceless stop is not aspirated ("sixty"), unless it starts the stressed syllable
+                    // ("fifteen")
+                    bool afterFricative = prev is { Kind: Kind.Fricative, Voiced: false } && NextVowelStress(list, i) != 1;
                     var burst = FromPh(ph, 0.012f);
                     burst.AV = 0;
                     if (afterFricative) burst.AF *= 0.6f;
