@@ -13,7 +13,7 @@ public sealed record SpeechVoice(float FormantScale, float PitchHigh, float Pitc
     float Tempo = 1f, float Jitter = 0.005f, float Tilt = 3000f)
 {
     public static readonly SpeechVoice Male = new(1f, 140f, 102f, 0.5f, 0.03f, 1.1f, 0.006f, 9000f);
-    public static readonly SpeechVoice Female = new(1.16f, 215f, 165f, 0.56f, 0.12f, 1.1f, 0.009f, 7000f);
+    public static readonly SpeechVoice Female = new(1.08f, 225f, 170f, 0.56f, 0.16f, 1.1f, 0.009f, 7000f);
 }
 
 /// <summary>
@@ -28,6 +28,8 @@ public static class FormantSpeech
     public const int Rate = 22050;
     private const float FrameSeconds = 0.005f;
     private const int FrameSamples = (int)(Rate * FrameSeconds);
+    // the silence after the phrase, long enough for the last voicing and breath to die away
+    private const float TrailSeconds = 0.12f;
 
     private enum Kind { Vowel, Glide, Nasal, Fricative, Stop, Aspirate }
 
@@ -245,7 +247,7 @@ public static class FormantSpeech
                 }
             }
         }
-        segs.Add(Silence(0.1f));
+        segs.Add(Silence(TrailSeconds));
         HoldFormantsOverPauses(segs);
         return segs;
     }
@@ -396,7 +398,7 @@ public static class FormantSpeech
             float p;
             if (t < firstAccent) p = Lerp(voice.PitchLow * 1.1f, voice.PitchHigh, Ease(t / firstAccent));
             else if (t < lastAccent) p = Lerp(voice.PitchHigh, voice.PitchHigh * 0.93f, (t - firstAccent) / MathF.Max(lastAccent - firstAccent, 1e-3f));
-            else p = Lerp(voice.PitchHigh * 0.93f, voice.PitchLow, Ease(MathF.Min(1, (t - lastAccent) / MathF.Max(total - 0.1f - lastAccent, 0.05f))));
+            else p = Lerp(voice.PitchHigh * 0.93f, voice.PitchLow, Ease(MathF.Min(1, (t - lastAccent) / MathF.Max(total - TrailSeconds - lastAccent, 0.05f))));
             var s = segs[segOf[f]];
             if (s.Accent > 0 && t < lastAccent)
             {
