@@ -27,10 +27,14 @@ public sealed class RaylibAudio : IAudioBackend
 
     public bool IsAvailable => _open;
 
+    /// <summary>What the log says, once, when there is no device.</summary>
+    public const string NoDeviceMessage = "Audio: no sound device found; sound is off.";
+
     /// <summary>Opens the device; answers a silent backend (logged once) when there is none.</summary>
     public static RaylibAudio Create()
     {
         bool ok = false;
+        bool muted = AlsaMessages.Mute(true);
         try
         {
             RL.InitAudioDevice();
@@ -40,7 +44,11 @@ public sealed class RaylibAudio : IAudioBackend
         {
             ok = false;
         }
-        if (!ok) EngineLog.Warning("Audio: no audio device found; running without sound.");
+        finally
+        {
+            if (muted) AlsaMessages.Mute(false);
+        }
+        if (!ok) EngineLog.Warning(NoDeviceMessage);
         return new RaylibAudio(ok);
     }
 
