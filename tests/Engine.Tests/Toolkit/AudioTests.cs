@@ -175,3 +175,22 @@ public class DeviceAudioTests
         Assert.Equal(0, cursor.Frame);
     }
 }
+
+public class AudioMeterTests
+{
+    private static float[] Sine(int rate, double seconds, double amplitude, double quietAfter = double.MaxValue) =>
+        Enumerable.Range(0, (int)(seconds * rate))
+            .Select(i => (float)((i < quietAfter * rate ? amplitude : amplitude * 0.1) * Math.Sin(2 * Math.PI * 997 * i / rate))).ToArray();
+
+    [Theory]
+    [InlineData(48000, 3.0, 1.0, double.MaxValue, -3.01)] // a full-scale tone reads -3 LUFS
+    [InlineData(44100, 3.0, 0.1, double.MaxValue, -23.01)]
+    [InlineData(22050, 2.0, 1.0, double.MaxValue, -3.01)]
+    [InlineData(48000, 0.2, 1.0, double.MaxValue, -3.01)] // shorter than a block: measured as one
+    [InlineData(48000, 4.0, 1.0, 2.0, -3.3)] // the quiet half falls under the relative gate, the blocks across the step do not
+    public void Loudness_of_a_tone_is_its_level_and_quiet_blocks_are_gated_out(int rate, double seconds, double amplitude, double quietAfter, double lufs)
+    {
+        double measured = AudioMeter.Loudness(Sine(rate, seconds, amplitude, quietAfter), rate);
+        Assert.InRange(measured, lufs - 0.3, lufs + 0.3);
+    }
+}
