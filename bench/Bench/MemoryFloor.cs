@@ -88,6 +88,7 @@ internal static class MemoryFloor
         }
         using var proc = Process.GetCurrentProcess();
         Console.WriteLine("peak-working-set-bytes " + proc.PeakWorkingSet64.ToString(CultureInfo.InvariantCulture));
+        foreach (var (kind, bytes) in MemoryMap.Resident()) Console.WriteLine("rss-" + kind + "-bytes " + bytes.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("floor-textures " + textures.Count.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("floor-ops " + log.Ops.Count.ToString(CultureInfo.InvariantCulture));
         Raylib.CloseWindow();
