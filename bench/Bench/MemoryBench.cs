@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using BingoHall.Engine.Raylib;
 
 namespace BingoHall.Bench;
 
@@ -42,6 +43,8 @@ public static class MemoryBench
             var games = new List<long>();
             var floors = new List<long>();
             var bares = new List<long>();
+            var roundKinds = new List<Dictionary<string, long>>();
+            var floorKinds = new List<Dictionary<string, long>>();
             Console.WriteLine("memory: peak working set, 12-ticket round (scene bingo90:12, " + frames + " frames) against a bare window;");
             Console.WriteLine("  floor: a program without the game holding the round's textures and playing one of its frames, as often");
             Console.WriteLine("  run   round MB   managed heap / committed MB at the end   floor MB   bare window MB   difference MB");
@@ -59,6 +62,8 @@ public static class MemoryBench
                 bares.Add(window);
                 long f = low.GetValueOrDefault("peak-working-set-bytes");
                 if (f > 0) floors.Add(f);
+                roundKinds.Add(round);
+                if (f > 0) floorKinds.Add(low);
                 Console.WriteLine(FormattableString.Invariant(
                     $"  {i + 1,3}   {game / 1e6,8:F0}   {round.GetValueOrDefault("managed-heap-bytes") / 1e6,16:F0} / {round.GetValueOrDefault("managed-committed-bytes") / 1e6,-19:F0}   {(f > 0 ? (f / 1e6).ToString("F0", CultureInfo.InvariantCulture) : "-"),8}   {window / 1e6,14:F0}   {(game - window) / 1e6,13:F0}"));
             }
@@ -72,11 +77,30 @@ public static class MemoryBench
                     $"  of the difference: drawing the round's textures and frame without the game {(fl - b) / 1e6:F0} MB (floor median {fl / 1e6:F0} MB), the game's own {(g - fl) / 1e6:F0} MB"));
             }
             else Console.WriteLine("  floor: the round's frame could not be recorded");
+            if (floorKinds.Count > 0) PrintKinds(roundKinds, floorKinds);
         }
         finally
         {
             try { Directory.Delete(floorDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// The round's and the floor's resident memory at the end by kind (<see cref="MemoryMap"/>), medians of the runs,
+    /// and the game's own share of each: what the game's share is made of.
+    /// </summary>
+    private static void PrintKinds(List<Dictionary<string, long>> round, List<Dictionary<string, long>> floor)
+    {
+        Console.WriteLine("  resident at the end by kind (medians, MB)   round   floor   game's own");
+        long total = 0;
+        foreach (var kind in MemoryMap.Kinds)
+        {
+            string key = "rss-" + kind + "-bytes";
+            long r = Median(round.Select(d => d.GetValueOrDefault(key)).ToList()), f = Median(floor.Select(d => d.GetValueOrDefault(key)).ToList());
+            total += r - f;
+            Console.WriteLine(FormattableString.Invariant($"    {kind,-40} {r / 1e6,6:F1}  {f / 1e6,6:F1}  {(r - f) / 1e6,10:F1}"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"    {"all",-40} {"",6}  {"",6}  {total / 1e6,10:F1}"));
     }
 
     private static long Median(List<long> values)

@@ -35,6 +35,8 @@ internal static class MemoryFloor
     /// <summary>The program itself: opens a window like the bare one, makes the textures, plays the frame.</summary>
     public static unsafe void Window(string dir, int frames)
     {
+        // the C library's heap set as the window host sets it
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(1334, 750, "floor");
         Raylib.SetTargetFPS(60);
@@ -88,6 +90,7 @@ internal static class MemoryFloor
         }
         using var proc = Process.GetCurrentProcess();
         Console.WriteLine("peak-working-set-bytes " + proc.PeakWorkingSet64.ToString(CultureInfo.InvariantCulture));
+        foreach (var (kind, bytes) in MemoryMap.Resident()) Console.WriteLine("rss-" + kind + "-bytes " + bytes.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("floor-textures " + textures.Count.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("floor-ops " + log.Ops.Count.ToString(CultureInfo.InvariantCulture));
         Raylib.CloseWindow();

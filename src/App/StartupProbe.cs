@@ -14,7 +14,7 @@ namespace BingoHall.App;
 /// "startup" prints the time from process start until the home screen takes input (the loading screen gone and
 /// the home screen up through one whole frame of input) and quits, with the times of the steps on the way
 /// ("phase-NAME-ms", from process start); "frames:N" quits after N frames. Both print the process's peak working
-/// set on the way out. "frames:N,textures" also lists the textures the renderer held at the frame when they took the
+/// set on the way out, and the resident memory by kind (<see cref="MemoryMap"/>). "frames:N,textures" also lists the textures the renderer held at the frame when they took the
 /// most bytes, one "held-texture" line each with tab-separated fields; with "textures" or "hold" the program then
 /// prints "holding PID" and waits for a line on standard input before quitting, so that a tool may look into it.
 /// "frames:N,dump" writes the Raylib calls of frame 2N/3 (or the first after it that redraws no layer) to the file named
@@ -143,6 +143,7 @@ internal static class StartupProbe
         var gc = GC.GetGCMemoryInfo();
         Print("managed-heap-bytes", gc.HeapSizeBytes);
         Print("managed-committed-bytes", gc.TotalCommittedBytes);
+        foreach (var (kind, bytes) in MemoryMap.Resident()) Print("rss-" + kind + "-bytes", bytes);
         Application.Quit();
     }
 

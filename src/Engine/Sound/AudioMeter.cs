@@ -12,20 +12,44 @@ public static class AudioMeter
     /// <summary>Integrated loudness in LUFS of mono float samples.</summary>
     public static double Loudness(ReadOnlySpan<float> mono, int sampleRate)
     {
-        // the weighted copy is lent, not a new array per measurement
-        var buffer = SamplePool.RentLong(mono.Length);
-        try { return WeightedLoudness(buffer.AsSpan(0, mono.Length), mono, sampleRate); }
-        finally { SamplePool.Return(buffer); }
+        // Weighted sample by sample into a ring of one block, so that a minute of music needs no weighted copy; each
+        // block's mean square is summed from its first sample on, as over a whole weighted copy.
+        int block = (int)(0.4 * sampleRate), step = Math.Max(1, block / 4);
+        int ringLength = Math.Max(1, Math.Min(block, mono.Length));
+        var ring = SamplePool.Rent(ringLength);
+        try
+        {
+            var stages = KWeighting(sampleRate);
+            var filters = new FilterState[stages.Length];
+            var powers = new List<double>();
+            for (int i = 0; i < mono.Length; i++)
+            {
+                float v = mono[i];
+                for (int k = 0; k < stages.Length; k++) v = filters[k].Next(stages[k], v);
+                ring[i % ringLength] = v;
+                int start = i + 1 - block;
+                if (mono.Length > block && start >= 0 && start % step == 0) powers.Add(RingMeanSquare(ring, ringLength, start, block));
+            }
+            if (mono.Length <= block) powers.Add(RingMeanSquare(ring, ringLength, 0, mono.Length));
+            return Gated(powers);
+        }
+        finally { SamplePool.Return(ring); }
     }
 
-    private static double WeightedLoudness(Span<float> w, ReadOnlySpan<float> mono, int sampleRate)
+    private static double RingMeanSquare(float[] ring, int ringLength, int start, int count)
     {
-        mono.CopyTo(w);
-        FilterInPlace(w, KWeighting(sampleRate));
-        int block = (int)(0.4 * sampleRate), step = Math.Max(1, block / 4);
-        var powers = new List<double>();
-        if (w.Length <= block) powers.Add(MeanSquare(w, 0, w.Length));
-        else for (int s = 0; s + block <= w.Length; s += step) powers.Add(MeanSquare(w, s, block));
+        if (count <= 0) return 0;
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            double x = ring[i % ringLength];
+            sum += x * x;
+        }
+        return sum / count;
+    }
+
+    private static double Gated(List<double> powers)
+    {
         static double Lufs(double p) => -0.691 + 10 * Math.Log10(Math.Max(p, 1e-20));
         var gated = powers.Where(p => Lufs(p) > -70).ToList();
         if (gated.Count == 0) return -120;
@@ -100,6 +124,19 @@ public static class AudioMeter
     {
         double w0 = 2 * Math.PI * hz / rate, alpha = Math.Sin(w0) / (2 * q), c = Math.Cos(w0), a0 = 1 + alpha;
         return new Biquad((1 + c) / 2 / a0, -(1 + c) / a0, (1 + c) / 2 / a0, -2 * c / a0, (1 - alpha) / a0);
+    }
+
+    /// <summary>One biquad's memory, run a sample at a time; its output is rounded to float as a filtered buffer holds it.</summary>
+    private struct FilterState
+    {
+        private double _x1, _x2, _y1, _y2;
+
+        public float Next(in Biquad f, float input)
+        {
+            double v = input, o = f.B0 * v + f.B1 * _x1 + f.B2 * _x2 - f.A1 * _y1 - f.A2 * _y2;
+            _x2 = _x1; _x1 = v; _y2 = _y1; _y1 = o;
+            return (float)o;
+        }
     }
 
     private static void FilterInPlace(Span<float> y, Biquad[] stages)

@@ -33,18 +33,41 @@ internal static class GameMusic
     /// <summary>Seconds a piece plays before it repeats.</summary>
     public static float LengthOf(string name) => s_pieces[name].Bars * 4 * 60f / s_pieces[name].Bpm;
 
+    // One piece is made at a time: a piece's mix and notes are the largest buffers the sounds use.
+    private static readonly Lock s_making = new();
+
     public static AudioClip? Make(string name, string clipName)
     {
         if (!s_pieces.TryGetValue(name, out var p)) return null;
+        lock (s_making)
+        {
+            // the notes reuse the buffers of the notes done with
+            using var keep = SamplePool.KeepOnThisThread();
+            return Mix(p, clipName);
+        }
+    }
+
+    private static AudioClip Mix(Piece p, string clipName)
+    {
         float beat = 60f / p.Bpm;
-        var mix = new ToneMix(p.Bars * 4 * beat, Rate, wrap: true, notesReused: true);
-        var notes = new Dictionary<(int, int, int), ArraySegment<float>>();
-        ArraySegment<float> Note(int inst, int semis, float len)
+        // The score first: each note once, with the events that play it in order. The mix then renders a note at its
+        // first event and gives its samples back after its last, so that not every note of the piece is held at once.
+        var notes = new List<(int Inst, int Semis, float Len)>();
+        var noteOf = new Dictionary<(int, int, int), int>();
+        var events = new List<(int Note, float At, float Gain)>();
+        int Note(int inst, int semis, float len)
         {
             var key = (inst, semis, (int)(len * 100));
-            if (notes.TryGetValue(key, out var d)) return d;
+            if (noteOf.TryGetValue(key, out int i)) return i;
+            noteOf[key] = notes.Count;
+            notes.Add((inst, semis, len));
+            return notes.Count - 1;
+        }
+        void Play(int note, float at, float gain) => events.Add((note, at, gain));
+        ArraySegment<float> Render(int inst, int semis, float len)
+        {
             float f = N(semis);
-            d = inst switch
+            return inst switch
             {
                 0 => Bass(f, Rate, MathF.Min(len, 0.9f) * 0.7f),
                 1 => EPiano(f, Rate, MathF.Min(len, 1.2f)),
@@ -55,8 +78,6 @@ internal static class GameMusic
                 6 => NoiseHit(7000, 3500, 0.015f, Rate, (uint)semis),
                 _ => Kick(Rate),
             };
-            notes[key] = d;
-            return d;
         }
 
         var melody = Melody(p);
@@ -71,55 +92,68 @@ internal static class GameMusic
             if (last)
             {
                 // a held tonic that dies away before the loop comes round
-                mix.Add(Note(0, Degree(0) - 24, 0.4f), t0, 0.5f);
-                foreach (int s in triad) mix.Add(Note(p.Style == Style.Evening ? 3 : 1, s, p.Style == Style.Evening ? 1.5f * beat : 0.35f), t0, 0.22f);
-                mix.Add(Note(2, Degree(0), 0), t0, 0.3f);
+                Play(Note(0, Degree(0) - 24, 0.4f), t0, 0.5f);
+                foreach (int s in triad) Play(Note(p.Style == Style.Evening ? 3 : 1, s, p.Style == Style.Evening ? 1.5f * beat : 0.35f), t0, 0.22f);
+                Play(Note(2, Degree(0), 0), t0, 0.3f);
                 continue;
             }
             switch (p.Style)
             {
                 case Style.Lounge:
-                    mix.Add(Note(0, root, 1.5f * beat), t0, 0.5f);
-                    mix.Add(Note(0, root + 7, beat * 0.5f), t0 + 1.5f * beat, 0.35f);
-                    mix.Add(Note(0, root, 1.5f * beat), t0 + 2 * beat, 0.5f);
-                    mix.Add(Note(0, Degree(next) - 24 - 1, beat * 0.5f), t0 + 3.5f * beat, 0.3f);
-                    foreach (int s in triad) { mix.Add(Note(1, s, beat), t0, 0.16f); mix.Add(Note(1, s, beat), t0 + 2.5f * beat, 0.12f); }
-                    for (int e = 0; e < 8; e++) mix.Add(Note(6, e, 0), t0 + e * beat / 2, e % 2 == 0 ? 0.12f : 0.07f);
-                    mix.Add(Note(7, 0, 0), t0, 0.35f);
-                    mix.Add(Note(7, 0, 0), t0 + 2 * beat, 0.25f);
+                    Play(Note(0, root, 1.5f * beat), t0, 0.5f);
+                    Play(Note(0, root + 7, beat * 0.5f), t0 + 1.5f * beat, 0.35f);
+                    Play(Note(0, root, 1.5f * beat), t0 + 2 * beat, 0.5f);
+                    Play(Note(0, Degree(next) - 24 - 1, beat * 0.5f), t0 + 3.5f * beat, 0.3f);
+                    foreach (int s in triad) { Play(Note(1, s, beat), t0, 0.16f); Play(Note(1, s, beat), t0 + 2.5f * beat, 0.12f); }
+                    for (int e = 0; e < 8; e++) Play(Note(6, e, 0), t0 + e * beat / 2, e % 2 == 0 ? 0.12f : 0.07f);
+                    Play(Note(7, 0, 0), t0, 0.35f);
+                    Play(Note(7, 0, 0), t0 + 2 * beat, 0.25f);
                     break;
                 case Style.Bright:
                     for (int e = 0; e < 8; e++)
                     {
                         int[] order = [0, 1, 2, 1, 0, 1, 2, 1];
                         int s = triad[order[e]] + (e >= 4 ? 12 : 0);
-                        mix.Add(Note(2, s, 0), t0 + e * beat / 2, 0.16f);
+                        Play(Note(2, s, 0), t0 + e * beat / 2, 0.16f);
                     }
-                    foreach (int e in new[] { 0, 3, 4, 6 }) mix.Add(Note(0, root, beat * 0.5f), t0 + e * beat / 2, 0.45f);
-                    for (int b = 0; b < 4; b++) { mix.Add(Note(7, 0, 0), t0 + b * beat, 0.25f); mix.Add(Note(6, b, 0), t0 + (b + 0.5f) * beat, 0.1f); }
+                    foreach (int e in new[] { 0, 3, 4, 6 }) Play(Note(0, root, beat * 0.5f), t0 + e * beat / 2, 0.45f);
+                    for (int b = 0; b < 4; b++) { Play(Note(7, 0, 0), t0 + b * beat, 0.25f); Play(Note(6, b, 0), t0 + (b + 0.5f) * beat, 0.1f); }
                     break;
                 case Style.Evening:
-                    mix.Add(Note(0, root, 4 * beat), t0, 0.4f);
-                    foreach (int s in triad) mix.Add(Note(3, s, 4 * beat * 0.95f), t0, 0.14f);
-                    for (int b = 0; b < 4; b++) mix.Add(Note(6, b + 9, 0), t0 + b * beat, 0.05f);
+                    Play(Note(0, root, 4 * beat), t0, 0.4f);
+                    foreach (int s in triad) Play(Note(3, s, 4 * beat * 0.95f), t0, 0.14f);
+                    for (int b = 0; b < 4; b++) Play(Note(6, b + 9, 0), t0 + b * beat, 0.05f);
                     break;
                 case Style.Hall:
                     int[] walk = [root, Degree(chord + 2) - 24, Degree(chord + 4) - 24, Degree(next) - 24 + (next > chord ? -1 : 1)];
-                    for (int b = 0; b < 4; b++) mix.Add(Note(0, walk[b], beat), t0 + b * beat, 0.45f);
-                    foreach (int s in triad) { mix.Add(Note(5, s, 0), t0 + beat, 0.13f); mix.Add(Note(5, s, 0), t0 + 3 * beat, 0.11f); }
+                    for (int b = 0; b < 4; b++) Play(Note(0, walk[b], beat), t0 + b * beat, 0.45f);
+                    foreach (int s in triad) { Play(Note(5, s, 0), t0 + beat, 0.13f); Play(Note(5, s, 0), t0 + 3 * beat, 0.11f); }
                     for (int b = 0; b < 4; b++)
                     {
-                        mix.Add(Note(6, b, 0), t0 + b * beat, 0.09f);
-                        mix.Add(Note(6, b + 4, 0), t0 + (b + 0.66f) * beat, 0.06f);
+                        Play(Note(6, b, 0), t0 + b * beat, 0.09f);
+                        Play(Note(6, b + 4, 0), t0 + (b + 0.66f) * beat, 0.06f);
                     }
-                    mix.Add(Note(7, 0, 0), t0, 0.25f);
+                    Play(Note(7, 0, 0), t0, 0.25f);
                     break;
             }
         }
         int lead = p.Style switch { Style.Lounge => 1, Style.Bright => 2, Style.Evening => 4, _ => 5 };
         foreach (var (at, semis, len) in melody)
-            if (at < (p.Bars - 1) * 4 * beat) mix.Add(Note(lead, semis, len), at, lead == 1 ? 0.3f : 0.32f);
-        foreach (var note in notes.Values) SamplePool.Return(note.Array!);
+            if (at < (p.Bars - 1) * 4 * beat) Play(Note(lead, semis, len), at, lead == 1 ? 0.3f : 0.32f);
+
+        var lastEvent = new int[notes.Count];
+        for (int e = 0; e < events.Count; e++) lastEvent[events[e].Note] = e;
+        var held = new ArraySegment<float>[notes.Count];
+        var mix = new ToneMix(p.Bars * 4 * beat, Rate, wrap: true, notesReused: true);
+        for (int e = 0; e < events.Count; e++)
+        {
+            var (n, at, gain) = events[e];
+            if (held[n].Array is null) held[n] = Render(notes[n].Inst, notes[n].Semis, notes[n].Len);
+            mix.Add(held[n], at, gain);
+            if (lastEvent[n] != e) continue;
+            SamplePool.Return(held[n].Array!);
+            held[n] = default;
+        }
         return mix.Finish(clipName, Level);
     }
 

@@ -246,10 +246,19 @@ public static class GameSounds
     }
 
     /// <summary>
+    /// Effects among the game's named sounds that no screen plays: they stay in the catalogue (the export, the checks)
+    /// and are made only when asked for.
+    /// </summary>
+    public static readonly IReadOnlySet<string> Unplayed = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Bingo90 + SoundType.close_menu, Bingo90 + SoundType.add_time, Bingo90 + SoundType.gem_move,
+    };
+
+    /// <summary>
     /// Starts making the sounds on a background thread: the chosen caller voice's names first, then the effects and
     /// the hall's music; the called numbers are made as a round calls them. The other voice is made only when a round
-    /// asks for it (<see cref="PrepareRound"/>), the balls' pops, which a round does not play, only when asked for, and
-    /// of the Bingo 90 menu tracks only the one the tip layer plays, which start-up makes ahead, so their samples are
+    /// asks for it (<see cref="PrepareRound"/>), the balls' pops and the <see cref="Unplayed"/> effects only when asked
+    /// for, and of the Bingo 90 menu tracks only the one the tip layer plays, which start-up makes ahead, so their samples are
     /// not held for nothing. Whatever is asked for meanwhile is made by whoever asks first, once.
     /// </summary>
     public static Task PrepareInBackground(bool maleFirst)
@@ -262,7 +271,7 @@ public static class GameSounds
                 {
                     PrepareRound(maleFirst);
                     foreach (var (path, cat) in Catalogue)
-                        if ((cat == SoundCategory.Effect && !path.StartsWith(Numbers, StringComparison.Ordinal))
+                        if ((cat == SoundCategory.Effect && !path.StartsWith(Numbers, StringComparison.Ordinal) && !Unplayed.Contains(path))
                             || (cat == SoundCategory.Music && !path.StartsWith(Bingo90, StringComparison.Ordinal))) Get(path);
                 }
                 catch (Exception e) { EngineLog.Warning($"Sound preparation failed: {e.Message}"); }

@@ -168,6 +168,7 @@ public sealed class SoundClipTests
     [InlineData("daub_coin")]
     [InlineData("open_chest")]
     [InlineData("61")]
+    [InlineData("background3")]
     public void A_clip_made_again_from_lent_buffers_is_the_same(string name)
     {
         // the buffers the synthesis borrows hold what other clips left in them
@@ -176,9 +177,10 @@ public sealed class SoundClipTests
         Assert.True(first.Pcm.SequenceEqual(Make(name).Pcm), name);
     }
 
-    /// <summary>A clip made anew: an effect, or a called number's voice (not kept when no round holds it).</summary>
+    /// <summary>A clip made anew: an effect, a piece of music, or a called number's voice (not kept when no round holds it).</summary>
     private static AudioClip Make(string name) =>
-        (int.TryParse(name, out _) ? GameSounds.Get(GameSounds.Vestrel + "male/" + name) : GameEffects.Make(name))
+        (int.TryParse(name, out _) ? GameSounds.Get(GameSounds.Vestrel + "male/" + name)
+            : name.StartsWith(SoundType.background, StringComparison.Ordinal) ? GameMusic.Make(name, name) : GameEffects.Make(name))
         ?? throw new Xunit.Sdk.XunitException("no clip " + name);
 
     [Theory]

@@ -15,8 +15,8 @@ public sealed class SoundPreparationTests
             {
                 bool expected = cat switch
                 {
-                    // the balls' pops are not played by a round
-                    SoundCategory.Effect => !path.StartsWith(GameSounds.Numbers, StringComparison.Ordinal),
+                    // the balls' pops are not played by a round, nor the effects no screen plays
+                    SoundCategory.Effect => !path.StartsWith(GameSounds.Numbers, StringComparison.Ordinal) && !GameSounds.Unplayed.Contains(path),
                     // the numbers are made as a round calls them
                     SoundCategory.Voice => phrases.Contains(path),
                     // the menu track start-up chose is made ahead by start-up itself; the others are never played

@@ -89,6 +89,26 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void On_a_device_a_track_is_streamed_from_its_piece_and_never_uploaded_and_an_effect_is_uploaded_once()
+    {
+        var device = new RecordingAudioDevice();
+        Audio.Backend = new DeviceAudioBackend(device);
+        var piece = GameSounds.Get(Menu)!;
+        // every buffer of the piece and more, at the first fill
+        device.BuffersPerUpdate = piece.FrameCount / DeviceAudioBackend.StreamFrames + 2;
+        SM.PlaySound(Menu, true);
+        for (int i = 0; i < 3; i++) SM.PlaySound("Sound/Bingo90/" + SoundType.click);
+        _scene.Step();
+        Assert.Equal(["click"], device.Uploads.Select(u => u.Clip));
+        var fed = device.Streams.Single().Value;
+        // a window either side of the join: the piece's last second, then its first
+        int n = piece.SampleCount, w = piece.SampleRate;
+        Assert.True(fed.Count >= n + w);
+        Assert.True(piece.Pcm[(n - w)..].SequenceEqual(fed.Skip(n - w).Take(w).ToArray()));
+        Assert.True(piece.Pcm[..w].SequenceEqual(fed.Skip(n).Take(w).ToArray()));
+    }
+
+    [Fact]
     public void Tracks_get_their_own_sources_and_a_stopped_one_frees_its_source()
     {
         SM.PlaySound(Menu, true);
