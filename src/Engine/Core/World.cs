@@ -233,26 +233,58 @@ public sealed class World
         if (go.IsDestroyed || !go.ActiveSelf) return;
         go.ActivatedOnce = true;
         // Snapshot: callbacks may add components or children.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        var comps = Snapshot(go.Components, out int n);
+        try
         {
-            if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
-            c.AwakeIfNeeded();
-            if (!go.ActiveInHierarchy) return;
-            EnableComponent(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
+                c.AwakeIfNeeded();
+                if (!go.ActiveInHierarchy) return;
+                EnableComponent(c);
+            }
         }
-        var children = go.ChildList.ToArray();
-        foreach (var child in children)
-            if (ReferenceEquals(child.Parent, go) && go.ActiveInHierarchy) Activate(child);
+        finally { Release(comps); }
+        var children = Snapshot(go.ChildList, out n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (ReferenceEquals(children[i].Parent, go) && go.ActiveInHierarchy) Activate(children[i]);
+        }
+        finally { Release(children); }
     }
 
     internal void Deactivate(GameObject go)
     {
-        var comps = go.Components.ToArray();
-        foreach (var c in comps) DisableComponent(c);
-        var children = go.ChildList.ToArray();
-        foreach (var child in children)
-            if (child.ActiveSelf) Deactivate(child);
+        var comps = Snapshot(go.Components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) DisableComponent(comps[i]);
+        }
+        finally { Release(comps); }
+        var children = Snapshot(go.ChildList, out n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (children[i].ActiveSelf) Deactivate(children[i]);
+        }
+        finally { Release(children); }
+    }
+
+    // Snapshots in rented arrays: showing, hiding and destroying objects make no garbage.
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(a);
+        return a;
+    }
+
+    static void Release<T>(T[] a)
+    {
+        if (a.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(a, clearArray: true);
     }
 
     internal void EnableComponent(Component c)
@@ -288,13 +320,24 @@ public sealed class World
 
     private void CallOnDestroy(GameObject go)
     {
-        foreach (var child in go.ChildList.ToArray()) CallOnDestroy(child);
-        foreach (var c in go.Components.ToArray())
+        var children = Snapshot(go.ChildList, out int n);
+        try
         {
-            if (c.UpdateSlot >= 0) { _updates.RemoveAt(c.UpdateSlot); c.UpdateSlot = -1; }
-            if (c.LateUpdateSlot >= 0) { _lateUpdates.RemoveAt(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
-            if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+            for (int i = 0; i < n; i++) CallOnDestroy(children[i]);
         }
+        finally { Release(children); }
+        var comps = Snapshot(go.Components, out n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.UpdateSlot >= 0) { _updates.RemoveAt(c.UpdateSlot); c.UpdateSlot = -1; }
+                if (c.LateUpdateSlot >= 0) { _lateUpdates.RemoveAt(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
+                if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+            }
+        }
+        finally { Release(comps); }
     }
 
     private void DestroyComponentNow(Component c)

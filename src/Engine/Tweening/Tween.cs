@@ -25,7 +25,7 @@ public abstract class Tween
         for (int i = 0; i < owner.TweenWriterCount; i++)
         {
             var other = Unsafe.As<Tween>(writers[i]);
-            if (!other.IsActive || other.Muted) continue;
+            if (!other.IsActive || other.Muted || ReferenceEquals(other, tween)) continue; // a restarted tween goes last again
             if (!ReferenceEquals(other, tween) && (other.Channels & tween.Channels) != 0 && !ReferenceEquals(other.Root, tween.Root))
             {
                 other.Muted = true;
@@ -135,6 +135,27 @@ public abstract class Tween
         if (Loops < 0) Loops = _loopIndex + 1;
         Goto(end);
         if (Parent is null) { IsActive = false; IsPlaying = false; }
+    }
+
+    /// <summary>
+    /// Plays a finished, killed or running top-level tween again from its start as if just made: it advances from the
+    /// next frame and takes its start values then, with its settings and callbacks (and a new duration when given).
+    /// </summary>
+    internal void Rewind(float? duration)
+    {
+        if (Parent is not null) throw new InvalidOperationException("Restart the sequence that holds the tween.");
+        if (duration is { } d) Duration = MathF.Max(0f, d);
+        _started = false;
+        _loopIndex = 0;
+        Elapsed = 0;
+        Muted = false;
+        IsComplete = false;
+        IsActive = true;
+        IsPlaying = true;
+        var world = World.Current;
+        CreatedFrame = world.Clock.FrameCount;
+        // Killed this frame it is still in the runner's list; only a tween the runner dropped is added again.
+        if (!Registered) TweenRunner.For(world).Add(this);
     }
 
     /// <summary>Advance a top-level tween by the frame's seconds.</summary>
@@ -312,6 +333,18 @@ public sealed class Tweener<T, TMath> : Tween where T : struct where TMath : str
             _relative = false;
             _set(from);
         }
+        return this;
+    }
+
+    /// <summary>
+    /// Plays the tween again from where its target stands, to <paramref name="end"/> over <paramref name="duration"/>
+    /// seconds (its own end and duration when not given), with its settings and callbacks: a tween kept for reuse makes
+    /// no garbage. It may be running, finished or killed; it must not be in a sequence.
+    /// </summary>
+    public Tweener<T, TMath> Restart(T? end = null, float? duration = null)
+    {
+        Rewind(duration);
+        if (end is { } e) _endValue = e;
         return this;
     }
 

@@ -17,7 +17,7 @@ public interface IPlayerDataBase
 
 /// <summary>
 /// One shared instance of a record type: <see cref="r"/> reads it (loading it on first use), <see cref="w"/> also
-/// schedules its save. A save stores the record's JSON on the next frame; requests until then join it.
+/// schedules its save. A save stores the record on the next frame; requests until then join it.
 /// </summary>
 public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBase<T>, new()
 {
@@ -111,10 +111,55 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
     /// <summary>Schedules the save of the shared instance under <paramref name="key"/>; nothing when there is none.</summary>
     protected static void Save(string key)
     {
-        AccountDataManager.RegisterTextCheck(key, static t => TryParse(t, strict: true, out _));
+        AccountDataManager.RegisterTextCheck(key, s_textCheck);
         var inst = _i;
         if (inst == null) return;
-        AccountDataManager.JoinFrameCall(inst, 0, () => AccountDataManager.SetString(key, JsonHelper.NewToJson(inst), true));
+        if (inst._store == null || inst._storeKey != key)
+        {
+            inst._storeKey = key;
+            inst._store = inst.MakeStore(key);
+        }
+        AccountDataManager.JoinFrameCall(inst, 0, inst._store);
+    }
+
+    static readonly Func<string, bool> s_textCheck = static t => TryParse(t, strict: true, out _);
+
+    // The instance's store, made once: a save request makes no garbage.
+    Action? _store;
+    string? _storeKey;
+
+    Action MakeStore(string key)
+    {
+        var inst = (T)this;
+        if (!KeptAsCopies) return () => AccountDataManager.SetString(key, JsonHelper.NewToJson(inst), true);
+        var text = new RecordText();
+        return () =>
+        {
+            inst.CopyTo(text.Stored);
+            AccountDataManager.SetLiveText(key, text, true);
+        };
+    }
+
+    /// <summary>
+    /// Whether the record is stored as copies of itself (<see cref="CopyTo"/>) whose JSON is made only when the store's
+    /// text is read or its file written, on the writer: a save then costs the frame no garbage. Otherwise a save makes
+    /// the record's JSON at once.
+    /// </summary>
+    protected virtual bool KeptAsCopies => false;
+
+    /// <summary>Copies every stored member into <paramref name="to"/>, reusing its lists (records that are <see cref="KeptAsCopies"/>).</summary>
+    protected internal virtual void CopyTo(T to) => throw new NotSupportedException();
+
+    /// <summary>A record's text in the store: its members as the last save stored them, and as kept for the file's next write.</summary>
+    sealed class RecordText : AccountDataManager.ILiveText
+    {
+        public readonly T Stored = new(), Taken = new();
+
+        public string Text => JsonHelper.NewToJson(Stored);
+
+        public void Take() => Stored.CopyTo(Taken);
+
+        public string TakenText => JsonHelper.NewToJson(Taken);
     }
 
     /// <summary>Schedules the save of the shared instance, when there is one.</summary>

@@ -49,22 +49,51 @@ public sealed class PlayerGOD : PlayerDataBase<PlayerGOD>
 
     public override void save() => Save(Key);
 
+    // Saved on every drawn keno ball: the store keeps copies and makes the JSON on the file's writer.
+    protected override bool KeptAsCopies => true;
+
+    protected internal override void CopyTo(PlayerGOD to)
+    {
+        to.NextBallIsLeft = NextBallIsLeft;
+        to.VoiceIsMale = VoiceIsMale;
+        to.Vibrate = Vibrate;
+        to.IsAutoDaub = IsAutoDaub;
+        to.IsAutoPurchase = IsAutoPurchase;
+        to.IsHintNumber = IsHintNumber;
+        to.CallNumberSpeed = CallNumberSpeed;
+        to.LastIntoLevel = LastIntoLevel;
+        to.FinishRounderTimes = FinishRounderTimes;
+        to.PlayKenoTimes = PlayKenoTimes;
+        to.KenoBetCount = KenoBetCount;
+        to.LotteryLastPage = LotteryLastPage;
+        to.LastWatchVdioTime = LastWatchVdioTime;
+        to.WatchVideoTimes = WatchVideoTimes;
+        if (KenoCallNumbers == null) to.KenoCallNumbers = null!;
+        else
+        {
+            to.KenoCallNumbers ??= [];
+            to.KenoCallNumbers.Clear();
+            to.KenoCallNumbers.AddRange(KenoCallNumbers);
+        }
+    }
+
     /// <summary>Counts one more draw of <paramref name="number"/>: it moves before the first number with a smaller count,
     /// so it goes behind the others of its new count. Schedules the save.</summary>
     public static void AddKenoCallNumber(int number)
     {
-        var list = r.KenoCallNumbers;
-        int p = list.FindIndex(t => t.A == number);
-        if (p < 0)
+        var list = w.KenoCallNumbers;
+        int p = 0;
+        while (p < list.Count && list[p].A != number) p++;
+        if (p == list.Count)
         {
-            w.KenoCallNumbers.Add(CTuple.Create(number, 1L));
+            list.Add(CTuple.Create(number, 1L));
             return;
         }
         var pair = list[p];
         list.RemoveAt(p);
         pair.B += 1;
-        int q = list.FindIndex(t => t.B < pair.B);
-        if (q >= 0) w.KenoCallNumbers.Insert(q, pair);
-        else w.KenoCallNumbers.Add(pair);
+        int q = 0;
+        while (q < list.Count && list[q].B >= pair.B) q++;
+        list.Insert(q, pair);
     }
 }

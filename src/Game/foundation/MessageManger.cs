@@ -142,15 +142,35 @@ public sealed class MessageManger : SingleObject<MessageManger>
             if (messagesQuenue.Value.Count == 0) return;
             item = messagesQuenue.Value.Dequeue();
         }
-        IMsgAction[] handlers;
+        // Snapshot: handlers may register or remove handlers.
+        var handlers = deliverHandlers;
         lock (messageEvents)
         {
             if (!messageEvents.TryGetValue(item.id, out var list)) return;
-            handlers = list.ToArray();
+            handlers.AddRange(list);
         }
-        var args = new object?[] { item.id, item.message };
-        for (int i = handlers.Length - 1; i >= 0; i--) SafaExecuteMessage(handlers[i], item.id, args);
+        if (!boxedIds.TryGetValue(item.id, out var boxedId)) boxedIds[item.id] = boxedId = item.id;
+        var args = deliverArgs;
+        try
+        {
+            for (int i = handlers.Count - 1; i >= 0; i--)
+            {
+                args[0] = boxedId;
+                args[1] = item.message;
+                SafaExecuteMessage(handlers[i], item.id, args);
+            }
+        }
+        finally
+        {
+            handlers.Clear();
+            args[1] = null;
+        }
     }
+
+    // Kept for every delivery (one at a time, on the main thread): delivering a message makes no garbage.
+    private readonly List<IMsgAction> deliverHandlers = new();
+    private readonly object?[] deliverArgs = new object?[2];
+    private readonly Dictionary<int, object> boxedIds = new();
 
     private static void SafaExecuteMessage(IMsgAction? action, int id, object?[] args)
     {

@@ -134,3 +134,40 @@ public class LifecycleTests
         Assert.False(other);
     }
 }
+
+[Collection(Toolkit.AllocationCollection.Name)]
+public class ActivationAllocationTests
+{
+    private sealed class Counter : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Showing_and_hiding_a_tree_reaches_every_component_and_makes_no_garbage()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var counters = new List<Counter> { root.AddComponent<Counter>() };
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("c" + i, root);
+            counters.Add(child.AddComponent<Counter>());
+            for (int j = 0; j < 20; j++) counters.Add(new GameObject("g" + j, child).AddComponent<Counter>());
+        }
+        root.SetActive(false);
+        root.SetActive(true);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal((52, 51), (c.Enables, c.Disables)));
+    }
+}

@@ -243,6 +243,50 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarted_tween_plays_again_from_where_its_target_stands_without_garbage()
+    {
+        using var host = new HeadlessHost();
+        var rt = new GameObject("Box").Transform;
+        var other = new GameObject("Other").Transform;
+        int done = 0;
+        var t = rt.TweenAnchorPosX(100, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        host.Step(40);
+        Assert.Equal((100f, 1), (rt.AnchoredPosition.X, done));
+
+        // Finished: again, to a new end over a new time, from a new start; the callback runs again.
+        rt.AnchoredPosition = new Vector2(20, 0);
+        t.Restart(80f, 0.2f);
+        host.Step(1);
+        Assert.Equal(30f, rt.AnchoredPosition.X, 3);
+        host.Step(20);
+        Assert.Equal((80f, 2), (rt.AnchoredPosition.X, done));
+
+        // Killed and restarted in one frame, and restarted while running: it runs once, from where it stands.
+        var o = other.TweenAnchorPosX(300, 1f).SetEase(Ease.Linear);
+        host.Step(3);
+        o.Kill();
+        o.Restart(0f, 0.5f);
+        host.Step(3);
+        o.Restart(0f);
+        host.Step(1);
+        Assert.Equal(22.4f, other.AnchoredPosition.X, 3);
+        Assert.Equal(1, Tweens.ActiveCount);
+        host.Step(60);
+        Assert.Equal(0f, other.AnchoredPosition.X, 3);
+        Assert.Equal(0, Tweens.ActiveCount);
+
+        // A restart with its frames makes no garbage.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            t.Restart(i * 10f, 0.1f);
+            host.Step(8);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((90f, 12), (rt.AnchoredPosition.X, done));
+    }
+
+    [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
         using var host = new HeadlessHost();

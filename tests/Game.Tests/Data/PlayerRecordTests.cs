@@ -222,6 +222,40 @@ public class PlayerRecordTests
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.FilePath)!, "gameData.gb.datakey_4.corrupt-*"));
     }
 
+    [Fact]
+    public void The_play_state_record_is_stored_with_every_member_as_it_stood_at_its_save()
+    {
+        using var f = new DataFixture();
+        var god = PlayerDataBase<PlayerGOD>.r;
+        // Every member differs from a new record's: one that the store's copy leaves out shows in the text.
+        int n = 0;
+        foreach (var field in typeof(PlayerGOD).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            n++;
+            object value = field.GetValue(god) switch
+            {
+                bool b => !b,
+                int i => i + 100 + n,
+                DateTime t => t.AddMinutes(n),
+                List<CTuple<int, long>> => new List<CTuple<int, long>> { CTuple.Create(9, 4L), CTuple.Create(2, 1L) },
+                _ => throw new InvalidOperationException($"no test value for {field.Name}"),
+            };
+            field.SetValue(god, value);
+        }
+        PlayerGOD.Save();
+        f.Host.Step(2);
+        string json = JsonHelper.NewToJson(god);
+        Assert.Equal(json, AccountDataManager.GetString(PlayerGOD.Key));
+
+        god.KenoCallNumbers.Clear(); // not saved: the stored text keeps the saved list
+        god.KenoBetCount = -1;
+        f.Host.Step(40);
+        Assert.True(SaveWriter.Flush());
+        Assert.Equal(json, AccountDataManager.GetString(PlayerGOD.Key));
+        Assert.Contains(json, FileText(f));
+    }
+
+
     // Counts of the numbers 1, 2, ... in list order, the number drawn, and the list afterwards as number * 100 + count.
     [Theory]
     [InlineData(new long[] { 5, 3, 3, 1 }, 4, new long[] { 105, 203, 303, 402 })]

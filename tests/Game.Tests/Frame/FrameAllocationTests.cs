@@ -95,6 +95,46 @@ public sealed class FrameAllocationTests
         Assert.True(mask.maskTexture.Version > version, "the strokes cleared the cover");
     }
 
+    [Fact]
+    public void A_ten_card_keno_round_drawing_its_balls_allocates_nothing()
+    {
+        using var s = new BingoHall.Game.Tests.KenoScreens.KenoScreen().OpenLevel(6);
+        Assert.Equal(10, s.Ctrl.CardsCtrl!.CardCount);
+        s.Ctrl.Quikpick();
+        // A first round brings every path in once, the ball list's balls and the file writes included.
+        s.Ctrl.StartCallNumber();
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 1500));
+        s.Seconds(1f);
+        SaveWriter.Flush();
+
+        // The fixture's records of messages and sounds grow outside the game.
+        s.Probe.Got.Capacity = s.Probe.Got.Count + 200;
+        s.Sounds.Capacity = s.Sounds.Count + 200;
+        s.Ctrl.StartCallNumber();
+        Assert.Equal(KenoGameState.CallNumber, s.Ctrl.GameState);
+        s.Step(18); // the bet's counters and the fly texts they end with
+        int shown = KenoBallListUICtrl.I!.BallCount;
+        long bytes = AllocatedOver(() => s.Step(230));
+        Assert.Equal(0, bytes);
+        Assert.Equal(KenoGameState.CallNumber, s.Ctrl.GameState);
+        Assert.True(KenoBallListUICtrl.I.BallCount >= shown + 15, $"{shown} -> {KenoBallListUICtrl.I.BallCount}");
+
+        // The draw counts reach the file; the list shows this draw's balls on the first round's ball objects.
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 600));
+        s.Step(30);
+        var list = KenoBallListUICtrl.I;
+        Assert.Equal(s.Called[^20..], list.AllBalls.Select(b => b.number));
+        Assert.All(list.AllBalls, b => Assert.Equal(b.number.ToString(System.Globalization.CultureInfo.InvariantCulture), b.ball.GetComponentInChildren<Label>()!.Text));
+        int ShownIn(RectTransform line) => line.Find("BallContaner")!.GameObject.Children.Count(b => b.ActiveSelf);
+        Assert.Equal((10, 10), (ShownIn(list.ballLine1!), ShownIn(list.ballLine2!)));
+        s.Seconds(1f);
+        Assert.True(SaveWriter.Flush());
+        var store = AccountDataManager.ReadStore(File.ReadAllBytes(AccountDataManager.DataFilePath!));
+        var stored = JsonHelper.FromJson<PlayerGOD>((string)store[PlayerGOD.Key].data!)!;
+        Assert.Equal(40, stored.KenoCallNumbers.Sum(t => t.B) - 80);
+        Assert.Equal(PlayerGOD.r.KenoCallNumbers, stored.KenoCallNumbers);
+    }
+
     /// <summary>A room's value as the account file on disk holds it.</summary>
     private static long StoredRoomValue(string key, int level)
     {

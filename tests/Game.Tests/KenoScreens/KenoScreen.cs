@@ -19,6 +19,7 @@ public sealed class KenoScreen : IDisposable
     }
 
     public HeadlessHost Host => _h.Host;
+    public B90MessageProbe Probe => _h.Probe;
     public List<int> Called => _h.CalledByMessage();
 
     public static KenoGameLevelConfig Level(int level) => TableDataMannager.Instance.GetTableOneRowData<KenoGameLevelConfig>(l => l.Level == level)!;

@@ -76,13 +76,18 @@ public class CallNumberManager : SingleObject<CallNumberManager>
         int number = WillCallNumbers[AleryCallNumbers.Count];
         AleryCallNumbers.Add(number);
         calledSet.Add(number);
-        if (number != -1) MessageManger.SendMessage(ProjectMessage.OnCallNumber, number);
+        if (number != -1) MessageManger.SendMessage(ProjectMessage.OnCallNumber, Boxed(number));
         if (CallNumberIsFinish())
         {
             IsStop = true;
             MessageManger.SendMessage(ProjectMessage.OnCallNumberFinish, null);
         }
     }
+
+    // The numbers' payloads, boxed once: a call makes no garbage.
+    static readonly object[] s_boxed = Enumerable.Range(0, 100).Select(static n => (object)n).ToArray();
+
+    static object Boxed(int number) => number >= 0 && number < s_boxed.Length ? s_boxed[number] : number;
 
     public bool CallNumberIsFinish() => WillCallNumbers.Count == 0 || WillCallNumbers.Count == AleryCallNumbers.Count;
 

@@ -92,8 +92,13 @@ public static partial class KenoDefine
 
     const string SoundFolder = "Sound/Keno/";
 
-    public static void PlaySound(string name) => SoundPlayer?.Invoke(SoundFolder + name, false, false);
-    public static void PlayMusic(string name) => SoundPlayer?.Invoke(SoundFolder + name, true, false);
+    public static void PlaySound(string name) => SoundPlayer?.Invoke(SoundPath(name), false, false);
+    public static void PlayMusic(string name) => SoundPlayer?.Invoke(SoundPath(name), true, false);
+
+    // Each sound's path, made once: a ball's sound makes no garbage.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_soundPaths = new(StringComparer.Ordinal);
+
+    static string SoundPath(string name) => s_soundPaths.GetOrAdd(name, static n => SoundFolder + n);
     public static void StopMusic(string name) => SoundPlayer?.Invoke(SoundFolder + name, true, true);
 
     /// <summary>Keno sound names.</summary>

@@ -41,7 +41,7 @@ public class BallListCtrl_Base : UIBindingBase
 
 /// <summary>The balls of the current draw in two columns: ball 1, 3, 5 … in the first, 2, 4, 6 … in the second, each sliding
 /// from the top of its column onto the stack; a ball is lit when its number is marked on the shown card (any card in an
-/// overview).</summary>
+/// overview). A line's balls are made once and shown again in later draws, so a drawn ball makes no garbage.</summary>
 public class KenoBallListUICtrl : BallListCtrl_Base
 {
     public sealed class BallData(GameObject ball, int number)
@@ -49,12 +49,17 @@ public class KenoBallListUICtrl : BallListCtrl_Base
         public GameObject ball = ball;
         public int number = number;
         public bool isKey;
+
+        /// <summary>The slide onto the stack, played again each time the ball is shown.</summary>
+        internal Tweener<float, FloatMath>? slide;
     }
 
     private static readonly HostLocal<KenoBallListUICtrl?> s_i = new();
     public static KenoBallListUICtrl? I { get => s_i.Value; set => s_i.Value = value; }
     readonly List<BallListCtrl_Base.BallLine_IC> ballLines = [];
+    // Each line's balls in stacking order, shown or kept hidden for the next draw, and how many of them are shown.
     readonly List<List<BallData>> lineBalls = [];
+    readonly List<int> lineShown = [];
     readonly List<BallData> allBalls = [];
     public float ballHeight;
 
@@ -70,6 +75,7 @@ public class KenoBallListUICtrl : BallListCtrl_Base
             if (l == null) continue;
             ballLines.Add(new BallLine_IC(l));
             lineBalls.Add([]);
+            lineShown.Add(0);
         }
         ballHeight = ballPrefab?.Size.Y ?? 0;
     }
@@ -94,7 +100,24 @@ public class KenoBallListUICtrl : BallListCtrl_Base
         int li = BallCount % ballLines.Count;
         var line = ballLines[li];
         if (line.ballContaner == null) return;
-        var ball = PCF.CreateObj(ballPrefab.GameObject, line.ballContaner, true);
+        var balls = lineBalls[li];
+        int k = lineShown[li] + 1;
+        BallData data;
+        if (k <= balls.Count && !balls[k - 1].ball.IsDestroyed)
+        {
+            data = balls[k - 1];
+            data.number = number;
+            data.isKey = false;
+            data.ball.SetActive(true);
+        }
+        else
+        {
+            data = new BallData(PCF.CreateObj(ballPrefab.GameObject, line.ballContaner, true), number);
+            if (k <= balls.Count) balls[k - 1] = data;
+            else balls.Add(data);
+        }
+        lineShown[li] = k;
+        var ball = data.ball;
         if (line.createPos != null) ball.Transform.Position = line.createPos.Position;
         bool known = number >= 0 && number < s_ballNames.Length;
         ball.Name = known ? s_ballNames[number] : "Ball" + number;
@@ -105,13 +128,12 @@ public class KenoBallListUICtrl : BallListCtrl_Base
         foreach (var t in labelScratch) t.Text = text;
         labelScratch.Clear();
         KenoTemplates.TintBall(ball, number);
-        var data = new BallData(ball, number);
-        lineBalls[li].Add(data);
         allBalls.Add(data);
-        int k = lineBalls[li].Count;
         float y0 = 0;
         if (line.startPos != null && line.ballContaner.WorldToLocal(line.startPos.Position, out var local)) y0 = local.Y;
-        ball.Transform.TweenLocalMoveY(y0 + ballHeight * (k - 1), SlideTime(k)).SetEase(Ease.OutQuad);
+        float y = y0 + ballHeight * (k - 1);
+        if (data.slide == null) data.slide = ball.Transform.TweenLocalMoveY(y, SlideTime(k)).SetEase(Ease.OutQuad);
+        else data.slide.Restart(y, SlideTime(k));
     }
 
     public void UpdateBallHitStates()
@@ -124,10 +146,10 @@ public class KenoBallListUICtrl : BallListCtrl_Base
     {
         foreach (var b in allBalls)
         {
-            Tweens.Kill(b.ball);
-            GameObject.Destroy(b.ball);
+            b.slide?.Kill();
+            if (!b.ball.IsDestroyed) b.ball.SetActive(false);
         }
         allBalls.Clear();
-        foreach (var l in lineBalls) l.Clear();
+        for (int i = 0; i < lineShown.Count; i++) lineShown[i] = 0;
     }
 }
