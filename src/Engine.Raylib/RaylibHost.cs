@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using BingoHall.Engine.Hosting;
 using BingoHall.Engine.Platform;
@@ -92,11 +93,32 @@ public sealed class RaylibHost : EngineHost
         return null;
     }
 
+    /// <summary>
+    /// A termination signal ends the program as the window's close does, on the next frame (<see cref="EngineHost.AskToStop"/>);
+    /// a second one, while the first is not yet served, ends it at once (the save writer still flushes at process exit).
+    /// </summary>
+    PosixSignalRegistration? OnStopSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, c =>
+            {
+                if (StopAsked) return;
+                c.Cancel = true;
+                AskToStop();
+            });
+        }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     /// <summary>Runs frames until the application quits or the window is closed. Returns the exit code.</summary>
     public int Run()
     {
         int frame = 0;
         int exitCode = 0;
+        using var term = OnStopSignal(PosixSignal.SIGTERM);
+        using var interrupt = OnStopSignal(PosixSignal.SIGINT);
+        using var hangUp = OnStopSignal(PosixSignal.SIGHUP);
         while (true)
         {
             if (RL.WindowShouldClose()) Application.Quit();

@@ -65,6 +65,17 @@ public abstract class EngineHost : IDisposable
     public int ScreenWidth { get; protected set; } = (int)Canvas.ReferenceSize.X;
     public int ScreenHeight { get; protected set; } = (int)Canvas.ReferenceSize.Y;
 
+    private volatile bool _stopAsked;
+
+    /// <summary>
+    /// Asks the host, from any thread (a termination signal, say), to end as the window's close does: the next frame
+    /// runs the quit handlers on the host's own thread, so everything in play is settled and saved, and draws nothing.
+    /// </summary>
+    public void AskToStop() => _stopAsked = true;
+
+    /// <summary>Whether <see cref="AskToStop"/> was called.</summary>
+    public bool StopAsked => _stopAsked;
+
     /// <summary>Raised after the world's frame work, before drawing (diagnostics, frame meters).</summary>
     public event Action? FrameEnded;
 
@@ -85,6 +96,11 @@ public abstract class EngineHost : IDisposable
     public void RunFrame(float deltaSeconds, double realSeconds)
     {
         Activate();
+        if (_stopAsked && !Application.QuitRequested)
+        {
+            Application.Quit();
+            return;
+        }
         SaveWriter.DeliverResults();
         World.Clock.Advance(deltaSeconds, realSeconds);
         PollInput();

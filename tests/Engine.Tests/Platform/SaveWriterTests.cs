@@ -146,4 +146,36 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("last", Read(File("records")));
         Assert.Contains("\"k\": 7", Read(StoredSettings.FilePath));
     }
+
+    [Fact]
+    public void A_stop_asked_from_another_thread_quits_on_the_hosts_next_frame_as_the_windows_close_does()
+    {
+        int quits = 0, frames = 0;
+        Application.Quitting += () =>
+        {
+            quits++;
+            SaveWriter.Enqueue(File("settled"), Bytes("paid"));
+        };
+        new GameObject("probe").AddComponent<Probe>().OnUpdate = () => frames++;
+        _host.Step(3);
+        Assert.Equal(3, frames);
+
+        // A termination signal's handler runs on a thread of the runtime's, outside the host's context.
+        new Thread(_host.AskToStop).Start();
+        Assert.True(SpinWait.SpinUntil(() => _host.StopAsked, 5000));
+        Assert.Equal(0, quits);
+        _host.Step(1);
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(1, quits);
+        Assert.Equal(3, frames); // the stopping frame runs the quit handlers, not the world
+        Assert.Equal("paid", Read(File("settled")));
+        _host.Step(2);
+        Assert.Equal(1, quits);
+    }
+
+    private sealed class Probe : Component
+    {
+        public Action? OnUpdate;
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
 }
