@@ -223,9 +223,9 @@ public class TopBarCtrl : TopBarCtrl_Base
         long held = s_coinsShownLater.Value;
         long show = Math.Min(coins, held);
         if (show <= 0) return;
-        long before = ShownCoins;
         s_coinsShownLater.Value = held - show;
-        MessageManger.SendMessage(ProjectMessage.CoinCountChange, before);
+        // The message carries the balance before a credit; these coins count up as if credited now.
+        MessageManger.SendMessage(ProjectMessage.CoinCountChange, PlayerDataBase<PlayerGD>.r.CoinCount - show);
     }
 
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
@@ -325,7 +325,8 @@ public class TopBarCtrl : TopBarCtrl_Base
         switch (id)
         {
             case ProjectMessage.CoinCountChange:
-                text = _coinCount; oldValue = (long)mes!; newValue = ShownCoins;
+                // The message's balance before the change less the coins still held, as the bar showed it.
+                text = _coinCount; oldValue = (long)mes! - s_coinsShownLater.Value; newValue = ShownCoins;
                 break;
             case ProjectMessage.DiamonCountChange:
                 text = _diamonCount; oldValue = (long)mes!; newValue = gd.DiamonCount;

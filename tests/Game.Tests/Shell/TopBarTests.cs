@@ -36,6 +36,29 @@ public class TopBarTests
     }
 
     [Fact]
+    public void A_credit_while_coins_are_held_for_a_later_count_up_floats_only_its_own_amount()
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        var coins = Text(bar, "Coin/CoinCount");
+        TopBarCtrl.CreditShownLater(300);
+        f.Seconds(0.7f);
+        Assert.Equal("20,000", coins.Text);
+
+        PDM.ChangeCoin(200, true);
+        f.Seconds(0.7f);
+        Assert.Equal("20,200", coins.Text);
+        Assert.Equal(["+200"], FloatingTexts());
+
+        f.Seconds(2f);
+        TopBarCtrl.ShowCoinsCredited(300);
+        f.Seconds(0.7f);
+        Assert.Equal("20,500", coins.Text);
+        Assert.Equal(["+300"], FloatingTexts());
+        Assert.Equal(20_500, PlayerDataBase<PlayerGD>.r.CoinCount);
+    }
+
+    [Fact]
     public void Two_changes_in_one_frame_count_in_turn_each_from_its_own_old_value()
     {
         using var f = new ShellFixture();
