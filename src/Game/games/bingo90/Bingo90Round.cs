@@ -189,13 +189,17 @@ public class Bingo90Round
         view.ShowRightMark(parm);
 
         selectRightNodes.Add((type, node));
-        SchudleManger.Instance.NextFrameCallOnce(RankReportKey, 5, () =>
-        {
-            if (closed) return;
-            view.UpdatePanelRank();
-            MessageManger.SendMessage(ProjectMessage.OnSelectRightNodes, new List<(int, BingoNode)>(selectRightNodes));
-            selectRightNodes.Clear();
-        });
+        SchudleManger.Instance.NextFrameCallOnce(RankReportKey, 5, _reportRank ??= ReportRank);
+    }
+
+    Action? _reportRank;
+
+    void ReportRank()
+    {
+        if (closed) return;
+        view.UpdatePanelRank();
+        MessageManger.SendMessage(ProjectMessage.OnSelectRightNodes, new List<(int, BingoNode)>(selectRightNodes));
+        selectRightNodes.Clear();
     }
 
     /// <summary>Books a right mark into the round record: one experience step, and the cell's item.</summary>
