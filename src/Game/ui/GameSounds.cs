@@ -203,7 +203,10 @@ public static class GameSounds
     private static bool IsCallVoice(string path)
     {
         int slash = path.LastIndexOf('/');
-        return slash > 0 && IsVoiceFolder(path[..(slash + 1)]) && Number(path[(slash + 1)..]) is not null;
+        if (slash <= 0) return false;
+        var folder = path.AsSpan(0, slash + 1);
+        return (folder.SequenceEqual(Vestrel + "male/") || folder.SequenceEqual(Vestrel + "female/"))
+            && int.TryParse(path.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 90;
     }
 
     private static bool IsVoiceFolder(string folder) => folder is Vestrel + "male/" or Vestrel + "female/";

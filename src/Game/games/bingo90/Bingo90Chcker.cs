@@ -56,6 +56,17 @@ public class Bingo90Chcker
     }
 
     /// <summary>The finished rows as (row index, cells).</summary>
+    /// <summary>The count of finished rows, without a list.</summary>
+    public int FinishedShapeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in bingoShapes) if (s.isFinish) n++;
+            return n;
+        }
+    }
+
     public List<(int, List<BingoNode>)> GetBingoShape()
     {
         var list = new List<(int, List<BingoNode>)>();
