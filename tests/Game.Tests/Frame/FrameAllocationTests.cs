@@ -143,7 +143,7 @@ public sealed class FrameAllocationTests
         for (int n = 1; n <= 90; n++) GameSounds.Get(GameSounds.NumberPopPath(n));
         s.Sounds.Capacity = 1000;
         s.Probe.Got.Capacity = 1000;
-        // The first twenty calls bring every path in once: each ball colour's kept balls among them.
+        // The first calls bring every path in once, the kept balls among them.
         Assert.True(s.Until(() => s.Called.Count == 20, 2500));
         s.Step(10);
 

@@ -247,19 +247,19 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
 
     static readonly string[] BallNames = Enumerable.Range(0, 91).Select(static n => "Ball" + n).ToArray();
 
-    /// <summary>A called ball's copy of its template with its tweens; once it has left the display it is kept for a later call.</summary>
+    /// <summary>A called ball's copy of a ball template with its tweens; once it has left the display it is kept for a
+    /// later call of any number (the templates differ only in the tint each call sets).</summary>
     sealed class ShownBall
     {
-        public readonly GameObject Template, Obj;
+        public readonly GameObject Obj;
         public readonly Label? Text;
         public readonly Animation? Anim;
         public readonly Vector2 Scale;
         public readonly Action Done;
         public Tweener<Vector2, Vector2Math>? MoveIn, Shrink, MoveOut, Out;
 
-        public ShownBall(Bingo90ToolsUICtrl owner, GameObject template, GameObject obj)
+        public ShownBall(Bingo90ToolsUICtrl owner, GameObject obj)
         {
-            Template = template;
             Obj = obj;
             Text = obj.GetComponentInChildren<Label>();
             Anim = obj.GetComponent<Animation>();
@@ -276,8 +276,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         for (int i = _idleBalls.Count - 1; i >= 0; i--)
         {
             var kept = _idleBalls[i];
-            if (!ReferenceEquals(kept.Template, template) || kept.Obj.IsDestroyed) continue;
             _idleBalls.RemoveAt(i);
+            if (kept.Obj.IsDestroyed) continue;
             var rt = kept.Obj.Transform;
             rt.LocalScale = kept.Scale;
             rt.Position = start;
@@ -285,7 +285,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
             kept.Obj.SetActive(true);
             return kept;
         }
-        return new ShownBall(this, template, PCF.CreateObj(template, parent, new Vector3(start, 0), true));
+        return new ShownBall(this, PCF.CreateObj(template, parent, new Vector3(start, 0), true));
     }
 
     void KeepBall(ShownBall ball)
