@@ -58,14 +58,18 @@ public sealed class TweenRunner : IFramePhase
         _count = w;
     }
 
-    internal int KillWhere(Func<Tween, bool> match, bool complete)
+    internal int KillWhere(Func<Tween, bool> match, bool complete) =>
+        KillWhere(static (t, match) => match(t), match, complete);
+
+    /// <summary>As <see cref="KillWhere(Func{Tween, bool}, bool)"/>, with the match's state passed in: a static match makes no garbage.</summary>
+    internal int KillWhere<TState>(Func<Tween, TState, bool> match, TState state, bool complete)
     {
         int killed = 0;
         int n = _count;
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (!t.Registered || !t.IsActive || !match(t)) continue;
+            if (!t.Registered || !t.IsActive || !match(t, state)) continue;
             t.Kill(complete);
             killed++;
         }

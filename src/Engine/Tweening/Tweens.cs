@@ -55,7 +55,7 @@ public static class Tweens
     {
         if (target is null) return 0;
         var runner = World.Current.GetPhase<TweenRunner>();
-        return runner?.KillWhere(t => Matches(t.Target, target), complete) ?? 0;
+        return runner?.KillWhere(static (t, target) => Matches(t.Target, target), target, complete) ?? 0;
     }
 
     /// <summary>Kills the tweens of a scene object, its components and everything below it.</summary>

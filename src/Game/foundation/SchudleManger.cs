@@ -28,6 +28,15 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
         public bool destroyed => _isDestroy;
 
         public void Destroy() => _isDestroy = true;
+
+        internal void Clear()
+        {
+            action = loopFinishCallback = null;
+            refenceObj = null;
+            isLoop = isStop = haveRefenceObj = _isDestroy = false;
+            delayTime = startTime = 0;
+            loopCount = aleryLoopCount = 0;
+        }
     }
 
     public sealed class LoopSchudleItem
@@ -63,6 +72,8 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     private readonly record struct CallKey(int Value, bool Generated);
 
     private readonly List<SchudelItem> _allSchuldeItems = new();
+    // Timed calls done or dropped, kept for the next: a timed call makes no garbage.
+    private readonly Stack<SchudelItem> _freeItems = new();
     private readonly List<LoopSchudleItem> _allLoopSchudleItems = new();
     private readonly Dictionary<CallKey, CallOnceItem> callOnceItems = new();
     private readonly List<(CallKey key, CallOnceItem item)> needExecuteAction = new();
@@ -91,17 +102,16 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
             action?.Invoke();
             return;
         }
-        _allSchuldeItems.Add(new SchudelItem
-        {
-            action = action,
-            delayTime = time,
-            isLoop = isLoop,
-            loopCount = loopCount,
-            loopFinishCallback = finish,
-            startTime = Time.Seconds,
-            refenceObj = obj,
-            haveRefenceObj = bound,
-        });
+        var item = _freeItems.Count > 0 ? _freeItems.Pop() : new SchudelItem();
+        item.action = action;
+        item.delayTime = time;
+        item.isLoop = isLoop;
+        item.loopCount = loopCount;
+        item.loopFinishCallback = finish;
+        item.startTime = Time.Seconds;
+        item.refenceObj = obj;
+        item.haveRefenceObj = bound;
+        _allSchuldeItems.Add(item);
     }
 
     /// <summary>Cancels every timed call of <paramref name="action"/>.</summary>
@@ -278,6 +288,7 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
             if (item is null || item.destroyed || item.action is null || (item.haveRefenceObj && !EngineObject.IsAlive(item.refenceObj)))
             {
                 _allSchuldeItems.RemoveAt(i);
+                Free(item);
                 continue;
             }
             if (now - item.startTime < item.delayTime - TimeTolerance) continue;
@@ -299,7 +310,15 @@ public sealed class SchudleManger : SingleObject<SchudleManger>
     private void RemoveItem(int index, SchudelItem item)
     {
         if (index < _allSchuldeItems.Count && ReferenceEquals(_allSchuldeItems[index], item)) _allSchuldeItems.RemoveAt(index);
-        else _allSchuldeItems.Remove(item);
+        else if (!_allSchuldeItems.Remove(item)) return;
+        Free(item);
+    }
+
+    private void Free(SchudelItem? item)
+    {
+        if (item is null) return;
+        item.Clear();
+        _freeItems.Push(item);
     }
 
     private void RunLoopPass()

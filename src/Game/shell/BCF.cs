@@ -156,7 +156,7 @@ public static class BCF
     public static void PlaySound(string name) => ShellBridge.PlaySound(SoundPath(name), false, false);
 
     public static void PlayCallNumberSound(int number) =>
-        ShellBridge.PlaySound(ProjectDefine.SoundPath + SoundGenderPath + N(number), false, false);
+        ShellBridge.PlaySound(GameSounds.CallVoicePath(PlayerDataBase<PlayerGOD>.r.VoiceIsMale, number), false, false);
 
     public static void PlayMusic(string name) => ShellBridge.PlaySound(ProjectDefine.SoundPath + name, true, false);
 

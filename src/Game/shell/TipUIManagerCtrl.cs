@@ -381,8 +381,9 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
     {
         var source = template?.GameObject ?? _flyIconText?.GameObject;
         if (source is null || source.IsDestroyed) return;
-        var copy = PCF.CreateObj(source, Transform, pos, true);
-        var ivc = copy.GetComponent<IconValueCtrl>();
+        var fly = TakeFlyText(source, pos);
+        var copy = fly.Obj;
+        var ivc = fly.Values;
         if (ivc is not null)
         {
             ivc.Init();
@@ -391,15 +392,66 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
             ivc.SetValue(text ?? "");
         }
         if (Transform.WorldToLocal(new Vector2(pos.X, pos.Y), out var local)) copy.Transform.SetLocalPosition(local);
-        var group = copy.GetComponent<CanvasGroup>();
+        var group = fly.Group;
         if (group is not null)
         {
             group.Alpha = 0;
-            group.TweenFade(1f, 0.3f);
-            group.TweenFade(0f, 0.3f).SetDelay(1.2f);
+            fly.FadeIn = fly.FadeIn?.Restart() ?? group.TweenFade(1f, 0.3f);
+            fly.FadeOut = fly.FadeOut?.Restart() ?? group.TweenFade(0f, 0.3f).SetDelay(1.2f);
         }
         var t = copy.Transform;
-        t.TweenLocalMoveY(t.GetLocalPosition().Y + moveheight, 1.5f).SetEase(Ease.OutCirc).OnComplete(() => GameObject.Destroy(copy));
+        float end = t.GetLocalPosition().Y + moveheight;
+        fly.Rise = fly.Rise?.Restart(end) ?? t.TweenLocalMoveY(end, 1.5f).SetEase(Ease.OutCirc).OnComplete(fly.Done);
+    }
+
+    /// <summary>A floating text's copy of its template with its tweens, kept once it has floated for the next text.</summary>
+    private sealed class FlyText
+    {
+        public readonly GameObject Source, Obj;
+        public readonly IconValueCtrl? Values;
+        public readonly CanvasGroup? Group;
+        public readonly Action Done;
+        public Tweener<float, FloatMath>? FadeIn, FadeOut, Rise;
+
+        public FlyText(TipUIManagerCtrl owner, GameObject source, GameObject obj)
+        {
+            Source = source;
+            Obj = obj;
+            Values = obj.GetComponent<IconValueCtrl>();
+            Group = obj.GetComponent<CanvasGroup>();
+            Done = () => owner.KeepFlyText(this);
+        }
+    }
+
+    private readonly List<FlyText> _idleFlyTexts = new();
+
+    private FlyText TakeFlyText(GameObject source, Vector3 pos)
+    {
+        for (int i = _idleFlyTexts.Count - 1; i >= 0; i--)
+        {
+            var kept = _idleFlyTexts[i];
+            if (kept.Obj.IsDestroyed || kept.Source.IsDestroyed)
+            {
+                // The screen whose template it copied is gone.
+                _idleFlyTexts.RemoveAt(i);
+                if (!kept.Obj.IsDestroyed) GameObject.Destroy(kept.Obj);
+                continue;
+            }
+            if (!ReferenceEquals(kept.Source, source)) continue;
+            _idleFlyTexts.RemoveAt(i);
+            kept.Obj.Transform.Position = new Vector2(pos.X, pos.Y);
+            kept.Obj.SetAsLastSibling();
+            kept.Obj.SetActive(true);
+            return kept;
+        }
+        return new FlyText(this, source, PCF.CreateObj(source, Transform, pos, true));
+    }
+
+    private void KeepFlyText(FlyText fly)
+    {
+        if (fly.Obj.IsDestroyed) return;
+        fly.Obj.SetActive(false);
+        _idleFlyTexts.Add(fly);
     }
 
     public void ShowFlyIconText(Vector3 pos, Sprite? sprite, string? text, IconValueCtrl? template) => ShowFlyIconText(pos, sprite, text, 50, template);

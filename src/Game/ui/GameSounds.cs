@@ -145,13 +145,12 @@ public static class GameSounds
     public static Task HoldCalls(bool isMale, IReadOnlyList<int> calls, int next)
     {
         var held = s_calls.Value;
-        string folder = VoiceFolder(isMale);
         lock (held)
         {
             held.Wanted.Clear();
             int end = Math.Min(calls.Count, next + CallsAhead + 1);
             for (int i = Math.Max(0, next); i < end; i++)
-                if (calls[i] is >= 1 and <= 90) held.Wanted.Add(folder + N(calls[i]));
+                if (calls[i] is >= 1 and <= 90) held.Wanted.Add(CallVoicePath(isMale, calls[i]));
             foreach (var path in held.Clips.Keys) if (!held.Wanted.Contains(path)) held.Passed.Add(path);
             foreach (var path in held.Passed) held.Clips.Remove(path);
             held.Passed.Clear();
@@ -204,7 +203,10 @@ public static class GameSounds
     private static bool IsCallVoice(string path)
     {
         int slash = path.LastIndexOf('/');
-        return slash > 0 && IsVoiceFolder(path[..(slash + 1)]) && Number(path[(slash + 1)..]) is not null;
+        if (slash <= 0) return false;
+        var folder = path.AsSpan(0, slash + 1);
+        return (folder.SequenceEqual(Vestrel + "male/") || folder.SequenceEqual(Vestrel + "female/"))
+            && int.TryParse(path.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 90;
     }
 
     private static bool IsVoiceFolder(string folder) => folder is Vestrel + "male/" or Vestrel + "female/";
@@ -336,4 +338,19 @@ public static class GameSounds
     public const double VoiceLevel = -16;
 
     private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    // The numbers' paths, made once: a call makes no strings.
+    private static readonly string[] s_malePaths = Enumerable.Range(0, 91).Select(static n => VoiceFolder(true) + N(n)).ToArray();
+    private static readonly string[] s_femalePaths = Enumerable.Range(0, 91).Select(static n => VoiceFolder(false) + N(n)).ToArray();
+    private static readonly string[] s_popPaths = Enumerable.Range(0, 91).Select(static n => Numbers + N(n)).ToArray();
+
+    /// <summary>The path of a called number's voice.</summary>
+    public static string CallVoicePath(bool isMale, int number)
+    {
+        var paths = isMale ? s_malePaths : s_femalePaths;
+        return number >= 0 && number < paths.Length ? paths[number] : VoiceFolder(isMale) + N(number);
+    }
+
+    /// <summary>The path of a called ball's pop.</summary>
+    public static string NumberPopPath(int number) => number >= 0 && number < s_popPaths.Length ? s_popPaths[number] : Numbers + N(number);
 }

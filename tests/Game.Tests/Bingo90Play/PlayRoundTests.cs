@@ -96,7 +96,7 @@ public class PlayRoundTests
         Assert.Equal("0", s.Tools.ballCountText!.Text);
         var slots = s.Tools.ballContaner_ic!.ballList!.ChildCount;
         Assert.Equal(slots, s.Tools.showBalls.Count);
-        Assert.Equal(slots, s.Tools.ballContaner_ic.ballTempObj!.GameObject.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(slots, s.Tools.ballContaner_ic.ballTempObj!.GameObject.Children.Count(c => !c.IsDestroyed && c.ActiveSelf));
         Assert.Equal(new Vector2(0.5f), s.Tools.showBalls[1].Transform.LocalScale);
         Assert.Equal(Vector2.One, s.Tools.showBalls[0].Transform.LocalScale);
     }

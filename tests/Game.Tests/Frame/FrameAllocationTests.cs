@@ -135,6 +135,43 @@ public sealed class FrameAllocationTests
         Assert.Equal(PlayerGOD.r.KenoCallNumbers, stored.KenoCallNumbers);
     }
 
+    [Fact]
+    public void A_six_ticket_bingo90_round_calling_its_numbers_makes_garbage_only_for_the_next_calls_voice()
+    {
+        using var s = new BingoHall.Game.Tests.Bingo90Play.PlayScreen(6, seed: 1, line: 0, two: 0, house: 0, autoDaub: false).Open();
+        // Every ball's pop made once, as a few rounds leave them; the fixture's records grow outside the game.
+        for (int n = 1; n <= 90; n++) GameSounds.Get(GameSounds.NumberPopPath(n));
+        s.Sounds.Capacity = 1000;
+        s.Probe.Got.Capacity = 1000;
+        // The first calls bring every path in once, the kept balls among them.
+        Assert.True(s.Until(() => s.Called.Count == 20, 2500));
+        s.Step(10);
+
+        var frames = new List<(bool call, long bytes)>();
+        while (s.Called.Count < 26)
+        {
+            int before = s.Called.Count;
+            long bytes = AllocatedOver(() => s.Step());
+            frames.Add((s.Called.Count > before, bytes));
+            Assert.True(frames.Count < 600, "the calls stopped");
+        }
+        Assert.Equal(6, frames.Count(f => f.call));
+        // Between calls nothing; a call frame only holds the voice of the call that now comes into reach.
+        for (int i = 0; i < frames.Count; i++)
+        {
+            var (call, bytes) = frames[i];
+            Assert.True(call ? bytes <= 1024 : bytes == 0, $"{(call ? "call " : "")}frame {i} of {frames.Count}: {bytes} B");
+        }
+
+        // The display shows the last five calls on its kept balls, the newest first and full size.
+        var called = s.Called;
+        Assert.Equal(Enumerable.Reverse(called[^5..]).Select(n => "Ball" + n), s.Tools.showBalls.Select(b => b.Name));
+        Assert.Equal(called[^1].ToString(System.Globalization.CultureInfo.InvariantCulture), s.Tools.showBalls[0].GetComponentInChildren<Label>()!.Text);
+        s.Step(40);
+        Assert.Equal(System.Numerics.Vector2.One, s.Tools.showBalls[0].Transform.LocalScale);
+        Assert.Equal(5, s.Tools.ballContaner_ic!.ballTempObj!.GameObject.Children.Count(c => c.ActiveSelf));
+    }
+
     /// <summary>A room's value as the account file on disk holds it.</summary>
     private static long StoredRoomValue(string key, int level)
     {

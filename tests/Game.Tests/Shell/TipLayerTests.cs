@@ -195,7 +195,7 @@ public class TipLayerTests
     }
 
     [Fact]
-    public void A_floating_text_rises_and_fades_then_is_destroyed()
+    public void A_floating_text_rises_and_fades_then_is_hidden_and_kept_for_the_next()
     {
         using var f = new ShellFixture();
         var tip = TipUIManagerCtrl.Instance!;
@@ -207,10 +207,18 @@ public class TipLayerTests
         Assert.True(copy.Transform.Position.Y > 300);
         Assert.Equal(1f, copy.GetComponent<CanvasGroup>()!.Alpha, 2);
         f.Seconds(0.9f);
-        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.ActiveSelf);
 
+        // The next text floats on the kept copy, from its own place, faded in again.
         tip.ShowFlyText(new Vector3(10, 10, 0), "plain", 50);
-        Assert.False(tip.GameObject.Children.Last(c => c.Name == "FlyIconText(Clone)").Find("Icon")!.ActiveSelf);
+        Assert.Same(copy, tip.GameObject.Children.Single(c => c.Name == "FlyIconText(Clone)"));
+        Assert.True(copy.ActiveSelf);
+        Assert.Equal(10, copy.Transform.Position.Y, 1);
+        Assert.Equal(0f, copy.GetComponent<CanvasGroup>()!.Alpha, 2);
+        Assert.False(copy.Find("Icon")!.ActiveSelf);
+        f.Seconds(0.75f);
+        Assert.True(copy.Transform.Position.Y > 10);
+        Assert.Equal(1f, copy.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
 
     [Fact]

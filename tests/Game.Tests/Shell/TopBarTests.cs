@@ -7,7 +7,7 @@ public class TopBarTests
     /// <summary>The texts floating in the tip layer right now.</summary>
     static List<string> FloatingTexts() =>
         TipUIManagerCtrl.Instance!.GameObject.Children
-            .Where(c => c.Name == "FlyIconText(Clone)" && !c.IsDestroyed)
+            .Where(c => c.Name == "FlyIconText(Clone)" && !c.IsDestroyed && c.ActiveSelf)
             .Select(c => c.Find("Value")!.GetComponent<Label>()!.Text).ToList();
 
     [Theory]

@@ -56,6 +56,17 @@ public class Bingo90Chcker
     }
 
     /// <summary>The finished rows as (row index, cells).</summary>
+    /// <summary>The count of finished rows, without a list.</summary>
+    public int FinishedShapeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in bingoShapes) if (s.isFinish) n++;
+            return n;
+        }
+    }
+
     public List<(int, List<BingoNode>)> GetBingoShape()
     {
         var list = new List<(int, List<BingoNode>)>();
@@ -93,14 +104,25 @@ public class Bingo90Chcker
     /// <summary>The marks the ticket still lacks for the prize kind, from the rows' unmarked counts.</summary>
     public int GetFastFinishNeedCount(B90PanelWinType winType)
     {
-        var counts = bingoShapes.Select(s => s.unselectNodes.Count).OrderBy(c => c).ToList();
-        return winType switch
+        int take = winType switch
         {
-            B90PanelWinType.OneLine => counts.Take(1).Sum(),
-            B90PanelWinType.TwoLine => counts.Take(2).Sum(),
-            B90PanelWinType.HouseBingo or B90PanelWinType.None => counts.Sum(),
+            B90PanelWinType.OneLine => 1,
+            B90PanelWinType.TwoLine => 2,
+            B90PanelWinType.HouseBingo or B90PanelWinType.None => int.MaxValue,
             _ => 0,
         };
+        // The sum of the smallest counts, without sorting a copy: the ranking asks every mark.
+        int first = int.MaxValue, second = int.MaxValue, all = 0, n = 0;
+        foreach (var shape in bingoShapes)
+        {
+            int c = shape.unselectNodes.Count;
+            all += c;
+            n++;
+            if (c < first) { second = first; first = c; }
+            else if (c < second) second = c;
+        }
+        if (take >= n) return all;
+        return take switch { 0 => 0, 1 => first, _ => first + second };
     }
 
     /// <summary>The unmarked cells behind <see cref="GetFastFinishNeedCount"/>.</summary>

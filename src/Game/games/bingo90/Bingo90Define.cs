@@ -203,7 +203,7 @@ public static class Bingo90Define
     public static Action<string, bool, bool>? SoundOutput { get => s_soundOutput.Value; set => s_soundOutput.Value = value; }
 
     /// <summary>The called ball's pop, played with each call under the caller's voice.</summary>
-    public static void PlayNumberSound(int number) => SoundOutput?.Invoke(GameSounds.Numbers + number.ToString(CultureInfo.InvariantCulture), false, false);
+    public static void PlayNumberSound(int number) => SoundOutput?.Invoke(GameSounds.NumberPopPath(number), false, false);
 
     private static readonly HostLocal<Task> s_numberSoundsMade = new(() => Task.CompletedTask);
     /// <summary>The making of the coming calls' pops under way.</summary>
@@ -221,7 +221,7 @@ public static class Bingo90Define
         for (int i = Math.Max(0, next); i < end; i++)
         {
             if (calls[i] is < 1 or > 90) continue;
-            string path = GameSounds.Numbers + calls[i].ToString(CultureInfo.InvariantCulture);
+            string path = GameSounds.NumberPopPath(calls[i]);
             if (!GameSounds.IsReady(path)) (paths ??= new()).Add(path);
         }
         if (paths is null) return s_numberSoundsMade.Value;

@@ -189,13 +189,17 @@ public class Bingo90Round
         view.ShowRightMark(parm);
 
         selectRightNodes.Add((type, node));
-        SchudleManger.Instance.NextFrameCallOnce(RankReportKey, 5, () =>
-        {
-            if (closed) return;
-            view.UpdatePanelRank();
-            MessageManger.SendMessage(ProjectMessage.OnSelectRightNodes, new List<(int, BingoNode)>(selectRightNodes));
-            selectRightNodes.Clear();
-        });
+        SchudleManger.Instance.NextFrameCallOnce(RankReportKey, 5, _reportRank ??= ReportRank);
+    }
+
+    Action? _reportRank;
+
+    void ReportRank()
+    {
+        if (closed) return;
+        view.UpdatePanelRank();
+        MessageManger.SendMessage(ProjectMessage.OnSelectRightNodes, new List<(int, BingoNode)>(selectRightNodes));
+        selectRightNodes.Clear();
     }
 
     /// <summary>Books a right mark into the round record: one experience step, and the cell's item.</summary>
@@ -220,15 +224,32 @@ public class Bingo90Round
     public void OnCallNumber(int id, int number)
     {
         if (closed || !PlayerGOD.r.IsAutoDaub) return;
-        Later(AutoDaubDelay, () =>
+        _daubsDue.Enqueue(number);
+        After(AutoDaubDelay, _autoDaub ??= AutoDaub);
+    }
+
+    // The called numbers waiting for their auto-daub, and the tickets' copy a daub walks (a mark may reorder them):
+    // kept, so a call's daubs make no garbage.
+    readonly Queue<int> _daubsDue = new();
+    readonly List<BingoPanel> _daubPanels = new();
+    Action? _autoDaub;
+
+    void AutoDaub()
+    {
+        if (_daubsDue.Count == 0) return;
+        int number = _daubsDue.Dequeue();
+        if (closed) return;
+        _daubPanels.AddRange(AllPlane);
+        try
         {
-            foreach (var panel in AllPlane.ToList())
+            foreach (var panel in _daubPanels)
             {
                 if (panel.PanelSate != PanelSate.Operation) continue;
                 if (panel.NumberToNodeMap.TryGetValue(number, out var node) && node.SelectState != NodeSelectState.SelectedRight)
                     panel.OnSelectNode?.Invoke(panel, node, B90SelectType.Auto);
             }
-        });
+        }
+        finally { _daubPanels.Clear(); }
     }
 
     /// <summary>Handler of message 101: the round ends 3 s after the last call.</summary>

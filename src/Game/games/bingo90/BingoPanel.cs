@@ -194,9 +194,9 @@ public class BingoPanel
     /// <summary>Counts the finished rows; wins when the count equals the prize's row count (winType + 1).</summary>
     public (bool, List<BingoNode>?) CheckAndUpdateBingo(BingoNode? node, B90PanelWinType winType)
     {
-        var finished = BingoChecker.GetBingoShape();
-        if (finished.Count == 0) return (false, null);
-        UpdateBingoCount(BingoType.ShapeBingo, _ => finished.Count);
+        int finished = BingoChecker.FinishedShapeCount;
+        if (finished == 0) return (false, null);
+        bingoInfo[BingoType.ShapeBingo] = finished;
         if (GetAllBingoCount() == (int)winType + 1)
         {
             var cells = new List<BingoNode>();

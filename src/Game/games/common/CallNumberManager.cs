@@ -87,7 +87,7 @@ public class CallNumberManager : SingleObject<CallNumberManager>
     // The numbers' payloads, boxed once: a call makes no garbage.
     static readonly object[] s_boxed = Enumerable.Range(0, 100).Select(static n => (object)n).ToArray();
 
-    static object Boxed(int number) => number >= 0 && number < s_boxed.Length ? s_boxed[number] : number;
+    public static object Boxed(int number) => number >= 0 && number < s_boxed.Length ? s_boxed[number] : number;
 
     public bool CallNumberIsFinish() => WillCallNumbers.Count == 0 || WillCallNumbers.Count == AleryCallNumbers.Count;
 

@@ -185,7 +185,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     {
         if (IsDestroyed) return;
         ShowCallNumber(number);
-        Transform.AddData(this, "nn", number);
+        Transform.AddData(this, "nn", CallNumberManager.Boxed(number));
         SetBallCount();
         if (AppConst.DebugMode) SchudleManger.Instance.Schudle(AutoSelectNumber, 1f, GameObject);
         // The ball's pop under the voice, which the ball display played in the player's chosen voice; played, the
@@ -207,33 +207,92 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var template = GetBallPrefab(number);
         if (ic?.ballTempObj == null || template == null) return;
         var start = ic.createPos?.Position ?? ic.ballTempObj.Position;
-        var ball = PCF.CreateObj(template, ic.ballTempObj, new Vector3(start, 0), true);
-        ball.Name = "Ball" + number;
-        if (ball.GetComponentInChildren<Label>() is { } text) text.Text = BingoUIActionCtrl.NumberText(number);
+        var shown = TakeBall(template, ic.ballTempObj, start);
+        var ball = shown.Obj;
+        ball.Name = BallNames[Math.Clamp(number, 0, BallNames.Length - 1)];
+        if (shown.Text is { } text) text.Text = BingoUIActionCtrl.NumberText(number);
         Bingo90PlayTemplates.TintBall(ball, number);
         showBalls.Insert(0, ball);
+        _shownBalls.Insert(0, shown);
 
         int slots = ic.ballList?.ChildCount ?? 0;
-        for (int i = 0; i < showBalls.Count; i++)
+        for (int i = 0; i < _shownBalls.Count; i++)
         {
-            var rt = showBalls[i].Transform;
+            var b = _shownBalls[i];
+            var rt = b.Obj.Transform;
             if (i < slots)
             {
-                rt.TweenMove(ic.ballList!.GetChild(i).Position, BallMoveTime).SetEase(Ease.OutCubic);
-                AnimationExtent.OrderPlay(rt.GameObject.GetComponent<Animation>());
+                var slot = ic.ballList!.GetChild(i).Position;
+                b.MoveIn = b.MoveIn?.Restart(slot) ?? rt.TweenMove(slot, BallMoveTime).SetEase(Ease.OutCubic);
+                AnimationExtent.OrderPlay(b.Anim);
             }
-            if (i > 0) rt.TweenScale(0.5f, BallMoveTime);
+            if (i > 0) b.Shrink = b.Shrink?.Restart() ?? rt.TweenScale(0.5f, BallMoveTime);
         }
-        if (showBalls.Count > slots)
+        if (_shownBalls.Count > slots)
         {
-            var old = showBalls[^1];
+            var old = _shownBalls[^1];
             showBalls.RemoveAt(showBalls.Count - 1);
-            var rt = old.Transform;
+            _shownBalls.RemoveAt(_shownBalls.Count - 1);
+            var rt = old.Obj.Transform;
             Tweens.Kill(rt);
-            if (ic.destroyPos != null) rt.TweenMove(ic.destroyPos.Position, BallMoveTime);
-            rt.TweenScale(0f, BallMoveTime).OnComplete(() => GameObject.Destroy(old));
+            if (ic.destroyPos != null)
+            {
+                var to = ic.destroyPos.Position;
+                old.MoveOut = old.MoveOut?.Restart(to) ?? rt.TweenMove(to, BallMoveTime);
+            }
+            old.Out = old.Out?.Restart() ?? rt.TweenScale(0f, BallMoveTime).OnComplete(old.Done);
         }
         BCF.PlayCallNumberSound(number);
+    }
+
+    static readonly string[] BallNames = Enumerable.Range(0, 91).Select(static n => "Ball" + n).ToArray();
+
+    /// <summary>A called ball's copy of a ball template with its tweens; once it has left the display it is kept for a
+    /// later call of any number (the templates differ only in the tint each call sets).</summary>
+    sealed class ShownBall
+    {
+        public readonly GameObject Obj;
+        public readonly Label? Text;
+        public readonly Animation? Anim;
+        public readonly Vector2 Scale;
+        public readonly Action Done;
+        public Tweener<Vector2, Vector2Math>? MoveIn, Shrink, MoveOut, Out;
+
+        public ShownBall(Bingo90ToolsUICtrl owner, GameObject obj)
+        {
+            Obj = obj;
+            Text = obj.GetComponentInChildren<Label>();
+            Anim = obj.GetComponent<Animation>();
+            Scale = obj.Transform.LocalScale;
+            Done = () => owner.KeepBall(this);
+        }
+    }
+
+    readonly List<ShownBall> _shownBalls = new();
+    readonly List<ShownBall> _idleBalls = new();
+
+    ShownBall TakeBall(GameObject template, RectTransform parent, Vector2 start)
+    {
+        for (int i = _idleBalls.Count - 1; i >= 0; i--)
+        {
+            var kept = _idleBalls[i];
+            _idleBalls.RemoveAt(i);
+            if (kept.Obj.IsDestroyed) continue;
+            var rt = kept.Obj.Transform;
+            rt.LocalScale = kept.Scale;
+            rt.Position = start;
+            kept.Obj.SetAsLastSibling();
+            kept.Obj.SetActive(true);
+            return kept;
+        }
+        return new ShownBall(this, PCF.CreateObj(template, parent, new Vector3(start, 0), true));
+    }
+
+    void KeepBall(ShownBall ball)
+    {
+        if (ball.Obj.IsDestroyed) return;
+        ball.Obj.SetActive(false);
+        _idleBalls.Add(ball);
     }
 
     /// <summary>The line notice for a ticket's finished rows; dropped, sound included, while one shows.</summary>
