@@ -233,10 +233,9 @@ public sealed class World
         if (go.IsDestroyed || !go.ActiveSelf) return;
         go.ActivatedOnce = true;
         // Snapshot: callbacks may add components or children.
-        var comps = Snapshot(go.Components, out int n);
-        try
+        using (var comps = new Snapshot<Component>(go.Components))
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
@@ -245,46 +244,39 @@ public sealed class World
                 EnableComponent(c);
             }
         }
-        finally { Release(comps); }
-        var children = Snapshot(go.ChildList, out n);
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (ReferenceEquals(children[i].Parent, go) && go.ActiveInHierarchy) Activate(children[i]);
-        }
-        finally { Release(children); }
+        using var children = new Snapshot<GameObject>(go.ChildList);
+        for (int i = 0; i < children.Count; i++)
+            if (ReferenceEquals(children[i].Parent, go) && go.ActiveInHierarchy) Activate(children[i]);
     }
 
     internal void Deactivate(GameObject go)
     {
-        var comps = Snapshot(go.Components, out int n);
-        try
-        {
-            for (int i = 0; i < n; i++) DisableComponent(comps[i]);
-        }
-        finally { Release(comps); }
-        var children = Snapshot(go.ChildList, out n);
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (children[i].ActiveSelf) Deactivate(children[i]);
-        }
-        finally { Release(children); }
+        using (var comps = new Snapshot<Component>(go.Components))
+            for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        using var children = new Snapshot<GameObject>(go.ChildList);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Deactivate(children[i]);
     }
 
-    // Snapshots in rented arrays: showing, hiding and destroying objects make no garbage.
-    static T[] Snapshot<T>(List<T> list, out int count)
+    /// <summary>A copy of a list in a rented array, so that showing, hiding and destroying objects make no garbage.</summary>
+    private ref struct Snapshot<T>
     {
-        count = list.Count;
-        if (count == 0) return [];
-        var a = System.Buffers.ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(a);
-        return a;
-    }
+        private readonly T[] _items;
+        public readonly int Count;
 
-    static void Release<T>(T[] a)
-    {
-        if (a.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(a, clearArray: true);
+        public Snapshot(List<T> list)
+        {
+            Count = list.Count;
+            _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+
+        public readonly T this[int i] => _items[i];
+
+        public readonly void Dispose()
+        {
+            if (_items.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(_items, clearArray: true);
+        }
     }
 
     internal void EnableComponent(Component c)
@@ -320,24 +312,16 @@ public sealed class World
 
     private void CallOnDestroy(GameObject go)
     {
-        var children = Snapshot(go.ChildList, out int n);
-        try
+        using (var children = new Snapshot<GameObject>(go.ChildList))
+            for (int i = 0; i < children.Count; i++) CallOnDestroy(children[i]);
+        using var comps = new Snapshot<Component>(go.Components);
+        for (int i = 0; i < comps.Count; i++)
         {
-            for (int i = 0; i < n; i++) CallOnDestroy(children[i]);
+            var c = comps[i];
+            if (c.UpdateSlot >= 0) { _updates.RemoveAt(c.UpdateSlot); c.UpdateSlot = -1; }
+            if (c.LateUpdateSlot >= 0) { _lateUpdates.RemoveAt(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         }
-        finally { Release(children); }
-        var comps = Snapshot(go.Components, out n);
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var c = comps[i];
-                if (c.UpdateSlot >= 0) { _updates.RemoveAt(c.UpdateSlot); c.UpdateSlot = -1; }
-                if (c.LateUpdateSlot >= 0) { _lateUpdates.RemoveAt(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
-                if (c.Awoken) Invoke(c, static x => x.OnDestroy());
-            }
-        }
-        finally { Release(comps); }
     }
 
     private void DestroyComponentNow(Component c)

@@ -249,12 +249,19 @@ internal sealed class LayerCompositor
         ref var n = ref _rec.Nodes[i];
         if (n.UseLayer && (!n.Stale || RenderLayer(i)))
         {
-            LayerNodeState.Of(n.Go)!.LastUsed = _frame;
-            _layers.DrawLayer(LayerNodeState.Of(n.Go)!.LayerId, LayerNodeState.Of(n.Go)!.Opaque);
+            DrawLayerOf(n.Go);
             PlayHoles(i, n.Clip);
             return;
         }
         PlayContents(i);
+    }
+
+    /// <summary>Draws a node's cached layer, marking it used this frame.</summary>
+    private void DrawLayerOf(GameObject go)
+    {
+        var st = LayerNodeState.Of(go)!;
+        st.LastUsed = _frame;
+        _layers.DrawLayer(st.LayerId, st.Opaque);
     }
 
     private void PlayContents(int i)
@@ -283,10 +290,7 @@ internal sealed class LayerCompositor
             cursor = nodes[c].CmdEnd;
             if (nodes[c].Hole) continue;
             if (nodes[c].UseLayer && !nodes[c].Stale)
-            {
-                LayerNodeState.Of(nodes[c].Go)!.LastUsed = _frame;
-                _layers.DrawLayer(LayerNodeState.Of(nodes[c].Go)!.LayerId, LayerNodeState.Of(nodes[c].Go)!.Opaque);
-            }
+                DrawLayerOf(nodes[c].Go);
             else PlayKept(c);
         }
         _rec.Play(_target, cursor, nodes[i].CmdEnd);
