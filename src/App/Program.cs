@@ -23,7 +23,7 @@ public static class Program
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
                                bingo90home:home|rooms|bet|summary|wheel|wheelspin,
                                bingo90[:tickets[:seconds|house|line]],
-                               lottery:map|mode1..mode4|win|fast1..fast4, keno:map|one|four|many|twenty
+                               lottery:map|mode1..mode4|win|win3|fast1..fast4, keno:map|one|four|many|twenty
           --export-sounds DIR  write every sound the game plays to DIR as WAV files and exit
           --help               show this text
         """;

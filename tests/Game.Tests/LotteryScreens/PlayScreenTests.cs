@@ -242,6 +242,60 @@ public sealed class PlayScreenTests : IDisposable
         Assert.Equal(0, card.GetWinCount());
     }
 
+    /// <summary>Whether the mask still covers the middle of the cell.</summary>
+    static bool CoveredAt(BurshMaskImage mask, LotteryGridNode node)
+    {
+        Assert.True(mask.Transform.WorldToLocal(node.Obj!.Transform.Position, out var local));
+        return mask.IsCovered((int)(local.X + mask.maskSize.X / 2), (int)(local.Y + mask.maskSize.Y / 2));
+    }
+
+    // Seeds whose cards carry shapes on the last plane: on planes 3 and 4 only, on all four, four diagonals, and
+    // four planes beside a winning cover.
+    [Theory]
+    [InlineData(8, 4)]
+    [InlineData(8, 6)]
+    [InlineData(16, 3)]
+    [InlineData(20, 5)]
+    public void A_winning_bingo_card_lights_every_marked_cell_of_all_four_planes_one_by_one_then_its_shapes(int times, int seed)
+    {
+        LotteryScreen.PlanCards(3, times);
+        RandomHelper.SetSeed(seed);
+        _s.OpenLevel(3);
+        var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
+        Assert.Equal((long)times * LotteryScreen.Row(3).BetCount, card.GetWinCount());
+        Assert.NotEmpty(card.planes[3].GetBingoShapes());
+        var calls = Enumerable.Range(0, card.callNumbers.Length)
+            .ToDictionary(i => card.callNumbers[i], i => card.content!.Find("CallNumbers")!.GetChild(i));
+        // Plane by plane, each row by row: the order the reveal lights them in.
+        var marked = card.planes.SelectMany(p => p.AllNodes.Where(n => n.SelectSate == NodeSelectState.SelectedRight).Select(n => (p, n))).ToList();
+        Assert.All(card.planes, p => Assert.Contains(marked, m => m.p == p));
+        bool Lit(LotteryGridNode n) => n.Obj!.Find("TipCall")!.ActiveSelf;
+        Assert.DoesNotContain(marked, m => Lit(m.n));
+
+        _s.Tap(Check);
+        var order = new List<LotteryGridNode>();
+        var winTip = _s.Child("Content/LotteryGameMainToolUI/WinTip");
+        for (int frame = 0; frame < 60 * 12 && !winTip.GameObject.ActiveSelf; frame++)
+        {
+            foreach (var (p, n) in marked)
+            {
+                if (order.Contains(n) || !Lit(n)) continue;
+                order.Add(n);
+                // Lit as its plane's cover opens over it, with its call when it has one.
+                Assert.False(CoveredAt(p.MaskImage!, n));
+                if (!n.IsFree) Assert.True(calls[n.Number].Find("TipWin")!.GameObject.ActiveSelf);
+            }
+            _s.Step();
+        }
+        Assert.True(winTip.GameObject.ActiveSelf);
+        Assert.Equal(marked.Select(m => m.n), order);
+        Assert.All(card.planes.SelectMany(p => p.AllNodes).Where(n => n.SelectSate != NodeSelectState.SelectedRight), n => Assert.False(Lit(n)));
+        // Then the shapes each plane completes.
+        var shapes = card.planes.SelectMany(p => p.GetBingoShapes()).SelectMany(s => s.nodes).ToHashSet();
+        Assert.NotEmpty(shapes);
+        Assert.All(card.planes.SelectMany(p => p.AllNodes), n => Assert.Equal(shapes.Contains(n), n.Obj!.Find("TipWin")!.ActiveSelf));
+    }
+
     [Fact]
     public void Before_the_first_card_is_dealt_check_bets_and_strokes_do_nothing_and_charge_nothing()
     {
@@ -275,27 +329,25 @@ public sealed class PlayScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_losing_bingo_card_marks_its_called_cells_and_their_calls_at_the_check()
+    public void A_losing_bingo_card_has_no_reveal_lights_nothing_at_the_check_and_plays_the_no_win_tip()
     {
         LotteryScreen.PlanCards(3, 0);
         _s.OpenLevel(3);
         var card = (LotteryContentPlay3UICtrl)LotteryGameMainUICtrl.GMCC!;
         Assert.Equal(0, card.GetWinCount());
+        Assert.Null(card.ShowWinTip(0));
         var nodes = card.planes.SelectMany(p => p.AllNodes).ToList();
-        bool Lit(LotteryGridNode n) => n.Obj!.Find("TipCall")!.ActiveSelf;
-        var calls = Enumerable.Range(0, card.callNumbers.Length)
-            .ToDictionary(i => card.callNumbers[i], i => card.content!.Find("CallNumbers")!.GetChild(i));
-        Assert.DoesNotContain(nodes, Lit);
+        Assert.Contains(nodes, n => n.SelectSate == NodeSelectState.SelectedRight && !n.IsFree);
+        var calls = card.content!.Find("CallNumbers")!;
 
         _s.Tap(Check);
-        _s.Seconds(0.6f);
-        var marked = nodes.Where(n => n.SelectSate == NodeSelectState.SelectedRight).ToList();
-        Assert.Contains(marked, n => !n.IsFree);
-        Assert.All(nodes, n => Assert.Equal(marked.Contains(n), Lit(n)));
-        var onPlanes = marked.Where(n => !n.IsFree).Select(n => n.Number).ToHashSet();
-        Assert.All(calls, c => Assert.Equal(onPlanes.Contains(c.Key), c.Value.Find("TipWin")!.GameObject.ActiveSelf));
-        // The no-win tip is not held back by the marks.
+        // The no-win tip starts at once.
         Assert.NotNull(_s.Main.Transform.GetData<RectTransform>(LotteryGameMainUICtrl.NoWinBadgeKey));
+        _s.Seconds(2f);
+        Assert.DoesNotContain(nodes, n => n.Obj!.Find("TipCall")!.ActiveSelf || n.Obj.Find("TipWin")!.ActiveSelf);
+        for (int i = 0; i < calls.ChildCount; i++) Assert.False(calls.GetChild(i).Find("TipWin")!.GameObject.ActiveSelf);
+        Assert.False(card.specilCover!.Find("TipWin")!.GameObject.ActiveSelf);
+        Assert.False(_s.Child("Content/LotteryGameMainToolUI/WinTip").GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -366,27 +366,17 @@ public sealed class LotteryContentPlay3UICtrl : LotteryContentPlay3Ctrl_Base, IL
     }
 
     /// <summary>
-    /// The reveal of a checked card: a winning card lights its marked cells one by one, 0.1 s apart, each with its call,
-    /// then its shapes and a winning cover; a losing card lights its marked cells all at once, so that the player sees
-    /// what the calls gave each plane without the no-win tip being held back.
+    /// The reveal of a checked winning card: every marked cell of every plane, plane by plane and row by row, 0.1 s
+    /// apart, each with its call, then the shapes and a winning cover. A losing card has none; the screen plays its
+    /// no-win tip instead.
     /// </summary>
     public Sequence? ShowWinTip(long winCount)
     {
-        if (card is null) return null;
+        if (winCount <= 0 || card is null) return null;
         var items = new Dictionary<int, RectTransform>();
         if (CallNumbersRoot is { } root)
             for (int i = 0; i < root.ChildCount && i < callNumbers.Length; i++) items[callNumbers[i]] = root.GetChild(i);
         var seq = Tweens.Sequence();
-        if (winCount <= 0)
-        {
-            seq.AppendCallback(() =>
-            {
-                foreach (var p in planes)
-                    foreach (var node in p.AllNodes)
-                        if (node.SelectSate == NodeSelectState.SelectedRight) MarkNode(p, node, items);
-            });
-            return seq;
-        }
         foreach (var p in planes)
         {
             foreach (var node in p.AllNodes)

@@ -13,12 +13,13 @@ namespace BingoHall.Game.Games.Lottery;
 /// <summary>
 /// Developer scenes of the scratch cards: "lottery:map" opens the level map, "lottery:mode1" to "lottery:mode4" the
 /// first level of that play mode with its card half scratched by a few strokes, "lottery:win" a checked winning card
-/// of mode 1 while its win tip counts up, "lottery:fast1" to "lottery:fast4" a card of that mode fast-scratched (frame
-/// steps alternating 1/60 s and 1/10 s) and checked.
+/// of mode 1 while its win tip counts up, "lottery:win3" a checked winning bingo card once its reveal has lit every
+/// marked cell, "lottery:fast1" to "lottery:fast4" a card of that mode fast-scratched (frame steps alternating 1/60 s
+/// and 1/10 s) and checked.
 /// </summary>
 public static class LotteryScene
 {
-    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win", "fast1", "fast2", "fast3", "fast4"];
+    public static readonly string[] Names = ["map", "mode1", "mode2", "mode3", "mode4", "win", "win3", "fast1", "fast2", "fast3", "fast4"];
 
     public static bool Run(EngineHost host, string name)
     {
@@ -31,8 +32,8 @@ public static class LotteryScene
             UIManager.Instance.OpenUI(UITypeDefine.LotteryLevelMapUI);
             return true;
         }
-        bool win = name == "win", fast = name.StartsWith("fast", StringComparison.Ordinal);
-        int mode = win ? 1 : name[^1] - '0';
+        bool win = name.StartsWith("win", StringComparison.Ordinal), fast = name.StartsWith("fast", StringComparison.Ordinal);
+        int mode = name == "win" ? 1 : name[^1] - '0';
         var row = TableDataMannager.Instance.GetTableRowDatas<LotteryGameLevelConfig>()?.FirstOrDefault(r => r.PlayType == mode);
         if (row is null) return false;
         PJSwapValue.LotteryLevelConfig = row;
@@ -40,7 +41,7 @@ public static class LotteryScene
         if (win)
         {
             LotteryDefine.Plan.winTypesDataCache[row.Level] = [1];
-            LotteryDefine.Plan.winTimesDataCache[row.Level] = [null, [12], null];
+            LotteryDefine.Plan.winTimesDataCache[row.Level] = [null, [mode == 3 ? 14 : 12], null];
         }
         UIManager.Instance.OpenUISync(UITypeDefine.LotteryGameMainUI);
         for (int i = 0; i < 20; i++) host.RunFrame(1f / 30f);
@@ -55,7 +56,11 @@ public static class LotteryScene
         HalfScratch(host);
         if (win)
         {
-            LotteryGameMainUICtrl.I?.OnCheckCardClick();
+            var screen = LotteryGameMainUICtrl.I;
+            screen?.OnCheckCardClick();
+            // The bingo card lights its marked cells one by one before the win tip shows.
+            if (mode == 3)
+                for (int i = 0; i < 600 && screen?._winTip is { GameObject.ActiveSelf: false }; i++) host.RunFrame(1f / 30f);
             for (int i = 0; i < 36; i++) host.RunFrame(1f / 30f);
         }
         return true;
