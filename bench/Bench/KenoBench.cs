@@ -63,7 +63,6 @@ public static class KenoBench
         public void AnnounceDiamonds(long before) { }
         public int PlayerLevel { get; set; } = 1;
         public int NowXpCount { get; set; }
-        public bool LevelIsFull => NowXpCount >= PlayerLevel * 100;
         public int KenoBetCount { get; set; } = 1;
         public void AddKenoCallNumber(int number) { }
         public bool TryGetJackpot(int level, out long value) { value = 0; return false; }

@@ -92,9 +92,9 @@ public static class TableChecks
         return problems;
     }
 
-    /// <summary>Every keno level returns 90% to 97% for every pick count it allows, with its jackpot anywhere from its start to
-    /// the ceiling where it stops growing, and no jackpot starts above its ceiling (the game's KenoTotalReturn.Check, which
-    /// names the level and the pick count); a problem points at the level's row.</summary>
+    /// <summary>Every keno level returns 90% to 97% for every pick count it allows, with its jackpot at its start and after an
+    /// hour of growth (the game's KenoTotalReturn.Check, which names the level and the pick count); a problem points at the
+    /// level's row.</summary>
     static void KenoReturn(BuiltTables built, Func<string, Type?> gameType, List<TableBuildException> problems)
     {
         if (!built.Rows.TryGetValue("KenoGameLevelConfig", out var levels) || !built.Rows.TryGetValue("KenoPayoutConfig", out var pays)) return;

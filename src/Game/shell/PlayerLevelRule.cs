@@ -3,8 +3,10 @@ using BingoHall.Game.Data;
 namespace BingoHall.Game.Shell;
 
 /// <summary>
-/// The player's level, one rule for every game and the top bar: the experience steps a level needs (3, 5 and 10 for
-/// levels 1 to 3, then 15), the progress towards the next level, and the level-up once the steps reach the need.
+/// The Bingo 90 level rule, kept here because the top bar shows it on every screen: the experience steps a level needs
+/// (3, 5 and 10 for levels 1 to 3, then 15), the progress towards the next level (not clamped: a record holding more steps,
+/// as keno's own rule of 100 steps a level leaves it, gives more than 1 and the top bar's slider sits full), and Bingo 90's
+/// level-up once the steps reach the need. Keno levels by its own rule.
 /// </summary>
 public static class PlayerLevelRule
 {

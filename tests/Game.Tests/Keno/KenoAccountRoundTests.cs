@@ -72,8 +72,11 @@ public class KenoAccountRoundTests
         Assert.Equal(h.Caller.AleryCallNumbers, h.CalledByMessage());
     }
 
-    [Fact]
-    public void Auto_play_levels_up_by_the_shared_rule_of_the_level_bar()
+    [Theory]
+    // Player level, stored steps: keno's need is the level × 100, whatever the top bar's rule for the level.
+    [InlineData(1, 97)]
+    [InlineData(3, 297)]
+    public void Auto_play_levels_up_by_keno_s_own_rule_at_the_level_times_100th_step(int level, int stored)
     {
         using var h = new B90Host(seed: 22);
         var rules = AuthoredRules(1);
@@ -83,14 +86,19 @@ public class KenoAccountRoundTests
         round.SwitchCards(cards, KenoCardCountType.OneCard);
         cards.Tap(0, 1);
         cards.Tap(0, 2);
+        PlayerGD.w.PlayerLevel = level;
+        PlayerGD.w.NowXpCount = stored;
         round.IsAutoRun = true;
         round.StartCallNumber();
-        Assert.Equal(3, Bingo90Define.GetNowLevelUpNeedPlayTimes(1));
-        for (int i = 0; i < 200 && PlayerGD.r.PlayerLevel == 1; i++) Run(h, round, 1);
-        Assert.Equal(2, PlayerGD.r.PlayerLevel);
-        Assert.Equal(0, PlayerGD.r.NowXpCount);
-        Assert.Equal(3, PlayerGOD.r.KenoCallNumbers.Sum(p => p.B) / 20 - 80 / 20);
-        Assert.Contains("levelUp:2:200", listener.Log);
+        var seen = new List<int> { stored };
+        for (int i = 0; i < 200 && PlayerGD.r.PlayerLevel == level; i++)
+        {
+            Run(h, round, 1);
+            if (PlayerGD.r.NowXpCount != seen[^1]) seen.Add(PlayerGD.r.NowXpCount);
+        }
+        Assert.Equal(level + 1, PlayerGD.r.PlayerLevel);
+        Assert.Equal([stored, stored + 1, stored + 2, 0], seen); // the level × 100th step levels up
+        Assert.Contains($"levelUp:{level + 1}:{(level + 1) * 100}", listener.Log);
         Assert.Equal(0f, Bingo90Define.NowLevelUpProgress);
         Run(h, round, 5);
         Assert.Equal(KenoGameState.CallNumberFinish, round.GameState); // the next round waits for the level-up screen

@@ -48,7 +48,7 @@ public class KenoBonusAutoJackpotTests
         Assert.Equal(Enumerable.Repeat((8L, false), 12), player.Changes.Skip(2));
         Assert.Equal([96L], player.Announced); // shown as one sum when the closing notice opens
         Assert.Equal(0, round.LastWin);
-        Assert.Equal(12, player.NowXpCount); // every free game is an auto-play step, the last one too
+        Assert.Equal(11, player.NowXpCount); // every free game but the last is an auto-play step
         Assert.Equal(KenoGameModel.Normal, round.GameModel);
 
         listener.PendingFinish!();
@@ -63,23 +63,54 @@ public class KenoBonusAutoJackpotTests
         Assert.Single(player.Announced);
     }
 
-    [Fact]
-    public void Auto_play_resumes_after_a_bonus()
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(10.0)]
+    public void Auto_play_resumes_after_a_bonus_as_its_closing_notice_closes(double noticeOpen)
     {
         var (round, _, player, caller, listener) = BonusRound();
-        listener.HoldNotices = false;
         round.IsAutoRun = true;
         round.StartCallNumber();
-        TickUntil(round, () => player.Announced.Count == 1);
-        double shown = round.Timeline.Now;
-        TickUntil(round, () => caller.Plans == 14);
+        RunDraw(round);
+        listener.PendingStart!();
+        TickUntil(round, () => listener.PendingFinish != null);
+        round.Tick(noticeOpen);
+        Assert.Equal(13, caller.Plans); // nothing starts while the notice is open
+        listener.PendingFinish!();
+        round.Tick(0);
+        Assert.Equal(14, caller.Plans);
+        Assert.Equal(KenoGameState.CallNumber, round.GameState);
         Assert.True(round.IsAutoRun);
         Assert.Equal(KenoGameModel.Normal, round.GameModel);
         Assert.Equal([96L], player.Announced);
         Assert.Equal(2, player.Changes.Count(c => c.amount == -1));
-        // The next stake waits until the bonus total has been counted and floated on the balance.
-        Assert.True(round.Timeline.Now - shown >= KenoRound.BalanceShowSeconds - 0.1);
-        Assert.Equal(1 + 12, player.NowXpCount); // the auto round that started the bonus and its twelve free games
+        Assert.Equal(11, player.NowXpCount); // the free games but the last; the round that started the bonus earned none
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_round_that_starts_a_bonus_and_the_last_free_game_earn_no_experience(bool auto)
+    {
+        var (round, _, player, _, listener) = BonusRound();
+        round.IsAutoRun = auto;
+        round.StartCallNumber();
+        RunDraw(round);
+        Assert.Equal(KenoGameModel.Bouns, round.GameModel);
+        Assert.Equal(0, player.NowXpCount);
+        Assert.DoesNotContain("xp", listener.Log);
+        listener.PendingStart!();
+        var xpAtFinish = new List<int>();
+        for (int i = 0; i < 5000 && listener.PendingFinish == null; i++)
+        {
+            var was = round.GameState;
+            round.Tick(0.1);
+            if (was == KenoGameState.CallNumber && round.GameState == KenoGameState.CallNumberFinish) xpAtFinish.Add(player.NowXpCount);
+        }
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 11], xpAtFinish);
+        Assert.Equal(11, listener.Log.Count(l => l == "xp"));
+        Assert.DoesNotContain("xp", listener.Log.SkipWhile(l => !l.StartsWith("bonusFinish", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -313,22 +344,27 @@ public class KenoBonusAutoJackpotTests
         Assert.Equal(24000, listener.FinishTotal);
     }
 
-    [Fact]
-    public void The_jackpot_holds_at_its_ceiling_and_a_stored_value_above_it_comes_down()
+    [Theory]
+    [InlineData(1_000)]            // the level's start
+    [InlineData(9_000_000)]        // far above where the level's return passes 97%
+    [InlineData(long.MaxValue - 3)] // at the end of the range it stays
+    public void The_jackpot_has_no_top_a_stored_value_stays_on_load_and_grows_on(long stored)
     {
         RandomHelper.SetSeed(4);
-        var player = new FakePlayer();
-        var level = Level(jackpot: true);
-        var jackpot = new KenoJackpot(player, ceiling: 1050);
-        for (int i = 0; i < 100; i++) Assert.InRange(jackpot.Grow(level), 1001, 1050);
-        Assert.Equal(1050, player.Jackpots[3]);
-        player.Jackpots[3] = 9_000;
-        Assert.Equal(1050, jackpot.GetOrInit(level));
-        Assert.Equal(1050, player.Jackpots[3]);
-        // The round grows its level's jackpot up to where the level returns 97%.
-        var (round, _, _, _, _) = Make(level);
-        Assert.Equal(KenoTotalReturn.JackpotCeiling(round.levelConfig), round.Jackpot.Ceiling);
-        Assert.InRange(round.Jackpot.Ceiling, 1, long.MaxValue - 1);
+        var (round, _, player, _, _) = Make(Level(jackpot: true));
+        player.Jackpots[3] = stored;
+        Assert.Equal(stored, round.Jackpot.GetOrInit(round.levelConfig.Level));
+        Assert.Equal(stored, player.Jackpots[3]);
+        long last = stored;
+        for (int i = 0; i < 100; i++)
+        {
+            long v = round.Jackpot.Grow(round.levelConfig.Level);
+            if (last <= long.MaxValue - KenoJackpot.GrowMax) Assert.InRange(v - last, KenoJackpot.GrowMin, KenoJackpot.GrowMax);
+            else Assert.InRange(v, last, long.MaxValue);
+            last = v;
+        }
+        Assert.Equal(last, player.Jackpots[3]);
+        if (stored < long.MaxValue / 2) Assert.InRange(last, stored + 100, stored + 900);
     }
 
     [Fact]

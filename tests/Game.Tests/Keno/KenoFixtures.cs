@@ -6,9 +6,6 @@ sealed class FakePlayer : IKenoPlayer
     public List<(long amount, bool announce)> Changes { get; } = [];
     public int PlayerLevel { get; set; } = 1;
     public int NowXpCount { get; set; }
-    /// <summary>The level rule: the steps a level needs (the level × 100 unless a test sets its own).</summary>
-    public Func<int, int> Need { get; set; } = level => level * 100;
-    public bool LevelIsFull => NowXpCount >= Need(PlayerLevel);
     public List<long> Announced { get; } = [];
     public int KenoBetCount { get; set; }
     public Dictionary<int, long> Jackpots { get; } = [];

@@ -38,8 +38,7 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
         var rules = Rules(level);
         var view = KenoRound.GetCountTypeByCount(rules.Level.CardCount);
         long start = rules.Level.JackpotStart;
-        long top = rules.Level.HaveJackpot ? KenoTotalReturn.JackpotCeiling(rules) : start;
-        foreach (long jackpot in new[] { start, top })
+        foreach (long jackpot in new[] { start, start + (rules.Level.HaveJackpot ? KenoTotalReturn.HourOfGrowth : 0) })
         {
             double total = KenoTotalReturn.Total(rules, picks, jackpot, view);
             Assert.InRange(total, KenoTotalReturn.Lowest, KenoTotalReturn.Highest);
@@ -52,20 +51,24 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
     public void The_shipped_tables_pass_the_build_check()
     {
         Assert.Empty(KenoTotalReturn.Check(Levels(), Tables.GetTableRowDatas<KenoPayoutConfig>()!));
+        Assert.Equal(32400, KenoTotalReturn.HourOfGrowth);
         Assert.Equal(1, KenoTotalReturn.SmallestStake);
     }
 
     [Fact]
-    public void Each_jackpot_stops_where_its_level_returns_97_percent_at_ten_picks()
+    public void Each_jackpot_counts_from_its_start_to_an_hour_of_growth_at_ten_picks()
     {
         foreach (var level in Levels().Where(l => l.HaveJackpot))
         {
             var rules = Rules(level.Level);
-            long top = KenoTotalReturn.JackpotCeiling(rules);
-            Assert.InRange(top, level.JackpotStart + 1, long.MaxValue - 1);
-            Assert.True(KenoTotalReturn.Total(rules, 10, top, KenoCardCountType.OneCard) <= KenoTotalReturn.Highest);
-            Assert.True(KenoTotalReturn.Total(rules, 10, top + 1, KenoCardCountType.OneCard) > KenoTotalReturn.Highest);
-            output.WriteLine($"level {level.Level}: jackpot {level.JackpotStart} up to {top}");
+            long hour = level.JackpotStart + KenoTotalReturn.HourOfGrowth;
+            double atStart = KenoTotalReturn.Total(rules, 10, level.JackpotStart, KenoCardCountType.OneCard);
+            double afterHour = KenoTotalReturn.Total(rules, 10, hour, KenoCardCountType.OneCard);
+            // The jackpot has no top: every diamond it grows adds to the return.
+            Assert.True(afterHour > atStart);
+            Assert.True(KenoTotalReturn.Total(rules, 10, 10 * hour, KenoCardCountType.OneCard) > afterHour);
+            Assert.InRange(afterHour, KenoTotalReturn.Lowest, KenoTotalReturn.Highest);
+            output.WriteLine($"level {level.Level}: jackpot {level.JackpotStart} returns {atStart:P2}, after an hour at {hour} {afterHour:P2}");
         }
     }
 
@@ -102,12 +105,12 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
             new() { Level = 2, CardCount = 1, MinPick = 2, MaxPick = 3, PayOutType = 1, HaveBouns = true },
             new() { Level = 3, CardCount = 4, MinPick = 2, MaxPick = 2, PayOutType = 1, HaveBouns = true },
         };
-        // Ten picks paying 18 for five hits return 92.5%; a jackpot of 1,000,000 would add 11.2%.
+        // Ten picks paying 18 for five hits return 92.5%; a jackpot of 1,000,000 adds 11.2%: one problem, its two figures.
         for (int h = 0; h <= 10; h++) rows.Add(new() { Id = 10 + h, SelectCount = 10, HitCount = h, PayOut = h == 5 ? 18 : 0, PayOutType = 1 });
         levels.Add(new() { Level = 4, CardCount = 1, MinPick = 10, MaxPick = 10, PayOutType = 1, HaveJackpot = true, JackpotStart = 1_000_000 });
         var problems = KenoTotalReturn.Check(levels, rows);
-        Assert.Equal([(2, 2), (2, 3), (3, 2), (4, 10), (4, 10)], problems.Select(p => (p.Level, p.Picks)));
-        Assert.Matches(@"^level 4: the jackpot starts at 1,000,000, above \d{3},\d{3}, where the total return reaches 97%$", problems[3].Message);
+        Assert.Equal([(2, 2), (2, 3), (3, 2), (4, 10)], problems.Select(p => (p.Level, p.Picks)));
+        Assert.Matches(@"^level 4, 10 picks: total return 103\.\d+% with the jackpot at 1,000,000, 104\.\d+% at 1,032,400 after an hour is outside 90% to 97%$", problems[3].Message);
         Assert.StartsWith("level 2, 2 picks: total return 103.", problems[0].Message);
         Assert.Contains("outside 90% to 97%", problems[0].Message);
         Assert.Contains("no pays for 3 marks", problems[1].Message);
@@ -125,15 +128,16 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
             File.WriteAllText(Path.Combine(dir, "KenoPayoutConfig.csv"), $"{header}\n1,2,2,15,1\n2,2,1,1,2\n3,2,2,9,2\n4,10,5,18,1\n");
             header = string.Join(",", TableCompiler.Columns(typeof(KenoGameLevelConfig)).Select(f => f.Name));
             File.WriteAllText(Path.Combine(dir, "KenoGameLevelConfig.csv"),
-                $"# levels\n{header}\n1,1,false,1,2,2,false,0,1\n2,7,true,1,2,2,false,0,1\n3,9,true,1,2,2,false,0,2\n4,11,false,1,10,10,true,1000000,1\n");
+                $"# levels\n{header}\n1,1,false,1,2,2,false,0,1\n2,7,true,1,2,2,false,0,1\n3,9,true,1,2,2,false,0,2\n4,11,false,1,10,10,true,1000000,1");
             var built = TableCompiler.Build(dir, name => Program.GameType(typeof(KenoGameLevelConfig).Assembly, name));
             var problems = TableChecks.Run(built, name => Program.GameType(typeof(KenoGameLevelConfig).Assembly, name));
-            Assert.Equal(4, problems.Count);
+            Assert.Equal(3, problems.Count);
             Assert.All(problems, p => Assert.EndsWith("KenoGameLevelConfig.csv", p.File));
-            Assert.Equal([4, 5, 6, 6], problems.Select(p => p.Line));
+            Assert.Equal([4, 5, 6], problems.Select(p => p.Line));
             Assert.StartsWith("level 7, 2 picks: total return 103.", problems[0].Message);
             Assert.StartsWith("level 9, 2 picks: total return 147.", problems[1].Message);
-            Assert.StartsWith("level 11: the jackpot starts at 1,000,000, above ", problems[2].Message); // its ceiling
+            // A jackpot is counted at its start and after an hour of growth; there is no top it must start below.
+            Assert.StartsWith("level 11, 10 picks: total return 103.", problems[2].Message);
         }
         finally
         {

@@ -210,6 +210,26 @@ public class KenoOneCardScreenTests
         Assert.InRange(v, level.JackpotStart + 3, level.JackpotStart + 27);
         Assert.Equal("$ " + v.ToMoneyStr(), s.Tools.jackpotCount.Text);
     }
+
+    [Fact]
+    public void The_jackpot_keeps_its_value_between_visits_and_grows_on_from_there_without_a_top()
+    {
+        using var s = new KenoScreen();
+        const long stored = 5_000_000; // far above where level 2 returns 97%
+        PDM.SetLevelData(SampleDataKey.KenoJackPotCount, 2, stored);
+        s.OpenLevel(2);
+        Assert.Equal("$ 5,000,000", s.Tools.jackpotCount!.Text);
+        s.Seconds(10.05f);
+        long v = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
+        Assert.InRange(v, stored + 10, stored + 90);
+        UIManager.Instance.Close(UITypeDefine.KenoGameMain);
+        s.Seconds(5);
+        Assert.Equal(v, PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L)); // no growth while the screen is closed
+        s.OpenLevel(2);
+        Assert.Equal("$ " + v.ToMoneyStr(), s.Tools.jackpotCount!.Text);
+        s.Seconds(3.05f);
+        Assert.InRange(PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L), v + 3, v + 27);
+    }
 }
 
 public class KenoFourAndManyCardScreenTests
@@ -263,7 +283,7 @@ public class KenoFourAndManyCardScreenTests
     [InlineData(3, 4)]
     [InlineData(6, 10)]
     [InlineData(7, 20)]
-    public void The_card_count_button_goes_to_one_card_and_back_to_the_level_view_keeping_the_marks(int level, int cards)
+    public void The_card_count_button_goes_to_one_card_and_back_to_the_level_view_and_each_switch_loses_the_marks(int level, int cards)
     {
         using var s = new KenoScreen().OpenLevel(level);
         var own = s.Ctrl.CardsCtrl!.GetType();
@@ -278,16 +298,17 @@ public class KenoFourAndManyCardScreenTests
 
         s.TapButton(s.Tools.cardCountSwap);
         Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
-        Assert.Equal(marks[0], s.Ctrl.CardsCtrl!.MarkNodes[0].Select(c => c.number).Order());
+        // The old view's marks went with it: the one card starts unmarked.
+        Assert.All(s.Ctrl.CardsCtrl!.MarkNodes, Assert.Empty);
+        Assert.Equal(0, s.Ctrl.GetNowMarkNodeCount());
         Assert.Equal(cards + " CARDS", Label());
-        s.TapOne(marks[0][0]); // one mark less on card 0
+        s.TapOne(marks[0][0], marks[0][1]);
         s.Step();
+        Assert.Equal(2, s.Ctrl.GetNowMarkNodeCount());
 
         s.TapButton(s.Tools.cardCountSwap);
         Assert.IsType(own, s.Ctrl.CardsCtrl);
-        var back = s.Ctrl.CardsCtrl!.MarkNodes.Select(m => m.Select(c => c.number).Order().ToArray()).ToArray();
-        Assert.Equal(marks[0][1..], back[0]);
-        Assert.Equal(marks[1..], back[1..]);
+        Assert.All(s.Ctrl.CardsCtrl!.MarkNodes, Assert.Empty);
         Assert.Equal("1 CARD", Label());
         s.TapButton(s.Tools.cardCountSwap);
         Assert.IsType<KenoOneCardUICtrl>(s.Ctrl.CardsCtrl);
@@ -310,11 +331,20 @@ public class KenoFourAndManyCardScreenTests
         s.TapCell(view.gridGroup.AllNodes, 30);
         Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0, 0, 0], view.GetCardsMarkCounts());
         var cell = (KenoMultipCardsUICtrl.MulitpKenoNode)view.gridGroup.AllNodes.First(c => c.number == 30);
-        // A marked number stays readable, with the shown card's letter beside it.
+        // A marked number of the shown card shows the card's letter in its place.
         Assert.Equal("C", cell.IndexText!.Text);
         Assert.True(cell.IndexText.GameObject.ActiveSelf);
-        Assert.True(cell.numberText!.GameObject.ActiveSelf);
-        Assert.Equal("30", cell.numberText.Text);
+        Assert.False(cell.numberText!.GameObject.ActiveSelf);
+        var plain = (KenoMultipCardsUICtrl.MulitpKenoNode)view.gridGroup.AllNodes.First(c => c.number == 31);
+        Assert.True(plain.numberText!.GameObject.ActiveSelf);
+        Assert.False(plain.IndexText!.GameObject.ActiveSelf);
+        // The same number in the overview shows its number again, and card A, where it is not marked, too.
+        view.OnSwitchButtonClick();
+        Assert.True(cell.numberText.GameObject.ActiveSelf);
+        Assert.False(cell.IndexText.GameObject.ActiveSelf);
+        s.TapButton(view.CardButtonList[0]);
+        Assert.True(cell.numberText.GameObject.ActiveSelf);
+        Assert.False(cell.IndexText.GameObject.ActiveSelf);
     }
 }
 
@@ -397,7 +427,7 @@ public class KenoBonusAndShopScreenTests
         bool ended = s.Until(() => s.Tools.tipBoxCtrl.tip!.Text.StartsWith("You won", StringComparison.Ordinal), 6000);
         Assert.True(ended, $"{s.Ctrl.GameState} {s.Ctrl.GameModel} free {s.Round.FreeTimes} auto {s.Ctrl.IsAutoRun} tip {s.Tools.tipBoxCtrl.tip!.Text} open {s.Tools.TipIsOpen}");
         long total = 12 * 2 * single;
-        Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credits in this bonus game.", s.Tools.tipBoxCtrl.tip.Text);
+        Assert.Equal("You won " + KenoDefine.ToStringByBetCount(total) + " credit in this bouns game.", s.Tools.tipBoxCtrl.tip.Text);
         Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount); // each free game was credited as it ended
         s.Seconds(6f);
         Assert.Equal(4999 + single + total, PlayerGD.r.DiamonCount);
@@ -520,15 +550,50 @@ public class KenoBonusAndShopScreenTests
     }
 }
 
-public class KenoAutoPlayLevelUpTests
+public class KenoAutoPlayLevelUpTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    [Fact]
+    public void An_hour_of_auto_play_at_stake_1_from_level_1_gains_at_most_1000_coins_from_level_ups()
+    {
+        using var s = new KenoScreen(seed: 17);
+        s.OpenLevel(1);
+        Assert.Equal((1, 0), (PlayerGD.r.PlayerLevel, PlayerGD.r.NowXpCount));
+        long coins = PlayerGD.r.CoinCount, diamonds = PlayerGD.r.DiamonCount;
+        s.Ctrl.Quikpick();
+        Assert.True(s.Round.TryGetStake(out long stake));
+        Assert.Equal(1, stake);
+        s.Tools.OnStartAndStopHold();
+        int levelUps = 0;
+        bool shown = false;
+        // Frames of 0.1 s keep the hour quick; every pause of a draw is longer, so each ball still has its own frames.
+        const float frame = 0.1f;
+        for (int f = 0; f < 3600 / frame; f++)
+        {
+            s.Host.RunFrame(frame);
+            bool open = UIManager.Instance.OpenUIList.Contains(UITypeDefine.PlayerLevelUpUI);
+            if (open && !shown) levelUps++;
+            shown = open;
+        }
+        s.Seconds(6); // a level-up screen still open collects by itself
+        long gained = PlayerGD.r.CoinCount - coins;
+        int level = PlayerGD.r.PlayerLevel, steps = PlayerGD.r.NowXpCount;
+        long allSteps = steps + Enumerable.Range(1, level - 1).Sum(l => KenoRound.NeedSteps(l));
+        output.WriteLine($"an hour of keno auto play: {allSteps} experience steps, level 1 to {level} ({levelUps} level-ups), " +
+            $"{gained:N0} coins from level-ups; diamonds {diamonds:N0} to {PlayerGD.r.DiamonCount:N0}");
+        Assert.True(s.Ctrl.IsAutoRun); // auto play ran the whole hour
+        Assert.Equal(level - 1, levelUps);
+        Assert.Equal(Enumerable.Range(2, level - 1).Sum(l => l * 100L), gained); // each level-up's new level × 100 coins
+        Assert.InRange(gained, 1, 1000);
+    }
+
     [Fact]
     public void An_auto_round_that_fills_the_level_opens_the_level_up_screen_and_the_next_round_waits_for_it()
     {
         using var s = new KenoScreen(seed: 9);
         s.OpenLevel(1);
-        int need = Bingo90Define.GetNowLevelUpNeedPlayTimes(1);
-        PlayerGD.w.NowXpCount = need - 1;
+        long need = KenoRound.NeedSteps(1);
+        Assert.Equal(100, need);
+        PlayerGD.w.NowXpCount = (int)need - 1;
         s.TapOne(10, 20, 30);
         s.Tools.OnStartAndStopHold();
         Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 600));
@@ -544,5 +609,34 @@ public class KenoAutoPlayLevelUpTests
         levelUp.DoCollect();
         Assert.True(s.Until(() => s.Called.Count > 20, 300));
         Assert.True(s.Ctrl.IsAutoRun);
+    }
+
+    [Theory]
+    // Player level, steps before the round. Keno needs the level × 100 steps; the top bar shows the steps over the level's
+    // need as it shows them everywhere (3, 5, 10, then 15), beyond a full bar.
+    [InlineData(1, 2)]
+    [InlineData(1, 50)]
+    [InlineData(3, 9)]
+    [InlineData(4, 398)]
+    public void Keno_levels_by_its_own_need_and_the_top_bar_may_sit_full_meanwhile(int level, int steps)
+    {
+        using var s = new KenoScreen(seed: 9);
+        s.OpenLevel(1);
+        PlayerGD.w.PlayerLevel = level;
+        PlayerGD.w.NowXpCount = steps;
+        s.TapOne(10, 20, 30);
+        s.Tools.OnStartAndStopHold();
+        Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 600));
+        s.Step(5);
+        Assert.Equal(level, PlayerGD.r.PlayerLevel);
+        Assert.Equal(steps + 1, PlayerGD.r.NowXpCount);
+        Assert.DoesNotContain(UITypeDefine.PlayerLevelUpUI, UIManager.Instance.OpenUIList);
+        float progress = (steps + 1f) / Bingo90Define.GetNowLevelUpNeedPlayTimes(level);
+        Assert.Equal(progress, Bingo90Define.NowLevelUpProgress, 4);
+        Assert.True(progress >= 1);
+        Assert.Equal(1f, TopBarCtrl.I!.levelSlider!.Value, 4);
+        Assert.Equal(level.ToString(), TopBarCtrl.I.GameObject.Find("LevelSlider/PlayerLevel")!.GetComponent<Label>()!.Text);
+        // The next round follows 1 s later, no level-up screen in the way.
+        Assert.True(s.Until(() => s.Called.Count > 20, 300));
     }
 }

@@ -196,7 +196,7 @@ public class TopBarTests
         var bar = f.NewTopBar();
         Assert.Equal(level.ToString(), Text(bar, "LevelSlider/PlayerLevel").Text);
         Assert.Equal("Lv." + level, Text(bar, "PlayerHeadPic/PlayerLevel").Text);
-        // The bar shows what levels the player, whatever the game: full exactly when a level-up is due.
+        // The bar shows the Bingo 90 level rule on every screen: full when its level-up is due.
         Assert.Equal(bar01, bar.levelSlider!.Value, 4);
         Assert.Equal(PlayerLevelRule.NowProgress, bar.levelSlider.Value, 4);
         Assert.Equal(steps >= PlayerLevelRule.NeedSteps(level), PlayerLevelRule.TryLevelUp(out int next));

@@ -18,9 +18,6 @@ public sealed class KenoAccountPlayer : IKenoPlayer
 
     public void AnnounceDiamonds(long before) => MessageManger.SendMessage(ProjectMessage.DiamonCountChange, before);
 
-    /// <summary>The shared rule that levels the player in every game and that the top bar shows.</summary>
-    public bool LevelIsFull => PlayerLevelRule.NowProgress >= 1f;
-
     public int PlayerLevel
     {
         get => PlayerDataBase<PlayerGD>.r.PlayerLevel;

@@ -4,9 +4,9 @@ using BingoHall.Game.ClientServerLib;
 namespace BingoHall.Game.Games.Keno;
 
 /// <summary>A keno level's progressive jackpot in diamonds, kept per level by the player store: made with the level's start
-/// value, grown by 1 to 9 each tick while the play screen is open up to its <paramref name="ceiling"/> (where it holds), paid
-/// to a card with exactly 10 hits and then reset.</summary>
-public sealed class KenoJackpot(IKenoPlayer player, long ceiling = long.MaxValue)
+/// value, grown by 1 to 9 each tick while the play screen is open (from whatever it held on the last visit), paid to a card
+/// with exactly 10 hits and then reset.</summary>
+public sealed class KenoJackpot(IKenoPlayer player)
 {
     public const int WinningHits = 10;
     /// <summary>The least and the most one growth tick adds.</summary>
@@ -16,31 +16,21 @@ public sealed class KenoJackpot(IKenoPlayer player, long ceiling = long.MaxValue
 
     readonly IKenoPlayer player = player ?? throw new ArgumentNullException(nameof(player));
 
-    /// <summary>The most the jackpot grows to.</summary>
-    public long Ceiling { get; } = Math.Max(0, ceiling);
-
-    /// <summary>The level's jackpot; a level without a stored value gets its start value, which is stored. A stored value
-    /// above the ceiling comes down to it.</summary>
+    /// <summary>The level's jackpot as stored; a level without a stored value gets its start value, which is stored.</summary>
     public long GetOrInit(KenoGameLevelConfig level)
     {
-        if (player.TryGetJackpot(level.Level, out long v))
-        {
-            if (v <= Ceiling) return v;
-            player.SetJackpot(level.Level, Ceiling);
-            return Ceiling;
-        }
-        long start = Math.Min(level.JackpotStart, Ceiling);
-        player.SetJackpot(level.Level, start);
-        return start;
+        if (player.TryGetJackpot(level.Level, out long v)) return v;
+        player.SetJackpot(level.Level, level.JackpotStart);
+        return level.JackpotStart;
     }
 
-    /// <summary>One growth tick: adds 1 to 9 to the stored value, at most up to the ceiling, and returns it.</summary>
+    /// <summary>One growth tick: adds 1 to 9 to the stored value and returns it (a value at the end of the 64-bit range stays).</summary>
     public long Grow(KenoGameLevelConfig level)
     {
         long v = GetOrInit(level);
-        if (v >= Ceiling) return v;
         int step = RandomHelper.Random(GrowMin, GrowMax + 1);
-        long grown = v > Ceiling - step ? Ceiling : v + step;
+        if (v > long.MaxValue - step) return v;
+        long grown = v + step;
         player.SetJackpot(level.Level, grown);
         return grown;
     }
@@ -50,7 +40,7 @@ public sealed class KenoJackpot(IKenoPlayer player, long ceiling = long.MaxValue
     public long PayIfWon(KenoGameLevelConfig level, int maxHits)
     {
         if (!level.HaveJackpot || maxHits != WinningHits) return 0;
-        long amount = player.TryGetJackpot(level.Level, out long v) ? Math.Min(v, Ceiling) : 0;
+        long amount = player.TryGetJackpot(level.Level, out long v) ? v : 0;
         if (amount > 0) player.ChangeDiamon(amount, true);
         player.SetJackpot(level.Level, level.JackpotStart);
         return Math.Max(0, amount);

@@ -78,6 +78,10 @@ public static class KenoTotalReturn
 {
     public const double Lowest = 0.90, Highest = 0.97;
 
+    /// <summary>The most an hour of growth adds to a jackpot (9 a second): the check's horizon, as a jackpot grows without
+    /// end while its screen is open.</summary>
+    public static long HourOfGrowth => (long)(3600 / KenoJackpot.TickSeconds) * KenoJackpot.GrowMax;
+
     /// <summary>Diamonds staked by one card at the smallest stake.</summary>
     public static int SmallestStake => KenoDefine.BetNumbers.Min();
 
@@ -112,38 +116,14 @@ public static class KenoTotalReturn
         return total;
     }
 
-    /// <summary>Where a level's jackpot stops growing: the largest value at which the level's total return, in the one-card
-    /// view that pays the jackpot, stays at most <see cref="Highest"/> for every pick count the level allows. At most
-    /// <see cref="long.MaxValue"/>, for a level whose picks cannot reach the jackpot's hits; 0 when the pays alone pass the
-    /// ceiling.</summary>
-    public static long JackpotCeiling(KenoRules rules)
-    {
-        ArgumentNullException.ThrowIfNull(rules);
-        var level = rules.Level;
-        long ceiling = long.MaxValue;
-        for (int picks = level.MinPick; picks <= Math.Min(level.MaxPick, KenoOdds.Balls); picks++)
-        {
-            if (!rules.CardPlays(picks)) continue;
-            double perJackpot = Total(rules, picks, 1, KenoCardCountType.OneCard) - Total(rules, picks, 0, KenoCardCountType.OneCard);
-            if (perJackpot <= 0) continue;
-            double room = Highest - Total(rules, picks, 0, KenoCardCountType.OneCard);
-            long most = room <= 0 ? 0 : room / perJackpot >= long.MaxValue ? long.MaxValue : (long)Math.Floor(room / perJackpot);
-            // The return grows by perJackpot per diamond of jackpot: step down past any rounding above the ceiling.
-            while (most > 0 && Total(rules, picks, most, KenoCardCountType.OneCard) > Highest) most--;
-            ceiling = Math.Min(ceiling, most);
-        }
-        return ceiling;
-    }
-
     /// <summary>The total return in the level's own view at its starting jackpot.</summary>
     public static double Total(KenoRules rules, int picks)
         => Total(rules, picks, rules.Level.JackpotStart, KenoRound.GetCountTypeByCount(rules.Level.CardCount));
 
     /// <summary>Every level and pick count whose return leaves the designed range: in the level's own view the total, with the
-    /// jackpot anywhere from its start to its ceiling (<see cref="JackpotCeiling"/>), lies in <see cref="Lowest"/> to
+    /// jackpot at its start and after an hour of growth (<see cref="HourOfGrowth"/>), lies in <see cref="Lowest"/> to
     /// <see cref="Highest"/>; in the one-card view that the tool bar's toggle reaches on other levels (where the bonus and the
-    /// jackpot can pay) it stays at most <see cref="Highest"/>. A pick count the paytable does not cover, and a jackpot that
-    /// starts above its ceiling, are problems too.</summary>
+    /// jackpot can pay) it stays at most <see cref="Highest"/>. A pick count the paytable does not cover is a problem too.</summary>
     public static List<KenoReturnProblem> Check(IEnumerable<KenoGameLevelConfig> levels, IEnumerable<KenoPayoutConfig> rows)
     {
         ArgumentNullException.ThrowIfNull(levels);
@@ -154,11 +134,7 @@ public static class KenoTotalReturn
             if (level == null) continue;
             var rules = new KenoRules(level, table);
             var own = KenoRound.GetCountTypeByCount(level.CardCount);
-            long start = level.HaveJackpot ? level.JackpotStart : 0, top = level.HaveJackpot ? JackpotCeiling(rules) : 0;
-            if (level.HaveJackpot && top < start)
-                problems.Add(new(level.Level, level.MaxPick,
-                    $"level {level.Level}: the jackpot starts at {start.ToMoneyStr()}, above {top.ToMoneyStr()}, where the total return reaches {Percent(Highest)}"));
-            if (top == long.MaxValue) top = start; // no pick count reaches the jackpot: it adds nothing
+            long start = level.HaveJackpot ? level.JackpotStart : 0, hour = level.HaveJackpot ? start + HourOfGrowth : 0;
             for (int picks = level.MinPick; picks <= Math.Min(level.MaxPick, KenoOdds.Balls); picks++)
             {
                 string name = $"level {level.Level}, {picks} picks";
@@ -167,22 +143,22 @@ public static class KenoTotalReturn
                     problems.Add(new(level.Level, picks, $"{name}: paytable {level.PayOutType} has no pays for {picks} marks"));
                     continue;
                 }
-                double a = Total(rules, picks, start, own), b = Total(rules, picks, Math.Max(start, top), own);
+                double a = Total(rules, picks, start, own), b = Total(rules, picks, hour, own);
                 if (Math.Min(a, b) < Lowest || Math.Max(a, b) > Highest)
-                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, top)} is outside {Percent(Lowest)} to {Percent(Highest)}"));
+                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, hour)} is outside {Percent(Lowest)} to {Percent(Highest)}"));
                 if (own == KenoCardCountType.OneCard) continue;
                 a = Total(rules, picks, start, KenoCardCountType.OneCard);
-                b = Total(rules, picks, Math.Max(start, top), KenoCardCountType.OneCard);
+                b = Total(rules, picks, hour, KenoCardCountType.OneCard);
                 if (Math.Max(a, b) > Highest)
-                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, top)} in the one-card view is above {Percent(Highest)}"));
+                    problems.Add(new(level.Level, picks, $"{name}: total return {Figures(a, b, start, hour)} in the one-card view is above {Percent(Highest)}"));
             }
         }
         return problems;
     }
 
-    static string Figures(double atStart, double atTop, long start, long top)
-        => Math.Abs(atStart - atTop) < 5e-5 ? Percent(atStart)
-            : $"{Percent(atStart)} with the jackpot at {start.ToMoneyStr()}, {Percent(atTop)} at its ceiling of {top.ToMoneyStr()}";
+    static string Figures(double atStart, double afterHour, long start, long hour)
+        => Math.Abs(atStart - afterHour) < 5e-5 ? Percent(atStart)
+            : $"{Percent(atStart)} with the jackpot at {start.ToMoneyStr()}, {Percent(afterHour)} at {hour.ToMoneyStr()} after an hour";
 
     static string Percent(double r) => (r * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 }

@@ -15,9 +15,8 @@ public sealed class KenoRound
     public static int BounsFreeTimes => KenoDefine.BounsFreeTimes;
     /// <summary>Shortest pause between two balls: one frame.</summary>
     public const float MinBallPause = 1f / 30f;
-    /// <summary>Seconds the balance's count and its floating difference take: the stake of the next auto round waits for
-    /// the bonus total's to clear.</summary>
-    public const double BalanceShowSeconds = 2;
+    /// <summary>Keno's own level rule: the experience steps of auto play a level needs, 100 per level.</summary>
+    public const int StepsPerLevel = 100;
 
     static readonly KenoRoundListener Silent = new();
 
@@ -37,7 +36,6 @@ public sealed class KenoRound
     bool isAutoBeforeBouns;
     bool bounsStartPending;
     bool bounsEndPending;
-    double bounsShownAt;
     int paidBetCount, paidBetLevel;
 
     readonly Action callBall;
@@ -51,7 +49,7 @@ public sealed class KenoRound
         this.player = player ?? throw new ArgumentNullException(nameof(player));
         this.caller = caller ?? throw new ArgumentNullException(nameof(caller));
         this.listener = listener ?? Silent;
-        jackpot = new KenoJackpot(player, rules.Level.HaveJackpot ? KenoTotalReturn.JackpotCeiling(rules) : long.MaxValue);
+        jackpot = new KenoJackpot(player);
         haveBounsGame = rules.Level.HaveBouns;
         BetCount = KenoDefine.SafeDenomination(player.KenoBetCount);
         paidBetCount = BetCount;
@@ -108,48 +106,13 @@ public sealed class KenoRound
             ClearBallList();
             return true;
         }
-        if (CardsCtrl != null)
-        {
-            CardsCtrl.OnNodeClick -= OnSelectNode;
-            KeepMarks(CardsCtrl);
-        }
+        // The old view goes with its marks: the new one starts unmarked.
+        if (CardsCtrl != null) CardsCtrl.OnNodeClick -= OnSelectNode;
         CardsCtrl = cards;
         cards.OnNodeClick += OnSelectNode;
         CardCountType = kind;
-        RestoreMarks(cards);
         ClearBallList();
         return true;
-    }
-
-    /// <summary>The numbers each card of the level had marked in the last view that showed it: a view switch keeps them.</summary>
-    int[]?[] keptMarks = [];
-
-    static bool HasCells(KenoCardsContentBase cards, int card) => cards.NumberToNodeMap[card, 0] != null;
-
-    void KeepMarks(KenoCardsContentBase cards)
-    {
-        if (keptMarks.Length < cards.CardCount) Array.Resize(ref keptMarks, cards.CardCount);
-        for (int i = 0; i < cards.CardCount; i++)
-            if (HasCells(cards, i)) keptMarks[i] = cards.MarkNodes[i].Select(c => c.number).ToArray();
-    }
-
-    void RestoreMarks(KenoCardsContentBase cards)
-    {
-        int maxPick = levelConfig.Level.MaxPick;
-        for (int i = 0; i < cards.CardCount && i < keptMarks.Length; i++)
-        {
-            if (keptMarks[i] is not { } numbers || !HasCells(cards, i)) continue;
-            var marks = cards.MarkNodes[i];
-            foreach (int n in numbers)
-            {
-                var c = n >= MinNumber && n <= MaxNumber ? cards.NumberToNodeMap[i, n - 1] : null;
-                if (c == null || c.IsSelected || marks.Count >= maxPick) continue;
-                c.IsSelected = true;
-                marks.Add(c);
-                KenoGridNode.ShowNodeState(c);
-            }
-        }
-        cards.UpdateShowGridSate();
     }
 
     public static KenoCardCountType GetCountTypeByCount(int count)
@@ -449,11 +412,12 @@ public sealed class KenoRound
     {
         if (GameState != KenoGameState.CallNumber) return;
         GameState = KenoGameState.CallNumberFinish;
-        // Every auto-play step counts: an auto round that starts a bonus and every free game, the last one included.
-        bool step = IsAutoRun || GameModel == KenoGameModel.Bouns;
         if (!IsAutoRun) L.SetAllButtonState(true);
         if (GameModel == KenoGameModel.Normal) DoCalculateReward();
         if (haveBounsGame) CheckIntoAndQuitBounsModel();
+        // Auto play as it stands after the bonus step: the round that starts a bonus and the last free game (both leave
+        // auto play off) earn no experience; the free games between do.
+        bool step = IsAutoRun;
         CardsCtrl!.DoCallNumberFinish();
         if (CardCountType == KenoCardCountType.OneCard)
         {
@@ -506,7 +470,6 @@ public sealed class KenoRound
         IsAutoRun = false;
         bounsEndPending = true;
         if (t > 0 && !settling) player.AnnounceDiamonds(player.DiamonCount - t);
-        bounsShownAt = timeline.Now;
         L.UpdateUIByGameModel(KenoGameModel.Normal);
         L.TipBounsGameFinish(t, () => timeline.Schedule(0, EndBounsGames));
     }
@@ -526,11 +489,14 @@ public sealed class KenoRound
         totalWin = 0;
         IsAutoRun = isAutoBeforeBouns;
         if (!IsAutoRun) L.SetAllButtonState(true);
-        else timeline.Schedule(bounsShownAt + BalanceShowSeconds - timeline.Now, CheckIsAutoRun);
+        else StartCallNumber(); // the next auto round as the closing notice closes
     }
 
-    /// <summary>An auto-play step adds one to the shared experience count and levels up when the shared level rule says the
-    /// count fills the level; an auto round goes on after the level-up screen, else 1 s later.</summary>
+    /// <summary>The steps level <paramref name="level"/> needs for the next one by keno's rule (a level below 1 counts as 1).</summary>
+    public static long NeedSteps(int level) => (long)Math.Max(1, level) * StepsPerLevel;
+
+    /// <summary>An auto-play step adds one to the player's experience count and levels up when the count reaches keno's need
+    /// for the level (<see cref="NeedSteps"/>); an auto round goes on after the level-up screen, else 1 s later.</summary>
     void ExperienceAndAutoRun(bool step)
     {
         if (settling) return;
@@ -538,7 +504,7 @@ public sealed class KenoRound
         if (step)
         {
             player.NowXpCount += 1;
-            if (player.LevelIsFull)
+            if (player.NowXpCount >= NeedSteps(player.PlayerLevel))
             {
                 int level = player.PlayerLevel + 1;
                 player.PlayerLevel = level;

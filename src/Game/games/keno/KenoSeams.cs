@@ -29,9 +29,6 @@ public interface IKenoPlayer
     int PlayerLevel { get; set; }
     int NowXpCount { get; set; }
 
-    /// <summary>Whether the experience count fills the player's level by the rule the level bar shows.</summary>
-    bool LevelIsFull { get; }
-
     /// <summary>The denomination last chosen (0 in a new record).</summary>
     int KenoBetCount { get; set; }
 

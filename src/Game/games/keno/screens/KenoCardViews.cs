@@ -447,10 +447,11 @@ public class KenoMultipCardsUICtrl : KenoMultipCardsCtrl_Base
             b.numberTip?.GameObject.SetActive(marked > 0);
             return;
         }
+        // A marked number of the shown card gives way to the card's letter.
         var x = NumberToNodeMap[NowSelectIndex, number - 1];
         bool mk = x?.IsSelected == true;
         m?.IndexText?.GameObject.SetActive(mk);
-        b.numberText?.GameObject.SetActive(true);
+        b.numberText?.GameObject.SetActive(!mk);
         b.numberTip?.GameObject.SetActive(mk);
         b.selected?.GameObject.SetActive(x?.keyNodeState == 1);
         m?.MuliptSelected?.SetActive(false);

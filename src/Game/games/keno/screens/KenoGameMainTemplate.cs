@@ -166,10 +166,12 @@ public static class KenoGameMainTemplate
         number.ShadowOffset = new Vector2(0, -1);
         if (multip)
         {
-            // The shown card's letter sits in the corner of a marked cell; the number stays readable.
-            int badge = Math.Max(11, font / 2);
-            var box = new Vector2(badge + 6, badge + 4);
-            Txt(cell, "Index", "", badge, box, new Vector2(-size.X / 2 + box.X / 2 + 1, size.Y / 2 - box.Y / 2), Palette.Gold);
+            // The shown card's letter, in the number's place on a marked cell.
+            var index = Txt(cell, "Index", "", font, size);
+            index.Transform.Stretch();
+            index.ShadowColor = number.ShadowColor;
+            index.ShadowOffset = number.ShadowOffset;
+            index.GameObject.SetActive(false);
         }
         tip.GameObject.SetActive(false);
         drawn.GameObject.SetActive(false);

@@ -21,6 +21,6 @@ public partial class KenoToolsUICtrl
     public void TipBounsGameFinish(long totleWin, Action callback)
     {
         string credits = KenoGameContentCtrl.ToStringByBetCount(totleWin);
-        ShowTip("Bonus", "You won " + credits + (credits == "1" ? " credit" : " credits") + " in this bonus game.", callback, true, 5f, true);
+        ShowTip("Bonus", "You won " + credits + " credit in this bouns game.", callback, true, 5f, true);
     }
 }
