@@ -306,10 +306,14 @@ public static class AccountDataManager
     }
 
     /// <summary>
-    /// Whether a text entry cannot be read: its reader's check refuses it, or it is not the JSON it looks like (its first
-    /// character here or, when <paramref name="other"/> is given, in that file's copy of the key).
+    /// Whether a text entry cannot be read: its reader's check refuses it, or it is not the JSON it looks like, or that
+    /// the other copy of the key (<paramref name="other"/>, when given) looks like: a damaged first character must not
+    /// make a record pass for plain text.
     /// </summary>
-    static bool IsDamaged(DataItem item, Dictionary<string, DataItem>? other)
+    static bool IsDamaged(DataItem item, Dictionary<string, DataItem>? other) =>
+        IsDamaged(item, other != null && other.TryGetValue(item.key, out var copy) && copy.data is string { Length: > 0 } c && c[0] is '{' or '[');
+
+    static bool IsDamaged(DataItem item, bool mustBeJson)
     {
         if (item.data is not string text || text.Length == 0) return false;
         if (s_textChecks.Value.TryGetValue(item.key, out var check))
@@ -317,9 +321,7 @@ public static class AccountDataManager
             try { return !check(text); }
             catch (Exception e) when (e is not OutOfMemoryException) { return true; }
         }
-        bool looksJson = text[0] is '{' or '['
-            || other != null && other.TryGetValue(item.key, out var copy) && copy.data is string { Length: > 0 } c && c[0] is '{' or '[';
-        return looksJson && !IsJson(text);
+        return (mustBeJson || text[0] is '{' or '[') && !IsJson(text);
     }
 
     /// <summary>A record or map: a text its reader knows, or one that looks like JSON.</summary>
@@ -626,8 +628,9 @@ public static class AccountDataManager
         catch (InvalidDataException) { return false; }
         foreach (var key in s_required.Value.Keys)
             if (!map.ContainsKey(key)) return false;
+        // A record or map the store holds is JSON in every whole file.
         foreach (var item in map.Values)
-            if (IsDamaged(item, null)) return false;
+            if (IsDamaged(item, s_required.Value.ContainsKey(item.key))) return false;
         return true;
     }
 
