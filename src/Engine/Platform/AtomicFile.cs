@@ -169,7 +169,8 @@ public static class AtomicFile
     /// </summary>
     public static bool IsRegularFile(string path)
     {
-        if (OperatingSystem.IsWindows() || Directory.Exists(path)) return !Directory.Exists(path);
+        if (Directory.Exists(path)) return false;
+        if (OperatingSystem.IsWindows()) return true;
         int fd;
         try { fd = UnixOpen(path, OpenReadOnly | (OperatingSystem.IsLinux() ? LinuxNonBlock : BsdNonBlock)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }

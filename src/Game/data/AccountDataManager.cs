@@ -288,7 +288,7 @@ public static class AccountDataManager
             else if (s_salvages.Value.TryGetValue(item.key, out var salvage) && Salvaged(item.key, salvage, text) is { } salvaged)
             {
                 item.data = salvaged;
-                Util.LogError($"AccountDataManager: '{item.key}' in '{source}' names members its record does not have and no better copy exists; written back without them (the file is {Kept()}).");
+                Util.LogError($"AccountDataManager: '{item.key}' in '{source}' does not read strictly and no better copy exists; written back as its reader reads it (the file is {Kept()}).");
             }
             else
             {
