@@ -26,30 +26,69 @@ public static class AtomicFile
         var tmp = TempName(path);
         // A link planted there goes first; CreateNew never follows a link.
         DeleteFileOrLink(tmp);
-        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
+        bool created = false;
         try
         {
-            if (keepBackup && File.Exists(path) && OldFileIsWhole(path, isWhole))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
-                // The backup is a copy, so the real file is never absent. A link at the backup's place is
-                // removed first, so the copy lands in a file of our own.
-                var bak = path + BackupSuffix;
-                if (IsLink(bak)) File.Delete(bak);
-                File.Copy(path, bak, overwrite: true);
+                created = true;
+                var to = t_tempStream?.Invoke(fs) ?? fs;
+                to.Write(bytes);
+                fs.Flush(flushToDisk: true);
             }
+            if (keepBackup) KeepBackup(path, isWhole);
+            // A folder or a pipe at the main path would stop every save: it goes aside, kept.
+            MoveObstacleAside(path);
             // A rename replaces a link at the main path itself, not the file it points to.
             File.Move(tmp, path, overwrite: true);
         }
         catch
         {
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // A failed write leaves nothing behind: the clean-up of stale files skips this process's own.
+            if (created) try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
         DeleteStaleTemps(path);
+    }
+
+    /// <summary>Wraps the temporary file's stream of writes made on this thread (tests: a disk that fails part-way).</summary>
+    [ThreadStatic] internal static Func<Stream, Stream>? t_tempStream;
+
+    static readonly HashSet<string> s_backupFailing = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Copies the file about to be replaced to the backup when it is whole. The backup is a copy, so the real file is
+    /// never absent; a backup that cannot be made is logged once and never stops the write itself.
+    /// </summary>
+    static void KeepBackup(string path, Func<byte[], bool>? isWhole)
+    {
+        if (!File.Exists(path) || !IsRegularFile(path) || !OldFileIsWhole(path, isWhole)) return;
+        var bak = path + BackupSuffix;
+        try
+        {
+            // A link at the backup's place is removed first, so the copy lands in a file of our own; a folder or a
+            // pipe there goes aside (a copy into a pipe would wait for a reader for ever).
+            if (IsLink(bak)) File.Delete(bak);
+            else MoveObstacleAside(bak);
+            File.Copy(path, bak, overwrite: true);
+            lock (s_backupFailing) s_backupFailing.Remove(bak);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (s_backupFailing) first = s_backupFailing.Add(bak);
+            if (first) EngineLog.Warning($"Could not keep '{path}' as '{bak}' ({e.Message}); it is written without a new backup.");
+        }
+    }
+
+    /// <summary>Moves a folder, pipe or device found where a stored file belongs aside (logged); links and files stay.</summary>
+    static void MoveObstacleAside(string path)
+    {
+        if (IsLink(path)) return;
+        bool folder = Directory.Exists(path);
+        if (!folder && (!File.Exists(path) || IsRegularFile(path))) return;
+        var aside = MoveAside(path) ?? throw new IOException($"'{path}' is {(folder ? "a folder" : "not a regular file")} and cannot be moved aside");
+        EngineLog.Warning($"'{path}' was {(folder ? "a folder" : "not a regular file")}; moved aside as '{aside}'.");
     }
 
     static int s_tempCount;
@@ -123,6 +162,34 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Whether the path is a regular file (or cannot be told): a pipe would hold a reader's open until something writes
+    /// into it, and a socket or device is no stored file. On Unix the path is opened without waiting and asked
+    /// whether it seeks, which only files (and devices) do.
+    /// </summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (Directory.Exists(path)) return false;
+        if (OperatingSystem.IsWindows()) return true;
+        int fd;
+        try { fd = UnixOpen(path, OpenReadOnly | (OperatingSystem.IsLinux() ? LinuxNonBlock : BsdNonBlock)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+        if (fd < 0) return true; // the real open tells why it fails
+        try { return UnixSeek(fd, 0, SeekEnd) >= 0; }
+        finally { UnixClose(fd); }
+    }
+
+    const int OpenReadOnly = 0, LinuxNonBlock = 0x800, BsdNonBlock = 0x4, SeekEnd = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
+    static extern long UnixSeek(int fd, long offset, int whence);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    static extern int UnixClose(int fd);
+
     /// <summary>Whether the path is a symbolic link (to anything, or dangling).</summary>
     public static bool IsLink(string path)
     {
@@ -148,6 +215,7 @@ public static class AtomicFile
     /// </summary>
     public static byte[] ReadAllBytesBounded(string path, long maxBytes)
     {
+        if (!IsRegularFile(path)) throw new InvalidDataException($"'{path}' is not a regular file");
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         long length = fs.Length;
         if (length > maxBytes) throw new InvalidDataException($"'{path}' holds {length} bytes, more than the {maxBytes} it may hold");
@@ -184,7 +252,7 @@ public static class AtomicFile
             catch (Exception e)
             {
                 var aside = MoveAside(candidate);
-                var msg = $"Unreadable file '{candidate}' ({e.Message}); kept as '{aside}'.";
+                var msg = $"Unreadable file '{candidate}' ({e.Message}); {KeptText(aside)}.";
                 problems?.Add(msg);
                 EngineLog.Warning(msg);
             }
@@ -193,27 +261,51 @@ public static class AtomicFile
         return false;
     }
 
-    /// <summary>Renames a file to a unique ".corrupt-…" name beside it and returns the new path.</summary>
-    public static string MoveAside(string path)
+    /// <summary>
+    /// Renames a file (or whatever stands at the path) to a unique ".corrupt-…" name beside it and returns the new path;
+    /// null, logged, when it cannot be moved.
+    /// </summary>
+    public static string? MoveAside(string path)
     {
         var target = AsideName(path);
-        try { File.Move(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
-        return target;
+        try
+        {
+            if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not move '{path}' aside as '{target}': {e.Message}");
+            return null;
+        }
     }
 
-    /// <summary>Copies a file to a unique ".corrupt-…" name beside it (the file stays) and returns the copy's path.</summary>
-    public static string CopyAside(string path)
+    /// <summary>Copies a file to a unique ".corrupt-…" name beside it (the file stays) and returns the copy's path; null, logged, when it cannot be copied.</summary>
+    public static string? CopyAside(string path)
     {
         var target = AsideName(path);
-        try { File.Copy(path, target); } catch (IOException) { return path; } catch (UnauthorizedAccessException) { return path; }
-        return target;
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not copy '{path}' aside as '{target}': {e.Message}");
+            return null;
+        }
     }
+
+    /// <summary>How a log line tells where a damaged file went: "kept as …", or that it could not be kept.</summary>
+    public static string KeptText(string? aside, bool copy = false) =>
+        aside is null ? $"it could not be {(copy ? "copied" : "moved")} aside" : $"kept as '{aside}'";
 
     static string AsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        for (int i = 1; Path.Exists(target) || IsLink(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
         return target;
     }
 }

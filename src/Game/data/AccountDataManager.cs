@@ -146,6 +146,8 @@ public static class AccountDataManager
     static readonly HostLocal<ConcurrentDictionary<string, Func<string, bool>>> s_textChecks = new(() => new(StringComparer.Ordinal));
     // Records and maps of the open store: a file that lacks one of them never becomes the backup.
     static readonly HostLocal<ConcurrentDictionary<string, byte>> s_required = new(() => new(StringComparer.Ordinal));
+    // How the readers of records salvage a text they refuse (the text they would use), by key.
+    static readonly HostLocal<ConcurrentDictionary<string, Func<string, string?>>> s_salvages = new(() => new(StringComparer.Ordinal));
     private static readonly HostLocal<bool> retryPending = new();
 
     /// <summary>Whether the store is open.</summary>
@@ -186,22 +188,23 @@ public static class AccountDataManager
         if (mainExisted && new FileInfo(dataFilePath.Value).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
         {
             var aside = AtomicFile.MoveAside(dataFilePath.Value);
-            problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; kept as '{aside}'.");
+            problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; {AtomicFile.KeptText(aside)}.");
         }
         s_required.Value.Clear();
+        RegisterKnownTexts();
         if (AtomicFile.TryRead(dataFilePath.Value, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
         {
             dataCache.Value = loaded;
             bool fromBackup = problems.Count > 0 || !File.Exists(dataFilePath.Value);
-            bool restored = !fromBackup && RestoreMissingFromBackup(loaded);
-            foreach (var item in loaded.Values) MarkRequired(item);
             if (fromBackup)
             {
                 // The main file was unreadable or missing and the backup served: put a whole file back in place.
                 foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
                 Util.LogError($"AccountDataManager: loaded '{dataFilePath.Value}' from its backup.");
             }
-            if (fromBackup || restored) WriteFileNow();
+            bool repaired = RepairRecords(loaded, fromBackup ? null : ReadBackupForRepair(), fromBackup ? backup : dataFilePath.Value);
+            foreach (var item in loaded.Values) MarkRequired(item);
+            if (fromBackup || repaired) WriteFileNow();
         }
         else
         {
@@ -215,33 +218,110 @@ public static class AccountDataManager
         Application.Quitting += OnQuitting;
     }
 
-    /// <summary>
-    /// Records and per-room maps (JSON texts) that the backup holds and the main file lacks (a damaged name reads as a
-    /// missing entry) are put back from the backup; the main file is kept beside the store first. True when any was.
-    /// </summary>
-    static bool RestoreMissingFromBackup(Dictionary<string, DataItem> loaded)
+    /// <summary>The records and per-room maps whose readers are known before any of them is read, so the start checks them all.</summary>
+    static void RegisterKnownTexts()
     {
-        var path = dataFilePath.Value!;
-        var backupPath = path + AtomicFile.BackupSuffix;
-        Dictionary<string, DataItem> backup;
+        PlayerDataBase<PlayerData>.RegisterText(PlayerData.Key);
+        PlayerDataBase<PlayerGD>.RegisterText(PlayerGD.Key);
+        PlayerDataBase<PlayerGOD>.RegisterText(PlayerGOD.Key);
+        PlayerDataBase<Bingo90RRC>.RegisterText(Bingo90RRC.Key);
+        PDM.RegisterRoomMaps();
+    }
+
+    /// <summary>The backup, read for the start's check; null when there is none or it cannot be read (then logged and moved aside).</summary>
+    static Dictionary<string, DataItem>? ReadBackupForRepair()
+    {
+        var backupPath = dataFilePath.Value + AtomicFile.BackupSuffix;
+        if (!File.Exists(backupPath) && !Directory.Exists(backupPath)) return null;
         try
         {
-            if (!File.Exists(backupPath)) return false;
-            backup = ReadStore(AtomicFile.ReadAllBytesBounded(backupPath, MaxFileBytes));
+            return ReadStore(AtomicFile.ReadAllBytesBounded(backupPath, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return false;
+            var aside = AtomicFile.MoveAside(backupPath);
+            Util.LogError($"AccountDataManager: the backup '{backupPath}' cannot be read ({e.Message}); {AtomicFile.KeptText(aside)}. The next save makes a new one.");
+            return null;
         }
+    }
+
+    /// <summary>
+    /// The start's check of every record and per-room map of the file just read (<paramref name="loaded"/>, read from
+    /// <paramref name="source"/>) against its backup (<paramref name="backup"/>; null when the backup itself was read).
+    /// A record or map the file lacks (a damaged name reads as a missing entry) is put back from the backup. A damaged
+    /// one (its reader refuses it, or it is not the JSON it looks like here or in the backup) is put back from the
+    /// backup when the backup's copy reads, else salvaged by its reader, else dropped so that its reader starts it
+    /// anew. Each is logged, its text and the file are kept beside the store. True when anything changed: the file is
+    /// then written back at once, so that it is whole from then on and no file with an unreadable record becomes the backup.
+    /// </summary>
+    static bool RepairRecords(Dictionary<string, DataItem> loaded, Dictionary<string, DataItem>? backup, string source)
+    {
+        bool changed = false, copied = false;
         string? aside = null;
-        foreach (var item in backup.Values)
+        string Kept()
         {
-            if (loaded.ContainsKey(item.key) || !IsStructuredText(item)) continue;
-            aside ??= AtomicFile.CopyAside(path);
-            loaded.Add(item.key, item);
-            Util.LogError($"AccountDataManager: '{path}' lacks '{item.key}', which its backup holds; restored from the backup and written back (the file is kept as '{aside}').");
+            if (!copied) aside = AtomicFile.CopyAside(source);
+            copied = true;
+            return AtomicFile.KeptText(aside, copy: true);
         }
-        return aside != null;
+        if (backup != null)
+        {
+            foreach (var item in backup.Values)
+            {
+                if (loaded.ContainsKey(item.key) || !IsStructuredText(item) || IsDamaged(item, null)) continue;
+                loaded.Add(item.key, item);
+                changed = true;
+                Util.LogError($"AccountDataManager: '{source}' lacks '{item.key}', which its backup holds; restored from the backup and written back (the file is {Kept()}).");
+            }
+        }
+        foreach (var item in loaded.Values.ToList())
+        {
+            if (!IsDamaged(item, backup)) continue;
+            var text = (string)item.data!;
+            changed = true;
+            KeepAside(item.key, text);
+            if (backup != null && backup.TryGetValue(item.key, out var copy) && copy.data is string { Length: > 0 } && !IsDamaged(copy, null))
+            {
+                loaded[item.key] = copy;
+                Util.LogError($"AccountDataManager: '{item.key}' in '{source}' cannot be read; restored from the backup and written back (the file is {Kept()}).");
+            }
+            else if (s_salvages.Value.TryGetValue(item.key, out var salvage) && Salvaged(item.key, salvage, text) is { } salvaged)
+            {
+                item.data = salvaged;
+                Util.LogError($"AccountDataManager: '{item.key}' in '{source}' does not read strictly and no better copy exists; written back as its reader reads it (the file is {Kept()}).");
+            }
+            else
+            {
+                loaded.Remove(item.key);
+                Util.LogError($"AccountDataManager: '{item.key}' in '{source}' cannot be read and no readable copy exists; dropped, its reader starts it anew (the file is {Kept()}).");
+            }
+        }
+        return changed;
+    }
+
+    static string? Salvaged(string key, Func<string, string?> salvage, string text)
+    {
+        try { return salvage(text) is { Length: > 0 } s && !IsDamaged(new DataItem { key = key, data = s }, null) ? s : null; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>
+    /// Whether a text entry cannot be read: its reader's check refuses it, or it is not the JSON it looks like, or that
+    /// the other copy of the key (<paramref name="other"/>, when given) looks like: a damaged first character must not
+    /// make a record pass for plain text.
+    /// </summary>
+    static bool IsDamaged(DataItem item, Dictionary<string, DataItem>? other) =>
+        IsDamaged(item, other != null && other.TryGetValue(item.key, out var copy) && copy.data is string { Length: > 0 } c && c[0] is '{' or '[');
+
+    static bool IsDamaged(DataItem item, bool mustBeJson)
+    {
+        if (item.data is not string text || text.Length == 0) return false;
+        if (s_textChecks.Value.TryGetValue(item.key, out var check))
+        {
+            try { return !check(text); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return true; }
+        }
+        return (mustBeJson || text[0] is '{' or '[') && !IsJson(text);
     }
 
     /// <summary>A record or map: a text its reader knows, or one that looks like JSON.</summary>
@@ -523,9 +603,18 @@ public static class AccountDataManager
     /// Registers how the text under <paramref name="key"/> is read (a record, a per-room map): a file whose text for
     /// the key fails the check never becomes the backup. Keys without a check whose text looks like JSON must be JSON.
     /// </summary>
-    public static void RegisterTextCheck(string key, Func<string, bool> isReadable)
+    public static void RegisterTextCheck(string key, Func<string, bool> isReadable) => RegisterTextCheck(key, isReadable, null, replace: true);
+
+    /// <summary>
+    /// As <see cref="RegisterTextCheck(string, Func{string, bool})"/>, with the reader's <paramref name="salvage"/> of a
+    /// text it refuses (the text it would use, or null); <paramref name="replace"/> false keeps a check already registered.
+    /// </summary>
+    internal static void RegisterTextCheck(string key, Func<string, bool> isReadable, Func<string, string?>? salvage, bool replace)
     {
-        if (!string.IsNullOrEmpty(key) && isReadable != null) s_textChecks.Value[key] = isReadable;
+        if (string.IsNullOrEmpty(key) || isReadable == null) return;
+        if (replace) s_textChecks.Value[key] = isReadable;
+        else s_textChecks.Value.TryAdd(key, isReadable);
+        if (salvage != null) s_salvages.Value[key] = salvage;
     }
 
     /// <summary>
@@ -539,18 +628,9 @@ public static class AccountDataManager
         catch (InvalidDataException) { return false; }
         foreach (var key in s_required.Value.Keys)
             if (!map.ContainsKey(key)) return false;
+        // A record or map the store holds is JSON in every whole file.
         foreach (var item in map.Values)
-        {
-            if (item.data is not string text || text.Length == 0) continue;
-            if (s_textChecks.Value.TryGetValue(item.key, out var check))
-            {
-                bool ok;
-                try { ok = check(text); }
-                catch (Exception e) when (e is not OutOfMemoryException) { ok = false; }
-                if (!ok) return false;
-            }
-            else if (text[0] is '{' or '[' && !IsJson(text)) return false;
-        }
+            if (IsDamaged(item, s_required.Value.ContainsKey(item.key))) return false;
         return true;
     }
 
@@ -660,6 +740,7 @@ public static class AccountDataManager
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
+            Util.LogError($"AccountDataManager: the backup '{backup}' cannot be read for '{key}': {e.Message}");
             return null;
         }
     }

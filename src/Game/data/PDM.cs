@@ -251,6 +251,30 @@ public static class PDM
         return map;
     }
 
+    /// <summary>The per-room maps the games keep, checked by the store's start before any game reads them.</summary>
+    static readonly string[] s_roomMapKeys = [SampleDataKey.jackpotRewards, SampleDataKey.KenoJackPotCount, SampleDataKey.KenoIsTouriGuide];
+
+    /// <summary>Tells the store that the per-room maps are JSON objects keyed by room number (a game's own check of its values, once it reads them, stays).</summary>
+    internal static void RegisterRoomMaps()
+    {
+        foreach (var key in s_roomMapKeys) AccountDataManager.RegisterTextCheck(key, s_isRoomMap, null, replace: false);
+    }
+
+    static readonly Func<string, bool> s_isRoomMap = IsRoomMap;
+
+    static bool IsRoomMap(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (!int.TryParse(member.Name, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
     static bool TryParseMap<T>(string text, out Dictionary<int, T> map)
     {
         try

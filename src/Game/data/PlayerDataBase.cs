@@ -124,6 +124,12 @@ public abstract class PlayerDataBase<T> : IPlayerDataBase where T : PlayerDataBa
 
     static readonly Func<string, bool> s_textCheck = static t => TryParse(t, strict: true, out _);
 
+    // A text that reads but names members the record does not have is used without them.
+    static readonly Func<string, string?> s_salvage = static t => TryParse(t, strict: false, out var record) ? JsonHelper.NewToJson(record) : null;
+
+    /// <summary>Tells the store how the record under <paramref name="key"/> reads, before anything reads it (the store's start checks it).</summary>
+    internal static void RegisterText(string key) => AccountDataManager.RegisterTextCheck(key, s_textCheck, s_salvage, replace: true);
+
     // The instance's store, made once: a save request makes no garbage.
     Action? _store;
     string? _storeKey;

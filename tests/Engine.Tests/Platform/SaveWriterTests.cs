@@ -106,8 +106,8 @@ public sealed class SaveWriterTests : IDisposable
         var results = new List<(SaveResult result, int thread)>();
         var failed = new List<string>();
         SaveWriter.WriteFailed += r => failed.Add(Path.GetFileName(r.Path));
-        Directory.CreateDirectory(File("taken"));
-        SaveWriter.Enqueue(File("taken"), Bytes("x"), r => results.Add((r, Environment.CurrentManagedThreadId)));
+        System.IO.File.WriteAllText(File("taken"), "a file where a folder belongs");
+        SaveWriter.Enqueue(Path.Combine(File("taken"), "x"), Bytes("x"), r => results.Add((r, Environment.CurrentManagedThreadId)));
         SaveWriter.Enqueue(File("fine"), Bytes("y"), r => results.Add((r, Environment.CurrentManagedThreadId)));
         SaveWriter.Flush();
         Assert.Empty(results); // nothing runs on the writer thread
@@ -117,7 +117,7 @@ public sealed class SaveWriterTests : IDisposable
         Assert.False(results[0].result.Ok);
         Assert.True(results[1].result.Ok);
         Assert.All(results, r => Assert.Equal(Environment.CurrentManagedThreadId, r.thread));
-        Assert.Equal(["taken"], failed);
+        Assert.Equal(["x"], failed);
         Assert.Equal("y", Read(File("fine")));
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BingoHall.Engine.Tests.Platform;
 
 public class StoredSettingsTests
@@ -57,6 +59,40 @@ public class StoredSettingsTests
                 Assert.Equal(1, StoredSettings.GetInt("a")); // from the backup
                 Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".corrupt-")); // kept aside, not deleted
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [UnixFact]
+    public void APipeInPlaceOfTheSettingsIsMovedAsideAndTheSettingsStartEmptyAndAreSavedAgain()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bh-settings-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, StoredSettings.FileName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Assert.Equal(0, MakeFifo(file, Convert.ToUInt32("600", 8)));
+            using (var host = new HeadlessHost(dir))
+            {
+                // The first read would wait for a writer of the pipe for ever; a writer frees it if it hangs.
+                var read = Task.Run(() => StoredSettings.GetInt("a", 7));
+                bool done = read.Wait(TimeSpan.FromSeconds(30));
+                if (!done) using (new FileStream(file, FileMode.Open, FileAccess.Write)) { }
+                Assert.True(done, "reading the settings never returned");
+                Assert.Equal(7, read.Result);
+                var aside = Assert.Single(Directory.GetFiles(dir, StoredSettings.FileName + ".corrupt-*"));
+                Assert.False(AtomicFile.IsRegularFile(aside));
+
+                StoredSettings.SetInt("a", 1);
+                StoredSettings.Save();
+                SaveWriter.Flush();
+            }
+            Assert.True(AtomicFile.IsRegularFile(file));
+            using (new HeadlessHost(dir))
+                Assert.Equal(1, StoredSettings.GetInt("a"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -18,18 +18,17 @@ public sealed class BackgroundSaveTests
             gate.Set();
             Assert.Equal(1L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
 
-            // A folder where the backup goes makes every write fail.
-            System.IO.File.Delete(f.FilePath + AtomicFile.BackupSuffix);
-            Directory.CreateDirectory(f.FilePath + AtomicFile.BackupSuffix);
+            // A file where the store's folder belongs makes every write fail.
+            var broken = f.BreakStoreFolder();
             AccountDataManager.SetLong("n", 2);
             AccountDataManager.SaveAllNow();
             SaveWriter.Flush();
             f.Host.Step();
             var failure = Assert.Single(failures);
             Assert.Equal(f.FilePath, failure.Path);
+            broken.Dispose();
             Assert.Equal(1L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
 
-            Directory.Delete(f.FilePath + AtomicFile.BackupSuffix);
             AccountDataManager.SaveAllNow(); // still dirty: the quit flush writes it
             Assert.Equal(2L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
             f.Host.Step();

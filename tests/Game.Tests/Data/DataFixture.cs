@@ -59,6 +59,34 @@ public sealed class DataFixture : IDisposable
         if (open) new GameBuilder().Account();
     }
 
+    /// <summary>
+    /// Makes every write of the store fail until disposed: a file stands where the user's folder belongs, the folder
+    /// waiting beside it.
+    /// </summary>
+    public IDisposable BreakStoreFolder()
+    {
+        SaveWriter.Flush();
+        var dir = Path.GetDirectoryName(FilePath)!;
+        Directory.Move(dir, dir + ".away");
+        File.WriteAllText(dir, "in the way");
+        return new Undo(() =>
+        {
+            File.Delete(dir);
+            Directory.Move(dir + ".away", dir);
+        });
+    }
+
+    sealed class Undo(Action undo) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            undo();
+        }
+    }
+
     /// <summary>Runs frames until the queued messages have all been delivered.</summary>
     public void DrainMessages(int frames = 12) => Host.Step(frames);
 

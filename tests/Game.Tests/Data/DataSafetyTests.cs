@@ -134,7 +134,7 @@ public class DataSafetyTests
     }
 
     [Fact]
-    public void A_save_made_before_the_damaged_record_is_read_keeps_the_good_backup()
+    public void A_record_damaged_before_anything_reads_it_is_repaired_at_the_start_and_the_backup_moves_on()
     {
         using var f = new DataFixture();
         TwoGenerations();
@@ -142,10 +142,13 @@ public class DataSafetyTests
         DamageText(f, GDKey, t => t.Replace("\"CoinCount\":", "\"CoinCount\":\"")); // still starts with '{', no longer JSON
 
         Relaunch(f);
-        AccountDataManager.SetLong("other", 1);               // a write before anyone reads the record
+        var repaired = f.FileBytes;                            // written back at the start, before anyone reads the record
+        Assert.True(AccountDataManager.IsWholeFile(repaired));
+        Assert.Equal(backup, File.ReadAllBytes(Bak(f)));      // the damaged file did not become the backup
+        AccountDataManager.SetLong("other", 1);
         Assert.True(AccountDataManager.WriteFileNow());
         Written();
-        Assert.Equal(backup, File.ReadAllBytes(Bak(f)));
+        Assert.Equal(repaired, File.ReadAllBytes(Bak(f)));    // the next save moves the backup on
         Relaunch(f);
         Assert.Equal(111, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
@@ -159,8 +162,7 @@ public class DataSafetyTests
         AccountDataManager.SetLong("n", 1);
         AccountDataManager.SaveAllNow();
         Written();
-        File.Delete(Bak(f));
-        Directory.CreateDirectory(Bak(f));                     // the backup's place is a folder
+        var broken = f.BreakStoreFolder();                     // a file where the store's folder belongs
         var failures = new List<bool>();
         SaveStatus.Failed += (_, _, first) => failures.Add(first);
 
@@ -177,7 +179,7 @@ public class DataSafetyTests
         Assert.Equal(0, tip.PendingBoxCount);
         Assert.Single(f.Logs, l => l.type == LogType.Error && l.text.Contains("could not write"));
 
-        Directory.Delete(Bak(f), recursive: true);
+        broken.Dispose();
         s.Seconds(2.5f);                                      // the next retry writes the file
         Written();
         s.Step(1);

@@ -99,6 +99,152 @@ public class StoreNameFlipTests
         Assert.True(fromBackup > 100, $"only {fromBackup} flips fell back to the backup");
     }
 
+    const string KenoJackpotKey = SampleDataKey.KenoJackPotCount;
+
+    /// <summary>Coins, level, the Bingo 90 room 2 jackpot and the keno level 3 jackpot.</summary>
+    static (long coins, int level, long room, long keno) Held() =>
+        (PlayerDataBase<PlayerGD>.r.CoinCount, PlayerDataBase<PlayerGD>.r.PlayerLevel, PDM.GetLevelData(JackpotKey, 2, 0L), PDM.GetLevelData(KenoJackpotKey, 3, 0L));
+
+    /// <summary>
+    /// What a session of play stores, through the game's own paths: the player records made on first use, coins won and
+    /// paid, a level gained, keno's drawn numbers, its jackpot and guide, a Bingo 90 room's jackpot, the daily bonus and a
+    /// one-time thing done. Every record and map of the game, and texts no check knows.
+    /// </summary>
+    static void Play(long coins, int level, long jackpot)
+    {
+        PDM.GetPlayerName();
+        _ = PlayerDataBase<PlayerData>.w;
+        _ = PlayerDataBase<Bingo90RRC>.w;
+        PDM.ChangeCoin(coins - PlayerDataBase<PlayerGD>.r.CoinCount);
+        PlayerDataBase<PlayerGD>.w.PlayerLevel = level;
+        PlayerGOD.AddKenoCallNumber(7);
+        PDM.SetLevelData(JackpotKey, 2, jackpot);
+        PDM.SetLevelData(KenoJackpotKey, 3, jackpot + 1);
+        PDM.SetLevelData(SampleDataKey.KenoIsTouriGuide, 3, true);
+        DailyBounsUICtrl.SaveCollectRecord([DataFixture.Now.Date]);
+        ThingChecker.AddDoting("guide", "1");
+        AccountDataManager.SaveAllNow();
+        SaveWriter.Flush(); // on disk before the next save, so it becomes the backup
+    }
+
+    /// <summary>Offsets of the value bytes of every text entry (records, maps and other texts), by key.</summary>
+    static List<(string key, int at, int length)> TextValues(byte[] file)
+    {
+        var at = new List<(string, int, int)>();
+        int pos = 4;
+        int count = BitConverter.ToInt32(file, 0);
+        for (int n = 0; n < count; n++)
+        {
+            int keyLen = file[pos] | file[pos + 1] << 8;
+            var key = System.Text.Encoding.UTF8.GetString(file, pos + 2, keyLen);
+            pos += 2 + keyLen;
+            var type = (SerializeDataType)file[pos++];
+            if (type is SerializeDataType.String or SerializeDataType.Bytes)
+            {
+                int len = file[pos] | file[pos + 1] << 8;
+                if (type == SerializeDataType.String) at.Add((key, pos + 2, len));
+                pos += 2 + len;
+            }
+            else pos += 8;
+            pos += 8; // ticks
+        }
+        Assert.Equal(file.Length, pos);
+        return at;
+    }
+
+    /// <summary>The values a flipped file still reads as when the flip made another valid number, or nothing.</summary>
+    static (long? coins, int? level, long? room, long? keno) AsFlipped(byte[] flipped)
+    {
+        static System.Text.Json.JsonElement? Root(Dictionary<string, AccountDataManager.DataItem> map, string key)
+        {
+            try { return map.TryGetValue(key, out var item) && item.data is string t ? System.Text.Json.JsonDocument.Parse(t).RootElement : null; }
+            catch (System.Text.Json.JsonException) { return null; }
+        }
+        // A map whose room number became another number no longer holds the room: it reads as the default.
+        static long? Number(System.Text.Json.JsonElement? root, string name, long? missing = null) =>
+            root is not { ValueKind: System.Text.Json.JsonValueKind.Object } r ? null
+            : !r.TryGetProperty(name, out var v) ? missing
+            : v.TryGetInt64(out var n) ? n : null;
+        Dictionary<string, AccountDataManager.DataItem> map;
+        try { map = AccountDataManager.ReadStore(flipped); }
+        catch (InvalidDataException) { return default; }
+        var gd = Root(map, PlayerGD.Key);
+        return (Number(gd, "CoinCount"), (int?)Number(gd, "PlayerLevel"), Number(Root(map, JackpotKey), "2", 0), Number(Root(map, KenoJackpotKey), "3", 0));
+    }
+
+    [Fact]
+    public void Every_bit_of_every_records_content_flipped_keeps_coins_level_and_jackpots_and_the_backup_moves_on()
+    {
+        using var f = new DataFixture(Directory.Exists("/dev/shm") ? Path.Combine("/dev/shm", "bingohall-flip-" + Guid.NewGuid().ToString("N")) : null);
+        var older = (coins: 19400L, level: 3, room: 100500L, keno: 100501L);
+        var newer = (coins: 19800L, level: 4, room: 100700L, keno: 100701L);
+        Play(older.coins, older.level, older.room);
+        Play(newer.coins, newer.level, newer.room);
+        var main = f.FileBytes;
+        var backup = File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix);
+        var dir = Path.GetDirectoryName(f.FilePath)!;
+        var texts = TextValues(main);
+        Assert.Superset(new HashSet<string> { PlayerData.Key, PlayerGD.Key, PlayerGOD.Key, Bingo90RRC.Key, JackpotKey, KenoJackpotKey,
+            SampleDataKey.KenoIsTouriGuide, SampleDataKey.DailyBounsRecord, ThingChecker.saveDakey }, texts.Select(t => t.key).ToHashSet());
+
+        // Keno's 80 drawn numbers are one long run of alike pairs: past its first pairs one bit of each byte is enough.
+        var god = System.Text.Encoding.UTF8.GetString(main, texts.Single(t => t.key == PlayerGOD.Key).at, texts.Single(t => t.key == PlayerGOD.Key).length);
+        int runFrom = god.IndexOf("\"KenoCallNumbers\":[", StringComparison.Ordinal) + 60, runTo = god.Length - 3;
+        Assert.True(runFrom > 60 && runTo - runFrom > 1000);
+        int repaired = 0, flips = 0;
+        foreach (var (key, start, length) in texts)
+        {
+            for (int pos = start; pos < start + length; pos++)
+            {
+                bool inRun = key == PlayerGOD.Key && pos - start >= runFrom && pos - start < runTo;
+                for (int bit = inRun ? pos % 8 : 0; bit < (inRun ? pos % 8 + 1 : 8); bit++)
+                {
+                    var flipped = (byte[])main.Clone();
+                    flipped[pos] ^= (byte)(1 << bit);
+                    File.WriteAllBytes(f.FilePath, flipped);
+                    File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
+                    foreach (var aside in Directory.GetFiles(dir, "*.corrupt-*")) File.Delete(aside);
+                    flips++;
+
+                    Relaunch(f);
+                    // Each value is the newer or, from a damaged record's backup, the older one; a flip that made
+                    // another valid number reads as that number (no file format can tell it from a real one).
+                    var seen = Held();
+                    var asFlipped = AsFlipped(flipped);
+                    string where = $"'{key}' byte {pos - start} bit {bit}: {seen}";
+                    Assert.True(seen.coins == older.coins || seen.coins == newer.coins || seen.coins == asFlipped.coins, where);
+                    Assert.True(seen.level == older.level || seen.level == newer.level || seen.level == asFlipped.level, where);
+                    Assert.True(seen.room == older.room || seen.room == newer.room || seen.room == asFlipped.room, where);
+                    Assert.True(seen.keno == older.keno || seen.keno == newer.keno || seen.keno == asFlipped.keno, where);
+
+                    // The damaged file never became the backup, and the file is whole from the start on: the next save
+                    // makes it the backup.
+                    Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+                    var atStart = f.FileBytes;
+                    Assert.True(AccountDataManager.IsWholeFile(atStart), where);
+                    if (!atStart.AsSpan().SequenceEqual(flipped))
+                    {
+                        repaired++;
+                        Assert.NotEmpty(Directory.GetFiles(dir, "gameData.gb.corrupt-*")); // the damaged file is kept
+                        Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains("AccountDataManager"));
+                    }
+                    if (flips % 16 == 0)
+                    {
+                        // Every 16th flip goes on: a save moves the backup on, and the next start keeps what this one showed.
+                        AccountDataManager.SetLong("other", pos);
+                        AccountDataManager.SaveAllNow();
+                        SaveWriter.Flush();
+                        Assert.Equal(atStart, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
+                        Relaunch(f);
+                        Assert.Equal(seen, Held());
+                    }
+                    f.Logs.Clear();
+                }
+            }
+        }
+        Assert.True(repaired > flips / 2, $"only {repaired} of {flips} flips were repaired");
+    }
+
     [Fact]
     public void A_record_name_damaged_to_another_name_is_restored_and_the_damaged_file_kept()
     {
