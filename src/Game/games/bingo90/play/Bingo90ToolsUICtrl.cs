@@ -159,13 +159,11 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
     }
 
-    /// <summary>The balls left, shown once the first ball is in the circle.</summary>
+    /// <summary>The balls still to come: 30 from the screen's start, 0 after the last call.</summary>
     void SetBallCount()
     {
         if (ballCountText == null) return;
-        var caller = CallNumberManager.Instance;
-        ballCountText.Transform.Parent?.GameObject.SetActive(caller.AleryCallNumbers.Count > 0);
-        ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, caller.SurplusCount));
+        ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, CallNumberManager.Instance.SurplusCount));
     }
 
     public static GameObject? GetPrefab(PrefabTypes type) =>
