@@ -343,20 +343,30 @@ public class TopBarCtrl : TopBarCtrl_Base
         UICommonFunction.LerpNumberText(text, oldValue, newValue, CountTime, NumberExtention.FormatMoney, () =>
         {
             if (text.IsDestroyed) return;
-            TipUIManagerCtrl.Instance?.ShowFlyText(FlyTextStart(text), tip, FlyTextRise);
+            TipUIManagerCtrl.Instance?.ShowFlyText(FlyTextStart(text, tip), tip, FlyTextRise, GameObject);
         });
     }
 
     /// <summary>Half the height of a floating text.</summary>
     public const float FlyTextHalfHeight = 24f;
 
-    /// <summary>Where a figure's difference starts to float: under the figure, below the bar, so that it rises up to
-    /// the bar's lower edge and never leaves the canvas.</summary>
-    public Vector2 FlyTextStart(Label text)
+    /// <summary>Font size of the tip layer's floating text.</summary>
+    public const float FlyTextSize = 30f;
+
+    /// <summary>Room left between a floating difference and its figure.</summary>
+    public const float FlyTextGap = 8f;
+
+    /// <summary>
+    /// Where a figure's difference starts to float: in the bar, just left of the figure's digits (over its icon and the
+    /// bar's free room beside it), so that it reads beside the figure it changed, over none of the bar's texts nor the
+    /// screen's below the bar, and rises to the bar's top edge without leaving the canvas.
+    /// </summary>
+    public Vector2 FlyTextStart(Label text, string tip)
     {
-        var p = text.Transform.Position;
-        float bottom = Transform.WorldRect.Y;
-        return new Vector2(p.X, bottom - FlyTextHalfHeight - FlyTextRise - 2f);
+        float digitsLeft = text.Transform.WorldRect.Center.X - text.PreferredWidth / 2;
+        float width = TextMetrics.Current.MeasureText(tip, FlyTextSize, true);
+        float top = Transform.WorldRect.YMax;
+        return new Vector2(digitsLeft - FlyTextGap - width / 2, top - FlyTextHalfHeight - FlyTextRise);
     }
 
     [InnerMsgHander(ProjectMessage.OnVipLevelChange)]
