@@ -150,6 +150,7 @@ public class PlayLayoutTests
     [InlineData(1, 100)]
     [InlineData(6, 100)]
     [InlineData(12, 500)]
+    [InlineData(12, 1000)]
     public void The_stake_float_at_a_rounds_start_reads_over_no_text(int tickets, int price)
     {
         using var s = new PlayScreen(tickets, line: 0, two: 0, house: 0, cardPrice: price).Open();
