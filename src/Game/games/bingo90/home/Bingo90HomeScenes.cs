@@ -12,7 +12,8 @@ namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
 /// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once),
-/// homeleft (a round bought on the bet screen and left by the home button at 10.8 s, as its second call's marks float).</summary>
+/// homeleft (a round of six tickets bought on the bet screen and left by the home button at 10.8 s, as its second
+/// call's marks float).</summary>
 public static class Bingo90HomeScenes
 {
     public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin", "homeleft" };
@@ -48,7 +49,7 @@ public static class Bingo90HomeScenes
                 break;
             case "bet" or "homeleft":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
-                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
+                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(screen == "bet" ? 2 : 6), 0.2f));
                 if (screen == "homeleft")
                     SchudleManger.Instance.Schudle(static () => TopBarCtrl.I?.OnHomeButtonClick(), HomeLeftSeconds);
                 break;
