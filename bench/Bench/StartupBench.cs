@@ -7,9 +7,11 @@ namespace BingoHall.Bench;
 /// <summary>
 /// Start-up and memory of the real program in a window (under Xvfb when there is no display): the time from
 /// process start until the home screen takes input, median of 10 first launches with the default simulated ad
-/// network; and the peak working set during a 12-ticket Bingo 90 round against a bare Raylib window on the same
-/// machine. Needs the program built: dotnet build src/App -c Release.
-/// Goals: start-up under 1.0 s; peak within 50 MB of the bare window.
+/// network; and the peak working set during a 12-ticket Bingo 90 round against a bare Raylib window and the floor of
+/// <see cref="MemoryFloor"/> (a program without the game drawing the round's textures and frame) on the same machine,
+/// with the game's own share over the floor, as the memory benchmark gives it. Needs the program built:
+/// dotnet build src/App -c Release.
+/// Goal: start-up under 1.0 s.
 /// </summary>
 public static class StartupBench
 {
@@ -54,14 +56,30 @@ public static class StartupBench
         var round = Launch(app, ["--scene", "bingo90:12"], "frames:" + RoundFrames);
         var self = Environment.ProcessPath!;
         string frames = RoundFrames.ToString(CultureInfo.InvariantCulture);
-        string[] selfArgs = Path.GetFileNameWithoutExtension(self) == "dotnet"
-            ? [typeof(StartupBench).Assembly.Location, "bare-window", frames]
-            : ["bare-window", frames];
-        var bare = Launch(self, selfArgs, null);
-        if (round.TryGetValue("peak-working-set-bytes", out long game) && bare.TryGetValue("peak-working-set-bytes", out long window))
-            Console.WriteLine(FormattableString.Invariant(
-                $"peak working set, 12-ticket round: {game / 1e6:F0} MB; bare Raylib window: {window / 1e6:F0} MB; difference {(game - window) / 1e6:F0} MB (goal <= 50 MB)"));
-        else Console.WriteLine("memory: a run reported nothing");
+        string[] Self(params string[] a) => Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(StartupBench).Assembly.Location, .. a] : a;
+        var bare = Launch(self, Self("bare-window", frames), null);
+        if (!round.TryGetValue("peak-working-set-bytes", out long game) || !bare.TryGetValue("peak-working-set-bytes", out long window))
+        {
+            Console.WriteLine("memory: a run reported nothing");
+            return;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"peak working set, 12-ticket round: {game / 1e6:F0} MB; bare Raylib window: {window / 1e6:F0} MB; difference {(game - window) / 1e6:F0} MB"));
+        // What of the difference drawing the round costs any program, and what is the game's own.
+        var floorDir = Path.Combine(Path.GetTempPath(), "bingohall-floor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(floorDir);
+        try
+        {
+            var low = MemoryFloor.Record(app, RoundFrames, floorDir) ? Launch(self, Self("floor-window", floorDir, frames), null) : [];
+            if (low.TryGetValue("peak-working-set-bytes", out long floor))
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  of the difference: drawing the round's textures and frame without the game {(floor - window) / 1e6:F0} MB (floor {floor / 1e6:F0} MB), the game's own {(game - floor) / 1e6:F0} MB"));
+            else Console.WriteLine("  floor: the round's frame could not be recorded");
+        }
+        finally
+        {
+            try { Directory.Delete(floorDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The child of the memory comparison: a window that only clears, for as many frames as the round.</summary>

@@ -44,4 +44,42 @@ public class PlayQuitTests
         Assert.True(s.Screen.IsDestroyed);
         Assert.Equal(1, s.SummaryOpens);
     }
+
+    /// <summary>What the tip layer above every screen draws: its floating texts and icon flights that show.</summary>
+    static List<string> TipLayerShows()
+    {
+        var layer = TipUIManagerCtrl.Instance!.GameObject;
+        var shown = new List<string>();
+        foreach (var child in layer.Children)
+        {
+            if (!child.ActiveInHierarchy) continue;
+            if (child.Name == "TempObj")
+                shown.AddRange(child.Children.Where(c => c.ActiveInHierarchy).Select(c => "flight " + c.Name));
+            else if (child.GetComponentsInChildren<Label>(false).FirstOrDefault(l => l.Text.StartsWith('+')) is { } text)
+                shown.Add("text " + text.Text);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void Back_mid_round_takes_the_rounds_floats_and_flights_off_the_layer_above_the_bet_screen()
+    {
+        using var s = new PlayScreen(6, seed: 2, line: 0, two: 0, house: 0, autoDaub: true).Open();
+        Assert.True(s.Until(() => TipLayerShows().Contains("text +1xp"), 1200));
+        s.Box(40); // a box's coins: the notice flies them to the top bar 1.5 s on
+        Assert.True(s.Until(() => TipLayerShows().Any(t => t.StartsWith("flight ", StringComparison.Ordinal)), 200));
+        Assert.True(s.Until(() => TipLayerShows().Contains("text +1xp"), 200));
+
+        Assert.True(s.Host.Click("Content/TopBar/HomeButton"));
+        s.Step();
+        Assert.NotNull(UIManager.Instance.GetItem(UITypeDefine.Bingo90BetSelectUI)?.uiObj);
+        Assert.Empty(TipLayerShows());
+        // Nor does anything of the left round start later: not while the screen lingers under the bet screen, nor after.
+        for (int i = 0; i < 120; i++)
+        {
+            s.Step();
+            Assert.Empty(TipLayerShows());
+        }
+        Assert.True(s.Screen.IsDestroyed);
+    }
 }

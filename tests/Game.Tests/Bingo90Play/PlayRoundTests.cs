@@ -86,9 +86,15 @@ public class PlayRoundTests
     public void Without_prizes_the_draw_runs_out_and_the_ball_board_counts_down_to_zero()
     {
         using var s = new PlayScreen(6, seed: 4, line: 0, two: 0, house: 0).Open();
+        // The board reads 30 from the screen's start up to the first call.
         var board = s.Tools.ballCountText!.Transform.Parent!.GameObject;
-        Assert.True(s.Until(() => s.Called.Count > 0 || board.ActiveSelf, 600));
-        Assert.Equal(s.Called.Count > 0, board.ActiveSelf); // no count beside an empty ball circle
+        Assert.True(s.Until(() =>
+        {
+            Assert.True(board.ActiveInHierarchy);
+            if (s.Called.Count == 0) Assert.Equal("30", s.Tools.ballCountText.Text);
+            return s.Called.Count > 0;
+        }, 600));
+        Assert.Equal("29", s.Tools.ballCountText.Text);
         Assert.True(s.Until(() => s.SummaryOpens > 0, 3000));
         Assert.True(board.ActiveSelf);
         Assert.Empty(s.Ctrl.WinPanels);

@@ -104,41 +104,72 @@ public sealed class DailyBounsTests : IDisposable
         Assert.Equal(new[] { 0 }, Offsets());
     }
 
+    private void Collect()
+    {
+        _f.Open(UITypeDefine.DailyBounsUI);
+        _f.Click("Content/Collect");
+        _f.Seconds(2f);
+    }
+
     [Fact]
-    public void A_clock_set_back_resets_the_streak_and_put_right_again_pays_at_most_once_a_calendar_day()
+    public void A_clock_set_back_resets_the_streak_and_nothing_more()
     {
         Record(-1);
         ShellScreensFixture.SetNow(D.AddHours(20));
         long before = ShellScreensFixture.Coins;
-        _f.Open(UITypeDefine.DailyBounsUI);
-        _f.Click("Content/Collect");
-        _f.Seconds(2f);
+        Collect();
         Assert.Equal(before + 2000, ShellScreensFixture.Coins);
 
-        // Back ten days: the streak is over and that day pays as day one, once.
+        // Back ten days: the streak is over and that day pays as day one.
         ShellScreensFixture.SetNow(D.AddDays(-10).AddHours(9));
         Assert.True(DailyBounsUICtrl.TodayHaveRewward());
         Assert.Empty(Offsets());
-        _f.Open(UITypeDefine.DailyBounsUI);
-        _f.Click("Content/Collect");
-        _f.Seconds(2f);
+        Collect();
         Assert.Equal(before + 3000, ShellScreensFixture.Coins);
         Assert.False(DailyBounsUICtrl.TodayHaveRewward());
 
-        // Put right on the day already paid: nothing more that day, even through a screen opened anyway.
+        // Put right again: the streak's only date is ten days old, so the streak starts over and the day is due.
         ShellScreensFixture.SetNow(D.AddHours(22));
-        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
-        _f.Open(UITypeDefine.DailyBounsUI);
-        _f.Click("Content/Collect");
-        _f.Seconds(2f);
-        Assert.Equal(before + 3000, ShellScreensFixture.Coins);
-
-        // The next midnight is a new day: due again, as day one of a new streak.
-        ShellScreensFixture.SetNow(D.AddDays(1).AddHours(1));
         Assert.True(DailyBounsUICtrl.TodayHaveRewward());
-        _f.Open(UITypeDefine.DailyBounsUI);
-        _f.Click("Content/Collect");
-        _f.Seconds(2f);
+        Assert.Empty(Offsets());
+        Collect();
         Assert.Equal(before + 4000, ShellScreensFixture.Coins);
+        Assert.Equal(new[] { 0 }, Offsets());
+        Assert.False(DailyBounsUICtrl.TodayHaveRewward());
+    }
+
+    // The paid-days list an older version kept beside the streak: whatever it holds, it is neither read nor written.
+    const string OlderPaidDaysKey = "dailyBonusPaidDays";
+
+    [Theory]
+    [InlineData("[\"2026-05-04T00:00:00\"]")] // today among the paid days
+    [InlineData("{broken")]
+    public void An_older_record_with_a_paid_days_list_reads_and_the_list_is_ignored(string paidDays)
+    {
+        Assert.Equal(D, new DateTime(2026, 5, 4));
+        AccountDataManager.SetString(OlderPaidDaysKey, paidDays, false);
+        Record();
+        Assert.True(AccountDataManager.WriteFileNow());
+        string user = AccountDataManager.NowUserId!;
+        AccountDataManager.Close(false);
+        AccountDataManager.Init(user);
+        Assert.True(AccountDataManager.isInit);
+
+        ShellScreensFixture.SetNow(D.AddHours(9));
+        Assert.True(DailyBounsUICtrl.TodayHaveRewward());
+        long before = ShellScreensFixture.Coins;
+        Collect();
+        Assert.Equal(before + 1000, ShellScreensFixture.Coins);
+        Assert.Equal(new[] { 0 }, Offsets());
+        Assert.Equal(paidDays, AccountDataManager.GetString(OlderPaidDaysKey, null));
+    }
+
+    [Fact]
+    public void A_collection_stores_the_streak_alone()
+    {
+        ShellScreensFixture.SetNow(D.AddHours(9));
+        Collect();
+        Assert.Equal(new[] { 0 }, Offsets());
+        Assert.False(AccountDataManager.HasKey(OlderPaidDaysKey));
     }
 }

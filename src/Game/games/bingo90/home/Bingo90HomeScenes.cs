@@ -11,10 +11,15 @@ using BingoHall.Engine.UI;
 namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
-/// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once).</summary>
+/// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once),
+/// homeleft (a round of six tickets bought on the bet screen and left by the home button at 10.8 s, as its second
+/// call's marks float).</summary>
 public static class Bingo90HomeScenes
 {
-    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin" };
+    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin", "homeleft" };
+
+    /// <summary>When the "homeleft" scene presses the play screen's home button.</summary>
+    public const float HomeLeftSeconds = 10.8f;
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)
@@ -42,9 +47,11 @@ public static class Bingo90HomeScenes
                 Bingo90ShellSeams.TodayHaveRewward = static () => false;
                 ui.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
                 break;
-            case "bet":
+            case "bet" or "homeleft":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
-                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(2), 0.2f));
+                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(screen == "bet" ? 2 : 6), 0.2f));
+                if (screen == "homeleft")
+                    SchudleManger.Instance.Schudle(static () => TopBarCtrl.I?.OnHomeButtonClick(), HomeLeftSeconds);
                 break;
             case "summarynoline":
                 OpenSummary((ItemType.CoinTool, 60), (ItemType.Xp, 14), (ItemType.Box, 1));

@@ -159,13 +159,11 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
     }
 
-    /// <summary>The balls left, shown once the first ball is in the circle.</summary>
+    /// <summary>The balls still to come: 30 from the screen's start, 0 after the last call.</summary>
     void SetBallCount()
     {
         if (ballCountText == null) return;
-        var caller = CallNumberManager.Instance;
-        ballCountText.Transform.Parent?.GameObject.SetActive(caller.AleryCallNumbers.Count > 0);
-        ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, caller.SurplusCount));
+        ballCountText.Text = BingoUIActionCtrl.NumberText(Math.Max(0, CallNumberManager.Instance.SurplusCount));
     }
 
     public static GameObject? GetPrefab(PrefabTypes type) =>
@@ -391,8 +389,13 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 foreach (var child in ic.content.GameObject.Children) child.SetActive(true);
                 ic.close?.GameObject.SetActive(false);
                 var from = ic.open?.Position ?? tip.Position;
+                // The coins fly on the layer above every screen, as this screen's: they go when the round is left.
                 if (TopBarCtrl.I?.coinIcon is { } coinIcon)
-                    TipUIManagerCtrl.Instance?.MultipleFlyObj(TipUIManagerCtrl.FlyObjType.Coin, new Vector3(from, 0), new Vector3(coinIcon.Position, 0), rewardCount, (Action?)null);
+                    TipUIManagerCtrl.Instance?.MultipleFlyObj(new TipUIManagerCtrl.MultipleFlyData
+                    {
+                        flyType = TipUIManagerCtrl.FlyObjType.Coin, startPos = new Vector3(from, 0), endPos = new Vector3(coinIcon.Position, 0),
+                        count = rewardCount, owner = GameObject,
+                    });
                 TopBarCtrl.ShowCoinsCredited(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
             })

@@ -79,32 +79,6 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
     public static void SaveCollectRecord(List<DateTime>? record) => WriteDates(SampleDataKey.DailyBounsRecord, record);
 
     /// <summary>
-    /// The calendar days on which the bonus was paid, kept apart from the streak: a streak ended by a clock set back
-    /// must not make a day already paid payable again once the clock is put right.
-    /// </summary>
-    public const string PaidDaysKey = "dailyBonusPaidDays";
-
-    /// <summary>How many of the latest paid days are remembered.</summary>
-    public const int PaidDaysKept = 62;
-
-    private static bool PaidOn(DateTime now)
-    {
-        foreach (var d in ReadDates(PaidDaysKey))
-            if (TimeHelper.IsSameDay(d, now)) return true;
-        return false;
-    }
-
-    private static void RememberPaid(DateTime midnight)
-    {
-        var days = ReadDates(PaidDaysKey);
-        days.RemoveAll(d => TimeHelper.IsSameDay(d, midnight));
-        days.Add(midnight);
-        days.Sort();
-        if (days.Count > PaidDaysKept) days.RemoveRange(0, days.Count - PaidDaysKept);
-        WriteDates(PaidDaysKey, days);
-    }
-
-    /// <summary>
     /// Ends a streak that is over: after the seventh day, after a missed day, or when the dates go backwards (a clock
     /// set back before the last collection among them).
     /// </summary>
@@ -125,14 +99,13 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         if (over) SaveCollectRecord(new List<DateTime>());
     }
 
-    /// <summary>True when today's bonus is still to be collected (after ending a broken streak); never for a calendar
-    /// day already paid, whatever the clock did in between.</summary>
+    /// <summary>True when today's bonus is still to be collected (after ending a broken streak): the streak is empty
+    /// or its last collection was on another local calendar day.</summary>
     public static bool TodayHaveRewward()
     {
         CheckRecord();
         var record = GetCollectRecord();
-        var now = TimeHelper.Now;
-        return (record.Count == 0 || !TimeHelper.IsSameDay(record[^1], now)) && !PaidOn(now);
+        return record.Count == 0 || !TimeHelper.IsSameDay(record[^1], TimeHelper.Now);
     }
 
     /// <summary>The base of streak day <paramref name="day"/> (1-based).</summary>
@@ -254,7 +227,6 @@ public class DailyBounsUICtrl : DailyBounsUICtrl_Base
         var today = Midnight(TimeHelper.Now);
         record.Add(today);
         SaveCollectRecord(record);
-        RememberPaid(today);
         BCF.PlayHallSound(SoundType.hour_bouns);
         long paid = DayPaid(i + 1);
         RectTransform? from = _dailyList is not null && i < _dailyList.ChildCount ? _dailyList.GetChild(i) : _collect?.Transform;
