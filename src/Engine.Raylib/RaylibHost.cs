@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -94,19 +95,15 @@ public sealed class RaylibHost : EngineHost
     }
 
     /// <summary>
-    /// A termination signal ends the program as the window's close does, on the next frame (<see cref="EngineHost.AskToStop"/>);
-    /// a second one, while the first is not yet served, ends it at once (the save writer still flushes at process exit).
+    /// A termination signal ends the program as the window's close does, on the next frame (<see cref="EngineHost.AskToStop"/>).
+    /// Further signals are ignored while the quit runs, so its handlers and the last saves always finish; only a quit that
+    /// still hangs <see cref="EngineHost.StopSignalGraceSeconds"/> after the first signal is ended at once by another.
     /// </summary>
     PosixSignalRegistration? OnStopSignal(PosixSignal signal)
     {
         try
         {
-            return PosixSignalRegistration.Create(signal, c =>
-            {
-                if (StopAsked) return;
-                c.Cancel = true;
-                AskToStop();
-            });
+            return PosixSignalRegistration.Create(signal, c => c.Cancel = TakeStopSignal(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         }
         catch (PlatformNotSupportedException) { return null; }
     }
@@ -119,6 +116,7 @@ public sealed class RaylibHost : EngineHost
         using var term = OnStopSignal(PosixSignal.SIGTERM);
         using var interrupt = OnStopSignal(PosixSignal.SIGINT);
         using var hangUp = OnStopSignal(PosixSignal.SIGHUP);
+        using var display = DisplayLoss.Watch(this);
         while (true)
         {
             if (RL.WindowShouldClose()) Application.Quit();
@@ -131,14 +129,27 @@ public sealed class RaylibHost : EngineHost
             if (_options.ScreenshotPath is not null && frame >= _options.Frames)
             {
                 exitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
-                Application.Quit();
                 break;
             }
         }
-        StoredSettings.Save();
-        SaveWriter.Flush();
+        FinishQuit();
         return exitCode != 0 ? exitCode : Application.ExitCode;
     }
+
+    /// <summary>The quit path: the quit handlers (once) settle and save what is in play, then every setting and save is put on disk.</summary>
+    internal void FinishQuit()
+    {
+        Activate();
+        Application.Quit();
+        StoredSettings.Save();
+        SaveWriter.Flush();
+        _quitFinished = true;
+    }
+
+    private volatile bool _quitFinished;
+
+    /// <summary>True once <see cref="FinishQuit"/> has put everything on disk.</summary>
+    internal bool QuitFinished => _quitFinished;
 
     /// <summary>Raised when a frame is drawn, just before it is presented (frame meters, benchmarks).</summary>
     public event Action? Presenting;

@@ -47,6 +47,8 @@ public sealed class LogManger : SingleObject<LogManger>
     private readonly float _logToFileSpeed = 2;
     private readonly List<string> _logToFileLogCache = new();
     private int _droppedLines;
+    // The rest of a line that a failed append wrote only in part; it goes out first at the next append.
+    private byte[]? _cutLine;
     private bool _listening;
     private SchudleManger.LoopCondition? _appendCondition;
 
@@ -129,45 +131,115 @@ public sealed class LogManger : SingleObject<LogManger>
         return true;
     }
 
+    private static readonly HostLocal<Func<string, Stream>> s_openForAppend = new(() => OpenFileForAppend);
+
+    /// <summary>Opens the log file for appending; the stream's length tells how much of a failed append reached the file.</summary>
+    internal static Func<string, Stream> OpenForAppend { get => s_openForAppend.Value; set => s_openForAppend.Value = value; }
+
+    // Unbuffered: each write goes straight to the file, so its length after a failure counts what was written.
+    static Stream OpenFileForAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+
     /// <summary>
-    /// Appends the gathered lines to the file. When the file cannot be written (a full disk, say) the lines are kept for
-    /// the next append, at most <see cref="MaxHeldLines"/> of them; the first append that works again says how many of
-    /// the oldest were dropped. False when this append failed.
+    /// Appends the gathered lines to the file. When the file cannot be written (a full disk, say) what did not reach it
+    /// is kept for the next append: the rest of a line the failure cut, then the lines, at most <see cref="MaxHeldLines"/>
+    /// of them; the first append that works again says how many of the oldest were dropped. What reached the file is
+    /// never written again. False when this append failed.
     /// </summary>
     internal bool AppendToFile()
     {
         string[] lines;
         int dropped;
+        byte[]? cut;
         lock (_logToFileLogCache)
         {
-            if (_logToFileLogCache.Count == 0 && _droppedLines == 0) return true;
+            if (_logToFileLogCache.Count == 0 && _droppedLines == 0 && _cutLine is null) return true;
             lines = _logToFileLogCache.ToArray();
             dropped = _droppedLines;
+            cut = _cutLine;
             _logToFileLogCache.Clear();
             _droppedLines = 0;
+            _cutLine = null;
         }
-        var sb = new StringBuilder();
+        // In file order: the rest of a cut line, the note of dropped lines, the lines; each part's end is kept.
+        var bytes = new MemoryStream();
+        if (cut is not null) bytes.Write(cut);
+        int cutEnd = (int)bytes.Length;
         if (dropped > 0)
-            sb.Append(FormatLine(Clock.Now, MyLogLevel.Warning, $"LogManger: {dropped} older lines were dropped while the log could not be written.", null)).Append(Environment.NewLine);
-        foreach (var line in lines) sb.Append(line).Append(Environment.NewLine);
+            WriteLine(bytes, FormatLine(Clock.Now, MyLogLevel.Warning, $"LogManger: {dropped} older lines were dropped while the log could not be written.", null));
+        int noteEnd = (int)bytes.Length;
+        var lineEnds = new int[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            WriteLine(bytes, lines[i]);
+            lineEnds[i] = (int)bytes.Length;
+        }
+        var text = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+        long written = 0;
+        Stream? file = null;
         try
         {
             Directory.CreateDirectory(ProjectDefine.LogPath);
             DropLink(LogFilePath);
-            File.AppendAllText(LogFilePath, sb.ToString(), new UTF8Encoding(false));
+            file = OpenForAppend(LogFilePath);
+            long start = file.Length;
+            try
+            {
+                file.Write(text);
+                file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                written = Math.Clamp(LengthOrStart(file, start) - start, 0, text.Length);
+                throw;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_logToFileLogCache)
             {
-                // Back in front of the lines logged meanwhile, in their order.
-                _logToFileLogCache.InsertRange(0, lines);
-                _droppedLines += dropped;
+                // What did not reach the file goes back in front of the lines logged meanwhile, in its order.
+                int w = (int)written, first = 0;
+                if (w < cutEnd)
+                {
+                    _cutLine = text[w..cutEnd].ToArray();
+                    _droppedLines += dropped;
+                }
+                else if (w < noteEnd)
+                {
+                    if (w > cutEnd) _cutLine = text[w..noteEnd].ToArray();
+                    else _droppedLines += dropped;
+                }
+                else
+                {
+                    while (first < lines.Length && lineEnds[first] <= w) first++;
+                    int lineStart = first == 0 ? noteEnd : lineEnds[first - 1];
+                    if (first < lines.Length && w > lineStart) _cutLine = text[w..lineEnds[first++]].ToArray();
+                }
+                _logToFileLogCache.InsertRange(0, lines[first..]);
                 TrimHeld();
             }
             return false;
         }
+        finally
+        {
+            try { file?.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static readonly UTF8Encoding s_utf8 = new(false);
+
+    static void WriteLine(MemoryStream to, string line)
+    {
+        to.Write(s_utf8.GetBytes(line));
+        to.Write(s_utf8.GetBytes(Environment.NewLine));
+    }
+
+    // The file's length after a failed write; the start when even that cannot be read, so the whole append is kept.
+    static long LengthOrStart(Stream file, long start)
+    {
+        try { return file.Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException) { return start; }
     }
 
     /// <summary>Lines waiting for the next append.</summary>

@@ -203,4 +203,78 @@ public class LogTests
     }
 
     const int Held = LogManger.MaxHeldLines;
+
+    /// <summary>
+    /// 200 lines (each with a two-byte letter) meet a disk that takes only part of an append: the first append stops after
+    /// <paramref name="line"/> whole lines and <paramref name="offset"/> bytes of the next; with <paramref name="thenBytes"/>
+    /// of zero or more the retry stops that many bytes in as well. The appends after write only what had not reached the
+    /// file: every line once, whole, in order.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, -1)]       // nothing reached the file
+    [InlineData(0, 1, -1)]       // one byte of the first line
+    [InlineData(100, 0, -1)]     // exactly 100 whole lines
+    [InlineData(100, InLetter, -1)] // between the two bytes of a letter
+    [InlineData(150, 7, 30)]     // a line cut, then the rest of it cut again
+    [InlineData(150, 7, 0)]      // a line cut, then nothing of the retry written
+    [InlineData(199, LastByte, -1)] // all but the last byte
+    public void An_append_that_fails_part_way_writes_only_the_rest_later(int line, int offset, int thenBytes)
+    {
+        using var t = new FrameTestHost();
+        var when = new DateTime(2024, 3, 5, 14, 7, 9);
+        Clock.Set(when);
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        var lines = Enumerable.Range(0, 200).Select(i => LogManger.FormatLine(when, MyLogLevel.Error, $"line {i:000} é", "") + Environment.NewLine).ToArray();
+        int lineBytes = Encoding.UTF8.GetByteCount(lines[0]);
+        if (offset == InLetter) offset = Encoding.UTF8.GetByteCount(lines[0][..(lines[0].IndexOf('é') + 1)]) - 1;
+        if (offset == LastByte) offset = lineBytes - 1;
+        var budgets = new Queue<long>([line * lineBytes + offset]);
+        if (thenBytes >= 0) budgets.Enqueue(thenBytes);
+        LogManger.OpenForAppend = path => new PartWriter(path, budgets.Count > 0 ? budgets.Dequeue() : long.MaxValue);
+
+        for (int i = 0; i < lines.Length; i++) EngineLog.Write($"line {i:000} é", "", LogType.Error);
+        Assert.False(LogManger.Instance.AppendToFile());
+        if (thenBytes >= 0) Assert.False(LogManger.Instance.AppendToFile());
+        EngineLog.Write("after", "", LogType.Error);
+        Assert.True(LogManger.Instance.AppendToFile());
+
+        var expected = string.Concat(lines) + LogManger.FormatLine(when, MyLogLevel.Error, "after", "") + Environment.NewLine;
+        Assert.Equal(expected, FileText());
+    }
+
+    const int InLetter = -1, LastByte = -2;
+
+    /// <summary>A log file on a disk that takes so many bytes and then fails the write, as a full disk does.</summary>
+    sealed class PartWriter(string path, long budget) : Stream
+    {
+        readonly FileStream _file = new(path, FileMode.Append, FileAccess.Write);
+        long _left = budget;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int take = (int)Math.Min(_left, buffer.Length);
+            _file.Write(buffer[..take]);
+            _file.Flush();
+            _left -= take;
+            if (take < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override long Length => _file.Length;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Position { get => _file.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => _file.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _file.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 }
