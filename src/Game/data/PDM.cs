@@ -64,15 +64,47 @@ public static class PDM
     // ---- money and VIP ----
 
     /// <summary>Adds <paramref name="count"/> (negative to charge) to the coins and, when <paramref name="isBroadcaset"/>,
-    /// announces message 1 with the amount before. 0 does nothing. An addition that would overflow is refused and logged.</summary>
+    /// announces message 1 with the coin figure before (<see cref="ShownCoins"/>). 0 does nothing. An addition that would
+    /// overflow is refused and logged.</summary>
     public static bool ChangeCoin(long count, bool isBroadcaset = true)
     {
         if (count == 0) return false;
         long before = PlayerDataBase<PlayerGD>.r.CoinCount;
         if (!TryAdd(before, count, "coins", out var after)) return false;
         PlayerDataBase<PlayerGD>.w.CoinCount = after;
-        if (isBroadcaset) MessageManger.SendMessage(ProjectMessage.CoinCountChange, before);
+        if (isBroadcaset) MessageManger.SendMessage(ProjectMessage.CoinCountChange, before - s_coinsShownLater.Value);
         return true;
+    }
+
+    private static readonly HostLocal<long> s_coinsShownLater = new();
+
+    /// <summary>Coins credited already whose count-up a notice still owes: the coin figures leave them out until shown.</summary>
+    public static long CoinsShownLater => s_coinsShownLater.Value;
+
+    /// <summary>The coin figure the money displays show: the coins less those still to be counted up. Message 1 carries
+    /// it as it was when the change was made, so that a credit held back or shown before the message is delivered
+    /// leaves the figure's count where it was.</summary>
+    public static long ShownCoins => PlayerDataBase<PlayerGD>.r.CoinCount - s_coinsShownLater.Value;
+
+    /// <summary>Credits <paramref name="coins"/> now without announcing them, and leaves them out of the coin figure until
+    /// <see cref="ShowCoinsLater"/> lets them count up. False when nothing was credited.</summary>
+    public static bool CreditShownLater(long coins)
+    {
+        if (coins <= 0 || !ChangeCoin(coins, false)) return false;
+        s_coinsShownLater.Value += coins;
+        return true;
+    }
+
+    /// <summary>Announces up to <paramref name="coins"/> of the coins held back by <see cref="CreditShownLater"/> as a
+    /// credit made now; returns how many (0 when none were held).</summary>
+    public static long ShowCoinsLater(long coins)
+    {
+        long show = Math.Min(coins, s_coinsShownLater.Value);
+        if (show <= 0) return 0;
+        long before = ShownCoins;
+        s_coinsShownLater.Value -= show;
+        MessageManger.SendMessage(ProjectMessage.CoinCountChange, before);
+        return show;
     }
 
     /// <summary>As <see cref="ChangeCoin"/> for diamonds, announcing message 20.</summary>

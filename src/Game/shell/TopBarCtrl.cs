@@ -199,34 +199,21 @@ public class TopBarCtrl : TopBarCtrl_Base
     /// <summary>How far the difference floats up after a count.</summary>
     public const float FlyTextRise = 50f;
 
-    private static readonly HostLocal<long> s_coinsShownLater = new();
-
     /// <summary>Coins credited already whose count-up a game's notice still owes: the bars leave them out until shown.</summary>
-    public static long CoinsShownLater => s_coinsShownLater.Value;
+    public static long CoinsShownLater => PDM.CoinsShownLater;
 
     /// <summary>The coin figure the bars show: the balance less the coins still to be counted up.</summary>
-    public static long ShownCoins => PlayerDataBase<PlayerGD>.r.CoinCount - s_coinsShownLater.Value;
+    public static long ShownCoins => PDM.ShownCoins;
 
     /// <summary>
     /// Credits <paramref name="coins"/> now, so that a quit at any moment keeps them, and leaves them out of the bars'
     /// figure until <see cref="ShowCoinsCredited"/> counts them up (a notice that flies them to the bar later).
     /// </summary>
-    public static void CreditShownLater(long coins)
-    {
-        if (coins > 0 && PDM.ChangeCoin(coins, false)) s_coinsShownLater.Value += coins;
-    }
+    public static void CreditShownLater(long coins) => PDM.CreditShownLater(coins);
 
     /// <summary>Counts up <paramref name="coins"/> of the coins credited by <see cref="CreditShownLater"/> (at most
     /// those still left out), as a credit announced now would.</summary>
-    public static void ShowCoinsCredited(long coins)
-    {
-        long held = s_coinsShownLater.Value;
-        long show = Math.Min(coins, held);
-        if (show <= 0) return;
-        s_coinsShownLater.Value = held - show;
-        // The message carries the balance before a credit; these coins count up as if credited now.
-        MessageManger.SendMessage(ProjectMessage.CoinCountChange, PlayerDataBase<PlayerGD>.r.CoinCount - show);
-    }
+    public static void ShowCoinsCredited(long coins) => PDM.ShowCoinsLater(coins);
 
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
     public Action? onClickBack = () => { };
@@ -325,8 +312,9 @@ public class TopBarCtrl : TopBarCtrl_Base
         switch (id)
         {
             case ProjectMessage.CoinCountChange:
-                // The message's balance before the change less the coins still held, as the bar showed it.
-                text = _coinCount; oldValue = (long)mes! - s_coinsShownLater.Value; newValue = ShownCoins;
+                // The message carries the figure as it was when the change was made: coins held back or shown
+                // since then move the new figure only, so the count starts where the bar stood.
+                text = _coinCount; oldValue = (long)mes!; newValue = ShownCoins;
                 break;
             case ProjectMessage.DiamonCountChange:
                 text = _diamonCount; oldValue = (long)mes!; newValue = gd.DiamonCount;

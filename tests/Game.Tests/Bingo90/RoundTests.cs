@@ -95,7 +95,9 @@ public class RoundTests
 
         var (round, view, first, calls) = Play(h);
 
-        Assert.Equal(coinsBefore - 600, PlayerGD.r.CoinCount);
+        // The tickets charged, and the prizes paid when the round ended.
+        var prizes = Bingo90Define.GetWinRewards(6);
+        Assert.Equal(coinsBefore - 600 + prizes.Sum(), PlayerGD.r.CoinCount);
         Assert.Equal(new[] { (1, 1), (2, 1), (3, 1) }, round.PlannedWins);
         // The first call 2.2 s after the first frame, then one every 2.5 s.
         Assert.Equal(Frames22, calls[0] - first);
@@ -120,7 +122,6 @@ public class RoundTests
         Assert.Equal(3, view.Swaps);
 
         // Booked once: one of each prize, their coins, and one experience step per right mark.
-        var prizes = Bingo90Define.GetWinRewards(6);
         Assert.Equal(1, PJSwapValue.GetNRR(ItemType.OneLine));
         Assert.Equal(1, PJSwapValue.GetNRR(ItemType.TwoLine));
         Assert.Equal(1, PJSwapValue.GetNRR(ItemType.Bingo));
@@ -133,6 +134,7 @@ public class RoundTests
         h.Host.AdvanceSeconds(10);
         Assert.Equal(1, view.Summaries);
         Assert.Equal((long)prizes.Sum(), PJSwapValue.GetNRR(ItemType.Coin));
+        Assert.Equal(coinsBefore - 600 + prizes.Sum(), PlayerGD.r.CoinCount);
         Assert.Equal(1, view.Notices);
         round.Close();
     }

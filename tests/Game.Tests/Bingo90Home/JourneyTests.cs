@@ -72,11 +72,17 @@ public class JourneyTests
         long boxCoins = PJSwapValue.GetNRR(ItemType.CoinTool);
         Assert.True(PJSwapValue.GetNRR(ItemType.Bingo) > 0);
         Assert.True(prize > 0);
-        long beforeSummary = HomeHost.Coins;
+        // The round paid the prize and its experience step when it ended; the top bar's figure leaves the prize out
+        // until the summary flies it there.
+        Assert.Equal(19400 + prize, HomeHost.Coins);
+        Assert.Equal(19400, TopBarCtrl.ShownCoins);
+        Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
+        long beforeSummary = 19400;
 
-        // The summary credits the prize once and one experience step, then offers Accept.
+        // The summary counts the prize in once, then offers Accept.
         h.Seconds(4f);
         Assert.Equal(beforeSummary + prize, HomeHost.Coins);
+        Assert.Equal(beforeSummary + prize, TopBarCtrl.ShownCoins);
         Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
         var summary = HomeHost.Ctrl<Bingo90SummaryUICtrl>(UITypeDefine.Bingo90SummaryUI)!;
         var count = summary.Transform.Find("Content/RewardList/Coin/Count")!.GameObject.GetComponent<Label>()!;
@@ -150,11 +156,13 @@ public class PlayScreenJourneyTests
         Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90SummaryUI));
         long prize = PJSwapValue.GetNRR(ItemType.Coin);
         Assert.True(PJSwapValue.GetNRR(ItemType.Bingo) > 0);
-        long atSummary = HomeHost.Coins;
         boxCoins = PJSwapValue.GetNRR(ItemType.CoinTool);
-        Assert.True(atSummary >= 19400 + boxCoins, "box coins are credited during the round");
+        // Box coins are credited during the round, the prize when the round ends.
+        Assert.Equal(19400 + boxCoins + prize, HomeHost.Coins);
+        long atSummary = 19400 + boxCoins;
         h.Seconds(4f);
         Assert.Equal(atSummary + prize, HomeHost.Coins);
+        Assert.Equal(atSummary + prize, TopBarCtrl.ShownCoins);
         HomeHost.Ctrl<Bingo90SummaryUICtrl>(UITypeDefine.Bingo90SummaryUI)!.Transform.Find("Content/Accept")!.GameObject.GetComponent<Button>()!.Press();
         h.Seconds(0.6f);
         var d = HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!;

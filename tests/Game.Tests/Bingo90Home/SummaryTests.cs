@@ -10,6 +10,7 @@ public class SummaryTests
         void Set(ItemType t, long v) { if (v != 0) PJSwapValue.UpdateNRR(t, _ => v); }
         Set(ItemType.Coin, coin); Set(ItemType.CoinTool, coinTool); Set(ItemType.Xp, xp); Set(ItemType.Box, box);
         Set(ItemType.OneLine, one); Set(ItemType.TwoLine, two); Set(ItemType.Bingo, bingo);
+        Bingo90Round.PayRecord(); // as the round does when it is decided
     }
 
     /// <summary>The play screen stand-in under the summary, then the summary itself.</summary>
@@ -47,7 +48,12 @@ public class SummaryTests
         using var h = new HomeHost();
         var s = OpenSummary(h, () => Record(coin: 3000, coinTool: 150, xp: 40, box: 2, one: 1, two: 1, bingo: 1));
         Assert.False(s.Transform.Find("Content/Accept")!.GameObject.ActiveSelf);
-        h.Seconds(1.05f);
+        // Paid by the round; the top bar counts the prize in as its coins fly, after the count-up.
+        Assert.Equal(23000, HomeHost.Coins);
+        h.Seconds(0.95f);
+        Assert.Equal(20000, TopBarCtrl.ShownCoins);
+        h.Seconds(0.1f);
+        Assert.Equal(23000, TopBarCtrl.ShownCoins);
         Assert.Equal("3,150", Count(s, "Coin"));
         Assert.Equal("40", Count(s, "Xp"));
         Assert.Equal("2", Count(s, "Box"));

@@ -58,6 +58,42 @@ public class TopBarTests
         Assert.Equal(20_500, PlayerDataBase<PlayerGD>.r.CoinCount);
     }
 
+    [Theory]
+    // With 300 coins held back for a notice: a change announced, then, before the bus delivers it, another change;
+    // the figure it ends on and the differences floated.
+    [InlineData("show 300", "hold 50", "20,300", new[] { "+300" })]
+    [InlineData("credit 200", "hold 50", "20,200", new[] { "+200" })]
+    [InlineData("credit 200", "show 300", "20,500", new[] { "+500", "+300" })]
+    public void Coins_held_back_or_shown_while_a_change_is_on_its_way_never_turn_the_figure_away_from_the_balance(
+        string first, string between, string end, string[] tips)
+    {
+        using var f = new ShellFixture();
+        var bar = f.NewTopBar();
+        var coins = Text(bar, "Coin/CoinCount");
+        TopBarCtrl.CreditShownLater(300);
+        f.Seconds(0.7f);
+        void Do(string change)
+        {
+            var (what, amount) = (change.Split(' ')[0], long.Parse(change.Split(' ')[1]));
+            if (what == "show") TopBarCtrl.ShowCoinsCredited(amount);
+            else if (what == "hold") TopBarCtrl.CreditShownLater(amount);
+            else PDM.ChangeCoin(amount, true);
+        }
+        Do(first);
+        Do(between);
+        var seen = new List<long> { 20_000 };
+        for (int i = 0; i < 30; i++)
+        {
+            f.Step();
+            seen.Add(long.Parse(coins.Text.Replace(",", "")));
+        }
+        Assert.Equal(end, coins.Text);
+        Assert.Equal(TopBarCtrl.ShownCoins.ToMoneyStr(), coins.Text);
+        // Only ever toward the balance: never below a figure already shown.
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second >= p.First, $"the figure went from {p.First} to {p.Second}"));
+        Assert.Equal(tips, FloatingTexts());
+    }
+
     [Fact]
     public void Two_changes_in_one_frame_count_in_turn_each_from_its_own_old_value()
     {

@@ -3,6 +3,8 @@ using BingoHall.Game.Data;
 using BingoHall.Game.ClientServerLib;
 using BingoHall.Game.Games.Common;
 using BingoHall.Game.ClientServerCodes;
+using BingoHall.Game.Shell;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Game.Games.Bingo90;
 
@@ -57,6 +59,7 @@ public class Bingo90Round
     readonly IBingo90RoundView view;
     bool closed;
     bool isOver;
+    bool booked;
 
     public readonly List<BingoPanel> AllPlane = new();
     public readonly List<(B90PanelWinType, BingoPanel)> WinPanels = new();
@@ -266,15 +269,17 @@ public class Bingo90Round
 
     // ---- end ---------------------------------------------------------------------------
 
+    /// <summary>Ends the round: no mark counts from now on, so its prizes are booked and paid at once.</summary>
     public void DoGameOver()
     {
         if (PJSwapValue.GameState == GameState.GameOver) return;
         PJSwapValue.GameState = GameState.GameOver;
         caller.Stop();
         foreach (var panel in AllPlane) panel.PanelSate = PanelSate.CantOpration;
+        DoGameSummary();
     }
 
-    /// <summary>Books the prizes once and hands over to the summary after the round-over notice.</summary>
+    /// <summary>Hands over to the summary once, after the round-over notice; the prizes are booked by then.</summary>
     public void ShowGameOver()
     {
         if (isOver) return;
@@ -286,9 +291,12 @@ public class Bingo90Round
         });
     }
 
-    /// <summary>Books the prizes in award order, and a won jackpot, into the round record.</summary>
+    /// <summary>Books the prizes in award order, and a won jackpot, into the round record, once, and pays the record
+    /// (<see cref="PayRecord"/>): a quit on any later frame keeps what the summary will show.</summary>
     public void DoGameSummary()
     {
+        if (booked) return;
+        booked = true;
         var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
         foreach (var (type, _) in WinPanels)
         {
@@ -309,6 +317,24 @@ public class Bingo90Round
             PJSwapValue.UpdateNRR(ItemType.Coin, v => v + jackpot);
             PDM.SetLevelData(SampleDataKey.jackpotRewards, room.JackpotStart);
         }
+        PayRecord();
+    }
+
+    private static readonly HostLocal<float> s_progressBeforeStep = new();
+
+    /// <summary>The level progress before the last paid round's experience step; the summary moves the level bar from it.</summary>
+    public static float ProgressBeforeStep => s_progressBeforeStep.Value;
+
+    /// <summary>
+    /// Pays the round record as soon as the round is decided: the Coin entry is credited (held back from the top bar's
+    /// figure until the summary flies it there) and a round that collected experience adds its one step. The summary
+    /// then only counts up and shows what is paid.
+    /// </summary>
+    public static void PayRecord()
+    {
+        TopBarCtrl.CreditShownLater(PJSwapValue.GetNRR(ItemType.Coin));
+        s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
+        if (PJSwapValue.GetNRR(ItemType.Xp) != 0) PlayerDataBase<PlayerGD>.w.NowXpCount += 1;
     }
 
     /// <summary>The back path during a round: stops the caller; nothing is booked or refunded.</summary>

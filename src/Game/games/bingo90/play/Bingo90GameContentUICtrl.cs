@@ -107,7 +107,7 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
 
     void IBingo90RoundView.ShowGameOverTip(Action then)
     {
-        // The prizes are booked by now: the summary that pays them opens even when the player left during the notice.
+        // The prizes are paid by now: the summary that shows them opens even when the player left during the notice.
         var round = Round;
         Action handOver = () =>
         {

@@ -151,7 +151,7 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     protected override void OnDestroy()
     {
         if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
-        // A waiting round over still hands over to the summary, which pays the round.
+        // A waiting round over still hands over to the summary, which shows what the round paid.
         var gameOver = _waitingGameOver;
         _waitingGameOver = null;
         if (gameOver != null) SchudleManger.Instance.Schudle(gameOver, 3f);

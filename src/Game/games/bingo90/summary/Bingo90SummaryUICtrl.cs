@@ -50,9 +50,10 @@ public class Bingo90SummaryUICtrl_Base : UIBindingBase
 }
 
 /// <summary>
-/// The round summary: counts the round's coins, experience and boxes up, marks the best line won, credits the coin
-/// prize with coins flying to the top bar, adds one experience step, and on Accept runs the after-round queue
-/// (double-up after a full house, level-up when due, back to the bet screen).
+/// The round summary: counts the round's coins, experience and boxes up, marks the best line won, flies the coin prize
+/// to the top bar as the bar counts it in, moves the level bar over the round's experience step (the round paid both
+/// when it was decided), and on Accept runs the after-round queue (double-up after a full house, level-up when due,
+/// back to the bet screen).
 /// </summary>
 public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
 {
@@ -151,7 +152,8 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
         After(1f, ExeQueue);
     }
 
-    /// <summary>Credits the round's coin prize (the box coins were credited during the round) and flies coins to the top bar.</summary>
+    /// <summary>Flies the round's coin prize to the top bar, which counts it in now: the round paid it when it was
+    /// decided (and the box coins when they were drawn).</summary>
     private void CoinStep(long coin)
     {
         var from = Item(ItemType.Coin)?.icon?.Transform;
@@ -167,15 +169,15 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
                 perStart = (_, icon) => icon.Transform.TweenScale(0.5f, 1f),
             });
         }
-        PDM.ChangeCoin(coin);
+        TopBarCtrl.ShowCoinsCredited(coin);
         After(1.5f, ExeQueue);
     }
 
-    /// <summary>One experience step per round, whatever the number of marks; the top bar's slider follows.</summary>
+    /// <summary>Shows the round's one experience step, whatever the number of marks (paid when the round was decided):
+    /// the top bar's slider moves over it.</summary>
     private void XpStep(long xp)
     {
-        float p0 = Bingo90Define.NowLevelUpProgress;
-        PlayerDataBase<PlayerGD>.w.NowXpCount += 1;
+        float p0 = Bingo90Round.ProgressBeforeStep;
         float p1 = Bingo90Define.NowLevelUpProgress;
         var bar = TopBarCtrl.I;
         if (bar?.levelSlider is { } slider)

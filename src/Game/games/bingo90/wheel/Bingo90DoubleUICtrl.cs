@@ -118,8 +118,8 @@ public class Bingo90DoubleUICtrl : Bingo90DoubleUICtrl_Base
         SetButtons(false);
         bool win = Bingo90Define.DoubleHaveRewards();
         int r = GetTargetIndex(win);
-        // Booked now, shown when the wheel stops: the top bar counts from this balance then.
-        _coinsBeforeResult = PlayerDataBase<PlayerGD>.r.CoinCount;
+        // Booked now, shown when the wheel stops: the top bar counts from this figure then.
+        _coinsBeforeResult = PDM.ShownCoins;
         PDM.ChangeCoin(win ? nowWinCount : -nowWinCount, false);
         Bingo90Define.PlaySound(SoundType.wheel);
         if (wheelCtrl is null) OnWheelStop(r);
