@@ -138,13 +138,15 @@ public sealed class DailyBounsTests : IDisposable
         Assert.False(DailyBounsUICtrl.TodayHaveRewward());
     }
 
-    // The paid-days list an older version kept beside the streak: whatever it holds, it is neither read nor written.
+    // The paid-days list an older version kept beside the streak: whatever it holds, the daily bonus neither reads
+    // nor writes it. A damaged copy is the store's to set aside at the start (it looks like JSON and is not), so
+    // only a whole one is expected back as it was.
     const string OlderPaidDaysKey = "dailyBonusPaidDays";
 
     [Theory]
-    [InlineData("[\"2026-05-04T00:00:00\"]")] // today among the paid days
-    [InlineData("{broken")]
-    public void An_older_record_with_a_paid_days_list_reads_and_the_list_is_ignored(string paidDays)
+    [InlineData("[\"2026-05-04T00:00:00\"]", true)] // today among the paid days
+    [InlineData("{broken", false)]
+    public void An_older_record_with_a_paid_days_list_reads_and_the_list_is_ignored(string paidDays, bool kept)
     {
         Assert.Equal(D, new DateTime(2026, 5, 4));
         AccountDataManager.SetString(OlderPaidDaysKey, paidDays, false);
@@ -161,7 +163,7 @@ public sealed class DailyBounsTests : IDisposable
         Collect();
         Assert.Equal(before + 1000, ShellScreensFixture.Coins);
         Assert.Equal(new[] { 0 }, Offsets());
-        Assert.Equal(paidDays, AccountDataManager.GetString(OlderPaidDaysKey, null));
+        if (kept) Assert.Equal(paidDays, AccountDataManager.GetString(OlderPaidDaysKey, null));
     }
 
     [Fact]
