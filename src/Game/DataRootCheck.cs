@@ -39,27 +39,91 @@ public static class DataRootCheck
     static readonly Dictionary<string, FileStream> s_locks = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Takes the operating system's lock on the data root for this process; false, with nothing written, when another
-    /// process holds it (another copy of the game is open on the same data root).
+    /// Takes the operating system's lock on the data root for this process; false, with nothing written, when it cannot:
+    /// another process holds it, or the lock file cannot be opened (see <see cref="TryLock(out string?)"/>).
     /// </summary>
-    public static bool TryLock()
+    public static bool TryLock() => TryLock(out _);
+
+    /// <summary>
+    /// Takes the operating system's lock on the data root for this process. False with <paramref name="problem"/> null
+    /// when another process holds it (another copy of the game is open on the same data root); false with why when the
+    /// lock file cannot be opened or made (a folder or a link to nothing at its path, no permission, a read-only data
+    /// root), where no save could be written either. Nothing is written in either case.
+    /// </summary>
+    public static bool TryLock(out string? problem)
     {
+        problem = null;
         var path = Path.Combine(Path.GetFullPath(Application.DataRoot), LockFileName);
         lock (s_locks)
         {
             if (s_locks.ContainsKey(path)) return true;
+            // Opening a link to nothing would make the file it names, outside the data root: say what is there instead.
+            if (DanglingLink(path) is { } target)
+            {
+                problem = LockProblem(path, $"it is a link to '{target}', which does not lead to a file");
+                return false;
+            }
             try
             {
-                // FileShare.None is an exclusive lock of the open file (flock on Unix, a share lock on Windows).
-                s_locks[path] = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                s_locks[path] = (s_openLock.Value ?? OpenLock)(path);
                 return true;
             }
-            catch (IOException)
+            catch (IOException e) when (HeldElsewhere(e))
             {
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file" : e.Message);
                 return false;
             }
         }
     }
+
+    // FileShare.None is an exclusive lock of the open file (flock on Unix, a share lock on Windows).
+    static FileStream OpenLock(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    /// <summary>Opens the lock file in place of the file system in this host context (tests: errors a root user never sees).</summary>
+    internal static Func<string, FileStream>? OpenLockFile { get => s_openLock.Value; set => s_openLock.Value = value; }
+
+    static readonly HostLocal<Func<string, FileStream>?> s_openLock = new();
+
+    /// <summary>
+    /// Whether the lock could not be taken because another process holds it: the sharing violation of the open, as the
+    /// runtime reports it (on Unix the errno EWOULDBLOCK of the lock as the HResult, on Windows a sharing or lock violation).
+    /// Every other failure to open the file is a problem of the file itself.
+    /// </summary>
+    static bool HeldElsewhere(IOException e)
+    {
+        if (e.GetType() != typeof(IOException)) return false;
+        if (OperatingSystem.IsWindows()) return e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021);
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
+
+    /// <summary>The target of the link at <paramref name="path"/> when it leads to nothing (gone, or a loop of links); otherwise null.</summary>
+    static string? DanglingLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is not { } target) return null;
+            try
+            {
+                return link.ResolveLinkTarget(returnFinalTarget: true) is { } end && Path.Exists(end.FullName) ? null : target;
+            }
+            catch (IOException)
+            {
+                return target; // too many levels of links
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // the open says what is wrong
+        }
+    }
+
+    static string LockProblem(string path, string reason) =>
+        $"The data folder '{Path.GetFullPath(Application.DataRoot)}' cannot be used: its lock file '{path}' cannot be opened for writing ({reason}).";
 
     /// <summary>The already-open message: logged, shown in the window, then the program ends with <see cref="AlreadyOpenExitCode"/>.</summary>
     public static void FailAlreadyOpen() =>

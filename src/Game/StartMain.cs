@@ -109,9 +109,11 @@ public sealed class StartMain : Component
             return;
         }
         // A second copy on the same data root would write its own stale store over the first one's: it says so and ends.
-        if (!DataRootCheck.TryLock())
+        // A lock file that cannot be opened at all is a data root that cannot be used.
+        if (!DataRootCheck.TryLock(out var lockProblem))
         {
-            DataRootCheck.FailAlreadyOpen();
+            if (lockProblem is not null) DataRootCheck.Fail(lockProblem);
+            else DataRootCheck.FailAlreadyOpen();
             return;
         }
         ApplyServerSet(serverIp);
