@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -451,6 +452,9 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Dictionary<int, Font> _regularFonts = new(), _boldFonts = new();
     private readonly float[] _advRegular = new float[0x2800], _advBold = new float[0x2800];
     private bool _measured;
+    // Measured from the built-in font while a font file failed: measured again once it bakes.
+    private bool _measuredWithFallback;
+    private readonly FontLoader<Font> _loader = new(Load, () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
 
     private static (string regular, string bold, Task<(float[], float[])> task)? s_prefetch;
     private Task<(float[] regular, float[] bold)>? _advances;
@@ -523,9 +527,11 @@ internal sealed unsafe class FontSet : IDisposable
         if (dict.TryGetValue(size, out var f)) return f;
         var path = bold ? _bold : _regular;
         if (path is null) f = global::Raylib_cs.Raylib.GetFontDefault();
+        // A file that cannot be read now draws in the built-in font, which is not kept: the file is tried again later.
+        else if (!_loader.TryLoad(path, size, out f)) return global::Raylib_cs.Raylib.GetFontDefault();
         else
         {
-            f = AlphaTextures.Supported ? Bake(path, size) : global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+            if (_measuredWithFallback) _measured = false;
             // Drawing needs only the atlas: free the glyph bitmaps kept in memory.
             for (int i = 0; i < f.GlyphCount; i++)
             {
@@ -536,6 +542,15 @@ internal sealed unsafe class FontSet : IDisposable
             global::Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         dict[size] = f;
+        return f;
+    }
+
+    private static Font Load(string path, int size)
+    {
+        if (AlphaTextures.Supported) return Bake(path, size);
+        var f = global::Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+        // The library answers a file it cannot read with an empty font.
+        if (f.Texture.Id == 0) throw new IOException($"could not load the font '{path}'");
         return f;
     }
 
@@ -606,6 +621,7 @@ internal sealed unsafe class FontSet : IDisposable
     private void LoadAdvances()
     {
         _measured = true;
+        _measuredWithFallback = false;
         if (_advances is not null)
         {
             try
@@ -618,10 +634,12 @@ internal sealed unsafe class FontSet : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 EngineLog.Warning($"Could not read the font's glyph advances ({e.Message}); measuring with a baked font.");
+                _advances = null;
             }
         }
         Fill(Get(MeasureSize, false), _advRegular);
         Fill(Get(MeasureSize, true), _advBold);
+        _measuredWithFallback = (_regular is not null && _loader.IsFailing(_regular)) || (_bold is not null && _loader.IsFailing(_bold));
     }
 
     private static void Fill(Font f, float[] adv)
@@ -682,10 +700,21 @@ internal sealed unsafe class FontFile : IDisposable
         if (stream.Length == 0) return new FontFile(null, null, null, 0);
         if (stream.Length > int.MaxValue) throw new InvalidDataException($"font file '{path}' is too large");
         var file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
-        var view = file.CreateViewAccessor(0, stream.Length, MemoryMappedFileAccess.Read);
-        byte* p = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
-        return new FontFile(file, view, p + view.PointerOffset, (int)stream.Length);
+        MemoryMappedViewAccessor? view = null;
+        try
+        {
+            view = file.CreateViewAccessor(0, stream.Length, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            return new FontFile(file, view, p + view.PointerOffset, (int)stream.Length);
+        }
+        catch
+        {
+            // A file that cannot be mapped (no memory or descriptors left) keeps nothing open.
+            view?.Dispose();
+            file.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
