@@ -63,6 +63,7 @@ public static class KenoBench
         public void AnnounceDiamonds(long before) { }
         public int PlayerLevel { get; set; } = 1;
         public int NowXpCount { get; set; }
+        public void PayLevelReward(long coins, int level) { }
         public int KenoBetCount { get; set; } = 1;
         public void AddKenoCallNumber(int number) { }
         public bool TryGetJackpot(int level, out long value) { value = 0; return false; }

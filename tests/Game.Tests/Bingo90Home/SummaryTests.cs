@@ -110,6 +110,9 @@ public class SummaryTests
         Accept(h, s);
         Assert.Equal(2, PlayerDataBase<PlayerGD>.r.PlayerLevel);
         Assert.Equal(0, PlayerDataBase<PlayerGD>.r.NowXpCount);
+        // The level's reward is paid with it; the bar counts its coins in when the level-up collects.
+        Assert.Equal((22700, 22500), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal(20, PlayerDataBase<PlayerGD>.r.NowVipPoint);
         Assert.Empty(h.Shell);
         h.Step();
         HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!.OnCloseClick();
@@ -118,14 +121,18 @@ public class SummaryTests
         Assert.NotNull(PlayerLeveUpUICtrl.I);
         Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
         // Not collected: the level-up collects by itself 5 s after it opened and the queue goes on.
-        h.Seconds(5.1f);
-        Assert.Equal(22700, HomeHost.Coins);
+        h.Seconds(4.9f);
+        Assert.Equal((22700, 22500), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        h.Seconds(0.2f);
+        Assert.Equal((22700, 22700), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal(20, PlayerDataBase<PlayerGD>.r.NowVipPoint);
         h.Seconds(0.6f);
         Assert.Null(PlayerLeveUpUICtrl.I);
         Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
         h.Restart();
         Assert.Equal(2, PlayerDataBase<PlayerGD>.r.PlayerLevel);
         Assert.Equal(22700, HomeHost.Coins);
+        Assert.Equal(20, PlayerDataBase<PlayerGD>.r.NowVipPoint);
     }
 
     /// <summary>A summary whose Accept leads to the level-up (no full house), on the shell's own screen; returns it once shown.</summary>
@@ -152,9 +159,9 @@ public class SummaryTests
         AcceptIntoLevelUp(h, () => h.Host.RunFrame(2.5f));
         h.Seconds(4.8f);
         Assert.NotNull(PlayerLeveUpUICtrl.I);
-        Assert.Equal(20000, HomeHost.Coins);
+        Assert.Equal((20200, 20000), (HomeHost.Coins, TopBarCtrl.ShownCoins));
         h.Seconds(0.3f);
-        Assert.Equal(20200, HomeHost.Coins);
+        Assert.Equal((20200, 20200), (HomeHost.Coins, TopBarCtrl.ShownCoins));
     }
 
     [Theory]
@@ -175,8 +182,8 @@ public class SummaryTests
         h.Host.Layout();
         var collect = screen.Transform.Find("Content/OkButton")!.WorldRect.Center;
         h.Seconds(PlayerLeveUpUICtrl.AutoCollectTime - 0.1f);
-        Assert.Equal(20000, HomeHost.Coins);
-        while (HomeHost.Coins == 20000) h.Step();
+        Assert.Equal(20000, TopBarCtrl.ShownCoins);
+        while (TopBarCtrl.ShownCoins == 20000) h.Step();
         h.Seconds(after);
         h.Host.Tap(collect);
         h.Seconds(1.5f);

@@ -255,11 +255,14 @@ public class KenoBonusAutoJackpotTests
         Assert.Equal(newLevel, player.PlayerLevel);
         Assert.Equal(0, player.NowXpCount);
         Assert.Contains($"levelUp:{newLevel}:{newLevel * 100}", listener.Log);
+        // The reward is paid with the level, before the screen shows it, and not again when it closes.
+        Assert.Equal([(newLevel * 100L, newLevel)], player.LevelRewards);
         round.Tick(10);
         Assert.Equal(1, caller.Plans);
         listener.PendingLevelUp!();
         round.Tick(0);
         Assert.Equal(2, caller.Plans);
+        Assert.Single(player.LevelRewards);
     }
 
     [Fact]

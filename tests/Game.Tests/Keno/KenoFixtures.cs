@@ -20,6 +20,11 @@ sealed class FakePlayer : IKenoPlayer
 
     public void AnnounceDiamonds(long before) => Announced.Add(DiamonCount - before);
 
+    /// <summary>Level rewards paid: (coins, level).</summary>
+    public List<(long coins, int level)> LevelRewards { get; } = [];
+
+    public void PayLevelReward(long coins, int level) => LevelRewards.Add((coins, level));
+
     public void AddKenoCallNumber(int number) => Drawn.Add(number);
 
     public bool TryGetJackpot(int level, out long value) => Jackpots.TryGetValue(level, out value);

@@ -57,6 +57,14 @@ public sealed class KenoScreen : IDisposable
         _h.Restart(settleFrames: 0);
     }
 
+    /// <summary>The process is killed at this frame: what the writer has queued reaches the disk and nothing else runs; the
+    /// program starts again on the same folder.</summary>
+    public void KillAndRestart()
+    {
+        SaveWriter.Flush();
+        _h.Restart(settleFrames: 0);
+    }
+
     public void Seconds(float s) => Host.AdvanceSeconds(s);
 
     public bool Until(Func<bool> condition, int maxFrames = 2000)

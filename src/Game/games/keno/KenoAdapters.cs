@@ -6,8 +6,8 @@ using BingoHall.Game.Shell;
 namespace BingoHall.Game.Games.Keno;
 
 /// <summary>The keno player over the stored records: diamonds through <see cref="PDM"/>, level and experience in
-/// <see cref="PlayerGD"/>, the denomination and draw counts in <see cref="PlayerGOD"/>, the jackpots in the per-level map
-/// "datakey_301".</summary>
+/// <see cref="PlayerGD"/> (a level's reward paid by <see cref="PlayerLeveUpUICtrl.PayReward"/>), the denomination and
+/// draw counts in <see cref="PlayerGOD"/>, the jackpots in the per-level map "datakey_301".</summary>
 public sealed class KenoAccountPlayer : IKenoPlayer
 {
     public static readonly KenoAccountPlayer Instance = new();
@@ -29,6 +29,8 @@ public sealed class KenoAccountPlayer : IKenoPlayer
         get => PlayerDataBase<PlayerGD>.r.NowXpCount;
         set => PlayerDataBase<PlayerGD>.w.NowXpCount = value;
     }
+
+    public void PayLevelReward(long coins, int level) => PlayerLeveUpUICtrl.PayReward(coins, level);
 
     public int KenoBetCount
     {

@@ -496,7 +496,8 @@ public sealed class KenoRound
     public static long NeedSteps(int level) => (long)Math.Max(1, level) * StepsPerLevel;
 
     /// <summary>An auto-play step adds one to the player's experience count and levels up when the count reaches keno's need
-    /// for the level (<see cref="NeedSteps"/>); an auto round goes on after the level-up screen, else 1 s later.</summary>
+    /// for the level (<see cref="NeedSteps"/>), paying the new level's reward at once; an auto round goes on after the
+    /// level-up screen, else 1 s later.</summary>
     void ExperienceAndAutoRun(bool step)
     {
         if (settling) return;
@@ -509,6 +510,8 @@ public sealed class KenoRound
                 int level = player.PlayerLevel + 1;
                 player.PlayerLevel = level;
                 player.NowXpCount = 0;
+                // The reward is paid with the level, in this frame; the level-up screen only shows it.
+                player.PayLevelReward(level * 100, level);
                 levelUp = true;
                 L.ShowPlayerLevelUp(level * 100, level, Once(() => timeline.Schedule(0, CheckIsAutoRun)));
             }

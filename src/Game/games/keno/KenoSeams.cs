@@ -13,8 +13,8 @@ public interface IKenoBallCaller
     IReadOnlyList<int> AleryCallNumbers { get; }
 }
 
-/// <summary>The player's side of keno: the diamond balance, level and experience, the stored denomination, the per-number
-/// draw counts and the per-level jackpots.</summary>
+/// <summary>The player's side of keno: the diamond balance, level, experience and the level rewards, the stored
+/// denomination, the per-number draw counts and the per-level jackpots.</summary>
 public interface IKenoPlayer
 {
     long DiamonCount { get; }
@@ -28,6 +28,10 @@ public interface IKenoPlayer
 
     int PlayerLevel { get; set; }
     int NowXpCount { get; set; }
+
+    /// <summary>Pays the reward of <paramref name="level"/>, just gained: <paramref name="coins"/> coins and the level's VIP
+    /// points, stored with the level (the level-up screen shows them later).</summary>
+    void PayLevelReward(long coins, int level);
 
     /// <summary>The denomination last chosen (0 in a new record).</summary>
     int KenoBetCount { get; set; }
@@ -59,7 +63,8 @@ public class KenoRoundListener
     public virtual void TipBounsGameFinish(long totalWin, Action onClosed) => onClosed();
     /// <summary>The stake could not be paid: open the chips shop.</summary>
     public virtual void OpenChipsShop() { }
-    /// <summary>A level was gained: the level-up screen with its coin reward; <paramref name="onClosed"/> when it has closed.</summary>
+    /// <summary>A level was gained (its reward paid already): the level-up screen showing its coin reward;
+    /// <paramref name="onClosed"/> when it has closed.</summary>
     public virtual void ShowPlayerLevelUp(int rewardCoins, int level, Action onClosed) => onClosed();
     /// <summary>An auto-play step was added to the experience count.</summary>
     public virtual void OnExperienceStep() { }

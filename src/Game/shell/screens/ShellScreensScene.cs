@@ -71,6 +71,7 @@ public static class ShellScreensScene
                 ui.OpenUI(UITypeDefine.GameVipUI);
                 break;
             case "levelup":
+                // The picture only: no level is gained here, so nothing is paid and COLLECT moves no figure.
                 PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(500, 5, null);
                 break;
             case "rate":

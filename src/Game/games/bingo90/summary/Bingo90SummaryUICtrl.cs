@@ -53,7 +53,7 @@ public class Bingo90SummaryUICtrl_Base : UIBindingBase
 /// The round summary: counts the round's coins, experience and boxes up, marks the best line won, flies the coin prize
 /// to the top bar as the bar counts it in, moves the level bar over the round's experience step (the round paid both
 /// when it was decided), and on Accept runs the after-round queue (double-up after a full house, level-up when due,
-/// back to the bet screen).
+/// back to the bet screen); a level gained at Accept is paid its reward then, and its screen shows it later.
 /// </summary>
 public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
 {
@@ -229,6 +229,8 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
         }
         if (PlayerLevelRule.TryLevelUp(out int level))
         {
+            // Paid with the level, in this frame: the screen, after the double-up, only shows the reward.
+            PlayerLeveUpUICtrl.PayReward(level * 100, level);
             staticTaskQuence.Enqueue(() =>
             {
                 TopBarCtrl.I?.UpdateLevelInfo();

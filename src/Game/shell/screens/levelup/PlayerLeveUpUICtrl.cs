@@ -9,8 +9,10 @@ using BingoHall.Engine.UI;
 namespace BingoHall.Game.Shell;
 
 /// <summary>
-/// Announces a new player level and pays its reward once: the coins the caller gives and ten VIP points per
-/// level. The caller's callback runs when the screen has closed. Collecting is the player's OK, a caller's
+/// Announces a new player level and shows its reward: the coins the caller gives and ten VIP points per level. The
+/// reward is paid when the level rises (<see cref="PayReward"/>, in the frame the level is stored), so a quit while the
+/// screen is up, or before it opens, keeps it; collecting flies the coins to the top bar, which counts them in then.
+/// The caller's callback runs when the screen has closed. Collecting is the player's OK, a caller's
 /// <see cref="DoCollect"/>, or the screen's own collect <see cref="AutoCollectTime"/> after it opened, whoever opened it.
 /// </summary>
 public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
@@ -31,6 +33,33 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     public int rewardCount;
     public int level;
     public int vipPiont;
+
+    private bool _collected;
+
+    private static readonly HostLocal<long> s_coinsToShow = new();
+
+    /// <summary>Level rewards paid whose coins the top bar still leaves out, until a level-up screen collects or goes.</summary>
+    public static long CoinsToShow => s_coinsToShow.Value;
+
+    /// <summary>
+    /// Pays the reward of <paramref name="level"/>, the level just gained: <paramref name="coins"/> coins, left out of the
+    /// top bar's figure until the level-up screen collects (or goes without collecting), and the level's VIP points. The
+    /// opener calls it once per level gained, in the frame the new level is stored, so both join the level's save.
+    /// </summary>
+    public static void PayReward(long coins, int level)
+    {
+        if (PDM.CreditShownLater(coins)) s_coinsToShow.Value += coins;
+        PDM.AddVipPoint(level * VipPointsPerLevel);
+    }
+
+    /// <summary>The top bar counts in the level rewards it left out; a screen opened for no level gained has none.</summary>
+    private static void ShowPaidCoins()
+    {
+        long coins = s_coinsToShow.Value;
+        if (coins <= 0) return;
+        s_coinsToShow.Value = 0;
+        PDM.ShowCoinsLater(coins);
+    }
 
     public static void ShowPlayerLevelUpUI(int level, Action? callback) => ShowPlayerLevelUpUI((level - 1) * 100, level, callback);
 
@@ -73,20 +102,23 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
+        // Closed without a collect (closed with every screen, say): the paid coins show at once.
+        if (!_collected) ShowPaidCoins();
     }
 
     public override void OnOkButtonClick() => DoCollect();
 
-    /// <summary>Pays the reward and closes the screen; does nothing once its close has begun.</summary>
+    /// <summary>Flies the reward's coins to the top bar, which counts in the paid reward, and closes the screen; does
+    /// nothing once its close has begun. The reward itself was paid when the level rose.</summary>
     public void DoCollect()
     {
         if (IsDestroyed || !Transform.GetUIIsOpen()) return;
-        PDM.ChangeCoin(rewardCount, true);
+        _collected = true;
+        ShowPaidCoins();
         ShellScreenFx.FlyCoinsFrom(_rewardCount?.Transform, rewardCount);
         contentCanvas?.TweenFade(0f, CloseTime);
         UIManager.Instance.DelayColse(UITypeDefine.PlayerLevelUpUI, CloseTime);
         // A tap meant for COLLECT while it fades, or as the screen below it slides in, reaches nothing.
         UIManager.Instance.HoldPointer(CloseTime + UIManager.ScreenMoveTime);
-        PDM.AddVipPoint(vipPiont);
     }
 }
