@@ -29,13 +29,7 @@ public static class AtomicFile
         bool created = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                created = true;
-                var to = t_tempStream?.Invoke(fs) ?? fs;
-                to.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            WriteTemp(tmp, bytes, ref created);
             if (keepBackup) KeepBackup(path, isWhole);
             // A folder or a pipe at the main path would stop every save: it goes aside, kept.
             MoveObstacleAside(path);
@@ -45,10 +39,25 @@ public static class AtomicFile
         catch
         {
             // A failed write leaves nothing behind: the clean-up of stale files skips this process's own.
-            if (created) try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (created) DeleteQuietly(tmp);
             throw;
         }
         DeleteStaleTemps(path);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a new temporary file, flushed to disk; <paramref name="created"/> once it exists.</summary>
+    static void WriteTemp(string tmp, ReadOnlySpan<byte> bytes, ref bool created)
+    {
+        using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        created = true;
+        var to = t_tempStream?.Invoke(fs) ?? fs;
+        to.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Wraps the temporary file's stream of writes made on this thread (tests: a disk that fails part-way).</summary>
@@ -58,19 +67,26 @@ public static class AtomicFile
 
     /// <summary>
     /// Copies the file about to be replaced to the backup when it is whole. The backup is a copy, so the real file is
-    /// never absent; a backup that cannot be made is logged once and never stops the write itself.
+    /// never absent, and the copy is written beside it and renamed over the backup, so a process ended part-way
+    /// through leaves the old backup whole, never a cut one. A backup that cannot be made is logged once and never
+    /// stops the write itself.
     /// </summary>
     static void KeepBackup(string path, Func<byte[], bool>? isWhole)
     {
-        if (!File.Exists(path) || !IsRegularFile(path) || !OldFileIsWhole(path, isWhole)) return;
+        if (!File.Exists(path) || !IsRegularFile(path) || OldFileIfWhole(path, isWhole) is not { } old) return;
         var bak = path + BackupSuffix;
+        // A temporary file of the main path's own, so the clean-up of stale ones finds it after a kill.
+        var tmp = TempName(path);
+        bool created = false;
         try
         {
             // A link at the backup's place is removed first, so the copy lands in a file of our own; a folder or a
             // pipe there goes aside (a copy into a pipe would wait for a reader for ever).
             if (IsLink(bak)) File.Delete(bak);
             else MoveObstacleAside(bak);
-            File.Copy(path, bak, overwrite: true);
+            DeleteFileOrLink(tmp);
+            WriteTemp(tmp, old, ref created);
+            File.Move(tmp, bak, overwrite: true);
             lock (s_backupFailing) s_backupFailing.Remove(bak);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -78,6 +94,7 @@ public static class AtomicFile
             bool first;
             lock (s_backupFailing) first = s_backupFailing.Add(bak);
             if (first) EngineLog.Warning($"Could not keep '{path}' as '{bak}' ({e.Message}); it is written without a new backup.");
+            if (created) DeleteQuietly(tmp);
         }
     }
 
@@ -148,17 +165,17 @@ public static class AtomicFile
         }
     }
 
-    static bool OldFileIsWhole(string path, Func<byte[], bool>? isWhole)
+    /// <summary>The bytes of the file about to be replaced when they are whole (or no check is given); otherwise null.</summary>
+    static byte[]? OldFileIfWhole(string path, Func<byte[], bool>? isWhole)
     {
-        if (isWhole is null) return true;
         try
         {
             var old = ReadAllBytesBounded(path, DefaultMaxReadBytes);
-            return isWhole(old);
+            return isWhole is null || isWhole(old) ? old : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            return false;
+            return null;
         }
     }
 

@@ -122,6 +122,26 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_cut_off_part_way_leaves_the_previous_backup_whole_and_no_temporary_file()
+    {
+        var path = Path_("store.gb");
+        byte[] Generation(byte b) => Enumerable.Repeat(b, 6000).ToArray();
+        AtomicFile.Write(path, Generation(1));
+        AtomicFile.Write(path, Generation(2));
+        // The new file's own temporary goes through whole; the copy of the file it replaces is cut off.
+        int streams = 0;
+        AtomicFile.t_tempStream = s => ++streams == 2 ? new FailingStream(s, 100) : s;
+        AtomicFile.Write(path, Generation(3));
+        AtomicFile.t_tempStream = null;
+
+        Assert.Equal(Generation(3), File.ReadAllBytes(path));
+        Assert.Equal(Generation(1), File.ReadAllBytes(path + AtomicFile.BackupSuffix));
+        Assert.Empty(AtomicFile.TempFiles(path));
+        AtomicFile.Write(path, Generation(4));
+        Assert.Equal(Generation(3), File.ReadAllBytes(path + AtomicFile.BackupSuffix));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_moved_or_copied_aside_is_never_told_as_kept_in_its_own_place()
     {
         var path = Path_(new string('u', 240)); // the aside name would be longer than a file name may be
