@@ -48,9 +48,11 @@ public class DataRootLockTests
         using var other = Process.Start(psi)!;
         try
         {
-            var held = other.StandardOutput.ReadLineAsync();
-            Assert.True(held.Wait(TimeSpan.FromMinutes(2)), "the other process took no lock"); // the bound only ends a hang
-            Assert.Equal("held", held.Result);
+            string? said = null;
+            var reader = new Thread(() => said = other.StandardOutput.ReadLine()) { IsBackground = true };
+            reader.Start();
+            Assert.True(reader.Join(TimeSpan.FromMinutes(2)), "the other process took no lock"); // the bound only ends a hang
+            Assert.Equal("held", said);
             Assert.False(CanOpenExclusively(LockFile(f)));
             Assert.False(DataRootCheck.TryLock());
         }
