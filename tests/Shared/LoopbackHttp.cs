@@ -111,10 +111,11 @@ public sealed class LoopbackHttp : IDisposable
         catch { /* the client went away or the server closed */ }
     }
 
-    /// <summary>Steps the host until done, at most ten seconds.</summary>
+    /// <summary>Steps the host until done; fails only when it hangs.</summary>
     public static void StepUntil(HeadlessHost host, Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        // The bound only ends a hang: a loaded machine may take its time, and no test here is about speed.
+        var until = DateTime.UtcNow.AddMinutes(2);
         while (!done() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(2); }
         Assert.True(done(), "timed out");
     }

@@ -267,7 +267,7 @@ public sealed class World
         public Snapshot(List<T> list)
         {
             Count = list.Count;
-            _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            _items = Count == 0 ? [] : SnapshotArrays<T>.Rent(Count);
             list.CopyTo(_items);
         }
 
@@ -275,7 +275,33 @@ public sealed class World
 
         public readonly void Dispose()
         {
-            if (_items.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(_items, clearArray: true);
+            if (_items.Length > 0) SnapshotArrays<T>.Return(_items);
+        }
+    }
+
+    /// <summary>
+    /// The snapshots' arrays, kept by the thread that used them, by power-of-two size. The shared array pool would not
+    /// do: after a full collection it hands arrays back to the collector (at once when memory is short, otherwise after
+    /// a while), so a frame could allocate again depending on the collections of the whole process.
+    /// </summary>
+    private static class SnapshotArrays<T>
+    {
+        [ThreadStatic] private static Stack<T[]>?[]? t_free;
+
+        private static int SizeClass(int count) => System.Numerics.BitOperations.Log2((uint)Math.Max(count, 16) - 1) + 1;
+
+        public static T[] Rent(int count)
+        {
+            int size = SizeClass(count);
+            var free = (t_free ??= new Stack<T[]>?[32])[size];
+            return free is { Count: > 0 } ? free.Pop() : new T[1 << size];
+        }
+
+        public static void Return(T[] items)
+        {
+            Array.Clear(items);
+            var free = t_free ??= new Stack<T[]>?[32];
+            (free[SizeClass(items.Length)] ??= new Stack<T[]>()).Push(items);
         }
     }
 

@@ -20,14 +20,14 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     private ManualResetEventSlim? stopSignal;
     private long lastTimeReciveTime;
     // Local monotonic time of the last received message: silence shows even when the server clock stands still.
-    private long lastHeardTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long lastHeardTimestamp;
 
     public int heartBetInterval = 5000;
     public int serverInteval = 8000;
 
-    /// <summary>The beat thread's pause: waits up to the interval and is true when the stop signal was set.
-    /// Tests replace it to step the beats one by one.</summary>
-    internal Func<ManualResetEventSlim, int, bool> Pause = static (stop, interval) => stop.Wait(interval);
+    /// <summary>The beat thread's pause: waits up to the interval and is true when the stop signal was set; by default a
+    /// wait on the network manager's clock. Tests replace it to step the beats one by one.</summary>
+    internal Func<ManualResetEventSlim, int, bool>? Pause;
 
     /// <summary>The process's heart beat; the game's network manager binds it when it is made.</summary>
     public HeartBet() { }
@@ -55,13 +55,13 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
     {
         serverTime.UpdateSeverTime(time);
         Interlocked.Exchange(ref lastTimeReciveTime, time);
-        Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
+        Interlocked.Exchange(ref lastHeardTimestamp, network.LocalClock.GetTimestamp());
     }
 
     /// <summary>Milliseconds since the last whole frame or message received (or the start of the heart beat), by the local
     /// clock; bytes of a frame that never completes do not count, so a server that trickles them looks silent.</summary>
     public double SilenceMs =>
-        System.Diagnostics.Stopwatch.GetElapsedTime(Math.Max(Interlocked.Read(ref lastHeardTimestamp), network.socket.LastReceiveTimestamp)).TotalMilliseconds;
+        network.LocalClock.GetElapsedTime(Math.Max(Interlocked.Read(ref lastHeardTimestamp), network.socket.LastReceiveTimestamp)).TotalMilliseconds;
 
     public void Start()
     {
@@ -70,12 +70,13 @@ public sealed class HeartBet : SingleSysObj<HeartBet>
         {
             if (heartBetThread is { IsAlive: true }) return;
             Interlocked.Exchange(ref lastTimeReciveTime, serverTime.Value);
-            Interlocked.Exchange(ref lastHeardTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
+            Interlocked.Exchange(ref lastHeardTimestamp, network.LocalClock.GetTimestamp());
             network.StaticSendStringMessage(NetMessage.HeartBet, "", -1);
             var stop = new ManualResetEventSlim(false);
             stopSignal = stop;
             int interval = heartBetInterval, silence = serverInteval;
-            var pause = Pause;
+            var time = network.LocalClock;
+            var pause = Pause ?? ((signal, ms) => NetClock.Pause(time, signal, ms));
             heartBetThread = new Thread(() => Loop(stop, pause, interval, silence))
             { IsBackground = true, Priority = ThreadPriority.Highest, Name = "HeartBet" };
             heartBetThread.Start();

@@ -32,6 +32,20 @@ public sealed class LogMangerNetLog : INetLog
     public void LogException(string text) => LogManger.LogException(text);
 }
 
+/// <summary>Waits of the network threads on the client's clock.</summary>
+internal static class NetClock
+{
+    /// <summary>Waits <paramref name="ms"/> milliseconds by <paramref name="time"/>; true when <paramref name="stop"/> was set first.</summary>
+    public static bool Pause(TimeProvider time, ManualResetEventSlim stop, int ms)
+    {
+        if (time == TimeProvider.System) return stop.Wait(ms);
+        // Not disposed: a timer firing just as the wait ends may still set it.
+        var due = new ManualResetEventSlim(false);
+        using (time.CreateTimer(static d => ((ManualResetEventSlim)d!).Set(), due, TimeSpan.FromMilliseconds(ms), Timeout.InfiniteTimeSpan))
+            return WaitHandle.WaitAny([stop.WaitHandle, due.WaitHandle]) == 0;
+    }
+}
+
 /// <summary>Message-bus ids the network client sends.</summary>
 public static class NetBusMessage
 {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 using BingoHall.Game.ClientServerCodes;
@@ -42,6 +41,9 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
     public ServerTime ServerTime { get; }
     public HeartBet HeartBet { get; }
 
+    /// <summary>The clock of the connection's time-outs and of the heart beat.</summary>
+    public TimeProvider LocalClock { get; }
+
     /// <summary>The game's manager: settings and hooks from <see cref="NetHooks"/>, the game clock, the process's server clock and heart beat.</summary>
     public NetworkManager()
         : this(NetHooks.MakeSettings(), NetHooks.Log, NetHooks.SendBusMessage, static () => Time.UnscaledTime, ServerTime.Instance)
@@ -52,21 +54,24 @@ public sealed class NetworkManager : NetFrameManager<NetworkManager>, IDisposabl
         HeartBet.serverInteval = Settings.ServerIntervalMs;
     }
 
-    /// <param name="clock">Seconds on the game clock; a monotonic real-time clock when not given.</param>
+    /// <param name="clock">Seconds on the game clock; seconds by <paramref name="time"/> when not given.</param>
+    /// <param name="time">The clock of the connection's time-outs and of the heart beat; the system's when not given.</param>
     public NetworkManager(NetSettings settings, INetLog log, Action<int, object?> sendBusMessage,
-        Func<double>? clock = null, ServerTime? serverTime = null)
+        Func<double>? clock = null, ServerTime? serverTime = null, TimeProvider? time = null)
     {
         Settings = settings;
         Log = log;
         this.sendBusMessage = sendBusMessage;
+        LocalClock = time ?? TimeProvider.System;
         if (clock == null)
         {
-            var watch = Stopwatch.StartNew();
-            clock = () => watch.Elapsed.TotalSeconds;
+            var source = LocalClock;
+            long start = source.GetTimestamp();
+            clock = () => source.GetElapsedTime(start).TotalSeconds;
         }
         this.clock = clock;
         msgPacker = new MsgPackerBase(settings.MaxInflatedBytes);
-        socket = new SocketClient(TryAddMessage, log, () => Settings.ConnectTimeoutMs, () => Settings.ReadTimeoutMs);
+        socket = new SocketClient(TryAddMessage, log, () => Settings.ConnectTimeoutMs, () => Settings.ReadTimeoutMs, LocalClock);
         ServerTime = serverTime ?? ServerTime.Instance;
         HeartBet = new HeartBet(this, ServerTime, log)
         {

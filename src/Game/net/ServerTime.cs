@@ -11,6 +11,12 @@ public sealed class ServerTime : SingleSysObj<ServerTime>
     private int threadFrame;
     private Thread? clockThread;
     private ManualResetEventSlim? clockStop;
+    private readonly TimeProvider time;
+
+    public ServerTime() : this(null) { }
+
+    /// <param name="time">The clock the clock thread steps by; the system's when not given.</param>
+    public ServerTime(TimeProvider? time) => this.time = time ?? TimeProvider.System;
 
     public static long LongTime => Instance.Value;
     public static DateTime UtcNow => TimeHelper.MSToDateTime(LongTime);
@@ -44,7 +50,7 @@ public sealed class ServerTime : SingleSysObj<ServerTime>
             while (!stop.IsSet)
             {
                 lock (lockObj) longTime += this.threadFrame;
-                if (stop.Wait(this.threadFrame)) break;
+                if (NetClock.Pause(time, stop, this.threadFrame)) break;
             }
         })
         { IsBackground = true, Priority = ThreadPriority.Highest, Name = "ServerTime" };

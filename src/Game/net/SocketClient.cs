@@ -23,21 +23,24 @@ public sealed class SocketClient
     private readonly INetLog log;
     private readonly Func<int> connectTimeoutMs;
     private readonly Func<int> readTimeoutMs;
+    private readonly TimeProvider time;
     private readonly object receiveLock = new();
     private Channel<(byte[] Frame, TaskCompletionSource? Done)>? sendQueue;
     private int generation;
     private bool connectedOnce;
 
     public SocketClient(Action<int, byte[]?> post, INetLog log, Func<int>? connectTimeoutMs = null)
-        : this((id, data) => { post(id, data); return true; }, log, connectTimeoutMs, null)
+        : this((id, data) => { post(id, data); return true; }, log, connectTimeoutMs, null, null)
     {
     }
 
     /// <param name="post">Takes a socket event or a received body; false when the receive queue is full, which drops the connection.</param>
     /// <param name="readTimeoutMs">Longest wait for the next bytes, and for a begun frame to complete, before the connection
     /// counts as lost (0: none).</param>
-    public SocketClient(Func<int, byte[]?, bool> post, INetLog log, Func<int>? connectTimeoutMs, Func<int>? readTimeoutMs)
+    /// <param name="time">The clock of the time-outs and of the times heard; the system's when not given.</param>
+    public SocketClient(Func<int, byte[]?, bool> post, INetLog log, Func<int>? connectTimeoutMs, Func<int>? readTimeoutMs, TimeProvider? time = null)
     {
+        this.time = time ?? TimeProvider.System;
         this.post = post;
         this.log = log;
         this.connectTimeoutMs = connectTimeoutMs ?? (() => 10000);
@@ -104,7 +107,7 @@ public sealed class SocketClient
     {
         try
         {
-            using (var cts = new CancellationTokenSource(connectTimeoutMs()))
+            using (var cts = new CancellationTokenSource(TimeSpan.FromMilliseconds(connectTimeoutMs()), time))
             {
                 try
                 {
@@ -158,13 +161,13 @@ public sealed class SocketClient
                     // A server that stays silent past the read time-out, or that does not complete a frame it began
                     // within it (bytes trickling in one by one), is taken as gone.
                     long begun = Interlocked.Read(ref partialSince);
-                    int wait = begun == 0 ? timeout : timeout - (int)System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+                    int wait = begun == 0 ? timeout : timeout - (int)time.GetElapsedTime(begun).TotalMilliseconds;
                     if (wait <= 0)
                     {
                         OnDisconnected(DisType.Exception, $"a frame from the server was not completed within {timeout} ms", gen);
                         return;
                     }
-                    using var cts = new CancellationTokenSource(wait);
+                    using var cts = new CancellationTokenSource(TimeSpan.FromMilliseconds(wait), time);
                     try { n = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ), cts.Token).ConfigureAwait(false); }
                     catch (OperationCanceledException) when (cts.IsCancellationRequested)
                     {
@@ -203,7 +206,7 @@ public sealed class SocketClient
         {
             try
             {
-                using var cts = new CancellationTokenSource(3000);
+                using var cts = new CancellationTokenSource(TimeSpan.FromMilliseconds(3000), time);
                 await stream.WriteAsync(frame, cts.Token).ConfigureAwait(false);
                 done?.TrySetResult();
             }
@@ -235,7 +238,7 @@ public sealed class SocketClient
                 {
                     var body = reader.ReadBytes(messageLen);
                     whole = true;
-                    Interlocked.Exchange(ref lastReceiveTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
+                    Interlocked.Exchange(ref lastReceiveTimestamp, time.GetTimestamp());
                     if (!post(NetWorkProtocal.NetMessage, body))
                     {
                         memStream.SetLength(0);
@@ -253,7 +256,7 @@ public sealed class SocketClient
             memStream.Write(leftover, 0, leftover.Length);
             // The frame in the remainder began with these bytes unless an earlier read began it.
             if (leftover.Length == 0) Interlocked.Exchange(ref partialSince, 0);
-            else if (whole || Interlocked.Read(ref partialSince) == 0) Interlocked.Exchange(ref partialSince, System.Diagnostics.Stopwatch.GetTimestamp());
+            else if (whole || Interlocked.Read(ref partialSince) == 0) Interlocked.Exchange(ref partialSince, time.GetTimestamp());
         }
         return true;
     }
@@ -261,7 +264,7 @@ public sealed class SocketClient
     private long lastReceiveTimestamp;
     private long partialSince;
 
-    /// <summary>Local monotonic time (<see cref="System.Diagnostics.Stopwatch"/> ticks) of the last whole frame received; 0 before any.</summary>
+    /// <summary>Local monotonic time (<see cref="TimeProvider.GetTimestamp"/> of the client's clock) of the last whole frame received; 0 before any.</summary>
     public long LastReceiveTimestamp => Interlocked.Read(ref lastReceiveTimestamp);
 
     /// <summary>Bytes held for the next read (an incomplete frame).</summary>

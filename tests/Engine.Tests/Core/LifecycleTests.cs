@@ -160,6 +160,16 @@ public class ActivationAllocationTests
         root.SetActive(false);
         root.SetActive(true);
         host.Step();
+        // The shared array pool may have nothing for this thread when the tree is shown: other code took its arrays,
+        // or it gave them back to the collector after a full collection (which memory pressure and the time since
+        // they were stored decide).
+        var taken = new List<Array>();
+        for (int i = 0; i < 64; i++)
+        {
+            taken.Add(System.Buffers.ArrayPool<Component>.Shared.Rent(16));
+            taken.Add(System.Buffers.ArrayPool<GameObject>.Shared.Rent(16));
+            taken.Add(System.Buffers.ArrayPool<GameObject>.Shared.Rent(32));
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
@@ -169,5 +179,6 @@ public class ActivationAllocationTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(counters, c => Assert.Equal((52, 51), (c.Enables, c.Disables)));
+        GC.KeepAlive(taken);
     }
 }

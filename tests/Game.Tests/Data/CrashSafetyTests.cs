@@ -40,7 +40,9 @@ public class CrashSafetyTests
         using var f = new DataFixture(open: false);
         var rnd = new Random(42);
         int tmpLeft = 0;
-        for (int run = 0; run < 24; run++)
+        // At least 24 kills, and more while none has yet landed inside a save (where the kill lands is the machine's
+        // doing: a busy one moves it around).
+        for (int run = 0; run < 24 || tmpLeft == 0 && run < 200; run++)
         {
             long lastDone = 0;
             using var done = new ManualResetEventSlim();
@@ -53,7 +55,8 @@ public class CrashSafetyTests
                 if (n >= target) done.Set();
             };
             p.BeginOutputReadLine();
-            if (!done.Wait(TimeSpan.FromSeconds(20))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
+            // The bound only ends a hang: a start and forty saves flushed to disk may take long on a loaded machine.
+            if (!done.Wait(TimeSpan.FromMinutes(2))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
             Thread.SpinWait(rnd.Next(0, 200_000)); // land anywhere in the next saves
             p.Kill();
             p.WaitForExit();

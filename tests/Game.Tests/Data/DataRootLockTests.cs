@@ -42,11 +42,18 @@ public class DataRootLockTests
     public void The_lock_belongs_to_the_process_that_holds_it_and_a_killed_holder_leaves_none()
     {
         using var f = new DataFixture(open: false);
-        var psi = new ProcessStartInfo("flock", ["-x", LockFile(f), "sleep", "60"]) { UseShellExecute = false };
+        // The other process holds the lock itself (-o: the command it runs does not inherit it) and says so once it does.
+        var psi = new ProcessStartInfo("flock", ["-x", "-o", LockFile(f), "sh", "-c", "echo held; exec sleep 600"])
+        { UseShellExecute = false, RedirectStandardOutput = true };
         using var other = Process.Start(psi)!;
         try
         {
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(LockFile(f)) && !CanOpenExclusively(LockFile(f)), 5000), "the other process took no lock");
+            string? said = null;
+            var reader = new Thread(() => said = other.StandardOutput.ReadLine()) { IsBackground = true };
+            reader.Start();
+            Assert.True(reader.Join(TimeSpan.FromMinutes(2)), "the other process took no lock"); // the bound only ends a hang
+            Assert.Equal("held", said);
+            Assert.False(CanOpenExclusively(LockFile(f)));
             Assert.False(DataRootCheck.TryLock());
         }
         finally
@@ -54,8 +61,8 @@ public class DataRootLockTests
             other.Kill(entireProcessTree: true);
             other.WaitForExit();
         }
-        Assert.True(SpinWait.SpinUntil(DataRootCheck.TryLock, 5000)); // nothing stale once the holder is killed
-        Assert.True(DataRootCheck.TryLock());  // and every host of this process shares it
+        Assert.True(DataRootCheck.TryLock()); // nothing stale once the holder has ended
+        Assert.True(DataRootCheck.TryLock()); // and every host of this process shares it
         Assert.False(CanOpenExclusively(LockFile(f)));
     }
 

@@ -41,7 +41,7 @@ public class FrameFuzzTests
         var all = stream.ToArray();
         for (int at = 0; at < all.Length; at += 10000)
             f.Server.Send(all[at..Math.Min(all.Length, at + 10000)]);
-        f.PumpUntil(() => sink.Texts.Contains("still here"), 10000);
+        f.PumpUntil(() => sink.Texts.Contains("still here"));
         Assert.True(f.Net.Connected);
         Assert.True(f.Net.socket.PendingBytes <= ushort.MaxValue + 2);
     }

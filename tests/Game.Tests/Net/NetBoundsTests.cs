@@ -29,9 +29,8 @@ public class NetBoundsTests
         var flood = new MemoryStream();
         for (int i = 0; i < 1000; i++) flood.Write(TestCodec.TextFrame(7, 1, "x"));
         f.Server.Send(flood.ToArray());
-        var until = DateTime.UtcNow.AddSeconds(3);
-        while (!f.Log.Has("receive queue full") && DateTime.UtcNow < until) Thread.Sleep(5); // no frames run meanwhile
-        Assert.True(f.Log.Has("receive queue full"));
+        // No frames run meanwhile.
+        Assert.True(SpinWait.SpinUntil(() => f.Log.Has("receive queue full"), NetFixture.HangMs));
         Assert.True(f.Net.PendingMessages <= 101);
         f.PumpUntil(() => f.Bus.Contains((NetBusMessage.OnNetConnectStateChange, false)));
         Assert.False(f.Net.Connected);
@@ -47,8 +46,7 @@ public class NetBoundsTests
         var frames = new MemoryStream();
         for (int i = 0; i < 6; i++) frames.Write(TestCodec.Frame(8, 1, i, 0, new byte[1024 * 1024], compress: true));
         f.Server.Send(frames.ToArray());
-        var until = DateTime.UtcNow.AddSeconds(3);
-        while (f.Net.PendingMessages < 6 && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(SpinWait.SpinUntil(() => f.Net.PendingMessages == 6, NetFixture.HangMs));
         f.Net.Update();
         Assert.Equal(2, sink.Bytes); // 1 MiB + 1 MiB reach the budget
         f.Net.Update();
@@ -66,9 +64,12 @@ public class NetBoundsTests
             long start;
             using (var p = Process.GetCurrentProcess()) start = p.WorkingSet64;
             long peak = start, peakQueued = 0;
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(3))
+            // A flood of a set size, however long the machine takes to pass it.
+            const long flood = 128L * 1024 * 1024;
+            var hang = Stopwatch.StartNew();
+            while (server.BytesSent < flood)
             {
+                Assert.True(hang.ElapsedMilliseconds < NetFixture.HangMs, $"the server sent only {server.BytesSent} bytes");
                 if (!net.Connected && !net.IsConnecting) net.SendConnect(null, true);
                 net.Update();
                 using (var p = Process.GetCurrentProcess()) peak = Math.Max(peak, p.WorkingSet64);
@@ -76,7 +77,6 @@ public class NetBoundsTests
                 Assert.True(net.PendingMessages <= settings.MaxQueuedMessages + 8);
                 Thread.Sleep(16);
             }
-            Assert.True(server.BytesSent > 1024 * 1024, $"the server sent only {server.BytesSent} bytes");
             Assert.True(peakQueued <= settings.MaxQueuedBytes, $"{peakQueued} bytes queued");
             Assert.True(peak - start < 300L * 1024 * 1024, $"the working set grew by {(peak - start) / (1024 * 1024)} MiB");
         }

@@ -131,7 +131,7 @@ public sealed class TestFrameServer : IDisposable
         current?.Close();
     }
 
-    public WireMessage Next(int timeoutMs = 2000)
+    public WireMessage Next(int timeoutMs = NetFixture.HangMs)
     {
         Assert.True(Received.TryTake(out var msg, timeoutMs), "server received nothing");
         return msg!;
@@ -155,14 +155,107 @@ public sealed class TestNetLog : INetLog
     public bool Has(string part) => Lines.Any(l => l.Contains(part));
 }
 
-/// <summary>A manager wired to a test server, a test log, a recorded bus and a settable clock.</summary>
+/// <summary>
+/// A clock that moves only when the test advances it. Timers fall due in order on the advancing thread, each seeing the
+/// clock at its own due time. Timestamps start well above 0, which the client keeps for "never".
+/// </summary>
+public sealed class ManualTime : TimeProvider
+{
+    private readonly object gate = new();
+    private readonly List<ManualTimer> timers = new();
+    private long now = TimeSpan.FromHours(1).Ticks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    public override long GetTimestamp() { lock (gate) return now; }
+    public override DateTimeOffset GetUtcNow() { lock (gate) return DateTimeOffset.UnixEpoch.AddTicks(now); }
+
+    /// <summary>The clock in milliseconds.</summary>
+    public double Ms => TimeSpan.FromTicks(GetTimestamp()).TotalMilliseconds;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new ManualTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>Moves the clock on, firing every timer that falls due on the way.</summary>
+    public void Advance(TimeSpan by)
+    {
+        long end;
+        lock (gate) end = now + by.Ticks;
+        while (true)
+        {
+            ManualTimer? next = null;
+            lock (gate)
+            {
+                foreach (var t in timers)
+                    if (t.Due <= end && (next is null || t.Due < next.Due)) next = t;
+                if (next is null) { now = end; return; }
+                now = Math.Max(now, next.Due);
+                if (next.Period > 0) next.Due += next.Period; else timers.Remove(next);
+            }
+            next.Callback(next.State);
+        }
+    }
+
+    public void AdvanceMs(double ms) => Advance(TimeSpan.FromMilliseconds(ms));
+
+    /// <summary>Whether a timer is set to fire <paramref name="ms"/> milliseconds after the clock's present time.</summary>
+    public bool HasTimerIn(double ms)
+    {
+        lock (gate) return timers.Any(t => t.Due == now + TimeSpan.FromMilliseconds(ms).Ticks);
+    }
+
+    /// <summary>Waits (for a thread of the code under test to set it) until a timer fires <paramref name="ms"/> from now.</summary>
+    public void AwaitTimerIn(double ms) =>
+        Assert.True(SpinWait.SpinUntil(() => HasTimerIn(ms), NetFixture.HangMs), $"no timer was set for {ms} ms on");
+
+    private sealed class ManualTimer(ManualTime owner, TimerCallback callback, object? state) : ITimer
+    {
+        public readonly TimerCallback Callback = callback;
+        public readonly object? State = state;
+        public long Due, Period;
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            lock (owner.gate)
+            {
+                owner.timers.Remove(this);
+                if (dueTime == Timeout.InfiniteTimeSpan) return true;
+                Due = owner.now + dueTime.Ticks;
+                Period = period == Timeout.InfiniteTimeSpan ? 0 : period.Ticks;
+                owner.timers.Add(this);
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            lock (owner.gate) owner.timers.Remove(this);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}
+
+/// <summary>A manager wired to a test server, a test log, a recorded bus and clocks the test moves: the game clock
+/// (<see cref="Now"/>), the local clock of the time-outs and the heart beat (<see cref="Time"/>) and the server clock.</summary>
 public sealed class NetFixture : IDisposable
 {
+    /// <summary>The bound of a wait for something under way on another thread: it only ends a hang, and never says how fast.</summary>
+    public const int HangMs = 60_000;
+
     public readonly TestFrameServer Server = new();
     public readonly TestNetLog Log = new();
     public readonly ConcurrentQueue<(int Id, object? Payload)> Bus = new();
     public readonly NetSettings Settings;
-    public readonly ServerTime Clock = new();
+    public readonly ManualTime Time = new();
+    public readonly ServerTime Clock;
     public double Now;
     public readonly NetworkManager Net;
 
@@ -170,13 +263,14 @@ public sealed class NetFixture : IDisposable
     {
         Settings = new NetSettings { ServerIp = "127.0.0.1", ServerPort = Server.Port, ConnectTimeoutMs = 2000 };
         configure?.Invoke(Settings);
-        Net = new NetworkManager(Settings, Log, (id, p) => Bus.Enqueue((id, p)), () => Now, Clock);
+        Clock = new ServerTime(Time);
+        Net = new NetworkManager(Settings, Log, (id, p) => Bus.Enqueue((id, p)), () => Now, Clock, Time);
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="timeoutMs"/>.</summary>
-    public void PumpUntil(Func<bool> done, int timeoutMs = 3000)
+    /// <summary>Runs frames until <paramref name="done"/> holds, which something under way on another thread brings about.</summary>
+    public void PumpUntil(Func<bool> done)
     {
-        var end = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        var end = DateTime.UtcNow.AddMilliseconds(HangMs);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < end, "condition not reached in time");

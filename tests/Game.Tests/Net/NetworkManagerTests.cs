@@ -222,9 +222,14 @@ public class NetworkManagerTests
             f.Settings.ServerPort = ((IPEndPoint)full.LocalEndPoint!).Port;
             bool? result = null;
             f.Net.SendConnect(ok => result = ok, false);
-            f.PumpUntil(() => result != null, 3000);
+            f.Time.AwaitTimerIn(300);
+            f.Time.AdvanceMs(299);
+            f.Net.Update();
+            Assert.Null(result);
+            f.Time.AdvanceMs(1);
+            f.PumpUntil(() => result != null);
             Assert.False(result);
-            Assert.True(SpinWait.SpinUntil(() => f.Log.Has("timed out"), 2000)); // logged just after the failure is queued
+            Assert.True(SpinWait.SpinUntil(() => f.Log.Has("timed out"), NetFixture.HangMs)); // logged just after the failure is queued
         }
         finally
         {

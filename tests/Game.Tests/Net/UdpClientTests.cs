@@ -38,7 +38,7 @@ public sealed class UdpClientTests : IDisposable
 
     private void PumpUntil(Func<bool> done)
     {
-        var end = DateTime.UtcNow.AddSeconds(3);
+        var end = DateTime.UtcNow.AddMilliseconds(NetFixture.HangMs);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < end, "condition not reached");

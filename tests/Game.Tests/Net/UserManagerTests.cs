@@ -66,7 +66,7 @@ public sealed class UserManagerTests : IDisposable
         f.Net.Update();
         var request = f.Server.Next();
         f.Server.Send(TestCodec.TextFrame(7, request.MsgId, reply));
-        f.Pump(250); // time for the reply to arrive and be read, on a loaded machine too
+        f.PumpUntil(() => f.Log.Has("recive StringMessage Id:7")); // the reply is delivered
         Assert.Empty(answers);
         f.Now = 3;
         f.Net.Update();

@@ -12,6 +12,8 @@ public sealed class WebManagerTests : IDisposable
     public WebManagerTests()
     {
         _host = new HeadlessHost();
+        // No case here is about the time-out: a loaded machine may take long to pass a picture of a megabyte.
+        BingoHall.Engine.Web.WebRequest.DefaultTimeout = TimeSpan.FromMinutes(2);
         _base = _server.Base;
         _server.Hold("/img/");
         _server.Answer("/missing", [], 404);
