@@ -4,7 +4,8 @@ namespace BingoHall.Engine.Platform;
 /// Crash-safe file writes: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, which is kept as ".bak" when it is whole. A reader falls back to the
 /// backup and moves an unreadable file aside instead of losing it. Symbolic links in the way (temporary,
-/// backup or main file) are replaced, never written through.
+/// backup or main file) are replaced, never written through; a folder, a pipe, a socket or a device where a file
+/// belongs is moved aside, never read or written through.
 /// </summary>
 public static class AtomicFile
 {
@@ -181,13 +182,14 @@ public static class AtomicFile
 
     /// <summary>
     /// Whether the path is a regular file (or cannot be told): a pipe would hold a reader's open until something writes
-    /// into it, and a socket or device is no stored file. On Unix the path is opened without waiting and asked
-    /// whether it seeks, which only files (and devices) do.
+    /// into it, and a socket or a device (also one that seeks, as /dev/null does) is no stored file. On Linux the file's
+    /// type is asked of the system; elsewhere on Unix the path is opened without waiting and asked whether it seeks.
     /// </summary>
     public static bool IsRegularFile(string path)
     {
         if (Directory.Exists(path)) return false;
         if (OperatingSystem.IsWindows()) return true;
+        if (OperatingSystem.IsLinux() && LinuxFileType(AtFdCwd, path, 0) is { } type) return type == RegularType;
         int fd;
         try { fd = UnixOpen(path, OpenReadOnly | (OperatingSystem.IsLinux() ? LinuxNonBlock : BsdNonBlock)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
@@ -196,10 +198,78 @@ public static class AtomicFile
         finally { UnixClose(fd); }
     }
 
+    /// <summary>
+    /// Opens a regular file for appending (created when missing) without ever waiting: a pipe, a socket or a device at
+    /// the path is refused with an <see cref="IOException"/>, also one put there between a check and the open.
+    /// Unbuffered, positioned at the end.
+    /// </summary>
+    public static FileStream OpenRegularForAppend(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (File.Exists(path) && !IsRegularFile(path)) throw new IOException($"'{path}' is not a regular file");
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+        }
+        // Without waiting: the open of a pipe that has no reader fails at once instead of waiting for one.
+        int fd = UnixOpen(path, LinuxWriteOnly | LinuxCreate | LinuxNonBlock | LinuxCloseOnExec, Convert.ToUInt32("666", 8));
+        if (fd < 0)
+        {
+            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            var why = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
+            throw errno switch
+            {
+                ErrNoDevice => new IOException($"'{path}' is not a regular file ({why})"),
+                ErrAccess or ErrPermission => new UnauthorizedAccessException($"'{path}' cannot be opened: {why}"),
+                _ => new IOException($"'{path}' cannot be opened: {why}"),
+            };
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            if (LinuxFileType(fd, "", AtEmptyPath) is { } type && type != RegularType)
+                throw new IOException($"'{path}' is not a regular file");
+            var stream = new FileStream(handle, FileAccess.Write, 0);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    // The type bits of a file's mode (statx: the same layout on every Linux); null when they cannot be asked.
+    static int? LinuxFileType(int dirFd, string path, int flags)
+    {
+        try
+        {
+            if (LinuxStatx(dirFd, path, flags, StatxType, out var status) != 0) return null;
+            return status.Mode & TypeMask;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     const int OpenReadOnly = 0, LinuxNonBlock = 0x800, BsdNonBlock = 0x4, SeekEnd = 2;
+    const int LinuxWriteOnly = 0x1, LinuxCreate = 0x40, LinuxCloseOnExec = 0x80000;
+    const int AtFdCwd = -100, AtEmptyPath = 0x1000, TypeMask = 0xF000, RegularType = 0x8000;
+    const uint StatxType = 0x1;
+    const int ErrPermission = 1, ErrNoDevice = 6, ErrAccess = 13;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 256)]
+    struct Statx
+    {
+        [System.Runtime.InteropServices.FieldOffset(28)] public ushort Mode;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int LinuxStatx(int dirFd, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out Statx status);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
     static extern long UnixSeek(int fd, long offset, int whence);

@@ -185,7 +185,9 @@ public static class AccountDataManager
 
         var problems = new List<string>();
         // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
-        if (mainExisted && new FileInfo(dataFilePath.Value).Length == 0 && File.Exists(backup) && new FileInfo(backup).Length > 0)
+        // A pipe or a device tells no length: the read refuses it as no regular file.
+        if (mainExisted && AtomicFile.IsRegularFile(dataFilePath.Value) && new FileInfo(dataFilePath.Value).Length == 0
+            && File.Exists(backup) && new FileInfo(backup).Length > 0)
         {
             var aside = AtomicFile.MoveAside(dataFilePath.Value);
             problems.Add($"'{dataFilePath.Value}' is empty while its backup is not; {AtomicFile.KeptText(aside)}.");

@@ -51,6 +51,8 @@ public sealed class LogManger : SingleObject<LogManger>
     private byte[]? _cutLine;
     private bool _listening;
     private SchudleManger.LoopCondition? _appendCondition;
+    // Set while a pipe or device at the log's place could not be moved aside, so that it is told once.
+    private bool _asideFailed;
 
     public static string LogFilePath => ProjectDefine.LogPath + LogFileName;
 
@@ -71,6 +73,7 @@ public sealed class LogManger : SingleObject<LogManger>
         Directory.CreateDirectory(ProjectDefine.LogPath);
         var path = LogFilePath;
         DropLink(path);
+        RefuseNonRegular(path);
         var info = new FileInfo(path);
         if (info.Exists && info.Length > MaxLogFileBytes) File.WriteAllText(path, "");
         _appendCondition ??= AppendCondition;
@@ -136,14 +139,16 @@ public sealed class LogManger : SingleObject<LogManger>
     /// <summary>Opens the log file for appending; the stream's length tells how much of a failed append reached the file.</summary>
     internal static Func<string, Stream> OpenForAppend { get => s_openForAppend.Value; set => s_openForAppend.Value = value; }
 
-    // Unbuffered: each write goes straight to the file, so its length after a failure counts what was written.
-    static Stream OpenFileForAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+    // Unbuffered: each write goes straight to the file, so its length after a failure counts what was written. A pipe or a
+    // device at the path is refused at once, never waited on.
+    static Stream OpenFileForAppend(string path) => AtomicFile.OpenRegularForAppend(path);
 
     /// <summary>
     /// Appends the gathered lines to the file. When the file cannot be written (a full disk, say) what did not reach it
     /// is kept for the next append: the rest of a line the failure cut, then the lines, at most <see cref="MaxHeldLines"/>
     /// of them; the first append that works again says how many of the oldest were dropped. What reached the file is
-    /// never written again. False when this append failed.
+    /// never written again. Whatever goes wrong is contained: the append is tried again at the next. False when this
+    /// append failed.
     /// </summary>
     internal bool AppendToFile()
     {
@@ -180,6 +185,7 @@ public sealed class LogManger : SingleObject<LogManger>
         {
             Directory.CreateDirectory(ProjectDefine.LogPath);
             DropLink(LogFilePath);
+            RefuseNonRegular(LogFilePath);
             file = OpenForAppend(LogFilePath);
             long start = file.Length;
             try
@@ -187,14 +193,15 @@ public sealed class LogManger : SingleObject<LogManger>
                 file.Write(text);
                 file.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch
             {
                 written = Math.Clamp(LengthOrStart(file, start) - start, 0, text.Length);
                 throw;
             }
+            _asideFailed = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
             lock (_logToFileLogCache)
             {
@@ -223,7 +230,7 @@ public sealed class LogManger : SingleObject<LogManger>
         }
         finally
         {
-            try { file?.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { file?.Dispose(); } catch { /* what reached the file is counted already */ }
         }
     }
 
@@ -239,7 +246,7 @@ public sealed class LogManger : SingleObject<LogManger>
     static long LengthOrStart(Stream file, long start)
     {
         try { return file.Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException) { return start; }
+        catch { return start; }
     }
 
     /// <summary>Lines waiting for the next append.</summary>
@@ -252,6 +259,19 @@ public sealed class LogManger : SingleObject<LogManger>
     static void DropLink(string path)
     {
         if (AtomicFile.IsLink(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// A pipe, socket or device at the log's place is moved aside as ".corrupt-…" and told (standard error and, from
+    /// the next append, the new file): a pipe would hold the frame loop until something reads it. A folder stays; its
+    /// appends fail and the lines are kept, as on a full disk.
+    /// </summary>
+    void RefuseNonRegular(string path)
+    {
+        if (!File.Exists(path) || AtomicFile.IsLink(path) || AtomicFile.IsRegularFile(path) || _asideFailed) return;
+        var aside = AtomicFile.MoveAside(path);
+        _asideFailed = aside is null;
+        EngineLog.Write($"LogManger: '{path}' is not a regular file; {AtomicFile.KeptText(aside)}{(aside is null ? "; the log is not written" : "")}.", "", LogType.Error);
     }
 
     // The last lines of a run would otherwise wait for an append that never comes.

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using BingoHall.Testing;
 
 namespace BingoHall.Engine.Tests.Platform;
 
@@ -68,7 +69,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void A_backup_that_cannot_be_made_is_logged_once_and_the_file_is_still_written()
+    public void A_backup_that_cannot_be_made_is_logged_once_per_failing_run_and_the_file_is_still_written()
     {
         // A folder that cannot be moved aside: its name plus the aside suffix is longer than a file name may be.
         var longPath = Path_(new string('s', 240));
@@ -81,6 +82,17 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("newer", File.ReadAllText(longPath));
         Assert.True(Directory.Exists(longPath + ".bak"));
         Assert.Single(_log, l => l.Contains("without a new backup"));
+
+        // Once a backup is made again, the next failure begins a new run and is told again.
+        Directory.Delete(longPath + ".bak");
+        AtomicFile.Write(longPath, Bytes("newest"));
+        Assert.Equal("newer", File.ReadAllText(longPath + ".bak"));
+        File.Delete(longPath + ".bak");
+        Directory.CreateDirectory(longPath + ".bak");
+        AtomicFile.Write(longPath, Bytes("last"));
+        AtomicFile.Write(longPath, Bytes("after last"));
+        Assert.Equal("after last", File.ReadAllText(longPath));
+        Assert.Equal(2, _log.Count(l => l.Contains("without a new backup")));
     }
 
     sealed class FailingStream(Stream inner, int failAfter) : Stream
@@ -185,5 +197,37 @@ public sealed class AtomicFileTests : IDisposable
         Assert.True(done, "a write beside a pipe never returned");
         Assert.Equal("4", File.ReadAllText(path));
         Assert.Equal("3", File.ReadAllText(path + ".bak"));
+    }
+
+    /// <summary>
+    /// A device that seeks (as /dev/null does) at the stored file or at its backup: never read, never written through,
+    /// moved aside and logged, and the backup keeps the last whole file (a read of the device would have made it empty).
+    /// </summary>
+    [SpecialFileTheory(devices: true)]
+    [InlineData("")]
+    [InlineData(".bak")]
+    public void A_device_in_place_of_a_stored_file_is_refused_and_moved_aside(string at)
+    {
+        var path = Path_("settings.json");
+        AtomicFile.Write(path, Bytes("1"));
+        AtomicFile.Write(path, Bytes("2"));  // "1" is the backup
+        File.Delete(path + at);
+        SpecialFiles.NullDeviceAt(path + at);
+
+        Assert.True(AtomicFile.TryRead(path, b => int.Parse(System.Text.Encoding.UTF8.GetString(b)), out var read));
+        Assert.Equal(at == "" ? 1 : 2, read);
+        if (at == "")
+        {
+            Assert.Contains(_log, l => l.Contains("not a regular file"));
+            SpecialFiles.NullDeviceAt(path);  // and once more, in the way of a write
+        }
+        AtomicFile.Write(path, Bytes("3"));
+
+        Assert.Equal("3", File.ReadAllText(path));
+        Assert.Equal(at == "" ? "1" : "2", File.ReadAllText(path + ".bak"));
+        var aside = Directory.GetFileSystemEntries(_dir, "settings.json" + at + ".corrupt-*");
+        Assert.Equal(at == "" ? 2 : 1, aside.Length);
+        Assert.All(aside, a => Assert.False(AtomicFile.IsRegularFile(a))); // the devices themselves, kept
+        Assert.All(aside, a => Assert.Contains(_log, l => l.Contains(a)));
     }
 }

@@ -245,6 +245,42 @@ public class StoreNameFlipTests
         Assert.True(repaired > flips / 2, $"only {repaired} of {flips} flips were repaired");
     }
 
+    /// <summary>
+    /// Whatever the game's own paths write as a record or a per-room map is checked at the start, before anything reads
+    /// it. The records are found by scanning the stored file, not taken from the store's list: each JSON object in it, in
+    /// turn, gets a member no record or map has. After the next start the same paths, which reach every reader of the
+    /// game, must meet no text their reader refuses (a reader that does goes to the backup and says so).
+    /// </summary>
+    [Fact]
+    public void Every_record_and_map_the_game_writes_is_checked_at_the_start_before_a_reader_meets_it()
+    {
+        using var f = new DataFixture();
+        Play(19400, 3, 100500);
+        Play(19800, 4, 100700);
+        var main = f.FileBytes;
+        var backup = File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix);
+        var objects = AccountDataManager.ReadStore(main).Values.Where(i => i.data is string t && t.StartsWith('{')).Select(i => i.key).ToList();
+        Assert.True(objects.Count >= 7, string.Join(", ", objects));
+
+        int repaired = 0;
+        foreach (var key in objects)
+        {
+            var map = AccountDataManager.ReadStore(main);
+            var text = (string)map[key].data!;
+            map[key].data = "{\"NoSuchMember\":\"0\"" + (text == "{}" ? "}" : "," + text[1..]);
+            File.WriteAllBytes(f.FilePath, AccountDataManager.BuildFile(map.Values));
+            File.WriteAllBytes(f.FilePath + AtomicFile.BackupSuffix, backup);
+            Relaunch(f);
+            if (f.Logs.Any(l => l.text.Contains($"'{key}'"))) repaired++;
+            f.Logs.Clear();
+
+            Play(19900, 5, 100900);
+            Assert.DoesNotContain(f.Logs, l => l.type != LogType.Log);
+            f.Logs.Clear();
+        }
+        Assert.True(repaired >= 4, $"only {repaired} of {objects.Count} damaged texts were repaired at the start");
+    }
+
     [Fact]
     public void A_record_name_damaged_to_another_name_is_restored_and_the_damaged_file_kept()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using BingoHall.Testing;
 
 namespace BingoHall.Game.Tests.Data;
 
@@ -79,13 +80,22 @@ public class StoreObstacleTests
     [UnixTheory]
     [InlineData("gameData.gb", 111)]        // the backup serves and the main file is written again
     [InlineData("gameData.gb.bak", 222)]
-    public void A_pipe_at_the_store_or_its_backup_is_refused_at_once_moved_aside_and_logged(string name, long coins)
+    public void A_pipe_at_the_store_or_its_backup_is_refused_at_once_moved_aside_and_logged(string name, long coins) =>
+        RefusedAtOnce(name, coins, path => Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8))));
+
+    [SpecialFileTheory(devices: true)]
+    [InlineData("gameData.gb", 111)]
+    [InlineData("gameData.gb.bak", 222)]
+    public void A_device_at_the_store_or_its_backup_is_refused_moved_aside_and_logged(string name, long coins) =>
+        RefusedAtOnce(name, coins, SpecialFiles.NullDeviceAt);
+
+    static void RefusedAtOnce(string name, long coins, Action<string> make)
     {
         using var f = new DataFixture();
         TwoGenerations();
         var path = Path.Combine(Path.GetDirectoryName(f.FilePath)!, name);
         File.Delete(path);
-        Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
+        make(path);
 
         SaveWriter.Flush();
         f.Restart(open: false);
@@ -93,8 +103,9 @@ public class StoreObstacleTests
         SaveWriter.Flush();
         Assert.Equal(coins, Coins);
         var aside = Assert.Single(Aside(f, name));
-        Assert.False(AtomicFile.IsRegularFile(aside));        // the pipe itself, kept
-        Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains(aside));
+        Assert.False(AtomicFile.IsRegularFile(aside));        // what stood there, kept
+        Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains(aside) && l.text.Contains("not a regular file"));
+        Assert.DoesNotContain(f.Logs, l => l.text.Contains("is empty"));
 
         PlayerDataBase<PlayerGD>.w.CoinCount = 555;
         AccountDataManager.SaveAllNow();

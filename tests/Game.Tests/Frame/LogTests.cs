@@ -1,4 +1,5 @@
 using System.Text;
+using BingoHall.Testing;
 
 namespace BingoHall.Game.Tests.Frame;
 
@@ -243,6 +244,105 @@ public class LogTests
     }
 
     const int InLetter = -1, LastByte = -2;
+
+    /// <summary>
+    /// Two error lines logged with <paramref name="make"/> putting something at the log's place, before the start or
+    /// during the session, and three appends run. The frames run off the test thread: a frame that waits on what stands
+    /// there is freed (a reader opens a pipe) and fails the test instead of hanging it.
+    /// </summary>
+    static string LogBeside(FrameTestHost t, Action<string> make, bool beforeStart)
+    {
+        var path = LogManger.LogFilePath;
+        Directory.CreateDirectory(ProjectDefine.LogPath);
+        if (!beforeStart)
+        {
+            LogManger.Instance.Init(true, MyLogLevel.Exception);
+            EngineLog.Write("before", "", LogType.Error);
+            t.Host.AdvanceSeconds(2.1f);
+            Assert.Contains("before", FileText());
+            File.Delete(path);
+        }
+        make(path);
+        var run = Task.Run(() =>
+        {
+            if (beforeStart) LogManger.Instance.Init(true, MyLogLevel.Exception);
+            EngineLog.Write("first error", "", LogType.Error);
+            t.Host.AdvanceSeconds(2.1f);
+            EngineLog.Write("second error", "", LogType.Error);
+            t.Host.AdvanceSeconds(4.2f);
+        });
+        bool done = run.Wait(TimeSpan.FromSeconds(30));
+        for (int i = 0; i < 20 && !run.IsCompleted; i++)
+        {
+            try { SpecialFiles.ReaderOf(path).Dispose(); } catch (IOException) { }
+            run.Wait(TimeSpan.FromSeconds(0.5));
+        }
+        Assert.True(done, "a frame waited on what stands at the log's place");
+        run.GetAwaiter().GetResult();
+        var aside = Assert.Single(Directory.GetFileSystemEntries(ProjectDefine.LogPath, LogManger.LogFileName + ".corrupt-*"));
+        Assert.False(AtomicFile.IsRegularFile(aside));                  // what stood there, kept
+        Assert.True(AtomicFile.IsRegularFile(path));
+        Assert.Contains(t.Logs, l => l.type == LogType.Error && l.text.Contains("not a regular file") && l.text.Contains(aside));
+        var text = FileText();
+        Assert.Contains("first error", text);
+        Assert.Contains("second error", text);
+        Assert.Contains(aside, text);                                   // and the log itself tells it
+        return aside;
+    }
+
+    [SpecialFileTheory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_pipe_at_the_log_is_moved_aside_and_never_holds_a_frame(bool beforeStart, bool withReader)
+    {
+        using var t = new FrameTestHost();
+        IDisposable? reader = null;
+        try
+        {
+            LogBeside(t, path =>
+            {
+                SpecialFiles.Pipe(path);
+                if (withReader) reader = SpecialFiles.ReaderOf(path); // the open would not wait; the pipe still is no log
+            }, beforeStart);
+        }
+        finally
+        {
+            reader?.Dispose();
+        }
+    }
+
+    [SpecialFileTheory(devices: true)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_device_at_the_log_is_moved_aside_and_never_written_through(bool beforeStart)
+    {
+        using var t = new FrameTestHost();
+        LogBeside(t, SpecialFiles.NullDeviceAt, beforeStart);
+    }
+
+    [Fact]
+    public void An_append_that_fails_in_any_way_keeps_its_lines_and_the_appends_go_on()
+    {
+        using var t = new FrameTestHost();
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        int opens = 0;
+        // What an unseekable stream does when asked its length, then a file that works.
+        LogManger.OpenForAppend = path => ++opens == 1 ? new NoLength() : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+        EngineLog.Write("kept", "", LogType.Error);
+        t.Host.AdvanceSeconds(2.1f);
+        Assert.Equal(1, opens);
+        Assert.Equal("", FileText());
+        t.Host.AdvanceSeconds(2.1f);
+        Assert.Equal(2, opens);
+        Assert.EndsWith("kept" + LogManger.StackTraceMarker + Environment.NewLine, FileText());
+    }
+
+    sealed class NoLength : MemoryStream
+    {
+        public override long Length => throw new NotSupportedException();
+    }
 
     /// <summary>A log file on a disk that takes so many bytes and then fails the write, as a full disk does.</summary>
     sealed class PartWriter(string path, long budget) : Stream
