@@ -92,9 +92,6 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         public Action<int, GameObject>? perStart;
         public Action<int, GameObject>? perFinish;
         public Action? finish;
-        /// <summary>The screen part the flight belongs to, when it has one: the flight goes with it (see
-        /// <see cref="DropEffectsOf"/>), and by itself when that part is destroyed; its finish then runs at once.</summary>
-        public GameObject? owner;
     }
 
     /// <summary>Seconds between a message-box click and its callback (the closing animation).</summary>
@@ -141,55 +138,11 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         if (ReferenceEquals(_instance.Value, this)) _instance.Value = null;
     }
 
-    /// <summary>Keeps the layer above screens opened after it; takes off what a destroyed screen left on it.</summary>
+    /// <summary>Keeps the layer above screens opened after it.</summary>
     protected override void LateUpdate()
     {
         var parent = GameObject.Parent;
         if (parent is not null && GameObject.SiblingIndex != parent.ChildCount - 1) GameObject.SetAsLastSibling();
-        for (int i = _flyingTexts.Count - 1; i >= 0; i--)
-        {
-            var fly = _flyingTexts[i];
-            if (!fly.Owner.IsDestroyed) continue;
-            StopFlyText(fly);
-            if (!fly.Source.IsDestroyed) continue;
-            _idleFlyTexts.Remove(fly);
-            if (!fly.Obj.IsDestroyed) GameObject.Destroy(fly.Obj);
-        }
-        for (int i = _ownedFlights.Count - 1; i >= 0; i--)
-            if (_ownedFlights[i].Data.owner!.IsDestroyed) StopFlight(_ownedFlights[i]);
-    }
-
-    /// <summary>
-    /// For a screen that is being left while the next one comes over it: takes off the layer at once everything the
-    /// screen put on it (the floating texts of its parts or copied from its templates, and the icon flights it owns,
-    /// whose finish callbacks run now), and takes nothing more from it until it is gone. So nothing of the screen
-    /// draws over the next one; the effects of a screen that is simply destroyed go by themselves.
-    /// </summary>
-    public void DropEffectsOf(GameObject screen)
-    {
-        _leftScreens.RemoveAll(static s => s.IsDestroyed);
-        if (!_leftScreens.Contains(screen)) _leftScreens.Add(screen);
-        for (int i = _flyingTexts.Count - 1; i >= 0; i--)
-            if (IsIn(_flyingTexts[i].Owner, screen)) StopFlyText(_flyingTexts[i]);
-        for (int i = _ownedFlights.Count - 1; i >= 0; i--)
-            if (IsIn(_ownedFlights[i].Data.owner!, screen)) StopFlight(_ownedFlights[i]);
-    }
-
-    private static bool IsIn(GameObject obj, GameObject root)
-    {
-        for (var o = obj; o is not null; o = o.Parent)
-            if (ReferenceEquals(o, root)) return true;
-        return false;
-    }
-
-    // Screens being left: nothing more of them goes on the layer.
-    private readonly List<GameObject> _leftScreens = new();
-
-    private bool FromLeftScreen(GameObject obj)
-    {
-        foreach (var screen in _leftScreens)
-            if (!screen.IsDestroyed && IsIn(obj, screen)) return true;
-        return false;
     }
 
     // ---- message boxes ----
@@ -353,54 +306,22 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         if (data is null) return;
         var template = data.template ?? (data.flyType == FlyObjType.None ? null : _mulitpFlyObjs?.Find(data.flyType.ToString())?.GameObject);
         if (template is null || template.IsDestroyed) return;
-        if (data.owner is { } owner && (owner.IsDestroyed || FromLeftScreen(owner))) { data.finish?.Invoke(); return; }
         int n = Math.Min(data.count, data.maxCount);
         var seq = Tweens.Sequence().SetTarget(this);
-        var owned = data.owner is null ? null : new OwnedFlight(data, seq);
-        if (owned is not null) _ownedFlights.Add(owned);
         for (int i = 0; i < n; i++)
         {
             int index = i;
-            seq.AppendCallback(() => FlyOne(data, template, index, owned));
+            seq.AppendCallback(() => FlyOne(data, template, index));
             seq.AppendInterval(data.interval);
         }
         seq.AppendInterval(data.time);
-        seq.AppendCallback(() =>
-        {
-            if (owned is not null) _ownedFlights.Remove(owned);
-            data.finish?.Invoke();
-        });
+        seq.AppendCallback(() => data.finish?.Invoke());
     }
 
-    /// <summary>A flight that belongs to a screen part, with the icons it has sent off.</summary>
-    private sealed class OwnedFlight(MultipleFlyData data, Sequence seq)
-    {
-        public readonly MultipleFlyData Data = data;
-        public readonly Sequence Seq = seq;
-        public readonly List<GameObject> Icons = new();
-    }
-
-    private readonly List<OwnedFlight> _ownedFlights = new();
-
-    private void StopFlight(OwnedFlight flight)
-    {
-        _ownedFlights.Remove(flight);
-        flight.Seq.Kill();
-        foreach (var icon in flight.Icons)
-        {
-            if (icon.IsDestroyed) continue;
-            Tweens.Kill(icon.Transform);
-            GameObject.Destroy(icon);
-        }
-        flight.Icons.Clear();
-        flight.Data.finish?.Invoke();
-    }
-
-    private void FlyOne(MultipleFlyData data, GameObject template, int index, OwnedFlight? owned)
+    private void FlyOne(MultipleFlyData data, GameObject template, int index)
     {
         if (template.IsDestroyed || _tempObj is null || _tempObj.IsDestroyed) return;
         var icon = PCF.CreateObj(template, _tempObj, data.startPos, true);
-        owned?.Icons.Add(icon);
         data.perStart?.Invoke(index, icon);
         var start = new Vector2(data.startPos.X, data.startPos.Y);
         var end = new Vector2(data.endPos.X, data.endPos.Y);
@@ -456,14 +377,13 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     // ---- floating texts ----
 
-    /// <summary>A text (with an icon when given) that fades in, rises <paramref name="moveheight"/> and fades out. It
-    /// belongs to <paramref name="owner"/> when given, else to the template's screen: it goes with that.</summary>
-    public void ShowFlyIconText(Vector3 pos, Sprite? sprite, string? text, float moveheight, IconValueCtrl? template, GameObject? owner = null)
+    /// <summary>A text (with an icon when given) that fades in, rises <paramref name="moveheight"/> over 1.5 s and fades
+    /// out. It runs to its end on its own, whatever becomes of the screen that asked for it.</summary>
+    public void ShowFlyIconText(Vector3 pos, Sprite? sprite, string? text, float moveheight, IconValueCtrl? template)
     {
         var source = template?.GameObject ?? _flyIconText?.GameObject;
-        if (source is null || source.IsDestroyed || owner is { IsDestroyed: true } || FromLeftScreen(owner ?? source)) return;
+        if (source is null || source.IsDestroyed) return;
         var fly = TakeFlyText(source, pos);
-        fly.Owner = owner ?? source;
         var copy = fly.Obj;
         var ivc = fly.Values;
         if (ivc is not null)
@@ -490,8 +410,6 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
     private sealed class FlyText
     {
         public readonly GameObject Source, Obj;
-        /// <summary>What the text belongs to: the object that asked for it, or its template.</summary>
-        public GameObject Owner;
         public readonly IconValueCtrl? Values;
         public readonly CanvasGroup? Group;
         public readonly Action Done;
@@ -500,7 +418,6 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         public FlyText(TipUIManagerCtrl owner, GameObject source, GameObject obj)
         {
             Source = source;
-            Owner = source;
             Obj = obj;
             Values = obj.GetComponent<IconValueCtrl>();
             Group = obj.GetComponent<CanvasGroup>();
@@ -509,17 +426,6 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
     }
 
     private readonly List<FlyText> _idleFlyTexts = new();
-
-    // The floating texts on show, so those of a screen that goes can be taken off with it.
-    private readonly List<FlyText> _flyingTexts = new();
-
-    private void StopFlyText(FlyText fly)
-    {
-        fly.FadeIn?.Kill();
-        fly.FadeOut?.Kill();
-        fly.Rise?.Kill();
-        KeepFlyText(fly);
-    }
 
     private FlyText TakeFlyText(GameObject source, Vector3 pos)
     {
@@ -538,18 +444,20 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
             kept.Obj.Transform.Position = new Vector2(pos.X, pos.Y);
             kept.Obj.SetAsLastSibling();
             kept.Obj.SetActive(true);
-            _flyingTexts.Add(kept);
             return kept;
         }
-        var made = new FlyText(this, source, PCF.CreateObj(source, Transform, pos, true));
-        _flyingTexts.Add(made);
-        return made;
+        return new FlyText(this, source, PCF.CreateObj(source, Transform, pos, true));
     }
 
     private void KeepFlyText(FlyText fly)
     {
-        if (!_flyingTexts.Remove(fly)) return;
         if (fly.Obj.IsDestroyed) return;
+        if (fly.Source.IsDestroyed)
+        {
+            // The screen whose template it copied has gone while it floated: nothing will take it again.
+            GameObject.Destroy(fly.Obj);
+            return;
+        }
         fly.Obj.SetActive(false);
         _idleFlyTexts.Add(fly);
     }
@@ -560,9 +468,9 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     public void ShowFlyIconText(Vector3 pos, Sprite? sprite, string? text, float moveheight) => ShowFlyIconText(pos, sprite, text, moveheight, null);
 
-    public void ShowFlyText(Vector3 pos, string? text, float moveheight, GameObject? owner = null) => ShowFlyIconText(pos, null, text, moveheight, null, owner);
+    public void ShowFlyText(Vector3 pos, string? text, float moveheight) => ShowFlyIconText(pos, null, text, moveheight, null);
 
-    public void ShowFlyText(Vector2 pos, string? text, float moveheight, GameObject? owner = null) => ShowFlyText(new Vector3(pos, 0), text, moveheight, owner);
+    public void ShowFlyText(Vector2 pos, string? text, float moveheight) => ShowFlyText(new Vector3(pos, 0), text, moveheight);
 
     // ---- hand hint and cloud swap ----
 

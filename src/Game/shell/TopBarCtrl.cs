@@ -331,40 +331,8 @@ public class TopBarCtrl : TopBarCtrl_Base
         UICommonFunction.LerpNumberText(text, oldValue, newValue, CountTime, NumberExtention.FormatMoney, () =>
         {
             if (text.IsDestroyed) return;
-            TipUIManagerCtrl.Instance?.ShowFlyText(FlyTextStart(text, tip), tip, FlyTextRise, GameObject);
+            TipUIManagerCtrl.Instance?.ShowFlyText(text.Transform.Position, tip, FlyTextRise);
         });
-    }
-
-    /// <summary>Half the height of a floating text.</summary>
-    public const float FlyTextHalfHeight = 24f;
-
-    /// <summary>Font size of the tip layer's floating text.</summary>
-    public const float FlyTextSize = 30f;
-
-    /// <summary>Room left between a floating difference and the icon beside it.</summary>
-    public const float FlyTextGap = 6f;
-
-    /// <summary>
-    /// Where a figure's difference starts to float: in the bar, in the free room between the figure's icon and the
-    /// bar's part to the left of it (the level star for coins, the pill before it for diamonds and power), so that it
-    /// reads beside the figure it changed, over none of the bar's texts nor the screen's below the bar, and rises to
-    /// the bar's top edge without leaving the canvas. It ends just left of the icon; one too wide for that room
-    /// starts at the room's left edge and runs on over the icon, never into the figure's digits.
-    /// </summary>
-    public Vector2 FlyTextStart(Label text, string tip)
-    {
-        bool coin = ReferenceEquals(text, _coinCount), diamond = ReferenceEquals(text, _diamonCount);
-        var icon = coin ? _coinIcon : diamond ? _diamonIcon : _powerIcon;
-        RectTransform? before = coin ? _levelSlider?.Transform.Find("Star") ?? _playerLevel?.Transform
-            : diamond ? _coin?.Transform : _diamon?.Transform;
-        float digitsLeft = text.Transform.WorldRect.Center.X - text.PreferredWidth / 2;
-        float right = icon is not null ? icon.Transform.WorldRect.X - FlyTextGap : digitsLeft - FlyTextGap;
-        float width = TextMetrics.Current.MeasureText(tip, FlyTextSize, true);
-        float left = right - width;
-        if (before is not null && left < before.WorldRect.XMax + FlyTextGap)
-            left = Math.Min(before.WorldRect.XMax + FlyTextGap, digitsLeft - FlyTextGap - width);
-        float top = Transform.WorldRect.YMax;
-        return new Vector2(left + width / 2, top - FlyTextHalfHeight - FlyTextRise);
     }
 
     [InnerMsgHander(ProjectMessage.OnVipLevelChange)]

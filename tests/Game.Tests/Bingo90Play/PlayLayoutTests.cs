@@ -135,46 +135,27 @@ public class PlayLayoutTests
         }
     }
 
-    /// <summary>Where a label's glyphs are drawn: its widest line at the rendered size, placed by its alignment.</summary>
-    internal static Rect Drawn(Label l)
-    {
-        var box = l.Transform.WorldRect;
-        float w = l.PreferredWidth, h = l.RenderedSize * l.LineCount;
-        int col = (int)l.Alignment % 3, row = (int)l.Alignment / 3;
-        float x = col == 0 ? box.X : col == 1 ? box.Center.X - w / 2 : box.XMax - w;
-        float y = row == 0 ? box.YMax - h : row == 1 ? box.Center.Y - h / 2 : box.Y;
-        return new Rect(x, y, w, h);
-    }
-
     [Theory]
     [InlineData(1, 100)]
     [InlineData(6, 100)]
     [InlineData(12, 500)]
     [InlineData(12, 1000)]
-    public void The_stake_float_at_a_rounds_start_reads_over_no_text(int tickets, int price)
+    public void The_stake_float_at_a_rounds_start_rises_50_from_the_play_screens_coin_figure(int tickets, int price)
     {
         using var s = new PlayScreen(tickets, line: 0, two: 0, house: 0, cardPrice: price).Open();
         long stake = (long)tickets * price;
+        s.Host.Layout();
+        // The newest top bar, the play screen's, is the one that counts and floats.
+        var bar = TopBarCtrl.I!;
+        Assert.Contains(bar, s.Screen.GetComponentsInChildren<TopBarCtrl>(false));
+        var coinText = bar.GameObject.Find("Coin/CoinCount")!.GetComponent<Label>()!.Transform.Position;
         PDM.ChangeCoin(-stake, true); // the bet screen charges the tickets as the play screen opens
-        string tip = (-stake).ToMoneyStr();
-        var layer = TipUIManagerCtrl.Instance!.GameObject;
-        var canvas = UIManager.UIRoot!.WorldRect;
-        int seen = 0;
-        for (int i = 0; i < 150; i++)
-        {
-            s.Step();
-            s.Host.Layout();
-            var fly = layer.Children.FirstOrDefault(c => c.Name == "FlyIconText(Clone)" && c.ActiveInHierarchy);
-            if (fly == null) continue;
-            var value = fly.Find("Value")!.GetComponent<Label>()!;
-            Assert.Equal(tip, value.Text);
-            seen++;
-            var drawn = Drawn(value);
-            Assert.True(drawn.Y >= canvas.Y && drawn.YMax <= canvas.YMax, $"{tip} at {drawn} leaves {canvas}");
-            foreach (var label in s.Screen.GetComponentsInChildren<Label>(false))
-                if (label.Text.Length > 0 && label.GameObject.ActiveInHierarchy && label.Color.A > 0)
-                    Assert.False(drawn.Overlaps(Drawn(label)), $"{tip} at {drawn} over \"{label.Text}\" at {Drawn(label)}");
-        }
-        Assert.True(seen > 30, $"float seen {seen} frames");
+
+        var floats = Shell.TopBarFloatTests.FollowFloats(() => { s.Step(); s.Host.Layout(); }, 150)
+            .Where(fl => !fl.text.EndsWith("xp", StringComparison.Ordinal)).ToList();
+
+        var (shown, path) = Assert.Single(floats);
+        Assert.Equal((-stake).ToMoneyStr(), shown);
+        Shell.TopBarFloatTests.AssertRisesFromText(coinText, path);
     }
 }

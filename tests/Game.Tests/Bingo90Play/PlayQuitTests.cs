@@ -61,25 +61,67 @@ public class PlayQuitTests
         return shown;
     }
 
+    /// <summary>The tip layer's floating texts and flying icons that show now.</summary>
+    static List<GameObject> TipLayerEffects()
+    {
+        var layer = TipUIManagerCtrl.Instance!.GameObject;
+        var shown = new List<GameObject>();
+        foreach (var child in layer.Children)
+        {
+            if (!child.ActiveInHierarchy) continue;
+            if (child.Name == "TempObj") shown.AddRange(child.Children.Where(c => c.ActiveInHierarchy));
+            else if (child.GetComponentsInChildren<Label>(false).Any(l => l.Text.StartsWith('+'))) shown.Add(child);
+        }
+        return shown;
+    }
+
     [Fact]
-    public void Back_mid_round_takes_the_rounds_floats_and_flights_off_the_layer_above_the_bet_screen()
+    public void Back_mid_round_lets_the_rounds_floats_and_flights_run_to_their_end_over_the_bet_screen()
     {
         using var s = new PlayScreen(6, seed: 2, line: 0, two: 0, house: 0, autoDaub: true).Open();
         Assert.True(s.Until(() => TipLayerShows().Contains("text +1xp"), 1200));
         s.Box(40); // a box's coins: the notice flies them to the top bar 1.5 s on
         Assert.True(s.Until(() => TipLayerShows().Any(t => t.StartsWith("flight ", StringComparison.Ordinal)), 200));
         Assert.True(s.Until(() => TipLayerShows().Contains("text +1xp"), 200));
+        var coinIcon = TopBarCtrl.I!.coinIcon!.Position;
+        var tempObj = TipUIManagerCtrl.Instance!.GameObject.Find("TempObj")!;
+        var effects = TipLayerEffects();
+        var texts = effects.Where(e => !ReferenceEquals(e.Parent, tempObj)).ToList();
+        var icons = effects.Where(e => ReferenceEquals(e.Parent, tempObj)).ToList();
+        Assert.NotEmpty(texts);
+        Assert.NotEmpty(icons);
+        var textStart = texts.ToDictionary(t => t, t => t.Transform.Position.Y);
 
-        Assert.True(s.Host.Click("Content/TopBar/HomeButton"));
+        static bool Shows(GameObject e) => !e.IsDestroyed && e.ActiveInHierarchy;
+        // The home button's own handler, so that no frame passes between what was seen and the press.
+        TopBarCtrl.I!.OnHomeButtonClick();
+        Assert.All(effects, e => Assert.True(Shows(e), e.Name + " taken off at the press"));
         s.Step();
         Assert.NotNull(UIManager.Instance.GetItem(UITypeDefine.Bingo90BetSelectUI)?.uiObj);
-        Assert.Empty(TipLayerShows());
-        // Nor does anything of the left round start later: not while the screen lingers under the bet screen, nor after.
-        for (int i = 0; i < 120; i++)
+        // Over the bet screen they run on from where they were.
+        Assert.Contains(texts, Shows);
+        Assert.Contains(icons, Shows);
+
+        var lastIconPos = icons.ToDictionary(i => i, i => i.Transform.Position);
+        var textEnd = new Dictionary<GameObject, float>(textStart);
+        int frames = 0;
+        while (frames < 200 && effects.Any(e => !e.IsDestroyed && e.ActiveInHierarchy))
         {
+            foreach (var i in icons) if (!i.IsDestroyed) lastIconPos[i] = i.Transform.Position;
+            foreach (var t in texts) if (!t.IsDestroyed && t.ActiveInHierarchy) textEnd[t] = t.Transform.Position.Y;
             s.Step();
-            Assert.Empty(TipLayerShows());
+            frames++;
         }
+        // A text floats for 1.5 s and a coin flies for 1 s after it leaves: each one that showed at the press ends by itself.
+        Assert.InRange(frames, 2, 95);
+        Assert.All(icons, i => Assert.True(i.IsDestroyed, "icon landed and went"));
+        // Each was last seen a frame's flight short of the coin icon, where it lands and goes.
+        Assert.All(icons, i => Assert.True(System.Numerics.Vector2.Distance(coinIcon, lastIconPos[i]) < 40f, $"icon last seen at {lastIconPos[i]}, away from the coin icon {coinIcon}"));
+        Assert.All(texts, t => Assert.True(textEnd[t] > textStart[t], "the text rose on after the press"));
+
+        s.Seconds(1);
         Assert.True(s.Screen.IsDestroyed);
+        // Once done, nothing copied from the left screen's templates stays behind on the layer.
+        Assert.DoesNotContain(TipUIManagerCtrl.Instance!.GameObject.Children, c => c.Name == "XpText(Clone)");
     }
 }

@@ -12,14 +12,14 @@ namespace BingoHall.Game.Games.Bingo90;
 
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
 /// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once),
-/// homeleft (a round of six tickets bought on the bet screen and left by the home button at 10.8 s, as its second
+/// homeleft (a round of six tickets bought on the bet screen and left by the home button at 9.5 s, as its second
 /// call's marks float).</summary>
 public static class Bingo90HomeScenes
 {
     public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin", "homeleft" };
 
     /// <summary>When the "homeleft" scene presses the play screen's home button.</summary>
-    public const float HomeLeftSeconds = 10.8f;
+    public const float HomeLeftSeconds = 9.5f;
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)

@@ -68,8 +68,6 @@ public class Bingo90GameMainUICtrl : Bingo90GameMainCtrl_Base
     {
         var round = Bingo90GameContentUICtrl.I;
         round?.QuitGame();
-        // The bet screen comes over this one: nothing of the left round floats on the layer above the screens.
-        TipUIManagerCtrl.Instance?.DropEffectsOf(GameObject);
         UIManager.Instance.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
         {
             BCF.OpenUIAni(obj.Transform, 0.5f);

@@ -389,12 +389,12 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                 foreach (var child in ic.content.GameObject.Children) child.SetActive(true);
                 ic.close?.GameObject.SetActive(false);
                 var from = ic.open?.Position ?? tip.Position;
-                // The coins fly on the layer above every screen, as this screen's: they go when the round is left.
+                // The coins fly on the layer above every screen: left with the round, they still land.
                 if (TopBarCtrl.I?.coinIcon is { } coinIcon)
                     TipUIManagerCtrl.Instance?.MultipleFlyObj(new TipUIManagerCtrl.MultipleFlyData
                     {
                         flyType = TipUIManagerCtrl.FlyObjType.Coin, startPos = new Vector3(from, 0), endPos = new Vector3(coinIcon.Position, 0),
-                        count = rewardCount, owner = GameObject,
+                        count = rewardCount,
                     });
                 TopBarCtrl.ShowCoinsCredited(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
