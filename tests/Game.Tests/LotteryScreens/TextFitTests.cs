@@ -68,6 +68,32 @@ public sealed class TextFitTests : IDisposable
     }
 
     [Fact]
+    public void The_largest_prize_of_a_bonus_row_item_fits_inside_its_cell_clear_of_its_icon_at_every_level()
+    {
+        _s.OpenLevel(4);
+        _s.Host.Layout();
+        var card = (LotteryMatchContentUICtrl)LotteryGameMainUICtrl.GMCC!;
+        var item = card.bounsItems[0];
+        var cell = item.WorldRect;
+        float s = cell.Width / item.Size.X;
+        var inside = new Rect(cell.X + Margin * s, cell.Y + Margin * s, cell.Width - 2 * Margin * s, cell.Height - 2 * Margin * s);
+        var icon = item.Find("DoubleIcon")!.WorldRect;
+        var prize = LabelOf(item, "RwardsCount");
+        var rows = TableDataMannager.Instance.GetTableRowDatas<LotteryGameLevelConfig>()!.Where(r => r.PlayType == 4).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            // The lucky icon pays up to 999 bets, any other up to the level's top bet times.
+            prize.Text = ((long)Math.Max(LotteryMatchCard.BounsItemMax, row.MaxBetTime) * row.BetCount).ToMoneyStr();
+            Assert.True(prize.RenderedSize >= 14, $"level {row.Level}: {prize.Text} drawn at {prize.RenderedSize}");
+            Assert.Equal(1, prize.LineCount);
+            var (_, box) = LineBoxes(prize).Single();
+            Assert.True(inside.Contains(box.Min) && inside.Contains(box.Max), $"level {row.Level}: {prize.Text} ({box}) reaches the edge of its cell ({cell})");
+            Assert.False(box.Overlaps(icon), $"level {row.Level}: {prize.Text} runs over the icon");
+        }
+    }
+
+    [Fact]
     public void The_level_pictures_sparkles_keep_off_every_text_of_the_level_buttons()
     {
         var list = _s.OpenMap();
