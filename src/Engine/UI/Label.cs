@@ -90,7 +90,8 @@ public sealed class Label : Graphic
     public int FontSize { get => _fontSize; set { if (SetDrawn(ref _fontSize, value)) _dirty = true; } }
     public bool Bold { get => _bold; set { if (SetDrawn(ref _bold, value)) _dirty = true; } }
 
-    /// <summary>Wrap words onto new lines at the rect's width.</summary>
+    /// <summary>Wrap words onto new lines at the rect's width: at a space, or after the hyphen of a compound word
+    /// ("TWENTY-" / "SEVEN"); a word with no such break that is wider than the rect is cut where it overflows.</summary>
     public bool Wrap { get => _wrap; set { if (SetDrawn(ref _wrap, value)) _dirty = true; } }
 
     /// <summary>Shrink the font (not below <see cref="MinFontSize"/>) until the text fits its rect.</summary>
@@ -243,6 +244,7 @@ public sealed class Label : Graphic
                 float w = m.MeasureText(text[lineStart..next], size, _bold);
                 if (w > maxWidth && i > lineStart) break;
                 if (text[i] == ' ') lastBreak = i;
+                else if (text[i] == '-' && i > lineStart && char.IsLetter(text[i - 1]) && next < end && char.IsLetter(text[next])) lastBreak = next;
                 i = next;
             }
             if (i >= end) { AddLine(lineStart, end - lineStart, m.MeasureText(text[lineStart..end], size, _bold)); return; }

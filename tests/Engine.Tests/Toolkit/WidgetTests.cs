@@ -149,6 +149,25 @@ public class WidgetTests
         f.Host.UI.Walk(f.Host.World, rec);
         Assert.Equal(("tex:chk", new Rect(635, 343, 64, 64)), (rec.Draws[0].what, rec.Draws[0].dest));
     }
+
+    // Headless metrics: 0.58 em a character, so 11.6 units at size 20.
+    [Theory]
+    [InlineData("TWENTY-SEVEN", 100, "TWENTY-|SEVEN")]
+    [InlineData("one two-three", 100, "one two-|three")]
+    [InlineData("one two three", 100, "one two|three")]
+    [InlineData("-1234567890", 60, "-1234|56789|0")]
+    [InlineData("TWENTY-SEVEN", 150, "TWENTY-SEVEN")]
+    public void Wrapped_text_breaks_at_spaces_and_after_the_hyphen_of_a_compound_word(string text, float width, string lines)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("L");
+        go.Transform.SizeDelta = new Vector2(width, 200);
+        var label = go.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Wrap = true;
+        label.Text = text;
+        Assert.Equal(lines, string.Join("|", Enumerable.Range(0, label.LineCount).Select(i => label.GetLine(i).ToString())));
+    }
 }
 
 public class HoverAndFillTests

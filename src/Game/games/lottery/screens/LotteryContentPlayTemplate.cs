@@ -43,7 +43,7 @@ public static class LotteryContentPlayTemplate
                 var icon = UIKit.Img(bg.GameObject, "BounsIndexIcon", new Vector2(40, 40), new Vector2(430, 176), Color.Clear);
                 icon.RaycastTarget = false;
                 cell = new Vector2(116, 124);
-                winCell = new Vector2(100, 100);
+                winCell = new Vector2(116, 116);
                 break;
             default:
                 Text(bg.GameObject, "Rule", "Match any of 10 numbers \u00b7 the lucky icon in the bonus row pays a jackpot", 18, new Vector2(900, 24), new Vector2(0, 201), Color.White.WithAlpha(0.85f), false);
@@ -77,7 +77,7 @@ public static class LotteryContentPlayTemplate
                 divider.RaycastTarget = false;
                 break;
             case 2:
-                winNumbers.Transform.SizeDelta = new Vector2(600, 110);
+                winNumbers.Transform.SizeDelta = new Vector2(660, 116);
                 winNumbers.Transform.AnchoredPosition = new Vector2(-170, 95);
                 youNumbers.Transform.SizeDelta = new Vector2(1050, 270);
                 youNumbers.Transform.AnchoredPosition = new Vector2(0, -110);
@@ -111,6 +111,33 @@ public static class LotteryContentPlayTemplate
         return root;
     }
 
+    /// <summary>The rim of a winning-number ball.</summary>
+    public const float BallRim = 3;
+
+    /// <summary>The room a ball's texts keep from the inside of its rim.</summary>
+    public const float BallTextMargin = 6;
+
+    /// <summary>
+    /// The number and its words stacked in the middle of a ball. The words take the line under the number, or, when one
+    /// line would come closer to the rim than the margin, break after the hyphen of a compound onto a second line
+    /// ("TWENTY-" / "SEVEN"), at the words' size of 14. The number's box is as wide as the ball is inside its rim, less
+    /// the margin, at the box's top, and the number shrinks to it if it must; the words' box as wide as that at the foot
+    /// of their first line (a second line holds only the short end of a compound).
+    /// </summary>
+    static void BallTexts(GameObject ball, float diameter, int numberSize)
+    {
+        const int wordsSize = 14;
+        var m = TextMetrics.Current;
+        float numberHeight = m.LineHeight(numberSize), line = m.LineHeight(wordsSize);
+        float inner = diameter / 2 - BallRim - BallTextMargin;
+        float Chord(float y) => 2 * MathF.Sqrt(MathF.Max(0, inner * inner - y * y));
+        float top = (numberHeight + 2 * line) / 2, wordsTop = top - numberHeight;
+        Text(ball, "Number", "", numberSize, new Vector2(Chord(top), numberHeight), new Vector2(0, top - numberHeight / 2), Ink);
+        var words = Text(ball, "NumberEnglish", "", wordsSize, new Vector2(Chord(wordsTop - line), 2 * line), new Vector2(0, wordsTop - line), Ink.WithAlpha(0.75f), false);
+        words.Wrap = true;
+        words.Alignment = TextAnchor.UpperCenter;
+    }
+
     static GameObject BuildWinNumberItem(GameObject parent, Vector2 size)
     {
         var go = UIKit.Node(parent, "WinNumberItem", size);
@@ -119,13 +146,16 @@ public static class LotteryContentPlayTemplate
         disc.GradientBottom = Palette.Gold.Darken(0.05f);
         disc.CornerRadius = size.X / 2;
         disc.RimColor = Palette.GoldEdge;
-        disc.RimWidth = 3;
+        disc.RimWidth = BallRim;
         disc.Shadow = true;
         disc.RaycastTarget = false;
-        bool small = size.X < 90;
-        Text(go, "Number", "", small ? 28 : 44, new Vector2(size.X - 10, size.Y * 0.45f), new Vector2(0, size.Y * 0.08f), Ink);
-        var words = Text(go, "NumberEnglish", "", 14, new Vector2(size.X - 14, 18), new Vector2(0, -size.Y * 0.26f), Ink.WithAlpha(0.75f), false);
-        if (small) words.Color = Color.Clear;
+        if (size.X < 90)
+        {
+            // Too small for words: the number alone.
+            Text(go, "Number", "", 28, new Vector2(size.X - 10, size.Y * 0.45f), new Vector2(0, size.Y * 0.08f), Ink);
+            Text(go, "NumberEnglish", "", 14, new Vector2(size.X - 14, 18), new Vector2(0, -size.Y * 0.26f), Color.Clear, false);
+        }
+        else BallTexts(go, size.X, size.X >= 130 ? 44 : 36);
         var tip = UIKit.Img(go, "TipWin", size + new Vector2(12, 12), Vector2.Zero, Color.White.WithAlpha(0.15f));
         tip.CornerRadius = (size.X + 12) / 2;
         tip.RimColor = Color.White;

@@ -154,11 +154,34 @@ public static class LotterySprites
                 p.Star(c, 22, 9, Color.White.WithAlpha(0.9f));
                 break;
         }
-        // Sparkles.
-        for (int i = 0; i < 6; i++)
-            p.Star(new Vector2(20 + Hash(level, i) * (W - 40), 14 + Hash(i, level) * 30), 5, 2, Color.White.WithAlpha(0.7f));
+        foreach (var (centre, radius) in LevelSparkles(level))
+            p.Star(centre, radius, radius * 0.4f, Color.White.WithAlpha(0.7f));
         p.Texture.Apply();
         return new Sprite(p.Texture, name: p.Texture.Name);
+    }
+
+    /// <summary>The places of a level picture's sparkles, in the picture's pixels (340 × 190, y down).</summary>
+    static readonly Vector2[] s_sparkleSpots =
+    [
+        new(26, 24), new(314, 24), // the top corners, beside the title
+        new(146, 86), new(142, 124), // between the emblem and the cover
+        new(38, 164), new(302, 164), // the bottom corners, beside the price
+    ];
+
+    /// <summary>
+    /// A level picture's sparkles (centre and outer radius, in the picture's pixels, y down): each a little off its spot
+    /// by the level, and all kept where the map's level button has no text (its title, mode and price sit over the
+    /// middle of the top band and the bottom of the picture).
+    /// </summary>
+    public static (Vector2 centre, float radius)[] LevelSparkles(int level)
+    {
+        var result = new (Vector2, float)[s_sparkleSpots.Length];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var jitter = new Vector2(Hash(level, i) - 0.5f, Hash(i, level) - 0.5f) * 6;
+            result[i] = (s_sparkleSpots[i] + jitter, 4 + 2 * Hash(level * 31 + i, 7));
+        }
+        return result;
     }
 
     static readonly Color[] s_iconColours =

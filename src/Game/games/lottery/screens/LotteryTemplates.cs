@@ -127,7 +127,18 @@ public static class LotteryTemplates
         face.RimWidth = 2;
         face.RaycastTarget = false;
         bool wide = size.X > size.Y * 1.4f;
-        if (wide)
+        if (wide && small)
+        {
+            // A bonus item of the bonus row: its icon over its prize, which has the cell's whole width.
+            float iconSize = size.Y * 0.52f;
+            var icon = UIKit.Img(go, "DoubleIcon", new Vector2(iconSize, iconSize), new Vector2(0, size.Y / 2 - 3 - iconSize / 2));
+            icon.RaycastTarget = false;
+            AddTimes(icon.GameObject, iconSize * 0.4f);
+            Text(go, "Number", "", 22, new Vector2(size.X - 12, iconSize), icon.Transform.AnchoredPosition, Ink);
+            Text(go, "NumberEnglish", "", 14, new Vector2(size.X - 12, 18), Vector2.Zero, Ink.WithAlpha(0.7f), false).GameObject.SetActive(false);
+            Text(go, "RwardsCount", "", 16, new Vector2(size.X - 12, 19), new Vector2(0, -size.Y / 2 + 4 + 19 / 2f), Color.FromHex("#0B6E99"));
+        }
+        else if (wide)
         {
             var icon = UIKit.Img(go, "DoubleIcon", new Vector2(size.Y * 0.72f, size.Y * 0.72f), new Vector2(-size.X / 2 + size.Y * 0.5f, small ? 0 : 6));
             icon.RaycastTarget = false;
