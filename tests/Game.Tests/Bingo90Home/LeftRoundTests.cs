@@ -109,4 +109,26 @@ public class LeftRoundTests
         h.Restart();
         Assert.Equal(start + prize, HomeHost.Coins);
     }
+
+    [Fact]
+    public void The_bet_screens_automatic_purchase_waits_for_the_left_rounds_summary_before_it_starts_the_next_round()
+    {
+        using var h = new HomeHost(seed: 6);
+        PlayerGOD.w.IsAutoPurchase = true;
+        OpenRoundAndWin(h, fullHouse: true);
+        TopBarCtrl.I!.OnHomeButtonClick();
+        for (int i = 0; i < 30 && Bingo90SummaryUICtrl.I is null; i++) h.Step();
+        var summary = Bingo90SummaryUICtrl.I!;
+        Assert.NotNull(summary);
+        // The player reads the summary for a while; the tickets chosen by the automatic purchase wait.
+        h.Seconds(12f);
+        Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90GameMain));
+        Assert.Same(summary, Bingo90SummaryUICtrl.I);
+        summary.OnAcceptClick();
+        h.Seconds(0.6f);
+        HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!.OnCloseClick();
+        for (int i = 0; i < 30 * 10 && !HomeHost.IsOpen(UITypeDefine.Bingo90GameMain); i++) h.Step();
+        Assert.True(HomeHost.IsOpen(UITypeDefine.Bingo90GameMain));
+        Assert.Null(Bingo90SummaryUICtrl.I);
+    }
 }
