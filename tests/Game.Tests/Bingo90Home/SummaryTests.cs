@@ -183,7 +183,8 @@ public class SummaryTests
         var collect = screen.Transform.Find("Content/OkButton")!.WorldRect.Center;
         h.Seconds(PlayerLeveUpUICtrl.AutoCollectTime - 0.1f);
         Assert.Equal(20000, PDM.ShownCoins);
-        while (PDM.ShownCoins == 20000) h.Step();
+        for (int i = 0; i < 30 && PDM.ShownCoins == 20000; i++) h.Step();
+        Assert.NotEqual(20000, PDM.ShownCoins);
         h.Seconds(after);
         h.Host.Tap(collect);
         h.Seconds(1.5f);
