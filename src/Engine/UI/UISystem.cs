@@ -416,6 +416,7 @@ public sealed class EventSystem
     private readonly PointerEventData _data = new();
     private GameObject? _hovered;
     private bool _wasHeld;
+    private Vector2 _pressedAt; // where the pressed object stood when it was pressed
 
     /// <summary>Canvas units the pointer must move before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -429,7 +430,7 @@ public sealed class EventSystem
     {
         if (Locked)
         {
-            if (_wasHeld) Release();
+            if (_wasHeld) Release(tapOfMoved: false);
             return;
         }
         var pos = input.PointerPosition;
@@ -473,6 +474,7 @@ public sealed class EventSystem
         else _data.ClickCount = 1;
         _data.ClickTime = time;
         _data.PointerPress = press;
+        _pressedAt = press is null ? default : press.Transform.WorldRect.Center;
         _data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
         if (_data.PointerDrag is not null) ExecuteEvents.Execute(_data.PointerDrag, _data, ExecuteEvents.InitializePotentialDrag);
     }
@@ -498,14 +500,14 @@ public sealed class EventSystem
         if (_data.Delta != Vector2.Zero || _data.Dragging) ExecuteEvents.Execute(drag, _data, ExecuteEvents.Drag);
     }
 
-    private void Release()
+    private void Release(bool tapOfMoved = true)
     {
         _wasHeld = false;
         var hit = _data.PointerCurrentRaycast;
         var press = _data.PointerPress;
         if (press is not null) ExecuteEvents.Execute(press, _data, ExecuteEvents.PointerUp);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
-        if (press is not null && _data.EligibleForClick && ReferenceEquals(press, clickHandler))
+        if (press is not null && _data.EligibleForClick && (ReferenceEquals(press, clickHandler) || tapOfMoved && TappedAsItMoved(press)))
             ExecuteEvents.Execute(press, _data, ExecuteEvents.PointerClick);
         if (_data.Dragging && _data.PointerDrag is not null)
             ExecuteEvents.Execute(_data.PointerDrag, _data, ExecuteEvents.EndDrag);
@@ -513,6 +515,17 @@ public sealed class EventSystem
         _data.PointerPress = null;
         _data.RawPointerPress = null;
         _data.PointerDrag = null;
+    }
+
+    /// <summary>
+    /// A tap on an object that moved away under a still pointer (a screen sliding in): the object pressed is the one
+    /// the player tapped, so the release counts as its click though the pointer no longer lies over it.
+    /// </summary>
+    private bool TappedAsItMoved(GameObject press)
+    {
+        if (press.IsDestroyed || !press.ActiveInHierarchy) return false;
+        if (Vector2.Distance(_data.Position, _data.PressPosition) >= DragThreshold) return false;
+        return Vector2.Distance(press.Transform.WorldRect.Center, _pressedAt) >= 1f;
     }
 
     private void UpdateHover(GameObject? hit)

@@ -87,7 +87,7 @@ public static class PDM
     public static long ShownCoins => PlayerDataBase<PlayerGD>.r.CoinCount - s_coinsShownLater.Value;
 
     /// <summary>Credits <paramref name="coins"/> now without announcing them, and leaves them out of the coin figure until
-    /// <see cref="ShowCoinsLater"/> lets them count up. False when nothing was credited.</summary>
+    /// <see cref="ShowCoinsCredited"/> lets them count up. False when nothing was credited.</summary>
     public static bool CreditShownLater(long coins)
     {
         if (coins <= 0 || !ChangeCoin(coins, false)) return false;
@@ -97,7 +97,7 @@ public static class PDM
 
     /// <summary>Announces up to <paramref name="coins"/> of the coins held back by <see cref="CreditShownLater"/> as a
     /// credit made now; returns how many (0 when none were held).</summary>
-    public static long ShowCoinsLater(long coins)
+    public static long ShowCoinsCredited(long coins)
     {
         long show = Math.Min(coins, s_coinsShownLater.Value);
         if (show <= 0) return 0;

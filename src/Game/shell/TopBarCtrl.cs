@@ -199,22 +199,6 @@ public class TopBarCtrl : TopBarCtrl_Base
     /// <summary>How far the difference floats up after a count.</summary>
     public const float FlyTextRise = 50f;
 
-    /// <summary>Coins credited already whose count-up a game's notice still owes: the bars leave them out until shown.</summary>
-    public static long CoinsShownLater => PDM.CoinsShownLater;
-
-    /// <summary>The coin figure the bars show: the balance less the coins still to be counted up.</summary>
-    public static long ShownCoins => PDM.ShownCoins;
-
-    /// <summary>
-    /// Credits <paramref name="coins"/> now, so that a quit at any moment keeps them, and leaves them out of the bars'
-    /// figure until <see cref="ShowCoinsCredited"/> counts them up (a notice that flies them to the bar later).
-    /// </summary>
-    public static void CreditShownLater(long coins) => PDM.CreditShownLater(coins);
-
-    /// <summary>Counts up <paramref name="coins"/> of the coins credited by <see cref="CreditShownLater"/> (at most
-    /// those still left out), as a credit announced now would.</summary>
-    public static void ShowCoinsCredited(long coins) => PDM.ShowCoinsLater(coins);
-
     /// <summary>Runs when the home button is clicked; screens assign it or add to it.</summary>
     public Action? onClickBack = () => { };
 
@@ -264,7 +248,7 @@ public class TopBarCtrl : TopBarCtrl_Base
     {
         var gd = PlayerDataBase<PlayerGD>.r;
         if (_diamonCount is not null) _diamonCount.Text = Money(gd.DiamonCount);
-        if (_coinCount is not null) _coinCount.Text = Money(ShownCoins);
+        if (_coinCount is not null) _coinCount.Text = Money(PDM.ShownCoins);
         if (_powerCount is not null) _powerCount.Text = gd.GetPowerCount().ToString(CultureInfo.InvariantCulture);
     }
 
@@ -314,7 +298,7 @@ public class TopBarCtrl : TopBarCtrl_Base
             case ProjectMessage.CoinCountChange:
                 // The message carries the figure as it was when the change was made: coins held back or shown
                 // since then move the new figure only, so the count starts where the bar stood.
-                text = _coinCount; oldValue = (long)mes!; newValue = ShownCoins;
+                text = _coinCount; oldValue = (long)mes!; newValue = PDM.ShownCoins;
                 break;
             case ProjectMessage.DiamonCountChange:
                 text = _diamonCount; oldValue = (long)mes!; newValue = gd.DiamonCount;

@@ -200,11 +200,27 @@ public sealed class UIManager : SingleObject<UIManager>
         obj.SetAsLastSibling();
         obj.SetActive(true);
         AddOpenUI(item.asset);
+        KeepQuestionsOnTop(item);
         SetNowMajorUITypeByOpenUIList();
         obj.Transform.SetUIIsOpen(true);
         if (item.type is not null && typeof(Component).IsAssignableFrom(item.type) && obj.GetComponent(item.type) is null)
             obj.AddComponent(item.type);
         item.callBack?.Invoke(obj);
+    }
+
+    /// <summary>Dialogs that ask the player something: a screen opened while one waits for its answer goes below it,
+    /// so the answer stays in reach (a round's summary opening under the quit dialog).</summary>
+    private static readonly GameAsset[] s_questions = { UITypeDefine.QuitUI };
+
+    private void KeepQuestionsOnTop(UIItem shown)
+    {
+        foreach (var asset in s_questions)
+        {
+            if (asset.Equals(shown.asset) || GetItem(asset) is not { uiObj: { IsDestroyed: false } dialog } item) continue;
+            if (!dialog.ActiveSelf || !dialog.Transform.GetUIIsOpen() || !ReferenceEquals(dialog.Parent, shown.uiObj?.Parent)) continue;
+            dialog.SetAsLastSibling();
+            AddOpenUI(item.asset);
+        }
     }
 
     private void LoadTemplate(string abName, string assetName, Action<GameObject?> completion, bool isSpecilUI = false)

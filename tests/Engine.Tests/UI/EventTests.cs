@@ -99,6 +99,27 @@ public class EventTests
         Assert.Equal(1, inner.Clicks);
     }
 
+    [Theory]
+    // How far the pointer moves between down and up while the button slides 300 units away, and whether it clicks.
+    [InlineData(0f, true)]
+    [InlineData(5f, true)]
+    [InlineData(60f, false)]
+    public void A_button_that_moves_away_under_a_still_tap_takes_the_click_a_drag_does_not(float pointerMove, bool clicks)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create();
+        var img = Box(canvas.GameObject, "Button", Vector2.Zero, new Vector2(200, 80));
+        var button = img.GameObject.AddComponent<Button>();
+        int count = 0;
+        button.OnClick.AddListener(() => count++);
+        host.Layout();
+        host.PointerDown(Centre);
+        button.Transform.AnchoredPosition = new Vector2(0, 300); // a screen sliding in carries it off
+        host.Step();
+        host.PointerUp(Centre + new Vector2(pointerMove, 0));
+        Assert.Equal(clicks ? 1 : 0, count);
+    }
+
     [Fact]
     public void DisabledButtonIgnoresTapsAndDragOffCancelsTheClick()
     {

@@ -59,8 +59,9 @@ public class CallNumberManagerTests
         c.Contiune(true, false);
         callFrames.Add(Time.FrameCount);
         last = 1;
-        while (!c.CallNumberIsFinish())
+        for (int frame = 0; !c.CallNumberIsFinish(); frame++)
         {
+            Assert.True(frame < 30 * 80, "the calls stopped");
             h.Host.Step();
             if (c.AleryCallNumbers.Count != last)
             {

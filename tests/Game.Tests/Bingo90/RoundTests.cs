@@ -168,7 +168,8 @@ public class RoundTests
         round.OnCreate();
         h.Host.Step();
         round.OnFirstFrame();
-        while (!h.Caller.CallNumberIsFinish()) h.Host.Step();
+        for (int i = 0; i < 30 * 90 && !h.Caller.CallNumberIsFinish(); i++) h.Host.Step();
+        Assert.True(h.Caller.CallNumberIsFinish());
         h.Host.Step(30);
 
         Assert.Empty(view.RightMarks);

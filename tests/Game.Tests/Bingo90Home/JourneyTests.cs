@@ -75,14 +75,14 @@ public class JourneyTests
         // The round paid the prize and its experience step when it ended; the top bar's figure leaves the prize out
         // until the summary flies it there.
         Assert.Equal(19400 + prize, HomeHost.Coins);
-        Assert.Equal(19400, TopBarCtrl.ShownCoins);
+        Assert.Equal(19400, PDM.ShownCoins);
         Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
         long beforeSummary = 19400;
 
         // The summary counts the prize in once, then offers Accept.
         h.Seconds(4f);
         Assert.Equal(beforeSummary + prize, HomeHost.Coins);
-        Assert.Equal(beforeSummary + prize, TopBarCtrl.ShownCoins);
+        Assert.Equal(beforeSummary + prize, PDM.ShownCoins);
         Assert.Equal(1, PlayerDataBase<PlayerGD>.r.NowXpCount);
         var summary = HomeHost.Ctrl<Bingo90SummaryUICtrl>(UITypeDefine.Bingo90SummaryUI)!;
         var count = summary.Transform.Find("Content/RewardList/Coin/Count")!.GameObject.GetComponent<Label>()!;
@@ -162,7 +162,7 @@ public class PlayScreenJourneyTests
         long atSummary = 19400 + boxCoins;
         h.Seconds(4f);
         Assert.Equal(atSummary + prize, HomeHost.Coins);
-        Assert.Equal(atSummary + prize, TopBarCtrl.ShownCoins);
+        Assert.Equal(atSummary + prize, PDM.ShownCoins);
         HomeHost.Ctrl<Bingo90SummaryUICtrl>(UITypeDefine.Bingo90SummaryUI)!.Transform.Find("Content/Accept")!.GameObject.GetComponent<Button>()!.Press();
         h.Seconds(0.6f);
         var d = HomeHost.Ctrl<Bingo90DoubleUICtrl>(UITypeDefine.Bingo90DoubleUI)!;

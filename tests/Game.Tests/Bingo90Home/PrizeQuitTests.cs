@@ -11,7 +11,7 @@ public class PrizeQuitTests
 
     /// <summary>Opens a round in a jackpot room and plays it to its end: a full house marked on one ticket within the
     /// first calls (the jackpot's), or one line and then the end of the draw, its calls a frame apart.</summary>
-    static void PlayToTheEnd(HomeHost h, bool fullHouse)
+    static void PlayToTheEnd(HomeHost h, bool fullHouse, bool toGameOver = true)
     {
         Bingo90Round? round = null;
         HomeHost.RegisterPlayScreen(r =>
@@ -46,6 +46,12 @@ public class PrizeQuitTests
             : ticket.GetHoriNodes(0)!.Where(n => !n.IsBlank).ToList();
         foreach (var node in marks) ticket.OnSelectNode!(ticket, node, B90SelectType.Forced);
         Assert.Equal(fullHouse ? 3 : 1, round.WinPanels.Count);
+        if (!toGameOver)
+        {
+            for (int i = 0; i < 100 && !CallNumberManager.Instance.CallNumberIsFinish(); i++) h.Step();
+            Assert.True(CallNumberManager.Instance.CallNumberIsFinish());
+            return;
+        }
         for (int i = 0; i < 300 && PJSwapValue.GameState != GameState.GameOver; i++) h.Step();
         Assert.Equal(GameState.GameOver, PJSwapValue.GameState);
     }
@@ -112,5 +118,17 @@ public class PrizeQuitTests
         h.Seconds(1f);
         SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
         Assert.Equal(new Stored(20000 + prize + Pot, 1, 50000), NextLaunch(h));
+    }
+
+    [Fact]
+    public void A_kill_a_second_after_the_last_call_keeps_the_line_already_won()
+    {
+        using var h = new HomeHost(seed: 6);
+        PlayToTheEnd(h, fullHouse: false, toGameOver: false);
+        long line = Bingo90Define.GetWinRewards(2)[0];
+        h.Seconds(1f); // the round ends 2 s later; the last number could still be marked until then
+        Assert.NotEqual(GameState.GameOver, PJSwapValue.GameState);
+        SaveWriter.Flush();
+        Assert.Equal(new Stored(20000 + line, 1, Pot), NextLaunch(h));
     }
 }

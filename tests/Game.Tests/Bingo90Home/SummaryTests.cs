@@ -51,9 +51,9 @@ public class SummaryTests
         // Paid by the round; the top bar counts the prize in as its coins fly, after the count-up.
         Assert.Equal(23000, HomeHost.Coins);
         h.Seconds(0.95f);
-        Assert.Equal(20000, TopBarCtrl.ShownCoins);
+        Assert.Equal(20000, PDM.ShownCoins);
         h.Seconds(0.1f);
-        Assert.Equal(23000, TopBarCtrl.ShownCoins);
+        Assert.Equal(23000, PDM.ShownCoins);
         Assert.Equal("3,150", Count(s, "Coin"));
         Assert.Equal("40", Count(s, "Xp"));
         Assert.Equal("2", Count(s, "Box"));
@@ -111,7 +111,7 @@ public class SummaryTests
         Assert.Equal(2, PlayerDataBase<PlayerGD>.r.PlayerLevel);
         Assert.Equal(0, PlayerDataBase<PlayerGD>.r.NowXpCount);
         // The level's reward is paid with it; the bar counts its coins in when the level-up collects.
-        Assert.Equal((22700, 22500), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((22700, 22500), (HomeHost.Coins, PDM.ShownCoins));
         Assert.Equal(20, PlayerDataBase<PlayerGD>.r.NowVipPoint);
         Assert.Empty(h.Shell);
         h.Step();
@@ -122,9 +122,9 @@ public class SummaryTests
         Assert.False(HomeHost.IsOpen(UITypeDefine.Bingo90BetSelectUI));
         // Not collected: the level-up collects by itself 5 s after it opened and the queue goes on.
         h.Seconds(4.9f);
-        Assert.Equal((22700, 22500), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((22700, 22500), (HomeHost.Coins, PDM.ShownCoins));
         h.Seconds(0.2f);
-        Assert.Equal((22700, 22700), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((22700, 22700), (HomeHost.Coins, PDM.ShownCoins));
         Assert.Equal(20, PlayerDataBase<PlayerGD>.r.NowVipPoint);
         h.Seconds(0.6f);
         Assert.Null(PlayerLeveUpUICtrl.I);
@@ -159,9 +159,9 @@ public class SummaryTests
         AcceptIntoLevelUp(h, () => h.Host.RunFrame(2.5f));
         h.Seconds(4.8f);
         Assert.NotNull(PlayerLeveUpUICtrl.I);
-        Assert.Equal((20200, 20000), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((20200, 20000), (HomeHost.Coins, PDM.ShownCoins));
         h.Seconds(0.3f);
-        Assert.Equal((20200, 20200), (HomeHost.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((20200, 20200), (HomeHost.Coins, PDM.ShownCoins));
     }
 
     [Theory]
@@ -182,8 +182,9 @@ public class SummaryTests
         h.Host.Layout();
         var collect = screen.Transform.Find("Content/OkButton")!.WorldRect.Center;
         h.Seconds(PlayerLeveUpUICtrl.AutoCollectTime - 0.1f);
-        Assert.Equal(20000, TopBarCtrl.ShownCoins);
-        while (TopBarCtrl.ShownCoins == 20000) h.Step();
+        Assert.Equal(20000, PDM.ShownCoins);
+        for (int i = 0; i < 30 && PDM.ShownCoins == 20000; i++) h.Step();
+        Assert.NotEqual(20000, PDM.ShownCoins);
         h.Seconds(after);
         h.Host.Tap(collect);
         h.Seconds(1.5f);

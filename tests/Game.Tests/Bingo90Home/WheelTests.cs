@@ -67,7 +67,8 @@ public class WheelTests
             Assert.True(win || booked == 17500);
             outcomes.Add(win);
             var wc = d.wheelCtrl!;
-            while (wc.IsSpinning) h.Step();
+            for (int i = 0; i < 30 * 5 && wc.IsSpinning; i++) h.Step();
+            Assert.False(wc.IsSpinning);
             Assert.InRange(Time.Seconds - t0, 2.9f, 3.1f);
             int segment = (int)MathF.Round(wc.Angle / 30f) % 12;
             Assert.Equal(segment * 30f, wc.Angle, 2);

@@ -83,7 +83,7 @@ public sealed class PlayScreen : IDisposable
     /// <summary>Boxes worth <paramref name="coins"/> drawn: credited at once, then handed to the box notice.</summary>
     public void Box(int coins)
     {
-        TopBarCtrl.CreditShownLater(coins);
+        PDM.CreditShownLater(coins);
         Tools.ShowOpenBoxTip(coins);
     }
 

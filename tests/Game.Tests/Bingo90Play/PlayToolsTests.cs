@@ -37,7 +37,7 @@ public class PlayToolsTests
         UIManager.Instance.Close(UITypeDefine.Bingo90GameMain);
         s.Step(2);
         Assert.Equal(start + 13, PlayerGD.r.CoinCount);
-        Assert.Equal(0, TopBarCtrl.CoinsShownLater);
+        Assert.Equal(0, PDM.CoinsShownLater);
         s.Seconds(6);
         Assert.Equal(start + 13, PlayerGD.r.CoinCount);
     }

@@ -100,7 +100,7 @@ public class KenoAccountRoundTests
         Assert.Equal([stored, stored + 1, stored + 2, 0], seen); // the level × 100th step levels up
         Assert.Contains($"levelUp:{level + 1}:{(level + 1) * 100}", listener.Log);
         // The level's reward is in the record with the level, the screen still to show it.
-        Assert.Equal((20000 + (level + 1) * 100L, 20000L), (PlayerGD.r.CoinCount, TopBarCtrl.ShownCoins));
+        Assert.Equal((20000 + (level + 1) * 100L, 20000L), (PlayerGD.r.CoinCount, PDM.ShownCoins));
         Assert.Equal((level + 1) * PlayerLeveUpUICtrl.VipPointsPerLevel, PlayerGD.r.NowVipPoint);
         Assert.Equal(0f, Bingo90Define.NowLevelUpProgress);
         Run(h, round, 5);

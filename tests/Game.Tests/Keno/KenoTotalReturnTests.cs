@@ -160,8 +160,9 @@ public class KenoTotalReturnTests(ITestOutputHelper output)
         round.IsAutoRun = true;
         Assert.True(round.StartCallNumber());
         int stakes = 0, seen = 0;
-        while (stakes < staked)
+        for (long ticks = 0; stakes < staked; ticks++)
         {
+            Assert.True(ticks < 1000L * staked, $"auto play stopped after {stakes} of {staked} stakes");
             round.Tick(60);
             for (; seen < player.Changes.Count; seen++) if (player.Changes[seen].amount < 0) stakes++;
         }

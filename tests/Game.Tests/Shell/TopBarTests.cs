@@ -41,7 +41,7 @@ public class TopBarTests
         using var f = new ShellFixture();
         var bar = f.NewTopBar();
         var coins = Text(bar, "Coin/CoinCount");
-        TopBarCtrl.CreditShownLater(300);
+        PDM.CreditShownLater(300);
         f.Seconds(0.7f);
         Assert.Equal("20,000", coins.Text);
 
@@ -51,7 +51,7 @@ public class TopBarTests
         Assert.Equal(["+200"], FloatingTexts());
 
         f.Seconds(2f);
-        TopBarCtrl.ShowCoinsCredited(300);
+        PDM.ShowCoinsCredited(300);
         f.Seconds(0.7f);
         Assert.Equal("20,500", coins.Text);
         Assert.Equal(["+300"], FloatingTexts());
@@ -70,13 +70,13 @@ public class TopBarTests
         using var f = new ShellFixture();
         var bar = f.NewTopBar();
         var coins = Text(bar, "Coin/CoinCount");
-        TopBarCtrl.CreditShownLater(300);
+        PDM.CreditShownLater(300);
         f.Seconds(0.7f);
         void Do(string change)
         {
             var (what, amount) = (change.Split(' ')[0], long.Parse(change.Split(' ')[1]));
-            if (what == "show") TopBarCtrl.ShowCoinsCredited(amount);
-            else if (what == "hold") TopBarCtrl.CreditShownLater(amount);
+            if (what == "show") PDM.ShowCoinsCredited(amount);
+            else if (what == "hold") PDM.CreditShownLater(amount);
             else PDM.ChangeCoin(amount, true);
         }
         Do(first);
@@ -88,7 +88,7 @@ public class TopBarTests
             seen.Add(long.Parse(coins.Text.Replace(",", "")));
         }
         Assert.Equal(end, coins.Text);
-        Assert.Equal(TopBarCtrl.ShownCoins.ToMoneyStr(), coins.Text);
+        Assert.Equal(PDM.ShownCoins.ToMoneyStr(), coins.Text);
         // Only ever toward the balance: never below a figure already shown.
         Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second >= p.First, $"the figure went from {p.First} to {p.Second}"));
         Assert.Equal(tips, FloatingTexts());

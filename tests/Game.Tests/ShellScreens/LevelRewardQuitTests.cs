@@ -206,7 +206,7 @@ public class LevelRewardQuitTests
             for (; frames < 600 && !p.Collected; frames++) p.Frame();
             Assert.True(p.Collected);
             Assert.Equal(p.CoinsAfter, PlayerGD.r.CoinCount);
-            Assert.Equal(PlayerGD.r.CoinCount, TopBarCtrl.ShownCoins);
+            Assert.Equal(PlayerGD.r.CoinCount, PDM.ShownCoins);
             for (int i = 0; i < 30; i++) p.Frame();
             waited = p.Quit();
             Assert.Equal(new Stored(p.CoinsAfter, 2, 20), waited);

@@ -63,7 +63,7 @@ public sealed class VipAndLevelUpTests : IDisposable
         int closed = 0;
         // As the openers do in the frame the level rises: the reward is paid then, its coins left out of the bars' figure.
         PlayerLeveUpUICtrl.PayReward(500, 5);
-        Assert.Equal((before + 500, before), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + 500, before), (ShellScreensFixture.Coins, PDM.ShownCoins));
         Assert.Equal((50, 1), (GD.NowVipPoint, GD.VipLevel));
         PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(500, 5, () => closed++);
         var screen = PlayerLeveUpUICtrl.I!;
@@ -76,18 +76,18 @@ public sealed class VipAndLevelUpTests : IDisposable
         Assert.Equal("500", ShellScreensFixture.Text(screen.GameObject, "Content/RewardCount"));
         Assert.Equal("50  Points", ShellScreensFixture.Text(screen.GameObject, "Content/VipRewardCount"));
         Assert.Contains("Sound/Bingo90/" + SoundType.level_up, _f.Sounds);
-        Assert.Equal(before, TopBarCtrl.ShownCoins);
+        Assert.Equal(before, PDM.ShownCoins);
 
         Assert.True(_f.Click("Content/OkButton"));
         _f.Click("Content/OkButton");
         screen.DoCollect(); // the summary's automatic collect arriving late
-        Assert.Equal((before + 500, before + 500), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + 500, before + 500), (ShellScreensFixture.Coins, PDM.ShownCoins));
         Assert.Equal((50, 1), (GD.NowVipPoint, GD.VipLevel));
         Assert.Equal(0, closed);
         _f.Seconds(0.55f);
         Assert.Equal(1, closed);
         Assert.Null(PlayerLeveUpUICtrl.I);
-        Assert.Equal((before + 500, before + 500), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + 500, before + 500), (ShellScreensFixture.Coins, PDM.ShownCoins));
         Assert.Equal(50, GD.NowVipPoint);
     }
 
@@ -102,9 +102,9 @@ public sealed class VipAndLevelUpTests : IDisposable
         _f.Step();
         Assert.Equal("300", ShellScreensFixture.Text(PlayerLeveUpUICtrl.I!.GameObject, "Content/RewardCount"));
         _f.Seconds(4.9f);
-        Assert.Equal((before + 300, before), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + 300, before), (ShellScreensFixture.Coins, PDM.ShownCoins));
         _f.Seconds(0.2f);
-        Assert.Equal((before + 300, before + 300), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + 300, before + 300), (ShellScreensFixture.Coins, PDM.ShownCoins));
         Assert.Equal(40, GD.NowVipPoint);
         _f.Seconds(0.6f);
         Assert.Equal(1, closed);
@@ -139,7 +139,7 @@ public sealed class VipAndLevelUpTests : IDisposable
         Assert.Null(PlayerLeveUpUICtrl.I);
         Assert.Equal(1, closed);
         long paid = gained ? 700 : 0;
-        Assert.Equal((before + paid, before + paid), (ShellScreensFixture.Coins, TopBarCtrl.ShownCoins));
+        Assert.Equal((before + paid, before + paid), (ShellScreensFixture.Coins, PDM.ShownCoins));
         Assert.Equal(gained ? 70 : 0, GD.NowVipPoint);
         Assert.Equal(0, PlayerLeveUpUICtrl.CoinsToShow);
     }

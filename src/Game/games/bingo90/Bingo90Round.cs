@@ -33,7 +33,9 @@ public interface IBingo90RoundView
 
 /// <summary>The rules of one Bingo 90 round, driven by the play screen: the call list, the tickets with their planned wins,
 /// the call order, the per-cell items, the mark dispatch, the prizes in turn, the end of the round and the booking of the
-/// prizes into the round record. Pending steps are tied to the round: <see cref="Close"/> cancels them.</summary>
+/// prizes into the round record. Pending steps are tied to the round: <see cref="Close"/> cancels them. A round is
+/// decided once its last number is called or a full house is marked: from then on leaving it no longer forfeits it,
+/// its prizes are booked and paid, and its summary opens once, over the screen the player went to.</summary>
 public class Bingo90Round
 {
     sealed class HeadlessView : IBingo90RoundView { }
@@ -59,7 +61,17 @@ public class Bingo90Round
     readonly IBingo90RoundView view;
     bool closed;
     bool isOver;
-    bool booked;
+    bool left;
+    bool gameOver;
+    bool drawEnded;
+    bool endDue;
+    bool handOverDue;
+    bool summaryAsked;
+
+    // What is booked into the round record and paid so far: prizes in award order, the jackpot, the experience step.
+    int bookedWins;
+    bool jackpotBooked;
+    bool stepped;
 
     public readonly List<BingoPanel> AllPlane = new();
     public readonly List<(B90PanelWinType, BingoPanel)> WinPanels = new();
@@ -76,6 +88,12 @@ public class Bingo90Round
     public bool IsOver => isOver;
 
     public bool IsClosed => closed;
+
+    /// <summary>True once the last number is called or a full house is marked: leaving no longer forfeits the round.</summary>
+    public bool IsDecided => drawEnded || gameOver;
+
+    /// <summary>True once the player left the round by the back path.</summary>
+    public bool IsLeft => left;
 
     public Bingo90Round(CallNumberManager caller, IBingo90RoundView? view = null)
     {
@@ -162,7 +180,7 @@ public class Bingo90Round
     /// <summary>The mark callback of every ticket.</summary>
     public void OnSelectGridNode(BingoPanel plane, BingoNode node, int type)
     {
-        if (closed) return;
+        if (closed || left) return;
         if (node.SelectState == NodeSelectState.SelectedRight || PJSwapValue.GameState != GameState.Playing) return;
         if (type == B90SelectType.Forced || caller.CheckNumberIsCalled(node.Number)) OnSelectRightNode(plane, node, type);
         else OnSelectErrorNode(plane, node, type);
@@ -189,6 +207,7 @@ public class Bingo90Round
             if (FullHouseCallCount <= JackpotMaxCalls) isGetJackpot = true;
             DoGameOver();
         }
+        else if (drawEnded) BookDecided(); // a prize of the last number: decided as it is marked
         view.ShowRightMark(parm);
 
         selectRightNodes.Add((type, node));
@@ -217,7 +236,11 @@ public class Bingo90Round
     {
         if (closed) return;
         if (parm.ShowBingoEffect) view.DoSwapCardToFirst(parm.Panel);
-        if (PJSwapValue.GameState == GameState.GameOver) Later(NoticeAfterFullHouse, ShowGameOver);
+        if (PJSwapValue.GameState == GameState.GameOver && !handOverDue)
+        {
+            handOverDue = true;
+            Later(NoticeAfterFullHouse, ShowGameOver);
+        }
     }
 
     // ---- calls -------------------------------------------------------------------------
@@ -226,7 +249,7 @@ public class Bingo90Round
     [InnerMsgHander(ProjectMessage.OnCallNumber)]
     public void OnCallNumber(int id, int number)
     {
-        if (closed || !PlayerGOD.r.IsAutoDaub) return;
+        if (closed || left || !PlayerGOD.r.IsAutoDaub) return;
         _daubsDue.Enqueue(number);
         After(AutoDaubDelay, _autoDaub ??= AutoDaub);
     }
@@ -241,7 +264,7 @@ public class Bingo90Round
     {
         if (_daubsDue.Count == 0) return;
         int number = _daubsDue.Dequeue();
-        if (closed) return;
+        if (closed || left) return;
         _daubPanels.AddRange(AllPlane);
         try
         {
@@ -259,12 +282,27 @@ public class Bingo90Round
     [InnerMsgHander(ProjectMessage.OnCallNumberFinish)]
     public void OnCallNumberTimeFinish(int id, object? msg)
     {
-        if (closed) return;
-        Later(EndAfterLastCall, () =>
-        {
-            DoGameOver();
-            ShowGameOver();
-        });
+        if (closed || left) return;
+        OnDrawEnded();
+    }
+
+    /// <summary>The last number is called: the prizes won so far are decided and paid now; the round ends 3 s later
+    /// (the last number can still be marked until then).</summary>
+    void OnDrawEnded()
+    {
+        drawEnded = true;
+        BookDecided();
+        if (endDue) return;
+        endDue = true;
+        Later(EndAfterLastCall, _endOfDraw ??= EndOfDraw);
+    }
+
+    Action? _endOfDraw;
+
+    void EndOfDraw()
+    {
+        DoGameOver();
+        ShowGameOver();
     }
 
     // ---- end ---------------------------------------------------------------------------
@@ -273,6 +311,7 @@ public class Bingo90Round
     public void DoGameOver()
     {
         if (PJSwapValue.GameState == GameState.GameOver) return;
+        gameOver = true;
         PJSwapValue.GameState = GameState.GameOver;
         caller.Stop();
         foreach (var panel in AllPlane) panel.PanelSate = PanelSate.CantOpration;
@@ -285,39 +324,62 @@ public class Bingo90Round
         if (isOver) return;
         isOver = true;
         DoGameSummary();
-        view.ShowGameOverTip(() =>
-        {
-            if (!closed) view.OpenSummary();
-        });
+        view.ShowGameOverTip(OpenSummaryOnce);
     }
 
-    /// <summary>Books the prizes in award order, and a won jackpot, into the round record, once, and pays the record
-    /// (<see cref="PayRecord"/>): a quit on any later frame keeps what the summary will show.</summary>
-    public void DoGameSummary()
+    /// <summary>Opens the summary of this round, once: after the round-over notice, or when a decided round is left.</summary>
+    void OpenSummaryOnce()
     {
-        if (booked) return;
-        booked = true;
-        var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
-        foreach (var (type, _) in WinPanels)
+        if (summaryAsked) return;
+        summaryAsked = true;
+        view.OpenSummary();
+    }
+
+    /// <summary>Books the prizes in award order, and a won jackpot, into the round record, and pays them: a quit on
+    /// any later frame keeps what the summary will show.</summary>
+    public void DoGameSummary() => BookDecided();
+
+    /// <summary>
+    /// Books what the round has decided and not yet booked: the prizes awarded since the last booking, in award order,
+    /// a won jackpot once, and pays them at once (the coins held back from the top bar's figure until the summary flies
+    /// them there), with the round's one experience step once it collected experience.
+    /// </summary>
+    void BookDecided()
+    {
+        long coins = 0;
+        if (bookedWins < WinPanels.Count)
         {
-            var entry = type switch
+            var rewards = Bingo90Define.GetWinRewards(PJSwapValue.Bingo90PlaneCount);
+            for (; bookedWins < WinPanels.Count; bookedWins++)
             {
-                B90PanelWinType.HouseBingo => ItemType.Bingo,
-                B90PanelWinType.TwoLine => ItemType.TwoLine,
-                _ => ItemType.OneLine,
-            };
-            PJSwapValue.UpdateNRR(entry, v => v + 1);
-            long amount = rewards[(int)type];
-            PJSwapValue.UpdateNRR(ItemType.Coin, v => v + amount);
+                var type = WinPanels[bookedWins].Item1;
+                var entry = type switch
+                {
+                    B90PanelWinType.HouseBingo => ItemType.Bingo,
+                    B90PanelWinType.TwoLine => ItemType.TwoLine,
+                    _ => ItemType.OneLine,
+                };
+                PJSwapValue.UpdateNRR(entry, v => v + 1);
+                long amount = rewards[(int)type];
+                PJSwapValue.UpdateNRR(ItemType.Coin, v => v + amount);
+                coins += amount;
+            }
         }
         var room = PJSwapValue.Bingo90PlayLevelConfig;
-        if (room != null && room.HasJackpot && isGetJackpot)
+        if (!jackpotBooked && room != null && room.HasJackpot && isGetJackpot)
         {
+            jackpotBooked = true;
             long jackpot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, -1);
             PJSwapValue.UpdateNRR(ItemType.Coin, v => v + jackpot);
             PDM.SetLevelData(SampleDataKey.jackpotRewards, room.JackpotStart);
+            coins += jackpot;
         }
-        PayRecord();
+        PDM.CreditShownLater(coins);
+        if (!stepped && PJSwapValue.GetNRR(ItemType.Xp) != 0)
+        {
+            stepped = true;
+            PayStep();
+        }
     }
 
     private static readonly HostLocal<float> s_progressBeforeStep = new();
@@ -332,21 +394,46 @@ public class Bingo90Round
     /// </summary>
     public static void PayRecord()
     {
-        TopBarCtrl.CreditShownLater(PJSwapValue.GetNRR(ItemType.Coin));
-        s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
-        if (PJSwapValue.GetNRR(ItemType.Xp) != 0) PlayerDataBase<PlayerGD>.w.NowXpCount += 1;
+        PDM.CreditShownLater(PJSwapValue.GetNRR(ItemType.Coin));
+        if (PJSwapValue.GetNRR(ItemType.Xp) != 0) PayStep();
+        else s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
     }
 
-    /// <summary>The back path during a round: stops the caller; nothing is booked or refunded.</summary>
-    public void QuitGame() => caller.Stop();
+    static void PayStep()
+    {
+        s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
+        PlayerDataBase<PlayerGD>.w.NowXpCount += 1;
+    }
 
-    /// <summary>The screen is gone: pending steps of this round no longer act, and the caller is stopped.</summary>
+    /// <summary>
+    /// The back path: stops the caller, and nothing marked from now on counts. A round not yet decided is forfeited:
+    /// nothing is booked or refunded. A decided one ends now, its prizes booked and paid; its summary opens when the
+    /// screen has gone, or when the round-over notice already showing ends.
+    /// </summary>
+    public void QuitGame()
+    {
+        caller.Stop();
+        if (left) return;
+        left = true;
+        if (caller.AleryCallNumbers.Count > 0 && caller.CallNumberIsFinish()) drawEnded = true;
+        if (IsDecided) DoGameOver();
+    }
+
+    /// <summary>The screen is gone: pending steps of this round no longer act, and the caller is stopped. A decided round
+    /// left before its hand-over hands over now, so its summary opens over the screen the player went to.</summary>
     public void Close()
     {
         if (closed) return;
         closed = true;
         if (MessageManger.HasInstance) MessageManger.Instance.RemoveEvent(this);
         caller.Stop();
+        if (left && IsDecided && !isOver)
+        {
+            isOver = true;
+            BookDecided();
+            // Not from inside the screen's destruction: on the next frame.
+            SchudleManger.Instance.NextFrame(OpenSummaryOnce);
+        }
     }
 
     /// <summary>Runs the action after the given seconds of game time, on the frame that reaches them.</summary>

@@ -229,6 +229,9 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
     {
         if (IsDestroyed) return false;
         if (selectCardCount <= 0) return true;
+        // A left round's summary (and the double-up and level-up after it) over this screen: the next round waits for
+        // them, or it would open over the summary and be closed by its return to this screen.
+        if (AfterRoundShows) return true;
         if (!Transform.GetData<bool>(this, StartKey))
         {
             Transform.AddData(this, StartKey, true);
@@ -252,6 +255,10 @@ public class Bingo90BetSelectUICtrl : Bingo90BetSelectUICtrl_Base
         }
         return true;
     }
+
+    /// <summary>Whether a round's summary, double-up or level-up screen is open.</summary>
+    public static bool AfterRoundShows =>
+        Bingo90SummaryUICtrl.I is { IsDestroyed: false } || Bingo90DoubleUICtrl.I is { IsDestroyed: false } || PlayerLeveUpUICtrl.I is not null;
 
     private void ResetChoice()
     {

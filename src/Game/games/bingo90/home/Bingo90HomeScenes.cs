@@ -13,13 +13,17 @@ namespace BingoHall.Game.Games.Bingo90;
 /// <summary>Scenes that open one Bingo 90 home-flow screen with sample data, to look at it: home, rooms (the home
 /// screen of a new player), bet, summary, summarynoline (a round without a line), wheel, wheelspin (the wheel spun at once),
 /// homeleft (a round of six tickets bought on the bet screen and left by the home button at 9.5 s, as its second
-/// call's marks float).</summary>
+/// call's marks float), homeleftwon (a round of two tickets won by a full house at 9 s and left by the home button
+/// 0.6 s later, its summary opening over the bet screen).</summary>
 public static class Bingo90HomeScenes
 {
-    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin", "homeleft" };
+    public static readonly string[] Names = { "home", "rooms", "bet", "summary", "summarynoline", "wheel", "wheelspin", "homeleft", "homeleftwon" };
 
     /// <summary>When the "homeleft" scene presses the play screen's home button.</summary>
     public const float HomeLeftSeconds = 9.5f;
+
+    /// <summary>When the "homeleftwon" scene marks the full house on the first ticket, and when it presses home.</summary>
+    public const float FullHouseSeconds = 9f, WonLeftSeconds = 9.6f;
 
     /// <summary>Builds "Canvas/UIRoot" and opens the named screen; false for an unknown name.</summary>
     public static bool Build(string screen)
@@ -47,11 +51,22 @@ public static class Bingo90HomeScenes
                 Bingo90ShellSeams.TodayHaveRewward = static () => false;
                 ui.OpenUI(UITypeDefine.Bingo90LevelMapUICtrl);
                 break;
-            case "bet" or "homeleft":
+            case "bet" or "homeleft" or "homeleftwon":
                 ui.OpenUI(UITypeDefine.Bingo90BetSelectUI, null, obj =>
-                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(screen == "bet" ? 2 : 6), 0.2f));
+                    SchudleManger.Instance.Schudle(() => obj.GetComponent<Bingo90BetSelectUICtrl>()?.OnSelectCard(screen == "homeleft" ? 6 : 2), 0.2f));
                 if (screen == "homeleft")
                     SchudleManger.Instance.Schudle(static () => TopBarCtrl.I?.OnHomeButtonClick(), HomeLeftSeconds);
+                if (screen == "homeleftwon")
+                {
+                    SchudleManger.Instance.Schudle(static () =>
+                    {
+                        if (Bingo90GameContentUICtrl.I?.AllPlane is not { Count: > 0 } tickets) return;
+                        var ticket = tickets[0];
+                        foreach (var node in ticket.NumberToNodeMap.Values.OrderBy(n => n.VertIndex).ToList())
+                            ticket.OnSelectNode?.Invoke(ticket, node, B90SelectType.Forced);
+                    }, FullHouseSeconds);
+                    SchudleManger.Instance.Schudle(static () => TopBarCtrl.I?.OnHomeButtonClick(), WonLeftSeconds);
+                }
                 break;
             case "summarynoline":
                 OpenSummary((ItemType.CoinTool, 60), (ItemType.Xp, 14), (ItemType.Box, 1));

@@ -108,14 +108,8 @@ public class Bingo90GameContentUICtrl : Bingo90GameContentCtrl_Base, IBingo90Rou
     void IBingo90RoundView.ShowGameOverTip(Action then)
     {
         // The prizes are paid by now: the summary that shows them opens even when the player left during the notice.
-        var round = Round;
-        Action handOver = () =>
-        {
-            if (round.IsClosed) ((IBingo90RoundView)this).OpenSummary();
-            else then();
-        };
-        if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } tools) tools.ShowGameOverTip(handOver);
-        else Bingo90Round.After(3f, handOver);
+        if (Bingo90ToolsUICtrl.I is { IsDestroyed: false } tools) tools.ShowGameOverTip(then);
+        else Bingo90Round.After(3f, then);
     }
 
     void IBingo90RoundView.OpenSummary() => UIManager.Instance.OpenUI(UITypeDefine.Bingo90SummaryUI);

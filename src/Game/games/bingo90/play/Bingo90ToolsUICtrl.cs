@@ -105,8 +105,10 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public readonly List<GameObject> showBalls = new();
 
     // Box coins (credited when their boxes were drawn) asked for while the box notice shows wait here for the next
-    // notice; the top bar counts a notice's coins up when they fly, and every one still owed when the screen goes.
+    // notice; the top bar counts a notice's coins up when they fly, and those still owed (waiting, or in a notice
+    // whose coins have not flown yet) when the screen goes. Nothing else the bar holds back is this screen's to show.
     int _queuedBoxCoins;
+    int _noticeBoxCoins;
     int _shownPayout = -1;
 
     // The line, box and round-over notices share the middle of the tickets and show one at a time: a request made
@@ -155,8 +157,10 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
         var gameOver = _waitingGameOver;
         _waitingGameOver = null;
         if (gameOver != null) SchudleManger.Instance.Schudle(gameOver, 3f);
+        long owed = (long)_queuedBoxCoins + _noticeBoxCoins;
         _queuedBoxCoins = 0;
-        TopBarCtrl.ShowCoinsCredited(TopBarCtrl.CoinsShownLater);
+        _noticeBoxCoins = 0;
+        PDM.ShowCoinsCredited(owed);
     }
 
     /// <summary>The balls still to come: 30 from the screen's start, 0 after the last call.</summary>
@@ -365,14 +369,24 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
     public void ShowOpenBoxTip(int rewardCount)
     {
         var tip = tipGetBox;
-        if (tip == null || IsDestroyed || rewardCount <= 0) return;
+        if (rewardCount <= 0) return;
+        if (tip == null || IsDestroyed)
+        {
+            PDM.ShowCoinsCredited(rewardCount); // no notice to fly them: the bar counts them now
+            return;
+        }
         if (tip.GetUIIsOpen(this) || LineNoticeOpen || _waitingLineCount > 0)
         {
             _queuedBoxCoins += rewardCount;
             return;
         }
         var ic = tip.GetItemCtrl<TipGetBox_IC>(this, t => new TipGetBox_IC(t));
-        if (ic?.content == null) return;
+        if (ic?.content == null)
+        {
+            PDM.ShowCoinsCredited(rewardCount);
+            return;
+        }
+        _noticeBoxCoins += rewardCount;
         tip.SetUIIsOpen(true, this);
         tip.GameObject.SetActive(true);
         foreach (var child in ic.content.GameObject.Children) child.SetActive(false);
@@ -396,7 +410,8 @@ public class Bingo90ToolsUICtrl : Bingo90ToolsUICtrl_Base
                         flyType = TipUIManagerCtrl.FlyObjType.Coin, startPos = new Vector3(from, 0), endPos = new Vector3(coinIcon.Position, 0),
                         count = rewardCount,
                     });
-                TopBarCtrl.ShowCoinsCredited(rewardCount);
+                _noticeBoxCoins -= rewardCount;
+                PDM.ShowCoinsCredited(rewardCount);
                 Bingo90Define.PlaySound("open_chest");
             })
             .AppendInterval(1f)

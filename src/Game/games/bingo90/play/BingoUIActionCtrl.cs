@@ -173,7 +173,7 @@ public static class BingoUIActionCtrl
         {
             int coins = DrawBoxCoins(PJSwapValue.Bingo90PlayLevelConfig?.CardPrice ?? 0);
             // Credited at once, so a quit at any frame keeps them; the box notice counts them up on the top bar later.
-            TopBarCtrl.CreditShownLater(coins);
+            PDM.CreditShownLater(coins);
             allBoxRewardCount += coins;
             PJSwapValue.UpdateNRR(ItemType.CoinTool, v => v + coins);
             box = true;
@@ -256,7 +256,7 @@ public static class BingoUIActionCtrl
         allBoxRewardCount = 0;
         var tools = Bingo90ToolsUICtrl.I;
         if (tools != null && !tools.IsDestroyed) tools.ShowOpenBoxTip(coins);
-        else TopBarCtrl.ShowCoinsCredited(coins); // the screen is gone: nothing flies, the bar counts them now
+        else PDM.ShowCoinsCredited(coins); // the screen is gone: nothing flies, the bar counts them now
     });
 
     /// <summary>The mark sound by the cell's item kind.</summary>

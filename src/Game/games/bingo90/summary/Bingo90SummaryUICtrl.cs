@@ -169,7 +169,7 @@ public class Bingo90SummaryUICtrl : Bingo90SummaryUICtrl_Base
                 perStart = (_, icon) => icon.Transform.TweenScale(0.5f, 1f),
             });
         }
-        TopBarCtrl.ShowCoinsCredited(coin);
+        PDM.ShowCoinsCredited(coin);
         After(1.5f, ExeQueue);
     }
 

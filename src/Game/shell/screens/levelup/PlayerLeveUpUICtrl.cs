@@ -52,13 +52,13 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
         PDM.AddVipPoint(level * VipPointsPerLevel);
     }
 
-    /// <summary>The top bar counts in the level rewards it left out; a screen opened for no level gained has none.</summary>
-    private static void ShowPaidCoins()
+    /// <summary>The level rewards the top bar still leaves out, handed over to be counted in (a screen opened for no
+    /// level gained has none).</summary>
+    private static long TakeCoinsToShow()
     {
         long coins = s_coinsToShow.Value;
-        if (coins <= 0) return;
         s_coinsToShow.Value = 0;
-        PDM.ShowCoinsLater(coins);
+        return coins;
     }
 
     public static void ShowPlayerLevelUpUI(int level, Action? callback) => ShowPlayerLevelUpUI((level - 1) * 100, level, callback);
@@ -103,7 +103,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     {
         if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
         // Closed without a collect (closed with every screen, say): the paid coins show at once.
-        if (!_collected) ShowPaidCoins();
+        if (!_collected) PDM.ShowCoinsCredited(TakeCoinsToShow());
     }
 
     public override void OnOkButtonClick() => DoCollect();
@@ -114,7 +114,7 @@ public class PlayerLeveUpUICtrl : PlayerLevelUpUICtrl_Base
     {
         if (IsDestroyed || !Transform.GetUIIsOpen()) return;
         _collected = true;
-        ShowPaidCoins();
+        PDM.ShowCoinsCredited(TakeCoinsToShow());
         ShellScreenFx.FlyCoinsFrom(_rewardCount?.Transform, rewardCount);
         contentCanvas?.TweenFade(0f, CloseTime);
         UIManager.Instance.DelayColse(UITypeDefine.PlayerLevelUpUI, CloseTime);
