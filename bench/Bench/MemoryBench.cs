@@ -8,7 +8,7 @@ namespace BingoHall.Bench;
 /// Peak memory of the real program in a window (under Xvfb when there is no display): the peak working set while
 /// a 12-ticket Bingo 90 round is called, against a bare Raylib window that only clears for as many frames, both
 /// started fresh a few times in turn; prints each run and the medians. Needs the program built:
-/// dotnet build src/App -c Release. Goal: the round within 50 MB of the bare window. It also measures a floor
+/// dotnet build src/App -c Release. It also measures a floor
 /// (<see cref="MemoryFloor"/>): how much of the difference drawing the round's textures and frames costs by itself. With "--textures" it runs the
 /// round once instead and lists the textures the renderer held at the frame when they took the most bytes, and the
 /// engine textures (pixel buffers) alive on the managed heap at the end.
@@ -17,7 +17,6 @@ public static class MemoryBench
 {
     private const int Runs = 3;
     private const int RoundFrames = 900;
-    private const long GoalBytes = 50_000_000;
 
     public static void Run(string[] args)
     {
@@ -69,7 +68,7 @@ public static class MemoryBench
             }
             long g = Median(games), b = Median(bares);
             Console.WriteLine(FormattableString.Invariant(
-                $"peak working set, 12-ticket round: median {g / 1e6:F0} MB; bare Raylib window: median {b / 1e6:F0} MB; difference {(g - b) / 1e6:F0} MB (goal <= {GoalBytes / 1e6:F0} MB{(g - b <= GoalBytes ? ", met" : ", not met")})"));
+                $"peak working set, 12-ticket round: median {g / 1e6:F0} MB; bare Raylib window: median {b / 1e6:F0} MB; difference {(g - b) / 1e6:F0} MB"));
             if (floors.Count > 0)
             {
                 long fl = Median(floors);

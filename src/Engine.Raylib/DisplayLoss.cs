@@ -8,16 +8,15 @@ namespace BingoHall.Engine.Raylib;
 /// <summary>
 /// When the connection to the X display breaks (the window's client is killed, the server goes away), Xlib calls its
 /// I/O error handler and then ends the process with exit code 1; nothing returns to the frame loop. The handler set
-/// here runs the host's quit path first, on the host's thread, so what is in play is settled and every save is on
-/// disk before the process ends. Only on Linux, and only where libX11 is installed.
+/// here has the host's quit path run first (<see cref="HostQuit.OnDisplayLost"/>), so what is in play is settled and
+/// every save is on disk before the process ends. Only on Linux, and only where libX11 is installed.
 /// </summary>
 internal static unsafe class DisplayLoss
 {
     [DllImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler", ExactSpelling = true)]
     private static extern nint SetIOErrorHandler(nint handler);
 
-    private static RaylibHost? s_host;
-    private static int s_hostThread;
+    private static HostQuit? s_quit;
 
     /// <summary>Watches the display while the host runs its frames (call on the host's thread); null where there is no X.</summary>
     public static IDisposable? Watch(RaylibHost host)
@@ -25,34 +24,24 @@ internal static unsafe class DisplayLoss
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            s_host = host;
-            s_hostThread = Environment.CurrentManagedThreadId;
+            s_quit = host.Quit;
             delegate* unmanaged[Cdecl]<nint, int> handler = &OnLost;
             return new Restore(SetIOErrorHandler((nint)handler));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            s_host = null;
+            s_quit = null;
             return null;
         }
     }
 
-    // Xlib ends the process once this returns; no exception may leave it.
+    // Xlib ends the process once this returns (HostQuit.OnDisplayLost decides what runs first); no exception may leave it.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnLost(nint display)
     {
         try
         {
-            var host = s_host;
-            if (host is null) return 0;
-            EngineLog.Warning("The connection to the display was lost: quitting.");
-            if (Environment.CurrentManagedThreadId == s_hostThread) host.FinishQuit();
-            else
-            {
-                // The quit handlers run on the host's thread only: it quits on its next frame, within a bound.
-                host.AskToStop();
-                SpinWait.SpinUntil(() => host.QuitFinished, TimeSpan.FromSeconds(EngineHost.StopSignalGraceSeconds));
-            }
+            s_quit?.OnDisplayLost();
         }
         catch (Exception e)
         {
@@ -65,7 +54,7 @@ internal static unsafe class DisplayLoss
     {
         public void Dispose()
         {
-            s_host = null;
+            s_quit = null;
             SetIOErrorHandler(previous);
         }
     }

@@ -94,28 +94,16 @@ public sealed class RaylibHost : EngineHost
         return null;
     }
 
-    /// <summary>
-    /// A termination signal ends the program as the window's close does, on the next frame (<see cref="EngineHost.AskToStop"/>).
-    /// Further signals are ignored while the quit runs, so its handlers and the last saves always finish; only a quit that
-    /// still hangs <see cref="EngineHost.StopSignalGraceSeconds"/> after the first signal is ended at once by another.
-    /// </summary>
-    PosixSignalRegistration? OnStopSignal(PosixSignal signal)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, c => c.Cancel = TakeStopSignal(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
-        }
-        catch (PlatformNotSupportedException) { return null; }
-    }
+    // Taken once and never given back, not even by Dispose: a signal while the window is disposed, after the quit,
+    // finds them and changes nothing, and the program ends with its own exit code.
+    private IDisposable? _stopSignals;
 
     /// <summary>Runs frames until the application quits or the window is closed. Returns the exit code.</summary>
     public int Run()
     {
         int frame = 0;
         int exitCode = 0;
-        using var term = OnStopSignal(PosixSignal.SIGTERM);
-        using var interrupt = OnStopSignal(PosixSignal.SIGINT);
-        using var hangUp = OnStopSignal(PosixSignal.SIGHUP);
+        _stopSignals ??= Quit.WatchStopSignals();
         using var display = DisplayLoss.Watch(this);
         while (true)
         {
@@ -132,24 +120,9 @@ public sealed class RaylibHost : EngineHost
                 break;
             }
         }
-        FinishQuit();
+        Quit.Finish();
         return exitCode != 0 ? exitCode : Application.ExitCode;
     }
-
-    /// <summary>The quit path: the quit handlers (once) settle and save what is in play, then every setting and save is put on disk.</summary>
-    internal void FinishQuit()
-    {
-        Activate();
-        Application.Quit();
-        StoredSettings.Save();
-        SaveWriter.Flush();
-        _quitFinished = true;
-    }
-
-    private volatile bool _quitFinished;
-
-    /// <summary>True once <see cref="FinishQuit"/> has put everything on disk.</summary>
-    internal bool QuitFinished => _quitFinished;
 
     /// <summary>Raised when a frame is drawn, just before it is presented (frame meters, benchmarks).</summary>
     public event Action? Presenting;

@@ -46,8 +46,12 @@ public abstract class EngineHost : IDisposable
         Context.Enter();
         Renderer = renderer;
         World = new World();
+        Quit = new HostQuit(this);
         Activate();
     }
+
+    /// <summary>How this host ends: the quit path, termination signals and a lost display.</summary>
+    public HostQuit Quit { get; }
 
     /// <summary>Everything this host owns behind static names; current while the host runs its frames.</summary>
     public HostContext Context { get; }
@@ -69,38 +73,13 @@ public abstract class EngineHost : IDisposable
 
     /// <summary>
     /// Asks the host, from any thread (a termination signal, say), to end as the window's close does: the next frame
-    /// runs the quit handlers on the host's own thread, so everything in play is settled and saved, and draws nothing.
+    /// runs the quit handlers on the host's own thread, so everything in play is settled and saved, and draws nothing
+    /// (<see cref="HostQuit.TakeStopSignal"/>).
     /// </summary>
     public void AskToStop() => _stopAsked = true;
 
     /// <summary>Whether <see cref="AskToStop"/> was called.</summary>
     public bool StopAsked => _stopAsked;
-
-    /// <summary>How long the quit may run after the first termination signal before a further one ends the process at once.</summary>
-    public const double StopSignalGraceSeconds = 10;
-
-    private readonly object _signalGate = new();
-    private double? _firstStopSignalAt;
-
-    /// <summary>
-    /// A termination signal at <paramref name="nowSeconds"/> of a monotonic clock, from any thread. The first asks the host
-    /// to stop (<see cref="AskToStop"/>); any later one changes nothing, so a second signal can never cut the quit
-    /// handlers or the last saves short. Only when the quit is still running <see cref="StopSignalGraceSeconds"/> after the
-    /// first signal (it hangs) is a further signal refused (false): the caller then lets it end the process at once.
-    /// </summary>
-    public bool TakeStopSignal(double nowSeconds)
-    {
-        lock (_signalGate)
-        {
-            if (_firstStopSignalAt is not { } first)
-            {
-                _firstStopSignalAt = nowSeconds;
-                AskToStop();
-                return true;
-            }
-            return nowSeconds - first < StopSignalGraceSeconds;
-        }
-    }
 
     /// <summary>Raised after the world's frame work, before drawing (diagnostics, frame meters).</summary>
     public event Action? FrameEnded;

@@ -173,40 +173,6 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal(1, quits);
     }
 
-    [Fact]
-    public void Termination_signals_after_the_first_change_nothing_while_the_quit_settles_and_flushes()
-    {
-        int quits = 0;
-        Application.Quitting += () =>
-        {
-            quits++;
-            SaveWriter.Enqueue(File("settled"), Bytes("paid"));
-        };
-        _host.Step();
-
-        // Two signals 5 ms apart, both before the host's next frame: each is taken, none ends the process.
-        const double first = 1000;
-        Assert.True(_host.TakeStopSignal(first));
-        Assert.True(_host.TakeStopSignal(first + 0.005));
-        Assert.True(_host.StopAsked);
-
-        // The quit's flush waits for a slow disk; another signal meanwhile is taken too.
-        _gate.Reset();
-        var quitting = new Thread(() => _host.Step());
-        quitting.Start();
-        Assert.True(SpinWait.SpinUntil(() => quits == 1 && SaveWriter.Pending == 1, 5000));
-        Assert.True(_host.TakeStopSignal(first + 0.5));
-        Assert.True(quitting.IsAlive);
-        _gate.Set();
-        quitting.Join();
-        Assert.Equal(1, quits);
-        Assert.Equal("paid", Read(File("settled")));
-
-        // Only a quit still running long after the first signal (hung) lets a further one end the process.
-        Assert.True(_host.TakeStopSignal(first + EngineHost.StopSignalGraceSeconds - 0.001));
-        Assert.False(_host.TakeStopSignal(first + EngineHost.StopSignalGraceSeconds));
-    }
-
     private sealed class Probe : Component
     {
         public Action? OnUpdate;

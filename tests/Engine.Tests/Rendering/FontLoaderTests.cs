@@ -60,4 +60,34 @@ public sealed class FontLoaderTests : IDisposable
         Assert.Contains(_log, l => l.text.Contains(regular) && l.text.Contains("reads again"));
         Assert.Single(_log, l => l.type == LogType.Warning);
     }
+
+    public static TheoryData<string> Faults => new() { "invalid operation", "bad argument", "null reference" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_of_the_load_itself_is_not_taken_for_an_unreadable_file(string kind)
+    {
+        // Only the file's own I/O and access errors stand in the fallback: a fault in baking the font is a fault of
+        // the program, and hiding it would draw every later text in the built-in font without a word.
+        const string path = "/fonts/regular.ttf";
+        Exception fault = kind switch
+        {
+            "invalid operation" => new InvalidOperationException("atlas packing failed"),
+            "bad argument" => new ArgumentOutOfRangeException("size"),
+            _ => new NullReferenceException(),
+        };
+        int tries = 0;
+        var loader = new FontLoader<string>((_, _) =>
+        {
+            tries++;
+            throw fault;
+        }, () => 100);
+
+        Assert.Same(fault, Assert.ThrowsAny<Exception>(() => loader.TryLoad(path, 24, out _)));
+        Assert.False(loader.IsFailing(path));
+        Assert.DoesNotContain(_log, l => l.type == LogType.Warning);
+        // Nothing holds the file back either: the next draw loads it again and meets the same fault.
+        Assert.Same(fault, Assert.ThrowsAny<Exception>(() => loader.TryLoad(path, 24, out _)));
+        Assert.Equal(2, tries);
+    }
 }

@@ -8,6 +8,11 @@ public sealed class FrameAllocationTests
 {
     private static long AllocatedOver(Action frames)
     {
+        // The thread's count is its allocation buffers handed out less what is left of the current one, and the runtime
+        // can retire a half-used buffer while other threads of the process allocate: the count then jumps by the rest
+        // (a few kilobytes) with nothing allocated. A collection first retires the buffer, so only an allocation made
+        // inside the frames moves the count.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         frames();
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -82,8 +87,11 @@ public sealed class FrameAllocationTests
         using var s = new BingoHall.Game.Tests.LotteryScreens.LotteryScreen();
         Assert.True(LotteryScene.Run(s.Host, "mode1"));
         var stroke = MeasuredScreens.PerFrame("scratch");
-        // The first strokes bring every path in once.
+        // The first strokes bring every path in once; so does the first result of the store's write, which a slow
+        // disk or a busy machine can hold back past them.
         for (int i = 0; i < 100; i++) { stroke(); s.Step(); }
+        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        s.Step(2);
         var mask = LotteryGameMainUICtrl.I!.contentObj!.GetComponentInChildren<BurshMaskImage>()!;
         int version = mask.maskTexture!.Version;
 

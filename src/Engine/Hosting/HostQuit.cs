@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using BingoHall.Engine.Platform;
+
+namespace BingoHall.Engine.Hosting;
+
+/// <summary>
+/// How a host ends, whatever ends it: the window's close, a termination signal, or the display going away. The quit
+/// path (<see cref="Finish"/>) runs once, on the host's thread: the quit handlers settle what is in play, then every
+/// setting and queued save is put on disk. Signals and a lost display only decide when that path runs and what
+/// waits for it; the window host wires them up.
+/// </summary>
+public sealed class HostQuit
+{
+    /// <summary>How long the quit may run after the first termination signal before a further one ends the process at once.</summary>
+    public const double StopSignalGraceSeconds = 10;
+
+    private const int NotStarted = 0, Running = 1, Done = 2;
+
+    private readonly EngineHost _host;
+    private readonly int _hostThread;
+    private readonly object _signalGate = new();
+    private double? _firstStopSignalAt;
+    private int _state;
+    private volatile int _quitThread;
+
+    internal HostQuit(EngineHost host)
+    {
+        _host = host;
+        _hostThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>The monotonic clock a signal is timed by, in seconds.</summary>
+    internal Func<double> Clock { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>How many termination signals reached <see cref="TakeStopSignal"/>.</summary>
+    internal int SignalsTaken { get; private set; }
+
+    /// <summary>True once <see cref="Finish"/> has put everything on disk.</summary>
+    public bool Finished => Volatile.Read(ref _state) == Done;
+
+    /// <summary>
+    /// The quit path, on the host's thread: makes the host current, runs the quit handlers (once, however often the
+    /// quit was asked for), saves the settings and waits until the writer has put every queued save on disk. A call
+    /// after it finished, or from inside it (a quit handler, the display's error handler), returns at once.
+    /// </summary>
+    public void Finish()
+    {
+        if (Interlocked.CompareExchange(ref _state, Running, NotStarted) != NotStarted) return;
+        _quitThread = Environment.CurrentManagedThreadId;
+        try
+        {
+            _host.Activate();
+            Application.Quit();
+            // What the handlers or the rest of the quitting frame changed after the quit's own save.
+            StoredSettings.Save();
+            SaveWriter.Flush();
+        }
+        finally
+        {
+            Volatile.Write(ref _state, Done);
+        }
+    }
+
+    /// <summary>
+    /// A termination signal at <paramref name="nowSeconds"/> of a monotonic clock, from any thread; true when it is
+    /// taken (the runtime's default, ending the process, is cancelled). The first asks the host to stop
+    /// (<see cref="EngineHost.AskToStop"/>): its next frame runs the quit handlers as the window's close does. Any later
+    /// one changes nothing, so a second signal never cuts the quit handlers or the last saves short, and once the quit
+    /// has finished the program ends with its own exit code. Only a quit still running
+    /// <see cref="StopSignalGraceSeconds"/> after the first signal (it hangs) lets a further signal end the process.
+    /// </summary>
+    public bool TakeStopSignal(double nowSeconds)
+    {
+        lock (_signalGate)
+        {
+            SignalsTaken++;
+            if (_firstStopSignalAt is not { } first)
+            {
+                _firstStopSignalAt = nowSeconds;
+                _host.AskToStop();
+                return true;
+            }
+            return Finished || nowSeconds - first < StopSignalGraceSeconds;
+        }
+    }
+
+    /// <summary>The handler of a termination signal: <see cref="TakeStopSignal"/> at the clock's time.</summary>
+    public void OnStopSignal(PosixSignalContext context) => context.Cancel = TakeStopSignal(Clock());
+
+    /// <summary>
+    /// Takes SIGTERM, SIGINT and SIGHUP (<see cref="OnStopSignal"/>); null where the platform has no such signals.
+    /// Keep the result until the process ends: a signal that finds no handler ends the process with the signal's
+    /// code, even after the quit finished.
+    /// </summary>
+    public IDisposable? WatchStopSignals()
+    {
+        var taken = new List<PosixSignalRegistration>();
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            try { taken.Add(PosixSignalRegistration.Create(signal, OnStopSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return taken.Count == 0 ? null : new Registrations(taken);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> taken) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in taken) r.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The display's connection broke; the caller (the display's error handler) ends the process once this returns, so
+    /// this returns only when the quit has finished or cannot. On the host's thread the quit runs here; on another
+    /// thread the host is asked to stop and this waits, within <see cref="StopSignalGraceSeconds"/>, until its next frame
+    /// has run the quit. Called again from inside the quit (its own work touched the display), the quit is not started
+    /// again: what is already queued goes to disk before the process ends.
+    /// </summary>
+    public void OnDisplayLost()
+    {
+        if (Finished) return;
+        EngineLog.Warning("The connection to the display was lost: quitting.");
+        int thread = Environment.CurrentManagedThreadId;
+        if (Volatile.Read(ref _state) == Running && thread == _quitThread)
+        {
+            SaveWriter.Flush(TimeSpan.FromSeconds(StopSignalGraceSeconds));
+            return;
+        }
+        if (thread == _hostThread && Volatile.Read(ref _state) == NotStarted)
+        {
+            Finish();
+            return;
+        }
+        // The quit handlers run on the host's thread only.
+        _host.AskToStop();
+        SpinWait.SpinUntil(() => Finished, TimeSpan.FromSeconds(StopSignalGraceSeconds));
+    }
+}
