@@ -1,0 +1,92 @@
+namespace BingoHall.Engine.Platform;
+
+/// <summary>
+/// File descriptors held back for the moment the process has none left. The runtime needs free descriptors to
+/// start a thread (its signal handler runs on a new one, and so do the compiler's and the thread pool's workers), and
+/// a save needs a few to write its file: when the open-file limit is reached and stays there, a thread that cannot
+/// start ends the process and every save fails. The reserve keeps <see cref="Size"/> descriptors open on the null
+/// device; <see cref="Check"/> (on the save writer's thread, about once a second and after each write) gives them all
+/// back as soon as fewer than <see cref="Headroom"/> further ones could be opened, and takes them again only when the
+/// whole reserve and that headroom fit. A write that failed for want of descriptors gives the reserve back and is
+/// tried again (<see cref="IsExhausted"/>).
+/// </summary>
+public sealed class DescriptorReserve
+{
+    public const int DefaultSize = 16, DefaultHeadroom = 8;
+
+    // errno values: too many open files in the process, in the system.
+    private const int Emfile = 24, Enfile = 23;
+
+    private readonly Func<IDisposable> _open;
+    private readonly Stack<IDisposable> _held = new();
+    private readonly List<IDisposable> _probe = new();
+
+    /// <param name="open">Opens one descriptor; throws (as <see cref="IsExhausted"/> knows) when none is left.</param>
+    public DescriptorReserve(Func<IDisposable> open, int size = DefaultSize, int headroom = DefaultHeadroom)
+    {
+        _open = open;
+        Size = size;
+        Headroom = headroom;
+    }
+
+    /// <summary>The reserve of the process: descriptors on the null device where the limit applies (Unix), none elsewhere.</summary>
+    public static DescriptorReserve ForProcess() =>
+        OperatingSystem.IsWindows() ? new DescriptorReserve(() => throw new PlatformNotSupportedException(), 0, 0) : new DescriptorReserve(OpenNull);
+
+    private static IDisposable OpenNull() => File.OpenHandle("/dev/null", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+
+    public int Size { get; }
+
+    public int Headroom { get; }
+
+    /// <summary>Descriptors held now.</summary>
+    public int Held => _held.Count;
+
+    /// <summary>Whether <paramref name="e"/> (or an exception inside it) is a failure for want of file descriptors.</summary>
+    public static bool IsExhausted(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is IOException { HResult: Emfile or Enfile } || e.Message.Contains("Too many open files", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Gives every held descriptor back; true when there was one to give.</summary>
+    public bool Release()
+    {
+        bool any = _held.Count > 0;
+        while (_held.TryPop(out var d)) d.Dispose();
+        return any;
+    }
+
+    /// <summary>
+    /// Fills the reserve when the reserve and <see cref="Headroom"/> more can be opened, and gives it back when not:
+    /// descriptors that are left stay free for the runtime and the saves. Returns whether the reserve is full.
+    /// </summary>
+    public bool Check()
+    {
+        if (Size == 0) return true;
+        int want = Size - _held.Count + Headroom;
+        bool fits = true;
+        try
+        {
+            while (_probe.Count < want) _probe.Add(_open());
+        }
+        catch (Exception e) when (IsExhausted(e) || e is IOException or UnauthorizedAccessException) { fits = false; }
+        if (!fits)
+        {
+            CloseProbe(_probe.Count);
+            Release();
+            return false;
+        }
+        // Keep what the reserve lacks, close the headroom.
+        while (_held.Count < Size) { _held.Push(_probe[^1]); _probe.RemoveAt(_probe.Count - 1); }
+        CloseProbe(_probe.Count);
+        return true;
+    }
+
+    private void CloseProbe(int n)
+    {
+        for (int i = n - 1; i >= 0; i--) _probe[i].Dispose();
+        _probe.Clear();
+    }
+}
