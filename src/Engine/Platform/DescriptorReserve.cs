@@ -17,23 +17,42 @@ public sealed class DescriptorReserve
     // errno values: too many open files in the process, in the system.
     private const int Emfile = 24, Enfile = 23;
 
-    private readonly Func<IDisposable> _open;
-    private readonly Stack<IDisposable> _held = new();
-    private readonly List<IDisposable> _probe = new();
+    private readonly Func<int> _open;
+    private readonly Action<int> _close;
+    private readonly Stack<int> _held = new();
+    private readonly List<int> _probe = new();
 
-    /// <param name="open">Opens one descriptor; throws (as <see cref="IsExhausted"/> knows) when none is left.</param>
-    public DescriptorReserve(Func<IDisposable> open, int size = DefaultSize, int headroom = DefaultHeadroom)
+    /// <param name="open">Opens one descriptor and returns it, or a negative number when none is left. It must not
+    /// throw: with no descriptor left, raising an exception can itself fail in the runtime and end the process.</param>
+    /// <param name="close">Closes a descriptor that <paramref name="open"/> returned.</param>
+    public DescriptorReserve(Func<int> open, Action<int> close, int size = DefaultSize, int headroom = DefaultHeadroom)
     {
         _open = open;
+        _close = close;
         Size = size;
         Headroom = headroom;
     }
 
     /// <summary>The reserve of the process: descriptors on the null device where the limit applies (Unix), none elsewhere.</summary>
     public static DescriptorReserve ForProcess() =>
-        OperatingSystem.IsWindows() ? new DescriptorReserve(() => throw new PlatformNotSupportedException(), 0, 0) : new DescriptorReserve(OpenNull);
+        OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
+            ? new DescriptorReserve(OpenNull, fd => UnixClose(fd))
+            : new DescriptorReserve(() => -1, _ => { }, 0, 0);
 
-    private static IDisposable OpenNull() => File.OpenHandle("/dev/null", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    private static int OpenNull()
+    {
+        try { return UnixOpen("/dev/null", OperatingSystem.IsLinux() ? LinuxCloseOnExec : BsdCloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
+
+    // O_RDONLY with O_CLOEXEC, whose value differs between Linux and the BSDs.
+    private const int LinuxCloseOnExec = 0x80000, BsdCloseOnExec = 0x1000000;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int UnixClose(int fd);
 
     public int Size { get; }
 
@@ -54,7 +73,7 @@ public sealed class DescriptorReserve
     public bool Release()
     {
         bool any = _held.Count > 0;
-        while (_held.TryPop(out var d)) d.Dispose();
+        while (_held.TryPop(out var d)) _close(d);
         return any;
     }
 
@@ -66,27 +85,26 @@ public sealed class DescriptorReserve
     {
         if (Size == 0) return true;
         int want = Size - _held.Count + Headroom;
-        bool fits = true;
-        try
+        while (_probe.Count < want)
         {
-            while (_probe.Count < want) _probe.Add(_open());
-        }
-        catch (Exception e) when (IsExhausted(e) || e is IOException or UnauthorizedAccessException) { fits = false; }
-        if (!fits)
-        {
-            CloseProbe(_probe.Count);
-            Release();
-            return false;
+            int d = _open();
+            if (d < 0)
+            {
+                CloseProbe();
+                Release();
+                return false;
+            }
+            _probe.Add(d);
         }
         // Keep what the reserve lacks, close the headroom.
         while (_held.Count < Size) { _held.Push(_probe[^1]); _probe.RemoveAt(_probe.Count - 1); }
-        CloseProbe(_probe.Count);
+        CloseProbe();
         return true;
     }
 
-    private void CloseProbe(int n)
+    private void CloseProbe()
     {
-        for (int i = n - 1; i >= 0; i--) _probe[i].Dispose();
+        for (int i = _probe.Count - 1; i >= 0; i--) _close(_probe[i]);
         _probe.Clear();
     }
 }

@@ -3,28 +3,39 @@ namespace BingoHall.Engine.Tests.Platform;
 /// <summary>A process's descriptor table whose limit can be cut: an open past it fails as the system's does.</summary>
 internal sealed class DescriptorTable
 {
-    private int _open;
+    private int _open, _next;
     public volatile int Limit = 100;
 
     public int Open => Volatile.Read(ref _open);
 
-    public IDisposable Take()
+    /// <summary>A descriptor, or -1 when none is left (as the system call).</summary>
+    public int Take()
     {
         if (Interlocked.Increment(ref _open) > Limit)
         {
             Interlocked.Decrement(ref _open);
-            throw new IOException("no descriptor left", 24); // EMFILE
+            return -1;
         }
-        return new Descriptor(this);
+        return Interlocked.Increment(ref _next);
     }
 
-    private sealed class Descriptor(DescriptorTable table) : IDisposable
+    public void Close(int fd) => Interlocked.Decrement(ref _open);
+
+    /// <summary>A descriptor as a file stream takes one: an exhausted table throws what the runtime throws.</summary>
+    public IDisposable TakeForFile()
+    {
+        int fd = Take();
+        if (fd < 0) throw new IOException("no descriptor left", 24); // EMFILE
+        return new Descriptor(this, fd);
+    }
+
+    private sealed class Descriptor(DescriptorTable table, int fd) : IDisposable
     {
         private int _closed;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref _closed, 1) == 0) Interlocked.Decrement(ref table._open);
+            if (Interlocked.Exchange(ref _closed, 1) == 0) table.Close(fd);
         }
     }
 }
@@ -42,7 +53,7 @@ public sealed class DescriptorReserveTests
     public void The_reserve_is_held_only_while_it_and_its_headroom_fit_under_the_limit(int first, int second, int held)
     {
         var table = new DescriptorTable { Limit = first };
-        var reserve = new DescriptorReserve(table.Take, size: 4, headroom: 2);
+        var reserve = new DescriptorReserve(table.Take, table.Close, size: 4, headroom: 2);
         Assert.Equal(first >= 6, reserve.Check());
         Assert.Equal(first >= 6 ? 4 : 0, table.Open);
 

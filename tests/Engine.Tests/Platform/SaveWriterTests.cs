@@ -126,7 +126,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         public override void Write()
         {
-            using (table.Take()) AtomicFile.Write(Path, Bytes(text));
+            using (table.TakeForFile()) AtomicFile.Write(Path, Bytes(text));
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         var table = new DescriptorTable();
         var before = SaveWriter.Reserve;
-        var reserve = new DescriptorReserve(table.Take, size: 4, headroom: 2);
+        var reserve = new DescriptorReserve(table.Take, table.Close, size: 4, headroom: 2);
         Assert.True(reserve.Check());
         SaveWriter.Reserve = reserve;
         try
