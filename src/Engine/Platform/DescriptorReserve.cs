@@ -5,14 +5,14 @@ namespace BingoHall.Engine.Platform;
 /// start a thread (its signal handler runs on a new one, and so do the compiler's and the thread pool's workers), and
 /// a save needs a few to write its file: when the open-file limit is reached and stays there, a thread that cannot
 /// start ends the process and every save fails. The reserve keeps <see cref="Size"/> descriptors open on the null
-/// device; <see cref="Check"/> (on the save writer's thread, about once a second and after each write) gives them all
+/// device; <see cref="Check"/> (on the save writer's thread, a few times a second and after each write) gives them all
 /// back as soon as fewer than <see cref="Headroom"/> further ones could be opened, and takes them again only when the
 /// whole reserve and that headroom fit. A write that failed for want of descriptors gives the reserve back and is
 /// tried again (<see cref="IsExhausted"/>).
 /// </summary>
 public sealed class DescriptorReserve
 {
-    public const int DefaultSize = 16, DefaultHeadroom = 8;
+    public const int DefaultSize = 32, DefaultHeadroom = 8;
 
     // errno values: too many open files in the process, in the system.
     private const int Emfile = 24, Enfile = 23;
