@@ -80,7 +80,14 @@ public static class Program
         EngineLog.EchoToConsole = true;
         // The game's own start hands work to other threads while the window opens.
         if (scene is null or "boot") GameBoot.PrepareAhead();
-        using var host = RaylibHost.Open(options);
+        RaylibHost host;
+        try { host = RaylibHost.Open(options); }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"BingoHall: {e.Message}");
+            return 1;
+        }
+        using var _ = host;
         StartupProbe.Phase("window");
         StartupProbe.AttachIfAsked(host);
         switch (scene)

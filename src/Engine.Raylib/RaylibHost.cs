@@ -55,7 +55,8 @@ public sealed class RaylibHost : EngineHost
         _raylibRenderer = renderer;
     }
 
-    /// <summary>Opens the window. Call <see cref="Run"/> after building the first scene.</summary>
+    /// <summary>Opens the window. Call <see cref="Run"/> after building the first scene. Throws
+    /// <see cref="DisplayUnavailableException"/> when the display cannot be reached.</summary>
     public static RaylibHost Open(WindowOptions options)
     {
         NativeHeap.Configure();
@@ -66,7 +67,9 @@ public sealed class RaylibHost : EngineHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
+        // The window library does not stop when the display cannot be reached: see DisplayHold.
+        using (DisplayHold.Open())
+            RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
         RL.SetExitKey(KeyboardKey.Null);
         bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
         RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));

@@ -30,6 +30,15 @@ public static class SaveWriter
     private static string? s_writing;
     private static SaveJob? s_writingJob;
     private static bool s_exitHooked;
+    // Descriptors kept for a save when the process has none left; only the writer thread touches it once started.
+    private static volatile DescriptorReserve s_reserve = DescriptorReserve.ForProcess();
+    // How often the idle writer looks at the reserve, and how many looks apart it tries to take a given-back reserve
+    // again (each try opens every descriptor that is left for a moment).
+    private const int ReserveCheckInterval = 250, RefillEvery = 20;
+    private static int s_checks;
+
+    /// <summary>The descriptors kept for saves (tests put one on a fake descriptor table here).</summary>
+    internal static DescriptorReserve Reserve { get => s_reserve; set => s_reserve = value; }
     private static readonly HostLocal<Action<string>?> s_beforeWrite = new();
     private static readonly HostLocal<Action<SaveResult>?> s_writeFailed = new();
 
@@ -156,9 +165,29 @@ public static class SaveWriter
         return true;
     }
 
+    private static Exception? Run(SaveJob job)
+    {
+        try
+        {
+            job.BeforeWrite?.Invoke(job.Path);
+            job.Context.Run(job.Write);
+            return null;
+        }
+        catch (Exception e) { return e; }
+    }
+
+    private static void CheckReserve(bool afterWrite = false)
+    {
+        var reserve = s_reserve;
+        if (reserve.Held == 0 && (afterWrite || s_checks++ % RefillEvery != 0)) return;
+        try { reserve.Check(); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
     private static void EnsureThread()
     {
         if (s_thread is not null) return;
+        CheckReserve();
         s_thread = new Thread(Loop) { IsBackground = true, Name = "save writer", Priority = ThreadPriority.BelowNormal };
         s_thread.Start();
         if (!s_exitHooked)
@@ -175,20 +204,19 @@ public static class SaveWriter
             SaveJob job;
             lock (s_lock)
             {
-                while (s_queue.Count == 0) Monitor.Wait(s_lock);
+                while (s_queue.Count == 0)
+                    if (!Monitor.Wait(s_lock, ReserveCheckInterval)) CheckReserve();
                 job = s_queue.First!.Value;
                 s_queue.RemoveFirst();
                 s_waiting.Remove(job.Key);
                 s_writing = job.Key;
                 s_writingJob = job;
             }
-            Exception? error = null;
-            try
-            {
-                job.BeforeWrite?.Invoke(job.Path);
-                job.Context.Run(job.Write);
-            }
-            catch (Exception e) { error = e; }
+            var error = Run(job);
+            // Out of file descriptors: the reserve's are given back for this write, which is tried once more.
+            var reserve = s_reserve;
+            if (DescriptorReserve.IsExhausted(error) && reserve.Release()) error = Run(job);
+            CheckReserve(afterWrite: true);
             lock (s_lock)
             {
                 s_writing = null;

@@ -121,6 +121,50 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("y", Read(File("fine")));
     }
 
+    /// <summary>A save that needs one descriptor of the table while it writes.</summary>
+    private sealed class TableJob(string path, DescriptorTable table, string text) : SaveJob(path)
+    {
+        public override void Write()
+        {
+            using (table.TakeForFile()) AtomicFile.Write(Path, Bytes(text));
+        }
+    }
+
+    [Fact]
+    public void With_no_descriptor_left_for_good_saves_still_reach_the_disk_through_the_reserve()
+    {
+        var table = new DescriptorTable();
+        var before = SaveWriter.Reserve;
+        var reserve = new DescriptorReserve(table.Take, table.Close, size: 4, headroom: 2);
+        Assert.True(reserve.Check());
+        SaveWriter.Reserve = reserve;
+        try
+        {
+            var results = new List<SaveResult>();
+            SaveWriter.Enqueue(new TableJob(File("warm"), table, "w"));
+            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Equal(4, table.Open); // the reserve is held
+
+            // The limit drops to what is open just before the next write, and stays there.
+            bool cut = false;
+            SaveWriter.BeforeWrite = _ => { if (!cut) { cut = true; table.Limit = table.Open; } };
+            SaveWriter.Enqueue(new TableJob(File("store"), table, "coins") { Done = results.Add });
+            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            SaveWriter.Enqueue(new TableJob(File("store"), table, "more coins") { Done = results.Add });
+            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            _host.Step(3);
+
+            Assert.Equal(2, results.Count);
+            Assert.All(results, r => Assert.True(r.Ok, r.Error?.Message));
+            Assert.Equal("more coins", Read(File("store")));
+            Assert.Equal(0, table.Open); // the reserve stays given back while the limit is cut
+        }
+        finally
+        {
+            SaveWriter.Reserve = before;
+        }
+    }
+
     [Fact]
     public void Frames_run_on_while_the_disk_is_busy_and_reads_see_the_queued_content()
     {

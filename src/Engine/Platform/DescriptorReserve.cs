@@ -1,0 +1,110 @@
+namespace BingoHall.Engine.Platform;
+
+/// <summary>
+/// File descriptors held back for the moment the process has none left. The runtime needs free descriptors to
+/// start a thread (its signal handler runs on a new one, and so do the compiler's and the thread pool's workers), and
+/// a save needs a few to write its file: when the open-file limit is reached and stays there, a thread that cannot
+/// start ends the process and every save fails. The reserve keeps <see cref="Size"/> descriptors open on the null
+/// device; <see cref="Check"/> (on the save writer's thread, a few times a second and after each write) gives them all
+/// back as soon as fewer than <see cref="Headroom"/> further ones could be opened, and takes them again only when the
+/// whole reserve and that headroom fit. A write that failed for want of descriptors gives the reserve back and is
+/// tried again (<see cref="IsExhausted"/>).
+/// </summary>
+public sealed class DescriptorReserve
+{
+    public const int DefaultSize = 32, DefaultHeadroom = 8;
+
+    // errno values: too many open files in the process, in the system.
+    private const int Emfile = 24, Enfile = 23;
+
+    private readonly Func<int> _open;
+    private readonly Action<int> _close;
+    private readonly Stack<int> _held = new();
+    private readonly List<int> _probe = new();
+
+    /// <param name="open">Opens one descriptor and returns it, or a negative number when none is left. It must not
+    /// throw: with no descriptor left, raising an exception can itself fail in the runtime and end the process.</param>
+    /// <param name="close">Closes a descriptor that <paramref name="open"/> returned.</param>
+    public DescriptorReserve(Func<int> open, Action<int> close, int size = DefaultSize, int headroom = DefaultHeadroom)
+    {
+        _open = open;
+        _close = close;
+        Size = size;
+        Headroom = headroom;
+    }
+
+    /// <summary>The reserve of the process: descriptors on the null device where the limit applies (Unix), none elsewhere.</summary>
+    public static DescriptorReserve ForProcess() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
+            ? new DescriptorReserve(OpenNull, fd => UnixClose(fd))
+            : new DescriptorReserve(() => -1, _ => { }, 0, 0);
+
+    private static int OpenNull()
+    {
+        try { return UnixOpen("/dev/null", OperatingSystem.IsLinux() ? LinuxCloseOnExec : BsdCloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
+
+    // O_RDONLY with O_CLOEXEC, whose value differs between Linux and the BSDs.
+    private const int LinuxCloseOnExec = 0x80000, BsdCloseOnExec = 0x1000000;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int UnixClose(int fd);
+
+    public int Size { get; }
+
+    public int Headroom { get; }
+
+    /// <summary>Descriptors held now.</summary>
+    public int Held => _held.Count;
+
+    /// <summary>Whether <paramref name="e"/> (or an exception inside it) is a failure for want of file descriptors.</summary>
+    public static bool IsExhausted(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is IOException { HResult: Emfile or Enfile } || e.Message.Contains("Too many open files", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Gives every held descriptor back; true when there was one to give.</summary>
+    public bool Release()
+    {
+        bool any = _held.Count > 0;
+        while (_held.TryPop(out var d)) _close(d);
+        return any;
+    }
+
+    /// <summary>
+    /// Fills the reserve when the reserve and <see cref="Headroom"/> more can be opened, and gives it back when not:
+    /// descriptors that are left stay free for the runtime and the saves. Returns whether the reserve is full.
+    /// </summary>
+    public bool Check()
+    {
+        if (Size == 0) return true;
+        int want = Size - _held.Count + Headroom;
+        while (_probe.Count < want)
+        {
+            int d = _open();
+            if (d < 0)
+            {
+                CloseProbe();
+                Release();
+                return false;
+            }
+            _probe.Add(d);
+        }
+        // Keep what the reserve lacks, close the headroom.
+        while (_held.Count < Size) { _held.Push(_probe[^1]); _probe.RemoveAt(_probe.Count - 1); }
+        CloseProbe();
+        return true;
+    }
+
+    private void CloseProbe()
+    {
+        for (int i = _probe.Count - 1; i >= 0; i--) _close(_probe[i]);
+        _probe.Clear();
+    }
+}
