@@ -171,13 +171,14 @@ public class ActivationAllocationTests
             taken.Add(System.Buffers.ArrayPool<GameObject>.Shared.Rent(32));
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, Allocations.Over(() =>
         {
-            root.SetActive(false);
-            root.SetActive(true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                root.SetActive(false);
+                root.SetActive(true);
+            }
+        }));
         Assert.All(counters, c => Assert.Equal((52, 51), (c.Enables, c.Disables)));
         GC.KeepAlive(taken);
     }

@@ -74,9 +74,7 @@ public sealed class SaveWriterTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => SaveWriter.IsPending(File("first")) && SaveWriter.Pending == 1, 5000));
         SaveWriter.Enqueue(job);
         SaveWriter.Enqueue(File("other"), Bytes("o"));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SaveWriter.Enqueue(job);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Over(() => SaveWriter.Enqueue(job)));
         Assert.Equal(3, SaveWriter.Pending);
         job.Text = "k2";
         _gate.Set();

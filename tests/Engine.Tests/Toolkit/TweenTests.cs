@@ -276,13 +276,14 @@ public class TweenTests
         Assert.Equal(0, Tweens.ActiveCount);
 
         // A restart with its frames makes no garbage.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Over(() =>
         {
-            t.Restart(i * 10f, 0.1f);
-            host.Step(8);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                t.Restart(i * 10f, 0.1f);
+                host.Step(8);
+            }
+        }));
         Assert.Equal((90f, 12), (rt.AnchoredPosition.X, done));
     }
 
@@ -302,9 +303,10 @@ public class TweenTests
         var runner = world.GetPhase<TweenRunner>()!;
         // Warm up over a whole loop of every tween, so first-time work (a loop restart, tiered JIT) is behind us.
         for (int i = 0; i < 90; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Over(() =>
+        {
+            for (int i = 0; i < 60; i++) { world.Clock.Advance(1 / 30f); runner.Run(world); }
+        }));
     }
 }
 

@@ -6,18 +6,6 @@ namespace BingoHall.Game.Tests.Frame;
 [Collection(AllocationCollection.Name)]
 public sealed class FrameAllocationTests
 {
-    private static long AllocatedOver(Action frames)
-    {
-        // The thread's count is its allocation buffers handed out less what is left of the current one, and the runtime
-        // can retire a half-used buffer while other threads of the process allocate: the count then jumps by the rest
-        // (a few kilobytes) with nothing allocated. A collection first retires the buffer, so only an allocation made
-        // inside the frames moves the count.
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        frames();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void A_money_counter_running_600_frames_allocates_nothing()
     {
@@ -29,7 +17,7 @@ public sealed class FrameAllocationTests
 
         UICommonFunction.LerpNumberText(label, -5_000, 987_654_321, 21f, NumberExtention.FormatMoney);
         scene.Step();
-        long bytes = AllocatedOver(() =>
+        long bytes = Allocations.Over(() =>
         {
             for (int i = 0; i < 600; i++) scene.Step();
         });
@@ -50,7 +38,7 @@ public sealed class FrameAllocationTests
         h.Step(2);
 
         long pot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0);
-        long bytes = AllocatedOver(() => h.Step(600));
+        long bytes = Allocations.Over(() => h.Step(600));
         Assert.Equal(0, bytes);
 
         // The twenty ticks grew the pot; once the list closes, its last value reaches the file.
@@ -70,7 +58,7 @@ public sealed class FrameAllocationTests
         s.Step(2);
 
         long before = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
-        long bytes = AllocatedOver(() => s.Step(600));
+        long bytes = Allocations.Over(() => s.Step(600));
         Assert.Equal(0, bytes);
 
         long now = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
@@ -95,7 +83,7 @@ public sealed class FrameAllocationTests
         var mask = LotteryGameMainUICtrl.I!.contentObj!.GetComponentInChildren<BurshMaskImage>()!;
         int version = mask.maskTexture!.Version;
 
-        long bytes = AllocatedOver(() =>
+        long bytes = Allocations.Over(() =>
         {
             for (int i = 0; i < 300; i++) { stroke(); s.Step(); }
         });
@@ -122,7 +110,7 @@ public sealed class FrameAllocationTests
         Assert.Equal(KenoGameState.CallNumber, s.Ctrl.GameState);
         s.Step(18); // the bet's counters and the fly texts they end with
         int shown = KenoBallListUICtrl.I!.BallCount;
-        long bytes = AllocatedOver(() => s.Step(230));
+        long bytes = Allocations.Over(() => s.Step(230));
         Assert.Equal(0, bytes);
         Assert.Equal(KenoGameState.CallNumber, s.Ctrl.GameState);
         Assert.True(KenoBallListUICtrl.I.BallCount >= shown + 15, $"{shown} -> {KenoBallListUICtrl.I.BallCount}");
@@ -159,7 +147,7 @@ public sealed class FrameAllocationTests
         while (s.Called.Count < 26)
         {
             int before = s.Called.Count;
-            long bytes = AllocatedOver(() => s.Step());
+            long bytes = Allocations.Over(() => s.Step());
             frames.Add((s.Called.Count > before, bytes));
             Assert.True(frames.Count < 600, "the calls stopped");
         }
