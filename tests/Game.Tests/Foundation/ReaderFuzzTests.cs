@@ -7,16 +7,16 @@ using BingoHall.Game.Tests.Tables;
 namespace BingoHall.Game.Tests.Foundation;
 
 /// <summary>
-/// Every reader of outside or stored bytes, run on seeded mutations of valid inputs for a bounded time each. A reader
-/// may refuse an input only with the error types it names; it must never hang, and one input may not make it
-/// allocate more than 64 MB.
+/// Every reader of outside or stored bytes, run on seeded mutations of valid inputs: the first hundred always, then more
+/// for a bounded time each. A reader may refuse an input only with the error types it names; it must never hang on
+/// one input, and one input may not make it allocate more than 64 MB.
 /// </summary>
 public class ReaderFuzzTests
 {
     const long MaxAllocation = 64L * 1024 * 1024;
     static readonly TimeSpan Budget = TimeSpan.FromSeconds(1.5);
     static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(20);
-    const int MaxInputs = 20000;
+    const int MinInputs = 100, MaxInputs = 20000;
 
     /// <summary>A reader under test: the valid inputs it starts from, what it does with one input, the errors it may raise.</summary>
     public sealed record Reader(string Name, byte[][] Seeds, Action<byte[]> Read, params Type[] Expected);
@@ -35,7 +35,7 @@ public class ReaderFuzzTests
         {
             var rnd = new Random(name.Aggregate(17, (h, c) => h * 31 + c));
             var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < Budget && inputs < MaxInputs && failure is null)
+            while ((inputs < MinInputs || watch.Elapsed < Budget) && inputs < MaxInputs && failure is null)
             {
                 var input = Mutate(rnd, reader.Seeds);
                 Volatile.Write(ref last, input);
@@ -45,12 +45,20 @@ public class ReaderFuzzTests
                 catch (Exception e) { failure = $"{e.GetType().Name}: {e.Message} on input {Convert.ToHexString(input.AsSpan(0, Math.Min(64, input.Length)))}"; }
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (allocated > MaxAllocation) failure ??= $"one input allocated {allocated / (1024 * 1024)} MB";
-                inputs++;
+                Interlocked.Increment(ref inputs);
             }
         }, TaskCreationOptions.LongRunning);
-        Assert.True(await Task.WhenAny(run, Task.Delay(HangLimit)) == run, $"{name} hung after {inputs} inputs, on {Convert.ToBase64String(Volatile.Read(ref last))}");
+        // Hung means one input that has not finished for the whole limit: a busy machine only makes the run longer.
+        int seen = -1;
+        var still = Stopwatch.StartNew();
+        while (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(1))) != run)
+        {
+            int now = Volatile.Read(ref inputs);
+            if (now != seen) { seen = now; still.Restart(); }
+            Assert.True(still.Elapsed < HangLimit, $"{name} hung after {now} inputs, on {Convert.ToBase64String(Volatile.Read(ref last))}");
+        }
+        await run;
         Assert.True(failure is null, $"{name}: {failure}");
-        Assert.True(inputs > 50, $"{name} ran only {inputs} inputs");
     }
 
     [Fact]
