@@ -21,7 +21,7 @@ public static class Program
           --frames N           frames to run before the screenshot (default 60), on a fixed 1/60 s step
           --scene NAME         start in a developer scene instead of the game:
                                placeholder, gallery, uikit, shell, shellscreens:SCREEN, lobby[:adearn|:shop],
-                               bingo90home:home|rooms|bet|summary|summarynoline|wheel|wheelspin|homeleft|homeleftwon,
+                               bingo90home:home|rooms|bet|summary|summarynoline|wheel|wheelspin|homeleft|homeleftwon|homeleftdaub,
                                bingo90[:tickets[:seconds|house|line]],
                                lottery:map|mode1..mode4|win|win3|fast1..fast4, keno:map|one|four|many|twenty
           --export-sounds DIR  write every sound the game plays to DIR as WAV files and exit

@@ -69,6 +69,14 @@ public sealed class HomeHost : IDisposable
         PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
     };
 
+    /// <summary>Pays the round record as a decided round does: its coins held back from the top bar until the summary
+    /// counts them in, and its experience step when it collected experience.</summary>
+    public static void PayRoundRecord()
+    {
+        PDM.CreditShownLater(PJSwapValue.GetNRR(ItemType.Coin));
+        if (PJSwapValue.GetNRR(ItemType.Xp) != 0) Bingo90Round.PayStep();
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void Seconds(float s) => Host.AdvanceSeconds(s);

@@ -45,6 +45,48 @@ public class LeftRoundTests
         return long.Parse(text.Replace(",", ""), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>What the top bar and the summaries did over the frames watched.</summary>
+    internal sealed record Seen(HashSet<Bingo90SummaryUICtrl> Summaries, int CountUps, int SummaryOpenedAt, int FirstRiseAt);
+
+    /// <summary>Runs frames until the summary has offered Accept for a second (at most 20 s), checking on each that the
+    /// bar never shows more than the balance; counts the summaries and the bar's count-ups, and when each began.</summary>
+    internal static Seen Watch(HomeHost h)
+    {
+        var summaries = new HashSet<Bingo90SummaryUICtrl>();
+        int countUps = 0, openedAt = -1, riseAt = -1, offeredFor = 0;
+        long last = BarFigure();
+        bool rising = false;
+        for (int frame = 0; frame < 30 * 20 && offeredFor < 30; frame++)
+        {
+            h.Step();
+            if (Bingo90SummaryUICtrl.I is { } s)
+            {
+                if (summaries.Add(s) && openedAt < 0) openedAt = frame;
+                if (s.Transform.Find("Content/Accept")?.GameObject is { ActiveSelf: true }) offeredFor++;
+            }
+            long shown = BarFigure();
+            Assert.True(shown <= HomeHost.Coins, $"frame {frame}: the bar shows {shown} of a balance of {HomeHost.Coins}");
+            if (shown > last && !rising)
+            {
+                countUps++;
+                if (riseAt < 0) riseAt = frame;
+            }
+            rising = shown > last;
+            last = shown;
+        }
+        return new Seen(summaries, countUps, openedAt, riseAt);
+    }
+
+    /// <summary>The bar counts the prize in when the summary flies the coins to it: after the summary's own count-up,
+    /// not before the summary opens, nor as it opens.</summary>
+    internal static void AssertCountedInAtTheCoinStep(Seen seen)
+    {
+        int expected = (int)MathF.Round(Bingo90SummaryUICtrl.CountTime / HeadlessHost.FrameStep);
+        int after = seen.FirstRiseAt - seen.SummaryOpenedAt;
+        Assert.True(Math.Abs(after - expected) <= 3,
+            $"the bar began counting the prize in {after} frames after the summary opened, not at its coin step ({expected})");
+    }
+
     [Theory]
     // Seconds after the last call (a line won) or after the full house at which the player presses back; -1: never.
     [InlineData(false, -1f)]
@@ -82,25 +124,13 @@ public class LeftRoundTests
         }
 
         h.Step(); // the bet screen's bar, made by the back press, shows its figure from its first frame
-        var summaries = new HashSet<Bingo90SummaryUICtrl>();
-        int countUps = 0;
-        long last = BarFigure();
-        bool rising = false;
-        for (int frame = 0; frame < 30 * 15; frame++)
-        {
-            h.Step();
-            if (Bingo90SummaryUICtrl.I is { } s) summaries.Add(s);
-            long shown = BarFigure();
-            Assert.True(shown <= HomeHost.Coins, $"frame {frame}: the bar shows {shown} of a balance of {HomeHost.Coins}");
-            if (shown > last && !rising) countUps++;
-            rising = shown > last;
-            last = shown;
-        }
+        var seen = Watch(h);
 
         Assert.Equal(start + prize, HomeHost.Coins);
-        Assert.Single(summaries);
-        Assert.Equal(1, countUps);
+        Assert.Single(seen.Summaries);
+        Assert.Equal(1, seen.CountUps);
         Assert.Equal(HomeHost.Coins, BarFigure());
+        AssertCountedInAtTheCoinStep(seen);
         if (backAt >= 0)
         {
             Assert.True(play.IsDestroyed);

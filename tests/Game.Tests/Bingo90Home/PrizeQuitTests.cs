@@ -131,4 +131,17 @@ public class PrizeQuitTests
         SaveWriter.Flush();
         Assert.Equal(new Stored(20000 + line, 1, Pot), NextLaunch(h));
     }
+
+    [Fact]
+    public void A_line_the_last_calls_mark_completes_is_on_disk_a_second_later_before_the_round_ends()
+    {
+        using var h = new HomeHost(seed: 6);
+        long start = HomeHost.Coins;
+        var play = OwedDaubTests.OpenRoundOneMarkShort(h, OwedDaubTests.Completes.Line, 30, backlog: 0);
+        h.Seconds(1f); // the automatic mark came 0.5 s after the last call; the round ends 2 s from now
+        Assert.Single(play.WinPanels);
+        Assert.NotEqual(GameState.GameOver, PJSwapValue.GameState);
+        SaveWriter.Flush();
+        Assert.Equal(start + Bingo90Define.GetWinRewards(2)[0], NextLaunch(h).Coins);
+    }
 }

@@ -10,7 +10,7 @@ public class SummaryTests
         void Set(ItemType t, long v) { if (v != 0) PJSwapValue.UpdateNRR(t, _ => v); }
         Set(ItemType.Coin, coin); Set(ItemType.CoinTool, coinTool); Set(ItemType.Xp, xp); Set(ItemType.Box, box);
         Set(ItemType.OneLine, one); Set(ItemType.TwoLine, two); Set(ItemType.Bingo, bingo);
-        Bingo90Round.PayRecord(); // as the round does when it is decided
+        HomeHost.PayRoundRecord();
     }
 
     /// <summary>The play screen stand-in under the summary, then the summary itself.</summary>

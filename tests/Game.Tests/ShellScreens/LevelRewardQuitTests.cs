@@ -81,7 +81,7 @@ public class LevelRewardQuitTests
                 PJSwapValue.UpdateNRR(ItemType.TwoLine, _ => 1);
                 PJSwapValue.UpdateNRR(ItemType.Bingo, _ => 1);
             }
-            Bingo90Round.PayRecord(); // as the round does when it is decided
+            HomeHost.PayRoundRecord();
             HomeHost.UI.OpenUI(UITypeDefine.Bingo90SummaryUI);
             GameObject? accept = null;
             for (int i = 0; i < 600 && accept is not { ActiveSelf: true }; i++)

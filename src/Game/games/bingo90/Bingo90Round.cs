@@ -33,7 +33,8 @@ public interface IBingo90RoundView
 
 /// <summary>The rules of one Bingo 90 round, driven by the play screen: the call list, the tickets with their planned wins,
 /// the call order, the per-cell items, the mark dispatch, the prizes in turn, the end of the round and the booking of the
-/// prizes into the round record. Pending steps are tied to the round: <see cref="Close"/> cancels them. A round is
+/// prizes into the round record. Pending steps are tied to the round: <see cref="Close"/> cancels them, and the automatic
+/// marks still owed when the player leaves are made at the back press (<see cref="QuitGame"/>). A round is
 /// decided once its last number is called or a full house is marked: from then on leaving it no longer forfeits it,
 /// its prizes are booked and paid, and its summary opens once, over the screen the player went to.</summary>
 public class Bingo90Round
@@ -91,9 +92,6 @@ public class Bingo90Round
 
     /// <summary>True once the last number is called or a full house is marked: leaving no longer forfeits the round.</summary>
     public bool IsDecided => drawEnded || gameOver;
-
-    /// <summary>True once the player left the round by the back path.</summary>
-    public bool IsLeft => left;
 
     public Bingo90Round(CallNumberManager caller, IBingo90RoundView? view = null)
     {
@@ -249,7 +247,9 @@ public class Bingo90Round
     [InnerMsgHander(ProjectMessage.OnCallNumber)]
     public void OnCallNumber(int id, int number)
     {
-        if (closed || left || !PlayerGOD.r.IsAutoDaub) return;
+        if (closed || left) return;
+        if (number >= 0 && number < _heard.Length) _heard[number] = true;
+        if (!PlayerGOD.r.IsAutoDaub) return;
         _daubsDue.Enqueue(number);
         After(AutoDaubDelay, _autoDaub ??= AutoDaub);
     }
@@ -257,6 +257,8 @@ public class Bingo90Round
     // The called numbers waiting for their auto-daub, and the tickets' copy a daub walks (a mark may reorder them):
     // kept, so a call's daubs make no garbage.
     readonly Queue<int> _daubsDue = new();
+    // The numbers whose call message reached the round: a called number not among them is still on the bus.
+    readonly bool[] _heard = new bool[100];
     readonly List<BingoPanel> _daubPanels = new();
     Action? _autoDaub;
 
@@ -315,7 +317,7 @@ public class Bingo90Round
         PJSwapValue.GameState = GameState.GameOver;
         caller.Stop();
         foreach (var panel in AllPlane) panel.PanelSate = PanelSate.CantOpration;
-        DoGameSummary();
+        BookDecided();
     }
 
     /// <summary>Hands over to the summary once, after the round-over notice; the prizes are booked by then.</summary>
@@ -323,7 +325,7 @@ public class Bingo90Round
     {
         if (isOver) return;
         isOver = true;
-        DoGameSummary();
+        BookDecided();
         view.ShowGameOverTip(OpenSummaryOnce);
     }
 
@@ -334,10 +336,6 @@ public class Bingo90Round
         summaryAsked = true;
         view.OpenSummary();
     }
-
-    /// <summary>Books the prizes in award order, and a won jackpot, into the round record, and pays them: a quit on
-    /// any later frame keeps what the summary will show.</summary>
-    public void DoGameSummary() => BookDecided();
 
     /// <summary>
     /// Books what the round has decided and not yet booked: the prizes awarded since the last booking, in award order,
@@ -387,26 +385,16 @@ public class Bingo90Round
     /// <summary>The level progress before the last paid round's experience step; the summary moves the level bar from it.</summary>
     public static float ProgressBeforeStep => s_progressBeforeStep.Value;
 
-    /// <summary>
-    /// Pays the round record as soon as the round is decided: the Coin entry is credited (held back from the top bar's
-    /// figure until the summary flies it there) and a round that collected experience adds its one step. The summary
-    /// then only counts up and shows what is paid.
-    /// </summary>
-    public static void PayRecord()
-    {
-        PDM.CreditShownLater(PJSwapValue.GetNRR(ItemType.Coin));
-        if (PJSwapValue.GetNRR(ItemType.Xp) != 0) PayStep();
-        else s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
-    }
-
-    static void PayStep()
+    /// <summary>Pays the round's one experience step, keeping the progress it starts from for the summary's level bar.</summary>
+    internal static void PayStep()
     {
         s_progressBeforeStep.Value = Bingo90Define.NowLevelUpProgress;
         PlayerDataBase<PlayerGD>.w.NowXpCount += 1;
     }
 
     /// <summary>
-    /// The back path: stops the caller, and nothing marked from now on counts. A round not yet decided is forfeited:
+    /// The back path: stops the caller and makes the automatic marks already owed; nothing marked after them counts, and
+    /// nothing new is called. A round still not decided is forfeited:
     /// nothing is booked or refunded. A decided one ends now, its prizes booked and paid; its summary opens when the
     /// screen has gone, or when the round-over notice already showing ends.
     /// </summary>
@@ -414,9 +402,29 @@ public class Bingo90Round
     {
         caller.Stop();
         if (left) return;
-        left = true;
         if (caller.AleryCallNumbers.Count > 0 && caller.CallNumberIsFinish()) drawEnded = true;
+        MakeOwedDaubs();
+        left = true;
         if (IsDecided) DoGameOver();
+    }
+
+    /// <summary>
+    /// The automatic marks the player is owed when leaving: every number called while auto-daub is on and not yet
+    /// daubed (its 0.5 s not run out, or its call message still on the bus) is marked now, in call order, so a prize
+    /// it completes counts and a full house it completes decides the round.
+    /// </summary>
+    void MakeOwedDaubs()
+    {
+        if (closed) return;
+        if (PlayerGOD.r.IsAutoDaub)
+            foreach (int number in caller.AleryCallNumbers)
+                if (number >= 0 && number < _heard.Length && !_heard[number])
+                {
+                    _heard[number] = true;
+                    _daubsDue.Enqueue(number);
+                }
+        // Each daub's own scheduled step finds the queue empty later and does nothing.
+        while (_daubsDue.Count > 0) AutoDaub();
     }
 
     /// <summary>The screen is gone: pending steps of this round no longer act, and the caller is stopped. A decided round
