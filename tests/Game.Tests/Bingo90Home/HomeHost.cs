@@ -69,6 +69,22 @@ public sealed class HomeHost : IDisposable
         PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
     };
 
+    /// <summary>The next round's setting: the first room, <paramref name="tickets"/> tickets, and each of the three prizes
+    /// planned with <paramref name="hitRate"/> (0: no planned win, so only forced marks finish a row).</summary>
+    public static void NextRound(int tickets, float hitRate)
+    {
+        Bingo90Define.SetRewardRows(new[]
+        {
+            new Bingo90RewardsConfig { Id = 1, LineCount = 1, HitRate = hitRate, PayoutLevel = 1 },
+            new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = hitRate, PayoutLevel = 1 },
+            new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = hitRate, PayoutLevel = 1 },
+        });
+        PJSwapValue.Bingo90PlayLevelConfig = Room(1);
+        PJSwapValue.Bingo90PlayLevel = 1;
+        PJSwapValue.Bingo90PlaneCount = tickets;
+        Bingo90Define.CreateBingoReardRate();
+    }
+
     /// <summary>Pays the round record as a decided round does: its coins held back from the top bar until the summary
     /// counts them in, and its experience step when it collected experience.</summary>
     public static void PayRoundRecord()

@@ -12,16 +12,7 @@ public class LeftRoundTests
     /// or every number (the full house, which ends the round).</summary>
     static Bingo90GameContentUICtrl OpenRoundAndWin(HomeHost h, bool fullHouse)
     {
-        Bingo90Define.SetRewardRows(new[]
-        {
-            new Bingo90RewardsConfig { Id = 1, LineCount = 1, HitRate = 0f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = 0f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = 0f, PayoutLevel = 1 },
-        });
-        PJSwapValue.Bingo90PlayLevelConfig = HomeHost.Room(1);
-        PJSwapValue.Bingo90PlayLevel = 1;
-        PJSwapValue.Bingo90PlaneCount = Tickets;
-        Bingo90Define.CreateBingoReardRate();
+        HomeHost.NextRound(Tickets, 0f);
         PlayerGOD.w.IsAutoDaub = false;
         HomeHost.UI.OpenUI(UITypeDefine.Bingo90GameMain);
         for (int i = 0; i < 10 && Bingo90GameContentUICtrl.I is null; i++) h.Step();

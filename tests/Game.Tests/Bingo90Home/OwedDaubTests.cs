@@ -20,16 +20,7 @@ public class OwedDaubTests
     /// </summary>
     internal static Bingo90GameContentUICtrl OpenRoundOneMarkShort(HomeHost h, Completes completes, int call, int backlog)
     {
-        Bingo90Define.SetRewardRows(new[]
-        {
-            new Bingo90RewardsConfig { Id = 1, LineCount = 1, HitRate = 0f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = 0f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = 0f, PayoutLevel = 1 },
-        });
-        PJSwapValue.Bingo90PlayLevelConfig = HomeHost.Room(1);
-        PJSwapValue.Bingo90PlayLevel = 1;
-        PJSwapValue.Bingo90PlaneCount = Tickets;
-        Bingo90Define.CreateBingoReardRate();
+        HomeHost.NextRound(Tickets, 0f);
         PlayerGOD.w.IsAutoDaub = true;
         HomeHost.UI.OpenUI(UITypeDefine.Bingo90GameMain);
         for (int i = 0; i < 10 && Bingo90GameContentUICtrl.I is null; i++) h.Step();

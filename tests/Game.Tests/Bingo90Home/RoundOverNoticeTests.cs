@@ -9,16 +9,7 @@ public class RoundOverNoticeTests
     public void No_round_over_notice_shows_once_the_summary_has_opened(bool spin)
     {
         using var h = new HomeHost(seed: 9);
-        Bingo90Define.SetRewardRows(new[]
-        {
-            new Bingo90RewardsConfig { Id = 1, LineCount = 1, HitRate = 1f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = 1f, PayoutLevel = 1 },
-            new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = 1f, PayoutLevel = 1 },
-        });
-        PJSwapValue.Bingo90PlayLevelConfig = HomeHost.Room(1);
-        PJSwapValue.Bingo90PlayLevel = 1;
-        PJSwapValue.Bingo90PlaneCount = 6;
-        Bingo90Define.CreateBingoReardRate();
+        HomeHost.NextRound(6, 1f);
         HomeHost.UI.OpenUI(UITypeDefine.Bingo90GameMain);
         h.Step(2);
         var notice = Bingo90ToolsUICtrl.I!.tipRounerOver!.GameObject;
