@@ -68,8 +68,7 @@ public sealed class RaylibHost : EngineHost
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
         // The window library does not stop when the display cannot be reached: see DisplayHold.
-        using (DisplayHold.Open())
-            RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
+        DisplayHold.OpenWindow(() => RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName));
         RL.SetExitKey(KeyboardKey.Null);
         bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
         RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));
