@@ -7,8 +7,9 @@ namespace BingoHall.Engine.Hosting;
 /// <summary>
 /// How a host ends, whatever ends it: the window's close, a termination signal, or the display going away. The quit
 /// path (<see cref="Finish"/>) runs once, on the host's thread: the quit handlers settle what is in play, then every
-/// setting and queued save is put on disk, and what could not be written is told (<see cref="UnwrittenSaves"/>).
-/// Signals and a lost display only decide when that path runs and what waits for it; the window host wires them up.
+/// setting and queued save is put on disk, what could not be written is told (<see cref="UnwrittenSaves"/>), and the
+/// log writes out its last lines. Signals and a lost display only decide when that path runs and what waits for it;
+/// the window host wires them up.
 /// </summary>
 public sealed class HostQuit
 {
@@ -60,9 +61,9 @@ public sealed class HostQuit
     /// <summary>
     /// The quit path, on the host's thread: makes the host current, runs the quit handlers (once, however often the
     /// quit was asked for), saves the settings and waits (at most <see cref="LastSaveSeconds"/>) until the writer has
-    /// put every queued save on disk; then hands the writes' outcomes to their owners and logs each save that could not
-    /// be written (<see cref="UnwrittenSaves"/>). A call after it finished, or from inside it (a quit handler, the
-    /// display's error handler), returns at once.
+    /// put every queued save on disk; then hands the writes' outcomes to their owners, logs each save that could not be
+    /// written (<see cref="UnwrittenSaves"/>) and has the log write out every line, the quit's own included. A call
+    /// after it finished, or from inside it (a quit handler, the display's error handler), returns at once.
     /// </summary>
     public void Finish()
     {
@@ -82,6 +83,8 @@ public sealed class HostQuit
         }
         finally
         {
+            // Last, so that every line of the quit reaches the log's file.
+            EngineLog.Flush();
             Volatile.Write(ref _state, Done);
         }
     }
@@ -149,7 +152,8 @@ public sealed class HostQuit
     /// this returns only when the quit has finished or cannot. On the host's thread the quit runs here; on another
     /// thread the host is asked to stop and this waits, within <see cref="StopSignalGraceSeconds"/>, until its next frame
     /// has run the quit. Called again from inside the quit (its own work touched the display), the quit is not started
-    /// again: what is already queued goes to disk and what could not be is told before the process ends.
+    /// again: what is already queued goes to disk, what could not be is told, and the log writes out its lines before
+    /// the process ends.
     /// </summary>
     public void OnDisplayLost()
     {
@@ -160,6 +164,7 @@ public sealed class HostQuit
         {
             SaveWriter.Flush(TimeSpan.FromSeconds(StopSignalGraceSeconds));
             TellUnwritten();
+            EngineLog.Flush();
             return;
         }
         if (thread == _hostThread && Volatile.Read(ref _state) == NotStarted)
