@@ -91,6 +91,21 @@ public sealed class HostQuitTests : IDisposable
 
     private const int SIGTERM = 15;
 
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM, SIGTERM)]
+    [InlineData(PosixSignal.SIGINT, 2)]
+    [InlineData(PosixSignal.SIGHUP, 1)]
+    public void Each_termination_signal_is_watched(PosixSignal signal, int number)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Were the watch to miss the signal, this keeps the run alive and the count tells.
+        using var backstop = PosixSignalRegistration.Create(signal, c => c.Cancel = true);
+        using var watch = _host.Quit.WatchStopSignals();
+        Assert.Equal(0, Kill(Environment.ProcessId, number));
+        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 1, Bound), $"{signal} was not taken");
+        Assert.True(_host.StopAsked);
+    }
+
     [Fact]
     public void The_signal_handler_takes_every_signal_the_first_asking_the_host_to_stop_and_real_signals_reach_it()
     {
