@@ -11,6 +11,24 @@ namespace BingoHall.Engine.Hosting;
 /// log writes out its last lines. Signals and a lost display only decide when that path runs and what waits for it;
 /// the window host wires them up.
 /// </summary>
+/// <remarks>
+/// The whole path, in order:
+/// <list type="number">
+/// <item>Something asks to quit. In a frame (the quit dialog, the window's close seen by the window host's loop) that
+/// is <see cref="Application.Quit()"/>, which runs the quit handlers at once. From another thread (a termination signal
+/// through <see cref="TakeStopSignal"/>, a display lost off the host's thread) it is
+/// <see cref="EngineHost.AskToStop"/>: the host's next <see cref="EngineHost.RunFrame(float, double)"/> calls
+/// <see cref="Application.Quit()"/> at its start and runs nothing else.</item>
+/// <item>The window host's loop (<c>HostRun</c> in src/Engine.Raylib) sees <see cref="Application.QuitRequested"/> and stops
+/// running frames.</item>
+/// <item><see cref="Finish"/>: the quit handlers if nothing ran them yet, the settings, the writer's flush (at most
+/// <see cref="LastSaveSeconds"/>), the writes' outcomes handed to their owners, a failed last save logged, and the
+/// log's last flush (<see cref="EngineLog.Flush"/>) after every other line of the quit.</item>
+/// <item>The window host maps <see cref="LastSaveFailed"/> and <see cref="Application.ExitCode"/> to the program's
+/// message and exit code. A lost display (<see cref="OnDisplayLost"/>) ends the process inside its error handler
+/// instead, once this path has run.</item>
+/// </list>
+/// </remarks>
 public sealed class HostQuit
 {
     /// <summary>How long the quit may run after the first termination signal before a further one ends the process at once.</summary>
