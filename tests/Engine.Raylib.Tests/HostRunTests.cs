@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace BingoHall.Engine.Raylib.Tests;
 
-/// <summary>Libraries a test needs from the system; a test without them is skipped.</summary>
-public sealed class X11FactAttribute : FactAttribute
+/// <summary>A theory that needs libX11; skipped where it is not installed.</summary>
+public sealed class X11TheoryAttribute : TheoryAttribute
 {
-    public X11FactAttribute()
+    public X11TheoryAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "X11 is looked for on Linux only";
         else if (!NativeLibrary.TryLoad("libX11.so.6", out _)) Skip = "libX11 is not installed";
@@ -109,30 +109,32 @@ public sealed class HostRunTests : IDisposable
         Assert.All(_told, s => Assert.StartsWith("Read-only file system", s.Error?.Message));
     }
 
-    [X11Fact]
-    public unsafe void A_display_lost_off_the_hosts_thread_has_the_host_quit_on_its_own_thread_and_says_what_was_lost_before_returning()
+    [X11Theory]
+    // Xlib calls its handler on the thread whose call found the connection broken and ends the process once it
+    // returns: on the host's own thread nothing returns to the loop, so the handler itself says what was lost.
+    [InlineData(false)]
+    [InlineData(true)]
+    public unsafe void A_lost_display_has_the_host_quit_on_its_own_thread_and_says_what_was_lost_before_the_handler_returns(bool offTheHostsThread)
     {
         int hostThread = Environment.CurrentManagedThreadId;
         Thread? lost = null;
         bool finishedWhenReturned = false;
         int toldWhenReturned = -1;
+        void Lose()
+        {
+            delegate* unmanaged[Cdecl]<nint, int> onLost = &DisplayLoss.OnLost;
+            onLost(0);
+            finishedWhenReturned = _host.Quit.Finished;
+            lock (_told) toldWhenReturned = _told.Count;
+        }
         int code = NewRun().Run(Frames(frame =>
         {
             if (frame != 2) return;
             _refusing = true;
-            // Xlib calls the handler on the thread whose call found the connection broken, and ends the process once
-            // it returns.
-            lost = new Thread(() =>
-            {
-                delegate* unmanaged[Cdecl]<nint, int> onLost = &DisplayLoss.OnLost;
-                onLost(0);
-                finishedWhenReturned = _host.Quit.Finished;
-                lock (_told) toldWhenReturned = _told.Count;
-            });
-            lost.Start();
+            if (!offTheHostsThread) Lose();
+            else (lost = new Thread(Lose)).Start();
         }));
-        Assert.NotNull(lost);
-        Assert.True(lost!.Join(Bound));
+        Assert.True(lost?.Join(Bound) ?? true);
         Assert.Equal(hostThread, _quitThread);
         Assert.True(finishedWhenReturned);
         Assert.Equal(1, toldWhenReturned);
