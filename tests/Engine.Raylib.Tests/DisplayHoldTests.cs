@@ -33,6 +33,7 @@ public sealed class DisplayHoldTests
     [InlineData(DisplayHold.Tries - 1)]
     public void A_display_that_answers_within_the_tries_is_held_until_the_window_is_open(int refusals)
     {
+        if (!OperatingSystem.IsLinux()) return; // the display is held on Linux only
         var x = new FakeDisplay(refusals);
         DisplayHold.OpenWindow(":5", () => x.Events.Add("window opened"), x.Calls);
         Assert.Equal(refusals + 1, x.Opens);
@@ -43,6 +44,7 @@ public sealed class DisplayHoldTests
     [Fact]
     public void A_display_that_refuses_every_try_over_two_seconds_ends_the_start_without_a_window()
     {
+        if (!OperatingSystem.IsLinux()) return; // the display is held on Linux only
         var x = new FakeDisplay(int.MaxValue);
         var e = Assert.Throws<DisplayUnavailableException>(() => DisplayHold.OpenWindow(":5", () => x.Events.Add("window opened"), x.Calls));
         Assert.Equal("cannot open the display ':5'", e.Message);
@@ -56,6 +58,7 @@ public sealed class DisplayHoldTests
     [InlineData("")]
     public void No_display_named_ends_the_start_with_the_way_to_run_it_and_never_opens_the_window(string? name)
     {
+        if (!OperatingSystem.IsLinux()) return; // the display is held on Linux only
         var x = new FakeDisplay(0);
         var e = Assert.Throws<DisplayUnavailableException>(() => DisplayHold.OpenWindow(name, () => x.Events.Add("window opened"), x.Calls));
         Assert.StartsWith("cannot open the display: no X display is set", e.Message);
