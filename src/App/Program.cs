@@ -77,6 +77,12 @@ public static class Program
             EngineRandom.InitState(1);
             RandomHelper.SetSeed(1);
         }
+        // What the quit could not write is the program's last word on standard error (exit code 5 after a clean quit).
+        options.LastSaveFailed = saves =>
+        {
+            foreach (var save in saves)
+                Console.Error.WriteLine($"BingoHall: the last save could not be written: {save.Path}: {save.Error?.Message}");
+        };
         EngineLog.EchoToConsole = true;
         // The game's own start hands work to other threads while the window opens.
         if (scene is null or "boot") GameBoot.PrepareAhead();

@@ -11,12 +11,18 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// segmentation fault. The display is reached here first, a few times over a short while when it refuses (a server
 /// that is resetting because its last client just left refuses new ones for a moment), and the connection stays
 /// open until the window is up, so the server keeps a client and does not reset under the window's own connection.
-/// Only on Linux with an X display named and libX11 installed; null elsewhere.
+/// No display named at all ends the start here too: the window library is built with X11 alone, so a Wayland
+/// session without DISPLAY has nothing it can open either. Only on Linux, and the connection only where libX11 is
+/// installed.
 /// </summary>
 internal sealed class DisplayHold : IDisposable
 {
     public const int Tries = 10;
     public static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Why the window cannot open when DISPLAY is unset or empty.</summary>
+    public const string NoDisplayMessage =
+        "cannot open the display: no X display is set (DISPLAY is empty); on a machine without one, run it under `xvfb-run -a`";
 
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay", ExactSpelling = true)]
     private static extern nint XOpenDisplay(nint name);
@@ -24,21 +30,42 @@ internal sealed class DisplayHold : IDisposable
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay", ExactSpelling = true)]
     private static extern int XCloseDisplay(nint display);
 
+    /// <summary>The calls that reach the display: libX11's, or a test's stand-ins.</summary>
+    internal sealed record XCalls(Func<nint, nint> OpenDisplay, Func<nint, int> CloseDisplay, Action Pause);
+
+    private static readonly XCalls s_x = new(XOpenDisplay, XCloseDisplay, () => Thread.Sleep(Pause));
+
+    private readonly XCalls _x;
     private nint _display;
 
-    private DisplayHold(nint display) => _display = display;
+    private DisplayHold(XCalls x, nint display)
+    {
+        _x = x;
+        _display = display;
+    }
 
-    /// <summary>Connects to the display named by DISPLAY; throws <see cref="DisplayUnavailableException"/> when every try failed.</summary>
-    public static DisplayHold? Open()
+    /// <summary>
+    /// Runs <paramref name="openWindow"/> while a connection of our own to the display named by DISPLAY is held;
+    /// throws <see cref="DisplayUnavailableException"/> without running it when no display is named or every try to
+    /// reach it failed.
+    /// </summary>
+    public static void OpenWindow(Action openWindow) => OpenWindow(Environment.GetEnvironmentVariable("DISPLAY"), openWindow, s_x);
+
+    internal static void OpenWindow(string? name, Action openWindow, XCalls x)
+    {
+        using (Open(name, x)) openWindow();
+    }
+
+    /// <summary>Connects to the display <paramref name="name"/>; null where there is no X to hold (not Linux, no libX11).</summary>
+    internal static DisplayHold? Open(string? name, XCalls x)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return null;
+        if (string.IsNullOrEmpty(name)) throw new DisplayUnavailableException(NoDisplayMessage);
         try
         {
-            nint display = Connect(XOpenDisplay, Tries, () => Thread.Sleep(Pause));
+            nint display = Connect(x.OpenDisplay, Tries, x.Pause);
             if (display == 0) throw new DisplayUnavailableException($"cannot open the display '{name}'");
-            return new DisplayHold(display);
+            return new DisplayHold(x, display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -61,7 +88,7 @@ internal sealed class DisplayHold : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _x.CloseDisplay(_display);
         _display = 0;
     }
 }

@@ -28,6 +28,12 @@ public sealed class WindowOptions
     /// <summary>When above zero, every frame advances the game by exactly this many seconds, whatever the wall
     /// clock did, and frames are not paced; a screenshot then shows the same moment on any machine.</summary>
     public float FixedStep { get; set; }
+
+    /// <summary>
+    /// Told, before the program ends, of the saves its quit could not write (<see cref="HostQuit.UnwrittenSaves"/>):
+    /// after <see cref="RaylibHost.Run"/>'s quit, and also when a lost display ends the process.
+    /// </summary>
+    public Action<IReadOnlyList<SaveResult>>? LastSaveFailed { get; set; }
 }
 
 /// <summary>
@@ -68,8 +74,7 @@ public sealed class RaylibHost : EngineHost
         if (options.ScreenshotPath is not null) flags = ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
         // The window library does not stop when the display cannot be reached: see DisplayHold.
-        using (DisplayHold.Open())
-            RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName);
+        DisplayHold.OpenWindow(() => RL.InitWindow(options.Width, options.Height, options.Title ?? Application.ProductName));
         RL.SetExitKey(KeyboardKey.Null);
         bool uncapped = options.FixedStep > 0 || Environment.GetEnvironmentVariable("BINGOHALL_UNCAPPED") == "1";
         RL.SetTargetFPS(uncapped ? 0 : Math.Max(30, Application.TargetFrameRate));
@@ -97,34 +102,31 @@ public sealed class RaylibHost : EngineHost
         return null;
     }
 
-    // Taken once and never given back, not even by Dispose: a signal while the window is disposed, after the quit,
-    // finds them and changes nothing, and the program ends with its own exit code.
-    private IDisposable? _stopSignals;
+    /// <summary>The exit code of a quit that could not write its last saves, when nothing else ended the program with a code of its own.</summary>
+    public const int LastSaveFailedExitCode = 5;
 
-    /// <summary>Runs frames until the application quits or the window is closed. Returns the exit code.</summary>
+    private HostRun? _run;
+
+    /// <summary>
+    /// Runs frames until the application quits or the window is closed, then the quit path. Returns the exit code
+    /// (<see cref="LastSaveFailedExitCode"/> after a clean quit that could not write its last saves).
+    /// </summary>
     public int Run()
     {
+        _run ??= new HostRun(this, _options.LastSaveFailed);
         int frame = 0;
-        int exitCode = 0;
-        _stopSignals ??= Quit.WatchStopSignals();
-        using var display = DisplayLoss.Watch(this);
-        while (true)
+        return _run.Run(() =>
         {
             if (RL.WindowShouldClose()) Application.Quit();
-            if (Application.QuitRequested) break;
+            if (Application.QuitRequested) return 0;
             float dt = _options.FixedStep > 0 ? _options.FixedStep : Math.Min(RL.GetFrameTime(), _options.MaxFrameStep);
             if (frame == 0 && _options.FixedStep <= 0) dt = 1f / 60f;
             // The frame step is capped; the real clock counts a slow frame in full.
             RunFrame(dt, _options.FixedStep > 0 || frame == 0 ? dt : RL.GetFrameTime());
             frame++;
-            if (_options.ScreenshotPath is not null && frame >= _options.Frames)
-            {
-                exitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
-                break;
-            }
-        }
-        Quit.Finish();
-        return exitCode != 0 ? exitCode : Application.ExitCode;
+            if (_options.ScreenshotPath is not null && frame >= _options.Frames) return SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
+            return null;
+        });
     }
 
     /// <summary>Raised when a frame is drawn, just before it is presented (frame meters, benchmarks).</summary>

@@ -7,9 +7,28 @@ namespace BingoHall.Engine.Hosting;
 /// <summary>
 /// How a host ends, whatever ends it: the window's close, a termination signal, or the display going away. The quit
 /// path (<see cref="Finish"/>) runs once, on the host's thread: the quit handlers settle what is in play, then every
-/// setting and queued save is put on disk. Signals and a lost display only decide when that path runs and what
-/// waits for it; the window host wires them up.
+/// setting and queued save is put on disk, what could not be written is told (<see cref="UnwrittenSaves"/>), and the
+/// log writes out its last lines. Signals and a lost display only decide when that path runs and what waits for it;
+/// the window host wires them up.
 /// </summary>
+/// <remarks>
+/// The whole path, in order:
+/// <list type="number">
+/// <item>Something asks to quit. In a frame (the quit dialog, the window's close seen by the window host's loop) that
+/// is <see cref="Application.Quit()"/>, which runs the quit handlers at once. From another thread (a termination signal
+/// through <see cref="TakeStopSignal"/>, a display lost off the host's thread) it is
+/// <see cref="EngineHost.AskToStop"/>: the host's next <see cref="EngineHost.RunFrame(float, double)"/> calls
+/// <see cref="Application.Quit()"/> at its start and runs nothing else.</item>
+/// <item>The window host's loop (<c>HostRun</c> in src/Engine.Raylib) sees <see cref="Application.QuitRequested"/> and stops
+/// running frames.</item>
+/// <item><see cref="Finish"/>: the quit handlers if nothing ran them yet, the settings, the writer's flush (at most
+/// <see cref="LastSaveSeconds"/>), the writes' outcomes handed to their owners, a failed last save logged, and the
+/// log's last flush (<see cref="EngineLog.Flush"/>) after every other line of the quit.</item>
+/// <item>The window host maps <see cref="LastSaveFailed"/> and <see cref="Application.ExitCode"/> to the program's
+/// message and exit code. A lost display (<see cref="OnDisplayLost"/>) ends the process inside its error handler
+/// instead, once this path has run.</item>
+/// </list>
+/// </remarks>
 public sealed class HostQuit
 {
     /// <summary>How long the quit may run after the first termination signal before a further one ends the process at once.</summary>
@@ -36,12 +55,32 @@ public sealed class HostQuit
     /// <summary>How many termination signals reached <see cref="TakeStopSignal"/>.</summary>
     internal int SignalsTaken { get; private set; }
 
-    /// <summary>True once <see cref="Finish"/> has put everything on disk.</summary>
+    /// <summary>How long the quit waits for the writer to put its last saves on disk before it gives up on them.</summary>
+    public const double LastSaveSeconds = 10;
+
+    private readonly List<SaveResult> _unwritten = new();
+
+    /// <summary>How long <see cref="Finish"/> waits for the last saves (<see cref="LastSaveSeconds"/>; tests shorten it).</summary>
+    internal TimeSpan LastSaveWait { get; set; } = TimeSpan.FromSeconds(LastSaveSeconds);
+
+    /// <summary>True once <see cref="Finish"/> has put everything on disk (or given up on what it could not write).</summary>
     public bool Finished => Volatile.Read(ref _state) == Done;
 
     /// <summary>
+    /// The saves the quit could not put on disk, each with its file and why: the file's latest write failed and nothing
+    /// wrote it since, or it was still unwritten when the quit stopped waiting. Empty when every save is on disk. Set
+    /// by <see cref="Finish"/> (and by a display lost inside it); the file on disk is still its last good copy.
+    /// </summary>
+    public IReadOnlyList<SaveResult> UnwrittenSaves => _unwritten;
+
+    /// <summary>Whether the quit could not write every save (<see cref="UnwrittenSaves"/>).</summary>
+    public bool LastSaveFailed => _unwritten.Count > 0;
+
+    /// <summary>
     /// The quit path, on the host's thread: makes the host current, runs the quit handlers (once, however often the
-    /// quit was asked for), saves the settings and waits until the writer has put every queued save on disk. A call
+    /// quit was asked for), saves the settings and waits (at most <see cref="LastSaveSeconds"/>) until the writer has
+    /// put every queued save on disk; then hands the writes' outcomes to their owners, logs each save that could not be
+    /// written (<see cref="UnwrittenSaves"/>) and has the log write out every line, the quit's own included. A call
     /// after it finished, or from inside it (a quit handler, the display's error handler), returns at once.
     /// </summary>
     public void Finish()
@@ -54,12 +93,26 @@ public sealed class HostQuit
             Application.Quit();
             // What the handlers or the rest of the quitting frame changed after the quit's own save.
             StoredSettings.Save();
-            SaveWriter.Flush();
+            // What is still unwritten once the wait is over counts as not written.
+            SaveWriter.Flush(LastSaveWait);
+            // The owners of the last writes hear of them as after any frame (a failure is logged there).
+            SaveWriter.DeliverResults();
+            TellUnwritten();
         }
         finally
         {
+            // Last, so that every line of the quit reaches the log's file.
+            EngineLog.Flush();
             Volatile.Write(ref _state, Done);
         }
+    }
+
+    private void TellUnwritten()
+    {
+        _unwritten.Clear();
+        SaveWriter.AddUnwritten(_unwritten, new TimeoutException($"not written within {LastSaveWait.TotalSeconds:0.###} s"));
+        foreach (var save in _unwritten)
+            EngineLog.Write($"The last save could not be written: {save.Path}: {save.Error?.Message}", "", LogType.Error);
     }
 
     /// <summary>
@@ -117,7 +170,8 @@ public sealed class HostQuit
     /// this returns only when the quit has finished or cannot. On the host's thread the quit runs here; on another
     /// thread the host is asked to stop and this waits, within <see cref="StopSignalGraceSeconds"/>, until its next frame
     /// has run the quit. Called again from inside the quit (its own work touched the display), the quit is not started
-    /// again: what is already queued goes to disk before the process ends.
+    /// again: what is already queued goes to disk, what could not be is told, and the log writes out its lines before
+    /// the process ends.
     /// </summary>
     public void OnDisplayLost()
     {
@@ -127,6 +181,8 @@ public sealed class HostQuit
         if (Volatile.Read(ref _state) == Running && thread == _quitThread)
         {
             SaveWriter.Flush(TimeSpan.FromSeconds(StopSignalGraceSeconds));
+            TellUnwritten();
+            EngineLog.Flush();
             return;
         }
         if (thread == _hostThread && Volatile.Read(ref _state) == NotStarted)

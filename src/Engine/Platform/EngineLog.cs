@@ -17,6 +17,24 @@ public static class EngineLog
     /// <summary>The lowest kind echoed to the console.</summary>
     public static LogType ConsoleLevel { get => s_consoleLevel.Value; set => s_consoleLevel.Value = value; }
 
+    private static readonly HostLocal<Action?> s_flushing = new();
+    /// <summary>Raised by <see cref="Flush"/>: a log that holds lines back (a file appended now and then) writes them out.</summary>
+    public static event Action? Flushing { add => s_flushing.Value += value; remove => s_flushing.Value -= value; }
+
+    /// <summary>
+    /// Has every log write out the lines it holds (<see cref="Flushing"/>). The host's quit calls it as its last step,
+    /// once every line of the quit is logged.
+    /// </summary>
+    public static void Flush()
+    {
+        var handlers = s_flushing.Value;
+        if (handlers is null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); } catch { /* one failing log must not keep the others from writing */ }
+        }
+    }
+
     public static void Info(string text) => Write(text, "", LogType.Log);
 
     public static void Warning(string text) => Write(text, "", LogType.Warning);

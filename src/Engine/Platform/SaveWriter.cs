@@ -141,11 +141,50 @@ public static class SaveWriter
         }
     }
 
-    /// <summary>Forgets the results this context has not taken yet (a host closing).</summary>
+    /// <summary>Forgets the results this context has not taken yet and the failures it keeps (a host closing).</summary>
     internal static void Forget(HostContext context)
     {
-        lock (s_lock) s_results.RemoveAll(r => r.job.Context == context);
+        lock (s_lock)
+        {
+            s_results.RemoveAll(r => r.job.Context == context);
+            foreach (var key in s_failing.Keys)
+                if (key.context == context) s_failing.Remove(key);
+        }
     }
+
+    // The latest failure of each file, per context, kept until a write of that file works.
+    private static readonly Dictionary<(HostContext context, string key), SaveResult> s_failing = new();
+
+    // Under the lock, as each write ends.
+    private static void NoteOutcome(SaveJob job, Exception? error)
+    {
+        if (error is null) s_failing.Remove((job.Context, job.Key));
+        else s_failing[(job.Context, job.Key)] = new SaveResult(job.Path, error);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the files of this context that are not on disk as last asked, each with why: a
+    /// file whose latest write failed, nothing having written it since, with that failure; a file still queued or being
+    /// written, with <paramref name="unfinished"/>. A failure that a later write of the file repaired is not among them.
+    /// </summary>
+    internal static void AddUnwritten(List<SaveResult> into, Exception unfinished)
+    {
+        var context = HostContext.Current;
+        int start = into.Count;
+        lock (s_lock)
+        {
+            foreach (var job in s_queue)
+                if (job.Context == context) into.Add(new SaveResult(job.Path, unfinished));
+            if (s_writingJob is { } writing && writing.Context == context) into.Add(new SaveResult(writing.Path, unfinished));
+            foreach (var (key, failure) in s_failing)
+                if (key.context == context && !IsWaiting(key.key)) into.Add(failure);
+        }
+        into.Sort(start, into.Count - start, s_byPath);
+    }
+
+    private static bool IsWaiting(string key) => s_waiting.ContainsKey(key) || s_writing == key;
+
+    private static readonly Comparer<SaveResult> s_byPath = Comparer<SaveResult>.Create((a, b) => string.CompareOrdinal(a.Path, b.Path));
 
     internal static string Key(string path) => Path.GetFullPath(path);
 
@@ -222,6 +261,7 @@ public static class SaveWriter
                 s_writing = null;
                 s_writingJob = null;
                 if (job.Done is not null || error is not null) s_results.Add((job, new SaveResult(job.Path, error)));
+                NoteOutcome(job, error);
                 Monitor.PulseAll(s_lock);
             }
         }

@@ -23,9 +23,9 @@ public struct LogItem
 }
 
 /// <summary>
-/// Writes every log message at or above the level to "app.log" (appended every 2 s; lines that cannot be written
-/// are kept, within a bound, for the next append) and passes lines queued by other threads on to <see cref="Util"/>,
-/// at most 20 per frame.
+/// Writes every log message at or above the level to "app.log" (appended every 2 s, at the quit's handlers and once
+/// more as the host's quit ends, after its last line; lines that cannot be written are kept, within a bound, for the
+/// next append) and passes lines queued by other threads on to <see cref="Util"/>, at most 20 per frame.
 /// </summary>
 public sealed class LogManger : SingleObject<LogManger>
 {
@@ -67,6 +67,7 @@ public sealed class LogManger : SingleObject<LogManger>
         if (!_listening)
         {
             EngineLog.MessageReceived += OnLogMessage;
+            EngineLog.Flushing += OnFlushing;
             Application.Quitting += OnQuitting;
             _listening = true;
         }
@@ -274,9 +275,22 @@ public sealed class LogManger : SingleObject<LogManger>
         EngineLog.Write($"LogManger: '{path}' is not a regular file; {AtomicFile.KeptText(aside)}{(aside is null ? "; the log is not written" : "")}.", "", LogType.Error);
     }
 
-    // The last lines of a run would otherwise wait for an append that never comes.
+    // The lines up to the quit, on disk even should the rest of the quit hang; what the quit logs after its handlers
+    // (the last saves and their failures) goes out at the log's last flush.
     private void OnQuitting()
     {
+        AppendToFile();
+    }
+
+    // The host's quit asks for it as its last step: the last lines of a run would otherwise wait for an append that
+    // never comes.
+    private void OnFlushing()
+    {
+        if (IsDestroyed)
+        {
+            StopListening();
+            return;
+        }
         AppendToFile();
     }
 
@@ -284,6 +298,7 @@ public sealed class LogManger : SingleObject<LogManger>
     {
         if (!_listening) return;
         EngineLog.MessageReceived -= OnLogMessage;
+        EngineLog.Flushing -= OnFlushing;
         Application.Quitting -= OnQuitting;
         _listening = false;
     }

@@ -10,12 +10,23 @@ public sealed class HostQuitTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly ManualResetEventSlim _gate = new(true);
+    private readonly List<string> _errors = new();
     private int _quits;
+    // The files whose writes fail as on a read-only disk, while set.
+    private volatile Func<string, bool>? _refused;
 
     public HostQuitTests()
     {
         // Every write waits at the gate while it is closed.
-        SaveWriter.BeforeWrite = _ => _gate.Wait(TimeSpan.FromSeconds(10));
+        SaveWriter.BeforeWrite = path =>
+        {
+            _gate.Wait(TimeSpan.FromSeconds(10));
+            if (_refused?.Invoke(path) == true) throw new IOException($"Read-only file system : '{path}'");
+        };
+        EngineLog.MessageReceived += (text, _, type) =>
+        {
+            if (type == LogType.Error) lock (_errors) _errors.Add(text);
+        };
         // The game's quit handler: what is in play is settled and queued for the disk.
         Application.Quitting += () =>
         {
@@ -79,6 +90,21 @@ public sealed class HostQuitTests : IDisposable
     private static extern int Kill(int pid, int signal);
 
     private const int SIGTERM = 15;
+
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM, SIGTERM)]
+    [InlineData(PosixSignal.SIGINT, 2)]
+    [InlineData(PosixSignal.SIGHUP, 1)]
+    public void Each_termination_signal_is_watched(PosixSignal signal, int number)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Were the watch to miss the signal, this keeps the run alive and the count tells.
+        using var backstop = PosixSignalRegistration.Create(signal, c => c.Cancel = true);
+        using var watch = _host.Quit.WatchStopSignals();
+        Assert.Equal(0, Kill(Environment.ProcessId, number));
+        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 1, Bound), $"{signal} was not taken");
+        Assert.True(_host.StopAsked);
+    }
 
     [Fact]
     public void The_signal_handler_takes_every_signal_the_first_asking_the_host_to_stop_and_real_signals_reach_it()
@@ -211,5 +237,72 @@ public sealed class HostQuitTests : IDisposable
         Assert.False(finishedAtInner);
         Assert.Equal("paid", settledAtInner); // were the process ended right there, the settled play is on disk
         Assert.Equal("also", tail); // and it is not: the rest of the quit ran
+    }
+
+    /// <summary>
+    /// Writes in play, in order, each "file ok" or "file refused" (the disk refusing that write); then the quit, whose
+    /// handler writes "settled" (refused when <c>quitRefused</c>). The files the quit tells as not written follow.
+    /// </summary>
+    public static TheoryData<string[], bool, string[]> LastSaves => new()
+    {
+        // A failure that nothing wrote over since, however long before the quit, leaves that file behind.
+        { ["early ok", "early refused"], false, ["early"] },
+        // One that a later write repaired is no failure.
+        { ["early refused", "early ok"], false, [] },
+        { ["settled ok"], true, ["settled"] },
+        { ["settled refused"], false, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastSaves))]
+    public void A_save_the_quit_could_not_write_is_told_with_its_file_and_why_and_its_last_good_copy_stays(
+        string[] play, bool quitRefused, string[] told)
+    {
+        var good = new Dictionary<string, string>();
+        for (int i = 0; i < play.Length; i++)
+        {
+            var (name, outcome) = (play[i].Split(' ')[0], play[i].Split(' ')[1]);
+            string path = File(name), content = $"play {i}";
+            _refused = outcome == "refused" ? p => p == path : null;
+            SaveWriter.Enqueue(path, Bytes(content));
+            Assert.True(SaveWriter.Flush(Bound));
+            if (outcome == "ok") good[name] = content;
+            _host.Step();
+        }
+        _refused = quitRefused ? p => p == File("settled") : null;
+        if (!quitRefused) good["settled"] = "paid";
+
+        _host.Step();
+        _host.Quit.Finish();
+
+        Assert.True(_host.Quit.Finished);
+        Assert.Equal(told.Length > 0, _host.Quit.LastSaveFailed);
+        Assert.Equal(told.Select(File), _host.Quit.UnwrittenSaves.Select(s => s.Path));
+        foreach (var save in _host.Quit.UnwrittenSaves)
+        {
+            Assert.Contains("Read-only file system", save.Error?.Message);
+            lock (_errors) Assert.Contains(_errors, e => e.StartsWith($"The last save could not be written: {save.Path}: Read-only file system"));
+        }
+        // Each file holds the last content that was written whole, whatever was refused after it.
+        foreach (var name in new[] { "early", "settled" })
+            Assert.Equal(good.GetValueOrDefault(name), Read(File(name)));
+    }
+
+    [Fact]
+    public void A_save_still_unwritten_when_the_quit_stops_waiting_is_told()
+    {
+        _host.Step();
+        Application.Quit(); // the quit's frame: its handlers' saves are on disk
+        _gate.Reset();
+        SaveWriter.Enqueue(File("late"), Bytes("late")); // a hung disk from here on
+        _host.Quit.LastSaveWait = TimeSpan.FromMilliseconds(200);
+
+        _host.Quit.Finish();
+        Assert.True(_host.Quit.Finished);
+        var save = Assert.Single(_host.Quit.UnwrittenSaves);
+        Assert.Equal(File("late"), save.Path);
+        Assert.Equal("not written within 0.2 s", save.Error?.Message);
+        Assert.Equal("paid", Read(File("settled")));
+        _gate.Set();
     }
 }

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace BingoHall.Engine.Raylib.Tests;
+
+/// <summary>A theory that needs libX11; skipped where it is not installed.</summary>
+public sealed class X11TheoryAttribute : TheoryAttribute
+{
+    public X11TheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "X11 is looked for on Linux only";
+        else if (!NativeLibrary.TryLoad("libX11.so.6", out _)) Skip = "libX11 is not installed";
+    }
+}
+
+/// <summary>
+/// The window host's wiring around its frames (<see cref="HostRun"/>), driven with a headless host in place of the
+/// window: the termination signals, the quit path after the last frame, the exit code and the message of a failed last
+/// save, and the display's error handler.
+/// </summary>
+public sealed class HostRunTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    private readonly HeadlessHost _host = new();
+    private readonly List<SaveResult> _told = new();
+    private volatile bool _refusing;
+    private int _quitThread;
+
+    public HostRunTests()
+    {
+        SaveWriter.BeforeWrite = path =>
+        {
+            if (_refusing) throw new IOException($"Read-only file system : '{path}'");
+        };
+        // The game's quit handler: what is in play is settled and queued for the disk.
+        Application.Quitting += () =>
+        {
+            _quitThread = Environment.CurrentManagedThreadId;
+            SaveWriter.Enqueue(Settled, "paid"u8.ToArray());
+        };
+    }
+
+    public void Dispose()
+    {
+        _refusing = false;
+        _host.Dispose();
+    }
+
+    private string Settled => Path.Combine(_host.DataRoot, "settled");
+
+    private HostRun NewRun() => new(_host, saves =>
+    {
+        lock (_told) _told.AddRange(saves);
+    });
+
+    /// <summary>A frame of the window's loop: <paramref name="before"/>, then the host's frame, until the application quits.</summary>
+    private Func<int?> Frames(Action<int>? before = null)
+    {
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        return () =>
+        {
+            if (Application.QuitRequested) return 0;
+            if (clock.Elapsed > Bound) return -1; // never quit: the test fails on the code
+            before?.Invoke(frame++);
+            _host.Step();
+            return null;
+        };
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [Fact]
+    public void Termination_signals_are_taken_while_it_runs_and_still_once_its_quit_has_finished()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Were a signal to find no handler of the host's, this keeps the run alive and the count tells.
+        using var backstop = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = true);
+        int code = NewRun().Run(Frames(frame =>
+        {
+            if (frame == 2) Assert.Equal(0, Kill(Environment.ProcessId, 15));
+        }));
+        Assert.Equal(0, code);
+        Assert.True(_host.Quit.Finished);
+        Assert.Equal(1, _host.Quit.SignalsTaken);
+        Assert.Equal("paid", File.ReadAllText(Settled));
+
+        Assert.Equal(0, Kill(Environment.ProcessId, 15));
+        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 2, Bound), "a signal after the run found no handler of the host's");
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 0, RaylibHost.LastSaveFailedExitCode)]
+    // A quit that has a code of its own (a data root that cannot be used) keeps it, and still says what was lost.
+    [InlineData(true, 3, 3)]
+    public void The_exit_code_and_the_message_follow_the_quits_last_save(bool refused, int quitCode, int exitCode)
+    {
+        int code = NewRun().Run(Frames(frame =>
+        {
+            if (frame != 2) return;
+            _refusing = refused;
+            Application.Quit(quitCode);
+        }));
+        Assert.Equal(exitCode, code);
+        Assert.Equal(refused ? [Settled] : [], _told.Select(s => s.Path));
+        Assert.All(_told, s => Assert.StartsWith("Read-only file system", s.Error?.Message));
+    }
+
+    [X11Theory]
+    // Xlib calls its handler on the thread whose call found the connection broken and ends the process once it
+    // returns: on the host's own thread nothing returns to the loop, so the handler itself says what was lost.
+    [InlineData(false)]
+    [InlineData(true)]
+    public unsafe void A_lost_display_has_the_host_quit_on_its_own_thread_and_says_what_was_lost_before_the_handler_returns(bool offTheHostsThread)
+    {
+        int hostThread = Environment.CurrentManagedThreadId;
+        Thread? lost = null;
+        bool finishedWhenReturned = false;
+        int toldWhenReturned = -1;
+        void Lose()
+        {
+            delegate* unmanaged[Cdecl]<nint, int> onLost = &DisplayLoss.OnLost;
+            onLost(0);
+            finishedWhenReturned = _host.Quit.Finished;
+            lock (_told) toldWhenReturned = _told.Count;
+        }
+        int code = NewRun().Run(Frames(frame =>
+        {
+            if (frame != 2) return;
+            _refusing = true;
+            if (!offTheHostsThread) Lose();
+            else (lost = new Thread(Lose)).Start();
+        }));
+        Assert.True(lost?.Join(Bound) ?? true);
+        Assert.Equal(hostThread, _quitThread);
+        Assert.True(finishedWhenReturned);
+        Assert.Equal(1, toldWhenReturned);
+        Assert.Equal(Settled, Assert.Single(_told).Path); // told once, by whichever path ended first
+        Assert.Equal(RaylibHost.LastSaveFailedExitCode, code);
+    }
+}
