@@ -22,7 +22,7 @@ internal sealed class DisplayHold : IDisposable
 
     /// <summary>Why the window cannot open when DISPLAY is unset or empty.</summary>
     public const string NoDisplayMessage =
-        "cannot open the display: no X display is set (DISPLAY is empty); on a machine without one, run it under `xvfb-run -a`";
+        "cannot open the display: no X display is set (DISPLAY is unset or empty); on a machine without one, run it under `xvfb-run -a`";
 
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay", ExactSpelling = true)]
     private static extern nint XOpenDisplay(nint name);
