@@ -60,7 +60,7 @@ public static class DataRootCheck
             // Opening a link to nothing would make the file it names, outside the data root: say what is there instead.
             if (DanglingLink(path) is { } target)
             {
-                problem = LockProblem(path, $"it is a link to '{target}', which does not lead to a file");
+                problem = LockProblem(path, DanglingText(target));
                 return false;
             }
             try
@@ -74,14 +74,20 @@ public static class DataRootCheck
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file" : e.Message);
+                // What was put there after the check above is told as the check would have told it.
+                problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file"
+                    : DanglingLink(path) is { } now ? DanglingText(now)
+                    : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file" : e.Message);
                 return false;
             }
         }
     }
 
-    // FileShare.None is an exclusive lock of the open file (flock on Unix, a share lock on Windows).
-    static FileStream OpenLock(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    static string DanglingText(string target) => $"it is a link to '{target}', which does not lead to a file";
+
+    // An exclusive lock of the open file (flock on Unix, a share lock on Windows), opened without waiting: a pipe or a
+    // device there is refused, and nothing is made through a link put there after the check above.
+    static FileStream OpenLock(string path) => AtomicFile.OpenRegularLocked(path);
 
     /// <summary>Opens the lock file in place of the file system in this host context (tests: errors a root user never sees).</summary>
     internal static Func<string, FileStream>? OpenLockFile { get => s_openLock.Value; set => s_openLock.Value = value; }

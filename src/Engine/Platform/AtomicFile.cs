@@ -49,6 +49,8 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> to a new temporary file, flushed to disk; <paramref name="created"/> once it exists.</summary>
     static void WriteTemp(string tmp, ReadOnlySpan<byte> bytes, ref bool created)
     {
+        // Made anew (O_EXCL): whatever was put at the name since it was cleared, a link or a pipe, fails the open at once.
+        s_beforeOpen.Value?.Invoke(tmp);
         using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
         created = true;
         var to = t_tempStream?.Invoke(fs) ?? fs;
@@ -63,6 +65,14 @@ public static class AtomicFile
 
     /// <summary>Wraps the temporary file's stream of writes made on this thread (tests: a disk that fails part-way).</summary>
     [ThreadStatic] internal static Func<Stream, Stream>? t_tempStream;
+
+    private static readonly HostLocal<Action<string>?> s_beforeOpen = new();
+
+    /// <summary>
+    /// Runs in this host context with the path just before each open of a stored file, after the checks of what stands
+    /// at the path (diagnostics and tests: what appears there in that moment).
+    /// </summary>
+    public static Action<string>? BeforeOpen { get => s_beforeOpen.Value; set => s_beforeOpen.Value = value; }
 
     static readonly HashSet<string> s_backupFailing = new(StringComparer.Ordinal);
 
@@ -189,19 +199,19 @@ public static class AtomicFile
     {
         if (Directory.Exists(path)) return false;
         if (OperatingSystem.IsWindows()) return true;
-        if (OperatingSystem.IsLinux() && LinuxFileType(AtFdCwd, path, 0) is { } type) return type == RegularType;
+        if (OperatingSystem.IsLinux() && Posix.LinuxFileType(Posix.AtFdCwd, path, 0) is { } type) return type == Posix.RegularType;
         int fd;
-        try { fd = UnixOpen(path, OpenReadOnly | (OperatingSystem.IsLinux() ? LinuxNonBlock : BsdNonBlock)); }
+        try { fd = Posix.Open(path, Posix.ReadOnly | (OperatingSystem.IsLinux() ? Posix.LinuxNonBlock : Posix.BsdNonBlock)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
         if (fd < 0) return true; // the real open tells why it fails
-        try { return UnixSeek(fd, 0, SeekEnd) >= 0; }
-        finally { UnixClose(fd); }
+        try { return Posix.Seek(fd, 0, Posix.SeekEnd) >= 0; }
+        finally { Posix.Close(fd); }
     }
 
     /// <summary>
     /// Opens a regular file for appending (created when missing) without ever waiting: a pipe, a socket or a device at
-    /// the path is refused with an <see cref="IOException"/>, also one put there between a check and the open.
-    /// Unbuffered, positioned at the end.
+    /// the path is refused with an <see cref="IOException"/>, also one put there between a check and the open, and so is
+    /// a symbolic link (never written through). Unbuffered, positioned at the end.
     /// </summary>
     public static FileStream OpenRegularForAppend(string path)
     {
@@ -210,24 +220,11 @@ public static class AtomicFile
             if (File.Exists(path) && !IsRegularFile(path)) throw new IOException($"'{path}' is not a regular file");
             return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
         }
-        // Without waiting: the open of a pipe that has no reader fails at once instead of waiting for one.
-        int fd = UnixOpen(path, LinuxWriteOnly | LinuxCreate | LinuxNonBlock | LinuxCloseOnExec, Convert.ToUInt32("666", 8));
-        if (fd < 0)
-        {
-            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
-            var why = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
-            throw errno switch
-            {
-                ErrNoDevice => new IOException($"'{path}' is not a regular file ({why})"),
-                ErrAccess or ErrPermission => new UnauthorizedAccessException($"'{path}' cannot be opened: {why}"),
-                _ => new IOException($"'{path}' cannot be opened: {why}"),
-            };
-        }
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        // The open of a pipe that has no reader fails at once instead of waiting for one.
+        var handle = OpenLinux(path, Posix.WriteOnly | Posix.LinuxCreate, followLinks: false)
+            ?? throw new IOException($"'{path}' is not a regular file");
         try
         {
-            if (LinuxFileType(fd, "", AtEmptyPath) is { } type && type != RegularType)
-                throw new IOException($"'{path}' is not a regular file");
             var stream = new FileStream(handle, FileAccess.Write, 0);
             stream.Seek(0, SeekOrigin.End);
             return stream;
@@ -239,43 +236,96 @@ public static class AtomicFile
         }
     }
 
-    // The type bits of a file's mode (statx: the same layout on every Linux); null when they cannot be asked.
-    static int? LinuxFileType(int dirFd, string path, int flags)
+    /// <summary>
+    /// Opens a regular file for reading without ever waiting (a link is followed, as the checks of the path follow it):
+    /// a pipe, a socket or a device is refused with an <see cref="InvalidDataException"/>, also one put there after the
+    /// path was checked. Unbuffered.
+    /// </summary>
+    static FileStream OpenRegularForRead(string path)
     {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var handle = OpenLinux(path, Posix.ReadOnly, followLinks: true) ?? throw new InvalidDataException($"'{path}' is not a regular file");
+        try { return new FileStream(handle, FileAccess.Read, 1); }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens a regular file for reading and writing (created when missing) and takes the system's exclusive lock of it
+    /// (FileShare.None's), never waiting: a lock held by another open of the file fails at once with an
+    /// <see cref="IOException"/> whose HResult is the lock's EWOULDBLOCK, as the runtime reports it; a pipe, a socket or
+    /// a device is refused with an <see cref="IOException"/>. Nothing is made through a symbolic link: one that leads to
+    /// a file is followed, one that leads nowhere fails as a missing file.
+    /// </summary>
+    public static FileStream OpenRegularLocked(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        Microsoft.Win32.SafeHandles.SafeFileHandle? handle;
+        try { handle = OpenLinux(path, Posix.ReadWrite | Posix.LinuxCreate, followLinks: false); }
+        catch (IOException e) when (e.HResult == Posix.ELoop)
+        {
+            handle = OpenLinux(path, Posix.ReadWrite, followLinks: true);
+        }
+        if (handle is null) throw new IOException($"'{path}' is not a regular file");
         try
         {
-            if (LinuxStatx(dirFd, path, flags, StatxType, out var status) != 0) return null;
-            return status.Mode & TypeMask;
+            if (Posix.Flock((int)handle.DangerousGetHandle(), Posix.LockExclusive | Posix.LockNoWait) != 0)
+            {
+                int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                throw errno == Posix.EAgain
+                    ? new IOException($"The process cannot access the file '{path}' because it is being used by another process.", errno)
+                    : OpenError(path, errno);
+            }
+            return new FileStream(handle, FileAccess.ReadWrite);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
-    const int OpenReadOnly = 0, LinuxNonBlock = 0x800, BsdNonBlock = 0x4, SeekEnd = 2;
-    const int LinuxWriteOnly = 0x1, LinuxCreate = 0x40, LinuxCloseOnExec = 0x80000;
-    const int AtFdCwd = -100, AtEmptyPath = 0x1000, TypeMask = 0xF000, RegularType = 0x8000;
-    const uint StatxType = 0x1;
-    const int ErrPermission = 1, ErrNoDevice = 6, ErrAccess = 13;
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 256)]
-    struct Statx
+    /// <summary>
+    /// Opens <paramref name="path"/> on Linux with <paramref name="flags"/> without ever waiting (O_NONBLOCK, then
+    /// cleared again) and kept from programs this one starts (O_CLOEXEC); a symbolic link at the path fails with ELOOP
+    /// as the HResult unless <paramref name="followLinks"/>. The type of what was opened is asked of the open file
+    /// itself, so nothing put at the path after its checks slips through: null (closed again) when it is no regular
+    /// file. A failed open throws what the runtime's open throws for the error.
+    /// </summary>
+    static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenLinux(string path, int flags, bool followLinks)
     {
-        [System.Runtime.InteropServices.FieldOffset(28)] public ushort Mode;
+        s_beforeOpen.Value?.Invoke(path);
+        flags |= Posix.LinuxNonBlock | Posix.LinuxCloseOnExec | (followLinks ? 0 : Posix.LinuxNoFollow);
+        int fd = Posix.Open(path, flags, Posix.CreateMode);
+        if (fd < 0) throw OpenError(path, System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        if (Posix.LinuxFileType(fd) is { } type && type != Posix.RegularType)
+        {
+            handle.Dispose();
+            return null;
+        }
+        Posix.ClearLinuxNonBlock(fd);
+        return handle;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int LinuxStatx(int dirFd, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out Statx status);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
-    static extern long UnixSeek(int fd, long offset, int whence);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
-    static extern int UnixClose(int fd);
+    /// <summary>The exception of a failed open, of the runtime's types and messages; the error number is its HResult.</summary>
+    static Exception OpenError(string path, int errno)
+    {
+        var why = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
+        return errno switch
+        {
+            Posix.ENoEnt => Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)))
+                ? new FileNotFoundException($"Could not find file '{path}'.", path)
+                : new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
+            Posix.EAccess or Posix.EPerm or Posix.EIsDir => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            Posix.ENxIo => new IOException($"'{path}' is not a regular file ({why})", errno),
+            Posix.ENameTooLong => new PathTooLongException($"The path '{path}' is too long, or a component of the specified path is too long."),
+            _ => new IOException($"{why} : '{path}'", errno),
+        };
+    }
 
     /// <summary>Whether the path is a symbolic link (to anything, or dangling).</summary>
     public static bool IsLink(string path)
@@ -303,7 +353,7 @@ public static class AtomicFile
     public static byte[] ReadAllBytesBounded(string path, long maxBytes)
     {
         if (!IsRegularFile(path)) throw new InvalidDataException($"'{path}' is not a regular file");
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        using var fs = OpenRegularForRead(path);
         long length = fs.Length;
         if (length > maxBytes) throw new InvalidDataException($"'{path}' holds {length} bytes, more than the {maxBytes} it may hold");
         var buffer = new byte[length];
@@ -317,6 +367,25 @@ public static class AtomicFile
         if (read < buffer.Length) Array.Resize(ref buffer, read);
         else if (fs.ReadByte() >= 0) throw new InvalidDataException($"'{path}' grew while being read");
         return buffer;
+    }
+
+    /// <summary>
+    /// The length of the regular file at <paramref name="path"/>; null when there is none or something else stands there.
+    /// On Linux it is asked of the opened file, so a pipe put at the path after its check is never taken for an empty file.
+    /// </summary>
+    public static long? RegularFileLength(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || !IsRegularFile(path)) return null;
+            if (!OperatingSystem.IsLinux()) return new FileInfo(path).Length;
+            using var fs = OpenRegularForRead(path);
+            return fs.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -374,10 +443,17 @@ public static class AtomicFile
         var target = AsideName(path);
         try
         {
-            File.Copy(path, target);
+            if (!OperatingSystem.IsLinux()) File.Copy(path, target);
+            else
+            {
+                // Read without waiting, as every stored file is: a pipe put there is refused, not waited on.
+                using var from = OpenRegularForRead(path);
+                using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
+                from.CopyTo(to);
+            }
             return target;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             EngineLog.Warning($"Could not copy '{path}' aside as '{target}': {e.Message}");
             return null;

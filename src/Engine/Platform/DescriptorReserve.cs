@@ -19,40 +19,51 @@ public sealed class DescriptorReserve
 
     private readonly Func<int> _open;
     private readonly Action<int> _close;
+    private readonly Func<int, int>? _free;
     private readonly Stack<int> _held = new();
     private readonly List<int> _probe = new();
 
     /// <param name="open">Opens one descriptor and returns it, or a negative number when none is left. It must not
     /// throw: with no descriptor left, raising an exception can itself fail in the runtime and end the process.</param>
     /// <param name="close">Closes a descriptor that <paramref name="open"/> returned.</param>
-    public DescriptorReserve(Func<int> open, Action<int> close, int size = DefaultSize, int headroom = DefaultHeadroom)
+    /// <param name="free">How many more descriptors the process could open now, taking none to tell: counted at least up
+    /// to the number it is given (it may stop there), negative when it cannot tell. Without it, or when it cannot tell,
+    /// <see cref="Check"/> opens what it needs to know for a moment.</param>
+    public DescriptorReserve(Func<int> open, Action<int> close, int size = DefaultSize, int headroom = DefaultHeadroom, Func<int, int>? free = null)
     {
         _open = open;
         _close = close;
+        _free = free;
         Size = size;
         Headroom = headroom;
     }
 
-    /// <summary>The reserve of the process: descriptors on the null device where the limit applies (Unix), none elsewhere.</summary>
+    /// <summary>
+    /// The reserve of the process: descriptors on the null device where the limit applies (Unix), none elsewhere. The
+    /// free descriptors are counted without taking any: the open-file limit less the size of /proc/self/fd (Linux 6.2
+    /// and later), else the numbers under the limit that are not open, asked one by one.
+    /// </summary>
     public static DescriptorReserve ForProcess() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
-            ? new DescriptorReserve(OpenNull, fd => UnixClose(fd))
+            ? new DescriptorReserve(OpenNull, fd => Posix.Close(fd), free: FreeDescriptors)
             : new DescriptorReserve(() => -1, _ => { }, 0, 0);
 
     private static int OpenNull()
     {
-        try { return UnixOpen("/dev/null", OperatingSystem.IsLinux() ? LinuxCloseOnExec : BsdCloseOnExec); }
+        try { return Posix.Open("/dev/null", Posix.ReadOnly | (OperatingSystem.IsLinux() ? Posix.LinuxCloseOnExec : Posix.BsdCloseOnExec)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
     }
 
-    // O_RDONLY with O_CLOEXEC, whose value differs between Linux and the BSDs.
-    private const int LinuxCloseOnExec = 0x80000, BsdCloseOnExec = 0x1000000;
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
-    private static extern int UnixOpen([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
-    private static extern int UnixClose(int fd);
+    private static int FreeDescriptors(int atLeast)
+    {
+        try
+        {
+            if (Posix.OpenFileLimitNow() is not { } limit) return -1;
+            if (Posix.OpenDescriptorCount() is { } open) return (int)Math.Clamp(limit - open, 0, int.MaxValue);
+            return Posix.FreeDescriptorsUnder(limit, atLeast);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
 
     public int Size { get; }
 
@@ -85,6 +96,26 @@ public sealed class DescriptorReserve
     {
         if (Size == 0) return true;
         int want = Size - _held.Count + Headroom;
+        if (_free?.Invoke(want) is >= 0 and var free)
+        {
+            if (free < want)
+            {
+                Release();
+                return false;
+            }
+            while (_held.Count < Size)
+            {
+                int d = _open();
+                if (d < 0)
+                {
+                    Release();
+                    return false;
+                }
+                _held.Push(d);
+            }
+            return true;
+        }
+        // No count: the reserve's lack and the headroom are opened, and the headroom closed again.
         while (_probe.Count < want)
         {
             int d = _open();

@@ -33,7 +33,7 @@ public static class SaveWriter
     // Descriptors kept for a save when the process has none left; only the writer thread touches it once started.
     private static volatile DescriptorReserve s_reserve = DescriptorReserve.ForProcess();
     // How often the idle writer looks at the reserve, and how many looks apart it tries to take a given-back reserve
-    // again (each try opens every descriptor that is left for a moment).
+    // again (where the free descriptors cannot be counted, each try opens every one that is left for a moment).
     private const int ReserveCheckInterval = 250, RefillEvery = 20;
     private static int s_checks;
 
@@ -240,16 +240,25 @@ public static class SaveWriter
     {
         while (true)
         {
-            SaveJob job;
+            SaveJob? job = null;
+            bool idle = false;
             lock (s_lock)
             {
-                while (s_queue.Count == 0)
-                    if (!Monitor.Wait(s_lock, ReserveCheckInterval)) CheckReserve();
-                job = s_queue.First!.Value;
-                s_queue.RemoveFirst();
-                s_waiting.Remove(job.Key);
-                s_writing = job.Key;
-                s_writingJob = job;
+                if (s_queue.Count == 0) idle = !Monitor.Wait(s_lock, ReserveCheckInterval);
+                if (s_queue.First is { } first)
+                {
+                    job = first.Value;
+                    s_queue.RemoveFirst();
+                    s_waiting.Remove(job.Key);
+                    s_writing = job.Key;
+                    s_writingJob = job;
+                }
+            }
+            if (job is null)
+            {
+                // The idle look at the reserve runs outside the queue's lock: a save queued meanwhile never waits for it.
+                if (idle) CheckReserve();
+                continue;
             }
             var error = Run(job);
             // Out of file descriptors: the reserve's are given back for this write, which is tried once more.

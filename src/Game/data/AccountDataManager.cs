@@ -186,7 +186,7 @@ public static class AccountDataManager
         var problems = new List<string>();
         // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
         // A pipe or a device tells no length: the read refuses it as no regular file.
-        if (mainExisted && AtomicFile.IsRegularFile(dataFilePath.Value) && new FileInfo(dataFilePath.Value).Length == 0
+        if (mainExisted && AtomicFile.RegularFileLength(dataFilePath.Value) == 0
             && File.Exists(backup) && new FileInfo(backup).Length > 0)
         {
             var aside = AtomicFile.MoveAside(dataFilePath.Value);

@@ -76,7 +76,8 @@ public sealed class LogManger : SingleObject<LogManger>
         DropLink(path);
         RefuseNonRegular(path);
         var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxLogFileBytes) File.WriteAllText(path, "");
+        if (info.Exists && info.Length > MaxLogFileBytes)
+            using (var log = OpenLog(path)) log.SetLength(0);
         _appendCondition ??= AppendCondition;
         SchudleManger.Instance.LoopSchudle(_appendCondition, _logToFileSpeed);
     }
@@ -140,9 +141,25 @@ public sealed class LogManger : SingleObject<LogManger>
     /// <summary>Opens the log file for appending; the stream's length tells how much of a failed append reached the file.</summary>
     internal static Func<string, Stream> OpenForAppend { get => s_openForAppend.Value; set => s_openForAppend.Value = value; }
 
-    // Unbuffered: each write goes straight to the file, so its length after a failure counts what was written. A pipe or a
-    // device at the path is refused at once, never waited on.
+    // Unbuffered: each write goes straight to the file, so its length after a failure counts what was written. A pipe, a
+    // device or a link at the path is refused at once, never waited on or written through.
     static Stream OpenFileForAppend(string path) => AtomicFile.OpenRegularForAppend(path);
+
+    /// <summary>
+    /// Opens the log for appending. A link, a pipe or a device put at its place after the checks of the path is refused
+    /// by the open itself; it is then dealt with as those checks deal with it (the link removed, the rest moved aside
+    /// and told) and the log is opened once more.
+    /// </summary>
+    Stream OpenLog(string path)
+    {
+        try { return OpenForAppend(path); }
+        catch (IOException) when (AtomicFile.IsLink(path) || File.Exists(path) && !AtomicFile.IsRegularFile(path))
+        {
+            DropLink(path);
+            RefuseNonRegular(path);
+            return OpenForAppend(path);
+        }
+    }
 
     /// <summary>
     /// Appends the gathered lines to the file. When the file cannot be written (a full disk, say) what did not reach it
@@ -187,7 +204,7 @@ public sealed class LogManger : SingleObject<LogManger>
             Directory.CreateDirectory(ProjectDefine.LogPath);
             DropLink(LogFilePath);
             RefuseNonRegular(LogFilePath);
-            file = OpenForAppend(LogFilePath);
+            file = OpenLog(LogFilePath);
             long start = file.Length;
             try
             {

@@ -164,6 +164,45 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_save_queued_while_the_idle_writer_looks_at_its_reserve_never_waits_for_the_look()
+    {
+        var table = new DescriptorTable();
+        var looking = new ManualResetEventSlim();
+        var gate = new ManualResetEventSlim();
+        int armed = 0;
+        // A look that holds until the gate opens once armed.
+        var reserve = new DescriptorReserve(table.Take, table.Close, size: 2, headroom: 1, free: atLeast =>
+        {
+            if (Volatile.Read(ref armed) == 1)
+            {
+                looking.Set();
+                gate.Wait(TimeSpan.FromSeconds(30));
+            }
+            return table.Free(atLeast);
+        });
+        Assert.True(reserve.Check()); // held: the idle writer looks at it every interval
+        var before = SaveWriter.Reserve;
+        SaveWriter.Reserve = reserve;
+        try
+        {
+            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            Volatile.Write(ref armed, 1);
+            Assert.True(looking.Wait(TimeSpan.FromSeconds(10)), "the idle writer never looked at its reserve");
+            var queue = new Thread(() => SaveWriter.Enqueue(File("queued"), Bytes("q")));
+            queue.Start();
+            Assert.True(queue.Join(TimeSpan.FromSeconds(5)), "queuing a save waited for the look at the reserve");
+        }
+        finally
+        {
+            Volatile.Write(ref armed, 0);
+            gate.Set();
+        }
+        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        SaveWriter.Reserve = before;
+        Assert.Equal("q", Read(File("queued")));
+    }
+
+    [Fact]
     public void Frames_run_on_while_the_disk_is_busy_and_reads_see_the_queued_content()
     {
         _gate.Reset();

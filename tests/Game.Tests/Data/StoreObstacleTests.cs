@@ -18,10 +18,10 @@ public class StoreObstacleTests
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    static long Coins => PlayerDataBase<PlayerGD>.r.CoinCount;
+    internal static long Coins => PlayerDataBase<PlayerGD>.r.CoinCount;
 
     /// <summary>Two saves: the backup holds 111 coins, the main file 222.</summary>
-    static void TwoGenerations()
+    internal static void TwoGenerations()
     {
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         AccountDataManager.SaveAllNow();
@@ -31,7 +31,7 @@ public class StoreObstacleTests
         SaveWriter.Flush();
     }
 
-    static string[] Aside(DataFixture f, string name) =>
+    internal static string[] Aside(DataFixture f, string name) =>
         Directory.GetFileSystemEntries(Path.GetDirectoryName(f.FilePath)!, name + ".corrupt-*");
 
     [Theory]
