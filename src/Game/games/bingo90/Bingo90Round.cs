@@ -205,7 +205,7 @@ public class Bingo90Round
             if (FullHouseCallCount <= JackpotMaxCalls) isGetJackpot = true;
             DoGameOver();
         }
-        else if (drawEnded) BookDecided(); // a prize of the last number: decided as it is marked
+        else if (drawEnded) DoGameSummary(); // a prize of the last number: decided as it is marked
         view.ShowRightMark(parm);
 
         selectRightNodes.Add((type, node));
@@ -293,7 +293,7 @@ public class Bingo90Round
     void OnDrawEnded()
     {
         drawEnded = true;
-        BookDecided();
+        DoGameSummary();
         if (endDue) return;
         endDue = true;
         Later(EndAfterLastCall, _endOfDraw ??= EndOfDraw);
@@ -317,7 +317,7 @@ public class Bingo90Round
         PJSwapValue.GameState = GameState.GameOver;
         caller.Stop();
         foreach (var panel in AllPlane) panel.PanelSate = PanelSate.CantOpration;
-        BookDecided();
+        DoGameSummary();
     }
 
     /// <summary>Hands over to the summary once, after the round-over notice; the prizes are booked by then.</summary>
@@ -325,7 +325,7 @@ public class Bingo90Round
     {
         if (isOver) return;
         isOver = true;
-        BookDecided();
+        DoGameSummary();
         view.ShowGameOverTip(OpenSummaryOnce);
     }
 
@@ -342,7 +342,7 @@ public class Bingo90Round
     /// a won jackpot once, and pays them at once (the coins held back from the top bar's figure until the summary flies
     /// them there), with the round's one experience step once it collected experience.
     /// </summary>
-    void BookDecided()
+    public void DoGameSummary()
     {
         long coins = 0;
         if (bookedWins < WinPanels.Count)
@@ -438,7 +438,7 @@ public class Bingo90Round
         if (left && IsDecided && !isOver)
         {
             isOver = true;
-            BookDecided();
+            DoGameSummary();
             // Not from inside the screen's destruction: on the next frame.
             SchudleManger.Instance.NextFrame(OpenSummaryOnce);
         }
