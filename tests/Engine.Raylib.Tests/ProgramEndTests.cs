@@ -124,9 +124,11 @@ public sealed class ProgramEndTests
 
         public Run(string? display)
         {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            // Every signal at its default, as a player's shell starts the program: a test run that a script put in the
+            // background ignores SIGINT, and a child keeps what its parent ignores.
+            var start = new ProcessStartInfo("/usr/bin/env")
             {
-                ArgumentList = { Program(), "--data", DataRoot },
+                ArgumentList = { "--default-signal", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Program(), "--data", DataRoot },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };

@@ -149,16 +149,26 @@ public sealed class HostQuit
     public IDisposable? WatchStopSignals()
     {
         var taken = new List<PosixSignalRegistration>();
+        var signals = new List<PosixSignal>();
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
-            try { taken.Add(PosixSignalRegistration.Create(signal, OnStopSignal)); }
+            try
+            {
+                taken.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
+                signals.Add(signal);
+            }
             catch (PlatformNotSupportedException) { }
         }
-        return taken.Count == 0 ? null : new Registrations(taken);
+        return taken.Count == 0 ? null : new Registrations(taken, signals);
     }
 
-    private sealed class Registrations(List<PosixSignalRegistration> taken) : IDisposable
+    internal sealed class Registrations(List<PosixSignalRegistration> taken, List<PosixSignal> signals) : IDisposable
     {
+        /// <summary>The signals watched. One the process was started ignoring (SIGINT and SIGQUIT of a job a
+        /// non-interactive shell put in the background, SIGHUP under nohup) stays ignored, as its parent asked: the
+        /// runtime installs no handler for it, so it never reaches <see cref="OnStopSignal"/>.</summary>
+        public IReadOnlyList<PosixSignal> Signals => signals;
+
         public void Dispose()
         {
             foreach (var r in taken) r.Dispose();

@@ -91,6 +91,15 @@ public sealed class HostQuitTests : IDisposable
 
     private const int SIGTERM = 15;
 
+    // The signals this process ignores, from the kernel's own account of it.
+    private static bool IgnoredSinceStart(int number)
+    {
+        foreach (var line in System.IO.File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
+        return false;
+    }
+
     [Theory]
     [InlineData(PosixSignal.SIGTERM, SIGTERM)]
     [InlineData(PosixSignal.SIGINT, 2)]
@@ -101,6 +110,10 @@ public sealed class HostQuitTests : IDisposable
         // Were the watch to miss the signal, this keeps the run alive and the count tells.
         using var backstop = PosixSignalRegistration.Create(signal, c => c.Cancel = true);
         using var watch = _host.Quit.WatchStopSignals();
+        Assert.Contains(signal, Assert.IsType<HostQuit.Registrations>(watch).Signals);
+        // A signal this test run was started ignoring (SIGINT of a run a script put in the background, SIGHUP under
+        // nohup) reaches no handler at all; the program's own test starts it with every signal at its default.
+        if (IgnoredSinceStart(number)) return;
         Assert.Equal(0, Kill(Environment.ProcessId, number));
         Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 1, Bound), $"{signal} was not taken");
         Assert.True(_host.StopAsked);
