@@ -144,4 +144,21 @@ public class PrizeQuitTests
         SaveWriter.Flush();
         Assert.Equal(start + Bingo90Define.GetWinRewards(2)[0], NextLaunch(h).Coins);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(14)]
+    public void A_kill_a_second_after_home_keeps_the_full_house_the_owed_automatic_mark_completed(int homeAt)
+    {
+        using var h = new HomeHost(seed: 6);
+        long start = HomeHost.Coins;
+        OwedDaubTests.OpenRoundOneMarkShort(h, OwedDaubTests.Completes.FullHouse, 30, backlog: 0);
+        long prize = Bingo90Define.GetWinRewards(2).Sum(); // the round's room: the bet screen may choose another
+        h.Step(homeAt);
+        TopBarCtrl.I!.OnHomeButtonClick();
+        h.Seconds(1f);
+        SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
+        Assert.Equal(start + prize, NextLaunch(h).Coins);
+    }
 }
