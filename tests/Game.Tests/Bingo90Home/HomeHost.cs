@@ -69,9 +69,10 @@ public sealed class HomeHost : IDisposable
         PlayerLeveUpUICtrl.ShowPlayerLevelUpUI(coins, level, closed);
     };
 
-    /// <summary>The next round's setting: the first room, <paramref name="tickets"/> tickets, and each of the three prizes
-    /// planned with <paramref name="hitRate"/> (0: no planned win, so only forced marks finish a row).</summary>
-    public static void NextRound(int tickets, float hitRate)
+    /// <summary>The next round's setting: the <paramref name="room"/> (the first unless told), <paramref name="tickets"/>
+    /// tickets, and each of the three prizes planned with <paramref name="hitRate"/> (0: no planned win, so only forced
+    /// marks finish a row).</summary>
+    public static void NextRound(int tickets, float hitRate, int room = 1)
     {
         Bingo90Define.SetRewardRows(new[]
         {
@@ -79,8 +80,8 @@ public sealed class HomeHost : IDisposable
             new Bingo90RewardsConfig { Id = 2, LineCount = 2, HitRate = hitRate, PayoutLevel = 1 },
             new Bingo90RewardsConfig { Id = 3, LineCount = 3, HitRate = hitRate, PayoutLevel = 1 },
         });
-        PJSwapValue.Bingo90PlayLevelConfig = Room(1);
-        PJSwapValue.Bingo90PlayLevel = 1;
+        PJSwapValue.Bingo90PlayLevelConfig = Room(room);
+        PJSwapValue.Bingo90PlayLevel = room;
         PJSwapValue.Bingo90PlaneCount = tickets;
         Bingo90Define.CreateBingoReardRate();
     }
