@@ -48,7 +48,11 @@ public static class DataRootCheck
     /// Takes the operating system's lock on the data root for this process. False with <paramref name="problem"/> null
     /// when another process holds it (another copy of the game is open on the same data root); false with why when the
     /// lock file cannot be opened or made (a folder or a link to nothing at its path, no permission, a read-only data
-    /// root), where no save could be written either. Nothing is written in either case.
+    /// root), where no save could be written either. Nothing is written in either case. The lock is an exclusive lock of
+    /// the open file (flock on Unix, a share lock on Windows), taken without waiting: a pipe or a device there is
+    /// refused, and nothing is made through a link put there after the check above. A file system that cannot lock at
+    /// all (a network mount without its lock service) is no reason to stop: the game plays without the lock, as it
+    /// always did there, and says once that a second copy would not be stopped.
     /// </summary>
     public static bool TryLock(out string? problem)
     {
@@ -65,7 +69,12 @@ public static class DataRootCheck
             }
             try
             {
-                s_locks[path] = (s_openLock.Value ?? OpenLock)(path);
+                string? notLocked = null;
+                s_locks[path] = s_openLock.Value is { } open ? open(path) : AtomicFile.OpenRegularLocked(path, out notLocked);
+                // A file system without locks (a network mount without its lock service) plays as it always did, unguarded.
+                if (notLocked is not null)
+                    EngineLog.Warning($"The data folder '{Path.GetFullPath(Application.DataRoot)}' cannot be locked ({notLocked}): "
+                        + "the game plays without the lock, and a second copy of the game started on this data folder would not be stopped.");
                 return true;
             }
             catch (IOException e) when (HeldElsewhere(e))
@@ -84,10 +93,6 @@ public static class DataRootCheck
     }
 
     static string DanglingText(string target) => $"it is a link to '{target}', which does not lead to a file";
-
-    // An exclusive lock of the open file (flock on Unix, a share lock on Windows), opened without waiting: a pipe or a
-    // device there is refused, and nothing is made through a link put there after the check above.
-    static FileStream OpenLock(string path) => AtomicFile.OpenRegularLocked(path);
 
     /// <summary>Opens the lock file in place of the file system in this host context (tests: errors a root user never sees).</summary>
     internal static Func<string, FileStream>? OpenLockFile { get => s_openLock.Value; set => s_openLock.Value = value; }

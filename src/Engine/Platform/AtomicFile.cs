@@ -255,13 +255,16 @@ public static class AtomicFile
 
     /// <summary>
     /// Opens a regular file for reading and writing (created when missing) and takes the system's exclusive lock of it
-    /// (FileShare.None's), never waiting: a lock held by another open of the file fails at once with an
-    /// <see cref="IOException"/> whose HResult is the lock's EWOULDBLOCK, as the runtime reports it; a pipe, a socket or
-    /// a device is refused with an <see cref="IOException"/>. Nothing is made through a symbolic link: one that leads to
-    /// a file is followed, one that leads nowhere fails as a missing file.
+    /// without waiting, with FileShare.None's rules: a lock held by another open of the file fails at once with an
+    /// <see cref="IOException"/> whose HResult is the lock's EWOULDBLOCK, as the runtime reports it; a file system that
+    /// cannot lock at all (no lock service: ENOLCK, or EOPNOTSUPP, EINVAL) leaves the file open without the lock, and
+    /// <paramref name="notLocked"/> says why (null when the lock is held). A pipe, a socket or a device is refused with
+    /// an <see cref="IOException"/>. Nothing is made through a symbolic link: one that leads to a file is followed, one
+    /// that leads nowhere fails as a missing file.
     /// </summary>
-    public static FileStream OpenRegularLocked(string path)
+    public static FileStream OpenRegularLocked(string path, out string? notLocked)
     {
+        notLocked = null;
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         Microsoft.Win32.SafeHandles.SafeFileHandle? handle;
         try { handle = OpenLinux(path, Posix.ReadWrite | Posix.LinuxCreate, followLinks: false); }
@@ -272,13 +275,10 @@ public static class AtomicFile
         if (handle is null) throw new IOException($"'{path}' is not a regular file");
         try
         {
-            if (Posix.Flock((int)handle.DangerousGetHandle(), Posix.LockExclusive | Posix.LockNoWait) != 0)
-            {
-                int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
-                throw errno == Posix.EAgain
-                    ? new IOException($"The process cannot access the file '{path}' because it is being used by another process.", errno)
-                    : OpenError(path, errno);
-            }
+            int errno = LockExclusive((int)handle.DangerousGetHandle());
+            if (errno == Posix.EAgain)
+                throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.", errno);
+            if (errno != 0) notLocked = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
             return new FileStream(handle, FileAccess.ReadWrite);
         }
         catch
@@ -287,6 +287,27 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>flock(LOCK_EX | LOCK_NB) of <paramref name="fd"/> (or <see cref="TakeLock"/>): 0 when taken, otherwise the error number.</summary>
+    static int LockExclusive(int fd)
+    {
+        if (s_takeLock.Value is { } take) return take(fd);
+        // A signal that arrives during the call interrupts it; it is made again, as the runtime's own lock does.
+        for (int tries = 0; ; tries++)
+        {
+            if (Posix.Flock(fd, Posix.LockExclusive | Posix.LockNoWait) == 0) return 0;
+            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            if (errno != Posix.EIntr || tries >= 100) return errno;
+        }
+    }
+
+    private static readonly HostLocal<Func<int, int>?> s_takeLock = new();
+
+    /// <summary>
+    /// Takes the lock of <see cref="OpenRegularLocked"/> in this host context in place of the system's flock, given the
+    /// open descriptor: 0 when taken, otherwise the error number (tests: a file system without locks, a lock held elsewhere).
+    /// </summary>
+    public static Func<int, int>? TakeLock { get => s_takeLock.Value; set => s_takeLock.Value = value; }
 
     /// <summary>
     /// Opens <paramref name="path"/> on Linux with <paramref name="flags"/> without ever waiting (O_NONBLOCK, then

@@ -25,7 +25,8 @@ public struct LogItem
 /// <summary>
 /// Writes every log message at or above the level to "app.log" (appended every 2 s, at the quit's handlers and once
 /// more as the host's quit ends, after its last line; lines that cannot be written are kept, within a bound, for the
-/// next append) and passes lines queued by other threads on to <see cref="Util"/>, at most 20 per frame.
+/// next append) and passes lines queued by other threads on to <see cref="Util"/>, at most 20 per frame, and every
+/// one still queued (within the same bound) before each of the quit's appends.
 /// </summary>
 public sealed class LogManger : SingleObject<LogManger>
 {
@@ -41,7 +42,6 @@ public sealed class LogManger : SingleObject<LogManger>
     private static readonly HostLocal<Queue<LogItem>> _logs = new(() => new());
 
     private readonly int _perframeMaxLogsCount = 20;
-    private int _nowLogCount;
     private MyLogLevel _loglevel = MyLogLevel.Exception;
     private bool _islogToFile = true;
     private readonly float _logToFileSpeed = 2;
@@ -292,15 +292,16 @@ public sealed class LogManger : SingleObject<LogManger>
         EngineLog.Write($"LogManger: '{path}' is not a regular file; {AtomicFile.KeptText(aside)}{(aside is null ? "; the log is not written" : "")}.", "", LogType.Error);
     }
 
-    // The lines up to the quit, on disk even should the rest of the quit hang; what the quit logs after its handlers
-    // (the last saves and their failures) goes out at the log's last flush.
+    // The lines up to the quit, those still queued by other threads included, on disk even should the rest of the quit
+    // hang; what the quit logs after its handlers (the last saves and their failures) goes out at the log's last flush.
     private void OnQuitting()
     {
+        HandOnAtQuit();
         AppendToFile();
     }
 
     // The host's quit asks for it as its last step: the last lines of a run would otherwise wait for an append that
-    // never comes.
+    // never comes, and the lines other threads queued since the last frame for a frame that never comes.
     private void OnFlushing()
     {
         if (IsDestroyed)
@@ -308,7 +309,31 @@ public sealed class LogManger : SingleObject<LogManger>
             StopListening();
             return;
         }
+        HandOnAtQuit();
         AppendToFile();
+    }
+
+    /// <summary>
+    /// Passes every line still queued on to <see cref="Util"/> at once, in order (the quit runs no further frame to do
+    /// it), so they are held for the append that follows. The lines held already are appended first, so the queued ones
+    /// find room: at most <see cref="MaxHeldLines"/> of them, the newest; the oldest beyond that are dropped and the file
+    /// says how many.
+    /// </summary>
+    private void HandOnAtQuit()
+    {
+        if (QueuedCount == 0) return;
+        AppendToFile();
+        int dropped;
+        lock (_logs.Value)
+        {
+            // One place of the bound goes to the note of what was dropped.
+            dropped = _logs.Value.Count > MaxHeldLines ? _logs.Value.Count - (MaxHeldLines - 1) : 0;
+            for (int i = 0; i < dropped; i++) _logs.Value.Dequeue();
+        }
+        if (dropped > 0)
+            lock (_logToFileLogCache)
+                _logToFileLogCache.Add(FormatLine(Clock.Now, MyLogLevel.Warning, $"LogManger: {dropped} older queued lines were dropped at the quit.", null));
+        HandOn(MaxHeldLines);
     }
 
     private void StopListening()
@@ -347,32 +372,38 @@ public sealed class LogManger : SingleObject<LogManger>
         lock (_logs.Value) _logs.Value.Clear();
     }
 
-    private readonly List<LogItem> _passOn = new();
+    // One hand-on at a time (a frame's, the quit's), so the lines keep their order.
+    private readonly object _handOnGate = new();
 
     protected override void Update()
     {
-        if (_logs.Value.Count == 0) return;
-        lock (_logs.Value)
+        if (QueuedCount == 0) return;
+        HandOn(_perframeMaxLogsCount);
+    }
+
+    /// <summary>Passes the oldest queued lines, at most <paramref name="max"/>, on to <see cref="Util"/> in their order.</summary>
+    private void HandOn(int max)
+    {
+        lock (_handOnGate)
         {
-            _nowLogCount = 0;
-            while (_logs.Value.Count > 0 && _nowLogCount < _perframeMaxLogsCount)
+            LogItem[] items;
+            lock (_logs.Value)
             {
-                _passOn.Add(_logs.Value.Dequeue());
-                _nowLogCount++;
+                items = new LogItem[Math.Min(max, _logs.Value.Count)];
+                for (int i = 0; i < items.Length; i++) items[i] = _logs.Value.Dequeue();
+            }
+            // Passed on outside the queue's lock, so a logging thread never waits for the engine's listeners.
+            foreach (var item in items)
+            {
+                switch (item.type)
+                {
+                    case MyLogLevel.Log: Util.Log(item.message); break;
+                    case MyLogLevel.Warning: Util.LogWarning(item.message); break;
+                    case MyLogLevel.Exception: Util.LogException(item.message); break;
+                    case MyLogLevel.Error: Util.LogError(item.message); break;
+                }
             }
         }
-        // Passed on outside the lock, so a logging thread never waits for the engine's listeners.
-        foreach (var item in _passOn)
-        {
-            switch (item.type)
-            {
-                case MyLogLevel.Log: Util.Log(item.message); break;
-                case MyLogLevel.Warning: Util.LogWarning(item.message); break;
-                case MyLogLevel.Exception: Util.LogException(item.message); break;
-                case MyLogLevel.Error: Util.LogError(item.message); break;
-            }
-        }
-        _passOn.Clear();
     }
 
     protected override void OnDestroy()

@@ -24,4 +24,75 @@ public sealed class QuitLogTests
         Assert.Contains($"AccountDataManager: could not write '{store}': Read-only file system", log);
         Assert.Contains($"The last save could not be written: {store}: Read-only file system", log);
     }
+
+    /// <summary>
+    /// Lines another thread queued through the game's log just before the quit: the quit runs no further frame to pass
+    /// them on, so its own appends must. Through <see cref="HostQuit.Finish"/> alone (the quit dialog's path), through a
+    /// stop the next frame acts on and then <see cref="HostQuit.Finish"/> (a signal, the window's close), and with one
+    /// more line queued by the writer's thread while the quit waits for its last save, after the quit's handlers ran.
+    /// </summary>
+    [Theory]
+    [InlineData("finish")]
+    [InlineData("stop, a frame, finish")]
+    [InlineData("a line during the last save")]
+    public void Lines_queued_by_another_thread_just_before_the_quit_reach_the_log_file_in_order(string quit)
+    {
+        using var game = new WiredGame();
+        game.Home();
+        game.Seconds(1);
+        // A fresh data root with no error yet has no log file: the quit's append makes it.
+        File.Delete(LogManger.LogFilePath);
+        var worker = new Thread(() =>
+        {
+            LogManger.LogError("queued error just before the quit");
+            LogManger.LogException(new InvalidDataException("queued exception just before the quit"));
+        });
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the logging thread did not end");
+        if (quit == "a line during the last save")
+        {
+            // The writer's thread serves every host; its line is this game's.
+            var context = game.Host.Context;
+            SaveWriter.BeforeWrite = _ => context.Run(() => LogManger.LogError("queued by the writer during the last save"));
+            AccountDataManager.SetString("quitprobe", "changed"); // play the quit's save has to write
+        }
+
+        if (quit == "stop, a frame, finish")
+        {
+            game.Host.AskToStop();
+            game.Step();
+            Assert.True(Application.QuitRequested);
+        }
+        game.Host.Quit.Finish();
+
+        Assert.True(File.Exists(LogManger.LogFilePath), "the quit made no log file");
+        var log = File.ReadAllText(LogManger.LogFilePath);
+        int error = log.IndexOf("Error-->>>queued error just before the quit", StringComparison.Ordinal);
+        int exception = log.IndexOf("Exception-->>>System.IO.InvalidDataException: queued exception just before the quit", StringComparison.Ordinal);
+        Assert.True(error >= 0, log);
+        Assert.True(exception > error, log);
+        if (quit == "a line during the last save")
+            Assert.True(log.IndexOf("Error-->>>queued by the writer during the last save", StringComparison.Ordinal) > exception, log);
+        Assert.Equal(0, LogManger.QueuedCount);
+    }
+
+    [Fact]
+    public void More_lines_queued_at_the_quit_than_the_log_holds_keep_the_newest_and_count_the_rest()
+    {
+        using var game = new WiredGame();
+        game.Home();
+        int queued = LogManger.MaxHeldLines + 3;
+        for (int i = 0; i < queued; i++) LogManger.LogException($"queued line {i};");
+
+        game.Host.Quit.Finish();
+
+        var log = File.ReadAllText(LogManger.LogFilePath);
+        // The newest lines and the note of the rest fill the bound.
+        Assert.Contains("LogManger: 4 older queued lines were dropped at the quit.", log);
+        Assert.DoesNotContain("queued line 3;", log);
+        Assert.Contains("queued line 4;", log);
+        Assert.DoesNotContain("could not be written", log);
+        Assert.True(log.IndexOf($"queued line {queued - 2};", StringComparison.Ordinal) < log.IndexOf($"queued line {queued - 1};", StringComparison.Ordinal));
+        Assert.Equal(0, LogManger.QueuedCount);
+    }
 }

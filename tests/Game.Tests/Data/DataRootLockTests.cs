@@ -2,6 +2,31 @@ using System.Diagnostics;
 
 namespace BingoHall.Game.Tests.Data;
 
+/// <summary>
+/// Bounds on the waits of the lock's tests: a lock that waits instead of failing at once (a flock without LOCK_NB)
+/// fails the test, naming what hung, instead of holding the run for ever.
+/// </summary>
+internal static class LockWait
+{
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs <paramref name="work"/> aside (in this host context) and returns what it returns; fails when it has not returned within <see cref="Bound"/>.</summary>
+    public static T Within<T>(string what, Func<T> work)
+    {
+        var task = Task.Run(work);
+        bool done;
+        try { done = task.Wait(Bound); }
+        catch (AggregateException) { done = true; }
+        Assert.True(done, $"{what} did not return within {Bound.TotalSeconds:0} s: the lock waits instead of failing at once");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void Within(string what, Action work) => Within(what, () => { work(); return true; });
+
+    /// <summary>The background writer has written everything queued, within <see cref="Bound"/>.</summary>
+    public static void Flushed() => Assert.True(SaveWriter.Flush(Bound), $"the queued saves were not written within {Bound.TotalSeconds:0} s");
+}
+
 public class DataRootLockTests
 {
     static string LockFile(DataFixture f) => Path.Combine(f.DataRoot, DataRootCheck.LockFileName);
@@ -19,13 +44,13 @@ public class DataRootLockTests
         new GameBuilder().Account();
         PlayerDataBase<PlayerGD>.w.CoinCount = 4321;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
-        using var first = new FileStream(LockFile(f), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        LockWait.Flushed();
+        using var first = LockWait.Within("the first copy's lock", () => new FileStream(LockFile(f), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         f.Restart(open: false);
         var before = Snapshot(f.DataRoot);
 
         StartMain.Boot();
-        f.Host.Step(3);
+        LockWait.Within("the start beside a held lock", () => f.Host.Step(3));
         var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
         Assert.Contains("Another copy of the game is using the data folder", text);
         Assert.Equal(DataRootCheck.AlreadyOpenTitle, World.Current.Find("Canvas/DataRootProblem/Content/Title")!.GetComponent<Label>()!.Text);
@@ -34,8 +59,54 @@ public class DataRootLockTests
         f.Host.AdvanceSeconds(DataRootCheck.AlreadyOpenSeconds + 0.5f);
         Assert.True(Application.QuitRequested);
         Assert.Equal(DataRootCheck.AlreadyOpenExitCode, Application.ExitCode);
-        SaveWriter.Flush();
+        LockWait.Flushed();
         Assert.Equal(before, Snapshot(f.DataRoot));
+    }
+
+    // What the lock's flock answers: ENOLCK (a network mount without its lock service), EOPNOTSUPP and EINVAL (a file
+    // system that cannot lock), EWOULDBLOCK (another process holds it).
+    [Theory]
+    [InlineData(37, true)]
+    [InlineData(95, true)]
+    [InlineData(22, true)]
+    [InlineData(11, false)]
+    public void A_file_system_without_locks_plays_and_saves_unguarded_and_only_a_lock_held_elsewhere_refuses_the_start(int errno, bool plays)
+    {
+        using var f = new DataFixture(open: false);
+        int asked = 0;
+        AtomicFile.TakeLock = _ => { Interlocked.Increment(ref asked); return errno; };
+
+        StartMain.Boot();
+        LockWait.Within("the start", () => f.Host.Step(3));
+        Assert.Equal(1, asked);
+        var unguarded = f.Logs.Where(l => l.text.Contains("would not be stopped")).ToList();
+        if (!plays)
+        {
+            Assert.Equal(DataRootCheck.AlreadyOpenTitle, World.Current.Find("Canvas/DataRootProblem/Content/Title")!.GetComponent<Label>()!.Text);
+            Assert.False(AccountDataManager.isInit);
+            Assert.Empty(unguarded);
+            f.Host.AdvanceSeconds(DataRootCheck.AlreadyOpenSeconds + 0.5f);
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(DataRootCheck.AlreadyOpenExitCode, Application.ExitCode);
+            return;
+        }
+        Assert.Null(World.Current.Find("Canvas/DataRootProblem"));
+        Assert.True(AccountDataManager.isInit);
+        var warning = Assert.Single(unguarded);
+        Assert.Equal(LogType.Warning, warning.type);
+        Assert.Contains($"'{Path.GetFullPath(f.DataRoot)}' cannot be locked", warning.text);
+        Assert.True(DataRootCheck.TryLock()); // asked again, it is the lock already had: told once
+        Assert.Single(f.Logs, l => l.text.Contains("would not be stopped"));
+        Assert.Equal(1, asked);
+
+        // The game plays on and its saves reach the disk.
+        f.Host.Step(10);
+        PlayerDataBase<PlayerGD>.w.CoinCount = 4321;
+        AccountDataManager.SaveAllNow();
+        LockWait.Flushed();
+        Assert.False(Application.QuitRequested);
+        f.Restart();
+        Assert.Equal(4321, PlayerDataBase<PlayerGD>.w.CoinCount);
     }
 
     [Fact]
@@ -53,17 +124,17 @@ public class DataRootLockTests
             reader.Start();
             Assert.True(reader.Join(TimeSpan.FromMinutes(2)), "the other process took no lock"); // the bound only ends a hang
             Assert.Equal("held", said);
-            Assert.False(CanOpenExclusively(LockFile(f)));
-            Assert.False(DataRootCheck.TryLock());
+            Assert.False(LockWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
+            Assert.False(LockWait.Within("the lock held by another process", () => DataRootCheck.TryLock()));
         }
         finally
         {
             other.Kill(entireProcessTree: true);
-            other.WaitForExit();
+            Assert.True(other.WaitForExit(LockWait.Bound), "the other process did not end when killed");
         }
-        Assert.True(DataRootCheck.TryLock()); // nothing stale once the holder has ended
-        Assert.True(DataRootCheck.TryLock()); // and every host of this process shares it
-        Assert.False(CanOpenExclusively(LockFile(f)));
+        Assert.True(LockWait.Within("the lock its holder left", () => DataRootCheck.TryLock())); // nothing stale once the holder has ended
+        Assert.True(LockWait.Within("the lock this process holds", () => DataRootCheck.TryLock())); // and every host of this process shares it
+        Assert.False(LockWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
     }
 
     static bool CanOpenExclusively(string path)
@@ -91,7 +162,7 @@ public class DataRootLockTests
             catch (Exception e) { lock (errors) errors.Add(e); }
         })).ToList();
         writers.ForEach(t => t.Start());
-        writers.ForEach(t => t.Join());
+        Assert.All(writers, t => Assert.True(t.Join(LockWait.Bound), "a writer did not end"));
         Assert.Empty(errors);
         var last = File.ReadAllBytes(path);
         Assert.Contains(last.Length, new[] { 1000, 1001, 1002 });
