@@ -109,6 +109,23 @@ public sealed class HostRunTests : IDisposable
         Assert.All(_told, s => Assert.StartsWith("Read-only file system", s.Error?.Message));
     }
 
+    [Theory]
+    [InlineData("signal")]
+    [InlineData("window close")]
+    // A screen that refuses the start sets its code when it is shown; its own close is not the only way it ends.
+    public void A_code_set_before_the_quit_is_the_exit_code_when_a_signal_or_the_windows_close_ends_the_run(string way)
+    {
+        int code = NewRun().Run(Frames(frame =>
+        {
+            if (frame == 1) Application.SetExitCode(3);
+            if (frame != 3) return;
+            if (way == "signal") _host.Quit.OnStopSignal(new PosixSignalContext(PosixSignal.SIGTERM));
+            else Application.Quit(); // the window loop's answer to the close button
+        }));
+        Assert.Equal(3, code);
+        Assert.Equal("paid", File.ReadAllText(Settled));
+    }
+
     [X11Theory]
     // Xlib calls its handler on the thread whose call found the connection broken and ends the process once it
     // returns: on the host's own thread nothing returns to the loop, so the handler itself says what was lost.
