@@ -20,9 +20,16 @@ internal sealed class DisplayHold : IDisposable
     public const int Tries = 10;
     public static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(200);
 
+    /// <summary>What to do on a machine without an X display, told with either message below.</summary>
+    public const string NoDisplayHint = "on a machine without an X display, run it under `xvfb-run -a`";
+
     /// <summary>Why the window cannot open when DISPLAY is unset or empty.</summary>
     public const string NoDisplayMessage =
-        "cannot open the display: no X display is set (DISPLAY is unset or empty); on a machine without one, run it under `xvfb-run -a`";
+        "cannot open the display: no X display is set (DISPLAY is unset or empty); " + NoDisplayHint;
+
+    /// <summary>Why the window cannot open when the display DISPLAY names does not answer.</summary>
+    public static string UnreachableMessage(string name) =>
+        $"cannot open the display '{name}': no X server there accepted the connection; {NoDisplayHint}";
 
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay", ExactSpelling = true)]
     private static extern nint XOpenDisplay(nint name);
@@ -64,7 +71,7 @@ internal sealed class DisplayHold : IDisposable
         try
         {
             nint display = Connect(x.OpenDisplay, Tries, x.Pause);
-            if (display == 0) throw new DisplayUnavailableException($"cannot open the display '{name}'");
+            if (display == 0) throw new DisplayUnavailableException(UnreachableMessage(name));
             return new DisplayHold(x, display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -11,7 +11,8 @@ namespace BingoHall.Game;
 /// Whether the data root and its folders can hold the game's files, and whether this copy of the game has the data root
 /// to itself. When they cannot, start-up shows why in the window and the log and the program ends with
 /// <see cref="ExitCode"/> instead of running without saves; when another copy has it open, with
-/// <see cref="AlreadyOpenExitCode"/>, having written nothing.
+/// <see cref="AlreadyOpenExitCode"/>, having written nothing. The code holds however the screen ends: its countdown,
+/// a click or a key, the window's close or a termination signal.
 /// </summary>
 public static class DataRootCheck
 {
@@ -171,6 +172,8 @@ public static class DataRootCheck
     static void Fail(string title, string problem, int exitCode, float seconds)
     {
         EngineLog.Error(title + ": " + problem);
+        // The refused start's code, however its screen ends: the countdown, a key, the window's close or a signal.
+        Application.SetExitCode(exitCode);
         var canvas = World.Current.Find("Canvas") ?? Canvas.Create("Canvas").GameObject;
         var screen = new GameObject("DataRootProblem", canvas);
         screen.Transform.Stretch();

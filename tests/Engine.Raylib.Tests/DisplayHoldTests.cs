@@ -47,7 +47,8 @@ public sealed class DisplayHoldTests
         if (!OperatingSystem.IsLinux()) return; // the display is held on Linux only
         var x = new FakeDisplay(int.MaxValue);
         var e = Assert.Throws<DisplayUnavailableException>(() => DisplayHold.OpenWindow(":5", () => x.Events.Add("window opened"), x.Calls));
-        Assert.Equal("cannot open the display ':5'", e.Message);
+        Assert.StartsWith("cannot open the display ':5'", e.Message);
+        Assert.Contains("xvfb-run -a", e.Message);
         Assert.Equal(DisplayHold.Tries, x.Opens);
         Assert.True((DisplayHold.Tries - 1) * DisplayHold.Pause >= TimeSpan.FromSeconds(1.8));
         Assert.Empty(x.Events);

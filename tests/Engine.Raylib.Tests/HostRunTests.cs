@@ -109,6 +109,68 @@ public sealed class HostRunTests : IDisposable
         Assert.All(_told, s => Assert.StartsWith("Read-only file system", s.Error?.Message));
     }
 
+    [Theory]
+    [InlineData("signal")]
+    [InlineData("window close")]
+    // A screen that refuses the start sets its code when it is shown; its own close is not the only way it ends.
+    public void A_code_set_before_the_quit_is_the_exit_code_when_a_signal_or_the_windows_close_ends_the_run(string way)
+    {
+        int code = NewRun().Run(Frames(frame =>
+        {
+            if (frame == 1) Application.SetExitCode(3);
+            if (frame != 3) return;
+            if (way == "signal") _host.Quit.OnStopSignal(new PosixSignalContext(PosixSignal.SIGTERM));
+            else Application.Quit(); // the window loop's answer to the close button
+        }));
+        Assert.Equal(3, code);
+        Assert.Equal("paid", File.ReadAllText(Settled));
+    }
+
+    [Fact]
+    public void A_further_signal_into_a_quit_hung_on_the_disk_says_what_is_not_on_disk_and_ends_with_the_failed_saves_code()
+    {
+        File.WriteAllText(Settled, "last good");
+        double now = 1000;
+        _host.Quit.Clock = () => Volatile.Read(ref now);
+        using var hung = new ManualResetEventSlim(false);
+        using var entered = new ManualResetEventSlim(false);
+        var exits = new List<int>();
+        var late = new PosixSignalContext(PosixSignal.SIGTERM);
+        var run = new HostRun(_host, saves =>
+        {
+            lock (_told) _told.AddRange(saves);
+        }) { Exit = code => { lock (exits) exits.Add(code); } };
+        // The second signal comes from its own thread while the host's is held in the quit's wait.
+        var signaller = new Thread(() =>
+        {
+            if (!entered.Wait(Bound)) return;
+            Volatile.Write(ref now, 1000 + HostQuit.StopSignalGraceSeconds + 0.5);
+            _host.Quit.OnStopSignal(late);
+            hung.Set(); // the disk answers once the process would have ended
+        });
+        int code = run.Run(Frames(frame =>
+        {
+            if (frame != 2) return;
+            SaveWriter.BeforeWrite = _ =>
+            {
+                entered.Set();
+                hung.Wait(Bound);
+            };
+            signaller.Start();
+            _host.Quit.OnStopSignal(new PosixSignalContext(PosixSignal.SIGTERM));
+        }));
+        Assert.True(signaller.Join(Bound));
+
+        Assert.True(late.Cancel); // the process does not end by the signal (143) but with the code below
+        Assert.Equal([RaylibHost.LastSaveFailedExitCode], exits);
+        var told = Assert.Single(_told); // said once, though the quit then went on to its own end
+        Assert.Equal(Settled, told.Path);
+        Assert.StartsWith("not written within", told.Error?.Message);
+        Assert.Equal(RaylibHost.LastSaveFailedExitCode, code);
+        Assert.True(SpinWait.SpinUntil(() => !SaveWriter.IsPending(Settled), Bound));
+        Assert.Equal("last good", File.ReadAllText(Settled));
+    }
+
     [X11Theory]
     // Xlib calls its handler on the thread whose call found the connection broken and ends the process once it
     // returns: on the host's own thread nothing returns to the loop, so the handler itself says what was lost.

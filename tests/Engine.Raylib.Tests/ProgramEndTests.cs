@@ -1,33 +1,55 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace BingoHall.Engine.Raylib.Tests;
+
+/// <summary>Why a test that starts the built program under a virtual X display cannot run here; null when it can.</summary>
+internal static class ProgramTestSkip
+{
+    public static string? Reason =>
+        !OperatingSystem.IsLinux() ? "the program is run under Xvfb on Linux only"
+        : VirtualDisplay.Server is null ? "Xvfb is not installed"
+        : null;
+}
 
 /// <summary>A test that starts the built program under a virtual X display; skipped where Xvfb is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbFactAttribute() => Skip = ProgramTestSkip.Reason;
+}
+
+/// <summary>A table of runs of the built program under a virtual X display; skipped where Xvfb is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute() => Skip = ProgramTestSkip.Reason;
+}
+
+/// <summary>A run of the built program under a lowered open-file limit; skipped where Xvfb or prlimit is missing.</summary>
+public sealed class PrlimitFactAttribute : FactAttribute
+{
+    public PrlimitFactAttribute() => Skip = ProgramTestSkip.Reason ?? (Tool.Find("prlimit") is null ? "prlimit (util-linux) is not installed" : null);
+}
+
+internal static class Tool
+{
+    /// <summary>The full path of a program on PATH; null when there is none.</summary>
+    public static string? Find(string name)
     {
-        if (!OperatingSystem.IsLinux()) Skip = "the program is run under Xvfb on Linux only";
-        else if (VirtualDisplay.Server is null) Skip = "Xvfb is not installed";
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
     }
 }
 
 /// <summary>An Xvfb server of the test's own, on a display number the server picks free; killed when disposed.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    public static string? Server { get; } = FindServer();
-
-    private static string? FindServer()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var path = Path.Combine(dir, "Xvfb");
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
+    public static string? Server { get; } = Tool.Find("Xvfb");
 
     private readonly Process _server;
 
@@ -86,9 +108,10 @@ public sealed class VirtualDisplay : IDisposable
 }
 
 /// <summary>
-/// The built program (src/App, in the tests' configuration) run as its own process, ended by each of the ways a
-/// player's session ends besides the window's close: termination signals, the display server going away, and no
-/// display or an unreachable one at the start.
+/// The built program (src/App, built with this project in the tests' configuration) run as its own process, ended by
+/// each of the ways a player's session ends besides the window's close: termination signals, the display server going
+/// away, and no display or an unreachable one at the start; a start it refuses, ended by a signal; a last save the disk
+/// refuses; an open-file limit too low to run.
 /// </summary>
 public sealed class ProgramEndTests
 {
@@ -97,12 +120,16 @@ public sealed class ProgramEndTests
 
     private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
+    // A round of keno run into the middle of its draw: a quit settles it (every ball left is drawn and the result saved),
+    // so what the quit saves differs from anything on disk before it.
+    private static readonly string[] KenoInPlay = ["--scene", "keno:four"];
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
     private static string Program()
     {
-        // tests/Engine.Raylib.Tests/bin/<configuration>/<framework>/
+        // tests/Engine.Raylib.Tests/bin/<configuration>/<framework>/; the project builds src/App beside it.
         var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string configuration = framework.Parent!.Name;
         var root = framework;
@@ -117,21 +144,29 @@ public sealed class ProgramEndTests
     {
         private readonly Process _process;
         private readonly StringBuilder _stderr = new();
-        private readonly Task _stdout, _stderrRead;
+        private readonly Task<string> _stdout;
+        private readonly Task _stderrRead;
+        private readonly bool _ownsDataRoot;
 
-        public string DataRoot { get; } = Directory.CreateTempSubdirectory("bh-program-").FullName;
-        public DateTime StartedUtc { get; } = DateTime.UtcNow;
+        public string DataRoot { get; }
 
-        public Run(string? display)
+        /// <param name="display">DISPLAY, or null for none.</param>
+        /// <param name="dataRoot">The data folder; a fresh one of the run's own when null.</param>
+        /// <param name="before">A program that starts the game, with its arguments (a limit put on it).</param>
+        public Run(string? display, string[]? args = null, string? dataRoot = null, string[]? before = null)
         {
+            _ownsDataRoot = dataRoot is null;
+            DataRoot = dataRoot ?? Directory.CreateTempSubdirectory("bh-program-").FullName;
             // Every signal at its default, as a player's shell starts the program: a test run that a script put in the
             // background ignores SIGINT, and a child keeps what its parent ignores.
-            var start = new ProcessStartInfo("/usr/bin/env")
-            {
-                ArgumentList = { "--default-signal", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Program(), "--data", DataRoot },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
+            var start = new ProcessStartInfo("/usr/bin/env") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add("--default-signal");
+            foreach (var a in before ?? []) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+            start.ArgumentList.Add(Program());
+            start.ArgumentList.Add("--data");
+            start.ArgumentList.Add(DataRoot);
+            foreach (var a in args ?? []) start.ArgumentList.Add(a);
             start.Environment.Remove("BINGOHALL_PROBE");
             if (display is null) start.Environment.Remove("DISPLAY");
             else start.Environment["DISPLAY"] = display;
@@ -149,29 +184,44 @@ public sealed class ProgramEndTests
             get { lock (_stderr) return _stderr.ToString(); }
         }
 
-        /// <summary>The account store, once the game has written one with records in it.</summary>
-        public FileInfo? Store
+        /// <summary>The account store of the data root.</summary>
+        public string StorePath => Path.Combine(DataRoot, "GameData", "AccountData", "gust", "gameData.gb");
+
+        private bool StoreWritten => File.Exists(StorePath) && new FileInfo(StorePath).Length > 0;
+
+        // The termination signals are watched once the kernel counts a handler of SIGHUP, the last one the game takes
+        // (the runtime has none of its own for it).
+        private bool SignalsWatched
         {
             get
             {
-                var data = Path.Combine(DataRoot, "GameData");
-                if (!Directory.Exists(data)) return null;
-                return Directory.EnumerateFiles(data, "*.gb", SearchOption.AllDirectories)
-                    .Select(f => new FileInfo(f)).FirstOrDefault(f => f.Length > 0);
+                try
+                {
+                    foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+                        if (line.StartsWith("SigCgt:", StringComparison.Ordinal))
+                            return (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & (1UL << (SIGHUP - 1))) != 0;
+                }
+                catch (IOException) { } // ended
+                return false;
             }
         }
 
-        /// <summary>Waits until the game runs its frames: its first save of the account store has reached the disk.</summary>
-        public async Task UpAsync()
+        private async Task UntilAsync(Func<bool> done, string what)
         {
             var clock = Stopwatch.StartNew();
-            while (Store is null)
+            while (!done())
             {
-                if (_process.HasExited) Assert.Fail($"the program ended before it was up ({_process.ExitCode}):\n{Stderr}");
-                if (clock.Elapsed > Up) Assert.Fail("the program was not up in time:\n" + Stderr);
-                await Task.Delay(100);
+                if (_process.HasExited) Assert.Fail($"the program ended ({_process.ExitCode}) before {what}:\n{Stderr}");
+                if (clock.Elapsed > Up) Assert.Fail($"not in time: {what}:\n{Stderr}");
+                await Task.Delay(50);
             }
         }
+
+        /// <summary>Waits until the game runs its frames with the signals watched and its account store on disk.</summary>
+        public Task UpAsync() => UntilAsync(() => SignalsWatched && StoreWritten, "the game was up");
+
+        /// <summary>Waits until the signals are watched and standard error has said <paramref name="text"/>.</summary>
+        public Task SaidAsync(string text) => UntilAsync(() => SignalsWatched && Stderr.Contains(text), $"it said '{text}'");
 
         public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
 
@@ -183,21 +233,49 @@ public sealed class ProgramEndTests
             return _process.ExitCode;
         }
 
-        /// <summary>The store is on disk, whole as far as its name tells, written by this run.</summary>
-        public void AssertStoreWritten()
-        {
-            var store = Store;
-            Assert.NotNull(store);
-            Assert.True(store!.LastWriteTimeUtc >= StartedUtc.AddSeconds(-1), $"{store.FullName} was not written by the run");
-            Assert.Empty(Directory.EnumerateFiles(DataRoot, "*.tmp", SearchOption.AllDirectories));
-        }
+        public string Stdout => _stdout.IsCompletedSuccessfully ? _stdout.Result : "";
 
         public void Dispose()
         {
             try { if (!_process.HasExited) _process.Kill(); } catch (InvalidOperationException) { }
             _process.Dispose();
+            if (!_ownsDataRoot) return;
             try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// The balls keno has drawn in all, from the store's count of each number's draws (every number starts at one); null
+    /// when the store holds no count.
+    /// </summary>
+    private static int? KenoBallsDrawn(string store)
+    {
+        var text = Encoding.UTF8.GetString(File.ReadAllBytes(store));
+        var counts = Regex.Match(text, "\"KenoCallNumbers\":\\[([^\\]]*)\\]");
+        if (!counts.Success) return null;
+        var draws = Regex.Matches(counts.Groups[1].Value, "\"B\":(\\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
+        Assert.Equal(80, draws.Count);
+        return draws.Sum() - draws.Count;
+    }
+
+    /// <summary>Waits until the game is up with a keno draw under way on disk; returns the balls drawn so far.</summary>
+    private static async Task<int> KenoUpAsync(Run run)
+    {
+        await run.UpAsync();
+        int? drawn = KenoBallsDrawn(run.StorePath);
+        Assert.True(drawn is < KenoDraw, $"the draw was not under way when the game was up ({drawn} balls)");
+        return drawn!.Value;
+    }
+
+    // The balls of one keno draw.
+    private const int KenoDraw = 20;
+
+    /// <summary>The draw that was under way at the quit is settled on disk, in a store written whole.</summary>
+    private static void AssertSettledOnDisk(Run run, int drawnBefore, string way)
+    {
+        int? drawn = KenoBallsDrawn(run.StorePath);
+        Assert.True(drawn >= KenoDraw && drawn > drawnBefore, $"{way}: {drawn} balls drawn on disk, {drawnBefore} before the quit:\n{run.Stderr}");
+        Assert.Empty(Directory.EnumerateFiles(run.DataRoot, "*.tmp", SearchOption.AllDirectories));
     }
 
     // A display number with no server behind it.
@@ -207,46 +285,129 @@ public sealed class ProgramEndTests
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
     }
 
-    [XvfbFact]
-    public async Task The_program_quits_on_termination_signals_and_a_lost_display_and_ends_a_start_without_a_display_with_a_message()
+    public static TheoryData<string> QuitWays => new() { "SIGTERM, SIGTERM", "SIGINT", "SIGHUP", "the display killed" };
+
+    [XvfbTheory]
+    [MemberData(nameof(QuitWays))]
+    public async Task A_termination_signal_or_a_lost_display_quits_with_what_was_in_play_settled_on_disk(string way)
     {
         using var display = await VirtualDisplay.StartAsync(Up);
-        using var doomed = await VirtualDisplay.StartAsync(Up);
-
-        async Task Signalled(params int[] signals)
+        using var run = new Run(display.Name, KenoInPlay);
+        int before = await KenoUpAsync(run);
+        switch (way)
         {
-            using var run = new Run(display.Name);
-            await run.UpAsync();
-            foreach (var s in signals) run.Signal(s);
-            Assert.True(await run.ExitAsync() == 0, $"signals {string.Join(", ", signals)}:\n{run.Stderr}");
-            run.AssertStoreWritten();
+            case "the display killed": display.Kill(); break;
+            case "SIGTERM, SIGTERM": run.Signal(SIGTERM); run.Signal(SIGTERM); break;
+            case "SIGINT": run.Signal(SIGINT); break;
+            default: run.Signal(SIGHUP); break;
         }
-
-        async Task DisplayKilled()
+        int code = await run.ExitAsync();
+        if (way == "the display killed")
         {
-            using var run = new Run(doomed.Name);
-            await run.UpAsync();
-            doomed.Kill();
-            Assert.True(await run.ExitAsync() == 1, "display killed:\n" + run.Stderr);
+            Assert.True(code == 1, $"{way}: {code}\n{run.Stderr}");
             Assert.Contains("The connection to the display was lost: quitting.", run.Stderr);
-            run.AssertStoreWritten();
         }
+        else Assert.True(code == 0, $"{way}: {code}\n{run.Stderr}");
+        AssertSettledOnDisk(run, before, way);
+    }
 
-        async Task NoWindow(string? name, string message)
+    [XvfbTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_start_without_a_reachable_display_ends_with_a_message_that_says_how_to_run_it(bool displayNamed)
+    {
+        string? name = displayNamed ? UnreachableDisplay() : null;
+        using var run = new Run(name);
+        int code = await run.ExitAsync();
+        Assert.True(code == 1, $"display '{name}': {code}\n{run.Stderr}");
+        Assert.Contains("BingoHall: " + (name is null ? DisplayHold.NoDisplayMessage : DisplayHold.UnreachableMessage(name)), run.Stderr);
+        Assert.Contains("xvfb-run -a", run.Stderr);
+        Assert.False(File.Exists(run.StorePath));
+    }
+
+    public static TheoryData<string, int> RefusedStarts()
+    {
+        var rows = new TheoryData<string, int>();
+        foreach (var refusal in new[] { "a folder at hall.lock", "another copy open" })
+            foreach (var signal in new[] { SIGTERM, SIGINT, SIGHUP })
+                rows.Add(refusal, signal);
+        return rows;
+    }
+
+    [XvfbTheory]
+    [MemberData(nameof(RefusedStarts))]
+    public async Task A_refused_start_ended_by_a_termination_signal_keeps_its_exit_code(string refusal, int signal)
+    {
+        using var display = await VirtualDisplay.StartAsync(Up);
+        Run? first = null;
+        try
         {
-            using var run = new Run(name);
-            Assert.True(await run.ExitAsync() == 1, $"display '{name}':\n{run.Stderr}");
-            Assert.Contains("BingoHall: " + message, run.Stderr);
-            Assert.Null(run.Store);
+            string says, dataRoot;
+            int exitCode;
+            if (refusal == "a folder at hall.lock")
+            {
+                dataRoot = Directory.CreateTempSubdirectory("bh-program-").FullName;
+                Directory.CreateDirectory(Path.Combine(dataRoot, "hall.lock"));
+                (says, exitCode) = ("Bingo Hall cannot start", 3);
+            }
+            else
+            {
+                first = new Run(display.Name);
+                await first.UpAsync();
+                dataRoot = first.DataRoot;
+                (says, exitCode) = ("Bingo Hall is already open", 4);
+            }
+            using (var run = new Run(display.Name, dataRoot: dataRoot))
+            {
+                await run.SaidAsync(says);
+                run.Signal(signal);
+                int code = await run.ExitAsync();
+                Assert.True(code == exitCode, $"{refusal}, signal {signal}: {code}\n{run.Stderr}");
+            }
+            if (first is not null)
+            {
+                // The copy that had it open plays on, and ends as ever.
+                first.Signal(SIGTERM);
+                Assert.Equal(0, await first.ExitAsync());
+            }
+            else Directory.Delete(dataRoot, recursive: true);
         }
+        finally
+        {
+            first?.Dispose();
+        }
+    }
 
-        string unreachable = UnreachableDisplay();
-        await Task.WhenAll(
-            Signalled(SIGTERM, SIGTERM),
-            Signalled(SIGINT),
-            Signalled(SIGHUP),
-            DisplayKilled(),
-            NoWindow(null, DisplayHold.NoDisplayMessage),
-            NoWindow(unreachable, $"cannot open the display '{unreachable}'"));
+    [XvfbFact]
+    public async Task A_last_save_the_disk_refuses_is_said_on_standard_error_and_ends_with_its_own_code_the_last_good_copy_kept()
+    {
+        using var display = await VirtualDisplay.StartAsync(Up);
+        using var run = new Run(display.Name, KenoInPlay);
+        int before = await KenoUpAsync(run);
+        // A file where the player's folder belongs (the folder kept beside it): no save of the store can be written.
+        var folder = Path.GetDirectoryName(run.StorePath)!;
+        Directory.Move(folder, folder + ".away");
+        File.WriteAllText(folder, "in the way");
+        run.Signal(SIGTERM);
+
+        int code = await run.ExitAsync();
+        Assert.True(code == RaylibHost.LastSaveFailedExitCode, $"{code}\n{run.Stderr}");
+        Assert.Contains($"BingoHall: the last save could not be written: {run.StorePath}: ", run.Stderr);
+        Assert.DoesNotContain("the last save could not be written", run.Stdout);
+        // The last copy written whole, from before the quit.
+        int? kept = KenoBallsDrawn(Path.Combine(folder + ".away", Path.GetFileName(run.StorePath)));
+        Assert.True(kept is >= 0 and < KenoDraw && kept >= before, $"the kept store holds {kept} balls, {before} before");
+    }
+
+    [PrlimitFact]
+    public async Task An_open_file_limit_too_low_for_the_game_is_refused_in_words_with_its_own_exit_code()
+    {
+        using var display = await VirtualDisplay.StartAsync(Up);
+        using var run = new Run(display.Name, before: [Tool.Find("prlimit")!, "--nofile=64:64", "--"]);
+        int code = await run.ExitAsync();
+        Assert.True(code == 6, $"{code}\n{run.Stderr}");
+        Assert.Contains("BingoHall: the open-file limit (64) is too low for the game, which needs", run.Stderr);
+        Assert.Contains("raise it (ulimit -n)", run.Stderr);
+        Assert.False(File.Exists(run.StorePath));
     }
 }

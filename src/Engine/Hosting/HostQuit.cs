@@ -26,7 +26,8 @@ namespace BingoHall.Engine.Hosting;
 /// log's last flush (<see cref="EngineLog.Flush"/>) after every other line of the quit.</item>
 /// <item>The window host maps <see cref="LastSaveFailed"/> and <see cref="Application.ExitCode"/> to the program's
 /// message and exit code. A lost display (<see cref="OnDisplayLost"/>) ends the process inside its error handler
-/// instead, once this path has run.</item>
+/// instead, once this path has run; a further signal into a quit that hangs on the disk ends it from the signal's
+/// thread (<see cref="EndHungQuit"/>), once what is not on disk is told.</item>
 /// </list>
 /// </remarks>
 public sealed class HostQuit
@@ -58,7 +59,9 @@ public sealed class HostQuit
     /// <summary>How long the quit waits for the writer to put its last saves on disk before it gives up on them.</summary>
     public const double LastSaveSeconds = 10;
 
-    private readonly List<SaveResult> _unwritten = new();
+    private readonly object _tellGate = new();
+    private IReadOnlyList<SaveResult> _unwritten = [];
+    private bool _told;
 
     /// <summary>How long <see cref="Finish"/> waits for the last saves (<see cref="LastSaveSeconds"/>; tests shorten it).</summary>
     internal TimeSpan LastSaveWait { get; set; } = TimeSpan.FromSeconds(LastSaveSeconds);
@@ -67,14 +70,16 @@ public sealed class HostQuit
     public bool Finished => Volatile.Read(ref _state) == Done;
 
     /// <summary>
-    /// The saves the quit could not put on disk, each with its file and why: the file's latest write failed and nothing
-    /// wrote it since, or it was still unwritten when the quit stopped waiting. Empty when every save is on disk. Set
-    /// by <see cref="Finish"/> (and by a display lost inside it); the file on disk is still its last good copy.
+    /// The saves the quit could not put on disk, each once with its file and why: the file's latest write failed and
+    /// nothing wrote it since, or it was still unwritten when the quit stopped waiting. Empty when every save is on disk.
+    /// Set once, by whichever comes first: <see cref="Finish"/>, a display lost inside it, or a further signal that ends
+    /// a hung quit (<see cref="EndHungQuit"/>). The file on disk is still its last good copy, and stays so: nothing told
+    /// here is written afterwards (<see cref="SaveWriter.GiveUpUnwritten"/>).
     /// </summary>
-    public IReadOnlyList<SaveResult> UnwrittenSaves => _unwritten;
+    public IReadOnlyList<SaveResult> UnwrittenSaves => Volatile.Read(ref _unwritten);
 
     /// <summary>Whether the quit could not write every save (<see cref="UnwrittenSaves"/>).</summary>
-    public bool LastSaveFailed => _unwritten.Count > 0;
+    public bool LastSaveFailed => UnwrittenSaves.Count > 0;
 
     /// <summary>
     /// The quit path, on the host's thread: makes the host current, runs the quit handlers (once, however often the
@@ -107,12 +112,20 @@ public sealed class HostQuit
         }
     }
 
+    // The quit's word on what it could not write, once (in this host's context): whichever path ends the program first
+    // tells it, and the saves told are given up, so that none of them reaches the disk afterwards.
     private void TellUnwritten()
     {
-        _unwritten.Clear();
-        SaveWriter.AddUnwritten(_unwritten, new TimeoutException($"not written within {LastSaveWait.TotalSeconds:0.###} s"));
-        foreach (var save in _unwritten)
-            EngineLog.Write($"The last save could not be written: {save.Path}: {save.Error?.Message}", "", LogType.Error);
+        lock (_tellGate)
+        {
+            if (_told) return;
+            _told = true;
+            var unwritten = new List<SaveResult>();
+            SaveWriter.GiveUpUnwritten(unwritten, new TimeoutException($"not written within {LastSaveWait.TotalSeconds:0.###} s"));
+            foreach (var save in unwritten)
+                EngineLog.Write($"The last save could not be written: {save.Path}: {save.Error?.Message}", "", LogType.Error);
+            Volatile.Write(ref _unwritten, unwritten);
+        }
     }
 
     /// <summary>
@@ -138,8 +151,35 @@ public sealed class HostQuit
         }
     }
 
-    /// <summary>The handler of a termination signal: <see cref="TakeStopSignal"/> at the clock's time.</summary>
-    public void OnStopSignal(PosixSignalContext context) => context.Cancel = TakeStopSignal(Clock());
+    /// <summary>
+    /// Ends the process when a further signal finds the quit hung on saves it cannot write (<see cref="TakeStopSignal"/>),
+    /// on the signal's thread, once those saves are told (<see cref="UnwrittenSaves"/>) and the log has written out its
+    /// lines: the window host says what was lost and ends with its exit code. Unset, or with every save on disk, the
+    /// signal ends the process as its default does.
+    /// </summary>
+    public Action? EndHungQuit { get; set; }
+
+    /// <summary>
+    /// The handler of a termination signal: <see cref="TakeStopSignal"/> at the clock's time. One that finds the quit
+    /// hung tells what is not on disk and has <see cref="EndHungQuit"/> end the process.
+    /// </summary>
+    public void OnStopSignal(PosixSignalContext context)
+    {
+        if (TakeStopSignal(Clock()))
+        {
+            context.Cancel = true;
+            return;
+        }
+        if (EndHungQuit is not { } end) return;
+        _host.Context.Run(() =>
+        {
+            TellUnwritten();
+            EngineLog.Flush();
+        });
+        if (!LastSaveFailed) return;
+        context.Cancel = true;
+        end();
+    }
 
     /// <summary>
     /// Takes SIGTERM, SIGINT and SIGHUP (<see cref="OnStopSignal"/>); null where the platform has no such signals.

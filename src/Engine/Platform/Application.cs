@@ -68,13 +68,23 @@ public static class Application
     public static event Action<bool>? FocusChanged { add => s_focusChanged.Value += value; remove => s_focusChanged.Value -= value; }
 
     private static readonly HostLocal<int> s_exitCode = new();
-    /// <summary>The code the program ends with; set by <see cref="Quit(int)"/>.</summary>
+    /// <summary>The code the program ends with; set by <see cref="SetExitCode"/> or <see cref="Quit(int)"/>.</summary>
     public static int ExitCode { get => s_exitCode.Value; private set => s_exitCode.Value = value; }
+
+    /// <summary>
+    /// Sets the code the program ends with, however it ends from now on (the window's close, a termination signal,
+    /// <see cref="Quit()"/>), without asking it to end; a screen that refuses the start sets it as soon as it is shown.
+    /// Changes nothing once a quit was asked for.
+    /// </summary>
+    public static void SetExitCode(int exitCode)
+    {
+        if (!QuitRequested) ExitCode = exitCode;
+    }
 
     /// <summary>Asks the host to end after this frame with <paramref name="exitCode"/>; runs the quit handlers once.</summary>
     public static void Quit(int exitCode)
     {
-        if (!QuitRequested) ExitCode = exitCode;
+        SetExitCode(exitCode);
         Quit();
     }
 

@@ -34,6 +34,7 @@ public static class AtomicFile
             if (keepBackup) KeepBackup(path, isWhole);
             // A folder or a pipe at the main path would stop every save: it goes aside, kept.
             MoveObstacleAside(path);
+            t_beforeReplace?.Invoke();
             // A rename replaces a link at the main path itself, not the file it points to.
             File.Move(tmp, path, overwrite: true);
         }
@@ -65,6 +66,12 @@ public static class AtomicFile
 
     /// <summary>Wraps the temporary file's stream of writes made on this thread (tests: a disk that fails part-way).</summary>
     [ThreadStatic] internal static Func<Stream, Stream>? t_tempStream;
+
+    /// <summary>
+    /// Runs on this thread just before the new content of a <see cref="Write"/> takes the file's place; an exception
+    /// refuses the write, which leaves the file as it was (the save writer: a write that the quit gave up on).
+    /// </summary>
+    [ThreadStatic] internal static Action? t_beforeReplace;
 
     private static readonly HostLocal<Action<string>?> s_beforeOpen = new();
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BingoHall.Engine.Platform;
 
 /// <summary>The outcome of one background file write, handed back on the main thread.</summary>
@@ -84,6 +86,8 @@ public static class SaveWriter
         var before = BeforeWrite;
         lock (s_lock)
         {
+            // The quit has told this context's unwritten saves and the process ends: nothing of it is written any more.
+            if (IsGivenUp(context)) return;
             job.Context = context;
             job.BeforeWrite = before;
             if (s_waiting.Remove(job.Key, out var old)) s_queue.Remove(old);
@@ -105,16 +109,21 @@ public static class SaveWriter
     public static bool Flush(TimeSpan? timeout = null)
     {
         var context = HostContext.Current;
-        return WaitUntil(() => Count(context) == 0 && s_writingJob?.Context != context, timeout);
+        return WaitUntil(() => Count(context) == 0 && !IsWritingFor(context), timeout);
     }
 
-    private static bool FlushAll(TimeSpan timeout) => WaitUntil(() => s_queue.Count == 0 && s_writing is null, timeout);
+    // The process's exit waits for every write, but not for one whose quit gave it up: that one is not put in place.
+    private static bool FlushAll(TimeSpan timeout) =>
+        WaitUntil(() => s_queue.Count == 0 && (s_writingJob is not { } job || IsGivenUp(job.Context)), timeout);
+
+    // Under the lock: a write of this context is under way and may still be put in place.
+    private static bool IsWritingFor(HostContext context) => s_writingJob?.Context == context && !IsGivenUp(context);
 
     /// <summary>Waits until the writes of one file have ended.</summary>
     public static bool Flush(string path, TimeSpan? timeout = null)
     {
         var key = Key(path);
-        return WaitUntil(() => !s_waiting.ContainsKey(key) && s_writing != key, timeout);
+        return WaitUntil(() => !s_waiting.ContainsKey(key) && (s_writing != key || IsGivenUp(s_writingJob!.Context)), timeout);
     }
 
     /// <summary>Runs the callbacks of this context's finished writes and raises <see cref="WriteFailed"/> (main thread).</summary>
@@ -162,25 +171,70 @@ public static class SaveWriter
         else s_failing[(job.Context, job.Key)] = new SaveResult(job.Path, error);
     }
 
-    /// <summary>
-    /// Adds to <paramref name="into"/> the files of this context that are not on disk as last asked, each with why: a
-    /// file whose latest write failed, nothing having written it since, with that failure; a file still queued or being
-    /// written, with <paramref name="unfinished"/>. A failure that a later write of the file repaired is not among them.
-    /// </summary>
-    internal static void AddUnwritten(List<SaveResult> into, Exception unfinished)
+    // Under the lock: adds to into the files of the context that are not on disk as last asked, each once with why: a
+    // file whose latest write failed, nothing having written it since, with that failure; a file still queued or being
+    // written (or both: a newer write of it waits behind the one under way), with unfinished. A failure that a later
+    // write of the file repaired is not among them.
+    private static void AddUnwritten(HostContext context, List<SaveResult> into, Exception unfinished)
     {
-        var context = HostContext.Current;
         int start = into.Count;
-        lock (s_lock)
-        {
-            foreach (var job in s_queue)
-                if (job.Context == context) into.Add(new SaveResult(job.Path, unfinished));
-            if (s_writingJob is { } writing && writing.Context == context) into.Add(new SaveResult(writing.Path, unfinished));
-            foreach (var (key, failure) in s_failing)
-                if (key.context == context && !IsWaiting(key.key)) into.Add(failure);
-        }
+        var told = new HashSet<string>(StringComparer.Ordinal);
+        if (s_writingJob is { } writing && writing.Context == context && told.Add(writing.Key))
+            into.Add(new SaveResult(writing.Path, unfinished));
+        foreach (var job in s_queue)
+            if (job.Context == context && told.Add(job.Key)) into.Add(new SaveResult(job.Path, unfinished));
+        foreach (var (key, failure) in s_failing)
+            if (key.context == context && !IsWaiting(key.key)) into.Add(failure);
         into.Sort(start, into.Count - start, s_byPath);
     }
+
+    // The contexts whose quit gave up on their unwritten saves; weakly held (a job being written holds its own).
+    private static readonly ConditionalWeakTable<HostContext, object> s_givenUp = new();
+
+    private static bool IsGivenUp(HostContext context) => s_givenUp.TryGetValue(context, out _);
+
+    /// <summary>
+    /// The quit's last word on this context's saves, the process ending next: adds to <paramref name="into"/> the files
+    /// that are not on disk as last asked, each once with why (a write that failed, nothing having written the file
+    /// since, with that failure; a write still queued or under way, with <paramref name="unfinished"/>), and, when there
+    /// are any, gives up on them, so that what is told as not written stays so and each file keeps its last good copy:
+    /// the queued writes are dropped, the one under way is not put in place (unless its new file is already being
+    /// renamed over the old one), nothing the context queues later is written, and the process's exit waits for none.
+    /// </summary>
+    internal static void GiveUpUnwritten(List<SaveResult> into, Exception unfinished)
+    {
+        var context = HostContext.Current;
+        lock (s_lock)
+        {
+            int start = into.Count;
+            AddUnwritten(context, into, unfinished);
+            if (into.Count == start) return;
+            s_givenUp.AddOrUpdate(context, context);
+            for (var node = s_queue.First; node is not null;)
+            {
+                var next = node.Next;
+                if (node.Value.Context == context)
+                {
+                    s_queue.Remove(node);
+                    s_waiting.Remove(node.Value.Key);
+                }
+                node = next;
+            }
+            Monitor.PulseAll(s_lock);
+        }
+    }
+
+    // On the writer thread, as a write starts and again just before its new file takes the old one's place.
+    private static void RefuseIfGivenUp()
+    {
+        lock (s_lock)
+        {
+            if (s_writingJob is { } job && IsGivenUp(job.Context))
+                throw new OperationCanceledException($"'{job.Path}' was not written: the quit had told it as not written.");
+        }
+    }
+
+    private static readonly Action s_refuseIfGivenUp = RefuseIfGivenUp;
 
     private static bool IsWaiting(string key) => s_waiting.ContainsKey(key) || s_writing == key;
 
@@ -209,6 +263,7 @@ public static class SaveWriter
         try
         {
             job.BeforeWrite?.Invoke(job.Path);
+            RefuseIfGivenUp();
             job.Context.Run(job.Write);
             return null;
         }
@@ -238,6 +293,7 @@ public static class SaveWriter
 
     private static void Loop()
     {
+        AtomicFile.t_beforeReplace = s_refuseIfGivenUp;
         while (true)
         {
             SaveJob? job = null;

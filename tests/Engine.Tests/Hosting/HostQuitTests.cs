@@ -318,4 +318,80 @@ public sealed class HostQuitTests : IDisposable
         Assert.Equal("paid", Read(File("settled")));
         _gate.Set();
     }
+
+    /// <summary>A kept job, queued again for each write of its file (as the account store's is).</summary>
+    private sealed class KeptJob(string path, Func<string> content, Action beforeReplace) : SaveJob(path)
+    {
+        // The old file is looked at (for its backup) after the new content is on disk and before it takes its place.
+        public override void Write() => AtomicFile.Write(Path, Bytes(content()), isWhole: _ =>
+        {
+            beforeReplace();
+            return true;
+        });
+    }
+
+    /// <summary>Where the write under way at the quit hangs, and what waits behind it.</summary>
+    public static TheoryData<string, string> HungWrites()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var hangs in new[] { "before it starts", "before its new content takes the file's place" })
+            foreach (var behind in new[] { "nothing", "a newer write of the file", "the same kept job again", "another file" })
+                rows.Add(hangs, behind);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(HungWrites))]
+    public void A_save_hung_at_the_quit_is_told_once_with_what_waits_behind_it_and_nothing_told_reaches_the_disk_afterwards(string hangs, string behind)
+    {
+        string a = File("a"), b = File("b");
+        SaveWriter.Enqueue(a, Bytes("good a"));
+        SaveWriter.Enqueue(b, Bytes("good b"));
+        Assert.True(SaveWriter.Flush(Bound));
+        _host.Step();
+        Application.Quit(); // the quit's frame: its handlers' saves are on disk
+
+        // A hung disk from here on: the write of "a" hangs where the row says.
+        using var hung = new ManualResetEventSlim(false);
+        using var entered = new ManualResetEventSlim(false);
+        void Hang()
+        {
+            entered.Set();
+            hung.Wait(Bound);
+        }
+        bool beforeStart = hangs == "before it starts";
+        SaveWriter.BeforeWrite = path =>
+        {
+            if (beforeStart && path == a) Hang();
+        };
+        string content = "new a";
+        var job = new KeptJob(a, () => content, () =>
+        {
+            if (!beforeStart) Hang();
+        });
+        SaveWriter.Enqueue(job);
+        Assert.True(entered.Wait(Bound));
+        switch (behind)
+        {
+            case "a newer write of the file": SaveWriter.Enqueue(a, Bytes("newer a")); break;
+            case "the same kept job again": content = "newer a"; SaveWriter.Enqueue(job); break;
+            case "another file": SaveWriter.Enqueue(b, Bytes("new b")); break;
+        }
+        _host.Quit.LastSaveWait = TimeSpan.FromMilliseconds(200);
+
+        _host.Quit.Finish();
+        Assert.True(_host.Quit.Finished);
+        string[] told = behind == "another file" ? [a, b] : [a];
+        Assert.Equal(told, _host.Quit.UnwrittenSaves.Select(s => s.Path));
+        Assert.All(_host.Quit.UnwrittenSaves, s => Assert.Equal("not written within 0.2 s", s.Error?.Message));
+        foreach (var path in told)
+            lock (_errors) Assert.Single(_errors, e => e.StartsWith($"The last save could not be written: {path}:"));
+
+        // The disk answers: what the quit told as not written stays so, each file its last good copy.
+        hung.Set();
+        Assert.True(SpinWait.SpinUntil(() => !SaveWriter.IsPending(a) && !SaveWriter.IsPending(b), Bound));
+        Assert.Equal("good a", Read(a));
+        Assert.Equal("good b", Read(b));
+        Assert.Empty(AtomicFile.TempFiles(a));
+    }
 }
