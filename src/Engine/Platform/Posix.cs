@@ -29,6 +29,7 @@ internal static class Posix
 
     // fcntl(2) and flock(2).
     public const int GetDescriptorFlags = 1, GetStatusFlags = 3, SetStatusFlags = 4;
+    public const int DescriptorCloseOnExec = 0x1; // FD_CLOEXEC, of F_GETFD
     public const int LockExclusive = 2, LockNoWait = 4;
 
     // statx(2).
