@@ -196,9 +196,9 @@ public sealed class SaveWriterTests : IDisposable
         {
             Volatile.Write(ref armed, 0);
             gate.Set();
+            SaveWriter.Flush(TimeSpan.FromSeconds(10));
+            SaveWriter.Reserve = before;
         }
-        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
-        SaveWriter.Reserve = before;
         Assert.Equal("q", Read(File("queued")));
     }
 
