@@ -78,6 +78,9 @@ internal static class Posix
     [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
     public static extern int GetLimit(int resource, out Limit limit);
 
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    public static extern nint Write(int fd, byte[] bytes, nint count);
+
     [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
     public static extern int SetPriority(int which, int who, int priority);
 
