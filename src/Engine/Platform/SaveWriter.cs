@@ -40,6 +40,14 @@ public static class SaveWriter
     // again (where the free descriptors cannot be counted, each try opens every one that is left for a moment).
     private const int ReserveCheckInterval = 250, RefillEvery = 20;
     private static int s_checks;
+    // The idle writer's looks at the reserve, begun and ended (the savelock benchmark queues saves during them).
+    private static long s_looksBegun, s_looksEnded;
+
+    /// <summary>How many looks at the reserve the idle writer has begun (diagnostics and benchmarks).</summary>
+    public static long IdleLooksBegun => Interlocked.Read(ref s_looksBegun);
+
+    /// <summary>How many looks at the reserve the idle writer has ended (diagnostics and benchmarks).</summary>
+    public static long IdleLooksEnded => Interlocked.Read(ref s_looksEnded);
     // Why the writer thread last failed to start (null once it runs), and the frames left before a frame tries again.
     private static Exception? s_startFailure;
     private static int s_startRetryIn;
@@ -333,7 +341,12 @@ public static class SaveWriter
             if (job is null)
             {
                 // The idle look at the reserve runs outside the queue's lock: a save queued meanwhile never waits for it.
-                if (idle) CheckReserve();
+                if (idle)
+                {
+                    Interlocked.Increment(ref s_looksBegun);
+                    CheckReserve();
+                    Interlocked.Increment(ref s_looksEnded);
+                }
                 continue;
             }
             var error = Run(job);
