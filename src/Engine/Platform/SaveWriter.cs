@@ -144,9 +144,11 @@ public static class SaveWriter
     public static void DeliverResults()
     {
         var context = HostContext.Current;
-        lock (s_lock)
+        // A writer that failed to start is tried again now and then (the frame takes no lock while one runs).
+        if (Volatile.Read(ref s_thread) is null)
         {
-            if (s_thread is null && s_queue.Count > 0 && --s_startRetryIn <= 0) EnsureThread();
+            lock (s_lock)
+                if (s_thread is null && s_queue.Count > 0 && --s_startRetryIn <= 0) EnsureThread();
         }
         while (true)
         {
