@@ -14,9 +14,9 @@ public readonly record struct SaveResult(string Path, Exception? Error)
 /// frame; <see cref="Flush"/> waits until everything queued is on disk (quit, process exit, reads).
 /// The thread and queue serve the whole process; each job belongs to the host context that queued it, which
 /// alone receives its result and failure notice, and whose flushes wait for it.
-/// A writer thread that cannot be started (no descriptor or memory left for one) is started again by the next save, a
-/// flush or a frame at most every <see cref="StartRetryFrames"/> frames, and until it runs, each save queued meanwhile
-/// comes back as a failed write, so its owner tells it and tries again as after any failed write.
+/// A writer thread that cannot be started (no descriptor or memory left for one) is tried again by the next save or
+/// flush, and by the frames every <see cref="StartRetryFrames"/> frames; until it runs, each save queued meanwhile stays
+/// queued and comes back as a failed write, so its owner tells it and tries again as after any failed write.
 /// </summary>
 public static class SaveWriter
 {
