@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BingoHall.Engine.Raylib;
 using BingoHall.Game;
 using BingoHall.Game.UI;
@@ -29,6 +30,18 @@ public static class Program
         """;
 
     public static int Main(string[] args)
+    {
+        // First, while the runtime has loaded little: below the limit the game needs it would fail at random places.
+        if (OpenFileLimit.Refusal(OpenFileLimit.Current()) is { } refusal)
+        {
+            OpenFileLimit.Tell($"BingoHall: {refusal}");
+            return OpenFileLimit.ExitCode;
+        }
+        return Run(args);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
     {
         StartupProbe.Phase("main");
         GameBoot.ConfigureEngine();

@@ -248,7 +248,7 @@ public static class AtomicFile
     /// a pipe, a socket or a device is refused with an <see cref="InvalidDataException"/>, also one put there after the
     /// path was checked. Unbuffered.
     /// </summary>
-    static FileStream OpenRegularForRead(string path)
+    internal static FileStream OpenRegularForRead(string path)
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         var handle = OpenLinux(path, Posix.ReadOnly, followLinks: true) ?? throw new InvalidDataException($"'{path}' is not a regular file");

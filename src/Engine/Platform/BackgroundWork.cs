@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 
 namespace BingoHall.Engine.Platform;
 
@@ -76,16 +75,8 @@ public sealed class BackgroundWork
 
     // ---- thread priority ----
 
-    private const int PRIO_PROCESS = 0;
-
     /// <summary>The nice value of the worker threads on Linux (0 normal, 19 lowest).</summary>
     public const int LinuxNice = 10;
-
-    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
-    private static extern int SetPriority(int which, int who, int prio);
-
-    [DllImport("libc", EntryPoint = "gettid")]
-    private static extern int GetTid();
 
     /// <summary>Puts the calling thread below the others. On Linux thread priorities are the threads' nice values,
     /// which the runtime does not set, so the thread sets its own; elsewhere the runtime's priority serves.</summary>
@@ -93,7 +84,7 @@ public sealed class BackgroundWork
     {
         if (OperatingSystem.IsLinux())
         {
-            try { SetPriority(PRIO_PROCESS, GetTid(), LinuxNice); }
+            try { Posix.SetPriority(Posix.PriorityOfProcess, Posix.GetTid(), LinuxNice); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             return;
         }

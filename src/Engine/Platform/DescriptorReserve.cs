@@ -8,7 +8,8 @@ namespace BingoHall.Engine.Platform;
 /// device; <see cref="Check"/> (on the save writer's thread, a few times a second and after each write) gives them all
 /// back as soon as fewer than <see cref="Headroom"/> further ones could be opened, and takes them again only when the
 /// whole reserve and that headroom fit. A write that failed for want of descriptors gives the reserve back and is
-/// tried again (<see cref="IsExhausted"/>).
+/// tried again (<see cref="IsExhausted"/>). The process's reserve is sized from the open-file limit (<see cref="SizeFor"/>),
+/// so that at a low limit it never takes the descriptors the game itself needs.
 /// </summary>
 public sealed class DescriptorReserve
 {
@@ -45,8 +46,16 @@ public sealed class DescriptorReserve
     /// </summary>
     public static DescriptorReserve ForProcess() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
-            ? new DescriptorReserve(OpenNull, fd => Posix.Close(fd), free: FreeDescriptors)
+            ? new DescriptorReserve(OpenNull, fd => Posix.Close(fd), SizeFor(OpenFileLimit.Current()), free: FreeDescriptors)
             : new DescriptorReserve(() => -1, _ => { }, 0, 0);
+
+    /// <summary>
+    /// The size of the reserve under the open-file limit <paramref name="limit"/>: half the room the limit leaves above
+    /// what the game needs (<see cref="OpenFileLimit.Needed"/>), at most <see cref="DefaultSize"/>; the default where the
+    /// limit is unknown.
+    /// </summary>
+    public static int SizeFor(long? limit) =>
+        limit is { } n ? (int)Math.Clamp((n - OpenFileLimit.Needed) / 2, 0, DefaultSize) : DefaultSize;
 
     private static int OpenNull()
     {

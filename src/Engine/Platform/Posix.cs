@@ -29,12 +29,16 @@ internal static class Posix
 
     // fcntl(2) and flock(2).
     public const int GetDescriptorFlags = 1, GetStatusFlags = 3, SetStatusFlags = 4;
+    public const int DescriptorCloseOnExec = 0x1; // FD_CLOEXEC, of F_GETFD
     public const int LockExclusive = 2, LockNoWait = 4;
 
     // statx(2).
     public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
     public const uint StatxType = 0x1, StatxSize = 0x200;
     public const int TypeMask = 0xF000, RegularType = 0x8000;
+
+    // setpriority(2): "who" is a process, or on Linux a thread by its id.
+    public const int PriorityOfProcess = 0;
 
     // getrlimit(2): the open-file limit, numbered apart on Linux and on the BSDs.
     public static int OpenFileLimit => OperatingSystem.IsLinux() ? 7 : 8;
@@ -73,6 +77,16 @@ internal static class Posix
 
     [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
     public static extern int GetLimit(int resource, out Limit limit);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    public static extern nint Write(int fd, byte[] bytes, nint count);
+
+    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    public static extern int SetPriority(int which, int who, int priority);
+
+    /// <summary>The calling thread's id (Linux).</summary>
+    [DllImport("libc", EntryPoint = "gettid")]
+    public static extern int GetTid();
 
     /// <summary>The type bits of a file's mode (Linux), of <paramref name="path"/> or, with an empty path, of the open <paramref name="dirFd"/>; null when they cannot be asked.</summary>
     public static int? LinuxFileType(int dirFd, string path, int flags)

@@ -16,6 +16,9 @@ public readonly record struct SaveResult(string Path, Exception? Error)
 /// frame; <see cref="Flush"/> waits until everything queued is on disk (quit, process exit, reads).
 /// The thread and queue serve the whole process; each job belongs to the host context that queued it, which
 /// alone receives its result and failure notice, and whose flushes wait for it.
+/// A writer thread that cannot be started (no descriptor or memory left for one) is tried again by the next save or
+/// flush, and by the frames every <see cref="StartRetryFrames"/> frames; until it runs, each save queued meanwhile stays
+/// queued and comes back as a failed write, so its owner tells it and tries again as after any failed write.
 /// </summary>
 public static class SaveWriter
 {
@@ -32,16 +35,35 @@ public static class SaveWriter
     private static string? s_writing;
     private static SaveJob? s_writingJob;
     private static bool s_exitHooked;
+    private static bool s_ending;
     // Descriptors kept for a save when the process has none left; only the writer thread touches it once started.
     private static volatile DescriptorReserve s_reserve = DescriptorReserve.ForProcess();
     // How often the idle writer looks at the reserve, and how many looks apart it tries to take a given-back reserve
     // again (where the free descriptors cannot be counted, each try opens every one that is left for a moment).
     private const int ReserveCheckInterval = 250, RefillEvery = 20;
     private static int s_checks;
+    // The idle writer's looks at the reserve, begun and ended (the savelock benchmark queues saves during them).
+    private static long s_looksBegun, s_looksEnded;
+
+    /// <summary>How many looks at the reserve the idle writer has begun (diagnostics and benchmarks).</summary>
+    public static long IdleLooksBegun => Interlocked.Read(ref s_looksBegun);
+
+    /// <summary>How many looks at the reserve the idle writer has ended (diagnostics and benchmarks).</summary>
+    public static long IdleLooksEnded => Interlocked.Read(ref s_looksEnded);
+    // Why the writer thread last failed to start (null once it runs), and the frames left before a frame tries again.
+    private static Exception? s_startFailure;
+    private static int s_startRetryIn;
+
+    /// <summary>Frames between two tries of a frame to start a writer thread that failed to start.</summary>
+    public const int StartRetryFrames = 60;
 
     /// <summary>The descriptors kept for saves (tests put one on a fake descriptor table here).</summary>
     internal static DescriptorReserve Reserve { get => s_reserve; set => s_reserve = value; }
     private static readonly HostLocal<Action<string>?> s_beforeWrite = new();
+    private static readonly HostLocal<Action<Thread>?> s_startThread = new();
+
+    /// <summary>Starts the writer thread for a save of this context (tests: a start that fails); null starts it.</summary>
+    internal static Action<Thread>? StartThread { get => s_startThread.Value; set => s_startThread.Value = value; }
     private static readonly HostLocal<Action<SaveResult>?> s_writeFailed = new();
 
     /// <summary>Runs on the writer thread just before each write this context queues (diagnostics and tests).</summary>
@@ -93,7 +115,8 @@ public static class SaveWriter
             if (s_waiting.Remove(job.Key, out var old)) s_queue.Remove(old);
             s_queue.AddLast(job.Node);
             s_waiting[job.Key] = job.Node;
-            EnsureThread();
+            // No writer: the save stays queued for the thread's next start and comes back failed meanwhile.
+            if (!EnsureThread()) s_results.Add((job, new SaveResult(job.Path, s_startFailure)));
             Monitor.PulseAll(s_lock);
         }
     }
@@ -130,6 +153,12 @@ public static class SaveWriter
     public static void DeliverResults()
     {
         var context = HostContext.Current;
+        // A writer that failed to start is tried again now and then (the frame takes no lock while one runs).
+        if (Volatile.Read(ref s_thread) is null)
+        {
+            lock (s_lock)
+                if (s_thread is null && s_queue.Count > 0 && --s_startRetryIn <= 0) EnsureThread();
+        }
         while (true)
         {
             (SaveJob job, SaveResult result) item;
@@ -178,11 +207,13 @@ public static class SaveWriter
     private static void AddUnwritten(HostContext context, List<SaveResult> into, Exception unfinished)
     {
         int start = into.Count;
+        // Saves still queued because no writer could start are unwritten for that reason.
+        var queued = s_thread is null && s_startFailure is not null ? s_startFailure : unfinished;
         var told = new HashSet<string>(StringComparer.Ordinal);
         if (s_writingJob is { } writing && writing.Context == context && told.Add(writing.Key))
             into.Add(new SaveResult(writing.Path, unfinished));
         foreach (var job in s_queue)
-            if (job.Context == context && told.Add(job.Key)) into.Add(new SaveResult(job.Path, unfinished));
+            if (job.Context == context && told.Add(job.Key)) into.Add(new SaveResult(job.Path, queued));
         foreach (var (key, failure) in s_failing)
             if (key.context == context && !IsWaiting(key.key)) into.Add(failure);
         into.Sort(start, into.Count - start, s_byPath);
@@ -250,6 +281,8 @@ public static class SaveWriter
             while (!done())
             {
                 if (Thread.CurrentThread == s_thread) return false;
+                // Nothing would ever write what is queued: no wait.
+                if (!EnsureThread()) return false;
                 var left = end - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(s_lock, left > TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : left);
@@ -278,16 +311,64 @@ public static class SaveWriter
         catch (Exception e) { EngineLog.Exception(e); }
     }
 
-    private static void EnsureThread()
+    /// <summary>
+    /// Starts the writer thread unless it runs (under the lock); false, with the reason in <see cref="s_startFailure"/>,
+    /// when it cannot be started. A thread that failed to start does not count as started: the next call tries again,
+    /// a second time with the descriptor reserve given back when it held any.
+    /// </summary>
+    private static bool EnsureThread()
     {
-        if (s_thread is not null) return;
+        if (s_thread is not null) return true;
         CheckReserve();
-        s_thread = new Thread(Loop) { IsBackground = true, Name = "save writer", Priority = ThreadPriority.BelowNormal };
-        s_thread.Start();
+        if (!TryStartThread() && !(s_reserve.Release() && TryStartThread()))
+        {
+            s_startRetryIn = StartRetryFrames;
+            return false;
+        }
+        s_startFailure = null;
         if (!s_exitHooked)
         {
             s_exitHooked = true;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll(TimeSpan.FromSeconds(10));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the writer thread once nothing is queued, so that the next save starts one anew (tests of its start); false
+    /// when it had not ended within <paramref name="timeout"/>.
+    /// </summary>
+    internal static bool EndThread(TimeSpan timeout)
+    {
+        Thread? thread;
+        lock (s_lock)
+        {
+            thread = s_thread;
+            if (thread is null) return true;
+            s_ending = true;
+            Monitor.PulseAll(s_lock);
+        }
+        bool ended = thread.Join(timeout);
+        lock (s_lock) s_ending = false;
+        return ended;
+    }
+
+    private static bool TryStartThread()
+    {
+        try
+        {
+            var thread = new Thread(Loop) { IsBackground = true, Name = "save writer", Priority = ThreadPriority.BelowNormal };
+            if (s_startThread.Value is { } start) start(thread);
+            else thread.Start();
+            s_thread = thread;
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The runtime tells of a thread it has no room for as out of memory; the owners of the saves log it.
+            var why = e is OutOfMemoryException ? "no memory or file descriptor left for it" : e.Message;
+            s_startFailure = new IOException($"the save writer's thread could not be started ({why})", e);
+            return false;
         }
     }
 
@@ -300,7 +381,12 @@ public static class SaveWriter
             bool idle = false;
             lock (s_lock)
             {
-                if (s_queue.Count == 0) idle = !Monitor.Wait(s_lock, ReserveCheckInterval);
+                if (s_queue.Count == 0 && !s_ending) idle = !Monitor.Wait(s_lock, ReserveCheckInterval);
+                if (s_ending && s_queue.Count == 0)
+                {
+                    s_thread = null;
+                    return;
+                }
                 if (s_queue.First is { } first)
                 {
                     job = first.Value;
@@ -313,7 +399,12 @@ public static class SaveWriter
             if (job is null)
             {
                 // The idle look at the reserve runs outside the queue's lock: a save queued meanwhile never waits for it.
-                if (idle) CheckReserve();
+                if (idle)
+                {
+                    Interlocked.Increment(ref s_looksBegun);
+                    CheckReserve();
+                    Interlocked.Increment(ref s_looksEnded);
+                }
                 continue;
             }
             var error = Run(job);

@@ -117,6 +117,21 @@ public sealed class DescriptorReserveTests
         Assert.Equal(3, Posix.FreeDescriptorsUnder(Under, 3)); // counted no further than asked
     }
 
+    [Theory]
+    // the open-file limit, the reserve's size: half the room above what the game needs, at most the default
+    [InlineData(64L, 0)]
+    [InlineData(OpenFileLimit.Needed - 1L, 0)]
+    [InlineData(OpenFileLimit.Needed + 0L, 0)]
+    [InlineData(OpenFileLimit.Needed + 1L, 0)]
+    [InlineData(OpenFileLimit.Needed + 10L, 5)]
+    [InlineData(OpenFileLimit.Needed + 63L, 31)]
+    [InlineData(OpenFileLimit.Needed + 64L, DescriptorReserve.DefaultSize)]
+    [InlineData(1024L, DescriptorReserve.DefaultSize)]
+    [InlineData(long.MaxValue, DescriptorReserve.DefaultSize)]
+    [InlineData(null, DescriptorReserve.DefaultSize)] // unknown
+    public void The_reserve_takes_only_a_share_of_the_room_the_open_file_limit_leaves_above_what_the_game_needs(long? limit, int size)
+        => Assert.Equal(size, DescriptorReserve.SizeFor(limit));
+
     [Fact]
     public void Only_a_want_of_descriptors_counts_as_exhausted()
     {
@@ -133,7 +148,7 @@ public sealed class DescriptorReserveTests
     {
         var reserve = DescriptorReserve.ForProcess();
         Assert.True(reserve.Check());
-        Assert.Equal(OperatingSystem.IsWindows() ? 0 : DescriptorReserve.DefaultSize, reserve.Held);
+        Assert.Equal(OperatingSystem.IsWindows() ? 0 : DescriptorReserve.SizeFor(OpenFileLimit.Current()), reserve.Held);
         reserve.Release();
         Assert.Equal(0, reserve.Held);
     }

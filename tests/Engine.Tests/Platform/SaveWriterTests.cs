@@ -196,10 +196,74 @@ public sealed class SaveWriterTests : IDisposable
         {
             Volatile.Write(ref armed, 0);
             gate.Set();
+            SaveWriter.Flush(TimeSpan.FromSeconds(10));
+            SaveWriter.Reserve = before;
         }
-        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
-        SaveWriter.Reserve = before;
         Assert.Equal("q", Read(File("queued")));
+    }
+
+    [Theory]
+    [InlineData(true)]   // the next save starts it
+    [InlineData(false)]  // a frame starts it, no save asked meanwhile
+    public void A_writer_thread_that_fails_to_start_is_started_again_and_its_saves_are_told_failed_until_written(bool bySave)
+    {
+        // The saves belong to a context of their own, which the frames below serve (each frame delivers the results
+        // first): a writer that never starts again leaves nothing queued for the test host's own last flush.
+        var game = new HostContext();
+        var results = new List<SaveResult>();
+        var failed = new List<SaveResult>();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) game.Run(SaveWriter.DeliverResults);
+        }
+        Assert.True(SaveWriter.EndThread(TimeSpan.FromSeconds(10)), "the writer thread did not end");
+        // No thread can be started, as when the process is out of descriptors or memory, until the seam lets one.
+        bool startable = false;
+        int tries = 0;
+        game.Run(() =>
+        {
+            SaveWriter.WriteFailed += failed.Add;
+            SaveWriter.StartThread = thread =>
+            {
+                tries++;
+                if (!startable) throw new OutOfMemoryException();
+                thread.Start();
+            };
+            SaveWriter.Enqueue(File("store"), Bytes("coins"), results.Add);
+            Assert.False(SaveWriter.Flush(TimeSpan.FromSeconds(10))); // nothing could write it
+        });
+        Frames(1);
+        // Told as a failed write, on the main thread: its owner tells the player and tries again.
+        var told = Assert.Single(failed);
+        Assert.Equal(File("store"), told.Path);
+        Assert.Contains("could not be started", told.Error!.Message);
+        Assert.Equal([File("store")], results.Select(r => r.Path));
+        Assert.False(System.IO.File.Exists(File("store")));
+        Assert.True(SaveWriter.IsPending(File("store"))); // still queued, for the thread's next start
+        var unwritten = new List<SaveResult>();
+        game.Run(() => SaveWriter.AddUnwritten(unwritten, new IOException("not written within 10 s")));
+        Assert.Contains("could not be started", Assert.Single(unwritten).Error!.Message);
+
+        int before = tries;
+        startable = true;
+        if (bySave) game.Run(() => SaveWriter.Enqueue(File("settings"), Bytes("s"), results.Add));
+        else
+        {
+            Frames(SaveWriter.StartRetryFrames - 2);
+            Assert.Equal(before, tries); // frames try again only now and then
+            Frames(2);
+        }
+        Assert.True(tries > before, "the thread was not started again");
+        bool flushed = false;
+        game.Run(() => flushed = SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(flushed);
+        Frames(1);
+
+        Assert.Equal("coins", Read(File("store")));
+        Assert.Single(failed);
+        Assert.True(results[1].Ok, results[1].Error?.Message);
+        Assert.Equal(bySave ? 3 : 2, results.Count);
+        if (bySave) Assert.Equal("s", Read(File("settings")));
     }
 
     [Fact]
