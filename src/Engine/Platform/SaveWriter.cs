@@ -219,6 +219,16 @@ public static class SaveWriter
         into.Sort(start, into.Count - start, s_byPath);
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> this context's files that are not on disk as last asked, each once with why, as
+    /// <see cref="GiveUpUnwritten"/> lists them, but gives up on none: they are still written when the writer can.
+    /// </summary>
+    internal static void AddUnwritten(List<SaveResult> into, Exception unfinished)
+    {
+        var context = HostContext.Current;
+        lock (s_lock) AddUnwritten(context, into, unfinished);
+    }
+
     // The contexts whose quit gave up on their unwritten saves; weakly held (a job being written holds its own).
     private static readonly ConditionalWeakTable<HostContext, object> s_givenUp = new();
 

@@ -37,7 +37,7 @@ public sealed class CloseOnExecTests : IDisposable
         File.WriteAllText(path, "{}");
         using var stream = file switch
         {
-            "hall.lock" => AtomicFile.OpenRegularLocked(path),
+            "hall.lock" => AtomicFile.OpenRegularLocked(path, out _),
             "app.log" => AtomicFile.OpenRegularForAppend(path),
             _ => AtomicFile.OpenRegularForRead(path),
         };
