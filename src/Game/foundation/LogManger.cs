@@ -386,22 +386,34 @@ public sealed class LogManger : SingleObject<LogManger>
     {
         lock (_handOnGate)
         {
+            // A pooled buffer of the pass's own: the frames allocate nothing, and a pass begun inside another (a
+            // listener that logs) cannot disturb it.
             LogItem[] items;
+            int count;
             lock (_logs.Value)
             {
-                items = new LogItem[Math.Min(max, _logs.Value.Count)];
-                for (int i = 0; i < items.Length; i++) items[i] = _logs.Value.Dequeue();
+                count = Math.Min(max, _logs.Value.Count);
+                items = System.Buffers.ArrayPool<LogItem>.Shared.Rent(count);
+                for (int i = 0; i < count; i++) items[i] = _logs.Value.Dequeue();
             }
-            // Passed on outside the queue's lock, so a logging thread never waits for the engine's listeners.
-            foreach (var item in items)
+            try
             {
-                switch (item.type)
+                // Passed on outside the queue's lock, so a logging thread never waits for the engine's listeners.
+                for (int i = 0; i < count; i++)
                 {
-                    case MyLogLevel.Log: Util.Log(item.message); break;
-                    case MyLogLevel.Warning: Util.LogWarning(item.message); break;
-                    case MyLogLevel.Exception: Util.LogException(item.message); break;
-                    case MyLogLevel.Error: Util.LogError(item.message); break;
+                    var item = items[i];
+                    switch (item.type)
+                    {
+                        case MyLogLevel.Log: Util.Log(item.message); break;
+                        case MyLogLevel.Warning: Util.LogWarning(item.message); break;
+                        case MyLogLevel.Exception: Util.LogException(item.message); break;
+                        case MyLogLevel.Error: Util.LogError(item.message); break;
+                    }
                 }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<LogItem>.Shared.Return(items, clearArray: true);
             }
         }
     }
