@@ -508,7 +508,8 @@ public static class AtomicFile
 /// </summary>
 public static class SaveStatus
 {
-    private static readonly HostLocal<HashSet<string>> s_failing = new(() => new(StringComparer.Ordinal));
+    // The files whose last write failed, each with that write's error.
+    private static readonly HostLocal<Dictionary<string, string>> s_failing = new(() => new(StringComparer.Ordinal));
     static readonly object s_lock = new();
 
     private static readonly HostLocal<Action<string, string, bool>?> s_failed = new();
@@ -527,14 +528,37 @@ public static class SaveStatus
 
     public static bool IsFailing(string path)
     {
-        lock (s_lock) return s_failing.Value.Contains(path);
+        lock (s_lock) return s_failing.Value.ContainsKey(path);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the error of the last write of each file whose last write
+    /// failed; false when none is failing.
+    /// </summary>
+    public static bool CopyFailures(List<string> into)
+    {
+        into.Clear();
+        lock (s_lock)
+        {
+            foreach (var error in s_failing.Value.Values) into.Add(error);
+        }
+        return into.Count > 0;
     }
 
     /// <summary>Reports one write attempt: <paramref name="error"/> null for success.</summary>
     public static void Report(string path, string? error)
     {
         bool changed;
-        lock (s_lock) changed = error is null ? s_failing.Value.Remove(path) : s_failing.Value.Add(path);
+        lock (s_lock)
+        {
+            var failing = s_failing.Value;
+            if (error is null) changed = failing.Remove(path);
+            else
+            {
+                changed = !failing.ContainsKey(path);
+                failing[path] = error;
+            }
+        }
         if (error is null)
         {
             if (changed) RaiseRecovered(path);

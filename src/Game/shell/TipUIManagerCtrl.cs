@@ -103,6 +103,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     private readonly Queue<(string? content, Action show)> _pendingBoxes = new();
     private bool _boxClosing;
+    private int _boxKind;
 
     /// <summary>The layer, created under the UI root on first use; null when there is no UI root to hold it.</summary>
     public static TipUIManagerCtrl? Instance
@@ -175,6 +176,7 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
             return;
         }
         _errorTip.GameObject.SetActive(true);
+        _boxKind = kind;
         var ic = _errorTip.GetItemCtrl<ErrorTip_IC>(this, t => new ErrorTip_IC(t), i =>
         {
             BindBoxButton(i.yes, KeyYes);
@@ -226,6 +228,20 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
         if (ic?.tipInfo?.Text != content) return;
         _errorTip.AddData(this, KeyClose, (Action?)null);
         OnBoxButtonClick(KeyClose);
+    }
+
+    /// <summary>
+    /// The back key while a message box is up, on the screens where it would open the quit dialog: the box is
+    /// answered as backing out of it does (No, the close button, or OK where that is its only answer), so the key
+    /// never acts on what lies under it. True when a box is shown or closing (the press is the box's), false when
+    /// there is none; the layer is not created for the question.
+    /// </summary>
+    public static bool BackOutOfBox()
+    {
+        var tip = _instance.Value;
+        if (tip is null || tip.IsDestroyed || !ReferenceEquals(tip.GameObject.World, World.Current) || !tip.IsBoxOpen) return false;
+        if (!tip._boxClosing) tip.OnBoxButtonClick(tip._boxKind switch { 0 => KeyNo, 2 => KeyClose, _ => KeyYes });
+        return true;
     }
 
     private void BindBoxButton(Button? button, string key)

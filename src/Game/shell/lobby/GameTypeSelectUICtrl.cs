@@ -109,7 +109,7 @@ public class GameTypeSelectUICtrl : GameTypeSelectUICtrl_Base, ITouristGuide
 
     private void OpenQuit()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || TipUIManagerCtrl.BackOutOfBox()) return;
         GreetingSeams.OpenQuit(QuitUICtrl.SaveAndQuitOnYes);
     }
 

@@ -123,9 +123,13 @@ public class Bingo90LevelMapUICtrl : Bingo90LevelMapUICtrl_Base
     /// <summary>Runs the next queued start-up step.</summary>
     public void ExecuteTaskQuence() => greeting?.ExecuteTaskQuence();
 
-    /// <summary>The back key: the quit dialog; quitting saves the records and ends the application 5 frames later.</summary>
+    /// <summary>
+    /// The back key: the quit dialog; quitting saves the records and ends the application 5 frames later. With a
+    /// message box up the key answers the box instead.
+    /// </summary>
     public static void OpenQuit()
     {
+        if (TipUIManagerCtrl.BackOutOfBox()) return;
         Bingo90ShellSeams.OpenQuit(quit =>
         {
             if (!quit) return;

@@ -8,10 +8,62 @@ using BingoHall.Engine.Core;
 
 namespace BingoHall.Game.Shell;
 
-/// <summary>Asks whether to quit; the answer reaches the opener 0.5 s after the tap, once the dialog has closed.</summary>
+/// <summary>
+/// Asks whether to quit; the answer reaches the opener 0.5 s after the tap, once the dialog has closed. Its text says
+/// whether the player's progress is on disk: while a save has failed and nothing has written that file since, it says
+/// so, with what the player can do where the failure's reason tells it, and it follows the saves while it is open.
+/// </summary>
 public class QuitUICtrl : QuitUICtrl_Base
 {
     public const float CloseTime = 0.5f;
+
+    public const string QuestionText = "Do you really want to quit the game?";
+    public const string SavedText = QuestionText + "\nYour coins and progress are saved.";
+    public const string NotSavedText = QuestionText + "\nYour latest progress could not be saved.";
+    public const string FreeSpaceHint = "Free some disk space before you quit.";
+    public const string FolderHint = "Make sure the game's data folder can be written before you quit.";
+    public const string BothHint = "Free some disk space and make sure the game's data folder can be written before you quit.";
+
+    private const string NotSavedFreeSpace = NotSavedText + "\n" + FreeSpaceHint;
+    private const string NotSavedFolder = NotSavedText + "\n" + FolderHint;
+    private const string NotSavedBoth = NotSavedText + "\n" + BothHint;
+
+    // The errors of the failing saves, refilled whenever the text is worked out (opening, a save's outcome).
+    private static readonly HostLocal<List<string>> s_failures = new(() => new());
+
+    /// <summary>The dialog's text for the saves as they stand (<see cref="SaveStatus"/>).</summary>
+    public static string TextForSaves()
+    {
+        var failures = s_failures.Value;
+        if (!SaveStatus.CopyFailures(failures)) return SavedText;
+        bool space = false, folder = false;
+        foreach (var error in failures)
+        {
+            space |= IsOutOfSpace(error);
+            folder |= IsNotWritable(error);
+        }
+        failures.Clear();
+        return (space, folder) switch
+        {
+            (true, true) => NotSavedBoth,
+            (true, false) => NotSavedFreeSpace,
+            (false, true) => NotSavedFolder,
+            _ => NotSavedText,
+        };
+    }
+
+    // The system's words for a full disk or quota (Linux, macOS, Windows).
+    private static bool IsOutOfSpace(string error) =>
+        error.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)
+        || error.Contains("Disk quota exceeded", StringComparison.OrdinalIgnoreCase)
+        || error.Contains("not enough space on the disk", StringComparison.OrdinalIgnoreCase);
+
+    // A folder or file the game may not write: read-only mount, permissions, an immutable folder.
+    private static bool IsNotWritable(string error) =>
+        error.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)
+        || error.Contains("Permission denied", StringComparison.OrdinalIgnoreCase)
+        || error.Contains("Operation not permitted", StringComparison.OrdinalIgnoreCase)
+        || (error.StartsWith("Access to the path", StringComparison.OrdinalIgnoreCase) && error.Contains("is denied", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Frames between saving and quitting after a yes (the scheduler's next-frame count).</summary>
     public const int QuitFrameCount = 5;
@@ -51,10 +103,25 @@ public class QuitUICtrl : QuitUICtrl_Base
 
     private PlayerInputManager? _input;
 
+    private bool _listening;
+
     protected override void Awake()
     {
         base.Awake();
         I = this;
+        SaveStatus.Failed += OnSaveFailed;
+        SaveStatus.Recovered += OnSaveRecovered;
+        _listening = true;
+        ShowSaveState();
+    }
+
+    private void OnSaveFailed(string path, string error, bool first) => ShowSaveState();
+
+    private void OnSaveRecovered(string path) => ShowSaveState();
+
+    private void ShowSaveState()
+    {
+        if (_question is not null) _question.Text = TextForSaves();
     }
 
     protected override void Start()
@@ -68,12 +135,22 @@ public class QuitUICtrl : QuitUICtrl_Base
     protected override void OnDestroy()
     {
         if (ReferenceEquals(I, this)) I = null;
+        if (_listening)
+        {
+            SaveStatus.Failed -= OnSaveFailed;
+            SaveStatus.Recovered -= OnSaveRecovered;
+            _listening = false;
+        }
         if (_input is not null && !_input.IsDestroyed) _input.onAnglePress -= OnBackKey;
         _input = null;
     }
 
-    /// <summary>The back key backs out of the dialog: the answer is no.</summary>
-    private void OnBackKey() => CloseUI(false);
+    /// <summary>The back key backs out of the dialog (the answer is no), or first out of a message box above it.</summary>
+    private void OnBackKey()
+    {
+        if (TipUIManagerCtrl.BackOutOfBox()) return;
+        CloseUI(false);
+    }
 
     public override void OnNoClick() => CloseUI(false);
 

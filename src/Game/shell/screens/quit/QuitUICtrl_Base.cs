@@ -10,12 +10,14 @@ public class QuitUICtrl_Base : UIBindingBase
     protected RectTransform? _content;
     protected Button? _no;
     protected Button? _yes;
+    protected Label? _question;
 
     public override void FindObjs()
     {
         _content = FindTransform("Content");
         _no = FindComponent<Button>("Content/TexBox/No");
         _yes = FindComponent<Button>("Content/TexBox/Yes");
+        _question = FindComponent<Label>("Content/TexBox/Question");
     }
 
     public override void InitUIEvent()

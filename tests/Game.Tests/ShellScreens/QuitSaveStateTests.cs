@@ -1,0 +1,257 @@
+using BingoHall.Game.Tests.Boot;
+using BingoHall.Game.Tests.Lobby;
+
+namespace BingoHall.Game.Tests.ShellScreens;
+
+/// <summary>
+/// The quit dialog while saves fail: what its text says, how it follows the saves, and the back key with the
+/// "Saving failed" box (or any message box) up.
+/// </summary>
+public sealed class QuitSaveStateTests : IDisposable
+{
+    private readonly ShellScreensFixture _f = new();
+    private long _probe;
+
+    public QuitSaveStateTests() => SaveProblemNotice.Install();
+
+    public void Dispose() => _f.Dispose();
+
+    private static TipUIManagerCtrl Tip => TipUIManagerCtrl.Instance!;
+
+    internal static string DialogText => QuitUICtrl.I!.Transform.Find("Content/TexBox/Question")!.GameObject.GetComponent<Label>()!.Text;
+
+    private static string NotSaved(string? hint) => hint is null ? QuitUICtrl.NotSavedText : QuitUICtrl.NotSavedText + "\n" + hint;
+
+    /// <summary>From now on every write of this context fails as <paramref name="fail"/> does (null: writes succeed again).</summary>
+    private static void Writes(Action<string>? fail) => SaveWriter.BeforeWrite = fail;
+
+    /// <summary>Changes the account store and writes it now; the outcome is back after the next frames.</summary>
+    private void SaveStore()
+    {
+        AccountDataManager.SetLong("probe", ++_probe);
+        Assert.True(AccountDataManager.WriteFileNow());
+        SaveWriter.Flush();
+        _f.Step(2);
+    }
+
+    private void OpenDialog()
+    {
+        QuitUICtrl.OpenUI(null);
+        _f.Seconds(DialogAnimation.Duration + 0.1f);
+        Assert.NotNull(QuitUICtrl.I);
+    }
+
+    private void Back()
+    {
+        _f.Host.PressKey(Key.Back);
+        _f.Seconds(PlayerInputManager.Instance.doublePressInterval + 0.1f);
+    }
+
+    // The failures as the system reports them: a full disk for real (/dev/full), the others in .NET's own words.
+    public static TheoryData<string, string?> Reasons => new()
+    {
+        { "disk full", QuitUICtrl.FreeSpaceHint },
+        { "read-only mount", QuitUICtrl.FolderHint },
+        { "folder made immutable", QuitUICtrl.FolderHint },
+        { "folder replaced by a file", null },
+    };
+
+    private static void Fail(string reason, string path)
+    {
+        switch (reason)
+        {
+            case "disk full": File.WriteAllBytes("/dev/full", new byte[4096]); break;
+            case "read-only mount": throw new IOException($"Read-only file system : '{path}'", 30);
+            case "folder made immutable": throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            default: throw new IOException($"Not a directory : '{path}'", 20);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void With_a_failed_save_outstanding_the_dialog_says_it_could_not_be_saved_and_what_to_do_and_saved_once_it_is_written(string reason, string? hint)
+    {
+        Writes(path => Fail(reason, path));
+        SaveStore();
+        Assert.True(SaveStatus.AnyFailing);
+
+        OpenDialog();
+        Assert.Equal(NotSaved(hint), DialogText);
+
+        // The store's retry writes it while the dialog is open: the text follows.
+        Writes(null);
+        _f.Seconds(AccountDataManager.RetrySeconds + 0.1f);
+        SaveWriter.Flush();
+        _f.Step(2);
+        Assert.False(SaveStatus.AnyFailing);
+        Assert.Equal(QuitUICtrl.SavedText, DialogText);
+    }
+
+    [Fact]
+    public void An_open_dialog_follows_each_file_that_fails_and_says_saved_only_when_none_is_failing()
+    {
+        OpenDialog();
+        Assert.Equal(QuitUICtrl.SavedText, DialogText);
+
+        // The store hits a full disk, the settings a read-only folder: both are said. (The writer's thread has no
+        // data root of its own: the settings' path is taken here.)
+        var settings = StoredSettings.FilePath;
+        Writes(path => Fail(path == settings ? "read-only mount" : "disk full", path));
+        SaveStore();
+        Assert.Equal(NotSaved(QuitUICtrl.FreeSpaceHint), DialogText);
+        StoredSettings.SetInt("probe", 1);
+        StoredSettings.Save();
+        SaveWriter.Flush();
+        _f.Step(2);
+        Assert.Equal(NotSaved(QuitUICtrl.BothHint), DialogText);
+
+        // The store is written again; the settings are not: only what still holds is said.
+        Writes(path => { if (path == settings) Fail("read-only mount", path); });
+        SaveStore();
+        Assert.True(SaveStatus.AnyFailing);
+        Assert.Equal(NotSaved(QuitUICtrl.FolderHint), DialogText);
+
+        Writes(null);
+        StoredSettings.SetInt("probe", 2);
+        StoredSettings.Save();
+        SaveWriter.Flush();
+        _f.Step(2);
+        Assert.Equal(QuitUICtrl.SavedText, DialogText);
+
+        // A dialog opened afterwards says saved too.
+        Back();
+        _f.Seconds(QuitUICtrl.CloseTime + 0.1f);
+        OpenDialog();
+        Assert.Equal(QuitUICtrl.SavedText, DialogText);
+    }
+
+    [Fact]
+    public void The_back_key_with_Saving_failed_up_closes_the_box_first_and_the_next_press_asks_to_quit_saying_it_is_not_saved()
+    {
+        var answers = new List<bool>();
+        Bingo90ShellSeams.OpenQuit = _ => QuitUICtrl.OpenUI(answers.Add);
+        PlayerInputManager.Instance.onAnglePress += Bingo90LevelMapUICtrl.OpenQuit;
+        Writes(path => Fail("folder made immutable", path));
+        SaveStore();
+        Assert.True(Tip.IsBoxOpen);
+
+        Back();
+        Assert.Null(QuitUICtrl.I);                          // nothing opened under the box
+        Assert.DoesNotContain(UITypeDefine.QuitUI, UIManager.Instance.OpenUIList);
+        _f.Seconds(TipUIManagerCtrl.BoxCloseTime);
+        Assert.False(Tip.IsBoxOpen);
+
+        Back();
+        Assert.NotNull(QuitUICtrl.I);
+        Assert.Equal(UITypeDefine.QuitUI, UIManager.Instance.GetNowUI());
+        Assert.False(Tip.IsBoxOpen);
+        Assert.Equal(NotSaved(QuitUICtrl.FolderHint), DialogText);
+
+        Back();                                             // and the next press backs out of the dialog
+        _f.Seconds(QuitUICtrl.CloseTime + 0.1f);
+        Assert.Null(QuitUICtrl.I);
+        Assert.Equal([false], answers);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_box_that_opens_over_the_quit_dialog_takes_the_back_key_first_and_the_dialog_the_next()
+    {
+        var answers = new List<bool>();
+        PlayerInputManager.Instance.onAnglePress += Bingo90LevelMapUICtrl.OpenQuit;
+        Bingo90ShellSeams.OpenQuit = _ => QuitUICtrl.OpenUI(answers.Add);
+        Back();
+        Assert.NotNull(QuitUICtrl.I);
+
+        Writes(path => Fail("disk full", path));
+        SaveStore();                                        // the save fails while the dialog asks
+        Assert.True(Tip.IsBoxOpen);
+        Assert.Equal(NotSaved(QuitUICtrl.FreeSpaceHint), DialogText);
+        Assert.True(Tip.GameObject.SiblingIndex > QuitUICtrl.I!.GameObject.SiblingIndex); // the box is what the player sees
+
+        Back();
+        _f.Seconds(TipUIManagerCtrl.BoxCloseTime);
+        Assert.False(Tip.IsBoxOpen);
+        Assert.NotNull(QuitUICtrl.I);
+        Assert.Empty(answers);
+
+        Back();
+        _f.Seconds(QuitUICtrl.CloseTime + 0.1f);
+        Assert.Null(QuitUICtrl.I);
+        Assert.Equal([false], answers);
+    }
+
+    [Theory]
+    [InlineData(0, "no")]
+    [InlineData(1, "yes")]
+    [InlineData(2, "close")]
+    public void The_back_key_answers_a_message_box_as_backing_out_of_it_does(int kind, string answer)
+    {
+        PlayerInputManager.Instance.onAnglePress += Bingo90LevelMapUICtrl.OpenQuit;
+        var calls = new List<string>();
+        switch (kind)
+        {
+            case 0: Tip.ShowAskWindow("Ask", "Sure?", () => calls.Add("yes"), () => calls.Add("no")); break;
+            case 1: Tip.ShowErrorTip("Done.", () => calls.Add("yes"), "Notice"); break;
+            default: Tip.ShowCancelAskWindow("Ask", "Sure?", () => calls.Add("yes"), () => calls.Add("no"), () => calls.Add("close")); break;
+        }
+        Back();
+        Back();                                             // a press while the box closes is the box's too
+        _f.Seconds(TipUIManagerCtrl.BoxCloseTime);
+        Assert.Equal([answer], calls);
+        Assert.Null(QuitUICtrl.I);
+    }
+}
+
+/// <summary>The back key with a message box up in the lobby, and the whole way from a failing save to the quit on the home screen.</summary>
+public sealed class QuitOverSaveFailureTests
+{
+    [Fact]
+    public void In_the_lobby_the_back_key_answers_the_box_first_and_the_greeting_goes_on()
+    {
+        using var f = new LobbyFixture();
+        GreetingSeams.DailyBonusDue = () => false;
+        f.OpenLobby();
+        f.Seconds(0.6f);
+        var calls = new List<string>();
+        TipUIManagerCtrl.Instance!.ShowErrorTip("You got coins.", () => calls.Add("ok"), "Notice");
+
+        f.Host.PressKey(Key.Back);
+        f.Seconds(0.3f);
+        Assert.False(f.IsOpen(UITypeDefine.QuitUI));
+        f.Seconds(TipUIManagerCtrl.BoxCloseTime);
+        Assert.Equal(["ok"], calls);
+
+        f.Host.PressKey(Key.Back);
+        f.Seconds(0.3f);
+        Assert.True(f.IsOpen(UITypeDefine.QuitUI));
+    }
+
+    [Fact]
+    public void Quit_with_a_failed_save_outstanding_still_quits_and_the_quit_reports_the_unwritten_save()
+    {
+        using var game = new WiredGame();
+        game.Home();
+        game.Seconds(1);
+        SaveWriter.BeforeWrite = path => throw new IOException($"Read-only file system : '{path}'", 30);
+        AccountDataManager.SetString("quitprobe", "changed");
+        Assert.True(AccountDataManager.WriteFileNow());
+        game.StepUntilReal(() => SaveStatus.AnyFailing && TipUIManagerCtrl.Instance!.IsBoxOpen);
+
+        // The home screen's back key: the box first, then the dialog.
+        game.Host.PressKey(Key.Back);
+        game.Seconds(0.3f + TipUIManagerCtrl.BoxCloseTime);
+        Assert.False(TipUIManagerCtrl.Instance!.IsBoxOpen);
+        Assert.Null(QuitUICtrl.I);
+        game.Host.PressKey(Key.Back);
+        game.Seconds(0.3f + DialogAnimation.Duration);
+        Assert.Equal(QuitUICtrl.NotSavedText + "\n" + QuitUICtrl.FolderHint, QuitSaveStateTests.DialogText);
+
+        game.Tap(QuitUICtrl.I!.Transform.Find("Content/TexBox/Yes")!.GameObject.GetComponent<Button>()!);
+        game.Seconds(QuitUICtrl.CloseTime + 0.1f);
+        game.Step(QuitUICtrl.QuitFrameCount + 2);
+        Assert.True(Application.QuitRequested);
+        game.Host.Quit.Finish();
+        Assert.True(game.Host.Quit.LastSaveFailed);
+    }
+}
