@@ -393,6 +393,8 @@ public sealed class ProgramEndTests
         int code = await run.ExitAsync();
         Assert.True(code == RaylibHost.LastSaveFailedExitCode, $"{code}\n{run.Stderr}");
         Assert.Contains($"BingoHall: the last save could not be written: {run.StorePath}: ", run.Stderr);
+        // Said once, in the program's words: the log's own line goes to its file only.
+        Assert.True(Regex.Count(run.Stderr, $"the last save could not be written: {Regex.Escape(run.StorePath)}:", RegexOptions.IgnoreCase) == 1, run.Stderr);
         Assert.DoesNotContain("the last save could not be written", run.Stdout);
         // The last copy written whole, from before the quit.
         int? kept = KenoBallsDrawn(Path.Combine(folder + ".away", Path.GetFileName(run.StorePath)));
