@@ -31,8 +31,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // First, while the runtime has loaded little: below the limit the game needs it would fail at random places.
-        if (OpenFileLimit.Refusal(OpenFileLimit.Current()) is { } refusal)
+        // First, while the runtime has loaded little: without room for the files the game needs it would fail at
+        // random places.
+        if (OpenFileLimit.RefusalNow() is { } refusal)
         {
             OpenFileLimit.Tell($"BingoHall: {refusal}");
             return OpenFileLimit.ExitCode;
