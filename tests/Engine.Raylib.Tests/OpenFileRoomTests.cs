@@ -32,7 +32,7 @@ internal static class LimitedParent
 
 /// <summary>
 /// The built program under an open-file limit, started by a parent that passes on descriptors of its own: what counts
-/// is the room the limit leaves beside them.
+/// is the room the limit leaves beside them, and --help is answered however low the limit.
 /// </summary>
 public sealed class OpenFileRoomTests
 {
@@ -67,5 +67,19 @@ public sealed class OpenFileRoomTests
         int code = await run.ExitAsync();
         Assert.True(code == 0, $"{code}\n{run.Stderr}");
         Assert.DoesNotContain("open-file limit", run.Stderr);
+    }
+
+    [PrlimitTheory]
+    [InlineData(64)]
+    [InlineData(100)]
+    [InlineData(OpenFileLimit.Needed - 1)]
+    public async Task Help_is_shown_under_an_open_file_limit_too_low_for_the_game(int limit)
+    {
+        using var run = new ProgramEndTests.Run(null, ["--help"], before: LimitedParent.Start(0, limit));
+        int code = await run.ExitAsync();
+        Assert.True(code == 0, $"{code}\n{run.Stderr}");
+        Assert.Contains("Usage: BingoHall [options]", run.Stdout);
+        Assert.Contains("--help               show this text", run.Stdout);
+        Assert.Equal("", run.Stderr);
     }
 }

@@ -23,23 +23,34 @@ public static class OpenFileLimit
 
     /// <summary>
     /// Writes <paramref name="line"/> to standard error, also where so few descriptors are left that the console cannot
-    /// load (then straight to descriptor 2); never throws.
+    /// be set up; never throws.
     /// </summary>
-    public static void Tell(string line)
+    public static void Tell(string line) => WriteLine(2, line);
+
+    /// <summary>Writes <paramref name="text"/> to standard output as <see cref="Tell"/> writes to standard error.</summary>
+    public static void Print(string text) => WriteLine(1, text);
+
+    private static void WriteLine(int fd, string text)
     {
-        try
+        // Straight to the descriptor where there are descriptors: the console's writers take some of their own (a copy
+        // of the descriptor, the terminal's set-up) and load code a process at its limit may not have room for.
+        if (!OperatingSystem.IsWindows())
         {
-            Console.Error.WriteLine(line);
-            return;
+            try
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\n");
+                Posix.Write(fd, bytes, bytes.Length);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         }
-        catch (Exception e) when (e is IOException or FileLoadException or OutOfMemoryException or TypeInitializationException) { }
-        try
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
-            Posix.Write(2, bytes, bytes.Length);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try { ConsoleWriteLine(fd, text); }
+        catch (Exception) { } // nowhere left to say it
     }
+
+    // Apart, so that a console that cannot be loaded fails inside the caller's try.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ConsoleWriteLine(int fd, string text) => (fd == 1 ? Console.Out : Console.Error).WriteLine(text);
 
     /// <summary>
     /// What to tell when the room <paramref name="limit"/> leaves, once the <paramref name="passedOn"/> descriptors the
