@@ -31,56 +31,92 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // First, while the runtime has loaded little: below the limit the game needs it would fail at random places.
-        if (OpenFileLimit.Refusal(OpenFileLimit.Current()) is { } refusal)
+        var asked = Options.Parse(args);
+        // The options' text needs nothing of the game: it is shown however few files the process may open.
+        if (asked.Help)
+        {
+            OpenFileLimit.Print(Usage);
+            return 0;
+        }
+        // Then, while the runtime has loaded little: without room for the files the game needs it would fail at
+        // random places.
+        if (OpenFileLimit.RefusalNow() is { } refusal)
         {
             OpenFileLimit.Tell($"BingoHall: {refusal}");
             return OpenFileLimit.ExitCode;
         }
-        return Run(args);
+        return Run(asked);
+    }
+
+    /// <summary>
+    /// The command line, read in order up to the first option that ends it (--help, --export-sounds or a mistake);
+    /// nothing is done here, so that --help is answered before anything else.
+    /// </summary>
+    private sealed class Options
+    {
+        public bool Help;
+        public string? Error, DataRoot, ScreenshotPath, Scene, SoundDir;
+        public int? Frames;
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                string? Next() => i + 1 < args.Length ? args[++i] : null;
+                switch (a)
+                {
+                    case "--help" or "-h" or "/?":
+                        o.Help = true;
+                        return o;
+                    case "--data":
+                        var dir = Next();
+                        if (string.IsNullOrWhiteSpace(dir)) return o.Failed("--data needs a folder");
+                        o.DataRoot = dir;
+                        break;
+                    case "--screenshot":
+                        o.ScreenshotPath = Next() ?? "";
+                        if (o.ScreenshotPath.Length == 0) return o.Failed("--screenshot needs a file name");
+                        break;
+                    case "--frames":
+                        if (!int.TryParse(Next(), out int frames) || frames < 1) return o.Failed("--frames needs a positive number");
+                        o.Frames = frames;
+                        break;
+                    case "--export-sounds":
+                        var soundDir = Next();
+                        if (string.IsNullOrWhiteSpace(soundDir)) return o.Failed("--export-sounds needs a folder");
+                        o.SoundDir = soundDir;
+                        return o;
+                    case "--scene":
+                        o.Scene = Next();
+                        if (string.IsNullOrWhiteSpace(o.Scene)) return o.Failed("--scene needs a name");
+                        break;
+                    default:
+                        return o.Failed($"unknown option '{a}'");
+                }
+            }
+            return o;
+        }
+
+        private Options Failed(string error)
+        {
+            Error = error;
+            return this;
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Run(string[] args)
+    private static int Run(Options asked)
     {
         StartupProbe.Phase("main");
         GameBoot.ConfigureEngine();
-        var options = new WindowOptions();
-        string? scene = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--help" or "-h" or "/?":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--data":
-                    var dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir)) return Fail("--data needs a folder");
-                    Application.DataRoot = dir;
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Next() ?? "";
-                    if (options.ScreenshotPath.Length == 0) return Fail("--screenshot needs a file name");
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Next(), out int frames) || frames < 1) return Fail("--frames needs a positive number");
-                    options.Frames = frames;
-                    break;
-                case "--export-sounds":
-                    var soundDir = Next();
-                    if (string.IsNullOrWhiteSpace(soundDir)) return Fail("--export-sounds needs a folder");
-                    return SoundExport.Run(soundDir, Console.Out) > 0 ? 0 : 1;
-                case "--scene":
-                    scene = Next();
-                    if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a name");
-                    break;
-                default:
-                    return Fail($"unknown option '{a}'");
-            }
-        }
+        if (asked.DataRoot is not null) Application.DataRoot = asked.DataRoot;
+        if (asked.Error is not null) return Fail(asked.Error);
+        if (asked.SoundDir is not null) return SoundExport.Run(asked.SoundDir, Console.Out) > 0 ? 0 : 1;
+        var options = new WindowOptions { ScreenshotPath = asked.ScreenshotPath };
+        if (asked.Frames is { } frames) options.Frames = frames;
+        string? scene = asked.Scene;
 
         // A screenshot shows one moment: frame N is N sixtieths of a second in, however long the frames took.
         // The chance sources get fixed seeds too, so two runs of one command draw the same tickets and balls.

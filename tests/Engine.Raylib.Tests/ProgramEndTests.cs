@@ -29,7 +29,7 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 /// <summary>A run of the built program under a lowered open-file limit; skipped where Xvfb or prlimit is missing.</summary>
 public sealed class PrlimitFactAttribute : FactAttribute
 {
-    public PrlimitFactAttribute() => Skip = ProgramTestSkip.Reason ?? (Tool.Find("prlimit") is null ? "prlimit (util-linux) is not installed" : null);
+    public PrlimitFactAttribute() => Skip = LimitedParent.SkipReason;
 }
 
 internal static class Tool
@@ -140,7 +140,7 @@ public sealed class ProgramEndTests
         return program;
     }
 
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         private readonly Process _process;
         private readonly StringBuilder _stderr = new();
@@ -393,6 +393,8 @@ public sealed class ProgramEndTests
         int code = await run.ExitAsync();
         Assert.True(code == RaylibHost.LastSaveFailedExitCode, $"{code}\n{run.Stderr}");
         Assert.Contains($"BingoHall: the last save could not be written: {run.StorePath}: ", run.Stderr);
+        // Said once, in the program's words: the log's own line goes to its file only.
+        Assert.True(Regex.Count(run.Stderr, $"the last save could not be written: {Regex.Escape(run.StorePath)}:", RegexOptions.IgnoreCase) == 1, run.Stderr);
         Assert.DoesNotContain("the last save could not be written", run.Stdout);
         // The last copy written whole, from before the quit.
         int? kept = KenoBallsDrawn(Path.Combine(folder + ".away", Path.GetFileName(run.StorePath)));
@@ -403,7 +405,7 @@ public sealed class ProgramEndTests
     public async Task An_open_file_limit_too_low_for_the_game_is_refused_in_words_with_its_own_exit_code()
     {
         using var display = await VirtualDisplay.StartAsync(Up);
-        using var run = new Run(display.Name, before: [Tool.Find("prlimit")!, "--nofile=64:64", "--"]);
+        using var run = new Run(display.Name, before: LimitedParent.Start(0, 64));
         int code = await run.ExitAsync();
         Assert.True(code == 6, $"{code}\n{run.Stderr}");
         Assert.Contains("BingoHall: the open-file limit (64) is too low for the game, which needs", run.Stderr);

@@ -122,8 +122,9 @@ public sealed class HostQuit
             _told = true;
             var unwritten = new List<SaveResult>();
             SaveWriter.GiveUpUnwritten(unwritten, new TimeoutException($"not written within {LastSaveWait.TotalSeconds:0.###} s"));
+            // Logged, not echoed: the program tells them on standard error itself (the window host's LastSaveFailed).
             foreach (var save in unwritten)
-                EngineLog.Write($"The last save could not be written: {save.Path}: {save.Error?.Message}", "", LogType.Error);
+                EngineLog.WriteToLogs($"The last save could not be written: {save.Path}: {save.Error?.Message}", "", LogType.Error);
             Volatile.Write(ref _unwritten, unwritten);
         }
     }

@@ -46,6 +46,15 @@ public static class EngineLog
     public static void Write(string text, string stackTrace, LogType type)
     {
         if (EchoToConsole && type >= ConsoleLevel) Console.Error.WriteLine($"[{type}] {text}");
+        WriteToLogs(text, stackTrace, type);
+    }
+
+    /// <summary>
+    /// A line for the logs only (<see cref="MessageReceived"/>), never echoed to the console: one the program says on
+    /// standard error in its own words, so that it is said there once.
+    /// </summary>
+    public static void WriteToLogs(string text, string stackTrace, LogType type)
+    {
         var handlers = s_messageReceived.Value;
         if (handlers is null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
