@@ -140,7 +140,7 @@ public sealed class ProgramEndTests
         return program;
     }
 
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         private readonly Process _process;
         private readonly StringBuilder _stderr = new();
