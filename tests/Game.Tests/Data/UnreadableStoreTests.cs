@@ -13,7 +13,7 @@ namespace BingoHall.Game.Tests.Data;
 /// </summary>
 public class UnreadableStoreTests
 {
-    // errno of Linux; EINTR rows fail each file's first open only.
+    // errno of Linux; in the EINTR rows each open of the file is interrupted once, then made again.
     const int EIntr = 4, EIo = 5, EAccess = 13, ENFile = 23, EMFile = 24;
 
     const int Coins = 5432, BackupCoins = 4321;
@@ -80,12 +80,20 @@ public class UnreadableStoreTests
             _ => [main, main + AtomicFile.BackupSuffix],
         };
         var opened = new Dictionary<string, int>();
+        var interrupting = new HashSet<string>();
+        // Each open of the file begins here; with EINTR its first try is interrupted.
+        AtomicFile.BeforeOpen = path =>
+        {
+            var full = Path.GetFullPath(path);
+            if (!failing.Contains(full)) return;
+            opened[full] = opened.GetValueOrDefault(full) + 1;
+            if (errno == EIntr) interrupting.Add(full);
+        };
         AtomicFile.FailOpen = path =>
         {
             var full = Path.GetFullPath(path);
             if (!failing.Contains(full)) return 0;
-            opened[full] = opened.GetValueOrDefault(full) + 1;
-            return errno != EIntr || opened[full] == 1 ? errno : 0;
+            return errno != EIntr ? errno : interrupting.Remove(full) ? EIntr : 0;
         };
         var before = Stored(f);
 
@@ -100,7 +108,7 @@ public class UnreadableStoreTests
             Assert.Equal(Coins, PlayerDataBase<PlayerGD>.r.CoinCount);
             Assert.Equal(1, StoredSettings.GetInt(BootStandIns.AcceptPrivateKey));
             Assert.True(StoredSettings.HasKey(Later));
-            Assert.All(failing, p => Assert.True(opened.GetValueOrDefault(p) >= 2, p));
+            Assert.All(failing, p => Assert.True(opened.GetValueOrDefault(p) >= 1, p));
             Assert.Empty(Aside(f));
             return;
         }
