@@ -3,7 +3,8 @@ namespace BingoHall.Engine.Platform;
 /// <summary>
 /// Crash-safe file writes: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, which is kept as ".bak" when it is whole. A reader falls back to the
-/// backup and moves an unreadable file aside instead of losing it. Symbolic links in the way (temporary,
+/// backup and moves a damaged file aside instead of losing it; a file that cannot be read now (no permission, an I/O
+/// error) is left as it is and the read fails. Symbolic links in the way (temporary,
 /// backup or main file) are replaced, never written through; a folder, a pipe, a socket or a device where a file
 /// belongs is moved aside, never read or written through.
 /// </summary>

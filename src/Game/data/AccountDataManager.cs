@@ -12,7 +12,8 @@ namespace BingoHall.Game.Data;
 /// The per-user key/value store behind every saved record: typed entries held in memory and written whole
 /// to "gameData.gb" in the user's folder. Writes are coalesced through the frame scheduler; the file is
 /// replaced atomically on the background writer (temporary file, flush, rename, previous file kept as backup),
-/// an unreadable file is moved aside and the backup is tried, and <see cref="SaveAllNow"/> flushes everything
+/// a damaged file is moved aside and the backup is tried (one that cannot be read now keeps the store closed, see
+/// <see cref="OpenProblem"/>), and <see cref="SaveAllNow"/> flushes everything
 /// pending when the application quits. A write takes the entries as they stand when it is requested and the
 /// writer builds the file's bytes from them, so a request costs the frame no garbage.
 /// </summary>

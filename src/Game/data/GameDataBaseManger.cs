@@ -40,8 +40,8 @@ public class RecordBase : IGameDataBase
 /// <summary>
 /// Per-user lists of records, one file per list under "DataBase/{user}/", named list name + type text + type index.
 /// A file is an optional header (the record type's public static "WriteHead(ByteBuffer)") followed by the records
-/// back to back. Lists are cached once read. Files are replaced atomically; an unreadable file is moved aside,
-/// reported, and its backup tried.
+/// back to back. Lists are cached once read. Files are replaced atomically; a damaged file is moved aside,
+/// reported, and its backup tried; one that cannot be read now is left as it is and its read fails.
 /// </summary>
 public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
 {
