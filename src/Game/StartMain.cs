@@ -119,6 +119,13 @@ public sealed class StartMain : Component
         ApplyServerSet(serverIp);
         CopySettings();
         if (isClearnData) ClearData();
+        // Settings that are there but cannot be read now (another user's file, say) would be replaced by defaults at
+        // the first save: say so and end, the file left as it is.
+        if (StoredSettings.LoadProblem() is { } settingsProblem)
+        {
+            DataRootCheck.Fail(settingsProblem.Describe());
+            return;
+        }
         if (Application.IsMobile) Application.TargetFrameRate = AppConst.GameFrameRate;
         Application.RunInBackground = true;
         var origin = Transform.LocalToWorldPoint(System.Numerics.Vector2.Zero);
@@ -127,6 +134,12 @@ public sealed class StartMain : Component
 
         Step("LogManger", () => LogManger.Instance.Init(true, logLevel));
         Step("AccountDataManager", () => AccountDataManager.Init("gust"));
+        // The same for the account store: a fresh account begun beside it would be saved over the player's.
+        if (AccountDataManager.OpenProblem is { } storeProblem)
+        {
+            DataRootCheck.Fail(storeProblem.Describe());
+            return;
+        }
         Step("GameDataBaseManger", () => GameDataBaseManger.Instance.Init("guest"));
         Step("SDKManager", () => SDKManager.Instance.Init());
         Step("AdsSuperManager", () => AdsSuperManager.Instance.Init());

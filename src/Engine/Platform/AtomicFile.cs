@@ -3,7 +3,8 @@ namespace BingoHall.Engine.Platform;
 /// <summary>
 /// Crash-safe file writes: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, which is kept as ".bak" when it is whole. A reader falls back to the
-/// backup and moves an unreadable file aside instead of losing it. Symbolic links in the way (temporary,
+/// backup and moves a damaged file aside instead of losing it; a file that cannot be read now (no permission, an I/O
+/// error) is left as it is and the read fails. Symbolic links in the way (temporary,
 /// backup or main file) are replaced, never written through; a folder, a pipe, a socket or a device where a file
 /// belongs is moved aside, never read or written through.
 /// </summary>
@@ -316,6 +317,27 @@ public static class AtomicFile
     /// </summary>
     public static Func<int, int>? TakeLock { get => s_takeLock.Value; set => s_takeLock.Value = value; }
 
+    private static readonly HostLocal<Func<string, int>?> s_failOpen = new();
+
+    /// <summary>
+    /// Fails opens of stored files in this host context (Linux): given the path, the error number the open fails with,
+    /// 0 to open it as ever. Asked again for each try of an interrupted open (tests: errors a root user never sees).
+    /// </summary>
+    public static Func<string, int>? FailOpen { get => s_failOpen.Value; set => s_failOpen.Value = value; }
+
+    private static readonly HostLocal<Func<string, int>?> s_failRead = new();
+
+    /// <summary>
+    /// Fails reads of stored files in this host context: given the path, the error number one read of its bytes fails
+    /// with, 0 to read as ever. Asked again for each try of an interrupted read (tests: a disk that fails to read).
+    /// </summary>
+    public static Func<string, int>? FailRead { get => s_failRead.Value; set => s_failRead.Value = value; }
+
+    /// <summary>How often an open or a read interrupted by a signal (EINTR), or told to try again (EAGAIN), is made before it fails.</summary>
+    public const int InterruptedTries = 100;
+
+    static bool IsInterrupted(int errno) => errno is Posix.EIntr or Posix.EAgain;
+
     /// <summary>
     /// Opens <paramref name="path"/> on Linux with <paramref name="flags"/> without ever waiting (O_NONBLOCK, then
     /// cleared again) and kept from programs this one starts (O_CLOEXEC); a symbolic link at the path fails with ELOOP
@@ -327,8 +349,16 @@ public static class AtomicFile
     {
         s_beforeOpen.Value?.Invoke(path);
         flags |= Posix.LinuxNonBlock | Posix.LinuxCloseOnExec | (followLinks ? 0 : Posix.LinuxNoFollow);
-        int fd = Posix.Open(path, flags, Posix.CreateMode);
-        if (fd < 0) throw OpenError(path, System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
+        int fd;
+        // An open interrupted by a signal (or told to try again) is made again, a bounded number of times.
+        for (int tries = 1; ; tries++)
+        {
+            int failWith = s_failOpen.Value?.Invoke(path) ?? 0;
+            fd = failWith != 0 ? -1 : Posix.Open(path, flags, Posix.CreateMode);
+            if (fd >= 0) break;
+            int errno = failWith != 0 ? failWith : System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            if (!IsInterrupted(errno) || tries >= InterruptedTries) throw OpenError(path, errno);
+        }
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         if (Posix.LinuxFileType(fd) is { } type && type != Posix.RegularType)
         {
@@ -348,7 +378,7 @@ public static class AtomicFile
             Posix.ENoEnt => Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)))
                 ? new FileNotFoundException($"Could not find file '{path}'.", path)
                 : new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
-            Posix.EAccess or Posix.EPerm or Posix.EIsDir => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            Posix.EAccess or Posix.EPerm or Posix.EIsDir => new UnauthorizedAccessException($"Access to the path '{path}' is denied.") { HResult = errno },
             Posix.ENxIo => new IOException($"'{path}' is not a regular file ({why})", errno),
             Posix.ENameTooLong => new PathTooLongException($"The path '{path}' is too long, or a component of the specified path is too long."),
             _ => new IOException($"{why} : '{path}'", errno),
@@ -388,13 +418,56 @@ public static class AtomicFile
         int read = 0;
         while (read < buffer.Length)
         {
-            int n = fs.Read(buffer, read, buffer.Length - read);
+            int n = ReadSome(fs, path, buffer.AsSpan(read));
             if (n == 0) break;
             read += n;
         }
+        Span<byte> more = stackalloc byte[1];
         if (read < buffer.Length) Array.Resize(ref buffer, read);
-        else if (fs.ReadByte() >= 0) throw new InvalidDataException($"'{path}' grew while being read");
+        else if (ReadSome(fs, path, more) > 0) throw new InvalidDataException($"'{path}' grew while being read");
         return buffer;
+    }
+
+    /// <summary>One read of the file's bytes; a read interrupted by a signal (or told to try again) is made again, a bounded number of times.</summary>
+    static int ReadSome(FileStream fs, string path, Span<byte> into)
+    {
+        for (int tries = 1; ; tries++)
+        {
+            try
+            {
+                if (s_failRead.Value?.Invoke(path) is { } errno and not 0) throw ReadError(path, errno);
+                return fs.Read(into);
+            }
+            catch (IOException e) when (IsInterrupted(e.HResult) && tries < InterruptedTries) { }
+        }
+    }
+
+    /// <summary>The exception of a failed read, as the runtime throws it for the error; the error number is its HResult.</summary>
+    static Exception ReadError(string path, int errno) => errno is Posix.EAccess or Posix.EPerm
+        ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.") { HResult = errno }
+        : new IOException($"{System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno);
+
+    /// <summary>
+    /// The whole file, as <see cref="ReadAllBytesBounded"/> reads it, with damage told apart from a file that cannot be
+    /// read now. Damage is an <see cref="InvalidDataException"/>: no regular file there (a pipe, a socket, a device, a
+    /// folder, a loop of links), or more than <paramref name="maxBytes"/>. An open or a read that fails for any other
+    /// reason (no permission, an I/O error, no descriptors left, interrupted again and again) throws an
+    /// <see cref="UnreadableFileException"/>, and a file gone since it was seen a <see cref="FileNotFoundException"/>
+    /// (or <see cref="DirectoryNotFoundException"/>); neither changes the file.
+    /// </summary>
+    public static byte[] ReadStored(string path, long maxBytes = DefaultMaxReadBytes)
+    {
+        try
+        {
+            return ReadAllBytesBounded(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not (FileNotFoundException or DirectoryNotFoundException))
+        {
+            int errno = e.HResult is > 0 and < 4096 ? e.HResult : e is UnauthorizedAccessException ? Posix.EAccess : 0;
+            if (errno is Posix.ENxIo or Posix.EIsDir or Posix.ELoop)
+                throw new InvalidDataException($"'{path}' is not a regular file ({System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)})", e);
+            throw new UnreadableFileException(path, errno, e);
+        }
     }
 
     /// <summary>
@@ -417,32 +490,52 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Reads and parses the file, falling back to the backup. A file that exists but cannot be parsed (or is longer
-    /// than <paramref name="maxBytes"/>) is moved aside (kept) and reported through <paramref name="problems"/>.
-    /// False when neither yields a value.
+    /// Reads and parses the file, falling back to the backup. A damaged file (one that cannot be parsed, is longer than
+    /// <paramref name="maxBytes"/> or is no regular file) is moved aside (kept) and reported through
+    /// <paramref name="problems"/>. A copy that is there but cannot be read now (no permission, an I/O error, no
+    /// descriptors left: see <see cref="ReadStored"/>) throws an <see cref="UnreadableFileException"/> and is left as it
+    /// is; with <paramref name="bothCopies"/> both copies are read before either is parsed, so that one that cannot be
+    /// read stops the read before anything is moved, even when the other would serve. False when neither yields a value.
     /// </summary>
-    public static bool TryRead<T>(string path, Func<byte[], T> parse, out T? value, List<string>? problems = null, long maxBytes = DefaultMaxReadBytes)
+    public static bool TryRead<T>(string path, Func<byte[], T> parse, out T? value, List<string>? problems = null, long maxBytes = DefaultMaxReadBytes,
+        bool bothCopies = false)
     {
         // A write of this file still queued on the background writer lands first.
         SaveWriter.Flush(path);
-        foreach (var candidate in new[] { path, path + BackupSuffix })
+        string[] candidates = [path, path + BackupSuffix];
+        var copies = new (bool There, byte[]? Bytes, Exception? Damage)[candidates.Length];
+        if (bothCopies)
+            for (int i = 0; i < candidates.Length; i++) copies[i] = ReadCopy(candidates[i], maxBytes);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            if (!File.Exists(candidate)) continue;
+            if (!bothCopies) copies[i] = ReadCopy(candidates[i], maxBytes);
+            var (there, bytes, damage) = copies[i];
+            if (!there) continue;
             try
             {
-                value = parse(ReadAllBytesBounded(candidate, maxBytes));
+                if (damage is not null) throw damage;
+                value = parse(bytes!);
                 return true;
             }
             catch (Exception e)
             {
-                var aside = MoveAside(candidate);
-                var msg = $"Unreadable file '{candidate}' ({e.Message}); {KeptText(aside)}.";
+                var aside = MoveAside(candidates[i]);
+                var msg = $"Unreadable file '{candidates[i]}' ({e.Message}); {KeptText(aside)}.";
                 problems?.Add(msg);
                 EngineLog.Warning(msg);
             }
         }
         value = default;
         return false;
+    }
+
+    /// <summary>One copy of a stored file: whether it is there, its bytes or its damage; throws when it cannot be read now.</summary>
+    static (bool There, byte[]? Bytes, Exception? Damage) ReadCopy(string path, long maxBytes)
+    {
+        if (!File.Exists(path)) return default;
+        try { return (true, ReadStored(path, maxBytes), null); }
+        catch (InvalidDataException e) { return (true, null, e); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return default; } // gone since
     }
 
     /// <summary>
@@ -577,4 +670,82 @@ public static class SaveStatus
         try { s_failed.Value?.Invoke(path, error, first); } catch (Exception e) { EngineLog.Exception(e); }
     }
 
+}
+
+/// <summary>
+/// A stored file that is there but cannot be read now: no permission (another user's file, say), an I/O error, no
+/// descriptors left, a call interrupted again and again. It is no damage: the file is left as it is.
+/// </summary>
+public sealed class UnreadableFileException : IOException
+{
+    public UnreadableFileException(string path, int errno, Exception inner)
+        : base($"'{path}' cannot be read ({ReasonOf(errno, inner)})", inner)
+    {
+        Path = path;
+        Errno = errno;
+        Reason = ReasonOf(errno, inner);
+        if (errno != 0) HResult = errno;
+    }
+
+    /// <summary>The file.</summary>
+    public string Path { get; }
+
+    /// <summary>The system's error number; 0 when it is not known.</summary>
+    public int Errno { get; }
+
+    /// <summary>The system's reason, as it words it ("Permission denied").</summary>
+    public string Reason { get; }
+
+    /// <summary>Whether the reason is a permission: the file belongs to another user or its mode lets no one read it.</summary>
+    public bool IsPermission => Errno is Posix.EAccess or Posix.EPerm;
+
+    static string ReasonOf(int errno, Exception inner) =>
+        errno != 0 ? System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno) : inner.Message;
+
+    // errno of Linux that get advice of their own.
+    const int EIo = 5, ENFile = 23, EMFile = 24;
+
+    /// <summary>
+    /// What to tell the player: the file, the system's reason and what to do. For a permission also who owns the file
+    /// and its mode, and that a run of the game as another user may have left it.
+    /// </summary>
+    public string Describe()
+    {
+        var text = $"The game's file '{Path}' cannot be read: {Reason}.";
+        if (IsPermission && FileOwner.Of(Path) is { } owner)
+        {
+            var mode = Convert.ToString(owner.Mode & 0x1FF, 8).PadLeft(3, '0');
+            var user = FileOwner.CurrentUserName();
+            text += owner.IsCurrentUser
+                ? $" It is yours ({owner.Name}), but its mode ({mode}) does not let you read it: make it readable again (chmod u+rw '{Path}') and start the game again."
+                : $" It is owned by {owner.Name}, mode {mode}, and the game runs as {user}: it may have been left by a run of the game as another user (under sudo, say). "
+                  + $"Give the game's files back to {user} (for example: sudo chown -R {user} '{System.IO.Path.GetFullPath(Application.DataRoot)}') and start the game again.";
+        }
+        else text += " " + (Errno switch
+        {
+            Posix.EAccess or Posix.EPerm => "Check that your user may read it, then start the game again.",
+            EIo => "The disk reports an error reading it: check the disk, then start the game again.",
+            EMFile or ENFile => "No more files can be opened now: close other programs (or raise the open-file limit, ulimit -n), then start the game again.",
+            Posix.EIntr or Posix.EAgain => "Its reading was interrupted again and again: start the game again.",
+            _ => "Start the game again once it can be read.",
+        });
+        return text + " The file was left as it is.";
+    }
+}
+
+/// <summary>Who owns a file and its mode bits, as the system tells them (Unix); for the words of a refused read.</summary>
+internal sealed record FileOwner(string Name, int Mode, bool IsCurrentUser)
+{
+    /// <summary>The owner and mode of the file at <paramref name="path"/>; null where they cannot be asked.</summary>
+    public static FileOwner? Of(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (Posix.LinuxOwnerAndMode(path) is not { } found) return null;
+        var name = Posix.UserName(found.Uid) ?? $"the user with id {found.Uid}";
+        return new FileOwner(name, found.Mode, found.Uid == Posix.EffectiveUserId());
+    }
+
+    /// <summary>The user this process runs as, by name (its id where it has none).</summary>
+    public static string CurrentUserName() =>
+        OperatingSystem.IsLinux() && Posix.UserName(Posix.EffectiveUserId()) is { } name ? name : Environment.UserName;
 }

@@ -34,7 +34,7 @@ internal static class Posix
 
     // statx(2).
     public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
-    public const uint StatxType = 0x1, StatxSize = 0x200;
+    public const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8, StatxSize = 0x200;
     public const int TypeMask = 0xF000, RegularType = 0x8000;
 
     // setpriority(2): "who" is a process, or on Linux a thread by its id.
@@ -46,6 +46,7 @@ internal static class Posix
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     public struct Statx
     {
+        [FieldOffset(20)] public uint Uid;
         [FieldOffset(28)] public ushort Mode;
         [FieldOffset(40)] public ulong Size;
     }
@@ -75,6 +76,21 @@ internal static class Posix
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     public static extern int StatxOf(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out Statx status);
 
+    /// <summary>The first fields of struct passwd: the name is all that is read.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Passwd
+    {
+        public nint Name, Password;
+        public uint Uid, Gid;
+        public nint Gecos, Home, Shell;
+    }
+
+    [DllImport("libc", EntryPoint = "getpwuid_r")]
+    public static extern int GetPasswdOf(uint uid, out Passwd entry, nint buffer, nint size, out nint result);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUid();
+
     [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
     public static extern int GetLimit(int resource, out Limit limit);
 
@@ -97,6 +113,39 @@ internal static class Posix
             return status.Mode & TypeMask;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>The owner's user id and the mode of the file at <paramref name="path"/> (Linux, links followed); null when they cannot be asked.</summary>
+    public static (uint Uid, int Mode)? LinuxOwnerAndMode(string path)
+    {
+        try
+        {
+            if (StatxOf(AtFdCwd, path, 0, StatxMode | StatxUid, out var status) != 0) return null;
+            return (status.Uid, status.Mode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>The name of the user with id <paramref name="uid"/>; null when the system knows none.</summary>
+    public static string? UserName(uint uid)
+    {
+        // The entry's texts lie in the buffer, which stays put until they are read.
+        const int size = 16 * 1024;
+        nint buffer = Marshal.AllocHGlobal(size);
+        try
+        {
+            if (GetPasswdOf(uid, out var entry, buffer, size, out var found) != 0 || found == 0 || entry.Name == 0) return null;
+            return Marshal.PtrToStringUTF8(entry.Name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        finally { Marshal.FreeHGlobal(buffer); }
+    }
+
+    /// <summary>The user id this process acts as (Unix).</summary>
+    public static uint EffectiveUserId()
+    {
+        try { return GetEffectiveUid(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return uint.MaxValue; }
     }
 
     /// <summary>The type bits of the file an open descriptor refers to (Linux); null when they cannot be asked.</summary>

@@ -16,6 +16,8 @@ public static class StoredSettings
     private static readonly object s_lock = new();
     private static readonly HostLocal<Store?> s_store = new();
     private static readonly HostLocal<bool> s_dirty = new();
+    private static readonly HostLocal<UnreadableFileException?> s_unreadable = new();
+    private static readonly HostLocal<bool> s_unsavedTold = new();
 
     private sealed class Store
     {
@@ -31,12 +33,38 @@ public static class StoredSettings
         get
         {
             if (s_store.Value is not null) return s_store.Value;
-            AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out var loaded, maxBytes: MaxFileBytes);
+            Store? loaded;
+            try
+            {
+                // Both copies are read first: one that cannot be read stops the load before a damaged one is moved aside.
+                AtomicFile.TryRead(FilePath, bytes => JsonSerializer.Deserialize<Store>(bytes) ?? throw new InvalidDataException("empty settings"), out loaded,
+                    maxBytes: MaxFileBytes, bothCopies: true);
+            }
+            catch (UnreadableFileException e)
+            {
+                // The player's settings are there but cannot be read now: the game runs on defaults that are never saved over them.
+                s_unreadable.Value = e;
+                loaded = null;
+            }
             s_store.Value = loaded ?? new Store();
             s_store.Value.Ints ??= new(StringComparer.Ordinal);
             s_store.Value.Floats ??= new(StringComparer.Ordinal);
             s_store.Value.Strings ??= new(StringComparer.Ordinal);
             return s_store.Value;
+        }
+    }
+
+    /// <summary>
+    /// Loads the settings when they are not loaded yet, and tells why they could not be read: a copy of the file (or
+    /// its backup) is there but cannot be read now (another user's file, an I/O error, no descriptors left). Null when
+    /// they were read (or there was nothing to read). While it is not null nothing is saved over the file.
+    /// </summary>
+    public static UnreadableFileException? LoadProblem()
+    {
+        lock (s_lock)
+        {
+            _ = S;
+            return s_unreadable.Value;
         }
     }
 
@@ -96,15 +124,35 @@ public static class StoredSettings
         s_json.GetTypeInfo(typeof(Store));
     }
 
-    /// <summary>Queues a write of the settings on the background writer if anything changed.</summary>
+    /// <summary>
+    /// Queues a write of the settings on the background writer if anything changed. Settings that could not be read
+    /// (<see cref="LoadProblem"/>) are never written over: the first save is told as a failed save is, and none is written.
+    /// </summary>
     public static void Save()
     {
         byte[] bytes;
+        UnreadableFileException? unreadable;
         lock (s_lock)
         {
             if (!s_dirty.Value || s_store.Value is null) return;
-            bytes = JsonSerializer.SerializeToUtf8Bytes(s_store.Value, s_json);
-            s_dirty.Value = false;
+            unreadable = s_unreadable.Value;
+            if (unreadable is null)
+            {
+                bytes = JsonSerializer.SerializeToUtf8Bytes(s_store.Value, s_json);
+                s_dirty.Value = false;
+            }
+            else if (s_unsavedTold.Value) return;
+            else
+            {
+                s_unsavedTold.Value = true;
+                bytes = [];
+            }
+        }
+        if (unreadable is not null)
+        {
+            EngineLog.Warning($"Could not save settings: {unreadable.Message}; nothing is saved over it.");
+            SaveStatus.Report(FilePath, unreadable.Message);
+            return;
         }
         SaveWriter.Enqueue(FilePath, bytes, OnSaved);
     }
@@ -126,6 +174,6 @@ public static class StoredSettings
     public static void Reload()
     {
         SaveWriter.Flush(FilePath);
-        lock (s_lock) { s_store.Value = null; s_dirty.Value = false; }
+        lock (s_lock) { s_store.Value = null; s_dirty.Value = false; s_unreadable.Value = null; s_unsavedTold.Value = false; }
     }
 }

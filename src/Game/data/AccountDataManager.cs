@@ -12,7 +12,8 @@ namespace BingoHall.Game.Data;
 /// The per-user key/value store behind every saved record: typed entries held in memory and written whole
 /// to "gameData.gb" in the user's folder. Writes are coalesced through the frame scheduler; the file is
 /// replaced atomically on the background writer (temporary file, flush, rename, previous file kept as backup),
-/// an unreadable file is moved aside and the backup is tried, and <see cref="SaveAllNow"/> flushes everything
+/// a damaged file is moved aside and the backup is tried (one that cannot be read now keeps the store closed, see
+/// <see cref="OpenProblem"/>), and <see cref="SaveAllNow"/> flushes everything
 /// pending when the application quits. A write takes the entries as they stand when it is requested and the
 /// writer builds the file's bytes from them, so a request costs the frame no garbage.
 /// </summary>
@@ -180,8 +181,19 @@ public static class AccountDataManager
         Directory.CreateDirectory(fileDir);
 
         string backup = dataFilePath.Value + AtomicFile.BackupSuffix;
+        s_openProblem.Value = null;
         bool mainExisted = File.Exists(dataFilePath.Value);
         if (!mainExisted && !File.Exists(backup)) AtomicFile.Write(dataFilePath.Value, [], keepBackup: false);
+
+        // The backup is read before anything is moved or written: one that is there but cannot be read now (another
+        // user's file, an I/O error) keeps the store closed, as a main file that cannot be read does below.
+        var backupCopy = ReadCopy(backup);
+        if (backupCopy.Unreadable is { } unreadableBackup)
+        {
+            // The main file is named first when it cannot be read either.
+            Refuse(ReadCopy(dataFilePath.Value).Unreadable ?? unreadableBackup);
+            return;
+        }
 
         var problems = new List<string>();
         // Only the very first start creates an empty file; an empty file beside a backup with records was cut short.
@@ -194,7 +206,16 @@ public static class AccountDataManager
         }
         s_required.Value.Clear();
         RegisterKnownTexts();
-        if (AtomicFile.TryRead(dataFilePath.Value, ReadStore, out var loaded, problems, MaxFileBytes) && loaded is not null)
+        bool read;
+        Dictionary<string, DataItem>? loaded;
+        try { read = AtomicFile.TryRead(dataFilePath.Value, ReadStore, out loaded, problems, MaxFileBytes); }
+        catch (UnreadableFileException e)
+        {
+            foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
+            Refuse(e);
+            return;
+        }
+        if (read && loaded is not null)
         {
             dataCache.Value = loaded;
             bool fromBackup = problems.Count > 0 || !File.Exists(dataFilePath.Value);
@@ -204,7 +225,7 @@ public static class AccountDataManager
                 foreach (var p in problems) Util.LogError("AccountDataManager: " + p);
                 Util.LogError($"AccountDataManager: loaded '{dataFilePath.Value}' from its backup.");
             }
-            bool repaired = RepairRecords(loaded, fromBackup ? null : ReadBackupForRepair(), fromBackup ? backup : dataFilePath.Value);
+            bool repaired = RepairRecords(loaded, fromBackup ? null : ReadBackupForRepair(backup, backupCopy), fromBackup ? backup : dataFilePath.Value);
             foreach (var item in loaded.Values) MarkRequired(item);
             if (fromBackup || repaired) WriteFileNow();
         }
@@ -230,21 +251,58 @@ public static class AccountDataManager
         PDM.RegisterRoomMaps();
     }
 
-    /// <summary>The backup, read for the start's check; null when there is none or it cannot be read (then logged and moved aside).</summary>
-    static Dictionary<string, DataItem>? ReadBackupForRepair()
+    /// <summary>A copy's bytes as the start reads them first (the backup's), or what refuses them.</summary>
+    readonly struct StoreCopy
     {
-        var backupPath = dataFilePath.Value + AtomicFile.BackupSuffix;
-        if (!File.Exists(backupPath) && !Directory.Exists(backupPath)) return null;
+        public byte[]? Bytes { get; init; }
+        public InvalidDataException? Damage { get; init; }
+        public UnreadableFileException? Unreadable { get; init; }
+    }
+
+    static StoreCopy ReadCopy(string path)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return default;
+        try { return new StoreCopy { Bytes = AtomicFile.ReadStored(path, MaxFileBytes) }; }
+        catch (InvalidDataException e) { return new StoreCopy { Damage = e }; }
+        catch (UnreadableFileException e) { return new StoreCopy { Unreadable = e }; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return default; } // gone since
+    }
+
+    /// <summary>
+    /// The backup read for the start's check (<paramref name="copy"/>, read first); null when there is none or it is
+    /// damaged (then logged and moved aside).
+    /// </summary>
+    static Dictionary<string, DataItem>? ReadBackupForRepair(string backupPath, StoreCopy copy)
+    {
+        if (copy.Bytes is null && copy.Damage is null) return null;
         try
         {
-            return ReadStore(AtomicFile.ReadAllBytesBounded(backupPath, MaxFileBytes));
+            if (copy.Damage is { } damage) throw damage;
+            return ReadStore(copy.Bytes!);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             var aside = AtomicFile.MoveAside(backupPath);
             Util.LogError($"AccountDataManager: the backup '{backupPath}' cannot be read ({e.Message}); {AtomicFile.KeptText(aside)}. The next save makes a new one.");
             return null;
         }
+    }
+
+    private static readonly HostLocal<UnreadableFileException?> s_openProblem = new();
+
+    /// <summary>
+    /// Why the last <see cref="Init"/> left the store closed: a copy of its file (or the backup) is there but cannot be
+    /// read now (another user's file, an I/O error, no descriptors left). Null when it opened.
+    /// </summary>
+    public static UnreadableFileException? OpenProblem => s_openProblem.Value;
+
+    /// <summary>Leaves the store closed over a file that cannot be read now: no empty store is begun that a save would write over it.</summary>
+    static void Refuse(UnreadableFileException e)
+    {
+        s_openProblem.Value = e;
+        Util.LogError($"AccountDataManager: {e.Message}; the store stays closed and the file is left as it is.");
+        dataFilePath.Value = null;
+        nowUserId.Value = null;
     }
 
     /// <summary>

@@ -40,8 +40,8 @@ public class RecordBase : IGameDataBase
 /// <summary>
 /// Per-user lists of records, one file per list under "DataBase/{user}/", named list name + type text + type index.
 /// A file is an optional header (the record type's public static "WriteHead(ByteBuffer)") followed by the records
-/// back to back. Lists are cached once read. Files are replaced atomically; an unreadable file is moved aside,
-/// reported, and its backup tried.
+/// back to back. Lists are cached once read. Files are replaced atomically; a damaged file is moved aside,
+/// reported, and its backup tried; one that cannot be read now is left as it is and its read fails.
 /// </summary>
 public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
 {
@@ -115,9 +115,17 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         if (path != null) _allDataBaseCahe.Remove(path);
     }
 
-    /// <summary>The list, or null when closed, missing, empty, unreadable or cached with another record type.</summary>
-    public List<T>? ReadData<T>(string databaeName, string type = "", int typeIndex = 1) where T : IGameDataBase, new()
+    /// <summary>
+    /// The list, or null when closed, missing, empty, unreadable or cached with another record type. A file that is
+    /// there but cannot be read now (another user's file, an I/O error) fails the read as a failed save is told (the
+    /// log, <see cref="SaveStatus"/>), is left as it is and nothing is cached, so no later save writes over it.
+    /// </summary>
+    public List<T>? ReadData<T>(string databaeName, string type = "", int typeIndex = 1) where T : IGameDataBase, new() =>
+        ReadList<T>(databaeName, type, typeIndex, out _);
+
+    List<T>? ReadList<T>(string databaeName, string type, int typeIndex, out bool unreadable) where T : IGameDataBase, new()
     {
+        unreadable = false;
         if (!isInited) return null;
         var path = PathOf(databaeName, type, typeIndex);
         if (path == null) return null;
@@ -126,7 +134,18 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
 
         var problems = new List<string>();
-        if (!AtomicFile.TryRead(path, ParseList<T>, out var list, problems) || list == null)
+        bool read;
+        List<T>? list;
+        try { read = AtomicFile.TryRead(path, ParseList<T>, out list, problems); }
+        catch (UnreadableFileException e)
+        {
+            foreach (var p in problems) Util.LogError("GameDataBaseManger: " + p);
+            if (!SaveStatus.IsFailing(path)) Util.LogError($"GameDataBaseManger: could not read '{path}': {e.Reason}; it is left as it is.");
+            SaveStatus.Report(path, e.Message);
+            unreadable = true;
+            return null;
+        }
+        if (!read || list == null)
         {
             foreach (var p in problems) Util.LogError("GameDataBaseManger: " + p);
             return null;
@@ -160,13 +179,17 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         WriteFile(path, list);
     }
 
-    /// <summary>Adds a record; with <paramref name="isSave"/> only its bytes are added at the end of the file.</summary>
+    /// <summary>
+    /// Adds a record; with <paramref name="isSave"/> only its bytes are added at the end of the file. A file that cannot
+    /// be read now fails the step: the record is not added and the file is left as it is.
+    /// </summary>
     public void InsertData<T>(string databaeName, T? line, bool isSave = true, string type = "", int typeIndex = 1) where T : IGameDataBase, new()
     {
         if (line == null || !isInited) return;
         var path = PathOf(databaeName, type, typeIndex);
         if (path == null) return;
-        var list = ReadData<T>(databaeName, type, typeIndex);
+        var list = ReadList<T>(databaeName, type, typeIndex, out bool unreadable);
+        if (unreadable) return;
         if (list == null)
         {
             if (_allDataBaseCahe.ContainsKey(path))
@@ -183,7 +206,7 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         try
         {
             SaveWriter.Flush(path);
-            var old = File.Exists(path) ? AtomicFile.ReadAllBytesBounded(path, AtomicFile.DefaultMaxReadBytes) : [];
+            var old = File.Exists(path) ? AtomicFile.ReadStored(path, AtomicFile.DefaultMaxReadBytes) : [];
             var buffer = new ByteBuffer();
             // A new file starts with the type's header, so that reading it back finds one.
             if (old.Length == 0) CallHead<T>(writeHead, buffer);
