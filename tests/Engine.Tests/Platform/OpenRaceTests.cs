@@ -5,30 +5,8 @@ namespace BingoHall.Engine.Tests.Platform;
 /// open never waits on it, nothing is read from it or written through it, and it is dealt with as the checks would
 /// have dealt with it.
 /// </summary>
-public sealed class OpenRaceTests : IDisposable
+public sealed class OpenRaceTests() : FolderHostTest("bh-race-settings-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "bh-race-settings-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> _log = new();
-    readonly HeadlessHost _host;
-
-    public OpenRaceTests()
-    {
-        _host = new HeadlessHost(_dir);
-        EngineLog.MessageReceived += OnLog;
-    }
-
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= OnLog;
-        _host.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    void OnLog(string text, string stack, LogType type)
-    {
-        lock (_log) _log.Add(text);
-    }
-
     string Settings => Path.Combine(_dir, StoredSettings.FileName);
 
     /// <summary>Two saves of the settings: the backup holds a = 1, the file a = 2.</summary>

@@ -17,7 +17,7 @@ public sealed class AsRootOnLinuxFactAttribute : FactAttribute
 /// interrupted again and again) is no damage: the read fails and leaves both copies as they are, where damage (content
 /// that does not parse, a file over its bound) is moved aside and the backup serves, as ever.
 /// </summary>
-public sealed class UnreadableFileTests : IDisposable
+public sealed class UnreadableFileTests() : FolderHostTest("bh-unreadable-")
 {
     // errno of Linux.
     const int EIntr = 4, EIo = 5, EAgain = 11, EAccess = 13, EMFile = 24;
@@ -27,29 +27,6 @@ public sealed class UnreadableFileTests : IDisposable
 
     [DllImport("libc", EntryPoint = "chown", SetLastError = true)]
     static extern int Chown([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint owner, uint group);
-
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "bh-unreadable-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost _host;
-    readonly List<string> _log = new();
-
-    public UnreadableFileTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _host = new HeadlessHost(_dir);
-        EngineLog.MessageReceived += OnLog;
-    }
-
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= OnLog;
-        _host.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    void OnLog(string text, string stack, LogType type)
-    {
-        lock (_log) _log.Add(text);
-    }
 
     static int Parse(byte[] bytes) => int.Parse(System.Text.Encoding.UTF8.GetString(bytes));
 
