@@ -60,6 +60,7 @@ public class CrashSafetyTests
             Thread.SpinWait(rnd.Next(0, 200_000)); // land anywhere in the next saves
             p.Kill();
             Assert.True(p.WaitForExit(60_000), "the killed child did not end");
+            p.WaitForExit(); // it has ended: this takes in every line it printed (the saves it confirmed) before that
             long confirmed = Volatile.Read(ref lastDone);
 
             Relaunch(f);
