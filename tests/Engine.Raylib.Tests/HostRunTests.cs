@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace BingoHall.Engine.Raylib.Tests;
 
 /// <summary>A theory that needs libX11; skipped where it is not installed.</summary>
-public sealed class X11TheoryAttribute : TheoryAttribute
+public sealed class X11TheoryAttribute : RowSkippingTheoryAttribute
 {
     public X11TheoryAttribute()
     {

@@ -21,7 +21,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 }
 
 /// <summary>A table of runs of the built program under a virtual X display; skipped where Xvfb is not installed.</summary>
-public sealed class XvfbTheoryAttribute : TheoryAttribute
+public sealed class XvfbTheoryAttribute : RowSkippingTheoryAttribute
 {
     public XvfbTheoryAttribute() => Skip = ProgramTestSkip.Reason;
 }
