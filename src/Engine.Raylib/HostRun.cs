@@ -14,7 +14,8 @@ internal sealed class HostRun(EngineHost host, Action<IReadOnlyList<SaveResult>>
     // Taken once and never given back, not even when the host is disposed: a signal after the quit (while the window
     // is disposed, say) finds them and changes nothing, and the program ends with its own exit code.
     private IDisposable? _stopSignals;
-    private int _told;
+    private readonly object _tellGate = new();
+    private bool _told;
 
     /// <summary>Ends the process with an exit code, from a signal's thread (tests record it instead).</summary>
     internal Action<int> Exit { get; init; } = Environment.Exit;
@@ -59,11 +60,20 @@ internal sealed class HostRun(EngineHost host, Action<IReadOnlyList<SaveResult>>
         return exitCode;
     }
 
-    // Once, on whichever path ends the program: true when the quit could not write its last saves.
+    // Once, on whichever path ends the program: true when the quit could not write its last saves. A path that finds
+    // another saying it returns only once it is said, so that the process never ends (from a further signal's thread,
+    // say) in the middle of the message.
     private bool TellLastSave()
     {
         if (!host.Quit.LastSaveFailed) return false;
-        if (Interlocked.Exchange(ref _told, 1) == 0) lastSaveFailed?.Invoke(host.Quit.UnwrittenSaves);
+        lock (_tellGate)
+        {
+            if (!_told)
+            {
+                _told = true;
+                lastSaveFailed?.Invoke(host.Quit.UnwrittenSaves);
+            }
+        }
         return true;
     }
 }

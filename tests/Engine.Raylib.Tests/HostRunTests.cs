@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace BingoHall.Engine.Raylib.Tests;
 
 /// <summary>A theory that needs libX11; skipped where it is not installed.</summary>
-public sealed class X11TheoryAttribute : TheoryAttribute
+public sealed class X11TheoryAttribute : RowSkippingTheoryAttribute
 {
     public X11TheoryAttribute()
     {
@@ -126,47 +126,108 @@ public sealed class HostRunTests : IDisposable
         Assert.Equal("paid", File.ReadAllText(Settled));
     }
 
-    [Fact]
-    public void A_further_signal_into_a_quit_hung_on_the_disk_says_what_is_not_on_disk_and_ends_with_the_failed_saves_code()
+    /// <summary>
+    /// Starts <paramref name="action"/> on a thread that carries no context of the caller's, as the runtime runs a
+    /// signal's handlers (its signal thread has none): what the handler needs of the host it must find itself.
+    /// </summary>
+    private static Thread StartAsTheRuntimeDoes(Action action)
+    {
+        var thread = new Thread(() => action()) { IsBackground = true };
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        return thread;
+    }
+
+    [Theory]
+    [InlineData(0, RaylibHost.LastSaveFailedExitCode, false)]
+    // A quit with a code of its own (a data root that cannot be used) ends with it, read in the host's context.
+    [InlineData(3, 3, false)]
+    // The quit's own end, let go by the signal, begins to say what was lost first: the signal's end waits for it.
+    [InlineData(0, RaylibHost.LastSaveFailedExitCode, true)]
+    public void A_further_signal_into_a_quit_hung_on_the_disk_says_what_is_not_on_disk_and_ends_with_the_quits_code(int quitCode, int exitCode, bool quitSaysFirst)
     {
         File.WriteAllText(Settled, "last good");
         double now = 1000;
         _host.Quit.Clock = () => Volatile.Read(ref now);
         using var hung = new ManualResetEventSlim(false);
         using var entered = new ManualResetEventSlim(false);
-        var exits = new List<int>();
+        // In order: each line the host logs of the settled file, each flush of the log, what the program says, the exit.
+        var events = new List<string>();
+        void Note(string e)
+        {
+            lock (events) events.Add(e);
+        }
+        EngineLog.MessageReceived += (text, _, type) =>
+        {
+            if (type == LogType.Error && text.Contains(Settled)) Note("logged: " + text);
+        };
+        int signalThread = 0;
+        bool OnSignalThread() => Environment.CurrentManagedThreadId == Volatile.Read(ref signalThread);
+        using var saying = new ManualResetEventSlim(false);
+        using var exited = new ManualResetEventSlim(false);
+        // The host's own quit flushes the log too, once its wait ends: only the signal's own flush counts here.
+        EngineLog.Flushing += () =>
+        {
+            if (!OnSignalThread()) return;
+            Note("log flushed by the signal");
+            if (quitSaysFirst) saying.Wait(Bound);
+        };
         var late = new PosixSignalContext(PosixSignal.SIGTERM);
         var run = new HostRun(_host, saves =>
         {
+            // Saying it takes a moment (a slow terminal): an exit meanwhile would cut it off.
+            if (quitSaysFirst && !OnSignalThread())
+            {
+                saying.Set();
+                exited.Wait(TimeSpan.FromSeconds(2));
+            }
             lock (_told) _told.AddRange(saves);
-        }) { Exit = code => { lock (exits) exits.Add(code); } };
-        // The second signal comes from its own thread while the host's is held in the quit's wait.
-        var signaller = new Thread(() =>
+            Note("said");
+        })
         {
-            if (!entered.Wait(Bound)) return;
-            Volatile.Write(ref now, 1000 + HostQuit.StopSignalGraceSeconds + 0.5);
-            _host.Quit.OnStopSignal(late);
-            hung.Set(); // the disk answers once the process would have ended
-        });
+            Exit = code =>
+            {
+                Note($"exit {code}");
+                exited.Set();
+            },
+        };
+        Thread? signaller = null;
         int code = run.Run(Frames(frame =>
         {
+            if (frame == 1) Application.SetExitCode(quitCode);
             if (frame != 2) return;
             SaveWriter.BeforeWrite = _ =>
             {
                 entered.Set();
                 hung.Wait(Bound);
             };
-            signaller.Start();
+            // The second signal comes once the host's thread is held in the quit's wait for its last save.
+            signaller = StartAsTheRuntimeDoes(() =>
+            {
+                Volatile.Write(ref signalThread, Environment.CurrentManagedThreadId);
+                if (!entered.Wait(Bound)) return;
+                Volatile.Write(ref now, 1000 + HostQuit.StopSignalGraceSeconds + 0.5);
+                _host.Quit.OnStopSignal(late);
+                hung.Set(); // the disk answers once the process would have ended
+            });
             _host.Quit.OnStopSignal(new PosixSignalContext(PosixSignal.SIGTERM));
         }));
-        Assert.True(signaller.Join(Bound));
+        Assert.True(signaller!.Join(Bound), "the signal's handler did not return");
 
         Assert.True(late.Cancel); // the process does not end by the signal (143) but with the code below
-        Assert.Equal([RaylibHost.LastSaveFailedExitCode], exits);
-        var told = Assert.Single(_told); // said once, though the quit then went on to its own end
+        string[] seen;
+        lock (events) seen = events.ToArray();
+        // Told once, though the quit then went on to its own end; the log has its line before the process ends.
+        var logged = Assert.Single(seen, e => e.StartsWith("logged: "));
+        Assert.StartsWith($"logged: The last save could not be written: {Settled}: not written within", logged);
+        int exit = Array.IndexOf(seen, $"exit {exitCode}");
+        Assert.True(exit >= 0, string.Join("\n", seen));
+        Assert.Single(seen, e => e.StartsWith("exit "));
+        Assert.Contains("log flushed by the signal", seen[Array.IndexOf(seen, logged)..exit]);
+        Assert.True(Array.IndexOf(seen, "said") is >= 0 and var said && said < exit, string.Join("\n", seen));
+        var told = Assert.Single(_told);
         Assert.Equal(Settled, told.Path);
         Assert.StartsWith("not written within", told.Error?.Message);
-        Assert.Equal(RaylibHost.LastSaveFailedExitCode, code);
+        Assert.Equal(exitCode, code);
         Assert.True(SpinWait.SpinUntil(() => !SaveWriter.IsPending(Settled), Bound));
         Assert.Equal("last good", File.ReadAllText(Settled));
     }

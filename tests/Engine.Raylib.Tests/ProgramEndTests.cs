@@ -21,7 +21,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 }
 
 /// <summary>A table of runs of the built program under a virtual X display; skipped where Xvfb is not installed.</summary>
-public sealed class XvfbTheoryAttribute : TheoryAttribute
+public sealed class XvfbTheoryAttribute : RowSkippingTheoryAttribute
 {
     public XvfbTheoryAttribute() => Skip = ProgramTestSkip.Reason;
 }
@@ -116,13 +116,13 @@ public sealed class VirtualDisplay : IDisposable
 public sealed class ProgramEndTests
 {
     // Generous: the suite runs under a busy loop on every core.
-    private static readonly TimeSpan Up = TimeSpan.FromSeconds(120), Exit = TimeSpan.FromSeconds(60);
+    internal static readonly TimeSpan Up = TimeSpan.FromSeconds(120), Exit = TimeSpan.FromSeconds(60);
 
     private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     // A round of keno run into the middle of its draw: a quit settles it (every ball left is drawn and the result saved),
     // so what the quit saves differs from anything on disk before it.
-    private static readonly string[] KenoInPlay = ["--scene", "keno:four"];
+    internal static readonly string[] KenoInPlay = ["--scene", "keno:four"];
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
@@ -259,7 +259,7 @@ public sealed class ProgramEndTests
     }
 
     /// <summary>Waits until the game is up with a keno draw under way on disk; returns the balls drawn so far.</summary>
-    private static async Task<int> KenoUpAsync(Run run)
+    internal static async Task<int> KenoUpAsync(Run run)
     {
         await run.UpAsync();
         int? drawn = KenoBallsDrawn(run.StorePath);
@@ -271,7 +271,7 @@ public sealed class ProgramEndTests
     private const int KenoDraw = 20;
 
     /// <summary>The draw that was under way at the quit is settled on disk, in a store written whole.</summary>
-    private static void AssertSettledOnDisk(Run run, int drawnBefore, string way)
+    internal static void AssertSettledOnDisk(Run run, int drawnBefore, string way)
     {
         int? drawn = KenoBallsDrawn(run.StorePath);
         Assert.True(drawn >= KenoDraw && drawn > drawnBefore, $"{way}: {drawn} balls drawn on disk, {drawnBefore} before the quit:\n{run.Stderr}");

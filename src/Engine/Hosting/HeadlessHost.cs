@@ -125,15 +125,52 @@ public sealed class HeadlessHost : EngineHost
         Step();
     }
 
+    /// <summary>
+    /// How long a test host waits for its queued saves (<see cref="WaitForSaves"/>, <see cref="Dispose"/>). Generous:
+    /// tests run on machines busy several times over; a writer that has not written them by then has stopped.
+    /// </summary>
+    public static readonly TimeSpan FlushBound = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Waits until <paramref name="flush"/> (a flush of the writer, given how long it may take) is done, within
+    /// <paramref name="bound"/> (<see cref="FlushBound"/> when null); returns null then, else why not: the wait ends
+    /// at once when the writer's thread is lost (counted as running, not running), and at the bound when nothing was
+    /// written. A test waits through this so that a writer that stops fails the test instead of holding the run.
+    /// </summary>
+    public static string? WaitForSaves(Func<TimeSpan, bool> flush, string what, TimeSpan? bound = null)
+    {
+        var limit = bound ?? FlushBound;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var slice = clock.Elapsed;
+            if (flush(TimeSpan.FromMilliseconds(100))) return null;
+            if (SaveWriter.ThreadLost) return $"the save writer's thread has stopped: {what} will never be written";
+            if (clock.Elapsed >= limit) return $"the save writer did not write {what} within {limit.TotalSeconds:0} s: it has stopped";
+            // A flush that returned at once (no writer could start) is asked again a moment later.
+            if (clock.Elapsed - slice < TimeSpan.FromMilliseconds(50)) Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Every save of the current context is on disk within <paramref name="bound"/>: null, else why not (see above).</summary>
+    public static string? WaitForSaves(TimeSpan? bound = null) =>
+        WaitForSaves(t => SaveWriter.Flush(t), "the queued saves", bound) is { } why ? $"{why} ({SaveWriter.Pending} unwritten)" : null;
+
+    /// <summary>
+    /// Puts the settings and every save the host queued on disk, then closes the host. A writer that has stopped, or
+    /// has not written them within <see cref="FlushBound"/>, ends the wait (<see cref="WaitForSaves"/>): the host is
+    /// still closed, and then this throws, so the test that used it fails instead of holding the run.
+    /// </summary>
     public override void Dispose()
     {
         Activate();
         StoredSettings.Save();
-        SaveWriter.Flush();
+        var unwritten = WaitForSaves();
         base.Dispose();
         if (_ownsDataRoot)
         {
             try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        if (unwritten is not null) throw new TimeoutException("closing the host: " + unwritten);
     }
 }

@@ -121,6 +121,12 @@ public static class SaveWriter
         }
     }
 
+    /// <summary>
+    /// Whether the writer thread counts as started but does not run (it never started, or its loop ended): nothing queued
+    /// would ever be written. Diagnostics: a test host's bounded waits end at once on it.
+    /// </summary>
+    internal static bool ThreadLost => Volatile.Read(ref s_thread) is { IsAlive: false };
+
     /// <summary>Whether a write of <paramref name="path"/> is queued or running.</summary>
     public static bool IsPending(string path)
     {

@@ -319,6 +319,37 @@ public sealed class HostQuitTests : IDisposable
         _gate.Set();
     }
 
+    [Fact]
+    public void A_save_queued_after_the_quit_gave_up_its_unwritten_saves_is_never_queued_nor_written()
+    {
+        _host.Step();
+        Application.Quit(); // the quit's frame: its handlers' saves are on disk
+        _gate.Reset();
+        SaveWriter.Enqueue(File("late"), Bytes("late")); // a hung disk from here on
+        _host.Quit.LastSaveWait = TimeSpan.FromMilliseconds(200);
+        _host.Quit.Finish();
+        Assert.Equal([File("late")], _host.Quit.UnwrittenSaves.Select(s => s.Path));
+
+        // What the host's code still queues once the quit has told what is not on disk (a timer, a frame that runs on):
+        // not queued, so the process's exit does not wait for it behind the hung write.
+        SaveWriter.Enqueue(File("after"), Bytes("after"));
+        Assert.False(SaveWriter.IsPending(File("after")));
+
+        // The disk answers; the writer goes on with another context's save queued after it.
+        _gate.Set();
+        var other = new HostContext();
+        bool flushed = false;
+        other.Run(() =>
+        {
+            SaveWriter.Enqueue(File("other"), Bytes("other"));
+            flushed = SaveWriter.Flush(Bound);
+        });
+        Assert.True(flushed, "the writer did not go on");
+        Assert.Equal("other", Read(File("other")));
+        Assert.Null(Read(File("after")));
+        Assert.Null(Read(File("late")));
+    }
+
     /// <summary>A kept job, queued again for each write of its file (as the account store's is).</summary>
     private sealed class KeptJob(string path, Func<string> content, Action beforeReplace) : SaveJob(path)
     {

@@ -16,6 +16,7 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
 /// holds <c>hall.lock</c> would otherwise hold its lock on after the game ended, and one started while the log or a store
 /// is open would keep it open.
 /// </summary>
+[Collection(ForkCollection.Name)]
 public sealed class CloseOnExecTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "bh-cloexec-" + Guid.NewGuid().ToString("N"));

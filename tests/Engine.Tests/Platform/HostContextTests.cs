@@ -8,6 +8,8 @@ public class HostContextTests
 {
     private static readonly HostLocal<string> s_name = new(() => "initial");
 
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
     private static class Holder<T>
     {
         public static readonly HostLocal<T?> s_value = new();
@@ -23,7 +25,7 @@ public class HostContextTests
             catch (Exception e) { failure = e; }
         });
         using (ExecutionContext.SuppressFlow()) thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(Bound), "the fresh flow's thread did not end");
         if (failure is not null) throw new Xunit.Sdk.XunitException("In a fresh flow: " + failure);
     }
 
@@ -55,14 +57,14 @@ public class HostContextTests
             string? seen = null;
             var thread = new Thread(() => { onThread = HostContext.Current; seen = s_name.Value; s_name.Value = "from thread"; });
             thread.Start();
-            thread.Join();
+            Assert.True(thread.Join(Bound), "the host's thread did not end");
             Assert.Equal("host", seen);
             Assert.Equal("from thread", s_name.Value);
-            Task.Run(() => inTask = HostContext.Current).Wait();
+            Assert.True(Task.Run(() => inTask = HostContext.Current).Wait(Bound), "the host's task did not end");
             using (var done = new ManualResetEventSlim())
             {
                 ThreadPool.QueueUserWorkItem(_ => { onPool = HostContext.Current; done.Set(); });
-                done.Wait();
+                Assert.True(done.Wait(Bound), "the host's pool work did not run");
             }
             Assert.Same(host.Context, onThread);
             Assert.Same(host.Context, inTask);
@@ -178,7 +180,7 @@ public class HostContextTests
         })).ToList();
         Fresh.Made = 0;
         workers.ForEach(w => w.Start());
-        workers.ForEach(w => w.Join());
+        Assert.All(workers, w => Assert.True(w.Join(Bound), "a worker did not end"));
         Assert.Empty(failures.Distinct());
         Assert.Equal(Rounds * locals.Length, Fresh.Made);
     }

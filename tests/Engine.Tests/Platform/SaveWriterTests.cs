@@ -66,7 +66,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         var job = new TextJob(File("kept")) { Text = "k1" };
         SaveWriter.Enqueue(job);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _written.Clear();
 
         _gate.Reset();
@@ -90,9 +90,9 @@ public sealed class SaveWriterTests : IDisposable
     {
         var path = File("store");
         SaveWriter.Enqueue(path, Bytes("one"));
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         SaveWriter.Enqueue(path, Bytes("two"));
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal("two", Read(path));
         Assert.Equal("one", Read(path + AtomicFile.BackupSuffix));
         Assert.Empty(AtomicFile.TempFiles(path));
@@ -107,7 +107,7 @@ public sealed class SaveWriterTests : IDisposable
         System.IO.File.WriteAllText(File("taken"), "a file where a folder belongs");
         SaveWriter.Enqueue(Path.Combine(File("taken"), "x"), Bytes("x"), r => results.Add((r, Environment.CurrentManagedThreadId)));
         SaveWriter.Enqueue(File("fine"), Bytes("y"), r => results.Add((r, Environment.CurrentManagedThreadId)));
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Empty(results); // nothing runs on the writer thread
 
         _host.Step(3);
@@ -276,7 +276,7 @@ public sealed class SaveWriterTests : IDisposable
         Assert.False(System.IO.File.Exists(StoredSettings.FilePath));
 
         _gate.Set();
-        StoredSettings.Reload(); // reading the file waits for its queued write
+        SaveWait.Within("reading the settings", StoredSettings.Reload); // reading the file waits for its queued write
         Assert.Equal(5, StoredSettings.GetInt("k"));
     }
 

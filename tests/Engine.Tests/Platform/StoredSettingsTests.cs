@@ -44,7 +44,7 @@ public class StoredSettingsTests
             {
                 StoredSettings.SetInt("a", 1);
                 StoredSettings.Save();
-                SaveWriter.Flush(); // on disk before the next save, so it becomes the backup
+                SaveWait.Flushed(); // on disk before the next save, so it becomes the backup
                 StoredSettings.SetInt("a", 2);
                 StoredSettings.Save(); // the first version is now the backup
             }
@@ -88,7 +88,7 @@ public class StoredSettingsTests
 
                 StoredSettings.SetInt("a", 1);
                 StoredSettings.Save();
-                SaveWriter.Flush();
+                SaveWait.Flushed();
             }
             Assert.True(AtomicFile.IsRegularFile(file));
             using (new HeadlessHost(dir))

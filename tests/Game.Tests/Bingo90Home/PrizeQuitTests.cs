@@ -116,7 +116,7 @@ public class PrizeQuitTests
         PlayToTheEnd(h, fullHouse: true);
         long prize = Bingo90Define.GetWinRewards(2).Sum();
         h.Seconds(1f);
-        SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
+        SaveWait.Flushed(); // what the writer had queued reaches the disk; nothing else runs
         Assert.Equal(new Stored(20000 + prize + Pot, 1, 50000), NextLaunch(h));
     }
 
@@ -128,7 +128,7 @@ public class PrizeQuitTests
         long line = Bingo90Define.GetWinRewards(2)[0];
         h.Seconds(1f); // the round ends 2 s later; the last number could still be marked until then
         Assert.NotEqual(GameState.GameOver, PJSwapValue.GameState);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(new Stored(20000 + line, 1, Pot), NextLaunch(h));
     }
 
@@ -141,7 +141,7 @@ public class PrizeQuitTests
         h.Seconds(1f); // the automatic mark came 0.5 s after the last call; the round ends 2 s from now
         Assert.Single(play.WinPanels);
         Assert.NotEqual(GameState.GameOver, PJSwapValue.GameState);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(start + Bingo90Define.GetWinRewards(2)[0], NextLaunch(h).Coins);
     }
 
@@ -158,7 +158,7 @@ public class PrizeQuitTests
         h.Step(homeAt);
         TopBarCtrl.I!.OnHomeButtonClick();
         h.Seconds(1f);
-        SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
+        SaveWait.Flushed(); // what the writer had queued reaches the disk; nothing else runs
         Assert.Equal(start + prize, NextLaunch(h).Coins);
     }
 }

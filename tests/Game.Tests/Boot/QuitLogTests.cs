@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace BingoHall.Game.Tests.Boot;
 
 /// <summary>The log of a quit: the game's file gets every line the quit logs, however late in the quit.</summary>
@@ -77,16 +79,21 @@ public sealed class QuitLogTests
     }
 
     [Fact]
-    public void More_lines_queued_at_the_quit_than_the_log_holds_keep_the_newest_and_count_the_rest()
+    public void More_lines_queued_at_the_quit_than_the_log_holds_keep_the_held_lines_first_then_the_newest_and_count_the_rest()
     {
         using var game = new WiredGame();
         game.Home();
+        // A line the log holds for its next append (every 2 s): it goes out before the queued ones make room for theirs.
+        Util.LogError("held before the quit");
         int queued = LogManger.MaxHeldLines + 3;
         for (int i = 0; i < queued; i++) LogManger.LogException($"queued line {i};");
 
         game.Host.Quit.Finish();
 
         var log = File.ReadAllText(LogManger.LogFilePath);
+        int held = log.IndexOf("held before the quit", StringComparison.Ordinal);
+        Assert.True(held >= 0, "the held line was dropped for the queued ones");
+        Assert.True(held < log.IndexOf("queued line 4;", StringComparison.Ordinal));
         // The newest lines and the note of the rest fill the bound.
         Assert.Contains("LogManger: 4 older queued lines were dropped at the quit.", log);
         Assert.DoesNotContain("queued line 3;", log);
@@ -94,5 +101,49 @@ public sealed class QuitLogTests
         Assert.DoesNotContain("could not be written", log);
         Assert.True(log.IndexOf($"queued line {queued - 2};", StringComparison.Ordinal) < log.IndexOf($"queued line {queued - 1};", StringComparison.Ordinal));
         Assert.Equal(0, LogManger.QueuedCount);
+    }
+
+    [Fact]
+    public void Lines_queued_before_the_quit_are_in_the_log_file_while_its_last_save_still_waits_for_the_disk()
+    {
+        using var game = new WiredGame();
+        game.Home();
+        game.Seconds(1);
+        SaveWait.Flushed();
+        var worker = new Thread(() => LogManger.LogError("queued just before a quit that hangs"));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the logging thread did not end");
+        // The quit's last save hangs on the disk until the log has been looked at, once every quit handler has run.
+        using var entered = new ManualResetEventSlim();
+        using var handled = new ManualResetEventSlim();
+        using var answered = new ManualResetEventSlim();
+        SaveWriter.BeforeWrite = _ =>
+        {
+            entered.Set();
+            answered.Wait(TimeSpan.FromSeconds(30));
+        };
+        Application.Quitting += handled.Set; // after the game's own handlers, the log's among them
+        AccountDataManager.SetString("quitprobe", "changed"); // play the quit's save has to write
+        // Were the process ended while the quit waits (a further signal, a kill), this is what the log has.
+        string? seen = null;
+        var look = new Thread(() =>
+        {
+            if (entered.Wait(TimeSpan.FromSeconds(30)) && handled.Wait(TimeSpan.FromSeconds(30))) seen = LogText();
+            answered.Set();
+        });
+        look.Start();
+
+        game.Host.Quit.Finish();
+        Assert.True(look.Join(TimeSpan.FromSeconds(90)), "the look at the log did not end");
+
+        Assert.True(seen is not null, "the quit wrote no last save, or its handlers did not run");
+        Assert.Contains("queued just before a quit that hangs", seen);
+        Assert.Single(Regex.Matches(LogText(), "queued just before a quit that hangs"));
+    }
+
+    static string LogText()
+    {
+        try { return File.ReadAllText(LogManger.LogFilePath); }
+        catch (IOException) { return ""; }
     }
 }

@@ -22,7 +22,7 @@ public sealed class BackgroundSaveTests
             var broken = f.BreakStoreFolder();
             AccountDataManager.SetLong("n", 2);
             AccountDataManager.SaveAllNow();
-            SaveWriter.Flush();
+            SaveWait.Flushed();
             f.Host.Step();
             var failure = Assert.Single(failures);
             Assert.Equal(f.FilePath, failure.Path);

@@ -12,7 +12,7 @@ public class CrashSafetyTests
     static void Relaunch(DataFixture f)
     {
         f.Restart();
-        SaveWriter.Flush(); // the repair write of a start-up ends before the test touches the files
+        SaveWait.Flushed(); // the repair write of a start-up ends before the test touches the files
     }
 
     static string[] Leftovers(DataFixture f) =>
@@ -25,7 +25,7 @@ public class CrashSafetyTests
         AccountDataManager.SetString("v", "first");
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush(); // on disk before the second save, so it becomes the backup
+        SaveWait.Flushed(); // on disk before the second save, so it becomes the backup
         AccountDataManager.SetLong("n", 2);
         AccountDataManager.SetString("v", "second");
         PlayerDataBase<PlayerGD>.w.CoinCount = 222;
@@ -59,7 +59,8 @@ public class CrashSafetyTests
             if (!done.Wait(TimeSpan.FromMinutes(2))) { p.Kill(); Assert.Fail("the child did not save: " + p.StandardError.ReadToEnd()); }
             Thread.SpinWait(rnd.Next(0, 200_000)); // land anywhere in the next saves
             p.Kill();
-            p.WaitForExit();
+            Assert.True(p.WaitForExit(60_000), "the killed child did not end");
+            p.WaitForExit(); // it has ended: this takes in every line it printed (the saves it confirmed) before that
             long confirmed = Volatile.Read(ref lastDone);
 
             Relaunch(f);
@@ -103,7 +104,7 @@ public class CrashSafetyTests
         for (int pos = 0; pos < main.Length; pos++)
         {
             int bit = pos * 8 + pos % 8; // one bit of every byte, each bit position in turn
-            SaveWriter.Flush(); // the last start's repair write lands before the files are laid out again
+            SaveWait.Flushed(); // the last start's repair write lands before the files are laid out again
             var flipped = (byte[])main.Clone();
             flipped[bit / 8] ^= (byte)(1 << (bit % 8));
             File.WriteAllBytes(f.FilePath, flipped);
@@ -269,9 +270,14 @@ sealed class ChildProgram
         using (var p = Process.Start(psi)!)
         {
             var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException("Compiling the save child failed:\n" + output.Result + errors);
+            var errors = p.StandardError.ReadToEndAsync();
+            // Bounded: a compiler that hangs fails the tests that need the child instead of holding the run.
+            if (!p.WaitForExit(300_000) || !Task.WaitAll([output, errors], 60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("Compiling the save child did not end within 5 minutes");
+            }
+            if (p.ExitCode != 0) throw new InvalidOperationException("Compiling the save child failed:\n" + output.Result + errors.Result);
         }
         var version = Environment.Version;
         File.WriteAllText(Path.Combine(dir, "SaveLoop.runtimeconfig.json"),

@@ -45,7 +45,7 @@ public sealed class DataFixture : IDisposable
     {
         get
         {
-            SaveWriter.Flush();
+            SaveWait.Flushed();
             return File.ReadAllBytes(FilePath);
         }
     }
@@ -65,7 +65,7 @@ public sealed class DataFixture : IDisposable
     /// </summary>
     public IDisposable BreakStoreFolder()
     {
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         var dir = Path.GetDirectoryName(FilePath)!;
         Directory.Move(dir, dir + ".away");
         File.WriteAllText(dir, "in the way");

@@ -11,12 +11,12 @@ public class DataSafetyTests
 
     static void Relaunch(DataFixture f)
     {
-        SaveWriter.Flush(); // a process ends only once its queued saves are on disk
+        SaveWait.Flushed(); // a process ends only once its queued saves are on disk
         f.Restart();
     }
 
     /// <summary>Waits for the background writer, so that what was saved is on disk.</summary>
-    static void Written() => SaveWriter.Flush();
+    static void Written() => SaveWait.Flushed();
 
     static string Bak(DataFixture f) => f.FilePath + AtomicFile.BackupSuffix;
 

@@ -24,7 +24,7 @@ public class OpenRaceTests
         using var race = new OpenRace(f.FilePath, kind, nth);
 
         race.Within(() => new GameBuilder().Account());
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.NotNull(race.At);
         Assert.Equal(111, Coins);
         Assert.Equal(OpenRace.Held, race.Drain());
@@ -46,7 +46,7 @@ public class OpenRaceTests
         using var race = new OpenRace(f.FilePath + AtomicFile.BackupSuffix, kind);
 
         race.Within(() => new GameBuilder().Account());
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.NotNull(race.At);
         Assert.Equal(222, Coins);
         Assert.Equal(OpenRace.Held, race.Drain());

@@ -200,7 +200,7 @@ public class PlayerRecordTests
         using var f = new DataFixture();
         PlayerDataBase<PlayerGD>.w.CoinCount = 31337;
         AccountDataManager.SaveAllNow();                                   // good text, becomes the backup
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         AccountDataManager.SetString(SampleDataKey.playerGameDatakey, "{\"CoinCount\":"); // damaged text in the main file
         AccountDataManager.WriteFileNow();
 
@@ -250,7 +250,7 @@ public class PlayerRecordTests
         god.KenoCallNumbers.Clear(); // not saved: the stored text keeps the saved list
         god.KenoBetCount = -1;
         f.Host.Step(40);
-        Assert.True(SaveWriter.Flush());
+        SaveWait.Flushed();
         Assert.Equal(json, AccountDataManager.GetString(PlayerGOD.Key));
         Assert.Contains(json, FileText(f));
     }

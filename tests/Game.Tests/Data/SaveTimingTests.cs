@@ -54,9 +54,9 @@ public class SaveTimingTests
         {
             PDM.ChangeCoin(1, false);
             f.Host.RunFrame(1f / 60);
-            SaveWriter.Flush(); // each requested write lands before the next frame
+            SaveWait.Flushed(); // each requested write lands before the next frame
         }
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.InRange(writes, 2, 12); // two seconds of changes every frame
     }
 }

@@ -9,9 +9,9 @@ public class StoreNameFlipTests
 
     static void Relaunch(DataFixture f)
     {
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         f.Restart();
-        SaveWriter.Flush(); // the repair write of a start-up ends before the test touches the files
+        SaveWait.Flushed(); // the repair write of a start-up ends before the test touches the files
     }
 
     static void Save(long coins, int level, long jackpot, string note)
@@ -22,7 +22,7 @@ public class StoreNameFlipTests
         AccountDataManager.SetString("note", note);
         AccountDataManager.SetLong("n", level);
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush(); // on disk before the next save, so it becomes the backup
+        SaveWait.Flushed(); // on disk before the next save, so it becomes the backup
     }
 
     /// <summary>Offsets of the bytes of every entry's name and of every length field (entry count, name and value lengths).</summary>
@@ -124,7 +124,7 @@ public class StoreNameFlipTests
         DailyBounsUICtrl.SaveCollectRecord([DataFixture.Now.Date]);
         ThingChecker.AddDoting("guide", "1");
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush(); // on disk before the next save, so it becomes the backup
+        SaveWait.Flushed(); // on disk before the next save, so it becomes the backup
     }
 
     /// <summary>Offsets of the value bytes of every text entry (records, maps and other texts), by key.</summary>
@@ -233,7 +233,7 @@ public class StoreNameFlipTests
                         // Every 16th flip goes on: a save moves the backup on, and the next start keeps what this one showed.
                         AccountDataManager.SetLong("other", pos);
                         AccountDataManager.SaveAllNow();
-                        SaveWriter.Flush();
+                        SaveWait.Flushed();
                         Assert.Equal(atStart, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
                         Relaunch(f);
                         Assert.Equal(seen, Held());
@@ -315,7 +315,7 @@ public class StoreNameFlipTests
 
         AccountDataManager.SetLong("other", 1);
         Assert.True(AccountDataManager.WriteFileNow());
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(backup, File.ReadAllBytes(f.FilePath + AtomicFile.BackupSuffix));
         Assert.False(AccountDataManager.IsWholeFile(AccountDataManager.BuildFile(map.Values)));
     }

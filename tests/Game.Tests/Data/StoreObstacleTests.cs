@@ -25,10 +25,10 @@ public class StoreObstacleTests
     {
         PlayerDataBase<PlayerGD>.w.CoinCount = 111;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         PlayerDataBase<PlayerGD>.w.CoinCount = 222;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
     }
 
     internal static string[] Aside(DataFixture f, string name) =>
@@ -47,7 +47,7 @@ public class StoreObstacleTests
 
         PlayerDataBase<PlayerGD>.w.CoinCount = 333;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         f.Host.Step(2);
         Assert.False(SaveStatus.AnyFailing);
         Assert.Single(Aside(f, name));                         // the folder, kept
@@ -55,7 +55,7 @@ public class StoreObstacleTests
 
         PlayerDataBase<PlayerGD>.w.CoinCount = 444;            // and the backups go on
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         f.Restart();
         Assert.Equal(444, Coins);
         Assert.Equal(333, Backup(f));
@@ -97,10 +97,10 @@ public class StoreObstacleTests
         File.Delete(path);
         make(path);
 
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         f.Restart(open: false);
         OpenGuarded(f, path);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(coins, Coins);
         var aside = Assert.Single(Aside(f, name));
         Assert.False(AtomicFile.IsRegularFile(aside));        // what stood there, kept
@@ -109,7 +109,7 @@ public class StoreObstacleTests
 
         PlayerDataBase<PlayerGD>.w.CoinCount = 555;
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.True(AtomicFile.IsRegularFile(f.FilePath) && AtomicFile.IsRegularFile(f.FilePath + AtomicFile.BackupSuffix));
         f.Restart();
         Assert.Equal(555, Coins);
@@ -124,7 +124,7 @@ public class StoreObstacleTests
         var cut = File.ReadAllBytes(bak)[..^5];
         File.WriteAllBytes(bak, cut);
 
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         f.Restart();
         Assert.Equal(222, Coins);
         Assert.Contains(f.Logs, l => l.type == LogType.Error && l.text.Contains("backup") && l.text.Contains("cannot be read"));
@@ -132,7 +132,7 @@ public class StoreObstacleTests
 
         AccountDataManager.SetLong("other", 1);
         AccountDataManager.SaveAllNow();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(222, Backup(f));
     }
 }

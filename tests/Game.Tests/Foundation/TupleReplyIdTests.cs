@@ -45,7 +45,7 @@ public class TupleReplyIdTests
             for (int i = 0; i < 1000; i++) ids[k * 1000 + i] = IdGenerater.GetCirculationId();
         })).ToList();
         threads.ForEach(th => th.Start());
-        threads.ForEach(th => th.Join());
+        Assert.All(threads, th => Assert.True(th.Join(TimeSpan.FromSeconds(30)), "a thread taking ids did not end"));
         Assert.Equal(2000, ids.Distinct().Count());
         Assert.Null(IdGenerater.uniqueIdGener);
     }

@@ -34,7 +34,7 @@ public sealed class FrameAllocationTests
         Bingo90LevelMapUICtrl.OpenBingo90LevelMapUICtrl(false);
         // The first seconds' ticks with their saves bring every path in once.
         h.Seconds(4.5f);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         h.Step(2);
 
         long pot = PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0);
@@ -45,7 +45,7 @@ public sealed class FrameAllocationTests
         Assert.True(PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0) >= pot + 20);
         BingoHall.Game.Tests.Bingo90Home.HomeHost.UI.Close(UITypeDefine.Bingo90LevelMapUICtrl);
         h.Step(20);
-        Assert.True(SaveWriter.Flush());
+        SaveWait.Flushed();
         Assert.Equal(PDM.GetLevelData<long>(SampleDataKey.jackpotRewards, 2, 0), StoredRoomValue(SampleDataKey.jackpotRewards, 2));
     }
 
@@ -54,7 +54,7 @@ public sealed class FrameAllocationTests
     {
         using var s = new BingoHall.Game.Tests.KenoScreens.KenoScreen().OpenLevel(2);
         s.Seconds(2.5f);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         s.Step(2);
 
         long before = PDM.GetLevelData(SampleDataKey.KenoJackPotCount, 2, 0L);
@@ -65,7 +65,7 @@ public sealed class FrameAllocationTests
         Assert.True(now >= before + 20, $"{before} -> {now}");
         Assert.Equal("$ " + now.ToMoneyStr(), s.Tools.jackpotCount!.Text);
         AccountDataManager.SaveAllNow();
-        Assert.True(SaveWriter.Flush());
+        SaveWait.Flushed();
         Assert.Equal(now, StoredRoomValue(SampleDataKey.KenoJackPotCount, 2));
     }
 
@@ -101,7 +101,7 @@ public sealed class FrameAllocationTests
         s.Ctrl.StartCallNumber();
         Assert.True(s.Until(() => s.Ctrl.GameState == KenoGameState.CallNumberFinish, 1500));
         s.Seconds(1f);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
 
         // The fixture's records of messages and sounds grow outside the game.
         s.Probe.Got.Capacity = s.Probe.Got.Count + 200;
@@ -124,7 +124,7 @@ public sealed class FrameAllocationTests
         int ShownIn(RectTransform line) => line.Find("BallContaner")!.GameObject.Children.Count(b => b.ActiveSelf);
         Assert.Equal((10, 10), (ShownIn(list.ballLine1!), ShownIn(list.ballLine2!)));
         s.Seconds(1f);
-        Assert.True(SaveWriter.Flush());
+        SaveWait.Flushed();
         var store = AccountDataManager.ReadStore(File.ReadAllBytes(AccountDataManager.DataFilePath!));
         var stored = JsonHelper.FromJson<PlayerGOD>((string)store[PlayerGOD.Key].data!)!;
         Assert.Equal(40, stored.KenoCallNumbers.Sum(t => t.B) - 80);

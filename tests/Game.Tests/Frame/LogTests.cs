@@ -107,7 +107,7 @@ public class LogTests
             LogManger.Enqueue(MyLogLevel.Assert, "dropped");
         });
         worker.Start();
-        worker.Join();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the logging thread did not end");
         var perFrame = new List<int>();
         for (int f = 0; f < 4; f++)
         {

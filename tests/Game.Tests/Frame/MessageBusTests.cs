@@ -147,7 +147,7 @@ public class MessageBusTests
             for (int i = 0; i < 25; i++) MessageManger.SendMessage(ProjectMessage.CoinCountChange, (long)(n * 1000 + i));
         })).ToList();
         threads.ForEach(th => th.Start());
-        threads.ForEach(th => th.Join());
+        Assert.All(threads, th => Assert.True(th.Join(TimeSpan.FromSeconds(30)), "a sending thread did not end"));
         int frame = Time.FrameCount;
         t.Step(100);
         Assert.Equal(100, Listener.Seen.Count);

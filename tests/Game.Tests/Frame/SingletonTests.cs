@@ -34,7 +34,7 @@ public class SingletonTests
             ready[i] = seen[i].Ready;
         })).ToList();
         threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a thread asking for the instance did not end"));
         Assert.Equal((1, 1), (SlowSys.Made, SlowSys.Inits));
         Assert.All(seen, s => Assert.Same(seen[0], s));
         Assert.All(ready, Assert.True); // nobody got it before Init finished

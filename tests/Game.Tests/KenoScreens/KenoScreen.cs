@@ -61,7 +61,7 @@ public sealed class KenoScreen : IDisposable
     /// program starts again on the same folder.</summary>
     public void KillAndRestart()
     {
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _h.Restart(settleFrames: 0);
     }
 

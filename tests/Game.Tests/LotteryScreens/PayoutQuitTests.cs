@@ -46,7 +46,7 @@ public class PayoutQuitTests
         using var s = new LotteryScreen();
         long expected = CheckCard(s, scratched: false);
         s.Seconds(1f);
-        SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
+        SaveWait.Flushed(); // what the writer had queued reaches the disk; nothing else runs
         s.Data.Restart();
         Assert.Equal(expected, LotteryScreen.Diamonds);
     }

@@ -109,7 +109,7 @@ public class LevelRewardQuitTests
 
         public override Stored Kill()
         {
-            SaveWriter.Flush(); // what the writer had queued reaches the disk; nothing else runs
+            SaveWait.Flushed(); // what the writer had queued reaches the disk; nothing else runs
             return NextLaunch();
         }
 

@@ -66,7 +66,7 @@ public class RecordDatabaseTests
         var one = new ByteBuffer();
         one.WriteString(ticks);
         one.WriteInt(10);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         Assert.Equal(3 * one.ToBytes().Length, new FileInfo(path).Length);
         Assert.Equal(one.ToBytes(), File.ReadAllBytes(path)[..one.ToBytes().Length]);
 
@@ -180,7 +180,7 @@ public class RecordDatabaseTests
         db.InsertData("Task", Score(1));
         db.InsertData("Task", Score(2)); // the backup now holds the first record
         var path = GameDataBaseManger.GetDataBaseFilePath("guest", "Task");
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         File.WriteAllBytes(path, Convert.FromHexString(hex.Replace(" ", "")));
 
         f.Restart();
