@@ -160,7 +160,7 @@ public sealed class UnreadableFileTests() : FolderHostTest("bh-unreadable-")
     {
         StoredSettings.SetInt("volume", 7);
         StoredSettings.Save();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         StoredSettings.SetInt("volume", 8);
         StoredSettings.Save(); // 7 is the backup now
         StoredSettings.Reload();
@@ -176,7 +176,7 @@ public sealed class UnreadableFileTests() : FolderHostTest("bh-unreadable-")
         StoredSettings.SetInt("volume", 3);
         _host.Step(3); // each frame ends with a save of the settings
         StoredSettings.Save();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
 
         AssertSame(before, Files());
         Assert.Equal([(StoredSettings.FilePath, true)], failures); // told once, as a failed save is

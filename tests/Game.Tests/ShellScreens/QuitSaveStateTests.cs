@@ -30,7 +30,7 @@ public sealed class QuitSaveStateTests : IDisposable
     {
         AccountDataManager.SetLong("probe", ++_probe);
         Assert.True(AccountDataManager.WriteFileNow());
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _f.Step(2);
     }
 
@@ -81,7 +81,7 @@ public sealed class QuitSaveStateTests : IDisposable
         // The store's retry writes it while the dialog is open: the text follows.
         Writes(null);
         _f.Seconds(AccountDataManager.RetrySeconds + 0.1f);
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _f.Step(2);
         Assert.False(SaveStatus.AnyFailing);
         Assert.Equal(QuitUICtrl.SavedText, DialogText);
@@ -101,7 +101,7 @@ public sealed class QuitSaveStateTests : IDisposable
         Assert.Equal(NotSaved(QuitUICtrl.FreeSpaceHint), DialogText);
         StoredSettings.SetInt("probe", 1);
         StoredSettings.Save();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _f.Step(2);
         Assert.Equal(NotSaved(QuitUICtrl.BothHint), DialogText);
 
@@ -114,7 +114,7 @@ public sealed class QuitSaveStateTests : IDisposable
         Writes(null);
         StoredSettings.SetInt("probe", 2);
         StoredSettings.Save();
-        SaveWriter.Flush();
+        SaveWait.Flushed();
         _f.Step(2);
         Assert.Equal(QuitUICtrl.SavedText, DialogText);
 
