@@ -301,16 +301,21 @@ public sealed class HostQuitTests : IDisposable
             Assert.Equal(good.GetValueOrDefault(name), Read(File(name)));
     }
 
-    [Fact]
-    public void A_save_still_unwritten_when_the_quit_stops_waiting_is_told()
+    // A quit whose own saves are on disk and whose last wait gives up after 0.2 s on "late", left behind a hung disk.
+    private void QuitHungOnALateSave()
     {
         _host.Step();
         Application.Quit(); // the quit's frame: its handlers' saves are on disk
         _gate.Reset();
         SaveWriter.Enqueue(File("late"), Bytes("late")); // a hung disk from here on
         _host.Quit.LastSaveWait = TimeSpan.FromMilliseconds(200);
-
         _host.Quit.Finish();
+    }
+
+    [Fact]
+    public void A_save_still_unwritten_when_the_quit_stops_waiting_is_told()
+    {
+        QuitHungOnALateSave();
         Assert.True(_host.Quit.Finished);
         var save = Assert.Single(_host.Quit.UnwrittenSaves);
         Assert.Equal(File("late"), save.Path);
@@ -322,12 +327,7 @@ public sealed class HostQuitTests : IDisposable
     [Fact]
     public void A_save_queued_after_the_quit_gave_up_its_unwritten_saves_is_never_queued_nor_written()
     {
-        _host.Step();
-        Application.Quit(); // the quit's frame: its handlers' saves are on disk
-        _gate.Reset();
-        SaveWriter.Enqueue(File("late"), Bytes("late")); // a hung disk from here on
-        _host.Quit.LastSaveWait = TimeSpan.FromMilliseconds(200);
-        _host.Quit.Finish();
+        QuitHungOnALateSave();
         Assert.Equal([File("late")], _host.Quit.UnwrittenSaves.Select(s => s.Path));
 
         // What the host's code still queues once the quit has told what is not on disk (a timer, a frame that runs on):
