@@ -702,9 +702,6 @@ public sealed class UnreadableFileException : IOException
     static string ReasonOf(int errno, Exception inner) =>
         errno != 0 ? System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno) : inner.Message;
 
-    // errno of Linux that get advice of their own.
-    const int EIo = 5, ENFile = 23, EMFile = 24;
-
     /// <summary>
     /// What to tell the player: the file, the system's reason and what to do. For a permission also who owns the file
     /// and its mode, and that a run of the game as another user may have left it.
@@ -724,8 +721,8 @@ public sealed class UnreadableFileException : IOException
         else text += " " + (Errno switch
         {
             Posix.EAccess or Posix.EPerm => "Check that your user may read it, then start the game again.",
-            EIo => "The disk reports an error reading it: check the disk, then start the game again.",
-            EMFile or ENFile => "No more files can be opened now: close other programs (or raise the open-file limit, ulimit -n), then start the game again.",
+            Posix.EIo => "The disk reports an error reading it: check the disk, then start the game again.",
+            Posix.EMFile or Posix.ENFile => "No more files can be opened now: close other programs (or raise the open-file limit, ulimit -n), then start the game again.",
             Posix.EIntr or Posix.EAgain => "Its reading was interrupted again and again: start the game again.",
             _ => "Start the game again once it can be read.",
         });

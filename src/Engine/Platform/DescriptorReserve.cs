@@ -15,9 +15,6 @@ public sealed class DescriptorReserve
 {
     public const int DefaultSize = 32, DefaultHeadroom = 8;
 
-    // errno values: too many open files in the process, in the system.
-    private const int Emfile = 24, Enfile = 23;
-
     private readonly Func<int> _open;
     private readonly Action<int> _close;
     private readonly Func<int, int>? _free;
@@ -85,7 +82,7 @@ public sealed class DescriptorReserve
     public static bool IsExhausted(Exception? e)
     {
         for (; e is not null; e = e.InnerException)
-            if (e is IOException { HResult: Emfile or Enfile } || e.Message.Contains("Too many open files", StringComparison.Ordinal)) return true;
+            if (e is IOException { HResult: Posix.EMFile or Posix.ENFile } || e.Message.Contains("Too many open files", StringComparison.Ordinal)) return true;
         return false;
     }
 

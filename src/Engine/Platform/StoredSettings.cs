@@ -130,7 +130,7 @@ public static class StoredSettings
     /// </summary>
     public static void Save()
     {
-        byte[] bytes;
+        byte[]? bytes = null;
         UnreadableFileException? unreadable;
         lock (s_lock)
         {
@@ -142,19 +142,15 @@ public static class StoredSettings
                 s_dirty.Value = false;
             }
             else if (s_unsavedTold.Value) return;
-            else
-            {
-                s_unsavedTold.Value = true;
-                bytes = [];
-            }
+            else s_unsavedTold.Value = true;
         }
-        if (unreadable is not null)
+        if (bytes is not null)
         {
-            EngineLog.Warning($"Could not save settings: {unreadable.Message}; nothing is saved over it.");
-            SaveStatus.Report(FilePath, unreadable.Message);
+            SaveWriter.Enqueue(FilePath, bytes, OnSaved);
             return;
         }
-        SaveWriter.Enqueue(FilePath, bytes, OnSaved);
+        EngineLog.Warning($"Could not save settings: {unreadable!.Message}; nothing is saved over it.");
+        SaveStatus.Report(FilePath, unreadable.Message);
     }
 
     private static void OnSaved(SaveResult result)
