@@ -93,17 +93,21 @@ public sealed class OpenFileLimitTests
     public void Descriptors_of_this_process_opened_without_close_on_exec_are_counted_as_passed_on_and_those_with_it_are_not()
     {
         if (!OperatingSystem.IsLinux()) return;
-        int Count() => OpenFileLimit.PassedOn(OpenFileLimit.Current()!.Value, int.MaxValue, OpenFileLimit.DescriptorFlags);
         var opened = new List<int>();
+        // Only this test's own descriptors are looked at: tests running beside it open and close theirs meanwhile.
+        int Count() => OpenFileLimit.PassedOn(OpenFileLimit.Current()!.Value, int.MaxValue,
+            fd => opened.Contains(fd) ? OpenFileLimit.DescriptorFlags(fd) : -1);
         try
         {
-            int before = Count();
             for (int i = 0; i < 3; i++) opened.Add(Posix.Open("/dev/null", Posix.ReadOnly));
             for (int i = 0; i < 2; i++) opened.Add(Posix.Open("/dev/null", Posix.ReadOnly | Posix.LinuxCloseOnExec));
             Assert.All(opened, fd => Assert.True(fd >= 0));
             // As the runtime opens a file: close-on-exec.
             using var file = File.OpenRead("/dev/null");
-            Assert.Equal(before + 3, Count());
+            int fileFd = (int)file.SafeFileHandle.DangerousGetHandle();
+            opened.Add(fileFd);
+            Assert.Equal(3, Count());
+            opened.Remove(fileFd);
         }
         finally
         {
