@@ -117,6 +117,9 @@ public sealed class QuitSaveStateTests : IDisposable
         StoredSettings.Save();
         SaveWait.Flushed();
         _f.Step(2);
+        // A write of the settings that failed on its way meanwhile is made again at the frame's end: it goes out too.
+        SaveWait.Flushed();
+        _f.Step(2);
         Assert.Equal(QuitUICtrl.SavedText, DialogText);
 
         // A dialog opened afterwards says saved too.
