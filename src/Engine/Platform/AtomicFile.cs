@@ -87,13 +87,22 @@ public static class AtomicFile
     /// <summary>
     /// Copies the file about to be replaced to the backup when it is whole. The backup is a copy, so the real file is
     /// never absent, and the copy is written beside it and renamed over the backup, so a process ended part-way
-    /// through leaves the old backup whole, never a cut one. A backup that cannot be made is logged once and never
-    /// stops the write itself.
+    /// through leaves the old backup whole, never a cut one. A backup that cannot be made (the old file cannot be read
+    /// now, the copy cannot be written) is logged once per failing run of that backup, as an error (the game's log
+    /// file keeps errors), and never stops the write itself; a file that is not whole is not kept, by design.
     /// </summary>
     static void KeepBackup(string path, Func<byte[], bool>? isWhole)
     {
-        if (!File.Exists(path) || !IsRegularFile(path) || OldFileIfWhole(path, isWhole) is not { } old) return;
+        if (!File.Exists(path) || !IsRegularFile(path)) return;
         var bak = path + BackupSuffix;
+        byte[]? old;
+        try { old = OldFileIfWhole(path, isWhole); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackupNotMade(bak, $"Could not read '{path}' to keep it as '{bak}' ({e.Message}); it is written without a new backup.");
+            return;
+        }
+        if (old is null) return;
         // A temporary file of the main path's own, so the clean-up of stale ones finds it after a kill.
         var tmp = TempName(path);
         bool created = false;
@@ -110,11 +119,17 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            bool first;
-            lock (s_backupFailing) first = s_backupFailing.Add(bak);
-            if (first) EngineLog.Warning($"Could not keep '{path}' as '{bak}' ({e.Message}); it is written without a new backup.");
+            BackupNotMade(bak, $"Could not keep '{path}' as '{bak}' ({e.Message}); it is written without a new backup.");
             if (created) DeleteQuietly(tmp);
         }
+    }
+
+    /// <summary>Logs <paramref name="text"/> when it begins a failing run of the backup <paramref name="bak"/>.</summary>
+    static void BackupNotMade(string bak, string text)
+    {
+        bool first;
+        lock (s_backupFailing) first = s_backupFailing.Add(bak);
+        if (first) EngineLog.Write(text, "", LogType.Error);
     }
 
     /// <summary>Moves a folder, pipe or device found where a stored file belongs aside (logged); links and files stay.</summary>
@@ -184,7 +199,11 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>The bytes of the file about to be replaced when they are whole (or no check is given); otherwise null.</summary>
+    /// <summary>
+    /// The bytes of the file about to be replaced when they are whole (or no check is given); otherwise null, also when
+    /// it is no regular file, too long or gone since it was seen. A file that cannot be read now throws (an I/O error,
+    /// no permission).
+    /// </summary>
     static byte[]? OldFileIfWhole(string path, Func<byte[], bool>? isWhole)
     {
         try
@@ -192,7 +211,7 @@ public static class AtomicFile
             var old = ReadAllBytesBounded(path, DefaultMaxReadBytes);
             return isWhole is null || isWhole(old) ? old : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
@@ -595,28 +614,53 @@ public static class AtomicFile
 }
 
 /// <summary>
-/// Whether the stores' files are being written. Writers report every attempt on the main thread (a writer working
-/// off the frame posts its result back first); <see cref="Failed"/> is raised for every failed attempt with whether
-/// it begins a failing run of that file, <see cref="Recovered"/> when a file that failed is written again.
+/// Whether the stores' files are being written and read. Writers report every attempt on the main thread (a writer
+/// working off the frame posts its result back first); a store that reads a file during play reports a read that
+/// fails, and the next read that works. <see cref="Failed"/> is raised for every failed attempt with whether it begins
+/// a failing run of that file, <see cref="Recovered"/> when a file that failed is written (or, when only its read had
+/// failed, read) again, and <see cref="Changed"/> whenever a save may have begun or ended waiting or failing.
 /// </summary>
 public static class SaveStatus
 {
-    // The files whose last write failed, each with that write's error.
-    private static readonly HostLocal<Dictionary<string, string>> s_failing = new(() => new(StringComparer.Ordinal));
+    // The files whose last write (or, when Read, whose last read) failed, each with that attempt's error. A failed
+    // write stays until the file is written: a read that works later does not put the unwritten content on disk.
+    private static readonly HostLocal<Dictionary<string, (string Error, bool Read)>> s_failing = new(() => new(StringComparer.Ordinal));
     static readonly object s_lock = new();
 
     private static readonly HostLocal<Action<string, string, bool>?> s_failed = new();
-    /// <summary>(path, error, first failure since the file was last written).</summary>
+    /// <summary>(path, error, first failure since the file was last written or read).</summary>
     public static event Action<string, string, bool>? Failed { add => s_failed.Value += value; remove => s_failed.Value -= value; }
 
     private static readonly HostLocal<Action<string>?> s_recovered = new();
-    /// <summary>(path) written again after failures.</summary>
+    /// <summary>(path) written again after failures, or read again after failed reads.</summary>
     public static event Action<string>? Recovered { add => s_recovered.Value += value; remove => s_recovered.Value -= value; }
 
-    /// <summary>Whether any file's last write failed.</summary>
+    private static readonly HostLocal<Action?> s_changed = new();
+    /// <summary>
+    /// Raised, on the thread that runs the context, after every reported outcome, when a save is queued on the
+    /// writer and when a store's changes begin or end waiting to be queued (<see cref="RaiseChanged"/>): what tells the
+    /// player whether their progress is on disk looks again.
+    /// </summary>
+    public static event Action? Changed { add => s_changed.Value += value; remove => s_changed.Value -= value; }
+
+    /// <summary>Whether any file's last write (or read) failed.</summary>
     public static bool AnyFailing
     {
         get { lock (s_lock) return s_failing.Value.Count > 0; }
+    }
+
+    /// <summary>Whether any file's last write failed (failed reads aside).</summary>
+    public static bool AnyWriteFailing
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                foreach (var failure in s_failing.Value.Values)
+                    if (!failure.Read) return true;
+                return false;
+            }
+        }
     }
 
     public static bool IsFailing(string path)
@@ -625,15 +669,16 @@ public static class SaveStatus
     }
 
     /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with the error of the last write of each file whose last write
-    /// failed; false when none is failing.
+    /// Fills <paramref name="into"/> (cleared first) with the error of the last attempt of each file that is failing,
+    /// with <paramref name="writesOnly"/> only of those whose write failed; false when there is none.
     /// </summary>
-    public static bool CopyFailures(List<string> into)
+    public static bool CopyFailures(List<string> into, bool writesOnly = false)
     {
         into.Clear();
         lock (s_lock)
         {
-            foreach (var error in s_failing.Value.Values) into.Add(error);
+            foreach (var failure in s_failing.Value.Values)
+                if (!writesOnly || !failure.Read) into.Add(failure.Error);
         }
         return into.Count > 0;
     }
@@ -649,15 +694,53 @@ public static class SaveStatus
             else
             {
                 changed = !failing.ContainsKey(path);
-                failing[path] = error;
+                failing[path] = (error, false);
             }
         }
+        Raise(path, error, changed);
+    }
+
+    /// <summary>
+    /// Reports one read of a stored file during play: <paramref name="error"/> null for a read that worked, which ends a
+    /// failing run of reads of the file (never one of its writes); a failed read begins one unless its write is failing.
+    /// True when the report began or ended a failing run.
+    /// </summary>
+    public static bool ReportRead(string path, string? error)
+    {
+        bool changed;
+        lock (s_lock)
+        {
+            var failing = s_failing.Value;
+            bool there = failing.TryGetValue(path, out var was);
+            if (error is null) changed = there && was.Read && failing.Remove(path);
+            else
+            {
+                changed = !there;
+                if (!there || was.Read) failing[path] = (error, true);
+            }
+        }
+        // A read that works where none failed changes nothing.
+        if (error is not null || changed) Raise(path, error, changed);
+        return changed;
+    }
+
+    /// <summary>
+    /// Raises <see cref="Changed"/>: a store that keeps changes for a while before it queues them calls it when such
+    /// changes begin or end waiting.
+    /// </summary>
+    public static void RaiseChanged()
+    {
+        try { s_changed.Value?.Invoke(); } catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    static void Raise(string path, string? error, bool changed)
+    {
         if (error is null)
         {
             if (changed) RaiseRecovered(path);
-            return;
         }
-        RaiseFailed(path, error, changed);
+        else RaiseFailed(path, error, changed);
+        RaiseChanged();
     }
 
     static void RaiseRecovered(string path)

@@ -99,8 +99,8 @@ public static class SaveWriter
         Enqueue(new ActionJob(path, write) { Done = done });
 
     /// <summary>
-    /// Queues <paramref name="job"/>, in place of any write of its file still waiting. A job may be queued again while
-    /// it waits or runs; queuing a kept job allocates nothing.
+    /// Queues <paramref name="job"/>, in place of any write of its file still waiting, and raises
+    /// <see cref="SaveStatus.Changed"/>. A job may be queued again while it waits or runs; queuing a kept job allocates nothing.
     /// </summary>
     public static void Enqueue(SaveJob job)
     {
@@ -119,6 +119,8 @@ public static class SaveWriter
             if (!EnsureThread()) s_results.Add((job, new SaveResult(job.Path, s_startFailure)));
             Monitor.PulseAll(s_lock);
         }
+        // A save of this context now waits to be written.
+        SaveStatus.RaiseChanged();
     }
 
     /// <summary>

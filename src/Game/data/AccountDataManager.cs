@@ -509,6 +509,7 @@ public static class AccountDataManager
         dataCache.Value = null;
         fileDirty.Value = false;
         Application.Quitting -= OnQuitting;
+        SaveStatus.RaiseChanged();
     }
 
     static bool TryGet(string key, out DataItem item)
@@ -574,8 +575,28 @@ public static class AccountDataManager
     public static void SaveData()
     {
         if (dataCache.Value == null) return;
+        bool was = fileDirty.Value;
         fileDirty.Value = true;
-        JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty, WriteDelaySeconds);
+        // A change that joins a call still pending (after a write it no longer had to make) waits anew.
+        if (!JoinFrameCall(dataCache.Value, writeDiskRate, s_writeIfDirty, WriteDelaySeconds) && !was) SaveStatus.RaiseChanged();
+    }
+
+    /// <summary>
+    /// Whether changes of the open store, of a record or of a per-room map wait to be handed to the writer (the
+    /// file's write is requested some frames after a change, a record's on the next frame). Allocates nothing.
+    /// </summary>
+    public static bool ChangesWaiting
+    {
+        get
+        {
+            var cache = dataCache.Value;
+            if (cache != null && fileDirty.Value) return true;
+            // A pending call of the file's own that finds nothing to write hands nothing off.
+            foreach (var list in s_pending.Value.Values)
+                foreach (var job in list)
+                    if (!ReferenceEquals(job.Identity, cache)) return true;
+            return false;
+        }
     }
 
     static void WriteFileIfDirty()
@@ -598,6 +619,7 @@ public static class AccountDataManager
             TakePendingFile();
             if (fileDirty.Value) WriteFileNow();
         }
+        SaveStatus.RaiseChanged();
     }
 
     /// <summary>
@@ -842,9 +864,10 @@ public static class AccountDataManager
     /// Runs <paramref name="run"/> once, <paramref name="waitFrames"/> + 1 scheduler passes from now (or, when
     /// <paramref name="withinSeconds"/> is more than 0, that many seconds of real time at the latest), keyed by the identity of
     /// <paramref name="identity"/>: further requests for the same object while it is pending join it. Pending calls are
-    /// also kept here so that <see cref="SaveAllNow"/> can run them at once.
+    /// also kept here so that <see cref="SaveAllNow"/> can run them at once. True when no call for the object was
+    /// pending (<see cref="SaveStatus.Changed"/> is raised: a change waits).
     /// </summary>
-    internal static void JoinFrameCall(object identity, int waitFrames, Action run, float withinSeconds = JoinSeconds)
+    internal static bool JoinFrameCall(object identity, int waitFrames, Action run, float withinSeconds = JoinSeconds)
     {
         int key = RuntimeHelpers.GetHashCode(identity);
         if (!s_pending.Value.TryGetValue(key, out var list))
@@ -852,8 +875,11 @@ public static class AccountDataManager
             list = s_freeLists.Value.Count > 0 ? s_freeLists.Value.Pop() : new List<PendingJob>();
             s_pending.Value[key] = list;
         }
-        if (IndexOf(list, identity) < 0) list.Add(new PendingJob { Identity = identity, Run = run });
+        bool added = IndexOf(list, identity) < 0;
+        if (added) list.Add(new PendingJob { Identity = identity, Run = run });
         SchudleManger.Instance.NextFrameCallOnce(key, Math.Max(waitFrames, 0), withinSeconds, s_runPending);
+        if (added) SaveStatus.RaiseChanged();
+        return added;
     }
 
     static int IndexOf(List<PendingJob> list, object identity)
@@ -874,6 +900,8 @@ public static class AccountDataManager
         foreach (var job in list) RunSafe(job.Run);
         list.Clear();
         s_freeLists.Value.Push(list);
+        // What was handed off is queued now (or there was nothing left to write).
+        SaveStatus.RaiseChanged();
     }
 
     static List<Action> TakePending(bool excludeFile)

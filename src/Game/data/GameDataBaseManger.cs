@@ -117,8 +117,9 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
 
     /// <summary>
     /// The list, or null when closed, missing, empty, unreadable or cached with another record type. A file that is
-    /// there but cannot be read now (another user's file, an I/O error) fails the read as a failed save is told (the
-    /// log, <see cref="SaveStatus"/>), is left as it is and nothing is cached, so no later save writes over it.
+    /// there but cannot be read now (another user's file, an I/O error) fails the read, which is told as a failed read
+    /// (the log, <see cref="SaveStatus.ReportRead"/>), is left as it is and nothing is cached, so no later save writes
+    /// over it; the next read of the file that works ends the failing run.
     /// </summary>
     public List<T>? ReadData<T>(string databaeName, string type = "", int typeIndex = 1) where T : IGameDataBase, new() =>
         ReadList<T>(databaeName, type, typeIndex, out _);
@@ -141,10 +142,12 @@ public sealed class GameDataBaseManger : SingleObject<GameDataBaseManger>
         {
             foreach (var p in problems) Util.LogError("GameDataBaseManger: " + p);
             if (!SaveStatus.IsFailing(path)) Util.LogError($"GameDataBaseManger: could not read '{path}': {e.Reason}; it is left as it is.");
-            SaveStatus.Report(path, e.Message);
+            SaveStatus.ReportRead(path, e.Message);
             unreadable = true;
             return null;
         }
+        // The file reads again (whatever its content): a failed read of it no longer holds.
+        if (SaveStatus.ReportRead(path, null)) Util.LogWarning($"GameDataBaseManger: '{path}' can be read again.");
         if (!read || list == null)
         {
             foreach (var p in problems) Util.LogError("GameDataBaseManger: " + p);

@@ -213,21 +213,24 @@ public class TipUIManagerCtrl : TipManagerUICtrl_Base
 
     /// <summary>
     /// Takes back a message box of this text that no longer holds: the open one closes as if answered without its
-    /// callbacks, a waiting one is dropped.
+    /// callbacks, a waiting one is dropped. True when one was open or waiting.
     /// </summary>
-    public void DismissBox(string content)
+    public bool DismissBox(string content)
     {
+        bool taken = false;
         if (_pendingBoxes.Any(p => p.content == content))
         {
             var keep = _pendingBoxes.Where(p => p.content != content).ToList();
             _pendingBoxes.Clear();
             foreach (var p in keep) _pendingBoxes.Enqueue(p);
+            taken = true;
         }
-        if (_errorTip is null || _boxClosing || !_errorTip.GameObject.ActiveSelf) return;
+        if (_errorTip is null || _boxClosing || !_errorTip.GameObject.ActiveSelf) return taken;
         var ic = _errorTip.GetItemCtrl<ErrorTip_IC>(this);
-        if (ic?.tipInfo?.Text != content) return;
+        if (ic?.tipInfo?.Text != content) return taken;
         _errorTip.AddData(this, KeyClose, (Action?)null);
         OnBoxButtonClick(KeyClose);
+        return true;
     }
 
     /// <summary>

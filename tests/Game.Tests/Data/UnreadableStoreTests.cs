@@ -191,6 +191,62 @@ public class UnreadableStoreTests
     }
 }
 
+/// <summary>
+/// The store's file cannot be read for its backup during play (an I/O error): every save still writes it, and the
+/// backup that cannot be made is told once per failing run, as an error, so that the game's log file has it.
+/// </summary>
+public class UnreadableBackupSourceTests
+{
+    const int EIo = 5;
+
+    static void SaveStore(DataFixture f, long probe)
+    {
+        AccountDataManager.SetLong("probe", probe, isSave: false);
+        Assert.True(AccountDataManager.WriteFileNow());
+        SaveWait.Flushed();
+        f.Host.Step(2);
+    }
+
+    static bool Told(string text) => text.Contains("to keep it as") && text.Contains("Input/output error");
+
+    [LinuxFact]
+    public void A_store_that_cannot_be_read_for_its_backup_is_written_and_told_once_per_failing_run_in_the_log_file()
+    {
+        using var f = new DataFixture();
+        // The game's log file, as the game opens it: it keeps errors, not warnings.
+        LogManger.Instance.Init(true, MyLogLevel.Exception);
+        var store = Path.GetFullPath(f.FilePath);
+        var bak = store + AtomicFile.BackupSuffix;
+        SaveStore(f, 1);
+        SaveStore(f, 2);
+        var backup = File.ReadAllBytes(bak);
+        void Fail(bool on) => AtomicFile.FailOpen = on ? p => Path.GetFullPath(p) == store ? EIo : 0 : null;
+
+        Fail(true);
+        var before = File.ReadAllBytes(store);
+        SaveStore(f, 3);
+        SaveStore(f, 4);
+        Assert.NotEqual(before, File.ReadAllBytes(store));
+        Assert.Equal(backup, File.ReadAllBytes(bak)); // not refreshed
+        var told = Assert.Single(f.Logs, l => Told(l.text));
+        Assert.Equal(LogType.Error, told.type);
+        Assert.Contains($"'{bak}'", told.text);
+        f.Host.AdvanceSeconds(2.1f); // the log's next append
+        Assert.Single(File.ReadAllLines(LogManger.LogFilePath), Told);
+
+        // Once a backup is made again, the next failure begins a new run and is told again.
+        Fail(false);
+        var last = File.ReadAllBytes(store);
+        SaveStore(f, 5);
+        Assert.Equal(last, File.ReadAllBytes(bak));
+        Fail(true);
+        SaveStore(f, 6);
+        SaveStore(f, 7);
+        Fail(false);
+        Assert.Equal(2, f.Logs.Count(l => Told(l.text)));
+    }
+}
+
 /// <summary>A test of the Linux open's seam (<see cref="AtomicFile.FailOpen"/>); skipped elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {

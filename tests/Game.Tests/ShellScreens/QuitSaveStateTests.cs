@@ -1,5 +1,6 @@
 using BingoHall.Game.Tests.Boot;
 using BingoHall.Game.Tests.Lobby;
+using BingoHall.Game.Tests.Tables;
 
 namespace BingoHall.Game.Tests.ShellScreens;
 
@@ -116,6 +117,9 @@ public sealed class QuitSaveStateTests : IDisposable
         StoredSettings.Save();
         SaveWait.Flushed();
         _f.Step(2);
+        // A write of the settings that failed on its way meanwhile is made again at the frame's end: it goes out too.
+        SaveWait.Flushed();
+        _f.Step(2);
         Assert.Equal(QuitUICtrl.SavedText, DialogText);
 
         // A dialog opened afterwards says saved too.
@@ -181,6 +185,129 @@ public sealed class QuitSaveStateTests : IDisposable
         Assert.Equal([false], answers);
     }
 
+    // What waits to be written while the dialog asks: a change not yet handed to the writer (the store's, or a
+    // record's), a write queued behind another one, a write under way.
+    public static TheoryData<string, bool> Waits()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (var waits in new[] { "a change of the store", "a record's change", "a write queued", "a write under way" })
+            foreach (var openFirst in new[] { false, true })
+                rows.Add(waits, openFirst);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void While_a_save_waits_the_dialog_says_it_is_being_saved_and_saved_once_it_is_written(string waits, bool openFirst)
+    {
+        SaveWait.Flushed();
+        _f.Step(2);
+        if (openFirst)
+        {
+            OpenDialog();
+            Assert.Equal(QuitUICtrl.SavedText, DialogText);
+        }
+        // The disk holds every write of this context until released; a write queued waits behind the settings' one.
+        using var held = new ManualResetEventSlim(false);
+        var settings = StoredSettings.FilePath;
+        Writes(path =>
+        {
+            if (waits != "a write queued" || path == settings) held.Wait(SaveWait.Bound);
+        });
+        try
+        {
+            switch (waits)
+            {
+                case "a change of the store": AccountDataManager.SetLong("probe", ++_probe); break;
+                case "a record's change": PlayerDataBase<PlayerGD>.w.CoinCount += 7; break;
+                case "a write queued":
+                    StoredSettings.SetInt("probe", (int)++_probe);
+                    StoredSettings.Save();
+                    AccountDataManager.SetLong("probe", ++_probe, isSave: false);
+                    Assert.True(AccountDataManager.WriteFileNow());
+                    break;
+                default:
+                    AccountDataManager.SetLong("probe", ++_probe, isSave: false);
+                    Assert.True(AccountDataManager.WriteFileNow());
+                    break;
+            }
+            if (!openFirst)
+            {
+                QuitUICtrl.OpenUI(null);
+                Assert.NotNull(QuitUICtrl.I);
+            }
+            Assert.Equal(QuitUICtrl.SavingText, DialogText);
+
+            // Handed to the writer and held there, however long it takes.
+            _f.Seconds(AccountDataManager.WriteDelaySeconds + 1);
+            Assert.True(SaveWriter.Pending > 0);
+            Assert.Equal(QuitUICtrl.SavingText, DialogText);
+        }
+        finally { held.Set(); }
+
+        SaveWait.Flushed();
+        _f.Step(2);
+        Assert.Equal(QuitUICtrl.SavedText, DialogText);
+    }
+
+    private static string BoxText(string part) => Tip.Transform.Find("ErrorTip/Content/" + part)!.GameObject.GetComponent<Label>()!.Text;
+
+    // A record list whose read, or whose write, failed during play; then it reads again.
+    [Theory]
+    [InlineData("its read")]
+    [InlineData("its write")]
+    public void A_failed_read_of_a_record_list_is_told_as_a_read_and_ends_when_the_list_reads_again_and_a_failed_write_does_not(string failed)
+    {
+        const int EAccess = 13;
+        var db = GameDataBaseManger.Instance;
+        db.Init("guest");
+        db.InsertData("Task", new ScoreRecord { score = 10 });
+        SaveWait.Flushed();
+        _f.Step(2);
+        var path = GameDataBaseManger.GetDataBaseFilePath("guest", "Task");
+        db.ClearnCache("Task"); // read again from the file, as after a restart
+        if (failed == "its read")
+        {
+            AtomicFile.FailOpen = p => Path.GetFullPath(p) == Path.GetFullPath(path) ? EAccess : 0;
+            Assert.Null(db.ReadData<ScoreRecord>("Task"));
+            AtomicFile.FailOpen = null;
+        }
+        else
+        {
+            // A changed list that could not be written: what is on disk is the list before the change.
+            Writes(p => Fail("folder made immutable", p));
+            db.SaveData("Task", new List<ScoreRecord> { new() { score = 10 }, new() { score = 20 } });
+            SaveWait.Flushed();
+            Writes(null);
+        }
+        _f.Step(2);
+        Assert.True(SaveStatus.IsFailing(path));
+        Assert.True(Tip.IsBoxOpen);
+        string title = failed == "its read" ? SaveProblemNotice.ReadTitle : SaveProblemNotice.Title;
+        string failing = failed == "its read" ? QuitUICtrl.NotReadText : NotSaved(QuitUICtrl.FolderHint);
+        Assert.Equal(title, BoxText("Title"));
+        Assert.Equal(failed == "its read" ? SaveProblemNotice.ReadText : SaveProblemNotice.Text, BoxText("TipInfo"));
+        OpenDialog();
+        Assert.Equal(failing, DialogText);
+
+        // The list reads again: a failed read no longer holds; a failed write still does, its change not on disk.
+        Assert.Equal([10], db.ReadData<ScoreRecord>("Task")!.Select(r => r.score));
+        _f.Step(2);
+        if (failed == "its read")
+        {
+            Assert.False(SaveStatus.AnyFailing);
+            Assert.Equal(QuitUICtrl.SavedText, DialogText);
+            _f.Seconds(TipUIManagerCtrl.BoxCloseTime + 0.1f);
+            Assert.False(Tip.IsBoxOpen);
+        }
+        else
+        {
+            Assert.True(SaveStatus.IsFailing(path));
+            Assert.Equal(failing, DialogText);
+            Assert.True(Tip.IsBoxOpen);
+        }
+    }
+
     [Theory]
     [InlineData(0, "no")]
     [InlineData(1, "yes")]
@@ -225,6 +352,53 @@ public sealed class QuitOverSaveFailureTests
         f.Host.PressKey(Key.Back);
         f.Seconds(0.3f);
         Assert.True(f.IsOpen(UITypeDefine.QuitUI));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_hung_on_a_disk_that_does_not_answer_is_never_told_as_saved_up_to_the_quit(bool failedFirst)
+    {
+        using var game = new WiredGame();
+        game.Home();
+        game.Seconds(1);
+        // From here the disk does not answer (after refusing the first write, in the second row).
+        using var hung = new ManualResetEventSlim(false);
+        int writes = 0;
+        SaveWriter.BeforeWrite = path =>
+        {
+            if (failedFirst && Interlocked.Increment(ref writes) == 1) throw new IOException($"Read-only file system : '{path}'", 30);
+            hung.Wait(SaveWait.Bound);
+        };
+        var store = AccountDataManager.DataFilePath!;
+        try
+        {
+            AccountDataManager.SetString("quitprobe", "changed");
+            Assert.True(AccountDataManager.WriteFileNow());
+            string expected = QuitUICtrl.SavingText;
+            if (failedFirst)
+            {
+                game.StepUntilReal(() => SaveStatus.AnyFailing && TipUIManagerCtrl.Instance!.IsBoxOpen);
+                game.Host.PressKey(Key.Back); // the box first
+                game.Seconds(0.3f + TipUIManagerCtrl.BoxCloseTime);
+                game.Seconds(AccountDataManager.RetrySeconds); // its retry hangs
+                expected = QuitUICtrl.NotSavedText + "\n" + QuitUICtrl.FolderHint;
+            }
+            game.Host.PressKey(Key.Back);
+            game.Seconds(0.3f + DialogAnimation.Duration);
+            Assert.Equal(expected, QuitSaveStateTests.DialogText);
+            game.Seconds(5);
+            Assert.True(SaveWriter.IsPending(store));
+            Assert.Equal(expected, QuitSaveStateTests.DialogText);
+
+            // Up to the quit: the dialog closes saying so (the quit then waits for the disk and ends telling the
+            // save as not written, HostQuit's part).
+            game.Tap(QuitUICtrl.I!.Transform.Find("Content/TexBox/Yes")!.GameObject.GetComponent<Button>()!);
+            game.Seconds(QuitUICtrl.CloseTime * 0.8f);
+            Assert.Equal(expected, QuitSaveStateTests.DialogText);
+            Assert.True(SaveWriter.IsPending(store));
+        }
+        finally { hung.Set(); }
     }
 
     [Fact]

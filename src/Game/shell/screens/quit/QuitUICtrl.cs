@@ -11,7 +11,10 @@ namespace BingoHall.Game.Shell;
 /// <summary>
 /// Asks whether to quit; the answer reaches the opener 0.5 s after the tap, once the dialog has closed. Its text says
 /// whether the player's progress is on disk: while a save has failed and nothing has written that file since, it says
-/// so, with what the player can do where the failure's reason tells it, and it follows the saves while it is open.
+/// so, with what the player can do where the failure's reason tells it; while only reads of stored files fail, that
+/// they could not be read; while a change waits to be handed to the writer, or a write is queued or under way, that
+/// the progress is being saved; saved only when none of these holds. It follows the saves while it is open, on their
+/// events (<see cref="SaveStatus.Changed"/>), never frame by frame.
 /// </summary>
 public class QuitUICtrl : QuitUICtrl_Base
 {
@@ -19,7 +22,9 @@ public class QuitUICtrl : QuitUICtrl_Base
 
     public const string QuestionText = "Do you really want to quit the game?";
     public const string SavedText = QuestionText + "\nYour coins and progress are saved.";
+    public const string SavingText = QuestionText + "\nYour latest progress is being saved.";
     public const string NotSavedText = QuestionText + "\nYour latest progress could not be saved.";
+    public const string NotReadText = QuestionText + "\nSome of your saved progress could not be read; the game's files are left as they are.";
     public const string FreeSpaceHint = "Free some disk space before you quit.";
     public const string FolderHint = "Make sure the game's data folder can be written before you quit.";
     public const string BothHint = "Free some disk space and make sure the game's data folder can be written before you quit.";
@@ -31,11 +36,18 @@ public class QuitUICtrl : QuitUICtrl_Base
     // The errors of the failing saves, refilled whenever the text is worked out (opening, a save's outcome).
     private static readonly HostLocal<List<string>> s_failures = new(() => new());
 
-    /// <summary>The dialog's text for the saves as they stand (<see cref="SaveStatus"/>).</summary>
+    /// <summary>
+    /// The dialog's text for the saves as they stand: failed writes (<see cref="SaveStatus"/>) first, then failed reads,
+    /// then what waits to be written (<see cref="AccountDataManager.ChangesWaiting"/>, <see cref="SaveWriter.Pending"/>).
+    /// </summary>
     public static string TextForSaves()
     {
         var failures = s_failures.Value;
-        if (!SaveStatus.CopyFailures(failures)) return SavedText;
+        if (!SaveStatus.CopyFailures(failures, writesOnly: true))
+        {
+            if (SaveStatus.AnyFailing) return NotReadText;
+            return AccountDataManager.ChangesWaiting || SaveWriter.Pending > 0 ? SavingText : SavedText;
+        }
         bool space = false, folder = false;
         foreach (var error in failures)
         {
@@ -109,15 +121,10 @@ public class QuitUICtrl : QuitUICtrl_Base
     {
         base.Awake();
         I = this;
-        SaveStatus.Failed += OnSaveFailed;
-        SaveStatus.Recovered += OnSaveRecovered;
+        SaveStatus.Changed += ShowSaveState;
         _listening = true;
         ShowSaveState();
     }
-
-    private void OnSaveFailed(string path, string error, bool first) => ShowSaveState();
-
-    private void OnSaveRecovered(string path) => ShowSaveState();
 
     private void ShowSaveState()
     {
@@ -137,8 +144,7 @@ public class QuitUICtrl : QuitUICtrl_Base
         if (ReferenceEquals(I, this)) I = null;
         if (_listening)
         {
-            SaveStatus.Failed -= OnSaveFailed;
-            SaveStatus.Recovered -= OnSaveRecovered;
+            SaveStatus.Changed -= ShowSaveState;
             _listening = false;
         }
         if (_input is not null && !_input.IsDestroyed) _input.onAnglePress -= OnBackKey;
