@@ -8,8 +8,9 @@ log="$(mktemp)"
 # What this run writes under tests/*/TestResults/ is newer than this mark (the log itself changes as the run goes).
 mark="$(mktemp)"
 # Each test project also writes a results file of this run (tests/*/TestResults/), read below for the skipped tests'
-# reasons and removed at the end.
+# reasons and removed at the end; the lines that name them are left out of what the run shows.
 results="testsh-$$-$(date +%s)"
+shown() { sed -u -E "\#^Results File: .*/TestResults/$results[^/]*\.trx\$#d"; }
 # A test that runs 10 minutes without an end (a wait that never returns) ends its assembly's run, which fails and names
 # what had not finished, instead of holding the whole run; the watch keeps its notes in a folder of TestResults/.
 hang=(--blame-hang-timeout 10m --blame-hang-dump-type none)
@@ -21,7 +22,7 @@ cleanup() {
 trap cleanup EXIT
 status=0
 dotnet test BingoHall.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" \
-  --logger "trx;LogFilePrefix=$results-all" "${hang[@]}" "$@" 2>&1 | tee "$log" || status=$?
+  --logger "trx;LogFilePrefix=$results-all" "${hang[@]}" "$@" 2>&1 | tee "$log" | shown || status=$?
 # The screen tests once more with every layer reuse checked against a fresh walk (BINGOHALL_CHECK_REUSE, see
 # src/Engine/TOOLKIT.md): a change that escapes the change marks fails a frame. Skipped when the whole run already
 # checks reuse or when arguments pick the tests.
@@ -31,12 +32,17 @@ if [ $# -eq 0 ] && [ "${BINGOHALL_CHECK_REUSE:-}" != "1" ]; then
     filter+="${filter:+|}FullyQualifiedName~BingoHall.Game.Tests.$ns."
   done
   BINGOHALL_CHECK_REUSE=1 dotnet test tests/Game.Tests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" \
-    --logger "trx;LogFilePrefix=$results-reuse" "${hang[@]}" --filter "$filter" 2>&1 | tee -a "$log" || status=$?
+    --logger "trx;LogFilePrefix=$results-reuse" "${hang[@]}" --filter "$filter" 2>&1 | tee -a "$log" | shown || status=$?
 fi
-# Counted by rows: a theory that a missing tool skips is told once per row.
-passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# The counts of every assembly's summary line ("Failed: 0, Passed: 12, Skipped: 1, ..."), 0 where there is none (a run
+# whose only tests hung prints none). Counted by rows: a theory that a missing tool skips is told once per row.
+count() {
+  awk -v key="$1" '{ while (match($0, key ": +[0-9]+")) { s += substr($0, RSTART + length(key) + 1); $0 = substr($0, RSTART + RLENGTH) } }
+    END { print s + 0 }' "$log"
+}
+passed=$(count Passed)
+failed=$(count Failed)
+skipped=$(count Skipped)
 unescape() { sed -e 's/&quot;/"/g' -e "s/&apos;/'/g" -e 's/&lt;/</g' -e 's/&gt;/>/g' -e 's/&amp;/\&/g'; }
 # Each skipped test by name with the reason it gives, from the results files (XML, one result's head on one line).
 shopt -s nullglob
@@ -57,8 +63,18 @@ if [ ${#trx[@]} -gt 0 ]; then
 else
   grep -E '^ +Skipped ' "$log" | sed -E 's/^ +Skipped +/skipped: /; s/ \[[^]]*\]$//' || true
 fi
-# The tests still running when a hung one's run was ended (the watch's sequence of each such run).
-find tests/*/TestResults -name 'Sequence_*.xml' -newer "$mark" -exec grep -h 'Completed="False"' {} + 2>/dev/null \
-  | grep -o 'DisplayName="[^"]*"' | sed -E 's/^DisplayName="//; s/"$//' | unescape | sort -u | sed 's/^/unfinished when its run was ended: /' || true
-echo "tests: $passed passed, $failed failed, $skipped skipped"
+# The tests still running when a hung one's run was ended (the watch's sequence of each such run). A run so ended
+# counts none of them in its summary: each is a failed test here, and a run ended without a sequence to read counts
+# as one.
+unfinished=$(find tests/*/TestResults -name 'Sequence_*.xml' -newer "$mark" -exec grep -h 'Completed="False"' {} + 2>/dev/null \
+  | grep -o 'DisplayName="[^"]*"' | sed -E 's/^DisplayName="//; s/"$//' | unescape | sort -u || true)
+[ -z "$unfinished" ] || printf '%s\n' "$unfinished" | sed 's/^/unfinished when its run was ended: /'
+left=$(printf '%s' "$unfinished" | grep -c '' || true)
+ended=$(grep -c '^Test Run Aborted\.' "$log" || true)
+[ "$left" -ge "$ended" ] || left=$ended
+if [ "$left" -gt 0 ]; then
+  echo "tests: $passed passed, $((failed + left)) failed ($left unfinished when its run was ended), $skipped skipped"
+else
+  echo "tests: $passed passed, $failed failed, $skipped skipped"
+fi
 exit $status

@@ -20,7 +20,7 @@ public sealed class X11TheoryAttribute : RowSkippingTheoryAttribute
 /// </summary>
 public sealed class HostRunTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = SaveWait.Bound;
 
     private readonly HeadlessHost _host = new();
     private readonly List<SaveResult> _told = new();
@@ -88,7 +88,7 @@ public sealed class HostRunTests : IDisposable
         Assert.Equal("paid", File.ReadAllText(Settled));
 
         Assert.Equal(0, Kill(Environment.ProcessId, 15));
-        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 2, Bound), "a signal after the run found no handler of the host's");
+        SaveWait.Until("a signal after the run taken by a handler of the host's", () => _host.Quit.SignalsTaken == 2);
     }
 
     [Theory]
@@ -211,7 +211,7 @@ public sealed class HostRunTests : IDisposable
             });
             _host.Quit.OnStopSignal(new PosixSignalContext(PosixSignal.SIGTERM));
         }));
-        Assert.True(signaller!.Join(Bound), "the signal's handler did not return");
+        SaveWait.Joined("the signal's handler", [signaller!]);
 
         Assert.True(late.Cancel); // the process does not end by the signal (143) but with the code below
         string[] seen;
@@ -228,7 +228,7 @@ public sealed class HostRunTests : IDisposable
         Assert.Equal(Settled, told.Path);
         Assert.StartsWith("not written within", told.Error?.Message);
         Assert.Equal(exitCode, code);
-        Assert.True(SpinWait.SpinUntil(() => !SaveWriter.IsPending(Settled), Bound));
+        SaveWait.Until("the hung write ended", () => !SaveWriter.IsPending(Settled));
         Assert.Equal("last good", File.ReadAllText(Settled));
     }
 
@@ -257,7 +257,7 @@ public sealed class HostRunTests : IDisposable
             if (!offTheHostsThread) Lose();
             else (lost = new Thread(Lose)).Start();
         }));
-        Assert.True(lost?.Join(Bound) ?? true);
+        if (lost is not null) SaveWait.Joined("the display's handler", [lost]);
         Assert.Equal(hostThread, _quitThread);
         Assert.True(finishedWhenReturned);
         Assert.Equal(1, toldWhenReturned);

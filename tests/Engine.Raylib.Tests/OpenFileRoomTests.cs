@@ -1,7 +1,7 @@
 namespace BingoHall.Engine.Raylib.Tests;
 
 /// <summary>A table of runs of the built program under a lowered open-file limit; skipped where Xvfb, prlimit or bash is missing.</summary>
-public sealed class PrlimitTheoryAttribute : TheoryAttribute
+public sealed class PrlimitTheoryAttribute : RowSkippingTheoryAttribute
 {
     public PrlimitTheoryAttribute() => Skip = LimitedParent.SkipReason;
 }

@@ -28,7 +28,7 @@ internal static class UnreadableFiles
 }
 
 /// <summary>A run of the built program over stored files it cannot read; skipped where that cannot be made (see <see cref="UnreadableFiles"/>).</summary>
-public sealed class UnreadableFilesTheoryAttribute : TheoryAttribute
+public sealed class UnreadableFilesTheoryAttribute : RowSkippingTheoryAttribute
 {
     public UnreadableFilesTheoryAttribute() => Skip = UnreadableFiles.SkipReason;
 }

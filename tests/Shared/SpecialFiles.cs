@@ -154,9 +154,6 @@ public sealed class OpenRace : IDisposable
     /// <summary>What the other end of a pipe holds in it, and what a link's file holds.</summary>
     public static readonly byte[] Held = "not the game's bytes"u8.ToArray();
 
-    /// <summary>Longest an open may take: one that waits on what appeared takes for ever.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
-
     readonly Func<string, bool> _at;
     readonly int _nth;
     readonly string _outside = Path.Combine(Path.GetTempPath(), "bh-race-" + Guid.NewGuid().ToString("N"));
@@ -217,18 +214,25 @@ public sealed class OpenRace : IDisposable
 
     /// <summary>
     /// Runs <paramref name="act"/> off the calling thread (in its host context) and returns its result, failing when it
-    /// takes longer than <see cref="Bound"/>; a run that waits on the pipe is freed first, so the test fails instead of hanging.
+    /// has not returned and nothing progressed for <see cref="SaveWait.Bound"/> (an open that waits on what appeared
+    /// waits for ever; one that waits for the save writer waits as long as the writer writes); a run that waits on the
+    /// pipe is freed first, so the test fails instead of hanging.
     /// </summary>
     public T Within<T>(Func<T> act)
     {
         var run = Task.Run(act);
-        bool done = run.Wait(Bound);
+        string? why = HeadlessHost.WaitWhileProgressing(t =>
+        {
+            try { return run.Wait(t); }
+            catch (AggregateException) { return true; } // thrown again below, as it was
+        });
         for (int i = 0; i < 20 && !run.IsCompleted; i++)
         {
             FreePipe();
-            run.Wait(TimeSpan.FromSeconds(0.5));
+            try { run.Wait(TimeSpan.FromSeconds(0.5)); }
+            catch (AggregateException) { }
         }
-        Assert.True(done, $"an open waited on {Kind} put in its place");
+        Assert.True(why is null, $"an open waited on {Kind} put in its place: {why}");
         return run.GetAwaiter().GetResult();
     }
 

@@ -126,40 +126,70 @@ public sealed class HeadlessHost : EngineHost
     }
 
     /// <summary>
-    /// How long a test host waits for its queued saves (<see cref="WaitForSaves"/>, <see cref="Dispose"/>). Generous:
-    /// tests run on machines busy several times over; a writer that has not written them by then has stopped.
+    /// How long a test host's waits for the save writer (<see cref="WaitWhileProgressing"/>, <see cref="Dispose"/>) go on
+    /// without progress: no write of any context begun or ended. They are bounded on that, not on their length, so a
+    /// machine busy several times over, which slows the writer, fails no test; a writer that has begun and ended nothing
+    /// for so long is held.
     /// </summary>
-    public static readonly TimeSpan FlushBound = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan FlushBound = TimeSpan.FromSeconds(60);
 
     /// <summary>
-    /// Waits until <paramref name="flush"/> (a flush of the writer, given how long it may take) is done, within
-    /// <paramref name="bound"/> (<see cref="FlushBound"/> when null); returns null then, else why not: the wait ends
-    /// at once when the writer's thread is lost (counted as running, not running), and at the bound when nothing was
-    /// written. A test waits through this so that a writer that stops fails the test instead of holding the run.
+    /// Waits until <paramref name="done"/> (asked with how long it may wait each time) answers true, for as long as
+    /// <paramref name="progress"/> keeps changing, and returns null then, else why not. Without
+    /// <paramref name="progress"/> the wait is one for the save writer: it ends at once when the writer's thread is lost
+    /// (counted as running, not running) while this context has saves unwritten, and the writer's progress (writes
+    /// begun and ended, of any context, as this context's may wait behind others') counts while this context has saves
+    /// unwritten. The wait ends when nothing counted as progress for <paramref name="bound"/> (<see cref="FlushBound"/>
+    /// when null), as <paramref name="clock"/> (the time since some start; a stopwatch when null) tells. Tests wait
+    /// through this, so that what stops fails the test instead of holding the run, and what is merely slow fails nothing.
     /// </summary>
-    public static string? WaitForSaves(Func<TimeSpan, bool> flush, string what, TimeSpan? bound = null)
+    public static string? WaitWhileProgressing(Func<TimeSpan, bool> done, Func<long>? progress = null, TimeSpan? bound = null,
+        Func<TimeSpan>? clock = null)
     {
         var limit = bound ?? FlushBound;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (clock is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            clock = () => watch.Elapsed;
+        }
+        var moved = clock();
+        long seen = progress?.Invoke() ?? SaveWriter.Progress;
         while (true)
         {
-            var slice = clock.Elapsed;
-            if (flush(TimeSpan.FromMilliseconds(100))) return null;
-            if (SaveWriter.ThreadLost) return $"the save writer's thread has stopped: {what} will never be written";
-            if (clock.Elapsed >= limit) return $"the save writer did not write {what} within {limit.TotalSeconds:0} s: it has stopped";
-            // A flush that returned at once (no writer could start) is asked again a moment later.
-            if (clock.Elapsed - slice < TimeSpan.FromMilliseconds(50)) Thread.Sleep(50);
+            var slice = clock();
+            if (done(TimeSpan.FromMilliseconds(100))) return null;
+            // For the writer, only while this context has saves unwritten: otherwise what is waited for waits for none.
+            bool counts = progress is not null || SaveWriter.Pending > 0;
+            if (progress is null && counts && SaveWriter.ThreadLost) return "the save writer's thread has stopped";
+            long now = progress?.Invoke() ?? SaveWriter.Progress;
+            if (now != seen && counts) moved = clock();
+            seen = now;
+            if (clock() - moved >= limit)
+            {
+                return progress is not null ? $"no progress for {limit.TotalSeconds:0.###} s"
+                    : counts ? $"the save writer made no progress for {limit.TotalSeconds:0.###} s"
+                    : $"no progress for {limit.TotalSeconds:0.###} s, with no save of this host's unwritten";
+            }
+            // What returned at once (a flush when no writer could start) is asked again a moment later.
+            if (clock() - slice < TimeSpan.FromMilliseconds(50)) Thread.Sleep(50);
         }
     }
 
-    /// <summary>Every save of the current context is on disk within <paramref name="bound"/>: null, else why not (see above).</summary>
+    /// <summary>
+    /// Waits until <paramref name="flush"/> (a flush of the writer, given how long it may take) is done, as
+    /// <see cref="WaitWhileProgressing"/> waits for the writer: null, else why <paramref name="what"/> were not written.
+    /// </summary>
+    public static string? WaitForSaves(Func<TimeSpan, bool> flush, string what, TimeSpan? bound = null) =>
+        WaitWhileProgressing(flush, bound: bound) is { } why ? $"{what} were not written: {why}" : null;
+
+    /// <summary>Every save of the current context is on disk (see above): null, else why not, with how many are unwritten.</summary>
     public static string? WaitForSaves(TimeSpan? bound = null) =>
         WaitForSaves(t => SaveWriter.Flush(t), "the queued saves", bound) is { } why ? $"{why} ({SaveWriter.Pending} unwritten)" : null;
 
     /// <summary>
     /// Puts the settings and every save the host queued on disk, then closes the host. A writer that has stopped, or
-    /// has not written them within <see cref="FlushBound"/>, ends the wait (<see cref="WaitForSaves"/>): the host is
-    /// still closed, and then this throws, so the test that used it fails instead of holding the run.
+    /// has made no progress for <see cref="FlushBound"/>, ends the wait (<see cref="WaitForSaves"/>): the host is still
+    /// closed, and then this throws, so the test that used it fails instead of holding the run.
     /// </summary>
     public override void Dispose()
     {

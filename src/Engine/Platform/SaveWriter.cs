@@ -44,6 +44,8 @@ public static class SaveWriter
     private static int s_checks;
     // The idle writer's looks at the reserve, begun and ended (the savelock benchmark queues saves during them).
     private static long s_looksBegun, s_looksEnded;
+    // Writes begun and ended: a wait for the writer that sees this change sees it at work.
+    private static long s_progress;
 
     /// <summary>How many looks at the reserve the idle writer has begun (diagnostics and benchmarks).</summary>
     public static long IdleLooksBegun => Interlocked.Read(ref s_looksBegun);
@@ -128,6 +130,12 @@ public static class SaveWriter
     /// would ever be written. Diagnostics: a test host's bounded waits end at once on it.
     /// </summary>
     internal static bool ThreadLost => Volatile.Read(ref s_thread) is { IsAlive: false };
+
+    /// <summary>
+    /// How many writes, of any context, the writer has begun and ended: while it changes the writer is at work, however
+    /// slowly (diagnostics: a test host's waits for the writer are bounded on no change of it, not on their length).
+    /// </summary>
+    internal static long Progress => Interlocked.Read(ref s_progress);
 
     /// <summary>Whether a write of <paramref name="path"/> is queued or running.</summary>
     public static bool IsPending(string path)
@@ -412,6 +420,7 @@ public static class SaveWriter
                     s_waiting.Remove(job.Key);
                     s_writing = job.Key;
                     s_writingJob = job;
+                    Interlocked.Increment(ref s_progress);
                 }
             }
             if (job is null)
@@ -436,6 +445,7 @@ public static class SaveWriter
                 s_writingJob = null;
                 if (job.Done is not null || error is not null) s_results.Add((job, new SaveResult(job.Path, error)));
                 NoteOutcome(job, error);
+                Interlocked.Increment(ref s_progress);
                 Monitor.PulseAll(s_lock);
             }
         }

@@ -20,7 +20,7 @@ public sealed class HostQuitTests : IDisposable
         // Every write waits at the gate while it is closed.
         SaveWriter.BeforeWrite = path =>
         {
-            _gate.Wait(TimeSpan.FromSeconds(10));
+            _gate.Wait(SaveWait.Bound);
             if (_refused?.Invoke(path) == true) throw new IOException($"Read-only file system : '{path}'");
         };
         EngineLog.MessageReceived += (text, _, type) =>
@@ -48,8 +48,6 @@ public sealed class HostQuitTests : IDisposable
 
     private static string? Read(string path) => System.IO.File.Exists(path) ? System.IO.File.ReadAllText(path) : null;
 
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
-
     [Fact]
     public void Signals_after_the_first_change_nothing_while_the_quit_runs_or_once_it_finished_and_only_a_hung_quit_is_ended()
     {
@@ -68,7 +66,7 @@ public sealed class HostQuitTests : IDisposable
             _host.Quit.Finish();
         });
         quitting.Start();
-        Assert.True(SpinWait.SpinUntil(() => _quits == 1 && SaveWriter.Pending == 1, Bound));
+        SaveWait.Until("the quit's frame", () => _quits == 1 && SaveWriter.Pending == 1);
         Assert.True(_host.Quit.TakeStopSignal(first + 0.5));
         // Only a quit still running long after the first signal (hung) lets a further one end the process.
         Assert.True(_host.Quit.TakeStopSignal(first + HostQuit.StopSignalGraceSeconds - 0.001));
@@ -77,7 +75,7 @@ public sealed class HostQuitTests : IDisposable
         Assert.False(_host.Quit.Finished);
 
         _gate.Set();
-        Assert.True(quitting.Join(Bound));
+        SaveWait.Joined("the quit", [quitting]);
         Assert.True(_host.Quit.Finished);
         Assert.Equal(1, _quits);
         Assert.Equal("paid", Read(File("settled")));
@@ -115,7 +113,7 @@ public sealed class HostQuitTests : IDisposable
         // nohup) reaches no handler at all; the program's own test starts it with every signal at its default.
         if (IgnoredSinceStart(number)) return;
         Assert.Equal(0, Kill(Environment.ProcessId, number));
-        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 1, Bound), $"{signal} was not taken");
+        SaveWait.Until($"{signal} taken", () => _host.Quit.SignalsTaken == 1);
         Assert.True(_host.StopAsked);
     }
 
@@ -133,13 +131,13 @@ public sealed class HostQuitTests : IDisposable
         using var watch = _host.Quit.WatchStopSignals();
         Assert.NotNull(watch);
         Assert.Equal(0, Kill(Environment.ProcessId, SIGTERM));
-        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 2, Bound));
+        SaveWait.Until("the signal taken", () => _host.Quit.SignalsTaken == 2);
 
         _host.Step();
         _host.Quit.Finish();
         Assert.Equal("paid", Read(File("settled")));
         Assert.Equal(0, Kill(Environment.ProcessId, SIGTERM));
-        Assert.True(SpinWait.SpinUntil(() => _host.Quit.SignalsTaken == 3, Bound));
+        SaveWait.Until("the signal taken", () => _host.Quit.SignalsTaken == 3);
         var late = new PosixSignalContext(PosixSignal.SIGTERM);
         _host.Quit.OnStopSignal(late);
         Assert.True(late.Cancel);
@@ -204,7 +202,7 @@ public sealed class HostQuitTests : IDisposable
             finishedWhenReturned = _host.Quit.Finished;
         });
         lost.Start();
-        Assert.True(SpinWait.SpinUntil(() => _host.StopAsked, Bound));
+        SaveWait.Until("the stop asked", () => _host.StopAsked);
         Assert.Equal(0, _quits); // the quit handlers run on the host's thread only
 
         // The window's loop: the next frame quits, then the quit path, on a slow disk.
@@ -212,7 +210,7 @@ public sealed class HostQuitTests : IDisposable
         for (int i = 0; i < 10 && !Application.QuitRequested; i++) _host.Step();
         Assert.True(Application.QuitRequested);
         _host.Quit.Finish();
-        Assert.True(lost.Join(Bound));
+        SaveWait.Joined("the display's handler", [lost]);
         Assert.True(finishedWhenReturned);
         Assert.Equal(1, _quits);
         Assert.Equal("paid", Read(File("settled")));
@@ -223,7 +221,7 @@ public sealed class HostQuitTests : IDisposable
     {
         // Its own host, whose thread is this one: the quit's work touches the display, whose handler runs again.
         string? settledAtInner = null, tail = null;
-        bool finishedAtInner = true;
+        bool finishedAtInner = true, stopAskedAtInner = true;
         int quits = 0;
         var run = new Thread(() =>
         {
@@ -236,6 +234,7 @@ public sealed class HostQuitTests : IDisposable
                 SaveWriter.Enqueue(settled, Bytes("paid"));
                 host.Quit.OnDisplayLost();
                 finishedAtInner = host.Quit.Finished;
+                stopAskedAtInner = host.StopAsked;
                 settledAtInner = Read(settled);
             };
             Application.Quitting += () => SaveWriter.Enqueue(after, Bytes("also"));
@@ -244,8 +243,9 @@ public sealed class HostQuitTests : IDisposable
             tail = Read(after);
         });
         run.Start();
-        // Waiting for itself would hold the process for the whole grace.
-        Assert.True(run.Join(TimeSpan.FromSeconds(5)));
+        SaveWait.Joined("the quit", [run]);
+        // It does not wait for itself: asking the host's next frame to quit would hold the process for the whole grace.
+        Assert.False(stopAskedAtInner);
         Assert.Equal(1, quits);
         Assert.False(finishedAtInner);
         Assert.Equal("paid", settledAtInner); // were the process ended right there, the settled play is on disk
@@ -278,7 +278,7 @@ public sealed class HostQuitTests : IDisposable
             string path = File(name), content = $"play {i}";
             _refused = outcome == "refused" ? p => p == path : null;
             SaveWriter.Enqueue(path, Bytes(content));
-            Assert.True(SaveWriter.Flush(Bound));
+            SaveWait.Flushed();
             if (outcome == "ok") good[name] = content;
             _host.Step();
         }
@@ -338,13 +338,11 @@ public sealed class HostQuitTests : IDisposable
         // The disk answers; the writer goes on with another context's save queued after it.
         _gate.Set();
         var other = new HostContext();
-        bool flushed = false;
         other.Run(() =>
         {
             SaveWriter.Enqueue(File("other"), Bytes("other"));
-            flushed = SaveWriter.Flush(Bound);
+            SaveWait.Flushed(); // the writer goes on
         });
-        Assert.True(flushed, "the writer did not go on");
         Assert.Equal("other", Read(File("other")));
         Assert.Null(Read(File("after")));
         Assert.Null(Read(File("late")));
@@ -378,7 +376,7 @@ public sealed class HostQuitTests : IDisposable
         string a = File("a"), b = File("b");
         SaveWriter.Enqueue(a, Bytes("good a"));
         SaveWriter.Enqueue(b, Bytes("good b"));
-        Assert.True(SaveWriter.Flush(Bound));
+        SaveWait.Flushed();
         _host.Step();
         Application.Quit(); // the quit's frame: its handlers' saves are on disk
 
@@ -388,7 +386,7 @@ public sealed class HostQuitTests : IDisposable
         void Hang()
         {
             entered.Set();
-            hung.Wait(Bound);
+            hung.Wait(SaveWait.Bound);
         }
         bool beforeStart = hangs == "before it starts";
         SaveWriter.BeforeWrite = path =>
@@ -401,7 +399,7 @@ public sealed class HostQuitTests : IDisposable
             if (!beforeStart) Hang();
         });
         SaveWriter.Enqueue(job);
-        Assert.True(entered.Wait(Bound));
+        SaveWait.Until("the hung write entered", () => entered.IsSet);
         switch (behind)
         {
             case "a newer write of the file": SaveWriter.Enqueue(a, Bytes("newer a")); break;
@@ -420,7 +418,7 @@ public sealed class HostQuitTests : IDisposable
 
         // The disk answers: what the quit told as not written stays so, each file its last good copy.
         hung.Set();
-        Assert.True(SpinWait.SpinUntil(() => !SaveWriter.IsPending(a) && !SaveWriter.IsPending(b), Bound));
+        SaveWait.Until("the hung writes ended", () => !SaveWriter.IsPending(a) && !SaveWriter.IsPending(b));
         Assert.Equal("good a", Read(a));
         Assert.Equal("good b", Read(b));
         Assert.Empty(AtomicFile.TempFiles(a));

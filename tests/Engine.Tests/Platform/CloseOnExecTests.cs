@@ -50,8 +50,8 @@ public sealed class CloseOnExecTests : IDisposable
         var start = new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", "ls -l /proc/self/fd/" }, RedirectStandardOutput = true };
         using var child = Process.Start(start)!;
         var held = child.StandardOutput.ReadToEndAsync();
-        Assert.True(child.WaitForExit(10_000), "the program did not end");
-        Assert.True(held.Wait(10_000));
+        Assert.True(child.WaitForExit(SaveWait.Bound), "the program did not end");
+        Assert.True(held.Wait(SaveWait.Bound));
         Assert.Contains("/proc/", held.Result); // it did list its descriptors
         Assert.DoesNotContain(path, held.Result);
     }

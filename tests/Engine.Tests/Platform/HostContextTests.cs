@@ -8,7 +8,7 @@ public class HostContextTests
 {
     private static readonly HostLocal<string> s_name = new(() => "initial");
 
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Bound = SaveWait.Bound;
 
     private static class Holder<T>
     {
@@ -25,7 +25,8 @@ public class HostContextTests
             catch (Exception e) { failure = e; }
         });
         using (ExecutionContext.SuppressFlow()) thread.Start();
-        Assert.True(thread.Join(Bound), "the fresh flow's thread did not end");
+        // Longer than the waits of the hosts inside it, which end first and say why.
+        Assert.True(thread.Join(2 * Bound), "the fresh flow's thread did not end");
         if (failure is not null) throw new Xunit.Sdk.XunitException("In a fresh flow: " + failure);
     }
 
@@ -180,7 +181,7 @@ public class HostContextTests
         })).ToList();
         Fresh.Made = 0;
         workers.ForEach(w => w.Start());
-        Assert.All(workers, w => Assert.True(w.Join(Bound), "a worker did not end"));
+        SaveWait.Joined("the workers", workers, () => start.CurrentPhaseNumber); // each round ends a phase
         Assert.Empty(failures.Distinct());
         Assert.Equal(Rounds * locals.Length, Fresh.Made);
     }

@@ -14,10 +14,10 @@ public sealed class OpenRaceTests() : FolderHostTest("bh-race-settings-")
     {
         StoredSettings.SetInt("a", 1);
         StoredSettings.Save();
-        Assert.True(SaveWriter.Flush(OpenRace.Bound));
+        SaveWait.Flushed();
         StoredSettings.SetInt("a", 2);
         StoredSettings.Save();
-        Assert.True(SaveWriter.Flush(OpenRace.Bound));
+        SaveWait.Flushed();
     }
 
     [SpecialFileTheory]
@@ -49,7 +49,7 @@ public sealed class OpenRaceTests() : FolderHostTest("bh-race-settings-")
         StoredSettings.SetInt("a", 3);
         StoredSettings.Save();
 
-        Assert.True(race.Within(() => SaveWriter.Flush(OpenRace.Bound)));
+        race.Within(SaveWait.Flushed);
         Assert.NotNull(race.At);
         Assert.True(AtomicFile.IsRegularFile(Settings));
         Assert.Contains("\"a\": 2", File.ReadAllText(Settings)); // that save failed and left the file whole
@@ -57,7 +57,7 @@ public sealed class OpenRaceTests() : FolderHostTest("bh-race-settings-")
         if (race.LinkTarget is { } target) Assert.Equal(OpenRace.Held, File.ReadAllBytes(target));
 
         _host.Step(2); // the failure comes back and the settings are saved again
-        Assert.True(SaveWriter.Flush(OpenRace.Bound));
+        SaveWait.Flushed();
         _host.Step(2);
         Assert.False(SaveStatus.IsFailing(Settings));
         Assert.Contains("\"a\": 3", File.ReadAllText(Settings));

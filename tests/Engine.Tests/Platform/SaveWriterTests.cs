@@ -14,7 +14,7 @@ public sealed class SaveWriterTests : IDisposable
         // Every write waits at the gate while it is closed; the names of the files reach the log in write order.
         SaveWriter.BeforeWrite = path =>
         {
-            _gate.Wait(TimeSpan.FromSeconds(10));
+            _gate.Wait(SaveWait.Bound);
             _written.Enqueue(Path.GetFileName(path));
         };
     }
@@ -37,7 +37,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         _gate.Reset();
         SaveWriter.Enqueue(File("first"), Bytes("f"));
-        Assert.True(SpinWait.SpinUntil(() => SaveWriter.Pending == 1 && SaveWriter.IsPending(File("first")), 5000));
+        SaveWait.Until("the writer taking the first save", () => SaveWriter.Pending == 1 && SaveWriter.IsPending(File("first")));
         // While "first" is held at the gate: a, b, then a again and c.
         SaveWriter.Enqueue(File("a"), Bytes("a1"));
         SaveWriter.Enqueue(File("b"), Bytes("b1"));
@@ -45,7 +45,7 @@ public sealed class SaveWriterTests : IDisposable
         SaveWriter.Enqueue(File("c"), Bytes("c1"));
         Assert.Equal(4, SaveWriter.Pending);
         _gate.Set();
-        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        SaveWait.Flushed();
 
         Assert.Equal(["first", "b", "a", "c"], _written);
         Assert.Equal("a2", Read(File("a")));
@@ -71,14 +71,14 @@ public sealed class SaveWriterTests : IDisposable
 
         _gate.Reset();
         SaveWriter.Enqueue(File("first"), Bytes("f"));
-        Assert.True(SpinWait.SpinUntil(() => SaveWriter.IsPending(File("first")) && SaveWriter.Pending == 1, 5000));
+        SaveWait.Until("the writer taking the first save", () => SaveWriter.IsPending(File("first")) && SaveWriter.Pending == 1);
         SaveWriter.Enqueue(job);
         SaveWriter.Enqueue(File("other"), Bytes("o"));
         Assert.Equal(0, Allocations.Over(() => SaveWriter.Enqueue(job)));
         Assert.Equal(3, SaveWriter.Pending);
         job.Text = "k2";
         _gate.Set();
-        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        SaveWait.Flushed();
 
         Assert.Equal(["first", "other", "kept"], _written);
         Assert.Equal("k2", Read(File("kept")));
@@ -140,16 +140,16 @@ public sealed class SaveWriterTests : IDisposable
         {
             var results = new List<SaveResult>();
             SaveWriter.Enqueue(new TableJob(File("warm"), table, "w"));
-            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            SaveWait.Flushed();
             Assert.Equal(4, table.Open); // the reserve is held
 
             // The limit drops to what is open just before the next write, and stays there.
             bool cut = false;
             SaveWriter.BeforeWrite = _ => { if (!cut) { cut = true; table.Limit = table.Open; } };
             SaveWriter.Enqueue(new TableJob(File("store"), table, "coins") { Done = results.Add });
-            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            SaveWait.Flushed();
             SaveWriter.Enqueue(new TableJob(File("store"), table, "more coins") { Done = results.Add });
-            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            SaveWait.Flushed();
             _host.Step(3);
 
             Assert.Equal(2, results.Count);
@@ -176,7 +176,7 @@ public sealed class SaveWriterTests : IDisposable
             if (Volatile.Read(ref armed) == 1)
             {
                 looking.Set();
-                gate.Wait(TimeSpan.FromSeconds(30));
+                gate.Wait(2 * SaveWait.Bound); // longer than the wait below for the queuing
             }
             return table.Free(atLeast);
         });
@@ -185,20 +185,21 @@ public sealed class SaveWriterTests : IDisposable
         SaveWriter.Reserve = reserve;
         try
         {
-            Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+            SaveWait.Flushed();
             Volatile.Write(ref armed, 1);
-            Assert.True(looking.Wait(TimeSpan.FromSeconds(10)), "the idle writer never looked at its reserve");
+            SaveWait.Until("the idle writer looking at its reserve", () => looking.IsSet);
             var queue = new Thread(() => SaveWriter.Enqueue(File("queued"), Bytes("q")));
             queue.Start();
-            Assert.True(queue.Join(TimeSpan.FromSeconds(5)), "queuing a save waited for the look at the reserve");
+            SaveWait.Joined("queuing a save while the look at the reserve holds", [queue]);
         }
         finally
         {
             Volatile.Write(ref armed, 0);
             gate.Set();
-            SaveWriter.Flush(TimeSpan.FromSeconds(10));
+            SaveWriter.Flush(SaveWait.Bound);
             SaveWriter.Reserve = before;
         }
+        SaveWait.Flushed();
         Assert.Equal("q", Read(File("queued")));
     }
 
@@ -216,7 +217,7 @@ public sealed class SaveWriterTests : IDisposable
         {
             for (int i = 0; i < n; i++) game.Run(SaveWriter.DeliverResults);
         }
-        Assert.True(SaveWriter.EndThread(TimeSpan.FromSeconds(10)), "the writer thread did not end");
+        Assert.True(SaveWriter.EndThread(SaveWait.Bound), "the writer thread did not end");
         // No thread can be started, as when the process is out of descriptors or memory, until the seam lets one.
         bool startable = false;
         int tries = 0;
@@ -254,9 +255,7 @@ public sealed class SaveWriterTests : IDisposable
             Frames(2);
         }
         Assert.True(tries > before, "the thread was not started again");
-        bool flushed = false;
-        game.Run(() => flushed = SaveWriter.Flush(TimeSpan.FromSeconds(10)));
-        Assert.True(flushed);
+        game.Run(SaveWait.Flushed);
         Frames(1);
 
         Assert.Equal("coins", Read(File("store")));
@@ -307,7 +306,7 @@ public sealed class SaveWriterTests : IDisposable
 
         // A termination signal's handler runs on a thread of the runtime's, outside the host's context.
         new Thread(_host.AskToStop).Start();
-        Assert.True(SpinWait.SpinUntil(() => _host.StopAsked, 5000));
+        SaveWait.Until("the stop asked", () => _host.StopAsked);
         Assert.Equal(0, quits);
         _host.Step(1);
         Assert.True(Application.QuitRequested);

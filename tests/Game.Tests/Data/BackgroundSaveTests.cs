@@ -9,11 +9,11 @@ public sealed class BackgroundSaveTests
         var failures = new List<SaveResult>();
         AccountDataManager.WriteFailed += failures.Add;
         using var gate = new ManualResetEventSlim(false);
-        SaveWriter.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(10));
+        SaveWriter.BeforeWrite = _ => gate.Wait(SaveWait.Bound);
         try
         {
             AccountDataManager.SetLong("n", 1);
-            f.Host.Step(40); // the scheduled write is queued on the way; a frame waiting on it would stall 10 s
+            f.Host.Step(40); // the scheduled write is queued on the way; a frame waiting on it would stall until the gate gave up
             Assert.True(SaveWriter.IsPending(f.FilePath));
             gate.Set();
             Assert.Equal(1L, AccountDataManager.ReadStore(f.FileBytes)["n"].data);
@@ -49,7 +49,7 @@ public sealed class BackgroundSaveTests
         AccountDataManager.SetLong("n", 1);
         f.Host.Step(2); // the map's save stores it
         using var gate = new ManualResetEventSlim(false);
-        SaveWriter.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(10));
+        SaveWriter.BeforeWrite = _ => gate.Wait(SaveWait.Bound);
         try
         {
             Assert.True(AccountDataManager.WriteFileNow());

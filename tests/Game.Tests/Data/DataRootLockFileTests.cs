@@ -42,13 +42,13 @@ public class DataRootLockFileTests
                 DataRootCheck.OpenLockFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
                 break;
             case "a file another process holds":
-                holder = LockWait.Within("the holder's lock", () => new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                holder = SaveWait.Within("the holder's lock", () => new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
                 break;
         }
         using var held = holder;
 
         StartMain.Boot();
-        LockWait.Within("the start", () => f.Host.Step(3));
+        SaveWait.Within("the start", () => f.Host.Step(3));
         var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
         var title = World.Current.Find("Canvas/DataRootProblem/Content/Title")!.GetComponent<Label>()!.Text;
         Assert.True(text.Contains(says), text);

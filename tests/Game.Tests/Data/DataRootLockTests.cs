@@ -2,31 +2,6 @@ using System.Diagnostics;
 
 namespace BingoHall.Game.Tests.Data;
 
-/// <summary>
-/// Bounds on the waits of the lock's tests: a lock that waits instead of failing at once (a flock without LOCK_NB)
-/// fails the test, naming what hung, instead of holding the run for ever.
-/// </summary>
-internal static class LockWait
-{
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
-
-    /// <summary>Runs <paramref name="work"/> aside (in this host context) and returns what it returns; fails when it has not returned within <see cref="Bound"/>.</summary>
-    public static T Within<T>(string what, Func<T> work)
-    {
-        var task = Task.Run(work);
-        bool done;
-        try { done = task.Wait(Bound); }
-        catch (AggregateException) { done = true; }
-        Assert.True(done, $"{what} did not return within {Bound.TotalSeconds:0} s: the lock waits instead of failing at once");
-        return task.GetAwaiter().GetResult();
-    }
-
-    public static void Within(string what, Action work) => Within(what, () => { work(); return true; });
-
-    /// <summary>The background writer has written everything queued, within <see cref="Bound"/>.</summary>
-    public static void Flushed() => Assert.True(SaveWriter.Flush(Bound), $"the queued saves were not written within {Bound.TotalSeconds:0} s");
-}
-
 public class DataRootLockTests
 {
     static string LockFile(DataFixture f) => Path.Combine(f.DataRoot, DataRootCheck.LockFileName);
@@ -44,13 +19,13 @@ public class DataRootLockTests
         new GameBuilder().Account();
         PlayerDataBase<PlayerGD>.w.CoinCount = 4321;
         AccountDataManager.SaveAllNow();
-        LockWait.Flushed();
-        using var first = LockWait.Within("the first copy's lock", () => new FileStream(LockFile(f), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        SaveWait.Flushed();
+        using var first = SaveWait.Within("the first copy's lock", () => new FileStream(LockFile(f), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         f.Restart(open: false);
         var before = Snapshot(f.DataRoot);
 
         StartMain.Boot();
-        LockWait.Within("the start beside a held lock", () => f.Host.Step(3));
+        SaveWait.Within("the start beside a held lock", () => f.Host.Step(3));
         var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
         Assert.Contains("Another copy of the game is using the data folder", text);
         Assert.Equal(DataRootCheck.AlreadyOpenTitle, World.Current.Find("Canvas/DataRootProblem/Content/Title")!.GetComponent<Label>()!.Text);
@@ -59,7 +34,7 @@ public class DataRootLockTests
         f.Host.AdvanceSeconds(DataRootCheck.AlreadyOpenSeconds + 0.5f);
         Assert.True(Application.QuitRequested);
         Assert.Equal(DataRootCheck.AlreadyOpenExitCode, Application.ExitCode);
-        LockWait.Flushed();
+        SaveWait.Flushed();
         Assert.Equal(before, Snapshot(f.DataRoot));
     }
 
@@ -77,7 +52,7 @@ public class DataRootLockTests
         AtomicFile.TakeLock = _ => { Interlocked.Increment(ref asked); return errno; };
 
         StartMain.Boot();
-        LockWait.Within("the start", () => f.Host.Step(3));
+        SaveWait.Within("the start", () => f.Host.Step(3));
         Assert.Equal(1, asked);
         var unguarded = f.Logs.Where(l => l.text.Contains("would not be stopped")).ToList();
         if (!plays)
@@ -103,7 +78,7 @@ public class DataRootLockTests
         f.Host.Step(10);
         PlayerDataBase<PlayerGD>.w.CoinCount = 4321;
         AccountDataManager.SaveAllNow();
-        LockWait.Flushed();
+        SaveWait.Flushed();
         Assert.False(Application.QuitRequested);
         f.Restart();
         Assert.Equal(4321, PlayerDataBase<PlayerGD>.w.CoinCount);
@@ -124,17 +99,17 @@ public class DataRootLockTests
             reader.Start();
             Assert.True(reader.Join(TimeSpan.FromMinutes(2)), "the other process took no lock"); // the bound only ends a hang
             Assert.Equal("held", said);
-            Assert.False(LockWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
-            Assert.False(LockWait.Within("the lock held by another process", () => DataRootCheck.TryLock()));
+            Assert.False(SaveWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
+            Assert.False(SaveWait.Within("the lock held by another process", () => DataRootCheck.TryLock()));
         }
         finally
         {
             other.Kill(entireProcessTree: true);
-            Assert.True(other.WaitForExit(LockWait.Bound), "the other process did not end when killed");
+            Assert.True(other.WaitForExit(SaveWait.Bound), "the other process did not end when killed");
         }
-        Assert.True(LockWait.Within("the lock its holder left", () => DataRootCheck.TryLock())); // nothing stale once the holder has ended
-        Assert.True(LockWait.Within("the lock this process holds", () => DataRootCheck.TryLock())); // and every host of this process shares it
-        Assert.False(LockWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
+        Assert.True(SaveWait.Within("the lock its holder left", () => DataRootCheck.TryLock())); // nothing stale once the holder has ended
+        Assert.True(SaveWait.Within("the lock this process holds", () => DataRootCheck.TryLock())); // and every host of this process shares it
+        Assert.False(SaveWait.Within("an exclusive open of a held lock file", () => CanOpenExclusively(LockFile(f))));
     }
 
     static bool CanOpenExclusively(string path)
@@ -153,16 +128,21 @@ public class DataRootLockTests
         using var f = new DataFixture(open: false);
         var path = Path.Combine(f.DataRoot, "shared.bin");
         var errors = new List<Exception>();
+        long written = 0;
         var writers = Enumerable.Range(0, 3).Select(w => new Thread(() =>
         {
             try
             {
-                for (int i = 0; i < 150; i++) AtomicFile.Write(path, Enumerable.Repeat((byte)w, 1000 + w).ToArray(), keepBackup: false);
+                for (int i = 0; i < 150; i++)
+                {
+                    AtomicFile.Write(path, Enumerable.Repeat((byte)w, 1000 + w).ToArray(), keepBackup: false);
+                    Interlocked.Increment(ref written);
+                }
             }
             catch (Exception e) { lock (errors) errors.Add(e); }
         })).ToList();
         writers.ForEach(t => t.Start());
-        Assert.All(writers, t => Assert.True(t.Join(LockWait.Bound), "a writer did not end"));
+        SaveWait.Joined("the writers", writers, () => Interlocked.Read(ref written));
         Assert.Empty(errors);
         var last = File.ReadAllBytes(path);
         Assert.Contains(last.Length, new[] { 1000, 1001, 1002 });

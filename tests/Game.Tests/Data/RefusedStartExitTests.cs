@@ -9,7 +9,6 @@ namespace BingoHall.Game.Tests.Data;
 /// </summary>
 public class RefusedStartExitTests
 {
-    static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
     public static TheoryData<string, string> Cases()
     {
@@ -87,6 +86,6 @@ public class RefusedStartExitTests
         // Were the host's watch to miss it, this keeps the run alive and the count tells.
         using var backstop = PosixSignalRegistration.Create(signal, c => c.Cancel = true);
         Assert.True(Signals.SendToSelf(number));
-        Assert.True(SpinWait.SpinUntil(() => f.Host.StopAsked, Bound), $"{signal} was not taken");
+        SaveWait.Until($"{signal} taken", () => f.Host.StopAsked);
     }
 }

@@ -71,10 +71,15 @@ public class StoreObstacleTests
     static void OpenGuarded(DataFixture f, string? pipe)
     {
         var open = Task.Run(() => new GameBuilder().Account());
-        bool done = open.Wait(TimeSpan.FromSeconds(30));
-        if (!done && pipe != null) using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
-        Assert.True(done, "opening the store never returned");
-        open.Wait();
+        // As long as the save writer writes what the start queued (its repair writes), however slowly.
+        string? why = HeadlessHost.WaitWhileProgressing(t =>
+        {
+            try { return open.Wait(t); }
+            catch (AggregateException) { return true; } // thrown again below, as it was
+        });
+        if (why is not null && pipe != null) using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+        Assert.True(why is null, $"opening the store never returned: {why}");
+        open.GetAwaiter().GetResult();
     }
 
     [UnixTheory]

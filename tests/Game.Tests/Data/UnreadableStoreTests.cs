@@ -32,15 +32,15 @@ public class UnreadableStoreTests
         var f = new DataFixture();
         PlayerDataBase<PlayerGD>.w.CoinCount = BackupCoins;
         AccountDataManager.SaveAllNow();
-        LockWait.Flushed();
+        SaveWait.Flushed();
         PlayerDataBase<PlayerGD>.w.CoinCount = Coins;
         AccountDataManager.SaveAllNow();
         StoredSettings.SetInt(BootStandIns.AcceptPrivateKey, 1);
         StoredSettings.Save();
-        LockWait.Flushed();
+        SaveWait.Flushed();
         StoredSettings.SetInt(Later, 0);
         StoredSettings.Save();
-        LockWait.Flushed();
+        SaveWait.Flushed();
         foreach (var path in new[] { f.FilePath, SettingsFile(f) })
             Assert.True(File.Exists(path + AtomicFile.BackupSuffix), path);
         f.Restart(open: false);
@@ -126,7 +126,7 @@ public class UnreadableStoreTests
         Assert.True(Application.QuitRequested);
         f.Host.Quit.Finish();
         Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
-        LockWait.Flushed();
+        SaveWait.Flushed();
         var after = Stored(f);
         Assert.All(before, kv => Assert.True(kv.Value.AsSpan().SequenceEqual(after[kv.Key]), $"{kv.Key} changed"));
         Assert.Empty(Aside(f));
@@ -162,9 +162,9 @@ public class UnreadableStoreTests
         var db = GameDataBaseManger.Instance;
         db.Init("guest");
         db.InsertData("Task", new ScoreRecord { score = 10 });
-        LockWait.Flushed();
+        SaveWait.Flushed();
         db.InsertData("Task", new ScoreRecord { score = 20 }); // the first file is the backup now
-        LockWait.Flushed();
+        SaveWait.Flushed();
         s.Step(2); // the writes' results come back
         var path = GameDataBaseManger.GetDataBaseFilePath("guest", "Task");
         var before = new[] { File.ReadAllBytes(path), File.ReadAllBytes(path + AtomicFile.BackupSuffix) };
@@ -178,14 +178,14 @@ public class UnreadableStoreTests
         Assert.True(SaveStatus.IsFailing(path));
         Assert.Single(s.Data.Logs, l => l.type == LogType.Error && l.text.Contains(path) && l.text.Contains("Permission denied"));
         Assert.Null(db.ReadData<ScoreRecord>("Task"));
-        LockWait.Flushed();
+        SaveWait.Flushed();
         Assert.Equal(before, [File.ReadAllBytes(path), File.ReadAllBytes(path + AtomicFile.BackupSuffix)]);
         Assert.Empty(Aside(s.Data));
 
         // Once it reads again, nothing was lost and the next record lands after the others.
         AtomicFile.FailOpen = null;
         db.InsertData("Task", new ScoreRecord { score = 30 });
-        LockWait.Flushed();
+        SaveWait.Flushed();
         db.ClearnCache("Task");
         Assert.Equal([10, 20, 30], db.ReadData<ScoreRecord>("Task")!.Select(r => r.score));
     }

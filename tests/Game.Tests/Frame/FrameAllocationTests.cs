@@ -78,7 +78,7 @@ public sealed class FrameAllocationTests
         // The first strokes bring every path in once; so does the first result of the store's write, which a slow
         // disk or a busy machine can hold back past them.
         for (int i = 0; i < 100; i++) { stroke(); s.Step(); }
-        Assert.True(SaveWriter.Flush(TimeSpan.FromSeconds(10)));
+        SaveWait.Flushed();
         s.Step(2);
         var mask = LotteryGameMainUICtrl.I!.contentObj!.GetComponentInChildren<BurshMaskImage>()!;
         int version = mask.maskTexture!.Version;

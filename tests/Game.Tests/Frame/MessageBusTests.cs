@@ -171,7 +171,7 @@ public class MessageBusTests
         {
             var worker = new Thread(() => MessageManger.SendMessage(ProjectMessage.OnCallNumberFinish, null));
             worker.Start();
-            SenderFinished = worker.Join(TimeSpan.FromSeconds(5));
+            SenderFinished = worker.Join(SaveWait.Bound);
         }
     }
 

@@ -35,7 +35,7 @@ public class TableBoundsTests
         var m = new TableDataMannager { OnException = e => _errors.Add(e.Message) };
         m.InitConfig("<tables>" + xml + "</tables>", _ => data);
         var task = Task.Run(() => m.GetTableRowDatas<T>());
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read did not end");
+        Assert.True(task.Wait(SaveWait.Bound), "the read did not end");
         return task.Result;
     }
 
