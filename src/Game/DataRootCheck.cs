@@ -1,5 +1,6 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Platform;
@@ -88,6 +89,9 @@ public static class DataRootCheck
                 problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file"
                     : DanglingLink(path) is { } now ? DanglingText(now)
                     : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file" : e.Message);
+                // Another user's lock file (a run under sudo made it), or one whose mode shuts the game out.
+                if (e is UnauthorizedAccessException && File.Exists(path) && FileOwner.Explain(path, FileOwner.Need.ReadWrite) is { } owner)
+                    problem += " " + owner;
                 return false;
             }
         }
@@ -144,20 +148,35 @@ public static class DataRootCheck
             + "switch to the open one, or start this one with --data and another folder.",
             AlreadyOpenExitCode, AlreadyOpenSeconds);
 
-    /// <summary>Null when the data root and the folders under it exist as folders or could be made; otherwise why not.</summary>
+    /// <summary>
+    /// The folders the game keeps its files in, each after the folder it is in: the player's account store and record
+    /// database with the folders that hold them, then the temporary files' and the cache's.
+    /// </summary>
+    public static string[] Folders() =>
+    [
+        AppConst.DataDir,
+        AccountDataManager.accountDataDir,
+        AccountDataManager.accountDataDir + StartMain.AccountUserId,
+        GameDataBaseManger.dataBaseDir,
+        GameDataBaseManger.dataBaseDir + StartMain.DataBaseUserId,
+        AppConst.TempDir,
+        AppConst.CacheDir,
+    ];
+
+    /// <summary>
+    /// Null when the data root and every one of its <see cref="Folders"/> is a folder the game can enter and write in,
+    /// or is not there yet and is made now; otherwise why not (see <see cref="FolderCheck.Problem"/>), with nothing
+    /// made or written.
+    /// </summary>
     public static string? Problem()
     {
         var root = Application.DataRoot;
+        var folders = Folders();
+        if (FolderCheck.Problem(root, folders) is { } problem) return problem;
         try
         {
-            if (File.Exists(root)) return $"The data folder '{root}' is a file, not a folder.";
             Directory.CreateDirectory(root);
-            foreach (var dir in new[] { AppConst.DataDir, AppConst.TempDir, AppConst.CacheDir })
-            {
-                var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
-                if (File.Exists(path)) return $"'{path}' in the data folder is a file, not a folder.";
-                Directory.CreateDirectory(path);
-            }
+            foreach (var dir in folders) Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -165,6 +184,11 @@ public static class DataRootCheck
         }
         return null;
     }
+
+    /// <summary>The words of a start that a step of it failed: the step and what it threw.</summary>
+    public static string StepFailed(string step, Exception e) =>
+        $"The start failed at {(step.Contains(' ') ? step : $"its step '{step}'")}: {e.GetType().Name}: {e.Message} "
+        + "The game closes instead of going on without it.";
 
     /// <summary>Logs the problem and shows it in the window; the program then ends with <see cref="ExitCode"/>.</summary>
     public static void Fail(string problem) => Fail(Title, problem, ExitCode, ShowSeconds);
