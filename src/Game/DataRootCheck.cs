@@ -165,24 +165,36 @@ public static class DataRootCheck
 
     /// <summary>
     /// Null when the data root and every one of its <see cref="Folders"/> is a folder the game can enter and write in,
-    /// or is not there yet and is made now; otherwise why not (see <see cref="FolderCheck.Problem"/>), with nothing
-    /// made or written.
+    /// or is not there yet and can be made; otherwise why not (see <see cref="FolderCheck.Problem"/>), with nothing
+    /// made or written. The data root is made here when it is not there; the folders in it once the start has the lock
+    /// and its settings (<see cref="MakeFolders"/>), so that a start refused before then makes nothing in it.
     /// </summary>
     public static string? Problem()
     {
         var root = Application.DataRoot;
-        var folders = Folders();
-        if (FolderCheck.Problem(root, folders) is { } problem) return problem;
+        if (FolderCheck.Problem(root, Folders()) is { } problem) return problem;
+        return Made(root);
+    }
+
+    /// <summary>Makes the <see cref="Folders"/> that are not there yet; null when they are there, otherwise why not.</summary>
+    public static string? MakeFolders()
+    {
+        foreach (var dir in Folders())
+            if (Made(dir) is { } problem) return problem;
+        return null;
+    }
+
+    static string? Made(string dir)
+    {
         try
         {
-            Directory.CreateDirectory(root);
-            foreach (var dir in folders) Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(dir);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"The data folder '{root}' cannot be used: {e.Message}";
+            return $"The data folder '{Application.DataRoot}' cannot be used: {e.Message}";
         }
-        return null;
     }
 
     /// <summary>The words of a start that a step of it failed: the step and what it threw.</summary>

@@ -144,6 +144,12 @@ public sealed class StartMain : Component
             DataRootCheck.Fail(settingsProblem.Describe());
             return;
         }
+        // The game's folders are made once nothing before them refuses the start, which then leaves the data root as it was.
+        if (DataRootCheck.MakeFolders() is { } folderProblem)
+        {
+            DataRootCheck.Fail(folderProblem);
+            return;
+        }
         if (Application.IsMobile) Application.TargetFrameRate = AppConst.GameFrameRate;
         Application.RunInBackground = true;
         var origin = Transform.LocalToWorldPoint(System.Numerics.Vector2.Zero);
