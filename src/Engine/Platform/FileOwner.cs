@@ -70,9 +70,6 @@ public sealed record FileOwner(string Name, uint Uid, int Mode, bool IsCurrentUs
     /// <summary>The command that gives every file of the data root back to the user the game runs as.</summary>
     public static string GiveBackCommand() => $"sudo chown -R {CurrentUserInCommand()} {ShellQuote(DataRootForCommand())}";
 
-    /// <summary>The command that makes <paramref name="folder"/> (not there yet) for the user the game runs as.</summary>
-    public static string MakeForCommand(string folder) => $"sudo install -d -o {CurrentUserInCommand()} {ShellQuote(folder)}";
-
     /// <summary>
     /// The words of a refusal of <paramref name="path"/> (in the data root, or the data root itself) for want of
     /// <paramref name="need"/>: another user's is told with its owner, its mode, the user the game runs as and the
@@ -85,7 +82,7 @@ public sealed record FileOwner(string Name, uint Uid, int Mode, bool IsCurrentUs
         if (Of(path) is not { } owner) return null;
         var user = CurrentUserName();
         if (!owner.IsCurrentUser)
-            return $"It is owned by {owner.Name}, mode {owner.ModeText}, and the game runs as {user}: it may have been left by a run of the game as another user "
+            return $"It is {owner.Owned(user)}: it may have been left by a run of the game as another user "
                 + $"(under sudo, say). Give the game's files back to {user} (run: {GiveBackCommand()}), then start the game again.";
         var (bits, what, chmod) = need switch
         {
@@ -101,9 +98,17 @@ public sealed record FileOwner(string Name, uint Uid, int Mode, bool IsCurrentUs
     }
 
     /// <summary>
-    /// "owned by root, mode 755, and the game runs as nobody" of <paramref name="path"/>, for a refusal outside the
-    /// data root; null where the owner cannot be asked.
+    /// The words of a folder that cannot be made in <paramref name="above"/> when another user owns that: its owner,
+    /// its mode, the user the game runs as and the command that makes <paramref name="folder"/> for that user. Null
+    /// when the user the game runs as owns it, or the owner cannot be asked.
     /// </summary>
-    public static string? Stated(string path) =>
-        Of(path) is { } owner ? $"{(owner.IsCurrentUser ? $"yours ({owner.Name})" : $"owned by {owner.Name}")}, mode {owner.ModeText}, and the game runs as {CurrentUserName()}" : null;
+    public static string? ExplainUnmade(string above, string folder)
+    {
+        if (Of(above) is not { IsCurrentUser: false } owner) return null;
+        var user = CurrentUserName();
+        return $"That folder is {owner.Owned(user)}: make the data folder for {user} (run: sudo install -d -o {CurrentUserInCommand()} {ShellQuote(folder)}), "
+            + "or start the game with --data naming a folder of your own.";
+    }
+
+    string Owned(string user) => $"owned by {Name}, mode {ModeText}, and the game runs as {user}";
 }

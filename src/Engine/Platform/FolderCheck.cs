@@ -84,18 +84,12 @@ public static class FolderCheck
         var above = Path.GetDirectoryName(root);
         while (above is not null && Posix.LinuxTypeOrError(above, followLinks: true).Errno == Posix.ENoEnt) above = Path.GetDirectoryName(above);
         if (above is null) return null;
-        var named = Named(root, dataRoot: true);
-        var (type, errno) = Posix.LinuxTypeOrError(above, followLinks: true);
-        if (errno == 0 && type != Posix.DirectoryType)
-            return $"{named} cannot be made: '{above}' is {(type == Posix.RegularType ? "a file" : "not a folder")}. "
-                + "Start the game with --data naming a folder, or move the file away." + Unchanged;
-        if (errno != 0) return null; // the making says why
+        // A file above it is told of the data root itself (not a folder); anything else the making says.
+        if (Posix.LinuxTypeOrError(above, followLinks: true) != (Posix.DirectoryType, 0)) return null;
         int denied = s_failAccess.Value?.Invoke(above) is { } fail and not 0 ? fail : MakeAccess(above);
         if (denied is 0 or -1) return null;
-        var text = $"{named} cannot be made in '{above}': {Reason(denied)}.";
-        if (denied is Posix.EAccess or Posix.EPerm && FileOwner.Of(above) is { IsCurrentUser: false } && FileOwner.Stated(above) is { } stated)
-            return text + $" That folder is {stated}: make the data folder for {FileOwner.CurrentUserName()} "
-                + $"(run: {FileOwner.MakeForCommand(root)}), or start the game with --data naming a folder of your own." + Unchanged;
+        var text = $"{Named(root, dataRoot: true)} cannot be made in '{above}': {Reason(denied)}.";
+        if (denied is Posix.EAccess or Posix.EPerm && FileOwner.ExplainUnmade(above, root) is { } owner) return text + " " + owner + Unchanged;
         return text + " Start the game with --data naming a folder of your own." + Unchanged;
     }
 

@@ -141,6 +141,46 @@ public class UnusableFolderTests
             Directory.Delete(parent, recursive: true);
         }
     }
+
+    [AsRootOnLinuxFact]
+    public void A_data_root_that_cannot_be_made_in_another_users_folder_is_told_with_the_command_that_makes_it()
+    {
+        var parent = Directory.CreateTempSubdirectory("bh-folders-").FullName;
+        try
+        {
+            var hall = Path.Combine(parent, "o'brien hall");
+            using var f = new DataFixture(Path.Combine(parent, "elsewhere"), open: false);
+            Directory.CreateDirectory(hall);
+            Assert.Equal(0, Chown(hall, Nobody, Nobody));
+            var root = Path.Combine(hall, "data");
+            Application.DataRoot = root;
+            FolderCheck.FailAccess = path => path == hall ? EAccess : 0;
+
+            StartMain.Boot();
+            f.Host.Step(3);
+
+            var text = Shown("Text");
+            Assert.True(text.StartsWith($"The data folder '{root}' cannot be made in '{hall}': Permission denied. That folder is owned by nobody, mode 755, "
+                + $"and the game runs as root: make the data folder for root (run: sudo install -d -o root {Quoted(root)}), or start the game with --data naming a folder of your own."), text);
+            Assert.False(Directory.Exists(root));
+            f.Host.AdvanceSeconds(DataRootCheck.ShowSeconds + 0.5f);
+            Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+}
+
+/// <summary>A test that gives files to another user; skipped unless the tests run as root on Linux.</summary>
+public sealed class AsRootOnLinuxFactAttribute : FactAttribute
+{
+    public AsRootOnLinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the owner of a folder is asked of Linux only";
+        else if (AsRootOnLinuxTheoryAttribute.Geteuid() != 0) Skip = "only root can give a folder to another user";
+    }
 }
 
 /// <summary>A table of tests that give files to another user; skipped unless the tests run as root on Linux.</summary>
@@ -153,5 +193,5 @@ public sealed class AsRootOnLinuxTheoryAttribute : TheoryAttribute
     }
 
     [DllImport("libc", EntryPoint = "geteuid")]
-    static extern uint Geteuid();
+    internal static extern uint Geteuid();
 }
