@@ -85,10 +85,13 @@ public static class DataRootCheck
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                // What was put there after the check above is told as the check would have told it.
+                // What was put there after the check above is told as the check would have told it; a permission
+                // (EPERM, EACCES) in the system's words.
                 problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file"
                     : DanglingLink(path) is { } now ? DanglingText(now)
-                    : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file" : e.Message);
+                    : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file"
+                    : e is UnauthorizedAccessException && e.HResult is 1 or 13 ? System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(e.HResult)
+                    : e.Message);
                 // Another user's lock file (a run under sudo made it), or one whose mode shuts the game out.
                 if (e is UnauthorizedAccessException && File.Exists(path) && FileOwner.Explain(path, FileOwner.Need.ReadWrite) is { } owner)
                     problem += " " + owner;
