@@ -25,8 +25,8 @@ internal static class Posix
     public const int SeekEnd = 2;
 
     // errno of Linux.
-    public const int EPerm = 1, ENoEnt = 2, EIntr = 4, EIo = 5, ENxIo = 6, EAgain = 11, EAccess = 13, ENotDir = 20, EIsDir = 21, ENFile = 23,
-        EMFile = 24, ERoFs = 30, ENameTooLong = 36, ELoop = 40;
+    public const int EPerm = 1, ENoEnt = 2, EIntr = 4, EIo = 5, ENxIo = 6, EAgain = 11, EAccess = 13, EIsDir = 21, ENFile = 23, EMFile = 24,
+        ENameTooLong = 36, ELoop = 40;
 
     // fcntl(2) and flock(2).
     public const int GetDescriptorFlags = 1, GetStatusFlags = 3, SetStatusFlags = 4;
