@@ -1,5 +1,6 @@
 using System.Numerics;
 using BingoHall.Game.UI;
+using BingoHall.Game.Data;
 using BingoHall.Game.Foundation;
 using BingoHall.Engine.Core;
 using BingoHall.Engine.Platform;
@@ -84,10 +85,16 @@ public static class DataRootCheck
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                // What was put there after the check above is told as the check would have told it.
+                // What was put there after the check above is told as the check would have told it; a permission
+                // (EPERM, EACCES) in the system's words.
                 problem = LockProblem(path, Directory.Exists(path) ? "it is a folder, not a file"
                     : DanglingLink(path) is { } now ? DanglingText(now)
-                    : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file" : e.Message);
+                    : File.Exists(path) && !AtomicFile.IsRegularFile(path) ? "it is not a regular file"
+                    : e is UnauthorizedAccessException && e.HResult is 1 or 13 ? System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(e.HResult)
+                    : e.Message);
+                // Another user's lock file (a run under sudo made it), or one whose mode shuts the game out.
+                if (e is UnauthorizedAccessException && File.Exists(path) && FileOwner.Explain(path, FileOwner.Need.ReadWrite) is { } owner)
+                    problem += " " + owner;
                 return false;
             }
         }
@@ -144,27 +151,59 @@ public static class DataRootCheck
             + "switch to the open one, or start this one with --data and another folder.",
             AlreadyOpenExitCode, AlreadyOpenSeconds);
 
-    /// <summary>Null when the data root and the folders under it exist as folders or could be made; otherwise why not.</summary>
+    /// <summary>
+    /// The folders the game keeps its files in, each after the folder it is in: the player's account store and record
+    /// database with the folders that hold them, then the temporary files' and the cache's.
+    /// </summary>
+    public static string[] Folders() =>
+    [
+        AppConst.DataDir,
+        AccountDataManager.accountDataDir,
+        AccountDataManager.accountDataDir + StartMain.AccountUserId,
+        GameDataBaseManger.dataBaseDir,
+        GameDataBaseManger.dataBaseDir + StartMain.DataBaseUserId,
+        AppConst.TempDir,
+        AppConst.CacheDir,
+    ];
+
+    /// <summary>
+    /// Null when the data root and every one of its <see cref="Folders"/> is a folder the game can enter and write in,
+    /// or is not there yet and can be made; otherwise why not (see <see cref="FolderCheck.Problem"/>), with nothing
+    /// made or written. The data root is made here when it is not there; the folders in it once the start has the lock
+    /// and its settings (<see cref="MakeFolders"/>), so that a start refused before then makes nothing in it.
+    /// </summary>
     public static string? Problem()
     {
         var root = Application.DataRoot;
+        if (FolderCheck.Problem(root, Folders()) is { } problem) return problem;
+        return Made(root);
+    }
+
+    /// <summary>Makes the <see cref="Folders"/> that are not there yet; null when they are there, otherwise why not.</summary>
+    public static string? MakeFolders()
+    {
+        foreach (var dir in Folders())
+            if (Made(dir) is { } problem) return problem;
+        return null;
+    }
+
+    static string? Made(string dir)
+    {
         try
         {
-            if (File.Exists(root)) return $"The data folder '{root}' is a file, not a folder.";
-            Directory.CreateDirectory(root);
-            foreach (var dir in new[] { AppConst.DataDir, AppConst.TempDir, AppConst.CacheDir })
-            {
-                var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir));
-                if (File.Exists(path)) return $"'{path}' in the data folder is a file, not a folder.";
-                Directory.CreateDirectory(path);
-            }
+            Directory.CreateDirectory(dir);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"The data folder '{root}' cannot be used: {e.Message}";
+            return $"The data folder '{Application.DataRoot}' cannot be used: {e.Message}";
         }
-        return null;
     }
+
+    /// <summary>The words of a start that a step of it failed: the step and what it threw.</summary>
+    public static string StepFailed(string step, Exception e) =>
+        $"The start failed at {(step.Contains(' ') ? step : $"its step '{step}'")}: {e.GetType().Name}: {e.Message} "
+        + "The game closes instead of going on without it.";
 
     /// <summary>Logs the problem and shows it in the window; the program then ends with <see cref="ExitCode"/>.</summary>
     public static void Fail(string problem) => Fail(Title, problem, ExitCode, ShowSeconds);

@@ -58,6 +58,12 @@ public sealed class StartMain : Component
     public const float DeviceLoadingTime = 10f;
     public const int LocalStabPortShift = 10000;
 
+    /// <summary>The player whose account store the start opens (its folder in the account data).</summary>
+    public const string AccountUserId = "gust";
+
+    /// <summary>The player whose record database the start opens (its folder in the database).</summary>
+    public const string DataBaseUserId = "guest";
+
     public ServerIP serverIp = ServerIP.LocalDevelop;
     public GameChannel channel = GameChannel.None;
     public bool isClearnData;
@@ -98,7 +104,19 @@ public sealed class StartMain : Component
         return start;
     }
 
-    protected override void Start() => RunSequence();
+    // What the start is doing, for the words of a step that fails.
+    private string _step = "the checks of the data folder";
+
+    protected override void Start()
+    {
+        // Whatever a step throws ends the start in words, never in a window left blank.
+        try { RunSequence(); }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            DataRootCheck.Fail(DataRootCheck.StepFailed(_step, e));
+        }
+    }
 
     private void RunSequence()
     {
@@ -126,6 +144,12 @@ public sealed class StartMain : Component
             DataRootCheck.Fail(settingsProblem.Describe());
             return;
         }
+        // The game's folders are made once nothing before them refuses the start, which then leaves the data root as it was.
+        if (DataRootCheck.MakeFolders() is { } folderProblem)
+        {
+            DataRootCheck.Fail(folderProblem);
+            return;
+        }
         if (Application.IsMobile) Application.TargetFrameRate = AppConst.GameFrameRate;
         Application.RunInBackground = true;
         var origin = Transform.LocalToWorldPoint(System.Numerics.Vector2.Zero);
@@ -133,14 +157,14 @@ public sealed class StartMain : Component
         ProjectDefine.localToWorldRate = new System.Numerics.Vector3(MathF.Abs(unit.X - origin.X), MathF.Abs(unit.Y - origin.Y), 1f);
 
         Step("LogManger", () => LogManger.Instance.Init(true, logLevel));
-        Step("AccountDataManager", () => AccountDataManager.Init("gust"));
+        Step("AccountDataManager", () => AccountDataManager.Init(AccountUserId));
         // The same for the account store: a fresh account begun beside it would be saved over the player's.
         if (AccountDataManager.OpenProblem is { } storeProblem)
         {
             DataRootCheck.Fail(storeProblem.Describe());
             return;
         }
-        Step("GameDataBaseManger", () => GameDataBaseManger.Instance.Init("guest"));
+        Step("GameDataBaseManger", () => GameDataBaseManger.Instance.Init(DataBaseUserId));
         Step("SDKManager", () => SDKManager.Instance.Init());
         Step("AdsSuperManager", () => AdsSuperManager.Instance.Init());
         Step("FrameManager", () => FrameManager.Instance.Init());
@@ -148,12 +172,14 @@ public sealed class StartMain : Component
         Step("TableDataMannager", InitTables);
         Step("InstallTrack", StartInstallTrack);
 
+        _step = "the loading screen";
         StartMainSeams.DeleteTimeOutFile(ProjectDefine.HeadPicLocalCacheDir, ProjectDefine.minuteTimeSpan);
         StartMainSeams.ShowLoading(Application.IsEditor ? EditorLoadingTime : DeviceLoadingTime, LoadingWait, LoadingEnd);
     }
 
-    private static void Step(string name, Action action)
+    private void Step(string name, Action action)
     {
+        _step = name;
         action();
         s_stepDone.Value?.Invoke(name);
     }

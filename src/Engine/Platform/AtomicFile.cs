@@ -787,20 +787,12 @@ public sealed class UnreadableFileException : IOException
 
     /// <summary>
     /// What to tell the player: the file, the system's reason and what to do. For a permission also who owns the file
-    /// and its mode, and that a run of the game as another user may have left it.
+    /// and its mode, the user the game runs as and the command that gives it back (see <see cref="FileOwner.Explain"/>).
     /// </summary>
     public string Describe()
     {
         var text = $"The game's file '{Path}' cannot be read: {Reason}.";
-        if (IsPermission && FileOwner.Of(Path) is { } owner)
-        {
-            var mode = Convert.ToString(owner.Mode & 0x1FF, 8).PadLeft(3, '0');
-            var user = FileOwner.CurrentUserName();
-            text += owner.IsCurrentUser
-                ? $" It is yours ({owner.Name}), but its mode ({mode}) does not let you read it: make it readable again (chmod u+rw '{Path}') and start the game again."
-                : $" It is owned by {owner.Name}, mode {mode}, and the game runs as {user}: it may have been left by a run of the game as another user (under sudo, say). "
-                  + $"Give the game's files back to {user} (for example: sudo chown -R {user} '{System.IO.Path.GetFullPath(Application.DataRoot)}') and start the game again.";
-        }
+        if (IsPermission && FileOwner.Explain(Path, FileOwner.Need.Read) is { } owner) text += " " + owner;
         else text += " " + (Errno switch
         {
             Posix.EAccess or Posix.EPerm => "Check that your user may read it, then start the game again.",
@@ -811,21 +803,4 @@ public sealed class UnreadableFileException : IOException
         });
         return text + " The file was left as it is.";
     }
-}
-
-/// <summary>Who owns a file and its mode bits, as the system tells them (Unix); for the words of a refused read.</summary>
-internal sealed record FileOwner(string Name, int Mode, bool IsCurrentUser)
-{
-    /// <summary>The owner and mode of the file at <paramref name="path"/>; null where they cannot be asked.</summary>
-    public static FileOwner? Of(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (Posix.LinuxOwnerAndMode(path) is not { } found) return null;
-        var name = Posix.UserName(found.Uid) ?? $"the user with id {found.Uid}";
-        return new FileOwner(name, found.Mode, found.Uid == Posix.EffectiveUserId());
-    }
-
-    /// <summary>The user this process runs as, by name (its id where it has none).</summary>
-    public static string CurrentUserName() =>
-        OperatingSystem.IsLinux() && Posix.UserName(Posix.EffectiveUserId()) is { } name ? name : Environment.UserName;
 }

@@ -34,9 +34,12 @@ internal static class Posix
     public const int LockExclusive = 2, LockNoWait = 4;
 
     // statx(2).
-    public const int AtFdCwd = -100, AtEmptyPath = 0x1000;
+    public const int AtFdCwd = -100, AtEmptyPath = 0x1000, AtNoFollow = 0x100;
     public const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8, StatxSize = 0x200;
-    public const int TypeMask = 0xF000, RegularType = 0x8000;
+    public const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000, LinkType = 0xA000;
+
+    // faccessat(2): what is asked, and of the effective user (AT_EACCESS) rather than the real one.
+    public const int MayRead = 4, MayWrite = 2, MayEnter = 1, AtEffectiveAccess = 0x200;
 
     // setpriority(2): "who" is a process, or on Linux a thread by its id.
     public const int PriorityOfProcess = 0;
@@ -86,6 +89,9 @@ internal static class Posix
         public nint Gecos, Home, Shell;
     }
 
+    [DllImport("libc", EntryPoint = "faccessat", SetLastError = true)]
+    public static extern int AccessAt(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode, int flags);
+
     [DllImport("libc", EntryPoint = "getpwuid_r")]
     public static extern int GetPasswdOf(uint uid, out Passwd entry, nint buffer, nint size, out nint result);
 
@@ -114,6 +120,33 @@ internal static class Posix
             return status.Mode & TypeMask;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>
+    /// The type bits of what stands at <paramref name="path"/> (Linux; links followed unless <paramref name="followLinks"/>
+    /// is false), or the error number of the ask (ENOENT when nothing is there); -1 for both when it cannot be asked.
+    /// </summary>
+    public static (int Type, int Errno) LinuxTypeOrError(string path, bool followLinks)
+    {
+        try
+        {
+            if (StatxOf(AtFdCwd, path, followLinks ? 0 : AtNoFollow, StatxType, out var status) == 0) return (status.Mode & TypeMask, 0);
+            return (-1, Marshal.GetLastPInvokeError());
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (-1, -1); }
+    }
+
+    /// <summary>
+    /// 0 when this process's effective user may enter, list and write in the folder at <paramref name="path"/> (Linux:
+    /// its mode, its owner, access lists, a read-only mount); otherwise the error number; -1 when it cannot be asked.
+    /// </summary>
+    public static int LinuxFolderAccess(string path)
+    {
+        try
+        {
+            return AccessAt(AtFdCwd, path, MayRead | MayWrite | MayEnter, AtEffectiveAccess) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
     }
 
     /// <summary>The owner's user id and the mode of the file at <paramref name="path"/> (Linux, links followed); null when they cannot be asked.</summary>

@@ -192,11 +192,19 @@ public sealed class UnreadableFileTests() : FolderHostTest("bh-unreadable-")
     public void The_words_of_a_refused_read_name_the_owner_and_the_mode_and_say_what_to_do()
     {
         var path = TwoCopies();
-        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, UnixFileMode.None);
         AtomicFile.FailOpen = Failing(EAccess, out _, path);
         var mine = Assert.Throws<UnreadableFileException>(() => AtomicFile.TryRead(path, Parse, out _)).Describe();
         Assert.StartsWith($"The game's file '{path}' cannot be read: Permission denied.", mine);
-        Assert.Contains("It is yours (root), but its mode (600) does not let you read it", mine);
+        Assert.Contains("It is yours (root), but its mode (000) does not let you read it", mine);
+        Assert.Contains($"(run: chmod u+rw '{path}')", mine);
+
+        // A mode that lets its owner read it is not what refuses the read.
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var mineReadable = Assert.Throws<UnreadableFileException>(() => AtomicFile.TryRead(path, Parse, out _)).Describe();
+        Assert.Contains("It is yours (root) and its mode (600) lets you read it, so something else keeps the game out", mineReadable);
+        Assert.DoesNotContain("does not let", mineReadable);
+        Assert.DoesNotContain("chmod", mineReadable);
 
         Assert.Equal(0, Chown(path, 65534, 65534));
         var others = Assert.Throws<UnreadableFileException>(() => AtomicFile.TryRead(path, Parse, out _)).Describe();

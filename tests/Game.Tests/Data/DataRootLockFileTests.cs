@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BingoHall.Game.Tests.Data;
 
 /// <summary>
@@ -64,5 +66,49 @@ public class DataRootLockFileTests
         f.Host.AdvanceSeconds(DataRootCheck.ShowSeconds + 1);
         Assert.True(Application.QuitRequested);
         Assert.Equal(exitCode, Application.ExitCode);
+    }
+
+    [DllImport("libc", EntryPoint = "chown", SetLastError = true)]
+    static extern int Chown([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint owner, uint group);
+
+    // The lock file as a run of the game under sudo left it, or with a mode of the player's own; the open is refused
+    // through the seam, as the system would refuse it to the player (the tests run as root).
+    public static TheoryData<string, string> Owners => new()
+    {
+        { "another user's", "It is owned by nobody, mode 644, and the game runs as root: it may have been left by a run of the game as another user (under sudo, say). Give the game's files back to root (run: sudo chown -R root {root}), then start the game again." },
+        { "the player's, mode 444", "It is yours (root), but its mode (444) does not let you read and write it: change it back (run: chmod u+rw {lock}), then start the game again." },
+        { "the player's, mode 644", "It is yours (root) and its mode (644) lets you read and write it, so something else keeps the game out" },
+    };
+
+    [AsRootOnLinuxTheory]
+    [MemberData(nameof(Owners))]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_lock_file_refused_for_its_owner_or_mode_names_them_and_the_command_that_gives_it_back(string owner, string says)
+    {
+        using var f = new DataFixture(Path.Combine(Path.GetTempPath(), "bingohall-data-tests", Guid.NewGuid().ToString("N"), "o'brien hall", "data"), open: false);
+        var root = Path.GetFullPath(f.DataRoot);
+        var lockFile = Path.Combine(root, DataRootCheck.LockFileName);
+        File.WriteAllText(lockFile, "");
+        File.SetUnixFileMode(lockFile, owner.EndsWith("444") ? (UnixFileMode)0b100_100_100 : (UnixFileMode)0b110_100_100);
+        if (owner == "another user's") Assert.Equal(0, Chown(lockFile, 65534, 65534));
+        DataRootCheck.OpenLockFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.") { HResult = 13 };
+        try
+        {
+            StartMain.Boot();
+            LockWait.Within("the start", () => f.Host.Step(3));
+
+            var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
+            Assert.StartsWith($"The data folder '{root}' cannot be used: its lock file '{lockFile}' cannot be opened for writing", text);
+            static string Quoted(string path) => "'" + path.Replace("'", "'\\''") + "'";
+            var expected = says.Replace("{root}", Quoted(root)).Replace("{lock}", Quoted(lockFile));
+            Assert.True(text.Contains(expected), text);
+            if (owner == "the player's, mode 644") Assert.DoesNotContain("does not let", text);
+            f.Host.AdvanceSeconds(DataRootCheck.ShowSeconds + 1);
+            Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(root))!, recursive: true);
+        }
     }
 }

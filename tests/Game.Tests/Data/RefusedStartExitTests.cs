@@ -71,6 +71,33 @@ public class RefusedStartExitTests
         Assert.False(f.Host.Quit.LastSaveFailed);
     }
 
+    public static TheoryData<string> Steps => new() { "LogManger", "AccountDataManager", "GameDataBaseManger", "TableDataMannager", "InstallTrack", "the loading screen" };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_start_step_that_throws_refuses_the_start_in_words_naming_it_with_its_exit_code(string step)
+    {
+        using var f = new DataFixture(open: false);
+        // A step made to throw: the end of a manager's step, or the loading screen.
+        if (step == "the loading screen") StartMainSeams.ShowLoading = (_, _, _) => throw new InvalidOperationException("the step broke");
+        else StartMain.StepDone += done => { if (done == step) throw new InvalidOperationException("the step broke"); };
+
+        StartMain.Boot();
+        f.Host.Step(3);
+
+        var screen = World.Current.Find("Canvas/DataRootProblem");
+        Assert.NotNull(screen);
+        Assert.Equal(DataRootCheck.Title, screen!.Find("Content/Title")!.GetComponent<Label>()!.Text);
+        var text = screen.Find("Content/Text")!.GetComponent<Label>()!.Text;
+        var named = step.Contains(' ') ? step : $"its step '{step}'";
+        Assert.True(text.StartsWith($"The start failed at {named}: InvalidOperationException: the step broke "), text);
+        Assert.Contains(f.Logs, l => l.type == LogType.Exception && l.text.Contains("the step broke"));
+        f.Host.AdvanceSeconds(DataRootCheck.ShowSeconds + 0.5f);
+        Assert.True(Application.QuitRequested);
+        f.Host.Quit.Finish();
+        Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
+    }
+
     static void Signal(DataFixture f, PosixSignal signal)
     {
         int number = signal switch { PosixSignal.SIGTERM => Signals.SIGTERM, PosixSignal.SIGINT => Signals.SIGINT, _ => Signals.SIGHUP };
