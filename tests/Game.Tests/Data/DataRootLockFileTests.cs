@@ -95,7 +95,7 @@ public class DataRootLockFileTests
         try
         {
             StartMain.Boot();
-            LockWait.Within("the start", () => f.Host.Step(3));
+            SaveWait.Within("the start", () => f.Host.Step(3));
 
             var text = World.Current.Find("Canvas/DataRootProblem/Content/Text")!.GetComponent<Label>()!.Text;
             Assert.StartsWith($"The data folder '{root}' cannot be used: its lock file '{lockFile}' cannot be opened for writing", text);

@@ -32,7 +32,7 @@ public class UnusableFolderTests
         GameDataBaseManger.Instance.InsertData("Task", new ScoreRecord { score = 10 });
         StoredSettings.SetInt(BootStandIns.AcceptPrivateKey, 1);
         StoredSettings.Save();
-        LockWait.Flushed();
+        SaveWait.Flushed();
         f.Restart(open: false);
         return f;
     }
@@ -131,7 +131,7 @@ public class UnusableFolderTests
             Assert.True(Application.QuitRequested);
             f.Host.Quit.Finish();
             Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
-            LockWait.Flushed();
+            SaveWait.Flushed();
             Assert.Equal(before, Snapshot(parent));
         }
         finally
