@@ -25,6 +25,7 @@ var all = new (string name, Action run)[]
     ("walk", () => WalkBench.Run(args)),
     ("killsave", () => KillSaveBench.Run(count ?? 40)),
     ("savelock", () => SaveLockBench.Run(count ?? 20)),
+    ("cutlimit", () => CutLimitBench.Run(count ?? 3)),
 };
 if (args.Length > 1 && args[0] == "window-case") { WindowBench.RunCase(args); return; }
 var wanted = args.Length == 0 ? all.Select(a => a.name).ToHashSet() : args.Where(a => !int.TryParse(a, out _)).ToHashSet();

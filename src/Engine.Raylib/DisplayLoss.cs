@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BingoHall.Engine.Hosting;
+using BingoHall.Engine.Platform;
 
 namespace BingoHall.Engine.Raylib;
 
@@ -55,7 +56,7 @@ internal static unsafe class DisplayLoss
         }
         catch (Exception e)
         {
-            try { Console.Error.WriteLine("Quitting after the display was lost failed: " + e); } catch (IOException) { }
+            try { Console.Error.WriteLine("Quitting after the display was lost failed: " + EngineLog.Describe(e)); } catch (IOException) { }
         }
         return 0;
     }

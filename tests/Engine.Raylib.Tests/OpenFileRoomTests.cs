@@ -69,6 +69,40 @@ public sealed class OpenFileRoomTests
         Assert.DoesNotContain("open-file limit", run.Stderr);
     }
 
+    [PrlimitFact]
+    public async Task An_error_logged_while_the_limit_leaves_six_descriptors_takes_none_of_them_and_the_game_saves_and_quits()
+    {
+        using var display = await VirtualDisplay.StartAsync(Up);
+        using var run = new ProgramEndTests.Run(display.Name);
+        await run.UpAsync();
+        // The limit cut to what the game holds: the save writer gives its descriptor reserve back. Then six more.
+        int open = run.OpenDescriptors;
+        run.LimitOpenFiles(open);
+        await run.UntilAsync(() => run.OpenDescriptors < open, "the reserve was given back");
+        int held = run.OpenDescriptors;
+        run.LimitOpenFiles(held + 6);
+
+        // A save the disk refuses (a file where the player's folder belongs) is logged as an error, with its stack.
+        var folder = Path.GetDirectoryName(run.StorePath)!;
+        Directory.Move(folder, folder + ".away");
+        File.WriteAllText(folder, "in the way");
+        await run.SaidAsync("[Error] AccountDataManager: could not write");
+        File.Delete(folder);
+        var back = DateTime.UtcNow;
+        Directory.Move(folder + ".away", folder);
+
+        // The next try writes the store: a descriptor was still free for it.
+        await run.UntilAsync(() => File.Exists(run.StorePath) && File.GetLastWriteTimeUtc(run.StorePath) > back, "the store was written again");
+        int fewest = int.MaxValue;
+        for (int i = 0; i < 10; i++, await Task.Delay(50)) fewest = Math.Min(fewest, run.OpenDescriptors);
+        Assert.True(fewest <= held, $"{fewest} descriptors open after the error, {held} before it");
+        // A termination signal is delivered on a thread the runtime starts then, which needs descriptors of its own.
+        run.Signal(SIGTERM);
+        int code = await run.ExitAsync();
+        Assert.True(code == 0, $"{code}\n{run.Stderr}");
+        Assert.DoesNotContain("Out of memory.", run.Stderr);
+    }
+
     [PrlimitTheory]
     [InlineData(64)]
     [InlineData(100)]

@@ -206,7 +206,8 @@ public sealed class ProgramEndTests
             }
         }
 
-        private async Task UntilAsync(Func<bool> done, string what)
+        /// <summary>Waits until <paramref name="done"/> holds; fails when the program ends first or it takes longer than <see cref="Up"/>.</summary>
+        public async Task UntilAsync(Func<bool> done, string what)
         {
             var clock = Stopwatch.StartNew();
             while (!done())
@@ -224,6 +225,20 @@ public sealed class ProgramEndTests
         public Task SaidAsync(string text) => UntilAsync(() => SignalsWatched && Stderr.Contains(text), $"it said '{text}'");
 
         public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
+
+        /// <summary>The descriptors the program has open now.</summary>
+        public int OpenDescriptors => Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length;
+
+        /// <summary>Sets the program's open-file limit, soft and hard, while it runs (prlimit).</summary>
+        public void LimitOpenFiles(int limit)
+        {
+            var start = new ProcessStartInfo(Tool.Find("prlimit")!) { RedirectStandardError = true };
+            foreach (var a in new[] { "--pid", _process.Id.ToString(), $"--nofile={limit}:{limit}" }) start.ArgumentList.Add(a);
+            using var prlimit = Process.Start(start)!;
+            var said = prlimit.StandardError.ReadToEndAsync();
+            Assert.True(prlimit.WaitForExit((int)Exit.TotalMilliseconds), "prlimit did not end");
+            Assert.True(prlimit.ExitCode == 0, $"prlimit: {said.Result}");
+        }
 
         public async Task<int> ExitAsync()
         {

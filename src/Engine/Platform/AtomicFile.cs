@@ -188,6 +188,19 @@ public static class AtomicFile
 
     static bool IsRunning(int pid)
     {
+        // On Unix the system is asked (signal 0 is none: it only checks the process is there). The runtime's process
+        // classes hold four descriptors once loaded, and this runs after a save failed, perhaps for want of one.
+        if (!OperatingSystem.IsWindows())
+        {
+            try { return Posix.Kill(pid, 0) == 0 || System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == Posix.EPerm; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return IsRunningAsProcess(pid);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static bool IsRunningAsProcess(int pid)
+    {
         try
         {
             using var p = System.Diagnostics.Process.GetProcessById(pid);

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Text;
+
 namespace BingoHall.Engine.Platform;
 
 public enum LogType { Log, Warning, Exception, Assert, Error }
@@ -39,9 +42,48 @@ public static class EngineLog
 
     public static void Warning(string text) => Write(text, "", LogType.Warning);
 
-    public static void Error(string text) => Write(text, Environment.StackTrace, LogType.Error);
+    // Not inlined: its stack begins at its caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static void Error(string text) => Write(text, CallerStack(1), LogType.Error);
 
-    public static void Exception(Exception e) => Write($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception);
+    public static void Exception(Exception e) => Write($"{e.GetType().Name}: {e.Message}", StackOf(e), LogType.Exception);
+
+    // Stack traces in the log name methods, never source files and lines: finding those loads the code that reads
+    // symbol files and opens the symbol file of every assembly on the stack, and all of it stays open for the rest of
+    // the run (ten descriptors for the first trace of the game). An error is logged just when the process may have no
+    // descriptor to spare (a save that failed for want of one), and a process without one cannot start the thread a
+    // termination signal is delivered on: the runtime then ends it.
+
+    // The code that takes them is loaded with the log, while descriptors are plenty (its assembly holds two).
+    static EngineLog() => CallerStack();
+
+    /// <summary>The stack from the method that calls this, less its <paramref name="skipFrames"/> innermost frames, without source files and lines.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static string CallerStack(int skipFrames = 0) => new StackTrace(skipFrames + 1, fNeedFileInfo: false).ToString();
+
+    /// <summary>Where <paramref name="e"/> was thrown, without source files and lines; empty when it never was.</summary>
+    public static string StackOf(Exception e) => new StackTrace(e, fNeedFileInfo: false).ToString();
+
+    /// <summary>What <see cref="System.Exception.ToString"/> says of <paramref name="e"/> (type, message, inner exceptions, stack), without source files and lines.</summary>
+    public static string Describe(Exception e)
+    {
+        var text = new StringBuilder();
+        Describe(text, e);
+        return text.ToString();
+    }
+
+    private static void Describe(StringBuilder text, Exception e)
+    {
+        text.Append(e.GetType().FullName).Append(": ").Append(e.Message);
+        if (e.InnerException is { } inner)
+        {
+            text.AppendLine().Append(" ---> ");
+            Describe(text, inner);
+            text.AppendLine().Append("   --- End of inner exception stack trace ---");
+        }
+        var stack = StackOf(e);
+        if (stack.Length > 0) text.AppendLine().Append(stack.TrimEnd());
+    }
 
     public static void Write(string text, string stackTrace, LogType type)
     {

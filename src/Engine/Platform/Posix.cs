@@ -68,6 +68,9 @@ internal static class Posix
     [DllImport("libc", EntryPoint = "close")]
     public static extern int Close(int fd);
 
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static extern int Kill(int pid, int signal);
+
     [DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
     public static extern long Seek(int fd, long offset, int whence);
 

@@ -935,7 +935,7 @@ public static class AccountDataManager
     static void RunSafe(Action run)
     {
         try { run(); }
-        catch (Exception e) { Util.LogWarning(e.ToString()); }
+        catch (Exception e) { Util.LogWarning(EngineLog.Describe(e)); }
     }
 
 }

@@ -353,7 +353,7 @@ public sealed class LogManger : SingleObject<LogManger>
 
     public static void LogException(string text) => Enqueue(MyLogLevel.Exception, text);
 
-    public static void LogException(Exception e) => Enqueue(MyLogLevel.Exception, e?.ToString());
+    public static void LogException(Exception e) => Enqueue(MyLogLevel.Exception, e is null ? null : EngineLog.Describe(e));
 
     public static void LogError(string text) => Enqueue(MyLogLevel.Error, text);
 

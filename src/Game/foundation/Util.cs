@@ -33,9 +33,11 @@ public static class Util
         if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Exception(e);
     }
 
+    // Not inlined: its stack begins at its caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void LogError(string text)
     {
-        if (AppConfigs.logLevel <= MyLogLevel.Error) EngineLog.Write(text ?? "", Environment.StackTrace, LogType.Error);
+        if (AppConfigs.logLevel <= MyLogLevel.Error) EngineLog.Write(text ?? "", EngineLog.CallerStack(1), LogType.Error);
     }
 
     /// <summary>
@@ -44,7 +46,7 @@ public static class Util
     /// </summary>
     internal static void LogCaught(string text, Exception e)
     {
-        if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Write(text, e.StackTrace ?? "", LogType.Exception);
+        if (AppConfigs.logLevel <= MyLogLevel.Exception) EngineLog.Write(text, EngineLog.StackOf(e), LogType.Exception);
     }
 
     // ---- folders --------------------------------------------------------------------------

@@ -304,8 +304,11 @@ public static class PCF
         var file = dir + rest;
         if (File.Exists(file))
         {
+            // A cached file that cannot be read now (no descriptors left, no permission) is left as it is: the player's
+            // own photo may be kept nowhere else. The portrait stays as it was, and the next showing tries again.
+            if (IsPortraitFile(file) is not { } isPortrait) return;
             // A cached file that is no portrait (too large, or no picture) is dropped, not decoded on every start.
-            if (!IsPortraitFile(file))
+            if (!isPortrait)
             {
                 Util.LogWarning("LoadHeadPic dropped the cached portrait '" + rest + "': not a picture of at most " + PortraitMaxSide + "x" + PortraitMaxSide);
                 try { File.Delete(file); }
@@ -352,10 +355,23 @@ public static class PCF
     public static bool IsPortrait(byte[] bytes) =>
         bytes.Length <= PortraitMaxFileBytes && ImageCodec.TryReadSize(bytes, out int w, out int h) && w <= PortraitMaxSide && h <= PortraitMaxSide;
 
-    private static bool IsPortraitFile(string path)
+    // The cached portraits whose last read failed: said once until one reads again.
+    private static readonly HostLocal<HashSet<string>> s_unreadablePortraits = new(() => new(StringComparer.Ordinal));
+
+    /// <summary>Whether the cached file holds a portrait; null when it cannot be read now (said in the log once) or is gone.</summary>
+    private static bool? IsPortraitFile(string path)
     {
-        try { return IsPortrait(AtomicFile.ReadAllBytesBounded(path, PortraitMaxFileBytes)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
+        byte[] bytes;
+        try { bytes = AtomicFile.ReadStored(path, PortraitMaxFileBytes); }
+        catch (InvalidDataException) { return false; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (s_unreadablePortraits.Value.Add(path)) Util.LogWarning("LoadHeadPic: " + e.Message + "; the cached portrait is kept and read again at its next showing");
+            return null;
+        }
+        s_unreadablePortraits.Value.Remove(path);
+        return IsPortrait(bytes);
     }
 
     private static string PhotoPath => ProjectDefine.GameTempTextureDir + ProjectDefine.GameTempTextureName;

@@ -134,6 +134,23 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_deletes_the_temporary_files_of_writers_that_are_gone_and_keeps_those_of_one_that_runs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path_("store.gb");
+        AtomicFile.Write(path, Bytes("old"));
+        using var ended = System.Diagnostics.Process.Start("true")!;
+        Assert.True(ended.WaitForExit(60_000));
+        const int running = 1; // init, there as long as the system is
+        string Temp(int pid) => $"{path}.{pid:x}-1{AtomicFile.TempSuffix}";
+        File.WriteAllText(Temp(running), "theirs");
+        File.WriteAllText(Temp(ended.Id), "left");
+        AtomicFile.Write(path, Bytes("new"));
+        Assert.Equal("theirs", File.ReadAllText(Temp(running)));
+        Assert.False(File.Exists(Temp(ended.Id)));
+    }
+
+    [Fact]
     public void A_backup_cut_off_part_way_leaves_the_previous_backup_whole_and_no_temporary_file()
     {
         var path = Path_("store.gb");

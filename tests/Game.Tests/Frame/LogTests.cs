@@ -136,6 +136,41 @@ public class LogTests
         Assert.StartsWith("System.IO.InvalidDataException: x", t.Logs[2].text);
     }
 
+    [Fact]
+    public void Stack_traces_in_the_log_name_the_methods_but_no_source_lines()
+    {
+        // Finding source lines opens each assembly's symbol file and keeps it open: an error may be logged just when
+        // the process has no descriptor to spare.
+        using var t = new FrameTestHost();
+        AppConfigs.logLevel = MyLogLevel.Log;
+        LogManger.Instance.GetType();
+        t.Step();
+        t.Logs.Clear();
+        LogManger.LogException(Thrown());
+        t.Step();
+        Util.LogException(Thrown());
+        Util.LogError("e");
+        Assert.Equal(new[] { LogType.Exception, LogType.Exception, LogType.Error }, t.Logs.Select(l => l.type));
+        var described = t.Logs[0].text;
+        Assert.StartsWith($"System.IO.InvalidDataException: outer{Environment.NewLine} ---> System.InvalidOperationException: inner", described);
+        Assert.Contains("--- End of inner exception stack trace ---", described);
+        Assert.Contains(nameof(Thrown), described);
+        Assert.Contains(nameof(Thrown), t.Logs[1].stack);
+        Assert.Contains(nameof(Stack_traces_in_the_log_name_the_methods_but_no_source_lines), t.Logs[2].stack);
+        Assert.DoesNotContain(nameof(Util.LogError), t.Logs[2].stack); // from the caller on
+        Assert.All(t.Logs, l => Assert.DoesNotContain(":line ", l.text + l.stack));
+    }
+
+    static Exception Thrown()
+    {
+        try
+        {
+            try { throw new InvalidOperationException("inner"); }
+            catch (InvalidOperationException e) { throw new InvalidDataException("outer", e); }
+        }
+        catch (InvalidDataException e) { return e; }
+    }
+
     [Theory]
     [InlineData(MyLogLevel.Log, "LWXE")]
     [InlineData(MyLogLevel.Warning, "WXE")]

@@ -113,6 +113,49 @@ public class PortraitTests
         Assert.False(File.Exists(CacheDir + "huge.png"));
     }
 
+    [Theory]
+    [InlineData(24)] // EMFILE: the process has no descriptor left
+    [InlineData(13)] // EACCES: no permission
+    public void A_cached_portrait_that_cannot_be_read_now_is_kept_told_once_and_shown_once_it_reads_again(int errno)
+    {
+        // The player's own photo is kept in the cache alone: a read that fails now must not take it for damage.
+        using var f = new ShellFixture();
+        var jpg = ShellFixture.Jpg(Color.Green);
+        Directory.CreateDirectory(CacheDir);
+        var path = CacheDir + "mine.jpg";
+        File.WriteAllBytes(path, jpg);
+        var warnings = new List<string>();
+        void OnLog(string text, string stack, LogType type) { if (type == LogType.Warning) warnings.Add(text); }
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            AtomicFile.FailOpen = p => Path.GetFullPath(p) == Path.GetFullPath(path) ? errno : 0;
+            var loads = new List<string>();
+            var load = ShellBridge.LoadSprite;
+            ShellBridge.LoadSprite = (url, done) => { loads.Add(url); load(url, done); };
+            bool called = false;
+            PCF.LoadHeadPic(_ => called = true, "1mine.jpg");
+            PCF.LoadHeadPic(_ => called = true, "1mine.jpg");
+            f.Step(5);
+            Assert.False(called);
+            Assert.Empty(loads);
+            Assert.Empty(f.Requests); // nor fetched again over it
+            Assert.Equal(jpg, File.ReadAllBytes(path));
+            Assert.Single(warnings, w => w.Contains(path) && w.Contains("kept"));
+
+            AtomicFile.FailOpen = null;
+            Sprite? got = null;
+            PCF.LoadHeadPic(s => got = s, "1mine.jpg");
+            Assert.True(f.Until(() => got is not null));
+            Assert.Equal(jpg, File.ReadAllBytes(path));
+        }
+        finally
+        {
+            AtomicFile.FailOpen = null;
+            EngineLog.MessageReceived -= OnLog;
+        }
+    }
+
     [Fact]
     public void A_large_photo_is_scaled_to_fit_a_portrait_before_it_is_uploaded()
     {
