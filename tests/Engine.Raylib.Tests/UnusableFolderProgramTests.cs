@@ -60,17 +60,6 @@ public sealed class UnusableFolderProgramTests
         foreach (var entry in Directory.GetFileSystemEntries(top, "*", SearchOption.AllDirectories).Append(top)) Give(entry, owner);
     }
 
-    /// <summary>Every entry under <paramref name="top"/>: its owner and mode, and its bytes or where a link leads.</summary>
-    private static string[] Snapshot(string top) =>
-        Directory.EnumerateFileSystemEntries(top, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 })
-            .Select(p =>
-            {
-                var what = new FileInfo(p).LinkTarget is { } target ? "link to " + target
-                    : Directory.Exists(p) ? "folder"
-                    : Convert.ToHexString(File.ReadAllBytes(p));
-                return $"{Path.GetRelativePath(top, p)} {FileOwner.Of(p)} {what}";
-            }).Order().ToArray();
-
     /// <summary>A data root that has been played, all of it nobody's: a store and its backup, a record list, the settings.</summary>
     private static string Played(string top)
     {
@@ -158,7 +147,7 @@ public sealed class UnusableFolderProgramTests
                 Give(root, UnreadableFiles.Nobody);
             }
             else Block(path, obstacle);
-            var before = Snapshot(top);
+            var before = FileTree.Snapshot(top);
 
             using (var run = new ProgramEndTests.Run(display.Name, dataRoot: root, before: AsNobody))
             {
@@ -180,7 +169,7 @@ public sealed class UnusableFolderProgramTests
                 Assert.True(said.Contains(expected), $"{name}, {obstacle}:\n{said}");
             }
 
-            Assert.Equal(before, Snapshot(top));
+            Assert.Equal(before, FileTree.Snapshot(top));
         }
         finally
         {

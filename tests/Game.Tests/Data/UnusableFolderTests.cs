@@ -37,17 +37,6 @@ public class UnusableFolderTests
         return f;
     }
 
-    /// <summary>Every entry under <paramref name="top"/>: its kind, owner, mode and bytes (or where a link leads).</summary>
-    internal static string[] Snapshot(string top) =>
-        Directory.EnumerateFileSystemEntries(top, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 })
-            .Select(p =>
-            {
-                var what = new FileInfo(p).LinkTarget is { } target ? "link to " + target
-                    : Directory.Exists(p) ? "folder"
-                    : Convert.ToHexString(File.ReadAllBytes(p));
-                return $"{Path.GetRelativePath(top, p)} {FileOwner.Of(p)} {what}";
-            }).Order().ToArray();
-
     public static readonly string[] FolderNames = [".", "GameData", "GameData/AccountData", "GameData/AccountData/gust", "GameData/DataBase", "GameData/DataBase/guest"];
 
     public static readonly string[] Obstacles =
@@ -104,7 +93,7 @@ public class UnusableFolderTests
             var root = Path.GetFullPath(f.DataRoot);
             var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(root, name)));
             Block(folder, obstacle);
-            var before = Snapshot(parent);
+            var before = FileTree.Snapshot(parent);
 
             StartMain.Boot();
             f.Host.Step(3);
@@ -132,7 +121,7 @@ public class UnusableFolderTests
             f.Host.Quit.Finish();
             Assert.Equal(DataRootCheck.ExitCode, Application.ExitCode);
             SaveWait.Flushed();
-            Assert.Equal(before, Snapshot(parent));
+            Assert.Equal(before, FileTree.Snapshot(parent));
         }
         finally
         {
